@@ -1,0 +1,1 @@
+namespace Shelter.Engine; internal static class EnginePlaceholder { }

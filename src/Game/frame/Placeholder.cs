@@ -1,0 +1,1 @@
+namespace Kelvane.Zombie; internal static class GamePlaceholder { }

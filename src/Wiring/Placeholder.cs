@@ -1,0 +1,1 @@
+namespace Shelter.Wiring; internal static class WiringPlaceholder { }
