@@ -1,1 +1,0 @@
-namespace Shelter.Engine; internal static class EnginePlaceholder { }

@@ -1,1 +1,0 @@
-namespace Kelvane.Zombie; internal static class GamePlaceholder { }
