@@ -10,5 +10,6 @@ public static class WiringStatics
     public static void ResetAll()
     {
         CrossContextBinder.Reset();
+        ContextRegistry.Reset();
     }
 }

@@ -91,6 +91,8 @@ public sealed class InjectionBinder : IInjectionBinder
         }
     }
 
+    internal object ResolvePoint(InjectionPoint point) => Resolve(point.Type, point.Name, point);
+
     private object Resolve(Type type, object? name, InjectionPoint? point)
     {
         var binding = Find(type, name) ?? throw Missing(type, name, point);
