@@ -26,6 +26,7 @@ public sealed class AmountCommand : Command
 public class WiringBenchmarks
 {
     private AmountSignal _signal = null!;
+    private AmountSignal _unbound = null!;
     private EventDispatcher _dispatcher = null!;
     private readonly Amount16 _amount = new(1.5, 3);
 
@@ -38,11 +39,15 @@ public class WiringBenchmarks
         commands.Bind<AmountSignal>().To<AmountCommand>().Pooled();
         _signal = injection.GetInstance<AmountSignal>();
         _signal.Dispatch(_amount, true);
+        _unbound = new AmountSignal();
         _dispatcher = new EventDispatcher();
     }
 
     [Benchmark]
     public void DispatchPooledCommand() => _signal.Dispatch(_amount, true);
+
+    [Benchmark]
+    public void DispatchSignalWithoutListeners() => _unbound.Dispatch(_amount, true);
 
     [Benchmark]
     public void DispatchEventWithoutListeners() => _dispatcher.Dispatch(19, null);
