@@ -163,6 +163,7 @@ public class CommandBinderTests : WiringTest
         Assert.Equal(["step" + step, "step5", "after5"], _journal.Lines);
         Assert.Equal(logged, Errors.Any(e => e.Contains("StepCommand") && e.Contains("StepSignal") && e.Contains("broken step")));
         Assert.NotNull(_commands.GetBinding<StepSignal>());
+        Assert.False(_injection.HasBinding<int>());
     }
 
     [Fact]

@@ -59,6 +59,8 @@ public sealed class BootSecondCommand : Command
 
 public sealed class BootRoot : ContextView
 {
+    [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher dispatcher { get; set; } = null!;
+
     protected override void Awake()
     {
         base.Awake();
@@ -127,6 +129,7 @@ public class ContextTests : WiringTest
         Assert.Same(context.commandBinder, context.injectionBinder.GetInstance<ICommandBinder>());
         Assert.Same(context.dispatcher, context.injectionBinder.GetInstance<IEventDispatcher>(ContextKeys.ContextDispatcher));
         Assert.Same(node, context.injectionBinder.GetInstance<Node>(ContextKeys.ContextView));
+        Assert.Same(context.dispatcher, node.GetComponent<BootRoot>()!.dispatcher);
 
         context.injectionBinder.GetInstance<BootSignal>().Dispatch();
         Assert.Equal(5, _trace.Lines.Count);

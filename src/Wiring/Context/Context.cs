@@ -95,8 +95,12 @@ public abstract class Context : IContext, IDisposable
     /// <summary>Makes the context's bindings.</summary>
     protected virtual void mapBindings() { }
 
-    /// <summary>Registers views that woke before this context was built.</summary>
-    protected virtual void postBindings() => ContextRegistry.AdoptWaitingViews(this);
+    /// <summary>Injects the context view, then registers views that woke before this context was built.</summary>
+    protected virtual void postBindings()
+    {
+        _injectionBinder.InjectInto(contextView);
+        ContextRegistry.AdoptWaitingViews(this);
+    }
 
     /// <summary>Marks the context started and raises <see cref="Started"/>.</summary>
     public virtual void Launch()
