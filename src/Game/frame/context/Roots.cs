@@ -15,7 +15,7 @@ public class LoadingGameRoot : ContextView
 
     [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher? dispatcher { get; set; }
 
-    public override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         context = new LoadingContext(this);
@@ -59,7 +59,7 @@ public class GameRoot : ContextView
         CurrentPlatform = string.Empty;
     });
 
-    public override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         CurrentPlatform = "1x";
@@ -68,7 +68,7 @@ public class GameRoot : ContextView
         GlobalSettings.allowCheat = false;
     }
 
-    public override void Start()
+    protected override void Start()
     {
         base.Start();
         StartRoutine(StartRoutineSteps());
@@ -117,7 +117,7 @@ public class GameRoot : ContextView
         return json.ToJsonString();
     }
 
-    public override void Update()
+    protected override void Update()
     {
         base.Update();
         if (Input.GetKeyDown(Key.Escape))

@@ -16,18 +16,18 @@ public class SampleTimer : Component
     public TimeSpan unbiasedRemaining;
     public double delayTime;
 
-    public override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         unbiasedTimerEndTimestamp = ReadEnd();
     }
 
-    public override void Update()
+    protected override void Update()
     {
         unbiasedRemaining = unbiasedTimerEndTimestamp - KelvaneDateTime.NowTime;
     }
 
-    public override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
@@ -39,7 +39,7 @@ public class SampleTimer : Component
         }
     }
 
-    public override void OnApplicationQuit()
+    protected override void OnApplicationQuit()
     {
         KelvaneDateTime.WriteTimestamp(PauseTimeDelayKey, unbiasedTimerEndTimestamp);
         ServiceLocator.Get<SignalManager>().QuitGameSignal.Dispatch();

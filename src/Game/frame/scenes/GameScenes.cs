@@ -59,7 +59,7 @@ public static class GameScenes
 /// <summary>Loads the main scene additively behind the start-up scene, one frame after start.</summary>
 public class MainSceneLoader : Component
 {
-    public override void Start()
+    protected override void Start()
     {
         StartRoutine(LoadMain());
     }
