@@ -165,15 +165,15 @@ public class EconomyFormulaTests : StaticsReset
 
         // The result carries half a unit of its fourth digit on top, so that the shortened display is not cut below it.
         var threshold = minimum - BigDouble.create(5, minimum.exponent - 3);
-        Assert.Equal("10", Survivors(player, threshold));
-        Assert.True(long.Parse(Survivors(player, minimum)) >= 10);
-        Assert.True(long.Parse(Survivors(player, minimum * 0.8)) < 10);
+        Assert.Equal("10", Survivors(player, threshold).ToString());
+        Assert.True(Survivors(player, minimum) >= new BigDouble(10.0));
+        Assert.True(Survivors(player, minimum * 0.8) < new BigDouble(10.0));
     }
 
-    private static string Survivors(PlayerData player, BigDouble gas)
+    private static BigDouble Survivors(PlayerData player, BigDouble gas)
     {
         player.Detail.totalGasSinceLastTimeReset = gas;
-        return ZombieMath.NumberOfSurvivorCanBeCollected(player).ToString();
+        return ZombieMath.NumberOfSurvivorCanBeCollected(player);
     }
 
     [Fact]
