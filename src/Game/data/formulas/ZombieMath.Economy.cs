@@ -55,12 +55,12 @@ public static partial class ZombieMath
 
     /// <summary>
     /// Seconds of one production cycle. A room bonus below 1 is stored back as its reciprocal: bonuses are
-    /// speed factors of at least 1. A bonus that is not a positive number counts as 1.
+    /// speed factors of at least 1. A bonus that is not a positive finite number (a damaged save) counts as 1.
     /// </summary>
     public static double TotalRoomLoadingTime(IRoomData room, IPlayerData player)
     {
         var roomBonus = room.LoadingTimeBonus;
-        if (!(roomBonus > 0))
+        if (!double.IsFinite(roomBonus) || roomBonus <= 0)
         {
             room.LoadingTimeBonus = roomBonus = 1.0;
         }

@@ -41,6 +41,7 @@ public class EconomyFormulaTests : StaticsReset
     [InlineData(60, 0.0, 1f, 60.0, 1.0)]
     [InlineData(60, -2.0, 1f, 60.0, 1.0)]
     [InlineData(60, double.NaN, 1f, 60.0, 1.0)]
+    [InlineData(60, double.PositiveInfinity, 1f, 60.0, 1.0)]
     public void TotalRoomLoadingTime(int baseTime, double roomBonus, float playerBonus, double expected, double storedBonus)
     {
         var player = new PlayerData();

@@ -65,6 +65,10 @@ public class RoomModelTests : StaticsReset
 
         Assert.Equal(0, room.CurrentLoadingTime);
         Assert.Equal(BigDouble.ZERO, room.CurrentRoomRevenue);
+        using (var json = System.Text.Json.JsonDocument.Parse(room.ToString()))
+        {
+            Assert.Equal("Empty", json.RootElement.GetProperty("WeaponName").GetString());
+        }
 
         room.CurrentLoadingTime = 2.5;
         Assert.Equal(2.5, room.CurrentLoadingTime);
