@@ -29,6 +29,7 @@ public static class ServerApp
         {
             // Inside the game the host must not react to Ctrl+C or read the game's environment.
             builder.Configuration.Sources.Clear();
+            builder.Configuration.AddInMemoryCollection();
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
         }
@@ -54,12 +55,14 @@ public static class ServerApp
 
         var database = new ServerDatabase(options.DatabasePath);
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(database);
+        // Built by a factory so the container owns it and releases its pooled connections on shutdown.
+        builder.Services.AddSingleton(_ => database);
         builder.Services.AddSingleton<ProgressStore>();
         builder.Services.AddSingleton<DeviceStore>();
 
         var app = builder.Build();
-        database.Initialize(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Storage));
+        app.Services.GetRequiredService<ServerDatabase>()
+            .Initialize(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Storage));
 
         app.UseExceptionHandler(failure => failure.Run(context =>
             Answer.Error(StatusCodes.Status500InternalServerError, "The server failed to handle the request").ExecuteAsync(context)));

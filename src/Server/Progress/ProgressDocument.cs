@@ -56,7 +56,7 @@ internal static class ProgressDocument
             }
 
             TryFind(root, "Detail", out var detail);
-            if (!TryFind(detail, "Level", out var level) || !level.TryGetInt32(out var levelValue))
+            if (!TryFind(detail, "Level", out var level) || level.ValueKind != JsonValueKind.Number || !level.TryGetInt32(out var levelValue))
                 return "\"Detail.Level\" of the progress document is not a 32-bit integer";
             foreach (var name in AmountTexts)
             {
