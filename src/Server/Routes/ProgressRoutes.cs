@@ -23,7 +23,7 @@ internal static class ProgressRoutes
             return refusal!;
 
         var userId = form.Id("userID");
-        form.Id("deviceID");
+        _ = form.Id("deviceID");
         var level = form.Int32("level");
         var gas = form.Amount("gas").Value;
         if (form.Problem is { } problem)
