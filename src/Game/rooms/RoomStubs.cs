@@ -1,3 +1,4 @@
+using Kelvane.Zombie.Model;
 using Kelvane.Utils;
 using Shelter.Engine;
 using Shelter.Wiring;

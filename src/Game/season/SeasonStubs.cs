@@ -10,10 +10,6 @@ namespace Kelvane.Zombie
     {
     }
 
-    public class SeasonData
-    {
-    }
-
     public class PushLeaderboardCommand : Command
     {
         public override void Execute() { }

@@ -1,3 +1,4 @@
+using Kelvane.Zombie.Model;
 using Shelter.Wiring;
 
 namespace Kelvane.Zombie

@@ -1,3 +1,4 @@
+using Kelvane.Zombie.Model;
 using Kelvane.Utils;
 using Kelvane.Zombie.Controller;
 using Kelvane.Zombie.UI;

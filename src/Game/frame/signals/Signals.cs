@@ -1,3 +1,5 @@
+using Kelvane.Database.Google;
+using Kelvane.Zombie.Model;
 using Kelvane.Zombie.Controller;
 using Shelter.Wiring;
 
