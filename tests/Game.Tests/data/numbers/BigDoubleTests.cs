@@ -9,7 +9,7 @@ public class BigDoubleTests
 
     [Theory]
     [InlineData(0.0, 7, 0.0, Z)]
-    [InlineData(-0.0, 7, 0.0, Z)]
+    [InlineData(-0.0, 9, 0.0, Z)]
     [InlineData(10.0, 0, 1.0, 1)]
     [InlineData(-10.0, 0, -1.0, 1)]
     [InlineData(0.5, 0, 5.0, -1)]
