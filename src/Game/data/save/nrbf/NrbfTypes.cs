@@ -251,6 +251,11 @@ internal sealed class NrbfTypePlan
         && !type.IsGenericTypeDefinition
         && !typeof(Delegate).IsAssignableFrom(type);
 
+    // Fields marked [NonSerialized] stay out of the stream, as with the platform serializer.
+#pragma warning disable SYSLIB0050
+    private static bool IsNotSerialized(FieldInfo field) => field.IsNotSerialized;
+#pragma warning restore SYSLIB0050
+
     private NrbfMember[] BuildMembers()
     {
         var list = new List<NrbfMember>();
@@ -260,7 +265,7 @@ internal sealed class NrbfTypePlan
         {
             foreach (var field in level.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if ((field.Attributes & FieldAttributes.NotSerialized) != 0 || typeof(Delegate).IsAssignableFrom(field.FieldType) || field.FieldType.IsPointer)
+                if (IsNotSerialized(field) || typeof(Delegate).IsAssignableFrom(field.FieldType) || field.FieldType.IsPointer)
                 {
                     continue;
                 }
