@@ -13,7 +13,7 @@ namespace Kelvane.Zombie.Model.Serialization;
 internal sealed class NrbfReader
 {
     private const int MaxDepth = 64;
-    private const int MaxElements = 1 << 24;
+    private const int MaxElements = 1 << 20;
 
     private readonly byte[] data;
     private int position;
@@ -39,6 +39,20 @@ internal sealed class NrbfReader
         }
 
         return value is T typed ? typed : throw new NrbfFormatException("Stored value is not a " + typeof(T).Name);
+    }
+
+    /// <summary>True when the bytes are one complete, well-formed stream (whatever it holds).</summary>
+    public static bool IsWellFormed(byte[] bytes)
+    {
+        try
+        {
+            new NrbfReader(bytes).Parse();
+            return true;
+        }
+        catch (NrbfFormatException)
+        {
+            return false;
+        }
     }
 
     private sealed class ClassMetadata
@@ -176,6 +190,11 @@ internal sealed class NrbfReader
                     var id = ReadInt32();
                     var length = ReadCount();
                     var primitive = (NrbfPrimitive)ReadByte();
+                    if (length > data.Length - position)
+                    {
+                        throw new NrbfFormatException("Array longer than the stream");
+                    }
+
                     var values = new object?[length];
                     for (var i = 0; i < length; i++)
                     {
@@ -225,6 +244,11 @@ internal sealed class NrbfReader
         var id = ReadInt32();
         var name = ReadString();
         var count = ReadCount();
+        if (count > data.Length - position)
+        {
+            throw new NrbfFormatException("More members than the stream holds");
+        }
+
         var names = new string[count];
         for (var i = 0; i < count; i++)
         {
@@ -402,7 +426,7 @@ internal sealed class NrbfReader
     {
         var count = ReadInt32();
         totalElements += count;
-        if (count < 0 || count > MaxElements || totalElements > MaxElements)
+        if (count < 0 || count > MaxElements || totalElements > MaxElements || totalElements < 0)
         {
             throw new NrbfFormatException("Bad element count " + count);
         }
@@ -506,8 +530,21 @@ internal sealed class NrbfReader
             case NrbfShape.RecordArray:
                 return BindArray(value as ArrayNode ?? throw new NrbfFormatException("Expected an array"), plan.Element, value);
             default:
-                return null;
+                return BindLoose(value);
         }
+    }
+
+    // Asked for an object, only plain values come back: text and primitives, never a class instance.
+    private static object BindLoose(object value)
+    {
+        if (value is ClassNode { Values.Length: 1 } boxed && boxed.Metadata.MemberNames[0] == "m_value" && boxed.Values[0] is { } inner)
+        {
+            value = inner;
+        }
+
+        return value is string || value.GetType().IsPrimitive || value is DateTime || value is TimeSpan
+            ? value
+            : throw new NrbfFormatException("Only plain values can be read without a type");
     }
 
     private static object BindPrimitive(object value, NrbfTypePlan plan)
