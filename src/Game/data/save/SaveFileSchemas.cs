@@ -18,7 +18,8 @@ public static class SaveFileSchemas
 
     public static bool IsSound(Type rootType, byte[] bytes)
     {
-        if (bytes.Length < SmallestBuffer)
+        // A finished buffer is padded to its largest alignment, at least 4.
+        if (bytes.Length < SmallestBuffer || bytes.Length % 4 != 0)
         {
             return false;
         }

@@ -565,7 +565,7 @@ internal sealed class NrbfReader
             {
                 return Convert.ChangeType(value, plan.Type, System.Globalization.CultureInfo.InvariantCulture);
             }
-            catch (OverflowException)
+            catch (Exception e) when (e is OverflowException or InvalidCastException or FormatException)
             {
             }
         }
@@ -590,8 +590,19 @@ internal sealed class NrbfReader
         foreach (var member in plan.Members)
         {
             var index = Array.IndexOf(names, member.Name);
-            if (index < 0 || member.Plan.Shape == NrbfShape.Unsupported)
+            if (index < 0)
             {
+                continue;
+            }
+
+            if (member.Plan.Shape == NrbfShape.Unsupported)
+            {
+                // Written as null; anything else in its place is not ours to build.
+                if (!member.Plan.IsValueType)
+                {
+                    member.Field.SetValue(instance, null);
+                }
+
                 continue;
             }
 
