@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kelvane.Big;
 
 /// <summary>
@@ -13,7 +11,7 @@ namespace Kelvane.Big;
 /// a NaN mantissa stays (NaN, e); a zero mantissa handed to <see cref="normalize"/> gives <see cref="ZERO"/>;
 /// dividing by any zero value gives <see cref="ZERO"/>.
 /// </remarks>
-public readonly struct BigDouble : IComparable<BigDouble>, IEquatable<BigDouble>
+public readonly partial struct BigDouble : IComparable<BigDouble>, IEquatable<BigDouble>
 {
     /// <summary>The literal the square root uses for odd exponents.</summary>
     public const double SQRT_10 = 3.16227766016838;
@@ -269,84 +267,4 @@ public readonly struct BigDouble : IComparable<BigDouble>, IEquatable<BigDouble>
 
     // Equal values have equal mantissas by ==, so 0.0 and -0.0 must hash alike; double's hash does that.
     public override int GetHashCode() => HashCode.Combine(numerator, exponent);
-
-    /// <summary>The stored text form: a plain double text below 10^31 in magnitude, otherwise mantissa "E" exponent.</summary>
-    public override string ToString() => ToString(31);
-
-    /// <summary>
-    /// "0" for <see cref="ZERO"/>; the plain double text when -startingExponent &lt; exponent &lt; startingExponent;
-    /// otherwise the mantissa, "E", "+" for a non-negative exponent, and the exponent. Always in the invariant culture.
-    /// </summary>
-    public string ToString(int startingExponent)
-    {
-        if (numerator == 0.0 && exponent == ZeroExponent)
-        {
-            return "0";
-        }
-
-        var invariant = CultureInfo.InvariantCulture;
-        if (-startingExponent < exponent && exponent < startingExponent)
-        {
-            return (numerator * PowersOfTen.Of(exponent)).ToString(invariant);
-        }
-
-        Span<char> buffer = stackalloc char[64];
-        numerator.TryFormat(buffer, out var written, default, invariant);
-        buffer[written++] = 'E';
-        if (exponent >= 0)
-        {
-            buffer[written++] = '+';
-        }
-
-        exponent.TryFormat(buffer[written..], out var digits, default, invariant);
-        return new string(buffer[..(written + digits)]);
-    }
-
-    /// <summary>Reads the text form: a double, optionally followed by "E" and a whole exponent.</summary>
-    /// <exception cref="FormatException">The text is not a number; the message names it.</exception>
-    public static BigDouble Parse(string scientific)
-    {
-        ArgumentNullException.ThrowIfNull(scientific);
-        if (!TryParse(scientific, out var value))
-        {
-            throw new FormatException($"\"{scientific}\" is not a number.");
-        }
-
-        return value;
-    }
-
-    /// <summary>The non-throwing <see cref="Parse"/>; invariant culture, no digit grouping.</summary>
-    public static bool TryParse(ReadOnlySpan<char> scientific, out BigDouble value)
-    {
-        var invariant = CultureInfo.InvariantCulture;
-        var split = scientific.IndexOf('E');
-        var mantissaText = split <= 0 ? scientific : scientific[..split];
-        long exp = 0;
-        if (!double.TryParse(mantissaText, NumberStyles.Float, invariant, out var mantissa)
-            || (split >= 1 && !long.TryParse(scientific[(split + 1)..], NumberStyles.Integer, invariant, out exp)))
-        {
-            value = default;
-            return false;
-        }
-
-        value = create(mantissa, exp);
-        return true;
-    }
-
-    /// <summary>The double the stored text of <paramref name="big"/> reads as; infinite beyond the double range.</summary>
-    public static double ToDouble(BigDouble big)
-    {
-        if (big.numerator == 0.0 && big.exponent == ZeroExponent)
-        {
-            return 0.0;
-        }
-
-        // The plain text is a round-trip print of exactly this product.
-        if (-31 < big.exponent && big.exponent < 31)
-        {
-            return big.numerator * PowersOfTen.Of(big.exponent);
-        }
-
-        return double.Parse(big.ToString(), NumberStyles.Float, CultureInfo.InvariantCulture);
-    }
 }
