@@ -23,7 +23,7 @@ def sig(x, digits=2):
         return 0
     e = math.floor(math.log10(x)) - digits + 1
     v = round(x / 10 ** e) * 10 ** e
-    return int(v) if v >= 1 else v
+    return int(v) if e >= 0 else round(v, -e)
 
 
 def fmt(v):
@@ -663,7 +663,7 @@ def blueprint_rows():
 def report(prices, timeline, waves):
     print("room  built at (min)  price        levels then")
     for entry in timeline:
-        k, t, p = entry[0], entry[1], entry[2]
+        k, t, p = entry[0], entry[1], prices[entry[0] - 1]
         lv = entry[3] if len(entry) > 3 else [1]
         print(f"{k:4d}  {t / 60:10.1f}  {p:12g}  {[x for x in lv if x]}")
     print("\nwave  zombies  factor     total HP   reward (s of production)")
