@@ -1,5 +1,7 @@
 using Kelvane.Database.Google;
 using Kelvane.Zombie.Model;
+using RoomInfo = Kelvane.Database.Google.RoomInfo;
+using ZombieSheet = Kelvane.Database.Google.Zombie;
 
 namespace Kelvane.Zombie.Data;
 
@@ -28,7 +30,7 @@ public static class GameDataCheck
     public static void ValidateAll(GameAssets assets)
     {
         var rooms = assets.LoadRows<RoomInfoRawData>(SheetAssetName.Of<RoomInfo>());
-        var zombies = assets.LoadRows<ZombieRawData>(SheetAssetName.Of<Database.Google.Zombie>());
+        var zombies = assets.LoadRows<ZombieRawData>(SheetAssetName.Of<ZombieSheet>());
         var waves = assets.LoadRows<BattleWaveRawData>(SheetAssetName.Of<BattleWave>());
         var seasonWaves = assets.LoadRows<SeasonBattleWaveRawData>(SheetAssetName.Of<SeasonBattleWave>());
         var weapons = assets.LoadRows<WeaponRawData>(SheetAssetName.Of<Weapon>());
