@@ -1,7 +1,9 @@
+using Kelvane.Zombie.Model;
 using System.Collections;
 using System.Text.Json.Nodes;
 using Kelvane.Utils;
 using Shelter.Engine;
+using Shelter.Engine.Services;
 using Shelter.Wiring;
 
 namespace Kelvane.Zombie;
@@ -22,7 +24,8 @@ public class LoadingGameRoot : ContextView
         var camera = GameWorld.Current.FindObjectOfType<Camera>();
         if (camera != null)
         {
-            camera.OrthographicSize = CameraSizeFor(camera.Aspect);
+            var screen = GameWorld.Current.ScreenSize;
+            camera.OrthographicSize = CameraSizeFor(screen.X / screen.Y);
         }
 
         StartRoutine(WaitOneFrame());
@@ -97,9 +100,10 @@ public class GameRoot : ContextView
         }
 
         social.Login(null);
-        if (!SaveGame.Exists(SystemInfoId))
+        var saveGame = SaveGame.Instance;
+        if (!saveGame.Exists(SystemInfoId))
         {
-            SaveGame.Save(SystemInfoId, DeviceDescription());
+            saveGame.Save(DeviceDescription(), SystemInfoId);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shelter.Engine;
+using Shelter.Engine.Services;
 
 namespace Kelvane.Utils;
 

@@ -70,7 +70,6 @@ namespace Kelvane.Zombie.Controller
             }
 
             var copy = Templates.Instantiate(resourceName);
-            copy.Layer = layer;
             copy.Name = resourceName + "_" + id++;
             return copy;
         }
