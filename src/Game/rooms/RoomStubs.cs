@@ -35,60 +35,9 @@ namespace Kelvane.Zombie
         }
     }
 
-    /// <summary>Mediates one room's view.</summary>
-    public class RoomMediator : EventMediator
-    {
-    }
-
-    public class CreateRoomCommand : Command
-    {
-        public override void Execute() { }
-    }
-
     public class ResumeCommand : Command
     {
         [Inject] public int totalDelayTime { get; set; }
-        public override void Execute() { }
-    }
-
-    public class ChangeGasCommand : Command
-    {
-        [Inject] public BigDouble nextValue { get; set; }
-        [Inject] public bool dispatchEvent { get; set; }
-        public override void Execute() { }
-    }
-
-    public class ChangeDiamondCommand : Command
-    {
-        [Inject] public BigDouble nextValue { get; set; }
-        public override void Execute() { }
-    }
-
-    public class ChangeSurvivorCommand : Command
-    {
-        [Inject] public BigDouble nextValue { get; set; }
-        public override void Execute() { }
-    }
-
-    public class ChangeToolboxCommand : Command
-    {
-        [Inject] public int toolboxNumber { get; set; }
-        public override void Execute() { }
-    }
-
-    public abstract class RoomPayloadCommand : Command
-    {
-        [Inject] public RoomMediator roomMediator { get; set; } = null!;
-        [Inject] public IRoomData model { get; set; } = null!;
-    }
-
-    public class CollectGasCommand : RoomPayloadCommand
-    {
-        public override void Execute() { }
-    }
-
-    public class RoomRevenueCountdownFinishedCommand : RoomPayloadCommand
-    {
         public override void Execute() { }
     }
 
@@ -115,25 +64,6 @@ namespace Kelvane.Zombie
     public class ReCalculateRoomRevenueCommand : Command
     {
         [Inject] public IRoomData roomModel { get; set; } = null!;
-        public override void Execute() { }
-    }
-
-    public class RoomUnlockCommand : Command
-    {
-        [Inject] public RoomMediator roomView { get; set; } = null!;
-        [Inject] public IRoomData roomModel { get; set; } = null!;
-        public override void Execute() { }
-    }
-
-    public class RoomUnlockSuccessComand : Command
-    {
-        [Inject] public RoomMediator view { get; set; } = null!;
-        [Inject] public IRoomData model { get; set; } = null!;
-        public override void Execute() { }
-    }
-
-    public class FirstUnlocked9thRoomCommand : Command
-    {
         public override void Execute() { }
     }
 

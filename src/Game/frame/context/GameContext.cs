@@ -134,6 +134,8 @@ public class GameContext : SignalContext
     private void MapMediationBindings()
     {
         var mediation = mediationBinder;
+        mediation.Bind<RoomHUDView>().To<RoomHUDMediator>();
+        mediation.Bind<RoomView>().To<RoomMediator>();
         mediation.Bind<RootView>().To<RootMeditator>();
     }
 }

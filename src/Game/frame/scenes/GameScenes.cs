@@ -44,6 +44,7 @@ public static class GameScenes
         new Node("SampleTimer").SetParent(root);
         root.Find("SampleTimer")!.AddComponent<SampleTimer>();
         MainScreenLayout.Build(root);
+        RoomTowerLayout.Build(root);
         root.AddComponent<GameRoot>();
         scene.Add(root);
         return scene;

@@ -1,0 +1,44 @@
+using Kelvane.Zombie.Model;
+using Shelter.Wiring;
+
+namespace Kelvane.Zombie;
+
+/// <summary>Moves a room's pending gas into the wallet and empties the room.</summary>
+public class CollectGasCommand : Command
+{
+    public const double MinimumCollected = 0.1;
+
+    [Inject] public RoomMediator roomMediator { get; set; } = null!;
+    [Inject] public IRoomData model { get; set; } = null!;
+    [Inject] public ChangeGasSignal changeGasSignal { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (!(model.CurrentRoomRevenue > MinimumCollected))
+        {
+            return;
+        }
+
+        changeGasSignal.Dispatch(model.CurrentRoomRevenue, true);
+        model.CurrentRoomRevenue = new BigDouble(0);
+        if (!model.AutoCollectProduction)
+        {
+            model.CurrentLoadingTime = 0;
+        }
+
+        roomMediator.view.SetGasProduction("");
+    }
+}
+
+/// <summary>While the tutorial runs, every cycle end credits one whole cycle.</summary>
+public class RoomRevenueCountdownFinishedCommand : Command
+{
+    [Inject] public RoomMediator roomMediator { get; set; } = null!;
+    [Inject] public IRoomData model { get; set; } = null!;
+
+    public override void Execute()
+    {
+        model.CurrentRoomRevenue = model.CurrentRoomRevenue + model.RoomRevenue;
+        roomMediator.view.SetGasProduction(ZombieMath.ConvertToWackyString(model.CurrentRoomRevenue, 2));
+    }
+}

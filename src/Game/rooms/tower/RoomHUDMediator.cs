@@ -1,0 +1,335 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kelvane.Utils;
+using Kelvane.Zombie.Common;
+using Kelvane.Zombie.Model;
+using Shelter.Engine;
+using Shelter.Wiring;
+
+namespace Kelvane.Zombie;
+
+/// <summary>Everything that concerns all floors at once: modes, the next floor after a build, popups over the tower, gas and rate updates.</summary>
+public class RoomHUDMediator : EventMediator
+{
+    public const float StartScrollConstraintPoint = 104.4f;
+    public const float RoomSoundSeconds = 10f;
+    public const string RoomSoundPrefix = "Room_";
+    public const int HiddenDepth = 9;
+    public const float SlideSeconds = 0.6f;
+    public const float AllBuiltTopY = 207f;
+    public const int RoofTopRooms = 8;
+
+    private static readonly WaitForSeconds RoomSoundWait = new(RoomSoundSeconds);
+
+    private float scrollConstraintPoint = StartScrollConstraintPoint;
+
+    [Inject] public RoomHUDView view { get; set; } = null!;
+    [Inject] public RoomViewModelCollection roomViewModelCollection { get; set; } = null!;
+    [Inject] public IPopupController popupController { get; set; } = null!;
+    [Inject] public IPlayerData playerData { get; set; } = null!;
+    [Inject] public IGlobalGameState globalState { get; set; } = null!;
+    [Inject] public FirstUnlocked9thRoomSignal firstUnlocked9thRoomSignal { get; set; } = null!;
+    [Inject] public ISoundEngine soundEngine { get; set; } = null!;
+
+    public List<IRoomData> unlockedRooms = new();
+    public RoomPoolManager roomPool = null!;
+    public bool isHidingFX;
+    public Node tower = null!;
+
+    /// <summary>The scroll position that shows the top of the tower; also the scroll area's limit.</summary>
+    public float ScrollConstraintPoint
+    {
+        get => scrollConstraintPoint;
+        set
+        {
+            scrollConstraintPoint = value;
+            view.scrollView.Limit = value;
+        }
+    }
+
+    public override void OnRegister()
+    {
+        tower = view.tower;
+        dispatcher.AddListener(GameEvent.InGamePopupOpen, InGamePopupOpen);
+        dispatcher.AddListener(GameEvent.InGamePopupClose, InGamePopupClose);
+        dispatcher.AddListener(GameEvent.GatherSurvivor, OnGatherSurvivor);
+        dispatcher.AddListener(GameEvent.RoomUILevelUpState, OnLevelUpState);
+        dispatcher.AddListener(GameEvent.RoomUINormalState, OnNormalState);
+        dispatcher.AddListener(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
+        dispatcher.AddListener(GameEvent.RoomUIAddFriendState, OnAddFriendState);
+        dispatcher.AddListener(GameEvent.UpdateGas, OnUpdateGas);
+        dispatcher.AddListener(GameEvent.ChangeGameState, OnChangeGameState);
+        dispatcher.AddListener(GameEvent.UnlockRoomSuccess, OnUnlockedRoom);
+        dispatcher.AddListener(GameEvent.DisableUnlockRoom, onDisableUnlockRoom);
+        dispatcher.AddListener(GameEvent.EnableUnlockRoom, onEnableUnlockRoom);
+        dispatcher.AddListener(GameEvent.OnChangeRevenuerate, OnChangeRevenueRate);
+        ServiceLocator.Set(this);
+        view.scrollView.Limit = scrollConstraintPoint;
+        StartRoutine(RandomRoomSound());
+        roomPool = FindPool();
+    }
+
+    public void AddUnlockedRoom(IRoomData room) => unlockedRooms.Add(room);
+
+    public void OnLoadDataSuccess()
+    {
+        view.btnRoofTop.Clicked -= OnBtnRoofTopClick;
+        view.btnRoofTop.Clicked += OnBtnRoofTopClick;
+        unlockedRooms = new List<IRoomData>();
+        for (var i = 9; i < roomViewModelCollection.Count; i++)
+        {
+            var pair = roomViewModelCollection[i];
+            if (pair.view is RoomView v && !pair.model.IsUnlocked && pair.model.UnlockCondition.BlueprintNumber != 0)
+            {
+                v.SetState(RoomState.BluePrintState);
+                break;
+            }
+        }
+
+        for (var i = 9; i < roomViewModelCollection.Count; i++)
+        {
+            var pair = roomViewModelCollection[i];
+            if (pair.view != null && pair.model.IsUnlocked)
+            {
+                unlockedRooms.Add(pair.model);
+            }
+        }
+
+        firstUnlocked9thRoomSignal.RemoveListener(OnFirstUnlocked9thRoom);
+        firstUnlocked9thRoomSignal.AddListener(OnFirstUnlocked9thRoom);
+        if (playerData.OtherInfo.IsUnlocked9thRoom)
+        {
+            var content = view.scrollContent;
+            content.LocalPosition = new Vector2(content.LocalPosition.X, ScrollConstraintPoint);
+        }
+
+        OnChangeRevenueRate();
+    }
+
+    public void OnNormalState()
+    {
+        if (globalState.currentState == GameState.MovingOnStart)
+        {
+            return;
+        }
+
+        SetModes(RoomState.NormalState, showBuildPanel: true);
+    }
+
+    public void onEnableUnlockRoom() => SetModes(RoomState.NormalState, showBuildPanel: true);
+
+    public void onDisableUnlockRoom() => SetModes(RoomState.NormalState, showBuildPanel: false);
+
+    public void OnLevelUpState() => SetModes(RoomState.LevelUpState, showBuildPanel: false);
+
+    public void OnAddFriendState() => SetModes(RoomState.FacebookState, showBuildPanel: false);
+
+    public void OnGatherSurvivor()
+    {
+        foreach (var pair in roomViewModelCollection)
+        {
+            (pair.view as RoomView)?.HideAllState();
+        }
+    }
+
+    public void OnChangeGameState(object? payload)
+    {
+        var state = payload is GameState s ? s : globalState.currentState;
+        view.friendList.SetActive(state == GameState.LevelUp);
+        if (state == GameState.Normal)
+        {
+            view.btnBluePrintInfo.SetActive(true);
+            OnChangeRevenueRate();
+            OnNormalState();
+            return;
+        }
+
+        view.btnBluePrintInfo.SetActive(false);
+        foreach (var pair in roomViewModelCollection)
+        {
+            if (pair.view is RoomView v)
+            {
+                BuildPanelOf(v, pair.model).SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Adds the next floor after a build: it slides up from behind the floor just built.</summary>
+    public void OnUnlockedRoom()
+    {
+        var n = playerData.Detail.totalRoomIDUnlocked;
+        var last = RoomTemplates.FloorCount - 1;
+        if (n <= last)
+        {
+            view.scrollView.ContentLength += FloorLayout.ScrollStep;
+            ScrollConstraintPoint += FloorLayout.ScrollStep;
+            view.scrollContent.LocalPosition += new Vector2(0f, FloorLayout.ScrollStep);
+            view.MainObject.LocalPosition -= new Vector2(0f, FloorLayout.ScrollStep);
+        }
+
+        RoomView? added = null;
+        if (n <= last)
+        {
+            added = roomPool.GetRoomByID(n);
+            if (added != null && n < roomViewModelCollection.Count)
+            {
+                added.Node.SetActive(true);
+                added.Enabled = true;
+                if (ServiceLocator.IsSet<SignalManager>() && ServiceLocator.Get<SignalManager>().IsUsedMovingOnInThisSession && added.roomMediator != null)
+                {
+                    added.roomMediator.ReCallRegister();
+                }
+
+                added.RoomID = n;
+                added.Node.SetParent(tower);
+                added.Node.LocalPosition = new Vector2(0f, FloorLayout.Pitch * (n - 1));
+                added.Node.Name = CreateRoomCommand.FloorNamePrefix + n.ToString(CultureInfo.InvariantCulture);
+                roomViewModelCollection[n].view = added;
+                added.roomSprite.SpriteName = RoomView.FLOOR_NOT_READY_SPRITE;
+                RoomDepth.Adjust(added.Node, -HiddenDepth);
+            }
+            else
+            {
+                added = null;
+            }
+        }
+
+        if (n == CreateRoomCommand.InstructionUntilRooms + 1)
+        {
+            view.instruction.TweenFade(0f, CreateRoomCommand.InstructionFadeSeconds);
+        }
+
+        var topY = n >= RoomTemplates.FloorCount ? AllBuiltTopY : FloorLayout.Pitch * (n + 1);
+        Tweens.Kill(view.Top);
+        view.Top.TweenLocalMove(new Vector2(view.Top.LocalPosition.X, topY), SlideSeconds).SetEase(Ease.OutBack, 0.1f, 0.2f);
+
+        if (added != null)
+        {
+            var floor = added;
+            floor.Node.TweenLocalMove(new Vector2(0f, FloorLayout.Pitch * n), SlideSeconds)
+                .SetEase(Ease.OutBack, 0.1f, 0.1f)
+                .OnComplete(() =>
+                {
+                    RoomDepth.Adjust(floor.Node, HiddenDepth);
+                    if (floor.roomFx != null)
+                    {
+                        RoomDepth.Adjust(floor.roomFx, -HiddenDepth);
+                    }
+                });
+        }
+    }
+
+    public void OnFirstUnlocked9thRoom()
+    {
+        // The small blueprint pictures of rooms 1 to 9 belong to the blueprint controls.
+    }
+
+    public void InGamePopupOpen()
+    {
+        view.scrollView.Enabled = false;
+        if (popupController is PopupController controller && IsShopOrBlueprint(controller))
+        {
+            isHidingFX = true;
+            SetRoomEffects(false);
+        }
+    }
+
+    public void InGamePopupClose()
+    {
+        view.scrollView.Enabled = true;
+        if (isHidingFX && globalState.currentState == GameState.Normal)
+        {
+            SetRoomEffects(true);
+        }
+    }
+
+    public void OnUpdateGas()
+    {
+        foreach (var pair in roomViewModelCollection)
+        {
+            (pair.view as RoomView)?.roomMediator?.OnUpdateGas();
+        }
+    }
+
+    public void OnChangeRevenueRate()
+    {
+        foreach (var pair in roomViewModelCollection)
+        {
+            (pair.view as RoomView)?.OnChangeRevenueRate(pair.model);
+        }
+    }
+
+    public void OnBtnRoofTopClick()
+    {
+        var detail = playerData.Detail;
+        if (globalState.currentState != GameState.CoffeTime
+            && (detail.maxTotalRoomUnlock > RoofTopRooms || detail.toolbox > 0 || detail.uniqueToolBox > 0))
+        {
+            RoofTopOpened?.Invoke();
+        }
+    }
+
+    /// <summary>Raised when the roof-top button asks for the blueprint overview.</summary>
+    public event Action? RoofTopOpened;
+
+    private static Node BuildPanelOf(RoomView v, IRoomData room) =>
+        room.UnlockCondition.BlueprintNumber != 0 ? v.bluePrintState : v.buildFloorState;
+
+    private static bool IsShopOrBlueprint(PopupController controller) => false;
+
+    private void SetModes(RoomState builtState, bool showBuildPanel)
+    {
+        foreach (var pair in roomViewModelCollection)
+        {
+            if (pair.view is not RoomView v)
+            {
+                continue;
+            }
+
+            if (pair.model.IsUnlocked)
+            {
+                v.SetState(builtState);
+            }
+            else
+            {
+                BuildPanelOf(v, pair.model).SetActive(showBuildPanel);
+            }
+        }
+    }
+
+    private void SetRoomEffects(bool on)
+    {
+        foreach (var pair in roomViewModelCollection)
+        {
+            if (pair.view is RoomView { roomFx: { } fx } && pair.model.IsUnlocked)
+            {
+                fx.SetActive(on);
+            }
+        }
+    }
+
+    private IEnumerator RandomRoomSound()
+    {
+        while (true)
+        {
+            yield return RoomSoundWait;
+            if (unlockedRooms.Count > 0)
+            {
+                var room = unlockedRooms[Random.Shared.Next(unlockedRooms.Count)];
+                if (NoPopupOpen())
+                {
+                    soundEngine.PlaySFX(RoomSoundPrefix + room.Info.ID.ToString(CultureInfo.InvariantCulture), false, 1f);
+                }
+            }
+        }
+    }
+
+    private bool NoPopupOpen() => true;
+
+    private static RoomPoolManager FindPool()
+    {
+        var node = GameWorld.Current.FindWithTag(RoomPoolManager.ObjectName);
+        return node?.GetComponent<RoomPoolManager>() ?? ServiceLocator.Get<RoomPoolManager>();
+    }
+}

@@ -1,0 +1,205 @@
+using System.Collections;
+using Kelvane.Zombie.Model;
+using Shelter.Engine;
+
+namespace Kelvane.Zombie;
+
+public partial class RoomMediator
+{
+    /// <summary>Seconds of production a pass adds: the single-precision constant, widened.</summary>
+    public const double ProductionStep = 0.02f;
+
+    /// <summary>Seconds of production a fast auto-collect room credits per pass.</summary>
+    public const double FastSlice = 0.1f;
+
+    public const float FullColorSeconds = 0.3f;
+    public const float ManualFullFadeSeconds = 0.2f;
+    public const float AutoFullFadeSeconds = 0.1f;
+    public const float ParticleSeconds = 1f;
+    public const double GlowPendingThreshold = 0.5;
+
+    private static readonly WaitForSeconds StepWait = new(0.01f);
+    private static readonly WaitForSeconds FastWait = new(0.1f);
+
+    private float particleHideAt = float.NaN;
+    private BigDouble pendingShown = new(-1.0);
+    private string pendingText = "";
+
+    /// <summary>The production routine of this room; see <see cref="StartProduction"/>.</summary>
+    public IEnumerator RevenueCountdown()
+    {
+        var ui = view.normalUI;
+        while (true)
+        {
+            var room = roomModel;
+            view.ToggleFullRoomProgressBar(room.TotalLoadingTime);
+            if (room.TotalLoadingTime < RoomView.FastRoomSeconds)
+            {
+                room.CurrentLoadingTime = room.TotalLoadingTime;
+                yield return FastWait;
+                if (!room.AutoCollectProduction)
+                {
+                    if (HoldsNothingToCollect(room))
+                    {
+                        ChangeRoomRevenue(1);
+                    }
+
+                    isFullRoom = true;
+                    view.UpdatePosgressBar(1);
+                    yield break;
+                }
+
+                room.CurrentLoadingTime = 0;
+                ChangeRoomRevenue(FastSlice / room.TotalLoadingTime);
+                continue;
+            }
+
+            room.CurrentLoadingTime += ProductionStep;
+            yield return StepWait;
+            if (room.CurrentLoadingTime >= room.TotalLoadingTime)
+            {
+                if (!showFullProductionEffect)
+                {
+                    showFullProductionEffect = true;
+                    ui.spFullGlow.Node.SetActive(true);
+                }
+
+                ui.fullGlow.ColorTo(RoomView.GlowColor, FullColorSeconds, Ease.Flash);
+                if (!room.AutoCollectProduction)
+                {
+                    ui.fullGlow.AlphaTo(1f, ManualFullFadeSeconds);
+                    if (HoldsNothingToCollect(room))
+                    {
+                        isFullRoom = true;
+                        ui.particle.SetActive(true);
+                        ChangeRoomRevenue(1);
+                    }
+                    else
+                    {
+                        isFullRoom = false;
+                    }
+
+                    view.UpdatePosgressBar(1);
+                    room.CurrentLoadingTime = 0;
+                    particleHideAt = Time.TimeSinceStart + ParticleSeconds;
+                    yield break;
+                }
+
+                ui.fullGlow.AlphaTo(1f, AutoFullFadeSeconds, onAutoFullGlow);
+                room.CurrentLoadingTime = 0;
+                ChangeRoomRevenue(1);
+                continue;
+            }
+
+            ui.spFullGlow.Node.SetActive(room.CurrentRoomRevenue > GlowPendingThreshold);
+            view.UpdatePosgressBar(room.CurrentLoadingTime / room.TotalLoadingTime);
+        }
+    }
+
+    /// <summary>Starts this room's production routine; one still running for the room is stopped first.</summary>
+    public void StartProduction()
+    {
+        StopProduction();
+        revenueCountdown = routineRunner.StartCoroutine(RevenueCountdown());
+    }
+
+    public void StopProduction()
+    {
+        if (revenueCountdown.IsRunning)
+        {
+            routineRunner.StopCoroutine(revenueCountdown);
+        }
+
+        revenueCountdown = default;
+    }
+
+    /// <summary>Adds <paramref name="t"/> cycles of revenue to the pending gas and refreshes its text.</summary>
+    public void ChangeRoomRevenue(double t)
+    {
+        var room = roomModel;
+        if (!RoomTutorial.IsDone)
+        {
+            roomRevenueCountdownFinishedSignal.Dispatch(this, room);
+            return;
+        }
+
+        if (room.CurrentRoomRevenue < 0)
+        {
+            room.CurrentRoomRevenue = new BigDouble(0);
+        }
+
+        var pending = room.CurrentRoomRevenue + room.RoomRevenue * new BigDouble(t);
+        room.CurrentRoomRevenue = pending;
+        if (view.normalUI.lbGasProduction.Text.Length != 0)
+        {
+            if (battleGameBridge.IsFighting)
+            {
+                return;
+            }
+
+            if (pending.exponent >= 3 && room.AutoCollectProduction
+                && !(pending - revenueBefore > BigDouble.create(5, pending.exponent - 3)))
+            {
+                return;
+            }
+        }
+
+        revenueBefore = pending;
+        view.SetGasProduction(PendingText(pending));
+    }
+
+    public void OnAutoCollectProduction()
+    {
+        if (roomModel.CurrentRoomRevenue > 0 && roomModel.IsUnlocked)
+        {
+            StartProduction();
+        }
+    }
+
+    public void deactiveParticle() => view.normalUI.particle.SetActive(false);
+
+    /// <summary>The rate display bought in the shop for this room.</summary>
+    public void ShowRevenueRate(object? payload)
+    {
+        if (payload is ItemData item && item.RoomID is { Count: > 0 } ids && ids[0] == roomModel.Info.ID)
+        {
+            roomModel.RateDisplay = true;
+            view.ShowRateDisPlay(roomModel);
+        }
+    }
+
+    /// <summary>The pending amount as shown; the same amount gives back the same text without formatting it again.</summary>
+    public string PendingText(BigDouble pending)
+    {
+        if (pending != pendingShown)
+        {
+            pendingShown = pending;
+            pendingText = ZombieMath.ConvertToWackyString(pending, 2);
+        }
+
+        return pendingText;
+    }
+
+    protected override void Update()
+    {
+        if (!float.IsNaN(particleHideAt) && Time.TimeSinceStart >= particleHideAt)
+        {
+            particleHideAt = float.NaN;
+            deactiveParticle();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused || roomModel == null || !roomModel.IsUnlocked || !roomModel.AutoCollectProduction)
+        {
+            return;
+        }
+
+        view.SetGasProduction(ZombieMath.ConvertToWackyString(roomModel.CurrentRoomRevenue, 2));
+        view.UpdatePosgressBar(roomModel.CurrentLoadingTime / roomModel.TotalLoadingTime);
+    }
+
+    // Less than one unit cannot be collected, so such a room counts as empty: it fills again instead of stalling.
+    private static bool HoldsNothingToCollect(IRoomData room) => room.CurrentRoomRevenue < 1;
+}

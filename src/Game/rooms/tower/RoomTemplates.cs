@@ -1,0 +1,286 @@
+using System.Numerics;
+using Kelvane.Zombie.Model;
+using Shelter.Engine;
+using Shelter.Engine.UI;
+
+namespace Kelvane.Zombie;
+
+/// <summary>The templates of the tower: the floor view and the effects its floors spawn.</summary>
+public static class RoomTemplates
+{
+    public const string Room = "Rooms/Room";
+    public const int FloorCount = 15;
+
+    private static readonly Color Text = Color.White;
+    private static readonly Color GasColor = Color.FromHex("#9be15d");
+    private static readonly Color PendingColor = Color.FromHex("#ffe27a");
+    private static readonly Color BarBack = Color.FromHex("#1d2026").WithAlpha(0.85f);
+    private static readonly Color GlowStart = new(1f, 1f, 0.75f, 0f);
+    private static readonly Color SignActive = Color.FromHex("#3f9d4a");
+    private static readonly Color SignInactive = Color.FromHex("#5a5f69");
+    private static readonly Color SignBluePrint = Color.FromHex("#2f6fa8");
+
+    /// <summary>Registers every template of the tower that is not registered yet.</summary>
+    public static void RegisterAll()
+    {
+        Register(Room, BuildRoom);
+        for (var id = 1; id <= FloorCount; id++)
+        {
+            var roomId = id;
+            Register(RoomView.RoomFxResource + id, () => BuildRoomFx(roomId));
+        }
+
+        Register(RoomMediator.TapEffectResource, () => Burst("TapEffect", 0.35f, 2.2f, Color.White.WithAlpha(0.8f), 1.6f, true));
+        Register(RoomMediator.GasScaleResource, () => Burst("GasScale", RoomMediator.GasPulseSeconds, 2f, GasColor.WithAlpha(0.9f), 3f, false));
+        Register(RoomMediator.GasFlyResource, BuildGasFly);
+        Register(ResourceConfig.FXRoomBuilding, BuildBuildingEffect);
+        Register(ResourceConfig.FXSpendDiamond, () => Burst("SpendDiamond", 1.2f, 1.6f, Color.FromHex("#7ad7ff"), 2f, false));
+        Register(ResourceConfig.FXSpendSurvivor, () => Burst("SpendSurvivor", 1.2f, 1.6f, Color.FromHex("#ffb07a"), 2f, false));
+    }
+
+    private static void Register(string name, Func<Node> build)
+    {
+        if (!Templates.Has(name))
+        {
+            Templates.Register(name, build);
+        }
+    }
+
+    private static Node BuildRoom()
+    {
+        var root = new Node("Room");
+        root.SetActive(false);
+        var view = new RoomView();
+
+        var art = new Node("Art");
+        art.SetParent(root);
+        view.roomSprite = art.AddComponent<FloorArt>();
+
+        view.centerObj = new Node("Center") { LocalPosition = FloorLayout.Center };
+        view.centerObj.SetParent(root);
+
+        var touch = new Node("RoomUI") { LocalPosition = FloorLayout.Center };
+        touch.SetParent(root);
+        var hit = touch.AddComponent<HitArea>();
+        hit.Size = new Vector2(FloorLayout.Width, FloorLayout.Pitch);
+        view.roomUI = touch.AddComponent<TouchArea>();
+
+        var glow = FloorLayout.AddRect(root, "FullGlow", FloorLayout.Center, FloorLayout.InnerSize - new Vector2(0.4f, 0.4f), GlowStart, 1, 0.6f);
+        glow.Node.SetActive(false);
+        view.normalUI.spFullGlow = glow;
+        view.normalUI.fullGlow = glow.Node.AddComponent<GlowFader>();
+
+        BuildSurvivor(root, view);
+        BuildNormalPanel(root, view);
+        BuildLevelUpPanel(root, view);
+        BuildBuildPanel(root, view);
+        BuildBluePrintPanel(root, view);
+
+        var yolo = FloorLayout.AddRect(root, "YoloBoost", FloorLayout.Center, FloorLayout.InnerSize, Color.FromHex("#b6ff6a").WithAlpha(0.35f), 7, 0.6f);
+        view.yoloBoostAnim = yolo.Node;
+        view.yoloBoostAnim.SetActive(false);
+
+        root.AddComponent(view);
+        return root;
+    }
+
+    private static void BuildSurvivor(Node root, RoomView view)
+    {
+        var survivor = new Node("Survivor") { LocalPosition = FloorLayout.SurvivorPosition };
+        survivor.SetParent(root);
+        var body = new Node("Body");
+        body.SetParent(survivor);
+        FloorLayout.AddRect(body, "Shadow", new Vector2(0f, 0.1f), new Vector2(3f, 0.5f), Color.Black.WithAlpha(0.3f), 3, 0.25f);
+        FloorLayout.AddRect(body, "Legs", new Vector2(0f, 1.3f), new Vector2(1.5f, 2.6f), Color.FromHex("#3a3f55"), 4, 0.3f);
+        FloorLayout.AddRect(body, "Shirt", new Vector2(0f, 3.9f), new Vector2(2.4f, 2.8f), Color.FromHex("#9aa0a6"), 4, 0.5f);
+        FloorLayout.AddRect(body, "Head", new Vector2(0f, 6.2f), new Vector2(2f, 2f), Color.FromHex("#f1c79a"), 4, 1f);
+        FloorLayout.AddRect(body, "Hair", new Vector2(0f, 7f), new Vector2(2.1f, 0.7f), Color.FromHex("#5a3a22"), 4, 0.35f);
+        view.normalUI.survivorAnimation = survivor.AddComponent<SurvivorAnimator>();
+        view.normalUI.survivorClip = survivor.AddComponent<ClipAnimation>();
+        view.normalUI.survivorClip.Enabled = false;
+    }
+
+    private static void BuildNormalPanel(Node root, RoomView view)
+    {
+        var panel = new Node("Normal");
+        panel.SetParent(root);
+        view.normalState = panel;
+        var ui = view.normalUI;
+
+        FloorLayout.AddRect(panel, "NamePlate", FloorLayout.NamePosition + new Vector2(5.6f, 0f), new Vector2(12f, 2.2f), Color.Black.WithAlpha(0.35f), 5, 1.1f);
+        ui.lbFloorName = FloorLayout.AddLabel(panel, "FloorName", FloorLayout.NamePosition, FloorLayout.NameFontSize, TextAlignment.Left, Text, 6);
+
+        var barNode = new Node("GasBar") { LocalPosition = FloorLayout.BarPosition };
+        barNode.SetParent(panel);
+        ui.gasProgressBar = barNode.AddComponent<ProgressBar>();
+        ui.gasProgressBar.Size = FloorLayout.BarSize;
+        ui.gasProgressBar.BackColor = BarBack;
+        ui.gasProgressBar.FillColor = GasColor;
+        ui.gasProgressBar.CornerRadius = FloorLayout.BarSize.Y / 2f;
+        ui.gasProgressBar.OrderInLayer = 5;
+
+        var full = FloorLayout.AddRect(panel, "FullBar", FloorLayout.BarPosition, FloorLayout.BarSize, Color.FromHex("#ffb347"), 5, FloorLayout.BarSize.Y / 2f);
+        full.Node.SetActive(false);
+        ui.fullProgressBar = full.Node;
+
+        ui.iconGas = FloorLayout.AddSprite(panel, "GasIcon", IconName.Gas, FloorLayout.GasIconPosition, FloorLayout.GasIconSize, 6).Node;
+        ui.lbGasProduction = FloorLayout.AddLabel(panel, "Pending", FloorLayout.PendingPosition, FloorLayout.PendingFontSize, TextAlignment.Right, PendingColor, 6);
+        ui.lbrevenueRate = FloorLayout.AddLabel(panel, "RevenueRate", FloorLayout.RatePosition, FloorLayout.RateFontSize, TextAlignment.Right, GasColor, 6);
+        ui.lbrevenueRate.Node.SetActive(false);
+        ui.lbGPS = FloorLayout.AddLabel(panel, "GPS", FloorLayout.RatePosition - new Vector2(0f, 1.6f), FloorLayout.RateFontSize, TextAlignment.Right, Text, 6);
+
+        ui.particle = SparkleGroup(panel, "Particle", FloorLayout.PendingPosition - new Vector2(3f, 1f), PendingColor);
+        ui.mana = SparkleGroup(panel, "Mana", Vector2.Zero, Color.FromHex("#8fe3ff"));
+
+        var collect = new Node("CollectGas") { LocalPosition = FloorLayout.CollectPosition };
+        collect.SetParent(panel);
+        FloorLayout.AddLabel(collect, "Plus", Vector2.Zero, 2.4f, TextAlignment.Center, GasColor, 7).Text = "+";
+        collect.SetActive(false);
+        ui.collectGas = collect;
+    }
+
+    private static Node SparkleGroup(Node parent, string name, Vector2 position, Color color)
+    {
+        var group = new Node(name) { LocalPosition = position };
+        group.SetParent(parent);
+        for (var i = 0; i < 5; i++)
+        {
+            FloorLayout.AddRect(group, "Spark" + i, new Vector2(-2f + i, 0f), new Vector2(0.45f, 0.45f), color, 7, 0.22f);
+        }
+
+        group.AddComponent<Sparkles>();
+        group.SetActive(false);
+        return group;
+    }
+
+    private static void BuildLevelUpPanel(Node root, RoomView view)
+    {
+        var panel = new Node("LevelUp");
+        panel.SetParent(root);
+        view.levelUpState = panel;
+        var ui = view.levelUpUI;
+
+        var bg = FloorLayout.AddRect(panel, "Bg", FloorLayout.Center, FloorLayout.InnerSize, Color.Black.WithAlpha(0.45f), 5, 0.6f);
+        ui.bg = bg.Node;
+        ui.bgWithArrow = new Node("BgWithArrow");
+        ui.bgWithArrow.SetParent(panel);
+        ui.lbLevelNumber = FloorLayout.AddLabel(panel, "LevelNumber", FloorLayout.NamePosition, FloorLayout.NameFontSize, TextAlignment.Left, Text, 6);
+        ui.lbLevelPrice = FloorLayout.AddLabel(panel, "LevelPrice", FloorLayout.PendingPosition, FloorLayout.PendingFontSize, TextAlignment.Right, PendingColor, 6);
+        ui.lbLevelBonus = FloorLayout.AddLabel(panel, "LevelBonus", FloorLayout.RatePosition, FloorLayout.RateFontSize, TextAlignment.Right, Text, 6);
+        var barNode = new Node("LevelBar") { LocalPosition = FloorLayout.BarPosition };
+        barNode.SetParent(panel);
+        ui.lvlProgressBar = barNode.AddComponent<ProgressBar>();
+        ui.lvlProgressBar.Size = FloorLayout.BarSize;
+        ui.lvlProgressBar.BackColor = BarBack;
+        ui.lvlProgressBar.FillColor = Color.FromHex("#7ab8ff");
+        ui.lvlProgressBar.OrderInLayer = 6;
+        ui.bonusIcon = FloorLayout.AddSprite(panel, "BonusIcon", IconName.LevelRewardMoreProfit, FloorLayout.RatePosition + new Vector2(1.4f, 0f), new Vector2(1.6f, 1.6f), 6);
+        ui.spSurvivor = FloorLayout.AddSprite(panel, "Survivor", "", FloorLayout.SurvivorPosition, new Vector2(3f, 7f), 6);
+        ui.spSurvivor.Node.SetActive(false);
+        var disable = FloorLayout.AddRect(panel, "Disable", FloorLayout.Center, FloorLayout.InnerSize, Color.Black.WithAlpha(0.4f), 8, 0.6f);
+        disable.Node.SetActive(false);
+        ui.spDisable = disable.Node;
+        ui.sprite = panel.AddComponent<StateAnimator>();
+        ui.particleProgressBar = SparkleGroup(panel, "BarParticle", FloorLayout.BarPosition, Color.FromHex("#7ab8ff"));
+        ui.arrow = SparkleGroup(panel, "Arrow", FloorLayout.BarPosition + new Vector2(12f, 0f), Color.White);
+        var levelButton = new Node("LevelUpButton") { LocalPosition = FloorLayout.BarPosition + new Vector2(14.5f, 2f) };
+        levelButton.SetParent(panel);
+        levelButton.AddComponent<HitArea>().Size = new Vector2(5f, 5f);
+        ui.btnLevelUp = levelButton.AddComponent<TouchArea>();
+        view.btnLevelUp = ui.btnLevelUp;
+        ui.btnWeapon = SmallButton(panel, "WeaponButton", new Vector2(-18f, 9f));
+        ui.btnAbility = SmallButton(panel, "AbilityButton", new Vector2(-14f, 9f));
+        ui.btnInfo = SmallButton(panel, "InfoButton", new Vector2(-10f, 9f));
+        view.weaponUI = ui.btnWeapon.Node.AddComponent<WeaponAndAbilityUI>();
+        view.abilityUI = ui.btnAbility.Node.AddComponent<WeaponAndAbilityUI>();
+        var note = new Node("Note");
+        note.SetParent(panel);
+        FloorLayout.AddLabel(note, "Text", Vector2.Zero, 1.4f, TextAlignment.Center, Text, 8);
+        note.SetActive(false);
+        ui.note = note;
+        panel.SetActive(false);
+    }
+
+    private static Button SmallButton(Node parent, string name, Vector2 position)
+    {
+        var rect = FloorLayout.AddRect(parent, name, position, new Vector2(3.2f, 3.2f), Color.FromHex("#44495a"), 6, 0.6f);
+        return rect.Node.AddComponent<Button>();
+    }
+
+    private static void BuildBuildPanel(Node root, RoomView view)
+    {
+        var panel = new Node("Build");
+        panel.SetParent(root);
+        view.buildFloorState = panel;
+        var ui = view.buildFloorUI;
+        var sign = FloorLayout.AddRect(panel, "Sign", FloorLayout.BuildPanelPosition, FloorLayout.BuildPanelSize, SignInactive, 5, 1.4f);
+        ui.spBuildFloor = sign.Node.AddComponent<ShapeSprite>().Look(ui.activeIcon, SignActive).Look(ui.inActiveIcon, SignInactive);
+        view.btnBuildFloor = sign.Node.AddComponent<Button>();
+        FloorLayout.AddRect(sign.Node, "Border", Vector2.Zero, FloorLayout.BuildPanelSize + new Vector2(0.6f, 0.6f), Color.Black.WithAlpha(0.35f), 4, 1.6f);
+        ui.lbFloorName = FloorLayout.AddLabel(sign.Node, "FloorName", new Vector2(0f, 1.9f), 1.8f, TextAlignment.Center, Text, 6);
+        FloorLayout.AddSprite(sign.Node, "GasIcon", IconName.Gas, new Vector2(-3.4f, -1.8f), FloorLayout.GasIconSize, 6);
+        ui.lbPrice = FloorLayout.AddLabel(sign.Node, "Price", new Vector2(-1.8f, -1.8f), 2.2f, TextAlignment.Left, ui.inActivePriceColor, 6);
+        panel.SetActive(false);
+    }
+
+    private static void BuildBluePrintPanel(Node root, RoomView view)
+    {
+        var panel = new Node("BluePrint");
+        panel.SetParent(root);
+        view.bluePrintState = panel;
+        var ui = view.buildFloorWithBluePrintUI;
+        var sign = FloorLayout.AddRect(panel, "Sign", FloorLayout.BuildPanelPosition, FloorLayout.BuildPanelSize, SignBluePrint, 5, 1.4f);
+        ui.btnBluePrintSprite = sign.Node.AddComponent<ShapeSprite>().Look(RoomView.BluePrintReadySprite, SignActive);
+        ui.btnBluePrint = sign.Node.AddComponent<Button>();
+        ui.lbFloorName = FloorLayout.AddLabel(sign.Node, "FloorName", new Vector2(0f, 1.9f), 1.8f, TextAlignment.Center, Text, 6);
+        FloorLayout.AddSprite(sign.Node, "GasIcon", IconName.Gas, new Vector2(-3.4f, -1.8f), FloorLayout.GasIconSize, 6);
+        ui.lbPrice = FloorLayout.AddLabel(sign.Node, "Price", new Vector2(-1.8f, -1.8f), 2.2f, TextAlignment.Left, Text, 6);
+        panel.SetActive(false);
+    }
+
+    private static Node BuildRoomFx(int roomId)
+    {
+        var fx = new Node("RoomFx" + roomId);
+        fx.SetActive(false);
+        FloorLayout.AddRect(fx, "Light", new Vector2(6f, 2.5f), new Vector2(16f, 6f), Color.FromHex("#fff4c2").WithAlpha(0.12f), 1, 3f);
+        fx.AddComponent<AmbientFlicker>();
+        return fx;
+    }
+
+    private static Node Burst(string name, float lifetime, float growth, Color color, float size, bool autoDespawn)
+    {
+        var node = new Node(name);
+        node.SetActive(false);
+        FloorLayout.AddRect(node, "Ring", Vector2.Zero, new Vector2(size, size), color, 20, size / 2f);
+        var burst = node.AddComponent<BurstEffect>();
+        burst.Lifetime = lifetime;
+        burst.Growth = growth;
+        burst.AutoDespawn = autoDespawn;
+        return node;
+    }
+
+    private static Node BuildGasFly()
+    {
+        var node = new Node("GasFly");
+        node.SetActive(false);
+        FloorLayout.AddSprite(node, "Icon", IconName.Gas, Vector2.Zero, new Vector2(3f, 3f), 21);
+        return node;
+    }
+
+    private static Node BuildBuildingEffect()
+    {
+        var node = new Node("EffectRoomBuilding");
+        node.SetActive(false);
+        var dust = Color.FromHex("#d8c8a8").WithAlpha(0.8f);
+        for (var i = 0; i < 6; i++)
+        {
+            FloorLayout.AddRect(node, "Dust" + i, new Vector2(-17f + i * 7f, FloorLayout.InnerBottom + 1f + (i % 2) * 1.5f), new Vector2(4f, 3f), dust, 9, 1.5f);
+        }
+
+        var burst = node.AddComponent<BurstEffect>();
+        burst.Lifetime = RoomUnlockCommand.EffectSeconds - 1f;
+        burst.Growth = 2f;
+        burst.AutoDespawn = false;
+        return node;
+    }
+}

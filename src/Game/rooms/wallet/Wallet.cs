@@ -1,0 +1,48 @@
+using System.Collections;
+using System.Numerics;
+using Kelvane.Zombie.Common;
+using Shelter.Engine;
+using Shelter.Wiring;
+
+namespace Kelvane.Zombie;
+
+/// <summary>What the wallet commands share: the refusal of a payment that cannot be afforded and the spend effect.</summary>
+public static class Wallet
+{
+    public const float SpendEffectSeconds = 1.6f;
+
+    private static readonly WaitForSeconds SpendEffectWait = new(SpendEffectSeconds);
+
+    public static void Refuse(ISoundEngine sound, IEventDispatcher dispatcher, GameEvent? refusal, string currency, object amount, object balance)
+    {
+        Debugger.LogWarning($"Refused a payment of {amount} {currency} with a balance of {balance}.");
+        sound.PlaySFX(SoundFxName.WrongTap, false, 1f);
+        if (refusal is { } evt)
+        {
+            dispatcher.Dispatch(evt);
+        }
+    }
+
+    /// <summary>Shows the pooled spend effect under the given top-bar element for a moment.</summary>
+    public static void ShowSpendEffect(IRoutineRunner runner, string template, Node? parent)
+    {
+        if (parent == null || !Templates.Has(template))
+        {
+            return;
+        }
+
+        var effect = NodePool.Shared.Spawn(template, parent);
+        effect.LocalPosition = Vector2.Zero;
+        runner.StartCoroutine(ReturnLater(effect));
+    }
+
+    public static Node? DiamondLabelParent() => GameWorld.Current.FindWithTag(GameObjectTag.DiamondIcon)?.Parent;
+
+    public static Node? SurvivorLabelParent() => null;
+
+    private static IEnumerator ReturnLater(Node effect)
+    {
+        yield return SpendEffectWait;
+        NodePool.Shared.Despawn(effect);
+    }
+}
