@@ -135,7 +135,14 @@ public class GameContext : SignalContext
     {
         var mediation = mediationBinder;
         mediation.Bind<RoomHUDView>().To<RoomHUDMediator>();
+        mediation.Bind<PlayerInfoView>().To<PlayerInfoMediator>();
         mediation.Bind<RoomView>().To<RoomMediator>();
         mediation.Bind<RootView>().To<RootMeditator>();
+        mediation.Bind<NoInternetPopupView>().To<NoInternetPopupMediator>();
+        mediation.Bind<RateUsPopupView>().To<RateUsPopupMediator>();
+        mediation.Bind<CloseButtonView>().To<CloseButtonMediator>();
+        mediation.Bind<UIHUDBottomButtonView>().To<UIHUDBottomButtonMediator>();
+        mediation.Bind<UIIngameNotificationView>().To<UIIngameNotificationMediator>();
+        mediation.Bind<UIPopupPanelView>().To<UIPopupPanelMediator>();
     }
 }

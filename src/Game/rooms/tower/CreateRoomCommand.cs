@@ -68,7 +68,7 @@ public class CreateRoomCommand : Command
         if (n <= InstructionUntilRooms)
         {
             hud.instruction.SetActive(true);
-            hud.instruction.TweenFade(1f, InstructionFadeSeconds);
+            TweenShortcuts.DoFadeIncludeChildren(hud.instruction, 1f, InstructionFadeSeconds, 0f);
         }
 
         hud.blueprintInfo.SetActive(false);

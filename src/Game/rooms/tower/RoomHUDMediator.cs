@@ -187,7 +187,7 @@ public class RoomHUDMediator : EventMediator
                 added.Node.Name = CreateRoomCommand.FloorNamePrefix + n.ToString(CultureInfo.InvariantCulture);
                 roomViewModelCollection[n].view = added;
                 added.roomSprite.SpriteName = RoomView.FLOOR_NOT_READY_SPRITE;
-                RoomDepth.Adjust(added.Node, -HiddenDepth);
+                GameUtils.AdjustDepth(added.Node, -HiddenDepth);
             }
             else
             {
@@ -197,7 +197,7 @@ public class RoomHUDMediator : EventMediator
 
         if (n == CreateRoomCommand.InstructionUntilRooms + 1)
         {
-            view.instruction.TweenFade(0f, CreateRoomCommand.InstructionFadeSeconds);
+            TweenShortcuts.DoFadeIncludeChildren(view.instruction, 0f, CreateRoomCommand.InstructionFadeSeconds, 0f);
         }
 
         var topY = n >= RoomTemplates.FloorCount ? AllBuiltTopY : FloorLayout.Pitch * (n + 1);
@@ -211,10 +211,10 @@ public class RoomHUDMediator : EventMediator
                 .SetEase(Ease.OutBack, 0.1f, 0.1f)
                 .OnComplete(() =>
                 {
-                    RoomDepth.Adjust(floor.Node, HiddenDepth);
+                    GameUtils.AdjustDepth(floor.Node, HiddenDepth);
                     if (floor.roomFx != null)
                     {
-                        RoomDepth.Adjust(floor.roomFx, -HiddenDepth);
+                        GameUtils.AdjustDepth(floor.roomFx, -HiddenDepth);
                     }
                 });
         }
@@ -228,7 +228,7 @@ public class RoomHUDMediator : EventMediator
     public void InGamePopupOpen()
     {
         view.scrollView.Enabled = false;
-        if (popupController is PopupController controller && IsShopOrBlueprint(controller))
+        if (popupController.currentPopup?.Name is GamePopup.Shop or GamePopup.BluePrintSystem)
         {
             isHidingFX = true;
             SetRoomEffects(false);
@@ -266,17 +266,12 @@ public class RoomHUDMediator : EventMediator
         if (globalState.currentState != GameState.CoffeTime
             && (detail.maxTotalRoomUnlock > RoofTopRooms || detail.toolbox > 0 || detail.uniqueToolBox > 0))
         {
-            RoofTopOpened?.Invoke();
+            popupController.Open(GamePopup.TotalBluePrint);
         }
     }
 
-    /// <summary>Raised when the roof-top button asks for the blueprint overview.</summary>
-    public event Action? RoofTopOpened;
-
     private static Node BuildPanelOf(RoomView v, IRoomData room) =>
         room.UnlockCondition.BlueprintNumber != 0 ? v.bluePrintState : v.buildFloorState;
-
-    private static bool IsShopOrBlueprint(PopupController controller) => false;
 
     private void SetModes(RoomState builtState, bool showBuildPanel)
     {
@@ -325,7 +320,7 @@ public class RoomHUDMediator : EventMediator
         }
     }
 
-    private bool NoPopupOpen() => true;
+    private bool NoPopupOpen() => popupController.currentPopup == null;
 
     private static RoomPoolManager FindPool()
     {

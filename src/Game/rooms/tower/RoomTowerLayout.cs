@@ -137,9 +137,9 @@ public static class RoomTowerLayout
     {
         var hint = new Node("Instruction") { LocalPosition = new Vector2(0f, 27f) };
         hint.SetParent(hud);
-        FloorLayout.AddRect(hint, "Back", Vector2.Zero, new Vector2(40f, 5.2f), Color.Black.WithAlpha(0.45f), 30, 2.6f);
+        FloorLayout.AddSprite(hint, "Back", UiSprites.White, Vector2.Zero, new Vector2(40f, 5.2f), 30).Color = Color.Black.WithAlpha(0.45f);
         var label = FloorLayout.AddLabel(hint, "Text", Vector2.Zero, 1.9f, TextAlignment.Center, Color.White, 31);
-        label.Text = Localization.GetOr(InstructionKey, InstructionText);
+        label.Text = Localization.Has(InstructionKey) ? Localization.Get(InstructionKey) : InstructionText;
         hint.SetActive(false);
         return hint;
     }

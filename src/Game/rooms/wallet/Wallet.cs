@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Kelvane.Utils;
 using Kelvane.Zombie.Common;
+using Kelvane.Zombie.UI;
 using Shelter.Engine;
 using Shelter.Wiring;
 
@@ -36,9 +38,11 @@ public static class Wallet
         runner.StartCoroutine(ReturnLater(effect));
     }
 
-    public static Node? DiamondLabelParent() => GameWorld.Current.FindWithTag(GameObjectTag.DiamondIcon)?.Parent;
+    public static Node? DiamondLabelParent() => TopBar()?.playerView.lbDiamond.Node.Parent;
 
-    public static Node? SurvivorLabelParent() => null;
+    public static Node? SurvivorLabelParent() => TopBar()?.playerView.lbSurvivor.Node.Parent;
+
+    private static PlayerInfoMediator? TopBar() => ServiceLocator.IsSet<PlayerInfoMediator>() ? ServiceLocator.Get<PlayerInfoMediator>() : null;
 
     private static IEnumerator ReturnLater(Node effect)
     {
