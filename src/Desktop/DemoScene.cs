@@ -139,5 +139,13 @@ public static class DemoScene
                 Status.Text = "Back pressed";
             }
         }
+
+        protected override void OnApplicationPause(bool paused) => EngineLog.Info(paused ? "Demo paused." : "Demo resumed.");
+
+        protected override void OnApplicationQuit()
+        {
+            Preferences.SetInt("demo_runs", Preferences.GetInt("demo_runs") + 1);
+            EngineLog.Info("Demo quit.");
+        }
     }
 }

@@ -90,12 +90,14 @@ public sealed unsafe class FontSet : IDisposable
             for (var i = line.Start; i < end;)
             {
                 var cp = TextLayout.CodePointAt(text, i, out var units);
+                var index = _current.IndexOf(cp);
                 if (cp != ' ' && cp != '\t')
                 {
-                    Raylib.DrawTextCodepoint(_current.Font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, color);
+                    // Drawn by the glyph's own code point, so a substituted glyph draws as it was measured.
+                    Raylib.DrawTextCodepoint(_current.Font, _current.Font.Glyphs[index].Value, new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, color);
                 }
 
-                x += _advance(cp);
+                x += AdvanceOf(index);
                 i += units;
             }
         }
@@ -144,9 +146,10 @@ public sealed unsafe class FontSet : IDisposable
         _spacing = face.SpacingFactor == 0 ? 0f : MathF.Max(1f, MathF.Floor(fontSize * face.SpacingFactor));
     }
 
-    private float Advance(int codepoint)
+    private float Advance(int codepoint) => AdvanceOf(_current.IndexOf(codepoint));
+
+    private float AdvanceOf(int index)
     {
-        var index = _current.IndexOf(codepoint);
         var glyph = _current.Font.Glyphs[index];
         var adv = glyph.AdvanceX != 0 ? glyph.AdvanceX : _current.Font.Recs[index].Width;
         return adv * _scale + _spacing;
@@ -209,13 +212,28 @@ public sealed unsafe class FontSet : IDisposable
 
         public int IndexOf(int codepoint)
         {
-            if (codepoint >= 0 && codepoint < _ascii.Length)
+            if (codepoint >= 0 && codepoint < _ascii.Length && _ascii[codepoint] >= 0)
             {
-                var i = _ascii[codepoint];
-                return i >= 0 ? i : _fallback;
+                return _ascii[codepoint];
             }
 
-            return _other.TryGetValue(codepoint, out var j) ? j : _fallback;
+            if (_other.TryGetValue(codepoint, out var j))
+            {
+                return j;
+            }
+
+            // A font without typographic punctuation still shows something close.
+            var plain = codepoint switch
+            {
+                '…' or '·' or '•' => '.',
+                '–' or '—' or '−' => '-',
+                '‘' or '’' or '‚' => '\'',
+                '“' or '”' or '„' => '"',
+                '×' => 'x',
+                _ => '?',
+            };
+            var k = _ascii[plain];
+            return k >= 0 ? k : _fallback;
         }
     }
 }
