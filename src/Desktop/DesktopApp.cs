@@ -195,7 +195,7 @@ public sealed unsafe class DesktopApp : IDisposable
 
     private Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameWidth, GameHeight);
 
-    private void FeedInput(InputSystem input)
+    private void FeedInput(InputState input)
     {
         var p = CurrentLetterbox().WindowToGame(Raylib.GetMousePosition());
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
