@@ -100,27 +100,33 @@ internal static class SaveModels
         Assert.Equal(expected.GetType(), actual.GetType());
         foreach (var field in Fields(expected.GetType()))
         {
-            if (skip?.Contains(field.Name) == true)
+            if (skip?.Contains(field.Name) != true)
             {
-                continue;
+                AssertSameValue(field.GetValue(expected), field.GetValue(actual), skip, path + "." + field.Name);
             }
+        }
+    }
 
-            var a = field.GetValue(expected);
-            var b = field.GetValue(actual);
-            var where = path + "." + field.Name;
-            if (a is string || b is string || a == null || b == null || a.GetType().IsPrimitive || a is BigDouble || a is DateTime || a is Enum)
+    private static void AssertSameValue(object? a, object? b, ISet<string>? skip, string where)
+    {
+        if (a is string || b is string || a == null || b == null || a.GetType().IsPrimitive || a is BigDouble || a is DateTime || a is Enum)
+        {
+            Assert.True(Equals(a, b) || (a is BigDouble x && b is BigDouble y && x.numerator.Equals(y.numerator) && x.exponent == y.exponent),
+                $"{where}: expected {a ?? "null"}, found {b ?? "null"}");
+        }
+        else if (a is IEnumerable list)
+        {
+            var left = list.Cast<object?>().ToList();
+            var right = ((IEnumerable)b).Cast<object?>().ToList();
+            Assert.True(left.Count == right.Count, where + ": count");
+            for (var i = 0; i < left.Count; i++)
             {
-                Assert.True(Equals(a, b) || (a is BigDouble x && b is BigDouble y && x.numerator.Equals(y.numerator) && x.exponent == y.exponent),
-                    $"{where}: expected {a ?? "null"}, found {b ?? "null"}");
+                AssertSameValue(left[i], right[i], skip, where + "[" + i + "]");
             }
-            else if (a is IEnumerable list)
-            {
-                Assert.True(list.Cast<object?>().SequenceEqual(((IEnumerable)b).Cast<object?>()), where);
-            }
-            else
-            {
-                AssertSameFields(a, b, skip, where);
-            }
+        }
+        else
+        {
+            AssertSameFields(a, b, skip, where);
         }
     }
 
