@@ -1,0 +1,259 @@
+using System.Runtime.InteropServices;
+
+namespace Shelter.Engine;
+
+/// <summary>Walks the loaded scenes into a <see cref="DrawList"/>; reuses its buffers, so steady frames allocate nothing.</summary>
+public sealed class DrawListBuilder
+{
+    private readonly GameWorld _world;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<List<Item>> _lists = new();
+    private int _listsUsed;
+    private int _tree;
+
+    internal DrawListBuilder(GameWorld world)
+    {
+        _world = world;
+    }
+
+    /// <summary>Rebuilds <paramref name="list"/> from the current state of the world.</summary>
+    public void Build(DrawList list)
+    {
+        list.Clear();
+        var screen = _world.ScreenSize;
+        list.ScreenSize = screen;
+        _cameras.Clear();
+        foreach (var scene in _world.Scenes)
+        {
+            for (var i = 0; i < scene.RootList.Count; i++)
+            {
+                FindCameras(scene.RootList[i]);
+            }
+        }
+
+        SortCameras();
+        if (_cameras.Count == 0)
+        {
+            BuildPass(list, null, new ScreenSpace(null, screen));
+        }
+        else
+        {
+            for (var i = 0; i < _cameras.Count; i++)
+            {
+                BuildPass(list, _cameras[i], new ScreenSpace(_cameras[i], screen));
+            }
+        }
+
+        for (var i = 0; i < _listsUsed; i++)
+        {
+            _lists[i].Clear();
+        }
+
+        _listsUsed = 0;
+    }
+
+    private void BuildPass(DrawList list, Camera? camera, in ScreenSpace space)
+    {
+        _tree = 0;
+        var root = Rent(out _);
+        if (camera is { IsUi: true })
+        {
+            Collect(camera.Node, root, camera.Node);
+        }
+        else
+        {
+            foreach (var scene in _world.Scenes)
+            {
+                for (var i = 0; i < scene.RootList.Count; i++)
+                {
+                    Collect(scene.RootList[i], root, null);
+                }
+            }
+        }
+
+        var start = list.Count;
+        Emit(list, root, space, false, default);
+        list.AddPass(new CameraPass(camera, start, list.Count - start, camera?.BackgroundColor));
+    }
+
+    private void Collect(Node node, List<Item> items, Node? uiRoot)
+    {
+        if (!node.ActiveInHierarchy || node.IsDestroying)
+        {
+            return;
+        }
+
+        var comps = node.Components;
+        ClipRect? clip = null;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Camera { IsUi: true } cam && cam.IsActiveAndEnabled && node != uiRoot)
+            {
+                return;
+            }
+
+            if (clip == null && c is ClipRect cr && cr.IsActiveAndEnabled)
+            {
+                clip = cr;
+            }
+        }
+
+        var target = items;
+        if (clip != null)
+        {
+            target = Rent(out var group);
+            items.Add(new Item(clip.LayerIndex, clip.OrderInLayer, _tree++, clip, group));
+        }
+
+        Renderable? first = null;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (c is Renderable r)
+            {
+                first ??= r;
+                target.Add(new Item(r.LayerIndex, r.OrderInLayer, _tree++, r, -1));
+            }
+            else if (c is HitArea h)
+            {
+                Sortable key = h;
+                if (h.FollowRenderer)
+                {
+                    key = (Sortable?)first ?? node.GetComponent<Renderable>() ?? key;
+                }
+
+                target.Add(new Item(key.LayerIndex, key.OrderInLayer, _tree++, h, -1));
+            }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], target, uiRoot);
+        }
+    }
+
+    private void Emit(DrawList list, List<Item> items, in ScreenSpace space, bool clipped, Rect clip)
+    {
+        CollectionsMarshal.AsSpan(items).Sort(default(ItemOrder));
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            switch (item.Component)
+            {
+                case ClipRect cr when item.Group >= 0:
+                {
+                    var rect = cr.LocalRect.Transform(cr.Node.WorldMatrix * space.View);
+                    var inner = clipped ? clip.Intersect(rect) : rect;
+                    ref var push = ref list.Add();
+                    push.Kind = DrawKind.PushClip;
+                    push.ScreenRect = inner;
+                    push.Clip = inner;
+                    push.Clipped = true;
+                    push.Source = cr;
+                    Emit(list, _lists[item.Group], space, true, inner);
+                    ref var pop = ref list.Add();
+                    pop.Kind = DrawKind.PopClip;
+                    pop.ScreenRect = inner;
+                    pop.Clipped = clipped;
+                    pop.Clip = clip;
+                    pop.Source = cr;
+                    break;
+                }
+
+                case Renderable r:
+                {
+                    ref var cmd = ref list.Add();
+                    r.Fill(ref cmd, space);
+                    cmd.Source = r;
+                    cmd.Clipped = clipped;
+                    cmd.Clip = clip;
+                    break;
+                }
+
+                case HitArea h:
+                    list.AddHit(new HitTarget(h, space, h.Node.WorldMatrix * space.View, clipped, clip));
+                    break;
+            }
+        }
+    }
+
+    private void FindCameras(Node node)
+    {
+        if (!node.ActiveInHierarchy || node.IsDestroying)
+        {
+            return;
+        }
+
+        var comps = node.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Camera cam && cam.IsActiveAndEnabled)
+            {
+                _cameras.Add(cam);
+            }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            FindCameras(children[i]);
+        }
+    }
+
+    private void SortCameras()
+    {
+        // Insertion sort: stable, so cameras of equal depth keep tree order.
+        for (var i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            var j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+
+            _cameras[j + 1] = c;
+        }
+    }
+
+    private List<Item> Rent(out int index)
+    {
+        if (_listsUsed == _lists.Count)
+        {
+            _lists.Add(new List<Item>(64));
+        }
+
+        index = _listsUsed++;
+        var l = _lists[index];
+        l.Clear();
+        return l;
+    }
+
+    private readonly record struct Item(int Layer, int Order, int Tree, Component Component, int Group);
+
+    private readonly struct ItemOrder : IComparer<Item>
+    {
+        public int Compare(Item a, Item b)
+        {
+            if (a.Layer != b.Layer)
+            {
+                return a.Layer.CompareTo(b.Layer);
+            }
+
+            if (a.Order != b.Order)
+            {
+                return a.Order.CompareTo(b.Order);
+            }
+
+            return a.Tree.CompareTo(b.Tree);
+        }
+    }
+}

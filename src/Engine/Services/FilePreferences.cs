@@ -1,0 +1,131 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Shelter.Engine.Services;
+
+/// <summary>
+/// Preferences in a JSON file: <c>{"key": {"int": 5}, "other": {"float": 1.5}, "name": {"string": "x"}}</c>.
+/// Writes are atomic. A file that cannot be read is moved aside (never overwritten) and the store starts empty;
+/// if it cannot even be moved, the store stays in memory and refuses to save over it.
+/// </summary>
+public sealed class FilePreferences : MemoryPreferences
+{
+    private readonly bool _readOnly;
+
+    /// <summary>Opens (or starts) the store at <paramref name="path"/>.</summary>
+    public FilePreferences(string path)
+    {
+        FilePath = Path.GetFullPath(path);
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+
+        try
+        {
+            Load(File.ReadAllBytes(FilePath));
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            Values.Clear();
+            try
+            {
+                KeptAsidePath = AtomicFile.KeepAside(FilePath);
+                EngineLog.Warning($"Preferences file '{FilePath}' could not be read ({ex.Message}); kept as '{KeptAsidePath}'.");
+            }
+            catch (Exception moveError)
+            {
+                _readOnly = true;
+                EngineLog.Error($"Preferences file '{FilePath}' could not be read ({ex.Message}) nor moved aside ({moveError.Message}); changes will not be saved.");
+            }
+        }
+    }
+
+    /// <summary>The file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Where an unreadable file was moved, if that happened.</summary>
+    public string? KeptAsidePath { get; }
+
+    /// <inheritdoc />
+    public override void Save()
+    {
+        if (!Dirty)
+        {
+            return;
+        }
+
+        if (_readOnly)
+        {
+            EngineLog.Error($"Preferences not saved: '{FilePath}' is unreadable and was left in place.");
+            return;
+        }
+
+        AtomicFile.WriteAllBytes(FilePath, Serialize());
+        Dirty = false;
+    }
+
+    private byte[] Serialize()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(key);
+                switch (value)
+                {
+                    case int i:
+                        w.WriteNumber("int", i);
+                        break;
+                    case float f when float.IsFinite(f):
+                        w.WriteNumber("float", f);
+                        break;
+                    case float f:
+                        w.WriteString("float", f.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+                        break;
+                    case string s:
+                        w.WriteString("string", s);
+                        break;
+                }
+
+                w.WriteEndObject();
+            }
+
+            w.WriteEndObject();
+        }
+
+        return stream.ToArray();
+    }
+
+    private void Load(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException("the top level is not an object");
+        }
+
+        foreach (var entry in doc.RootElement.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"entry '{entry.Name}' is not an object");
+            }
+
+            foreach (var typed in entry.Value.EnumerateObject())
+            {
+                Values[entry.Name] = typed.Name switch
+                {
+                    "int" => typed.Value.GetInt32(),
+                    "float" when typed.Value.ValueKind == JsonValueKind.String =>
+                        float.Parse(typed.Value.GetString()!, System.Globalization.CultureInfo.InvariantCulture),
+                    "float" => typed.Value.GetSingle(),
+                    "string" => typed.Value.GetString() ?? "",
+                    _ => throw new InvalidDataException($"entry '{entry.Name}' has unknown type '{typed.Name}'"),
+                };
+            }
+        }
+    }
+}

@@ -1,0 +1,83 @@
+namespace Shelter.Engine.Services;
+
+/// <summary>What to send: method, address, headers and either a form or a raw body.</summary>
+public sealed class WebRequestMessage
+{
+    /// <summary>"GET", "POST", ...</summary>
+    public string Method { get; set; } = "GET";
+
+    /// <summary>The absolute address.</summary>
+    public string Url { get; set; } = "";
+
+    /// <summary>Request headers in order.</summary>
+    public List<KeyValuePair<string, string>> Headers { get; } = new();
+
+    /// <summary>Form fields, sent url-encoded when set and no <see cref="Body"/> is given.</summary>
+    public List<KeyValuePair<string, string>>? Form { get; set; }
+
+    /// <summary>A raw body.</summary>
+    public byte[]? Body { get; set; }
+
+    /// <summary>The body's content type.</summary>
+    public string? ContentType { get; set; }
+
+    /// <summary>Builds a GET.</summary>
+    public static WebRequestMessage Get(string url) => new() { Method = "GET", Url = url };
+
+    /// <summary>Builds a POST of form fields.</summary>
+    public static WebRequestMessage PostForm(string url, IEnumerable<KeyValuePair<string, string>> form) =>
+        new() { Method = "POST", Url = url, Form = form.ToList() };
+
+    /// <summary>Builds a POST of a text body.</summary>
+    public static WebRequestMessage PostText(string url, string body, string contentType = "application/json") =>
+        new() { Method = "POST", Url = url, Body = System.Text.Encoding.UTF8.GetBytes(body), ContentType = contentType };
+
+    /// <summary>The form encoded as application/x-www-form-urlencoded.</summary>
+    public string EncodeForm()
+    {
+        if (Form == null)
+        {
+            return "";
+        }
+
+        return string.Join("&", Form.Select(kv => Uri.EscapeDataString(kv.Key) + "=" + Uri.EscapeDataString(kv.Value)));
+    }
+}
+
+/// <summary>
+/// A request in flight. Its state changes only when the transport is polled on the main thread, so
+/// reading it from game code is race-free. A routine can yield it to wait until <see cref="IsDone"/>.
+/// </summary>
+public interface IWebRequest
+{
+    /// <summary>What was sent.</summary>
+    WebRequestMessage Message { get; }
+
+    /// <summary>True once an answer, an error or an abort is in.</summary>
+    bool IsDone { get; }
+
+    /// <summary>The HTTP status, 0 when no answer came.</summary>
+    int StatusCode { get; }
+
+    /// <summary>Null on success; otherwise a text such as "HTTP/1.1 404 Not Found" or the network error.</summary>
+    string? Error { get; }
+
+    /// <summary>The answer's body as text ("" before the answer).</summary>
+    string Text { get; }
+
+    /// <summary>The answer's body.</summary>
+    byte[] Bytes { get; }
+
+    /// <summary>Cancels the request; it ends with the error "Request aborted".</summary>
+    void Abort();
+}
+
+/// <summary>Sends web requests; the world polls it once a frame.</summary>
+public interface IWebTransport
+{
+    /// <summary>Starts a request.</summary>
+    IWebRequest Send(WebRequestMessage message);
+
+    /// <summary>Publishes finished requests; called on the main thread once a frame.</summary>
+    void Poll();
+}
