@@ -1,6 +1,7 @@
 using Kelvane.Big;
 using Kelvane.Utils;
 using Kelvane.Zombie.Model;
+using Shelter.Game.Tests.Data.Save;
 
 namespace Shelter.Game.Tests.Data.Model;
 
@@ -277,6 +278,20 @@ public class PlayerModelTests : StaticsReset
 
         Assert.False(buttons.saleOffButton);
         Assert.Equal(9, ButtonFlags(buttons).Count(flag => flag));
+    }
+
+    [Fact]
+    public void ButtonFlagsRoundTripThroughTheSaveFile()
+    {
+        var saveGame = new SaveGame(new SaveFileStore(new MemorySaveFileSystem()), "/save");
+        Assert.All(ButtonFlags(ButtonEnableData.Load(saveGame)), Assert.False);
+
+        var buttons = new ButtonEnableData { levelUpButton = true, saleOffButton = true };
+        buttons.Save(saveGame);
+        buttons.battleButton = true;
+        buttons.Save(saveGame);
+
+        Assert.Equal(ButtonFlags(buttons), ButtonFlags(ButtonEnableData.Load(saveGame)));
     }
 
     [Fact]

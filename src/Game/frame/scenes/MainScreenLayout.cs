@@ -1,0 +1,2 @@
+namespace Kelvane.Zombie;
+public static class MainScreenLayout { public static void Build(Shelter.Engine.Node root) { } }
