@@ -47,7 +47,6 @@ public static class Program
 
     private static void LaunchGame(GameWorld world)
     {
-        // The game's scenes are not wired in yet; the demo stands in for them.
-        DemoScene.Launch(world);
+        Kelvane.Zombie.GameScenes.Launch(world);
     }
 }

@@ -218,3 +218,47 @@ public class PoolAndServicesTests
         Assert.Equal("Request aborted", hung.Error);
     }
 }
+
+public class HttpTransportTests
+{
+    [Fact]
+    public void Http_transport_posts_forms_and_reports_http_errors_on_poll()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var listener = new System.Net.HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        var server = Task.Run(async () =>
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                var ctx = await listener.GetContextAsync();
+                using var reader = new StreamReader(ctx.Request.InputStream);
+                var body = await reader.ReadToEndAsync();
+                ctx.Response.StatusCode = ctx.Request.Url!.AbsolutePath == "/missing" ? 404 : 200;
+                var answer = Encoding.UTF8.GetBytes($"{ctx.Request.HttpMethod} {body} {ctx.Request.Headers["X-Key"]}");
+                await ctx.Response.OutputStream.WriteAsync(answer);
+                ctx.Response.Close();
+            }
+        });
+
+        using var transport = new HttpWebTransport(TimeSpan.FromSeconds(10));
+        var post = WebRequestMessage.PostForm($"http://127.0.0.1:{port}/push", new[] { KeyValuePair.Create("level", "3") });
+        post.Headers.Add(KeyValuePair.Create("X-Key", "k1"));
+        var ok = transport.Send(post);
+        var missing = transport.Send(WebRequestMessage.Get($"http://127.0.0.1:{port}/missing"));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while ((!ok.IsDone || !missing.IsDone) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+            transport.Poll();
+        }
+
+        Assert.Equal((200, "POST level=3 k1", (string?)null), (ok.StatusCode, ok.Text, ok.Error));
+        Assert.Equal((404, "HTTP/1.1 404 Not Found"), (missing.StatusCode, missing.Error));
+        server.Wait(TimeSpan.FromSeconds(5));
+    }
+}

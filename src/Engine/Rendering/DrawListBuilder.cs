@@ -141,7 +141,12 @@ public sealed class DrawListBuilder
 
     private void Emit(DrawList list, List<Item> items, in ScreenSpace space, bool clipped, Rect clip)
     {
-        CollectionsMarshal.AsSpan(items).Sort(ItemOrder);
+        var span = CollectionsMarshal.AsSpan(items);
+        if (!IsSorted(span))
+        {
+            span.Sort(ItemOrder);
+        }
+
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -182,6 +187,20 @@ public sealed class DrawListBuilder
                     break;
             }
         }
+    }
+
+    // Most items share layer and order, so tree order usually is the drawing order already.
+    private static bool IsSorted(ReadOnlySpan<Item> items)
+    {
+        for (var i = 1; i < items.Length; i++)
+        {
+            if (ItemOrder(items[i - 1], items[i]) > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void FindCameras(Node node)

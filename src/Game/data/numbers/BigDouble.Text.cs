@@ -1,0 +1,331 @@
+using System.Globalization;
+
+namespace Kelvane.Big;
+
+public readonly partial struct BigDouble
+{
+    private const int TextCapacity = 64;
+
+    /// <summary>The stored text form: a plain double text below 10^31 in magnitude, otherwise mantissa "E" exponent.</summary>
+    public override string ToString() => ToString(31);
+
+    /// <summary>
+    /// The text form, always in the invariant culture. <see cref="ZERO"/> prints "0". When
+    /// -startingExponent &lt; exponent &lt; startingExponent the value prints as a double prints (1500, 0.25,
+    /// 1.5E+20, 1.5E-05), written from the mantissa's own digits so that <see cref="Parse"/> reads back exactly
+    /// this value. Otherwise the mantissa, "E", "+" for an exponent of 0 or more, and the exponent (1.5E+45, 2.25E-40).
+    /// </summary>
+    public string ToString(int startingExponent)
+    {
+        Span<char> buffer = stackalloc char[TextCapacity];
+        var length = Format(buffer, startingExponent);
+        return new string(buffer[..length]);
+    }
+
+    private int Format(Span<char> destination, int startingExponent)
+    {
+        if (numerator == 0.0)
+        {
+            destination[0] = '0';
+            return 1;
+        }
+
+        var invariant = CultureInfo.InvariantCulture;
+        if (-startingExponent < exponent && exponent < startingExponent)
+        {
+            if (!double.IsFinite(numerator))
+            {
+                numerator.TryFormat(destination, out var special, default, invariant);
+                return special;
+            }
+
+            return FormatAsDouble(destination);
+        }
+
+        numerator.TryFormat(destination, out var written, default, invariant);
+        destination[written++] = 'E';
+        if (exponent >= 0)
+        {
+            destination[written++] = '+';
+        }
+
+        if (exponent < 0)
+        {
+            destination[written++] = '-';
+        }
+
+        return written + WriteMagnitude(exponent, destination[written..]);
+    }
+
+    // Lays out the mantissa's shortest round-trip digits, shifted by the exponent, the way the
+    // general format of a double does: positional from 10^-4 to below 10^17, scientific outside.
+    private int FormatAsDouble(Span<char> destination)
+    {
+        Span<char> digits = stackalloc char[32];
+        var count = SignificantDigits(numerator, digits, out var firstDigitExponent);
+        var x = firstDigitExponent + exponent;
+        var at = 0;
+        if (numerator < 0.0)
+        {
+            destination[at++] = '-';
+        }
+
+        if (x >= 17 || x < -4)
+        {
+            destination[at++] = digits[0];
+            if (count > 1)
+            {
+                destination[at++] = '.';
+                digits[1..count].CopyTo(destination[at..]);
+                at += count - 1;
+            }
+
+            destination[at++] = 'E';
+            destination[at++] = x < 0 ? '-' : '+';
+            if (x is > -10 and < 10)
+            {
+                destination[at++] = '0';
+            }
+
+            return at + WriteMagnitude(x, destination[at..]);
+        }
+
+        if (x < 0)
+        {
+            destination[at++] = '0';
+            destination[at++] = '.';
+            for (var i = 1; i < -x; i++)
+            {
+                destination[at++] = '0';
+            }
+
+            digits[..count].CopyTo(destination[at..]);
+            return at + count;
+        }
+
+        var integerDigits = (int)x + 1;
+        for (var i = 0; i < integerDigits; i++)
+        {
+            destination[at++] = i < count ? digits[i] : '0';
+        }
+
+        if (count > integerDigits)
+        {
+            destination[at++] = '.';
+            digits[integerDigits..count].CopyTo(destination[at..]);
+            at += count - integerDigits;
+        }
+
+        return at;
+    }
+
+    // Decimal digits of |value|, without a sign.
+    private static int WriteMagnitude(long value, Span<char> destination)
+    {
+        var magnitude = value < 0 ? (ulong)(-(value + 1)) + 1 : (ulong)value;
+        var count = 1;
+        for (var rest = magnitude / 10; rest != 0; rest /= 10)
+        {
+            count++;
+        }
+
+        for (var i = count - 1; i >= 0; i--)
+        {
+            destination[i] = (char)('0' + (int)(magnitude % 10));
+            magnitude /= 10;
+        }
+
+        return count;
+    }
+
+    // The significant digits of a finite non-zero double's shortest round-trip text, without leading or
+    // trailing zeros, and the decimal exponent of the first of them.
+    private static int SignificantDigits(double value, Span<char> digits, out long firstDigitExponent)
+    {
+        Span<char> text = stackalloc char[32];
+        value.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
+        var count = 0;
+        var integerDigits = 0;
+        var leadingZeros = 0;
+        var seenPoint = false;
+        long written = 0;
+        for (var i = 0; i < length; i++)
+        {
+            var c = text[i];
+            if (c == '.')
+            {
+                seenPoint = true;
+            }
+            else if (c == 'E')
+            {
+                written = long.Parse(text[(i + 1)..length], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                break;
+            }
+            else if (char.IsAsciiDigit(c))
+            {
+                if (!seenPoint)
+                {
+                    integerDigits++;
+                }
+
+                if (count == 0 && c == '0')
+                {
+                    leadingZeros++;
+                    continue;
+                }
+
+                digits[count++] = c;
+            }
+        }
+
+        while (count > 1 && digits[count - 1] == '0')
+        {
+            count--;
+        }
+
+        firstDigitExponent = integerDigits - 1 - leadingZeros + written;
+        return count;
+    }
+
+    /// <summary>
+    /// Reads the text form: a double, optionally followed by "E" and a whole exponent (a lower-case "e" belongs
+    /// to the double). Plain decimal digits are read straight into a normalised mantissa, so every text that
+    /// <see cref="ToString()"/> writes comes back as the very same value. Invariant culture, no digit grouping.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not a number; the message names it.</exception>
+    public static BigDouble Parse(string scientific)
+    {
+        ArgumentNullException.ThrowIfNull(scientific);
+        if (!TryParse(scientific, out var value))
+        {
+            throw new FormatException($"\"{scientific}\" is not a number.");
+        }
+
+        return value;
+    }
+
+    /// <summary>The non-throwing <see cref="Parse(string)"/>.</summary>
+    public static bool TryParse(ReadOnlySpan<char> scientific, out BigDouble value)
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        var split = scientific.IndexOf('E');
+        var mantissaText = split <= 0 ? scientific : scientific[..split];
+        long exp = 0;
+        if (split >= 1 && !long.TryParse(scientific[(split + 1)..], NumberStyles.Integer, invariant, out exp))
+        {
+            value = default;
+            return false;
+        }
+
+        var decimalText = TryReadDecimal(mantissaText.Trim(), exp, out value);
+        if (decimalText != DecimalRead.NotDecimal)
+        {
+            return decimalText == DecimalRead.Read;
+        }
+
+        if (!double.TryParse(mantissaText, NumberStyles.Float, invariant, out var mantissa))
+        {
+            value = default;
+            return false;
+        }
+
+        value = create(mantissa, exp);
+        return true;
+    }
+
+    private enum DecimalRead
+    {
+        Read,
+        NotDecimal,
+        Invalid,
+    }
+
+    // Reads [sign] digits [. digits] as mantissa digits and a decimal exponent, without the error that
+    // scaling a parsed double by tens would add.
+    private static DecimalRead TryReadDecimal(ReadOnlySpan<char> text, long exp, out BigDouble value)
+    {
+        value = default;
+        var i = 0;
+        var negative = false;
+        if (i < text.Length && (text[i] == '-' || text[i] == '+'))
+        {
+            negative = text[i] == '-';
+            i++;
+        }
+
+        Span<char> mantissa = text.Length <= 256 ? stackalloc char[text.Length + 1] : new char[text.Length + 1];
+        var count = 0;
+        var anyDigit = false;
+        var seenPoint = false;
+        long firstDigitExponent = 0;
+        var zerosAfterPoint = 0;
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '.' && !seenPoint)
+            {
+                seenPoint = true;
+                continue;
+            }
+
+            if (!char.IsAsciiDigit(c))
+            {
+                return DecimalRead.NotDecimal;
+            }
+
+            anyDigit = true;
+            if (count == 0)
+            {
+                if (c == '0')
+                {
+                    if (seenPoint)
+                    {
+                        zerosAfterPoint++;
+                    }
+
+                    continue;
+                }
+
+                firstDigitExponent = seenPoint ? -(zerosAfterPoint + 1) : 0;
+                mantissa[count++] = c;
+                mantissa[count++] = '.';
+                continue;
+            }
+
+            if (!seenPoint)
+            {
+                firstDigitExponent++;
+            }
+
+            mantissa[count++] = c;
+        }
+
+        if (!anyDigit)
+        {
+            return DecimalRead.NotDecimal;
+        }
+
+        if (count == 0)
+        {
+            value = ZERO;
+            return DecimalRead.Read;
+        }
+
+        if ((exp > 0 && firstDigitExponent > long.MaxValue - exp) || (exp < 0 && firstDigitExponent < long.MinValue - exp))
+        {
+            return DecimalRead.Invalid;
+        }
+
+        var m = double.Parse(mantissa[..count], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
+        value = create(negative ? -m : m, firstDigitExponent + exp);
+        return DecimalRead.Read;
+    }
+
+    /// <summary>The double the stored text of <paramref name="big"/> reads as; infinite beyond the double range.</summary>
+    public static double ToDouble(BigDouble big)
+    {
+        Span<char> buffer = stackalloc char[TextCapacity];
+        var length = big.Format(buffer, 31);
+        return double.Parse(buffer[..length], NumberStyles.Float, CultureInfo.InvariantCulture);
+    }
+}

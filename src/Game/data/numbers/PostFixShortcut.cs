@@ -1,0 +1,37 @@
+namespace Kelvane.Zombie;
+
+/// <summary>Suffixes by power of a thousand: <see cref="J"/> for units, then K, M, B, T and AA to ZZ.</summary>
+public enum PostFixShortcut : byte
+{
+    J = 0,
+    K = 1,
+    M = 2,
+    B = 3,
+    T = 4,
+    AA = 5,
+    BB = 6,
+    CC = 7,
+    DD = 8,
+    EE = 9,
+    FF = 10,
+    GG = 11,
+    HH = 12,
+    II = 13,
+    JJ = 14,
+    KK = 15,
+    LL = 16,
+    MM = 17,
+    NN = 18,
+    OO = 19,
+    PP = 20,
+    QQ = 21,
+    RR = 22,
+    SS = 23,
+    TT = 24,
+    UU = 25,
+    VV = 26,
+    WW = 27,
+    XX = 28,
+    YY = 29,
+    ZZ = 30,
+}

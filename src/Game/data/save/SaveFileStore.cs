@@ -1,0 +1,192 @@
+using System.Globalization;
+
+namespace Kelvane.Zombie.Model;
+
+/// <summary>What reading a save file gave.</summary>
+public enum SaveReadStatus
+{
+    /// <summary>The file was read and is sound.</summary>
+    Loaded,
+
+    /// <summary>The file itself was missing or unreadable; its previous generation was read instead.</summary>
+    LoadedFromBackup,
+
+    /// <summary>Neither the file nor a previous generation exists.</summary>
+    Missing,
+
+    /// <summary>What exists cannot be used; it was kept aside under a new name.</summary>
+    Unreadable,
+}
+
+/// <summary>A save file that exists but cannot be used. The file has been kept aside, not deleted.</summary>
+public sealed class SaveFileUnreadableException : IOException
+{
+    public SaveFileUnreadableException(string path, string? keptAsidePath, Exception? inner = null)
+        : base("Save file cannot be read: " + path + (keptAsidePath != null ? " (kept as " + keptAsidePath + ")" : string.Empty), inner)
+    {
+        FilePath = path;
+        KeptAsidePath = keptAsidePath;
+    }
+
+    public string FilePath { get; }
+
+    public string? KeptAsidePath { get; }
+}
+
+/// <summary>
+/// Writes save files so that a crash at any point leaves either the old or the new content: the new bytes
+/// go to a temporary file in the same folder, are flushed, and are then renamed over the file, whose
+/// previous sound generation is kept as ".bak". A file that fails its check is renamed aside, never
+/// overwritten.
+/// </summary>
+public sealed class SaveFileStore
+{
+    public const string TempSuffix = ".tmp";
+    public const string BackupSuffix = ".bak";
+    public const string UnreadableSuffix = ".unreadable-";
+
+    private readonly Func<DateTime> utcNow;
+
+    public SaveFileStore(ISaveFileSystem fileSystem, Func<DateTime>? utcNow = null)
+    {
+        FileSystem = fileSystem;
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+    }
+
+    public static SaveFileStore Default { get; set; } = new(DiskSaveFileSystem.Instance);
+
+    public ISaveFileSystem FileSystem { get; }
+
+    /// <summary>True when the file or its previous generation exists.</summary>
+    public bool Exists(string path) => FileSystem.FileExists(path) || FileSystem.FileExists(path + BackupSuffix);
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="data"/>. The current file becomes the
+    /// previous generation when <paramref name="isSound"/> accepts it; otherwise it is kept aside.
+    /// </summary>
+    public void Write(string path, ReadOnlySpan<byte> data, Func<byte[], bool> isSound)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            FileSystem.CreateDirectory(folder);
+        }
+
+        var temp = path + TempSuffix;
+        FileSystem.WriteAllBytesDurable(temp, data);
+        if (FileSystem.FileExists(path))
+        {
+            if (IsSound(path, isSound))
+            {
+                FileSystem.Move(path, path + BackupSuffix, overwrite: true);
+            }
+            else
+            {
+                KeepAside(path);
+            }
+        }
+
+        FileSystem.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Reads the file, or its previous generation when the file is missing or fails <paramref name="isSound"/>.
+    /// Whatever fails the check is kept aside.
+    /// </summary>
+    public SaveReadStatus Read(string path, Func<byte[], bool> isSound, out byte[]? data)
+    {
+        var unreadable = false;
+        if (TryReadSound(path, isSound, ref unreadable, out data))
+        {
+            return SaveReadStatus.Loaded;
+        }
+
+        if (TryReadSound(path + BackupSuffix, isSound, ref unreadable, out data))
+        {
+            Debugger.LogWarning("Save file " + path + " was not usable; its previous generation was loaded.");
+            return SaveReadStatus.LoadedFromBackup;
+        }
+
+        return unreadable ? SaveReadStatus.Unreadable : SaveReadStatus.Missing;
+    }
+
+    /// <summary>The raw bytes of the file or, when it is missing, of its previous generation; null when neither exists.</summary>
+    public byte[]? ReadCurrent(string path)
+    {
+        if (FileSystem.FileExists(path))
+        {
+            return FileSystem.ReadAllBytes(path);
+        }
+
+        return FileSystem.FileExists(path + BackupSuffix) ? FileSystem.ReadAllBytes(path + BackupSuffix) : null;
+    }
+
+    /// <summary>Renames the file to a name that no later save writes to, and returns that name.</summary>
+    public string KeepAside(string path)
+    {
+        var stamp = utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = path + UnreadableSuffix + stamp;
+        for (var n = 2; FileSystem.FileExists(target); n++)
+        {
+            target = path + UnreadableSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        FileSystem.Move(path, target, overwrite: false);
+        Debugger.LogError("Unreadable save file kept as " + target);
+        return target;
+    }
+
+    private bool TryReadSound(string path, Func<byte[], bool> isSound, ref bool unreadable, out byte[]? data)
+    {
+        data = null;
+        if (!FileSystem.FileExists(path))
+        {
+            return false;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = FileSystem.ReadAllBytes(path);
+        }
+        catch (IOException)
+        {
+            unreadable = true;
+            return false;
+        }
+
+        if (Check(bytes, isSound))
+        {
+            data = bytes;
+            return true;
+        }
+
+        unreadable = true;
+        KeepAside(path);
+        return false;
+    }
+
+    private bool IsSound(string path, Func<byte[], bool> isSound)
+    {
+        try
+        {
+            return Check(FileSystem.ReadAllBytes(path), isSound);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Check(byte[] bytes, Func<byte[], bool> isSound)
+    {
+        try
+        {
+            return isSound(bytes);
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+}

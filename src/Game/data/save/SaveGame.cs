@@ -1,0 +1,195 @@
+using System.Globalization;
+using Kelvane.Zombie.Model.Serialization;
+
+namespace Kelvane.Zombie.Model;
+
+/// <summary>The tagged key-value save file and the single-value files beside it.</summary>
+public interface ISaveGame
+{
+    void Save<T>(T data, string indetifier);
+
+    bool Exists(string identifier);
+
+    /// <summary>The stored value, or the default of <typeparamref name="T"/> when there is none.</summary>
+    /// <exception cref="SaveFileUnreadableException">The entry exists but does not hold a <typeparamref name="T"/>.</exception>
+    T Load<T>(string identifier);
+
+    T Load<T>(int roomID, string property);
+
+    void Save<T>(T data, int roomID, string property);
+
+    void Settings();
+}
+
+/// <summary>
+/// Values stored by identifier: "file?tag=name" is the entry "name" of a tagged file, an identifier
+/// without a tag is a file holding one value. Every value is an MS-NRBF stream. Nothing is cached, so
+/// any number of instances over one folder see the same data.
+/// </summary>
+public sealed class SaveGame : ISaveGame
+{
+    public const string TagSeparator = "?tag=";
+    public const string MainFile = "data.kelvane";
+    public const string ServerFile = "serverData.kelvane";
+    public const string RoomTagPrefix = MainFile + TagSeparator + "ROOM_";
+
+    public const string AlreadyOpenedGameKey = MainFile + TagSeparator + "AOG";
+    public const string LastTimePlayedKey = MainFile + TagSeparator + "LTP";
+    public const string PlayerDataKey = MainFile + TagSeparator + "PL";
+    public const string ButtonEnableKey = MainFile + TagSeparator + "BTN_EN";
+    public const string TutorialStepKey = MainFile + TagSeparator + "T_T_S";
+    public const string TutorialSurvivorUpgradeKey = MainFile + TagSeparator + "T_T_S_SU";
+    public const string ServerDataKey = ServerFile + TagSeparator + "server";
+    public const string SystemInfoKey = "systemInfo.json";
+    public const string ActionLogKey = "kelvane_log.bin";
+
+    private static SaveGame? instance;
+
+    private readonly SaveFileStore store;
+    private readonly Func<string> folder;
+
+    /// <summary>Over the persistent data folder of <see cref="SaveOptions.Current"/> and the device's files.</summary>
+    public SaveGame()
+        : this(SaveFileStore.Default, () => SaveOptions.Current.DataFolder)
+    {
+    }
+
+    public SaveGame(SaveFileStore store, string folder)
+        : this(store, () => folder)
+    {
+    }
+
+    private SaveGame(SaveFileStore store, Func<string> folder)
+    {
+        this.store = store;
+        this.folder = folder;
+    }
+
+    public static SaveGame Instance => instance ??= new SaveGame();
+
+    public void Save<T>(T data, string indetifier)
+    {
+        var (file, tag) = Split(indetifier);
+        var value = DataExtension.ObjectToByteArray(data);
+        var path = Path.Combine(folder(), file);
+        if (tag == null)
+        {
+            store.Write(path, value, NrbfReader.IsWellFormed);
+            return;
+        }
+
+        var old = CurrentTaggedFile(path, out var contents);
+        if (contents.IsDamaged && store.FileSystem.FileExists(path))
+        {
+            // The damaged entries are dropped from the new file; the old one stays aside as it was.
+            store.KeepAside(path);
+        }
+
+        store.Write(path, TaggedSaveFile.Store(old, contents, tag, value), IsSoundTaggedFile);
+    }
+
+    public bool Exists(string identifier)
+    {
+        var (file, tag) = Split(identifier);
+        var path = Path.Combine(folder(), file);
+        if (tag == null)
+        {
+            return store.Exists(path);
+        }
+
+        CurrentTaggedFile(path, out var contents);
+        return contents.IndexOf(tag) >= 0;
+    }
+
+    public T Load<T>(string identifier)
+    {
+        return TryLoad<T>(identifier, out var value) switch
+        {
+            SaveReadStatus.Unreadable => throw new SaveFileUnreadableException(identifier, null),
+            _ => value,
+        };
+    }
+
+    /// <summary>Reads a value without throwing; <paramref name="value"/> is the default of T unless the status says loaded.</summary>
+    public SaveReadStatus TryLoad<T>(string identifier, out T value)
+    {
+        value = default!;
+        var (file, tag) = Split(identifier);
+        var path = Path.Combine(folder(), file);
+        byte[]? bytes;
+        SaveReadStatus status;
+        if (tag == null)
+        {
+            status = store.Read(path, NrbfReader.IsWellFormed, out bytes);
+        }
+        else
+        {
+            var all = CurrentTaggedFile(path, out var contents);
+            var index = contents.IndexOf(tag);
+            if (index < 0)
+            {
+                return SaveReadStatus.Missing;
+            }
+
+            var entry = contents.Entries[index];
+            bytes = all.AsSpan(entry.DataStart, entry.DataLength).ToArray();
+            status = SaveReadStatus.Loaded;
+        }
+
+        if (bytes == null)
+        {
+            return status;
+        }
+
+        try
+        {
+            value = DataExtension.ByteArrayToObject<T>(bytes);
+            return status;
+        }
+        catch (NrbfFormatException e)
+        {
+            Debugger.LogError("Save entry " + identifier + " is unreadable: " + e.Message);
+            return SaveReadStatus.Unreadable;
+        }
+    }
+
+    public T Load<T>(int roomID, string property) => Load<T>(RoomIdentifier(roomID, property));
+
+    public void Save<T>(T data, int roomID, string property) => Save(data, RoomIdentifier(roomID, property));
+
+    public void Settings()
+    {
+    }
+
+    public static string RoomIdentifier(int roomID, string property) =>
+        RoomTagPrefix + roomID.ToString(CultureInfo.InvariantCulture) + property;
+
+    private static bool IsSoundTaggedFile(byte[] bytes) => !TaggedSaveFile.Parse(bytes).IsDamaged;
+
+    private byte[] CurrentTaggedFile(string path, out TaggedSaveFile.Contents contents)
+    {
+        var bytes = store.ReadCurrent(path) ?? Array.Empty<byte>();
+        contents = TaggedSaveFile.Parse(bytes);
+        if (contents.IsDamaged)
+        {
+            Debugger.LogError("Damaged entries skipped in " + path + " at byte " + string.Join(", ", contents.Damage));
+        }
+
+        return bytes;
+    }
+
+    // The file part names a file in the save folder and nothing else.
+    private static (string File, string? Tag) Split(string identifier)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(identifier);
+        var cut = identifier.IndexOf(TagSeparator, StringComparison.Ordinal);
+        var file = cut < 0 ? identifier : identifier[..cut];
+        var tag = cut < 0 ? null : identifier[(cut + TagSeparator.Length)..];
+        if (file.Length == 0 || file == "." || file == ".." || file.IndexOfAny(['/', '\\', '\0', ':']) >= 0 || tag?.Length == 0)
+        {
+            throw new ArgumentException("Not a save identifier: " + identifier, nameof(identifier));
+        }
+
+        return (file, tag);
+    }
+}

@@ -1,0 +1,5 @@
+namespace Kelvane.Database.Google;
+
+public sealed class RoomInfo : GoogleSheet<RoomInfoRawData>
+{
+}

@@ -1,0 +1,5 @@
+namespace Kelvane.Database.Google;
+
+public sealed class SeasonBattleTime : GoogleSheet<SeasonBattleTimeRawData>
+{
+}

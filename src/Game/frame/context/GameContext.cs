@@ -1,0 +1,139 @@
+using Kelvane.Zombie.Model;
+using Kelvane.Utils;
+using Kelvane.Zombie.Controller;
+using Kelvane.Zombie.UI;
+using Shelter.Wiring;
+
+namespace Kelvane.Zombie;
+
+/// <summary>The main scene's context: every service, command and mediator of the shelter.</summary>
+public class GameContext : SignalContext
+{
+    public GameContext(ContextView view)
+        : base(view)
+    {
+    }
+
+    protected override void mapBindings()
+    {
+        base.mapBindings();
+        MapInjectionBindings();
+        MapCommandBindings();
+        MapMediationBindings();
+    }
+
+    protected override void postBindings() => base.postBindings();
+
+    private void MapInjectionBindings()
+    {
+        var binder = injectionBinder;
+        if (isFirstContext)
+        {
+            // Started without the start-up scene: make the shared services the loading context would have made.
+            binder.Bind<ISocialService>().Bind<IGamePlaySocialService>().To<GooglePlayService>().ToSingleton()
+                .ToName(SocialServiceProvider.GooglePlay).CrossContext();
+            binder.Bind<IGameAnalyticsService>().To<GoogleAnalyticsService>().ToSingleton()
+                .ToName(AnalyticProvider.Google).CrossContext();
+            binder.Bind<IGameAnalyticsService>().To<FacebookAnalyticsService>().ToSingleton()
+                .ToName(AnalyticProvider.Facebook).CrossContext();
+            binder.Bind<IGameAnalyticsService>().To<FluryAnalyticsService>().ToSingleton()
+                .ToName(AnalyticProvider.Flury).CrossContext();
+        }
+
+        binder.Bind<IAdMediation>().To<AdMediation>().ToSingleton();
+        binder.Bind<ISoundEngine>().To<SoundEngine>().ToSingleton().CrossContext();
+        binder.Bind<IRoutineRunner>().To<RoutineRunner>().ToSingleton();
+        binder.Bind<IZombieController>().To<ZombieController>().ToSingleton();
+        binder.Bind<PlayerDataResponse>().ToValue(new PlayerDataResponse());
+        binder.Bind<INotificationService>().To<AndroidNotificationService>().ToSingleton();
+        binder.Bind<IBattleGameBridge>().To<BattleGameBridge>().ToSingleton().CrossContext();
+        binder.Bind<ISaveGame>().ToValue(new SaveGame());
+        binder.Bind<EffectManager>().ToSingleton();
+        // The mode enumeration is bound to itself as the framework's tables do; nothing injects it.
+        binder.Bind<GameState>().ToValue(GameState.Normal);
+        binder.Bind<SignalManager>().ToSingleton();
+        binder.Bind<ButtonController>().ToSingleton();
+        binder.Bind<ExtraInformationManager>().ToSingleton();
+        binder.Bind<GameObjectRoot>().ToSingleton();
+        binder.Bind<GoogleAchievementHandler>().ToValue(new GoogleAchievementHandler());
+        binder.Bind<RoomViewModelCollection>().ToValue(new RoomViewModelCollection()).CrossContext();
+        binder.Bind<TotalItemData>().ToValue(new TotalItemData());
+        binder.Bind<IGlobalGameState>().To<GameGlobalState>().ToSingleton();
+        binder.Bind<KelvaneDateTime>().ToSingleton();
+        binder.Bind<IPlayerData>().To<PlayerData>().ToSingleton().CrossContext();
+        binder.Bind<IWeaponAndAbilityCollection>().To<WeaponAndAbilityCollection>().ToSingleton().CrossContext();
+        binder.Bind<IRoomDataCollection>().To<RoomDataCollection>().ToSingleton();
+        binder.Bind<IGlobalGameConfig>().To<GlobalGameConfig>().ToSingleton();
+        binder.Bind<LogActionService>().ToValue(new LogActionService());
+        binder.Bind<ZombieConfig>().ToValue(new ZombieConfig());
+        binder.Bind<RoomLevelUpAchievementConfig>().ToValue(new RoomLevelUpAchievementConfig());
+        binder.Bind<ISocialService>().To<FacebookService>().ToSingleton().ToName(SocialServiceProvider.Facebook);
+        binder.Bind<ISocialService>().Bind<IGamePlaySocialService>().To<GooglePlayService>().ToSingleton()
+            .ToName(SocialServiceProvider.GooglePlay).CrossContext();
+        binder.Bind<IPopupController>().To<PopupController>().ToSingleton().CrossContext();
+        binder.Bind<ITotalLeaderboardData>().To<TotalLeaderboardData>().ToSingleton();
+    }
+
+    private void MapCommandBindings()
+    {
+        var commands = commandBinder;
+        commands.Bind<FirstUnlocked9thRoomSignal>().To<FirstUnlocked9thRoomCommand>();
+        commands.Bind<DailyDoubleSignal>().To<DailyDoubleCommand>().Once();
+        commands.Bind<StartSignal>()
+            .To<StartCommand>()
+            .To<LoadDataCommand>()
+            .To<CreateRoomCommand>()
+            .To<InitSignalManagerCommand>()
+            .To<AutoSaveGameCommand>()
+            .To<AutoSynchronizeCommand>()
+            .InSequence()
+            .Once();
+        commands.Bind<RoomRevenueCountdownFinishedSignal>().To<RoomRevenueCountdownFinishedCommand>();
+        commands.Bind<CollectGasSignal>().To<CollectGasCommand>().Pooled();
+        commands.Bind<RoomLevelUpSignal>().To<RoomLevelUpCommand>().To<ReCalculateRoomRevenueCommand>().InSequence().Pooled();
+        commands.Bind<ViewVideoAdFinishedSignal>().To<ViewVideoAdFinishedCommand>();
+        commands.Bind<ViewVideoAdSkippedSignal>().To<ViewVideoAdsSkippedCommand>();
+        commands.Bind<CoffeeTimeActiveSignal>().To<CoffeeTimeActiveCommand>();
+        commands.Bind<FogAwayActiveSignal>().To<FogAwayActiveCommand>().Pooled();
+        commands.Bind<GetLuckySpinSignal>().To<GetLuckySpinCommand>();
+        commands.Bind<ChangeGasSignal>().To<ChangeGasCommand>().Pooled();
+        commands.Bind<ChangeSurvivorSignal>().To<ChangeSurvivorCommand>();
+        commands.Bind<ChangeToolboxSignal>().To<ChangeToolboxCommand>();
+        commands.Bind<ChangeDiamondSignal>().To<ChangeDiamondCommand>().Pooled();
+        commands.Bind<ChangeLuckySpinSignal>().To<ChangeLuckySpinCommand>().Pooled();
+        commands.Bind<ChangeWeaponAndAblityCardQuantitySignal>().To<ChangeWeaponAndAbilityCardQuantityCommand>().Pooled();
+        commands.Bind<EquipWeaponAndAbilitySignal>().To<EquipWeaponAndAbilityCommand>().Pooled();
+        commands.Bind<OpenChestSignal>().To<OpenChestCommand>().Pooled();
+        commands.Bind<OpenMultiChestsSignal>().To<OpenMultiChestsCommand>();
+        commands.Bind<PassingTimeSignal>().To<PassingTimeCommand>().Pooled();
+        commands.Bind<PauseSignal>().To<PauseCommand>();
+        commands.Bind<ResumeSignal>().To<ResumeCommand>();
+        commands.Bind<QuitGameSignal>().To<QuitGameCommand>();
+        commands.Bind<TapOnZombieSignal>().To<TapOnZombieCommand>().To<KillZombieCommand>().InSequence();
+        commands.Bind<RoomUnlockSignal>().To<RoomUnlockCommand>();
+        commands.Bind<RoomUnlockSuccessSignal>().To<RoomUnlockSuccessComand>();
+        commands.Bind<TapSignal>().To<TapCommand>().To<PlayerLevelUpCommand>().InSequence().Pooled();
+        commands.Bind<GatherSurvivorSignal>().To<GatherSurvivorCommand>();
+        commands.Bind<MovingOnStartSignal>().To<MovingOnStartCommand>();
+        commands.Bind<BuyItemSignal>().To<BuyItemCommand>().Pooled();
+        commands.Bind<BackButtonSignal>().To<BackButtonCommand>();
+        commands.Bind<CheckAdsSignal>().To<CheckAdsCommand>();
+        commands.Bind<FacebookExtendTimeSignal>().To<FacebookExtendTimeCommand>();
+        commands.Bind<AddFacebookFriendFinishedSignal>().To<AddFacebookFriendFinishedCommand>();
+        commands.Bind<OpenBluePrintBoxSignal>().To<OpenBluePrintBoxCommand>();
+        commands.Bind<UpgradeRoomWithBluePrintSignal>().To<UpgradeRoomWithBluePrintCommand>();
+        commands.Bind<ToolboxBonusSignal>().To<ToolboxBonusCommand>().Pooled();
+        commands.Bind<YoloBoostAnimationSignal>().To<YoloBoostAnimationCommand>().Pooled();
+        commands.Bind<PushLeaderboardSignal>().To<PushLeaderboardCommand>().Pooled();
+        commands.Bind<PushAllLeaderboardSignal>().To<PushAllLeaderboardCommand>().Pooled();
+        commands.Bind<GetLeaderboardSignal>().To<GetLeaderboardCommand>().Pooled();
+        commands.Bind<GetAllLeaderboardSignal>().To<GetAllLeaderboardCommand>().Pooled();
+        commands.Bind<GetPlayerRankSignal>().To<GetPlayerRankCommand>().Pooled();
+    }
+
+    private void MapMediationBindings()
+    {
+        var mediation = mediationBinder;
+        mediation.Bind<RootView>().To<RootMeditator>();
+    }
+}

@@ -1,0 +1,14 @@
+namespace Kelvane.Zombie
+{
+    public interface INotificationService
+    {
+        void CancelAllMessage();
+    }
+
+    public class AndroidNotificationService : INotificationService
+    {
+        public void CancelAllMessage()
+        {
+        }
+    }
+}

@@ -1,0 +1,212 @@
+using Kelvane.Zombie.Model;
+using Kelvane.Utils;
+using Shelter.Engine;
+using Shelter.Wiring;
+
+namespace Kelvane.Zombie
+{
+    /// <summary>A main-screen zombie.</summary>
+    public interface IZombie
+    {
+    }
+
+    public interface IZombieController
+    {
+    }
+
+    public class ZombieController : IZombieController
+    {
+        public const string RootViewTag = "RootView";
+        public const string ZombieRootTag = "ZombieRoot";
+
+        [Inject] public GameObjectRoot gameRoot { get; set; } = null!;
+
+        public Node? rootView;
+        public Node? zombieRoot;
+        public List<IZombie> zombiesOnScreen = new();
+
+        [PostConstruct]
+        public void Init()
+        {
+            rootView = GameWorld.Current.FindWithTag(RootViewTag);
+            zombieRoot = GameWorld.Current.FindWithTag(ZombieRootTag);
+            zombiesOnScreen = new List<IZombie>();
+            ServiceLocator.Set(this);
+        }
+    }
+
+    /// <summary>Mediates one room's view.</summary>
+    public class RoomMediator : EventMediator
+    {
+    }
+
+    public class CreateRoomCommand : Command
+    {
+        public override void Execute() { }
+    }
+
+    public class ResumeCommand : Command
+    {
+        [Inject] public int totalDelayTime { get; set; }
+        public override void Execute() { }
+    }
+
+    public class ChangeGasCommand : Command
+    {
+        [Inject] public BigDouble nextValue { get; set; }
+        [Inject] public bool dispatchEvent { get; set; }
+        public override void Execute() { }
+    }
+
+    public class ChangeDiamondCommand : Command
+    {
+        [Inject] public BigDouble nextValue { get; set; }
+        public override void Execute() { }
+    }
+
+    public class ChangeSurvivorCommand : Command
+    {
+        [Inject] public BigDouble nextValue { get; set; }
+        public override void Execute() { }
+    }
+
+    public class ChangeToolboxCommand : Command
+    {
+        [Inject] public int toolboxNumber { get; set; }
+        public override void Execute() { }
+    }
+
+    public abstract class RoomPayloadCommand : Command
+    {
+        [Inject] public RoomMediator roomMediator { get; set; } = null!;
+        [Inject] public IRoomData model { get; set; } = null!;
+    }
+
+    public class CollectGasCommand : RoomPayloadCommand
+    {
+        public override void Execute() { }
+    }
+
+    public class RoomRevenueCountdownFinishedCommand : RoomPayloadCommand
+    {
+        public override void Execute() { }
+    }
+
+    public class TapCommand : Command
+    {
+        [Inject] public RoomMediator view { get; set; } = null!;
+        [Inject] public IRoomData roomModel { get; set; } = null!;
+        public override void Execute() { }
+    }
+
+    public class PlayerLevelUpCommand : Command
+    {
+        public override void Execute() { }
+    }
+
+    public class RoomLevelUpCommand : Command
+    {
+        [Inject] public RoomMediator roomView { get; set; } = null!;
+        [Inject] public IRoomData roomModel { get; set; } = null!;
+        [Inject] public bool playEffect { get; set; }
+        public override void Execute() { }
+    }
+
+    public class ReCalculateRoomRevenueCommand : Command
+    {
+        [Inject] public IRoomData roomModel { get; set; } = null!;
+        public override void Execute() { }
+    }
+
+    public class RoomUnlockCommand : Command
+    {
+        [Inject] public RoomMediator roomView { get; set; } = null!;
+        [Inject] public IRoomData roomModel { get; set; } = null!;
+        public override void Execute() { }
+    }
+
+    public class RoomUnlockSuccessComand : Command
+    {
+        [Inject] public RoomMediator view { get; set; } = null!;
+        [Inject] public IRoomData model { get; set; } = null!;
+        public override void Execute() { }
+    }
+
+    public class FirstUnlocked9thRoomCommand : Command
+    {
+        public override void Execute() { }
+    }
+
+    public class UpgradeRoomWithBluePrintCommand : Command
+    {
+        [Inject] public IRoomData roomData { get; set; } = null!;
+        [Inject] public RoomMediator roomMediator { get; set; } = null!;
+        public override void Execute() { }
+    }
+
+    public class CoffeeTimeActiveCommand : Command
+    {
+        public override void Execute() { }
+    }
+
+    public class FogAwayActiveCommand : Command
+    {
+        [Inject] public bool isStartCommand { get; set; }
+        [Inject] public int time { get; set; }
+        public override void Execute() { }
+    }
+
+    public class DailyDoubleCommand : Command
+    {
+        public override void Execute() { }
+    }
+
+    public class FacebookExtendTimeCommand : Command
+    {
+        public override void Execute() { }
+    }
+
+    public class GatherSurvivorCommand : Command
+    {
+        public override void Execute() { }
+    }
+
+    public class MovingOnStartCommand : Command
+    {
+        public override void Execute() { }
+    }
+
+    public class TapOnZombieCommand : Command
+    {
+        [Inject] public IZombie zombie { get; set; } = null!;
+        public override void Execute() { }
+    }
+
+    public class KillZombieCommand : Command
+    {
+        [Inject] public IZombie zombie { get; set; } = null!;
+        public override void Execute() { }
+    }
+}
+
+namespace Kelvane.Zombie.Controller
+{
+    public class PassingTimeCommand : Command
+    {
+        [Inject] public int passingTime { get; set; }
+        public override void Execute() { }
+    }
+}
+
+public class ToolboxBonusCommand : Command
+{
+    [Inject] public string text { get; set; } = null!;
+    [Inject] public float rate { get; set; }
+    public override void Execute() { }
+}
+
+public class YoloBoostAnimationCommand : Command
+{
+    [Inject] public float speed { get; set; }
+    public override void Execute() { }
+}

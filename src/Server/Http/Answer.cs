@@ -1,0 +1,53 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Shelter.Server.Http;
+
+/// <summary>JSON answers in the envelope the client maps: statusCode, code, message.</summary>
+internal static class Answer
+{
+    public const string Success = "success";
+    public const string Failure = "error";
+
+    // Answers are read as JSON, never embedded in a page, so quotes read as \" rather than \u0022.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static IResult Message(string message) =>
+        Envelope(StatusCodes.Status200OK, writer => writer.WriteStringValue(message));
+
+    public static IResult Error(int status, string message) =>
+        Envelope(status, writer => writer.WriteStringValue(message));
+
+    public static IResult BadRequest(string problem) => Error(StatusCodes.Status400BadRequest, problem);
+
+    /// <summary>The envelope with <paramref name="writeMessage"/> writing the value of "message".</summary>
+    public static IResult Envelope(int status, Action<Utf8JsonWriter> writeMessage) => Json(status, writer =>
+    {
+        writer.WriteStartObject();
+        writer.WriteString("statusCode", status is >= 200 and < 300 ? Success : Failure);
+        writer.WriteNumber("code", status);
+        writer.WritePropertyName("message");
+        writeMessage(writer);
+        writer.WriteEndObject();
+    });
+
+    /// <summary>A whole JSON body written by <paramref name="write"/>.</summary>
+    public static IResult Json(int status, Action<Utf8JsonWriter> write) => new JsonAnswer(status, write);
+
+    private sealed class JsonAnswer(int status, Action<Utf8JsonWriter> write) : IResult
+    {
+        public async Task ExecuteAsync(HttpContext httpContext)
+        {
+            var buffer = new ArrayBufferWriter<byte>();
+            using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+                write(writer);
+
+            var response = httpContext.Response;
+            response.StatusCode = status;
+            response.ContentType = "application/json; charset=utf-8";
+            response.ContentLength = buffer.WrittenCount;
+            await response.Body.WriteAsync(buffer.WrittenMemory, httpContext.RequestAborted);
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using Shelter.Server.Http;
+using Shelter.Server.Progress;
+using Shelter.Server.Storage;
+
+namespace Shelter.Server.Routes;
+
+/// <summary>Progress push, pull and the question whether a device's progress is the highest.</summary>
+internal static class ProgressRoutes
+{
+    private const int MaxEmailLength = 320;
+
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapPost("checkTheHighestData", CheckTheHighestData);
+        routes.MapPost("playerdata", PushProgress);
+        routes.MapGet("playerdata/{player}/{device}", PullProgress);
+    }
+
+    private static async Task<IResult> CheckTheHighestData(HttpRequest request, ProgressStore store, ILoggerFactory logs)
+    {
+        var (form, refusal) = await RequestForm.ReadAsync(request);
+        if (form is null)
+            return refusal!;
+
+        var userId = form.Id("userID");
+        _ = form.Id("deviceID");
+        var level = form.Int32("level");
+        var gas = form.Amount("gas").Value;
+        if (form.Problem is { } problem)
+            return Refuse(logs, "highest-progress check", problem);
+
+        var isHighest = true;
+        var isError = false;
+        if (store.FindSummary(userId) is { } stored)
+        {
+            if (BigAmount.TryParse(stored.LifetimeGas, out var storedGas))
+                isHighest = level != stored.Level ? level > stored.Level : gas >= storedGas;
+            else
+                isError = true;
+        }
+
+        return Answer.Envelope(StatusCodes.Status200OK, writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteBoolean("isHighest", isHighest);
+            writer.WriteBoolean("isError", isError);
+            writer.WriteEndObject();
+        });
+    }
+
+    private static async Task<IResult> PushProgress(HttpRequest request, ProgressStore store, ServerOptions options, ILoggerFactory logs)
+    {
+        var (form, refusal) = await RequestForm.ReadAsync(request);
+        if (form is null)
+            return refusal!;
+
+        var document = form.Document("data", options.MaxDocumentBytes);
+        var deviceId = form.Id("deviceId");
+        var facebookId = form.OptionalText("facebookId", RequestForm.MaxIdLength);
+        var email = form.OptionalText("email", MaxEmailLength);
+        var force = form.Boolean("forceUpdate");
+        var userId = form.Id("userId");
+        var lastTimePlayed = form.Int64("lastTimePlayed");
+        if (form.Problem is null && lastTimePlayed < 0)
+            form.Fail("Field \"lastTimePlayed\" is negative");
+        if (form.Problem is { } problem)
+            return Refuse(logs, "push", problem);
+        if (ProgressDocument.Check(document, out var facts) is { } documentProblem)
+            return Refuse(logs, "push", documentProblem);
+
+        var push = new ProgressPush(userId, deviceId, document, facts.Level, facts.LifetimeGas, lastTimePlayed, force,
+            NullIfEmpty(facebookId), NullIfEmpty(email));
+        var log = logs.CreateLogger(ServerLog.Progress);
+        if (!store.Save(push))
+        {
+            log.LogInformation("Kept the stored progress: this device already stored a later one");
+            return Answer.Error(StatusCodes.Status409Conflict, "A later progress from this device is already stored");
+        }
+        log.LogInformation("Stored progress ({Bytes} characters, forced: {Forced})", document.Length, force);
+        return Answer.Message("Progress stored");
+    }
+
+    private static IResult PullProgress(string player, string device, ProgressStore store, ILoggerFactory logs)
+    {
+        if ((RequestForm.IdProblem("player", player) ?? RequestForm.IdProblem("device", device)) is { } problem)
+            return Refuse(logs, "pull", problem);
+        if (store.Find(player) is not { } stored)
+            return Answer.Error(StatusCodes.Status404NotFound, "No progress is stored for this player");
+
+        // Personal fields pushed with the progress are not handed back to whoever knows a player id.
+        return Answer.Envelope(StatusCodes.Status200OK, writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteString("deviceId", stored.DeviceId);
+            writer.WritePropertyName("data");
+            writer.WriteStartObject();
+            writer.WritePropertyName("info");
+            writer.WriteRawValue(stored.Document);
+            writer.WriteEndObject();
+            writer.WriteNull("email");
+            writer.WriteNull("facebookId");
+            writer.WriteEndObject();
+        });
+    }
+
+    private static IResult Refuse(ILoggerFactory logs, string what, string problem)
+    {
+        logs.CreateLogger(ServerLog.Progress).LogInformation("Refused a {Request}: {Problem}", what, problem);
+        return Answer.BadRequest(problem);
+    }
+
+    private static string? NullIfEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
+}

@@ -1,0 +1,9 @@
+namespace Shelter.Server;
+
+/// <summary>Log categories. Lines never carry documents, e-mail addresses or social ids.</summary>
+internal static class ServerLog
+{
+    public const string Storage = "Shelter.Server.Storage";
+    public const string Progress = "Shelter.Server.Progress";
+    public const string Devices = "Shelter.Server.Devices";
+}

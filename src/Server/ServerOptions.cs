@@ -1,0 +1,40 @@
+namespace Shelter.Server;
+
+/// <summary>How one game server instance runs: where it stores, where it listens, what it answers.</summary>
+public sealed record ServerOptions
+{
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+    public const double DefaultLatestAppVersion = 1.2;
+    public const int DefaultMaxDocumentBytes = 1024 * 1024;
+    public const string DatabaseFileName = "shelter-server.db";
+
+    /// <summary>The SQLite file; its folder is created when missing.</summary>
+    public required string DatabasePath { get; init; }
+
+    /// <summary>Addresses to listen on; null takes "--urls" from the command line, else <see cref="DefaultUrl"/>.</summary>
+    public string[]? Urls { get; init; }
+
+    /// <summary>Path the routes hang under, so a client base address such as "http://host/api/" maps onto them.</summary>
+    public string BasePath { get; init; } = "/";
+
+    /// <summary>The newest app version; clients older than this are sent to the store.</summary>
+    public double LatestAppVersion { get; init; } = DefaultLatestAppVersion;
+
+    /// <summary>Largest progress document accepted, in UTF-8 bytes.</summary>
+    public int MaxDocumentBytes { get; init; } = DefaultMaxDocumentBytes;
+
+    /// <summary>Hosted inside the game: no console lifetime, no outside configuration, quiet logs.</summary>
+    public bool Embedded { get; init; }
+
+    /// <summary>Command-line arguments handed to the host (standalone only).</summary>
+    public string[] Args { get; init; } = [];
+
+    internal string NormalizedBasePath
+    {
+        get
+        {
+            var trimmed = BasePath.Trim('/');
+            return trimmed.Length == 0 ? "/" : "/" + trimmed + "/";
+        }
+    }
+}

@@ -1,1 +1,0 @@
-namespace Shelter.Wiring; internal static class WiringPlaceholder { }

@@ -1,0 +1,85 @@
+using System.Net;
+
+namespace Shelter.Server.Tests;
+
+public sealed class ProgressTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+{
+    private HttpClient Client => fixture.Client;
+
+    [Fact]
+    public async Task Pushed_document_comes_back_verbatim_in_the_pull_envelope()
+    {
+        var user = Wire.NewId("player");
+        var document = Wire.Document();
+
+        var push = await Wire.Post(Client, "playerdata", Wire.PushForm(user, "device-a", document, 638712345678901234));
+        var pull = await Wire.Get(Client, $"playerdata/{user}/device-b");
+
+        Assert.Equal("{\"statusCode\":\"success\",\"code\":200,\"message\":\"Progress stored\"}", push.Body);
+        Assert.Equal(HttpStatusCode.OK, pull.Status);
+        // Personal fields of the push are not handed back.
+        Assert.Equal(
+            "{\"statusCode\":\"success\",\"code\":200,\"message\":{\"deviceId\":\"device-a\",\"data\":{\"info\":" + document +
+            "},\"email\":null,\"facebookId\":null}}",
+            pull.Body);
+    }
+
+    [Fact]
+    public async Task Newest_push_wins()
+    {
+        var user = Wire.NewId("player");
+        async Task<string> Marker()
+        {
+            var (_, body) = await Wire.Get(Client, $"playerdata/{user}/any");
+            return Wire.Json(body).GetProperty("message").GetProperty("data").GetProperty("info")
+                .GetProperty("OtherInfo").GetProperty("Slot2WeaponName").GetString()!;
+        }
+
+        await Wire.Push(Client, user, "device-a", Wire.Document(marker: "a-200"), lastTimePlayed: 200);
+        var late = await Wire.Post(Client, "playerdata", Wire.PushForm(user, "device-a", Wire.Document(marker: "a-100"), 100));
+        Assert.Equal(HttpStatusCode.Conflict, late.Status);
+        Assert.Equal("a-200", await Marker());
+
+        await Wire.Push(Client, user, "device-a", Wire.Document(marker: "a-300"), lastTimePlayed: 300);
+        Assert.Equal("a-300", await Marker());
+
+        await Wire.Push(Client, user, "device-a", Wire.Document(marker: "forced"), lastTimePlayed: 50, force: true);
+        Assert.Equal("forced", await Marker());
+
+        // Another device's clock cannot be compared with this one's: its push is newer by arrival.
+        await Wire.Push(Client, user, "device-b", Wire.Document(marker: "b-10"), lastTimePlayed: 10);
+        Assert.Equal("b-10", await Marker());
+    }
+
+    [Theory]
+    [InlineData("1.5E+400", 6, "0", true)]
+    [InlineData("1.5E+400", 4, "1E+999", false)]
+    [InlineData("1.5E+400", 5, "1.5E+400", true)]
+    [InlineData("1.5E+400", 5, "15E+399", true)]
+    [InlineData("1.5E+400", 5, "1.49E+400", false)]
+    [InlineData("1.5E+400", 5, "2E+400", true)]
+    [InlineData("1.5E+400", 5, "1E+308", false)]
+    [InlineData("1500", 5, "1500", true)]
+    [InlineData("1500", 5, "1.5E+3", true)]
+    [InlineData("1500", 5, "1499.5", false)]
+    [InlineData("2.25E-40", 5, "0", false)]
+    [InlineData("0", 5, "0", true)]
+    public async Task Highest_check_compares_level_then_lifetime_gas(string storedGas, int level, string gas, bool isHighest)
+    {
+        var user = Wire.NewId("player");
+        await Wire.Push(Client, user, "device-a", Wire.Document(level: 5, lifetimeGas: storedGas));
+
+        var (status, body) = await Wire.Post(Client, "checkTheHighestData", Wire.CheckForm(user, level.ToString(), gas));
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal($"{{\"statusCode\":\"success\",\"code\":200,\"message\":{{\"isHighest\":{(isHighest ? "true" : "false")},\"isError\":false}}}}", body);
+    }
+
+    [Fact]
+    public async Task Highest_check_without_a_stored_copy_says_nothing_to_pull()
+    {
+        var (_, body) = await Wire.Post(Client, "checkTheHighestData", Wire.CheckForm(Wire.NewId("new"), "1", "0"));
+
+        Assert.True(Wire.Json(body).GetProperty("message").GetProperty("isHighest").GetBoolean());
+    }
+}

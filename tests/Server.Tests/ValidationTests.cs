@@ -1,0 +1,110 @@
+using System.Net;
+using System.Text;
+
+namespace Shelter.Server.Tests;
+
+public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+{
+    private const string Valid = "keep";
+
+    // (route, field to change, its new value or null to leave it out, text the refusal must mention)
+    public static TheoryData<string, string, string?, string> BadForms => new()
+    {
+        { "playerdata", "data", null, "\"data\"" },
+        { "playerdata", "data", "{\"Detail\":", "not valid JSON" },
+        { "playerdata", "data", "[1,2]", "not a JSON object" },
+        { "playerdata", "data", Wire.Document().Replace("\"Tap\":", "\"Tip\":"), "\"Tap\"" },
+        { "playerdata", "data", Wire.Document().Replace("\"Level\":5,", "\"Level\":\"5\","), "Detail.Level" },
+        { "playerdata", "data", Wire.Document().Replace("\"Level\":5,", "\"Level\":5000000000,"), "Detail.Level" },
+        { "playerdata", "data", Wire.Document(lifetimeGas: "lots"), "Detail.TotalLifeTimeGas" },
+        { "playerdata", "data", Wire.Document().Replace("\"RoomData\":[", "\"RoomData\":{\"x\":[").Replace("}],\"Tutorial", "}]},\"Tutorial"), "RoomData" },
+        { "playerdata", "userId", null, "\"userId\"" },
+        { "playerdata", "userId", "", "\"userId\" is empty" },
+        { "playerdata", "userId", new string('p', 129), "longer than 128" },
+        { "playerdata", "deviceId", "dev\u0001ice", "control characters" },
+        { "playerdata", "forceUpdate", "yes", "\"forceUpdate\"" },
+        { "playerdata", "lastTimePlayed", "soon", "\"lastTimePlayed\"" },
+        { "playerdata", "lastTimePlayed", "-1", "negative" },
+        { "checkTheHighestData", "userID", null, "\"userID\"" },
+        { "checkTheHighestData", "level", "5.5", "\"level\"" },
+        { "checkTheHighestData", "gas", "abc", "\"gas\"" },
+        { "checkTheHighestData", "gas", "1.5E+", "\"gas\"" },
+        { "checkTheHighestData", "gas", "NaN", "\"gas\"" },
+        { "deviceInfo", "sys_uid", null, "\"sys_uid\"" },
+        { "deviceInfo", "sys_uid", "", "\"sys_uid\" is empty" },
+        { "deviceInfo", "sys_name", new string('n', 513), "\"sys_name\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadForms))]
+    public async Task Bad_forms_are_refused_with_a_clear_error_and_store_nothing(string route, string field, string? value, string mention)
+    {
+        var user = Wire.NewId("player");
+        var form = route switch
+        {
+            "playerdata" => Wire.PushForm(user, "device-a", Wire.Document(), 10),
+            "checkTheHighestData" => Wire.CheckForm(user, "3", "1500"),
+            _ => Wire.Form(("sys_os", "Android"), ("sys_version", "14"), ("sys_name", "Pixel"), ("sys_uid", Wire.NewId("uid"))),
+        };
+        var index = form.FindIndex(f => f.Key == field);
+        if (value is null)
+            form.RemoveAt(index);
+        else
+            form[index] = KeyValuePair.Create(field, value);
+
+        var (status, body) = await Wire.Post(fixture.Client, route, form);
+
+        AssertRefused(status, body, mention);
+        Assert.Equal(HttpStatusCode.NotFound, (await Wire.Get(fixture.Client, $"playerdata/{user}/device-a")).Status);
+    }
+
+    [Fact]
+    public async Task A_field_given_twice_is_refused()
+    {
+        var form = Wire.PushForm(Wire.NewId("player"), "device-a", Wire.Document(), 10);
+        form.Add(KeyValuePair.Create("userId", "someone-else"));
+
+        var (status, body) = await Wire.Post(fixture.Client, "playerdata", form);
+
+        AssertRefused(status, body, "more than once");
+    }
+
+    [Fact]
+    public async Task A_document_over_one_mebibyte_is_refused()
+    {
+        var user = Wire.NewId("player");
+        var document = Wire.Document();
+        var padded = document.Insert(document.Length - 1, ",\"Pad\":\"" + new string('x', 1024 * 1024 - document.Length) + "\"");
+        Assert.True(Encoding.UTF8.GetByteCount(padded) > 1024 * 1024);
+
+        var (status, body) = await Wire.Post(fixture.Client, "playerdata", Wire.PushForm(user, "device-a", padded, 10));
+
+        AssertRefused(status, body, "larger than 1048576 bytes");
+    }
+
+    [Fact]
+    public async Task A_post_that_is_not_a_form_is_refused()
+    {
+        using var content = new StringContent("{\"userId\":\"x\"}", Encoding.UTF8, "application/json");
+        using var response = await fixture.Client.PostAsync("playerdata", content);
+
+        AssertRefused(response.StatusCode, await response.Content.ReadAsStringAsync(), "Expected a form");
+    }
+
+    [Fact]
+    public async Task An_overlong_id_in_a_pull_route_is_refused()
+    {
+        var (status, body) = await Wire.Get(fixture.Client, $"playerdata/{new string('p', 129)}/device-a");
+
+        AssertRefused(status, body, "longer than 128");
+    }
+
+    private static void AssertRefused(HttpStatusCode status, string body, string mention)
+    {
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        var json = Wire.Json(body);
+        Assert.Equal("error", json.GetProperty("statusCode").GetString());
+        Assert.Equal(400, json.GetProperty("code").GetInt32());
+        Assert.Contains(mention, json.GetProperty("message").GetString());
+    }
+}

@@ -1,0 +1,29 @@
+#!/usr/bin/env bash
+# Runs the desktop game under a virtual display and saves what the window shows.
+# Usage: tools/screenshot.sh OUT.png [--frames N] [more game arguments...]
+# The game runs with a fresh data folder unless --data-dir is given.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=${1:?usage: tools/screenshot.sh OUT.png [--frames N] [game args]}
+shift
+frames=120
+args=()
+data_dir=""
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --frames) frames=$2; shift 2 ;;
+    --data-dir) data_dir=$2; shift 2 ;;
+    *) args+=("$1"); shift ;;
+  esac
+done
+if [ -z "$data_dir" ]; then
+  data_dir=$(mktemp -d)
+fi
+mkdir -p "$(dirname "$out")"
+dotnet build src/Desktop -c Release -v q -nologo >/dev/null
+run=(dotnet src/Desktop/bin/Release/net10.0/Shelter.Desktop.dll --frames "$frames" --screenshot "$out" --data-dir "$data_dir" "${args[@]}")
+if [ -n "${DISPLAY:-}" ] && [ -z "${CI:-}" ] && [ -z "${FORCE_XVFB:-}" ]; then
+  "${run[@]}"
+else
+  xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"
+fi
