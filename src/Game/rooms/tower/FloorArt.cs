@@ -107,7 +107,6 @@ public sealed class FloorArt : Component
         FloorLayout.AddRect(room, "Wall", FloorLayout.Center, FloorLayout.InnerSize, palette.Wall, 0);
         FloorLayout.AddRect(room, "Skirting", new Vector2(0f, FloorLayout.InnerBottom + 0.4f), new Vector2(FloorLayout.InnerSize.X, 0.8f), palette.Floor, 1);
         FloorLayout.AddRect(room, "Lamp", new Vector2(6f, FloorLayout.InnerTop - 0.6f), new Vector2(3f, 0.6f), Color.FromHex("#ffe9a8"), 1, 0.2f);
-        FloorLayout.AddRect(room, "LampGlow", new Vector2(6f, FloorLayout.InnerTop - 3.5f), new Vector2(14f, 5.5f), Color.FromHex("#ffe9a8").WithAlpha(0.08f), 1, 2f);
         var k = 0;
         foreach (var piece in palette.Furniture)
         {

@@ -26,8 +26,8 @@ public static class FloorLayout
     public static readonly Vector2 BarSize = new(22f, 1.5f);
     public static readonly Vector2 GasIconPosition = new(BarPosition.X - BarSize.X / 2f - 1.6f, BarPosition.Y);
     public static readonly Vector2 GasIconSize = new(2.4f, 2.4f);
-    public static readonly Vector2 PendingPosition = new(BarPosition.X + BarSize.X / 2f, InnerBottom + 4f);
-    public const float PendingFontSize = 2f;
+    public static readonly Vector2 PendingPosition = new(BarPosition.X + BarSize.X / 2f, InnerBottom + 4.4f);
+    public const float PendingFontSize = 2.8f;
     public static readonly Vector2 RatePosition = new(InnerRight - 1f, InnerTop - 1.4f);
     public const float RateFontSize = 1.2f;
     public static readonly Vector2 SurvivorPosition = new(-13f, InnerBottom);

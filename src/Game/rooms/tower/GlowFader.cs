@@ -73,7 +73,8 @@ public sealed class GlowFader : Component
         {
             colorTime += dt;
             var t = colorDuration <= 0f ? 1f : Math.Min(1f, colorTime / colorDuration);
-            var e = Easing.Evaluate(colorEase, t);
+            // One flash, so the colour settles on its target.
+            var e = Easing.Evaluate(colorEase, t, 1f);
             r = colorFrom.R + (colorTo.R - colorFrom.R) * e;
             g = colorFrom.G + (colorTo.G - colorFrom.G) * e;
             b = colorFrom.B + (colorTo.B - colorFrom.B) * e;

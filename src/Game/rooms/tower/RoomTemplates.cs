@@ -16,9 +16,6 @@ public static class RoomTemplates
     private static readonly Color PendingColor = Color.FromHex("#ffe27a");
     private static readonly Color BarBack = Color.FromHex("#1d2026").WithAlpha(0.85f);
     private static readonly Color GlowStart = new(1f, 1f, 0.75f, 0f);
-    private static readonly Color SignActive = Color.FromHex("#3f9d4a");
-    private static readonly Color SignInactive = Color.FromHex("#5a5f69");
-    private static readonly Color SignBluePrint = Color.FromHex("#2f6fa8");
 
     /// <summary>Registers every template of the tower that is not registered yet.</summary>
     public static void RegisterAll()
@@ -65,7 +62,8 @@ public static class RoomTemplates
         hit.Size = new Vector2(FloorLayout.Width, FloorLayout.Pitch);
         view.roomUI = touch.AddComponent<TouchArea>();
 
-        var glow = FloorLayout.AddRect(root, "FullGlow", FloorLayout.Center, FloorLayout.InnerSize - new Vector2(0.4f, 0.4f), GlowStart, 1, 0.6f);
+        // The glow is a halo behind the floor: only its rim shows around the walls.
+        var glow = FloorLayout.AddRect(root, "FullGlow", new Vector2(0f, FloorLayout.Pitch / 2f), new Vector2(FloorLayout.Width + 1.8f, FloorLayout.Pitch + 0.4f), GlowStart, -2, 0.9f);
         glow.Node.SetActive(false);
         view.normalUI.spFullGlow = glow;
         view.normalUI.fullGlow = glow.Node.AddComponent<GlowFader>();
@@ -213,10 +211,9 @@ public static class RoomTemplates
         panel.SetParent(root);
         view.buildFloorState = panel;
         var ui = view.buildFloorUI;
-        var sign = FloorLayout.AddRect(panel, "Sign", FloorLayout.BuildPanelPosition, FloorLayout.BuildPanelSize, SignInactive, 5, 1.4f);
-        ui.spBuildFloor = sign.Node.AddComponent<ShapeSprite>().Look(ui.activeIcon, SignActive).Look(ui.inActiveIcon, SignInactive);
+        var sign = FloorLayout.AddSprite(panel, "Sign", ui.inActiveIcon, FloorLayout.BuildPanelPosition, FloorLayout.BuildPanelSize, 5);
+        ui.spBuildFloor = sign;
         view.btnBuildFloor = sign.Node.AddComponent<Button>();
-        FloorLayout.AddRect(sign.Node, "Border", Vector2.Zero, FloorLayout.BuildPanelSize + new Vector2(0.6f, 0.6f), Color.Black.WithAlpha(0.35f), 4, 1.6f);
         ui.lbFloorName = FloorLayout.AddLabel(sign.Node, "FloorName", new Vector2(0f, 1.9f), 1.8f, TextAlignment.Center, Text, 6);
         FloorLayout.AddSprite(sign.Node, "GasIcon", IconName.Gas, new Vector2(-3.4f, -1.8f), FloorLayout.GasIconSize, 6);
         ui.lbPrice = FloorLayout.AddLabel(sign.Node, "Price", new Vector2(-1.8f, -1.8f), 2.2f, TextAlignment.Left, ui.inActivePriceColor, 6);
@@ -229,8 +226,8 @@ public static class RoomTemplates
         panel.SetParent(root);
         view.bluePrintState = panel;
         var ui = view.buildFloorWithBluePrintUI;
-        var sign = FloorLayout.AddRect(panel, "Sign", FloorLayout.BuildPanelPosition, FloorLayout.BuildPanelSize, SignBluePrint, 5, 1.4f);
-        ui.btnBluePrintSprite = sign.Node.AddComponent<ShapeSprite>().Look(RoomView.BluePrintReadySprite, SignActive);
+        var sign = FloorLayout.AddSprite(panel, "Sign", UiSprites.ButtonBlue, FloorLayout.BuildPanelPosition, FloorLayout.BuildPanelSize, 5);
+        ui.btnBluePrintSprite = sign;
         ui.btnBluePrint = sign.Node.AddComponent<Button>();
         ui.lbFloorName = FloorLayout.AddLabel(sign.Node, "FloorName", new Vector2(0f, 1.9f), 1.8f, TextAlignment.Center, Text, 6);
         FloorLayout.AddSprite(sign.Node, "GasIcon", IconName.Gas, new Vector2(-3.4f, -1.8f), FloorLayout.GasIconSize, 6);
@@ -242,7 +239,7 @@ public static class RoomTemplates
     {
         var fx = new Node("RoomFx" + roomId);
         fx.SetActive(false);
-        FloorLayout.AddRect(fx, "Light", new Vector2(6f, 2.5f), new Vector2(16f, 6f), Color.FromHex("#fff4c2").WithAlpha(0.12f), 1, 3f);
+        FloorLayout.AddRect(fx, "Light", new Vector2(6f, 2.2f), new Vector2(12f, 7f), Color.FromHex("#fff4c2").WithAlpha(0.05f), 1, 3.5f);
         fx.AddComponent<AmbientFlicker>();
         return fx;
     }

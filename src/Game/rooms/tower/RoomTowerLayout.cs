@@ -11,7 +11,7 @@ namespace Kelvane.Zombie;
 public static class RoomTowerLayout
 {
     public const string TowerName = "RoomHUD";
-    public const float TowerBaseY = -10f;
+    public const float TowerBaseY = 2f;
     public const float ContentLengthStart = RoomScrollView.BaseContentLength;
     public const float ViewWidth = 54f;
     public const float ViewHeight = 110f;
@@ -30,6 +30,7 @@ public static class RoomTowerLayout
 
         var boot = root.AddComponent<RoomTowerBoot>();
         boot.parts = new[] { pool, hud };
+        RoomDevDriver.AttachTo(root);
     }
 
     private static Node BuildTowerView()
@@ -73,34 +74,60 @@ public static class RoomTowerLayout
         return hud;
     }
 
+    // Heights in the sky's own space; the ground line of a one-floor tower sits near -99.
+    private static readonly (float Y, string Color)[] SkyStops =
+    {
+        (-138f, "#f7b267"), (-100f, "#f79d65"), (-83f, "#e07a6a"), (-66f, "#b8637a"), (-48f, "#7d5484"),
+        (-26f, "#4b4a82"), (7f, "#2d3a72"), (52f, "#1d2756"), (122f, "#141a3d"), (252f, "#0c1028"),
+    };
+
     private static void BuildSky(Node main)
     {
-        string[] bands = { "#f6a35c", "#e2795e", "#b35a72", "#7a4a7e", "#4a3a72", "#2c2c5c", "#1c2146", "#131833" };
-        const float bandHeight = 50f;
-        var bottom = -260f;
-        for (var i = 0; i < bands.Length; i++)
+        const float band = 3f;
+        var k = 0;
+        for (var y = SkyStops[0].Y; y < SkyStops[^1].Y; y += band)
         {
-            FloorLayout.AddRect(main, "Sky" + i, new Vector2(0f, bottom + bandHeight * (i + 0.5f)), new Vector2(140f, bandHeight + 0.5f), Color.FromHex(bands[i]), -60);
+            FloorLayout.AddRect(main, "Sky" + k++, new Vector2(0f, y + band / 2f), new Vector2(140f, band + 0.05f), SkyAt(y + band / 2f), -60);
         }
 
-        FloorLayout.AddRect(main, "SkyTop", new Vector2(0f, bottom + bandHeight * bands.Length + 100f), new Vector2(140f, 200f), Color.FromHex("#0d1126"), -60);
+        FloorLayout.AddRect(main, "SkyBelow", new Vector2(0f, SkyStops[0].Y - 100f), new Vector2(140f, 200f), Color.FromHex(SkyStops[0].Color), -60);
+        FloorLayout.AddRect(main, "SkyAbove", new Vector2(0f, SkyStops[^1].Y + 150f), new Vector2(140f, 300f), Color.FromHex(SkyStops[^1].Color), -60);
         var random = new Random(7);
-        for (var i = 0; i < 40; i++)
+        for (var i = 0; i < 70; i++)
         {
-            var y = bottom + bandHeight * 4f + (float)random.NextDouble() * 300f;
+            var y = -38f + (float)random.NextDouble() * 330f;
             var x = -27f + (float)random.NextDouble() * 54f;
-            var s = 0.2f + (float)random.NextDouble() * 0.3f;
-            FloorLayout.AddRect(main, "Star" + i, new Vector2(x, y), new Vector2(s, s), Color.White.WithAlpha(0.5f + (float)random.NextDouble() * 0.5f), -59, s / 2f);
+            var size = 0.15f + (float)random.NextDouble() * 0.3f;
+            var alpha = Math.Clamp((y + 38f) / 120f, 0.1f, 1f) * (0.4f + (float)random.NextDouble() * 0.6f);
+            FloorLayout.AddRect(main, "Star" + i, new Vector2(x, y), new Vector2(size, size), Color.White.WithAlpha(alpha), -59, size / 2f);
         }
 
-        string[] hills = { "#6a4a6a", "#4a3858" };
+        FloorLayout.AddRect(main, "Moon", new Vector2(15f, -50f), new Vector2(6f, 6f), Color.FromHex("#fff1c9"), -58, 3f);
+        FloorLayout.AddRect(main, "MoonGlow", new Vector2(15f, -50f), new Vector2(12f, 12f), Color.FromHex("#fff1c9").WithAlpha(0.12f), -59, 6f);
+        string[] hills = { "#5e4668", "#3f3452" };
         for (var i = 0; i < hills.Length; i++)
         {
-            for (var k = -3; k <= 3; k++)
+            for (var h = -3; h <= 3; h++)
             {
-                FloorLayout.AddRect(main, $"Hill{i}_{k}", new Vector2(k * 16f + i * 8f, -121f - i * 4f), new Vector2(22f, 14f), Color.FromHex(hills[i]), -58 + i, 7f);
+                var height = 10f + (h + 3 + i) % 3 * 3f;
+                FloorLayout.AddRect(main, $"Hill{i}_{h}", new Vector2(h * 15f + i * 7f, -100f + height / 2f - 3f - i * 2f), new Vector2(20f, height), Color.FromHex(hills[i]), -58 + i, 6f);
             }
         }
+    }
+
+    private static Color SkyAt(float y)
+    {
+        for (var i = 1; i < SkyStops.Length; i++)
+        {
+            if (y <= SkyStops[i].Y)
+            {
+                var (y0, c0) = SkyStops[i - 1];
+                var (y1, c1) = SkyStops[i];
+                return Color.Lerp(Color.FromHex(c0), Color.FromHex(c1), (y - y0) / (y1 - y0));
+            }
+        }
+
+        return Color.FromHex(SkyStops[^1].Color);
     }
 
     private static void BuildGround(Node tower)
@@ -135,9 +162,9 @@ public static class RoomTowerLayout
 
     private static Node BuildInstruction(Node hud)
     {
-        var hint = new Node("Instruction") { LocalPosition = new Vector2(0f, 27f) };
+        var hint = new Node("Instruction") { LocalPosition = new Vector2(0f, 33f) };
         hint.SetParent(hud);
-        FloorLayout.AddSprite(hint, "Back", UiSprites.White, Vector2.Zero, new Vector2(40f, 5.2f), 30).Color = Color.Black.WithAlpha(0.45f);
+        FloorLayout.AddSprite(hint, "Back", UiSprites.Banner, Vector2.Zero, new Vector2(44f, 6.4f), 30);
         var label = FloorLayout.AddLabel(hint, "Text", Vector2.Zero, 1.9f, TextAlignment.Center, Color.White, 31);
         label.Text = Localization.Has(InstructionKey) ? Localization.Get(InstructionKey) : InstructionText;
         hint.SetActive(false);

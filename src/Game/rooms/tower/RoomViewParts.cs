@@ -61,13 +61,13 @@ public sealed class BuildFloorUI
 {
     public Label lbFloorName = null!;
     public Label lbPrice = null!;
-    public ShapeSprite spBuildFloor = null!;
-    public string activeIcon = "buildfloor_active";
-    public string inActiveIcon = "buildfloor_inactive";
+    public SpriteRenderer spBuildFloor = null!;
+    public string activeIcon = UiSprites.ButtonGreen;
+    public string inActiveIcon = UiSprites.ButtonGrey;
     public Color activeFloorNameColor = Color.White;
-    public Color inActiveFloorNameColor = Color.FromHex("#c8c8c8");
+    public Color inActiveFloorNameColor = Color.FromHex("#3b4248");
     public Color activePriceColor = Color.FromHex("#fff27a");
-    public Color inActivePriceColor = Color.FromHex("#ff9a8a");
+    public Color inActivePriceColor = Color.FromHex("#7a2a24");
 }
 
 /// <summary>The build panel of a floor that needs blueprints.</summary>
@@ -76,7 +76,7 @@ public sealed class BuildFloorWithBluePrint
     public Label lbFloorName = null!;
     public Label lbPrice = null!;
     public Button btnBluePrint = null!;
-    public ShapeSprite btnBluePrintSprite = null!;
+    public SpriteRenderer btnBluePrintSprite = null!;
     public Node? bluePrintPart;
 }
 
