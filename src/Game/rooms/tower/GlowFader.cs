@@ -4,11 +4,12 @@ namespace Kelvane.Zombie;
 
 /// <summary>
 /// Animates the colour and the alpha of a full room's glow. The glow changes at every cycle end, so it is driven
-/// here frame by frame instead of by new tweens, which keeps production free of allocations.
+/// frame by frame by its floor instead of by new tweens, which keeps production free of allocations. Like a tween
+/// it goes on while the glow is hidden, so its completion is never lost.
 /// </summary>
-public sealed class GlowFader : Component
+public sealed class GlowFader
 {
-    private IColored? target;
+    private readonly IColored target;
     private Color colorFrom;
     private Color colorTo;
     private float colorTime;
@@ -22,7 +23,9 @@ public sealed class GlowFader : Component
     private bool alphaRunning;
     private Action? alphaDone;
 
-    public IColored Target => target ??= Node.GetComponent<IColored>() ?? throw new InvalidOperationException($"'{Node.Name}' has nothing to fade.");
+    public GlowFader(IColored target) => this.target = target;
+
+    public IColored Target => target;
 
     public bool IsFadingAlpha => alphaRunning;
 
@@ -58,9 +61,7 @@ public sealed class GlowFader : Component
         }
     }
 
-    protected override void Update() => Step(Time.DeltaTime);
-
-    private void Step(float dt)
+    public void Step(float dt)
     {
         if (!colorRunning && !alphaRunning)
         {

@@ -182,6 +182,7 @@ public partial class RoomMediator
 
     protected override void Update()
     {
+        view.normalUI.fullGlow.Step(Time.DeltaTime);
         if (!float.IsNaN(particleHideAt) && Time.TimeSinceStart >= particleHideAt)
         {
             particleHideAt = float.NaN;

@@ -64,9 +64,8 @@ public static class RoomTemplates
 
         // The glow is a halo behind the floor: only its rim shows around the walls.
         var glow = FloorLayout.AddRect(root, "FullGlow", new Vector2(0f, FloorLayout.Pitch / 2f), new Vector2(FloorLayout.Width + 1.8f, FloorLayout.Pitch + 0.4f), GlowStart, -2, 0.9f);
-        glow.Node.SetActive(false);
         view.normalUI.spFullGlow = glow;
-        view.normalUI.fullGlow = glow.Node.AddComponent<GlowFader>();
+        view.normalUI.fullGlow = new GlowFader(glow);
 
         BuildSurvivor(root, view);
         BuildNormalPanel(root, view);
