@@ -129,6 +129,22 @@ public sealed class RoomProductionTests
         Assert.Equal(expected, view.normalUI.gasProgressBar.Value, 4);
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(12.5)]
+    [InlineData(999.0)]
+    [InlineData(999_999.0)]
+    [InlineData(123_456.0)]
+    [InlineData(2.5e21)]
+    [InlineData(7.77e40)]
+    public void ShownAmountsReadAsTheHudWritesThemAndAreShared(double value)
+    {
+        var amount = new BigDouble(value);
+        var text = AmountTexts.Of(amount);
+        Assert.Equal(ZombieMath.ConvertToWackyString(amount, 2), text);
+        Assert.Same(text, AmountTexts.Of(new BigDouble(value)));
+    }
+
     [Fact]
     public void StartingProductionAgainReplacesTheRunningRoutine()
     {

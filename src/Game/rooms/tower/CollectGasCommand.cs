@@ -39,6 +39,6 @@ public class RoomRevenueCountdownFinishedCommand : Command
     public override void Execute()
     {
         model.CurrentRoomRevenue = model.CurrentRoomRevenue + model.RoomRevenue;
-        roomMediator.view.SetGasProduction(ZombieMath.ConvertToWackyString(model.CurrentRoomRevenue, 2));
+        roomMediator.view.SetGasProduction(AmountTexts.Of(model.CurrentRoomRevenue));
     }
 }

@@ -314,11 +314,17 @@ public class RoomHUDMediator : EventMediator
                 var room = unlockedRooms[Random.Shared.Next(unlockedRooms.Count)];
                 if (NoPopupOpen())
                 {
-                    soundEngine.PlaySFX(RoomSoundPrefix + room.Info.ID.ToString(CultureInfo.InvariantCulture), false, 1f);
+                    soundEngine.PlaySFX(RoomSound(room.Info.ID), false, 1f);
                 }
             }
         }
     }
+
+    private static readonly string[] RoomSounds = Enumerable.Range(0, RoomTemplates.FloorCount + 1)
+        .Select(id => RoomSoundPrefix + id.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    public static string RoomSound(int roomId) =>
+        roomId >= 0 && roomId < RoomSounds.Length ? RoomSounds[roomId] : RoomSoundPrefix + roomId.ToString(CultureInfo.InvariantCulture);
 
     private bool NoPopupOpen() => popupController.currentPopup == null;
 

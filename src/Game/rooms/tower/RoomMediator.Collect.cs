@@ -20,10 +20,9 @@ public partial class RoomMediator
     public static readonly Vector2 TapEffectOffset = new(0f, 3f);
     public static readonly Vector2 RestScale = new(1.01f, 1.025f);
 
-    private static readonly WaitForSeconds PulseWait = new(GasPulseSeconds);
-    private static readonly WaitForSeconds CollectWait = new(CollectDelay);
-
-    private RoutineHandle hideCollectGas;
+    private readonly List<float> gasFlyDue = new(4);
+    private float hideCollectGasAt = float.NaN;
+    private ReleaseRoutine? release;
 
     public void OnRoomDown()
     {
@@ -131,20 +130,15 @@ public partial class RoomMediator
             return;
         }
 
+        // The icon flies in the counter's space, so it passes over the HUD on its way.
         var pool = NodePool.Shared;
-        var icon = pool.Spawn(GasFlyResource, EffectParent());
+        var icon = pool.Spawn(GasFlyResource, target.Parent ?? target);
         var pulse = pool.Spawn(GasScaleResource, target);
         pulse.SetActive(false);
         pulse.LocalPosition = Vector2.Zero;
-        icon.WorldPosition = view.normalUI.iconGas.WorldPosition;
-        icon.TweenMove(TowerSpaces.ToWorldOf(target, icon), GasFlySeconds)
-            .SetEase(Ease.OutBack, 0.4f, 0.3f)
-            .OnComplete(() =>
-            {
-                pool.Despawn(icon);
-                pulse.SetActive(true);
-                routineRunner.StartCoroutine(ReturnPulse(pulse));
-            });
+        icon.WorldPosition = TowerSpaces.ToWorldOf(view.normalUI.iconGas, icon);
+        var flight = icon.GetComponent<GasFlight>() ?? icon.AddComponent<GasFlight>();
+        flight.Fly(target.WorldPosition, GasFlySeconds, pulse);
     }
 
     public void PlayTapAnimation()
@@ -159,14 +153,12 @@ public partial class RoomMediator
         view.Survivor.LocalScale = Vector2.One;
     }
 
+    /// <summary>The survivor's release: the "Release" clip, then back to the first frame of "Tap" and to resting.</summary>
     public IEnumerator PlayReleaseAnimation()
     {
-        var animator = view.normalUI.survivorAnimation;
-        animator.Play(SurvivorAnimator.ReleaseClip);
-        yield return new WaitForSeconds(releaseAnimationTime);
-        animator.Play(SurvivorAnimator.TapClip);
-        animator.StopAtFirstFrame();
-        sequence?.Play();
+        release ??= new ReleaseRoutine(this);
+        release.Restart();
+        return release;
     }
 
     /// <summary>The survivor's endless resting breath; an earlier one is killed so two never fight over the scale.</summary>
@@ -185,27 +177,30 @@ public partial class RoomMediator
 
     private void ShowCollectVisuals()
     {
-        if (hideCollectGas.IsRunning)
-        {
-            routineRunner.StopCoroutine(hideCollectGas);
-        }
-
         view.normalUI.collectGas.SetActive(true);
         isFullRoom = false;
-        hideCollectGas = routineRunner.StartCoroutine(AfterCollectDelay(hide: true));
-        routineRunner.StartCoroutine(AfterCollectDelay(hide: false));
+        var due = Time.TimeSinceStart + CollectDelay;
+        // A later click moves the hide on; every click flies its own icon.
+        hideCollectGasAt = due;
+        gasFlyDue.Add(due);
     }
 
-    private IEnumerator AfterCollectDelay(bool hide)
+    private void RunCollectTimers()
     {
-        yield return CollectWait;
-        if (hide)
+        var now = Time.TimeSinceStart;
+        if (!float.IsNaN(hideCollectGasAt) && now >= hideCollectGasAt)
         {
+            hideCollectGasAt = float.NaN;
             deactiveCollectGas();
         }
-        else
+
+        for (var i = gasFlyDue.Count - 1; i >= 0; i--)
         {
-            gasFly();
+            if (now >= gasFlyDue[i])
+            {
+                gasFlyDue.RemoveAt(i);
+                gasFly();
+            }
         }
     }
 
@@ -222,9 +217,44 @@ public partial class RoomMediator
 
     private Node EffectParent() => view.Node.Parent ?? view.Node;
 
-    private static IEnumerator ReturnPulse(Node pulse)
+    /// <summary>Plays "Release", waits its length, stops on the first frame of "Tap" and resumes resting.</summary>
+    private sealed class ReleaseRoutine(RoomMediator mediator) : IEnumerator
     {
-        yield return PulseWait;
-        NodePool.Shared.Despawn(pulse);
+        private readonly WaitForSeconds wait = new(0f);
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public void Restart()
+        {
+            step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var animator = mediator.view.normalUI.survivorAnimation;
+            if (step == 0)
+            {
+                step = 1;
+                animator.Play(SurvivorAnimator.ReleaseClip);
+                wait.Seconds = mediator.releaseAnimationTime;
+                Current = wait;
+                return true;
+            }
+
+            if (step == 1)
+            {
+                step = 2;
+                animator.Play(SurvivorAnimator.TapClip);
+                animator.StopAtFirstFrame();
+                mediator.sequence?.Play();
+            }
+
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => Restart();
     }
 }

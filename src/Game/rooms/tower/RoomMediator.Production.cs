@@ -22,78 +22,144 @@ public partial class RoomMediator
     private static readonly WaitForSeconds FastWait = new(0.1f);
 
     private float particleHideAt = float.NaN;
-    private BigDouble pendingShown = new(-1.0);
-    private string pendingText = "";
 
-    /// <summary>The production routine of this room; see <see cref="StartProduction"/>.</summary>
+    private ProductionRoutine? production;
+
+    /// <summary>
+    /// The production routine of this room, ready to start from its first pass. It is one object per room, reused
+    /// by every start, since a manual room starts it again after each collection.
+    /// </summary>
     public IEnumerator RevenueCountdown()
     {
-        var ui = view.normalUI;
-        while (true)
+        production ??= new ProductionRoutine(this);
+        production.Restart();
+        return production;
+    }
+
+    // The first part of a pass: returns the wait that ends it.
+    private object BeginPass(out bool fast)
+    {
+        var room = roomModel;
+        view.ToggleFullRoomProgressBar(room.TotalLoadingTime);
+        fast = room.TotalLoadingTime < RoomView.FastRoomSeconds;
+        if (fast)
         {
-            var room = roomModel;
-            view.ToggleFullRoomProgressBar(room.TotalLoadingTime);
-            if (room.TotalLoadingTime < RoomView.FastRoomSeconds)
-            {
-                room.CurrentLoadingTime = room.TotalLoadingTime;
-                yield return FastWait;
-                if (!room.AutoCollectProduction)
-                {
-                    if (HoldsNothingToCollect(room))
-                    {
-                        ChangeRoomRevenue(1);
-                    }
-
-                    isFullRoom = true;
-                    view.UpdatePosgressBar(1);
-                    yield break;
-                }
-
-                room.CurrentLoadingTime = 0;
-                ChangeRoomRevenue(FastSlice / room.TotalLoadingTime);
-                continue;
-            }
-
-            room.CurrentLoadingTime += ProductionStep;
-            yield return StepWait;
-            if (room.CurrentLoadingTime >= room.TotalLoadingTime)
-            {
-                if (!showFullProductionEffect)
-                {
-                    showFullProductionEffect = true;
-                    ui.spFullGlow.Node.SetActive(true);
-                }
-
-                ui.fullGlow.ColorTo(RoomView.GlowColor, FullColorSeconds, Ease.Flash);
-                if (!room.AutoCollectProduction)
-                {
-                    ui.fullGlow.AlphaTo(1f, ManualFullFadeSeconds);
-                    if (HoldsNothingToCollect(room))
-                    {
-                        isFullRoom = true;
-                        ui.particle.SetActive(true);
-                        ChangeRoomRevenue(1);
-                    }
-                    else
-                    {
-                        isFullRoom = false;
-                    }
-
-                    view.UpdatePosgressBar(1);
-                    room.CurrentLoadingTime = 0;
-                    particleHideAt = Time.TimeSinceStart + ParticleSeconds;
-                    yield break;
-                }
-
-                ui.fullGlow.AlphaTo(1f, AutoFullFadeSeconds, onAutoFullGlow);
-                room.CurrentLoadingTime = 0;
-                ChangeRoomRevenue(1);
-                continue;
-            }
-
-            ui.spFullGlow.Node.SetActive(room.CurrentRoomRevenue > GlowPendingThreshold);
-            view.UpdatePosgressBar(room.CurrentLoadingTime / room.TotalLoadingTime);
+            room.CurrentLoadingTime = room.TotalLoadingTime;
+            return FastWait;
         }
+
+        room.CurrentLoadingTime += ProductionStep;
+        return StepWait;
+    }
+
+    // After the wait of a fast room; false ends the routine.
+    private bool AfterFastWait()
+    {
+        var room = roomModel;
+        if (!room.AutoCollectProduction)
+        {
+            if (HoldsNothingToCollect(room))
+            {
+                ChangeRoomRevenue(1);
+            }
+
+            isFullRoom = true;
+            view.UpdatePosgressBar(1);
+            return false;
+        }
+
+        room.CurrentLoadingTime = 0;
+        ChangeRoomRevenue(FastSlice / room.TotalLoadingTime);
+        return true;
+    }
+
+    // After the wait of a normal pass; false ends the routine.
+    private bool AfterStepWait()
+    {
+        var room = roomModel;
+        var ui = view.normalUI;
+        if (room.CurrentLoadingTime >= room.TotalLoadingTime)
+        {
+            if (!showFullProductionEffect)
+            {
+                showFullProductionEffect = true;
+                ui.spFullGlow.Node.SetActive(true);
+            }
+
+            ui.fullGlow.ColorTo(RoomView.GlowColor, FullColorSeconds, Ease.Flash);
+            if (!room.AutoCollectProduction)
+            {
+                ui.fullGlow.AlphaTo(1f, ManualFullFadeSeconds);
+                if (HoldsNothingToCollect(room))
+                {
+                    isFullRoom = true;
+                    ui.particle.SetActive(true);
+                    ChangeRoomRevenue(1);
+                }
+                else
+                {
+                    isFullRoom = false;
+                }
+
+                view.UpdatePosgressBar(1);
+                room.CurrentLoadingTime = 0;
+                particleHideAt = Time.TimeSinceStart + ParticleSeconds;
+                return false;
+            }
+
+            ui.fullGlow.AlphaTo(1f, AutoFullFadeSeconds, onAutoFullGlow);
+            room.CurrentLoadingTime = 0;
+            ChangeRoomRevenue(1);
+            return true;
+        }
+
+        ui.spFullGlow.Node.SetActive(room.CurrentRoomRevenue > GlowPendingThreshold);
+        view.UpdatePosgressBar(room.CurrentLoadingTime / room.TotalLoadingTime);
+        return true;
+    }
+
+    /// <summary>The production passes: a pass adds production, waits, then ends the cycle or starts the next pass.</summary>
+    private sealed class ProductionRoutine(RoomMediator mediator) : IEnumerator
+    {
+        private const int PassStart = 0;
+        private const int FastWaiting = 1;
+        private const int StepWaiting = 2;
+        private const int Ended = 3;
+
+        private int state;
+
+        public object? Current { get; private set; }
+
+        public void Restart()
+        {
+            state = PassStart;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            while (true)
+            {
+                switch (state)
+                {
+                    case PassStart:
+                        Current = mediator.BeginPass(out var fast);
+                        state = fast ? FastWaiting : StepWaiting;
+                        return true;
+                    case FastWaiting:
+                        state = mediator.AfterFastWait() ? PassStart : Ended;
+                        break;
+                    case StepWaiting:
+                        state = mediator.AfterStepWait() ? PassStart : Ended;
+                        break;
+                    default:
+                        Current = null;
+                        return false;
+                }
+            }
+        }
+
+        public void Reset() => Restart();
     }
 
     /// <summary>Starts this room's production routine; one still running for the room is stopped first.</summary>
@@ -168,21 +234,13 @@ public partial class RoomMediator
         }
     }
 
-    /// <summary>The pending amount as shown; the same amount gives back the same text without formatting it again.</summary>
-    public string PendingText(BigDouble pending)
-    {
-        if (pending != pendingShown)
-        {
-            pendingShown = pending;
-            pendingText = ZombieMath.ConvertToWackyString(pending, 2);
-        }
-
-        return pendingText;
-    }
+    /// <summary>The pending amount as shown.</summary>
+    public static string PendingText(BigDouble pending) => AmountTexts.Of(pending);
 
     protected override void Update()
     {
         view.normalUI.fullGlow.Step(Time.DeltaTime);
+        RunCollectTimers();
         if (!float.IsNaN(particleHideAt) && Time.TimeSinceStart >= particleHideAt)
         {
             particleHideAt = float.NaN;
@@ -197,7 +255,7 @@ public partial class RoomMediator
             return;
         }
 
-        view.SetGasProduction(ZombieMath.ConvertToWackyString(roomModel.CurrentRoomRevenue, 2));
+        view.SetGasProduction(AmountTexts.Of(roomModel.CurrentRoomRevenue));
         view.UpdatePosgressBar(roomModel.CurrentLoadingTime / roomModel.TotalLoadingTime);
     }
 

@@ -276,7 +276,7 @@ public partial class RoomMediator : EventMediator
         {
             if (room.CurrentRoomRevenue >= 1)
             {
-                view.SetGasProduction(ZombieMath.ConvertToWackyString(room.CurrentRoomRevenue, 2));
+                view.SetGasProduction(AmountTexts.Of(room.CurrentRoomRevenue));
                 view.normalUI.fullGlow.AlphaTo(1f, GlowFadeSeconds, onGlowHidden);
                 return;
             }

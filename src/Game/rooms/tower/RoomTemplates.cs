@@ -28,8 +28,8 @@ public static class RoomTemplates
         }
 
         Register(RoomMediator.TapEffectResource, () => Burst("TapEffect", 0.35f, 2.2f, Color.White.WithAlpha(0.8f), 1.6f, true));
-        Register(RoomMediator.GasScaleResource, () => Burst("GasScale", RoomMediator.GasPulseSeconds, 2f, GasColor.WithAlpha(0.9f), 3f, false));
-        Register(RoomMediator.GasFlyResource, BuildGasFly);
+        Register(RoomMediator.GasScaleResource, () => OnHud(Burst("GasScale", RoomMediator.GasPulseSeconds, 2f, GasColor.WithAlpha(0.9f), 3f, true)));
+        Register(RoomMediator.GasFlyResource, () => OnHud(BuildGasFly()));
         Register(ResourceConfig.FXRoomBuilding, BuildBuildingEffect);
         Register(ResourceConfig.FXSpendDiamond, () => Burst("SpendDiamond", 1.2f, 1.6f, Color.FromHex("#7ad7ff"), 2f, false));
         Register(ResourceConfig.FXSpendSurvivor, () => Burst("SpendSurvivor", 1.2f, 1.6f, Color.FromHex("#ffb07a"), 2f, false));
@@ -255,11 +255,24 @@ public static class RoomTemplates
         return node;
     }
 
+    // Effects that play on the top bar draw over it.
+    private static Node OnHud(Node effect)
+    {
+        foreach (var r in effect.GetComponentsInChildren<Renderable>(includeInactive: true))
+        {
+            r.SortingLayer = SortingLayerNames.Of(SortingLayer.TopBar);
+            r.OrderInLayer += 20;
+        }
+
+        return effect;
+    }
+
     private static Node BuildGasFly()
     {
         var node = new Node("GasFly");
         node.SetActive(false);
         FloorLayout.AddSprite(node, "Icon", IconName.Gas, Vector2.Zero, new Vector2(3f, 3f), 21);
+        node.AddComponent<GasFlight>();
         return node;
     }
 

@@ -1,0 +1,55 @@
+using System.Globalization;
+
+namespace Kelvane.Zombie;
+
+/// <summary>
+/// The texts of amounts as the tower shows them (<see cref="ZombieMath.ConvertToWackyString(BigDouble, int)"/>),
+/// shared: a text shown once is handed out again without being built anew. A shown amount has three significant
+/// digits and a suffix, so the texts are few and producing rooms stop allocating once they have been seen.
+/// </summary>
+public static class AmountTexts
+{
+    public const int Precision = 2;
+    public const int MaxShared = 20000;
+
+    [ThreadStatic]
+    private static HashSet<string>? shared;
+
+    static AmountTexts() => GameStatics.Register(() => shared = null);
+
+    public static string Of(BigDouble amount)
+    {
+        var e = amount.exponent;
+        if (e >= 3)
+        {
+            var lowered = amount - BigDouble.create(5, e - 3);
+            if (lowered.exponent == e)
+            {
+                amount = lowered;
+            }
+        }
+
+        Span<char> buffer = stackalloc char[96];
+        var length = BigString.Write(amount, Precision, buffer, CultureInfo.CurrentCulture);
+        if (length < 0)
+        {
+            return BigString.ToString(amount, Precision);
+        }
+
+        var texts = shared ??= new HashSet<string>(StringComparer.Ordinal);
+        var lookup = texts.GetAlternateLookup<ReadOnlySpan<char>>();
+        var chars = buffer[..length];
+        if (lookup.TryGetValue(chars, out var text))
+        {
+            return text;
+        }
+
+        text = new string(chars);
+        if (texts.Count < MaxShared)
+        {
+            texts.Add(text);
+        }
+
+        return text;
+    }
+}
