@@ -23,8 +23,11 @@ public sealed class DrawListBuilder
         var screen = _world.ScreenSize;
         list.ScreenSize = screen;
         _cameras.Clear();
-        foreach (var scene in _world.Scenes)
+        // Indexed loops: a foreach over the read-only list would allocate an enumerator every frame.
+        var scenes = _world.Scenes;
+        for (var s = 0; s < scenes.Count; s++)
         {
+            var scene = scenes[s];
             for (var i = 0; i < scene.RootList.Count; i++)
             {
                 FindCameras(scene.RootList[i]);
@@ -62,8 +65,10 @@ public sealed class DrawListBuilder
         }
         else
         {
-            foreach (var scene in _world.Scenes)
+            var scenes = _world.Scenes;
+            for (var s = 0; s < scenes.Count; s++)
             {
+                var scene = scenes[s];
                 for (var i = 0; i < scene.RootList.Count; i++)
                 {
                     Collect(scene.RootList[i], root, null);
@@ -141,7 +146,7 @@ public sealed class DrawListBuilder
 
     private void Emit(DrawList list, List<Item> items, in ScreenSpace space, bool clipped, Rect clip)
     {
-        CollectionsMarshal.AsSpan(items).Sort(default(ItemOrder));
+        CollectionsMarshal.AsSpan(items).Sort(ItemComparison);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -236,6 +241,9 @@ public sealed class DrawListBuilder
         l.Clear();
         return l;
     }
+
+    // Sorting through a cached delegate: a struct comparer is boxed and wrapped in a new delegate on every sort.
+    private static readonly Comparison<Item> ItemComparison = default(ItemOrder).Compare;
 
     private readonly record struct Item(int Layer, int Order, int Tree, Component Component, int Group);
 
