@@ -1,9 +1,10 @@
 using System.Numerics;
+using Kelvane.Zombie.UI;
 using Shelter.Engine;
 
 namespace Kelvane.Zombie;
 
-/// <summary>The main screen's backdrop; the HUD and the tower are built on top of it.</summary>
+/// <summary>Builds the main screen's views into the main scene's root.</summary>
 public static class MainScreenLayout
 {
     public const float ScreenWorldWidth = GameScenes.WorldHeight * 9f / 16f;
@@ -12,6 +13,13 @@ public static class MainScreenLayout
     public static readonly Color GroundColor = Color.FromRgba(72, 58, 44, 255);
 
     public static void Build(Node root)
+    {
+        BuildBackdrop(root);
+        BuildShell(root);
+    }
+
+    /// <summary>Sky and ground behind the tower.</summary>
+    private static void BuildBackdrop(Node root)
     {
         var backdrop = new Node("Backdrop");
         backdrop.SetParent(root);
@@ -30,4 +38,7 @@ public static class MainScreenLayout
         groundShape.SortingLayer = SortingLayers.Default;
         groundShape.OrderInLayer = BackdropOrder + 1;
     }
+
+    /// <summary>Top HUD, bottom bar, popups and banner.</summary>
+    private static void BuildShell(Node root) => ShellLayout.Build(root);
 }
