@@ -151,8 +151,16 @@ public sealed unsafe class DesktopApp : IDisposable
 
     private void OpenWindow()
     {
+        // Raylib's X11 window crashes the process instead of failing when there is no display.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new InvalidOperationException("No display: DISPLAY is not set (run under X11, XWayland, or tools/screenshot.sh for a virtual display).");
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always-run keeps Raylib from blocking inside WindowShouldClose while minimised; the loop
+        // pauses the game itself there and still answers close requests and signals.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
