@@ -134,6 +134,13 @@ public class GameContext : SignalContext
     private void MapMediationBindings()
     {
         var mediation = mediationBinder;
+        mediation.Bind<PlayerInfoView>().To<PlayerInfoMediator>();
         mediation.Bind<RootView>().To<RootMeditator>();
+        mediation.Bind<NoInternetPopupView>().To<NoInternetPopupMediator>();
+        mediation.Bind<RateUsPopupView>().To<RateUsPopupMediator>();
+        mediation.Bind<CloseButtonView>().To<CloseButtonMediator>();
+        mediation.Bind<UIHUDBottomButtonView>().To<UIHUDBottomButtonMediator>();
+        mediation.Bind<UIIngameNotificationView>().To<UIIngameNotificationMediator>();
+        mediation.Bind<UIPopupPanelView>().To<UIPopupPanelMediator>();
     }
 }

@@ -1,2 +1,16 @@
+using Kelvane.Zombie.UI;
+using Shelter.Engine;
+
 namespace Kelvane.Zombie;
-public static class MainScreenLayout { public static void Build(Shelter.Engine.Node root) { } }
+
+/// <summary>Builds the main screen's views into the main scene's root.</summary>
+public static class MainScreenLayout
+{
+    public static void Build(Node root)
+    {
+        BuildShell(root);
+    }
+
+    /// <summary>Top HUD, bottom bar, popups and banner.</summary>
+    private static void BuildShell(Node root) => ShellLayout.Build(root);
+}
