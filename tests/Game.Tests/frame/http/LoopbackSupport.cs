@@ -83,6 +83,21 @@ public sealed class LoopbackGame : IDisposable
     public SettlingTransport Web { get; private set; }
     public string Folder => folder;
 
+    /// <summary>Starts the game's own scenes on this host, as the desktop app does.</summary>
+    public void LaunchScenes()
+    {
+        Shelter.Wiring.WiringStatics.ResetAll();
+        Kelvane.Zombie.Model.SaveOptions.Current = new Kelvane.Zombie.Model.SaveOptions { DataFolder = Host.DataPath };
+        GameScenes.Launch(Host.World);
+    }
+
+    /// <summary>Clears the game's statics between two phases of one test, keeping the server connection.</summary>
+    public void ResetGameStatics()
+    {
+        GameStatics.ResetAll();
+        HTTPRequestManager.Configure(Server.BaseAddress);
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds (at most <paramref name="seconds"/> of game time).</summary>
     public void RunUntil(Func<bool> condition, float seconds = 10f) => Host.RunUntil(condition, seconds);
 
@@ -91,6 +106,7 @@ public sealed class LoopbackGame : IDisposable
     {
         Host.Dispose();
         Web.Dispose();
+        Shelter.Wiring.WiringStatics.ResetAll();
         GameStatics.ResetAll();
         Host = NewHost();
         Host.Device.UniqueIdentifier = deviceId;
@@ -102,6 +118,8 @@ public sealed class LoopbackGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        Shelter.Wiring.WiringStatics.ResetAll();
+        Kelvane.Zombie.Model.SaveOptions.Current = Kelvane.Zombie.Model.SaveOptions.FromEnvironment();
         Web.Dispose();
         if (OwnsServer)
         {
