@@ -9,6 +9,10 @@ public static class MainScreenLayout
     public static void Build(Node root)
     {
         BuildShell(root);
+        if (root.Find(ShellLayout.UiRootName + "/PopupPanel") is { } popups)
+        {
+            SyncPopupsLayout.Build(popups);
+        }
     }
 
     /// <summary>Top HUD, bottom bar, popups and banner.</summary>
