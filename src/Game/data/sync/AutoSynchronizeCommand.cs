@@ -46,11 +46,11 @@ public class AutoSynchronizeCommand : Command
         var interval = new WaitForSeconds(PushIntervalSeconds);
         while (true)
         {
-            if (!battleGameBridge.IsFighting && !playerModel.Detail.isPushingLeaderboard &&
-                ServiceLocator.IsSet<RoomViewModelCollection>() && ServiceLocator.IsSet<WeaponAndAbilityCollection>())
+            if (!battleGameBridge.IsFighting && !playerModel.Detail.isPushingLeaderboard)
             {
                 var player = ServiceLocator.IsSet<SignalManager>() ? ServiceLocator.Get<SignalManager>().playerData : playerModel;
-                ProgressPusher.PushFromLoop(player, ServiceLocator.Get<RoomViewModelCollection>(), ServiceLocator.Get<WeaponAndAbilityCollection>());
+                var rooms = ServiceLocator.IsSet<RoomViewModelCollection>() ? ServiceLocator.Get<RoomViewModelCollection>() : roomViewModeList;
+                ProgressPusher.PushFromLoop(player, rooms, ProgressPusher.Cards());
             }
 
             yield return interval;

@@ -92,6 +92,10 @@ public static class ProgressPusher
         }
     }
 
+    /// <summary>The registered weapon and ability collection, made (and registered) when none exists yet.</summary>
+    public static WeaponAndAbilityCollection Cards() =>
+        ServiceLocator.IsSet<WeaponAndAbilityCollection>() ? ServiceLocator.Get<WeaponAndAbilityCollection>() : new WeaponAndAbilityCollection();
+
     private static void OnLoopSuccess(PlayerSynchronizeRespone answer)
     {
     }

@@ -318,7 +318,7 @@ public class ProgressSyncConfirmPopupMediator : PopupMediator
 
         sync.ReleasePushes();
         var signals = ServiceLocator.Get<SignalManager>();
-        ProgressPusher.PushNow(signals.playerData, ServiceLocator.Get<RoomViewModelCollection>(), ServiceLocator.Get<WeaponAndAbilityCollection>());
+        ProgressPusher.PushNow(signals.playerData, ServiceLocator.Get<RoomViewModelCollection>(), ProgressPusher.Cards());
         popupController.CloseCurrentPopup(true);
     }
 
