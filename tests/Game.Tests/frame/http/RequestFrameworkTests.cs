@@ -36,6 +36,52 @@ public sealed class RequestFrameworkTests : IDisposable
     }
 
     [Fact]
+    public void TheDeviceDescriptionSendsItsFourFieldsInOrder()
+    {
+        var outcome = Outcome.Watch(new DeviceInfoRequest().Send());
+        game.RunUntil(() => outcome.Done);
+
+        Assert.Equal("Device info stored", outcome.Answer?.message);
+        Assert.Equal(new[] { "sys_os", "sys_version", "sys_name", "sys_uid" },
+            game.Web.To("deviceInfo").Single().Form!.Select(f => f.Key));
+        Assert.Equal("Android", game.Web.To("deviceInfo").Single().Form![0].Value);
+    }
+
+    [Fact]
+    public void QueuesReportTheFirstFailureAndStopASequenceThere()
+    {
+        EngineServices.Web = game.Host.Web;
+        game.Host.Web.On("GET", "appVersion").Reply(200, "{}");
+        game.Host.Web.On("GET", "synchronize/ping").Fail("Cannot resolve destination host");
+        string? sequenceFailure = null;
+        var sequenceDone = false;
+        new SequenceRequest()
+            .AddToSequence(new AppVersionRequest())
+            .AddToSequence(new PingRequest())
+            .AddToSequence(new AppVersionRequest())
+            .Success(() => sequenceDone = true)
+            .Failure((_, reason) => sequenceFailure = reason)
+            .Run();
+        game.Host.Step(6);
+
+        Assert.Equal("Queue 2:: Cannot resolve destination host", sequenceFailure);
+        Assert.False(sequenceDone);
+        Assert.Equal(2, game.Host.Web.Sent.Count);
+
+        var done = 0;
+        var always = 0;
+        var requests = new[] { new AppVersionRequest(), new AppVersionRequest() };
+        new PromiseQueue().Done(() => done++).Always(() => always++).Queue(requests);
+        foreach (var request in requests)
+        {
+            request.Send();
+        }
+
+        game.Host.Step(3);
+        Assert.Equal((1, 0), (done, always));
+    }
+
+    [Fact]
     public void FormInvalidReachesAFailureCallbackAttachedAfterSend()
     {
         var empty = new TestRequest(HTTPMethods.POST, "deviceInfo");
