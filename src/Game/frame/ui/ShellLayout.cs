@@ -19,8 +19,8 @@ public static class ShellLayout
     // Where each counter group sits once it has slid in, in the bar's space.
     public const float CounterRowY = 1.1f;
     public const float GasX = -9.8f;
-    public const float SurvivorX = 5.9f;
-    public const float DiamondX = 20.4f;
+    public const float SurvivorX = 5.2f;
+    public const float DiamondX = 20.1f;
     public const float SlideInDistance = 25f;
 
     /// <summary>The bottom bar's buttons from left to right.</summary>
@@ -46,6 +46,7 @@ public static class ShellLayout
         camera.IsUi = true;
         camera.Depth = UiCameraDepth;
         camera.OrthographicSize = WorldCameraSize();
+        PaintWorldBackground();
 
         var playerInfo = BuildTopHud(ui);
         BuildBottomBar(ui);
@@ -62,6 +63,25 @@ public static class ShellLayout
         ShellDevOptions.AttachTo(ui);
         return ui;
     }
+
+    /// <summary>A dusk sky behind the main scene until something draws over it.</summary>
+    private static void PaintWorldBackground()
+    {
+        if (!GameWorld.HasCurrent)
+        {
+            return;
+        }
+
+        foreach (var c in GameWorld.Current.FindObjectsOfType<Camera>())
+        {
+            if (!c.IsUi && c.BackgroundColor == null)
+            {
+                c.BackgroundColor = SkyColor;
+            }
+        }
+    }
+
+    public static readonly Color SkyColor = Color.FromHex("#24344a");
 
     private static float WorldCameraSize()
     {
@@ -106,9 +126,9 @@ public static class ShellLayout
 
         var gas = Counter(Child(bar, "GasSlot", GasX - PlayerInfoView.GasShownX, CounterRowY), "Gas", 15f, IconName.Gas,
             new Vector2(PlayerInfoView.GasShownX + SlideInDistance + 15f, 0f), out var lbGas, out _);
-        var survivor = Counter(Child(bar, "SurvivorSlot", SurvivorX, CounterRowY - PlayerInfoView.SurvivorShownY), "Survivor", 13.5f,
+        var survivor = Counter(Child(bar, "SurvivorSlot", SurvivorX, CounterRowY - PlayerInfoView.SurvivorShownY), "Survivor", 13f,
             IconName.Survivor, new Vector2(0f, PlayerInfoView.SurvivorShownY + SlideInDistance), out var lbSurvivor, out var survivorPlus);
-        var diamond = Counter(Child(bar, "DiamondSlot", DiamondX, CounterRowY - PlayerInfoView.DiamondShownY), "Diamond", 12f,
+        var diamond = Counter(Child(bar, "DiamondSlot", DiamondX, CounterRowY - PlayerInfoView.DiamondShownY), "Diamond", 11.4f,
             IconName.Diamond, new Vector2(0f, PlayerInfoView.DiamondShownY + SlideInDistance), out var lbDiamond, out var diamondPlus);
         gas.Tag = "GasCounter";
         survivor.Tag = "SurvivorCounter";
@@ -150,7 +170,7 @@ public static class ShellLayout
         anchor.AddComponent<Anchor>().Point = AnchorPoint.Center;
         var bar = Child(anchor, "BottomBar", 0f, UIHUDBottomButtonView.ShownY);
         Sprite(Child(bar, "Background", 0f, -2.6f), UiSprites.BottomBar, 56f, 15f, L);
-        var buttons = Child(bar, "Buttons", 0f, -1.4f);
+        var buttons = Child(bar, "Buttons", 0f, -2.4f);
         for (var i = 0; i < HudButtons.Length; i++)
         {
             var (state, icon) = HudButtons[i];

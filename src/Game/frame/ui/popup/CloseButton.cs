@@ -10,14 +10,12 @@ public class CloseButtonView : View
     public Button closeItem = null!;
 }
 
-/// <summary>Closes the current popup when its close button is clicked, unless a wheel is turning.</summary>
+/// <summary>
+/// Closes the current popup when its close button is clicked, unless a wheel is turning. The back key's
+/// return to the normal state is answered once, by the popup panel, not by every close button.
+/// </summary>
 public class CloseButtonMediator : EventMediator
 {
-    // The back key announces its close once; one close button answers it for all of them.
-    private static readonly List<CloseButtonMediator> Live = new();
-
-    static CloseButtonMediator() => GameStatics.Register(Live.Clear);
-
     [Inject] public IPopupController popupControler { get; set; } = null!;
     [Inject] public CloseButtonView view { get; set; } = null!;
     [Inject] public IGlobalGameState gameState { get; set; } = null!;
@@ -25,15 +23,13 @@ public class CloseButtonMediator : EventMediator
     public override void OnRegister()
     {
         view.closeItem.Clicked += OnClick;
-        dispatcher.AddListener(GameEvent.CloseLuckyOverView, OnCloseLuckyOverView);
-        Live.Add(this);
+
     }
 
     public override void OnRemove()
     {
         view.closeItem.Clicked -= OnClick;
-        dispatcher.RemoveListener(GameEvent.CloseLuckyOverView, OnCloseLuckyOverView);
-        Live.Remove(this);
+
     }
 
     private void OnClick()
@@ -50,21 +46,6 @@ public class CloseButtonMediator : EventMediator
         }
 
         popupControler.CloseCurrentPopup(true);
-        ReturnToNormal.PlayCrossSound();
-        if (ReturnToNormal.IsMovingOnPopup(popupControler.previousPopup))
-        {
-            dispatcher.Dispatch(GameEvent.MovingOnDiscard);
-        }
-    }
-
-    private void OnCloseLuckyOverView()
-    {
-        if (Live.Count == 0 || !ReferenceEquals(Live[0], this))
-        {
-            return;
-        }
-
-        ReturnToNormal.Run(dispatcher, gameState);
         ReturnToNormal.PlayCrossSound();
         if (ReturnToNormal.IsMovingOnPopup(popupControler.previousPopup))
         {

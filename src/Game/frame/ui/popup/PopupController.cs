@@ -49,6 +49,9 @@ public class PopupController : IPopupController
 
     [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher dispatcher { get; set; } = null!;
 
+    /// <summary>Plays the opening sound; injecting it also brings the sound engine up with the controller.</summary>
+    [Inject] public ISoundEngine soundEngine { get; set; } = null!;
+
     public IPopupView? currentPopup { get; set; }
 
     public IPopupView? previousPopup { get; set; }
@@ -86,7 +89,7 @@ public class PopupController : IPopupController
 
         currentPopup = popup;
         popup.Open();
-        Sound()?.PlaySFX(SoundFxName.Openpopups, false, 1f);
+        soundEngine.PlaySFX(SoundFxName.Openpopups, false, 1f);
         dispatcher.Dispatch(GameEvent.InGamePopupOpen);
     }
 
@@ -110,7 +113,7 @@ public class PopupController : IPopupController
     public void Close(IPopupView popup)
     {
         popup.Close();
-        Sound()?.CrossInMusic(CrossInMusicSeconds);
+        soundEngine.CrossInMusic(CrossInMusicSeconds);
         dispatcher.Dispatch(GameEvent.InGamePopupClose);
     }
 
@@ -154,6 +157,4 @@ public class PopupController : IPopupController
         popup.TweenLocalMove(nextPos, time).SetEase(Ease.OutBack, SlideCloseOvershoot, SlidePeriod)
             .OnComplete(() => popup.SetActive(false));
     }
-
-    private static ISoundEngine? Sound() => ServiceLocator.IsSet<ISoundEngine>() ? ServiceLocator.Get<ISoundEngine>() : null;
 }

@@ -26,11 +26,13 @@ public class UIPopupPanelMediator : EventMediator
     [Inject] public IPlayerData playerData { get; set; } = null!;
     [Inject] public ViewVideoAdSkippedSignal videoSkippedSignal { get; set; } = null!;
     [Inject] public IPopupController popupController { get; set; } = null!;
+    [Inject] public IGlobalGameState gameState { get; set; } = null!;
 
     public override void OnRegister()
     {
         dispatcher.AddListener(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
         dispatcher.AddListener(GameEvent.UnLockRoom9, GenerateBluePrintPopupSystem);
+        dispatcher.AddListener(GameEvent.CloseLuckyOverView, OnBackKeyClosed);
         videoSkippedSignal.AddListener(OnVideoSkipped);
         ServiceLocator.Set(this);
     }
@@ -39,6 +41,7 @@ public class UIPopupPanelMediator : EventMediator
     {
         dispatcher.RemoveListener(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
         dispatcher.RemoveListener(GameEvent.UnLockRoom9, GenerateBluePrintPopupSystem);
+        dispatcher.RemoveListener(GameEvent.CloseLuckyOverView, OnBackKeyClosed);
         dispatcher.RemoveListener(GameEvent.InGamePopupOpen, OnPopupOpen);
         dispatcher.RemoveListener(GameEvent.InGamePopupClose, OnPopupClose);
         dispatcher.RemoveListener(GameEvent.MovingOnStart, OnPopupClose);
@@ -97,6 +100,17 @@ public class UIPopupPanelMediator : EventMediator
         if (playerData.OtherInfo.IsUnlocked9thRoom)
         {
             GenerateBluePrintPopupSystem();
+        }
+    }
+
+    /// <summary>After the back key closed a popup: back to the normal state, with the close sound.</summary>
+    private void OnBackKeyClosed()
+    {
+        ReturnToNormal.Run(dispatcher, gameState);
+        ReturnToNormal.PlayCrossSound();
+        if (ReturnToNormal.IsMovingOnPopup(popupController.previousPopup))
+        {
+            dispatcher.Dispatch(GameEvent.MovingOnDiscard);
         }
     }
 
