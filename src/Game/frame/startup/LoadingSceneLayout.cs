@@ -33,19 +33,21 @@ public static class LoadingSceneLayout
         var building = Sprite(Child(bgNode, "Building", 0f, -55f), UiSprites.White, ScreenWidth, 50f, L, 1);
         building.Color = Ground;
 
-        var character = Sprite(Child(root, "Character"), Kelvane.Zombie.Model.IconName.Survivor, 40f, 40f, L, 2);
+        var character = Sprite(Child(root, "Character"), Kelvane.Zombie.Model.IconName.Survivor, 30f, 30f, L, 2);
+        // The figure stands on the loading line: its picture sits above the node's origin.
+        character.Pivot = new Vector2(0.5f, -0.15f);
         var mainIcon = Sprite(Child(root, "MainIcon"), UiSprites.Banner, 70f, 14f, L, 3);
         Text(Child(mainIcon.Node, "Title"), "Shelter", 7f, TextLight, L, 4);
 
         var loadingObj = Child(root, "Loading");
-        var loadingIcon = Sprite(Child(loadingObj, "Icon", -14f, 0f), UiSprites.Star, 5f, 5f, L, 5);
-        var lbLoading = Text(Child(loadingObj, "Text", 3f, 0f), "", 3.4f, TextLight, L, 5);
+        var loadingIcon = Sprite(Child(loadingObj, "Icon", -22f, 0f), UiSprites.Star, 5f, 5f, L, 5);
+        var lbLoading = Text(Child(loadingObj, "Text", -18f, 0f), "", 3.4f, TextLight, L, 5, TextAlignment.Left);
         var effect = Child(loadingObj, "Effect");
 
-        var tipsObj = Child(root, "Tips", 0f, -30f);
+        var tipsObj = Child(root, "Tips", 0f, -14f);
         Sprite(tipsObj, UiSprites.Counter, 84f, 16f, L, 6).Color = new Color(1f, 1f, 1f, 0.85f);
-        var lbTipsNumber = Text(Child(tipsObj, "Number", 0f, 4.2f), "", 3.2f, TextDark, L, 7);
-        var lbTips = Text(Child(tipsObj, "Text", 0f, -1.6f), "", 3f, TextDark, L, 7, TextAlignment.Center, 76f);
+        var lbTipsNumber = Text(Child(tipsObj, "Number", 0f, 4.2f), "", 3.2f, Color.FromHex("#f6c945"), L, 7);
+        var lbTips = Text(Child(tipsObj, "Text", 0f, -1.6f), "", 3f, TextLight, L, 7, TextAlignment.Center, 76f);
         tipsObj.AddComponent<HitArea>();
         var nextTips = tipsObj.AddComponent<TouchItem>();
 
