@@ -136,6 +136,9 @@ public class GameContext : SignalContext
         var mediation = mediationBinder;
         mediation.Bind<PlayerInfoView>().To<PlayerInfoMediator>();
         mediation.Bind<RootView>().To<RootMeditator>();
+        mediation.Bind<ProgressSyncPopupView>().To<ProgressSyncPopupMediator>();
+        mediation.Bind<ProgressSyncSuccessPopupView>().To<ProgressSyncSuccessPopupMediator>();
+        mediation.Bind<ProgressSyncConfirmPopupView>().To<ProgressSyncConfirmPopupMediator>();
         mediation.Bind<NoInternetPopupView>().To<NoInternetPopupMediator>();
         mediation.Bind<RateUsPopupView>().To<RateUsPopupMediator>();
         mediation.Bind<CloseButtonView>().To<CloseButtonMediator>();

@@ -16,6 +16,10 @@ public static class MainScreenLayout
     {
         BuildBackdrop(root);
         BuildShell(root);
+        if (root.Find(ShellLayout.UiRootName + "/PopupPanel") is { } popups)
+        {
+            SyncPopupsLayout.Build(popups);
+        }
     }
 
     /// <summary>Sky and ground behind the tower.</summary>
