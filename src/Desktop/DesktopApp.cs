@@ -150,6 +150,7 @@ public sealed unsafe class DesktopApp : IDisposable
         EngineServices.Web = _web;
         LaunchOptions.ServerUrl = _options.ServerUrl;
         LaunchOptions.Offline = _options.Offline;
+        Kelvane.Zombie.Model.SaveOptions.Current = Kelvane.Zombie.Model.SaveOptions.FromSettings(folder);
         var settings = Kelvane.HTTP.GameSettings.Load(folder, _options.ServerUrl, _options.Offline);
         _server = Kelvane.HTTP.GameServerConnection.OpenAsync(settings, StartLocalServer).GetAwaiter().GetResult();
     }

@@ -51,7 +51,7 @@ public sealed class GameSettings
         {
             (commandLineServer, "--server"),
             (environment(ServerUrlVariable), ServerUrlVariable),
-            (ReadSettingsFile(dataFolder), SettingsFileName + " \"" + ServerUrlKey + "\""),
+            (ReadSetting(dataFolder, ServerUrlKey), SettingsFileName + " \"" + ServerUrlKey + "\""),
         };
         foreach (var (value, source) in candidates)
         {
@@ -73,7 +73,8 @@ public sealed class GameSettings
         return new GameSettings(dataFolder, null, false, "local server");
     }
 
-    private static string? ReadSettingsFile(string dataFolder)
+    /// <summary>A string value of settings.json in the data folder; null when absent or unreadable.</summary>
+    public static string? ReadSetting(string dataFolder, string key)
     {
         var path = Path.Combine(dataFolder, SettingsFileName);
         if (!File.Exists(path))
@@ -85,7 +86,7 @@ public sealed class GameSettings
         {
             using var document = JsonDocument.Parse(File.ReadAllText(path));
             return document.RootElement.ValueKind == JsonValueKind.Object &&
-                   document.RootElement.TryGetProperty(ServerUrlKey, out var value) &&
+                   document.RootElement.TryGetProperty(key, out var value) &&
                    value.ValueKind == JsonValueKind.String
                 ? value.GetString()
                 : null;
