@@ -41,6 +41,8 @@ public partial class LoadDataCommand : Command
     private int lastTimePlayed;
     private LocalSaveFiles saveFiles = null!;
     private LocalSaveSelection localSave = null!;
+    private bool? taggedFileDamaged;
+    private bool taggedFileKept;
 
     public override void Execute()
     {
@@ -311,12 +313,11 @@ public partial class LoadDataCommand : Command
     private long ReadLastTimePlayed() => TryLoadTagged<long>(SaveGame.LastTimePlayedKey, out var ticks) ? ticks : 0;
 
     /// <summary>
-    /// Reads a tagged entry. A damaged entry is logged, the tagged file is copied aside, and the entry of the
-    /// file's previous generation is read instead.
+    /// Reads a tagged entry. An entry that is damaged, or missing from a damaged file, is read from the file's
+    /// previous generation instead; the damaged file is copied aside first.
     /// </summary>
     private bool TryLoadTagged<T>(string identifier, out T value)
     {
-        value = default!;
         if (saveGame is not SaveGame tagged)
         {
             value = saveGame.Load<T>(identifier);
@@ -324,16 +325,32 @@ public partial class LoadDataCommand : Command
         }
 
         var status = tagged.TryLoad(identifier, out value);
-        if (status != SaveReadStatus.Unreadable)
+        if (status is SaveReadStatus.Loaded or SaveReadStatus.LoadedFromBackup)
         {
-            return status is SaveReadStatus.Loaded or SaveReadStatus.LoadedFromBackup;
+            return true;
         }
 
-        loadReport.Problem("Save entry " + identifier + " cannot be read.");
-        saveFiles.KeepCopy(TaggedFilePath);
-        var previous = identifier.Replace(SaveGame.MainFile + SaveGame.TagSeparator,
-            SaveGame.MainFile + SaveFileStore.BackupSuffix + SaveGame.TagSeparator, StringComparison.Ordinal);
-        return previous != identifier && tagged.TryLoad(previous, out value) == SaveReadStatus.Loaded;
+        var main = identifier.StartsWith(SaveGame.MainFile + SaveGame.TagSeparator, StringComparison.Ordinal);
+        if (!main || (status == SaveReadStatus.Missing && !TaggedFileDamaged()))
+        {
+            return false;
+        }
+
+        loadReport.Problem("Save entry " + identifier + " cannot be read; the previous save's entry is used.");
+        if (!taggedFileKept)
+        {
+            taggedFileKept = true;
+            saveFiles.KeepCopy(TaggedFilePath);
+        }
+
+        var previous = SaveGame.MainFile + SaveFileStore.BackupSuffix + identifier[SaveGame.MainFile.Length..];
+        return tagged.TryLoad(previous, out value) == SaveReadStatus.Loaded;
+    }
+
+    private bool TaggedFileDamaged()
+    {
+        taggedFileDamaged ??= SaveFileStore.Default.ReadCurrent(TaggedFilePath) is { } bytes && TaggedSaveFile.Parse(bytes).IsDamaged;
+        return taggedFileDamaged.Value;
     }
 
     private static string TaggedFilePath => Path.Combine(SaveManager.persistentDataPath, SaveGame.MainFile);

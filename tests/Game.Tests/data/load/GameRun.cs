@@ -61,10 +61,15 @@ public sealed class GameRun : IDisposable
         };
         GameScenes.Launch(Host.World);
         Host.RunUntil(() => Root?.context != null, 1f);
-        Host.Step(3);
+        Get<IEventDispatcher>(ContextKeys.ContextDispatcher)
+            .AddListener((int)Kelvane.Zombie.Common.GameEvent.ShowIngameNotification, text => Notices.Add((string)text!));
+        Host.Step(LoadDataCommand.NoticeDelayFrames + 1);
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Texts of the in-game notifications raised during this run.</summary>
+    public List<string> Notices { get; } = new();
 
     /// <summary>Error lines written to the log during this run.</summary>
     public List<string> Errors { get; } = new();
@@ -72,6 +77,8 @@ public sealed class GameRun : IDisposable
     public GameRoot? Root => Host.World.FindObjectOfType<GameRoot>();
 
     public T Get<T>() => Root!.context!.injectionBinder.GetInstance<T>();
+
+    public T Get<T>(object name) => Root!.context!.injectionBinder.GetInstance<T>(name);
 
     public LoadReport Report => Get<LoadReport>();
 
