@@ -109,4 +109,40 @@ public sealed class SaveRoundTripTests : IDisposable
         Assert.Equal(new BigDouble(40) + (auto.RoomRevenue * ((credited + 1.5) / auto.TotalLoadingTime)), auto.CurrentRoomRevenue);
         Assert.True(auto.CurrentRoomRevenue >= new BigDouble(40));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFailingStepIsLoggedAndTheOtherStepsStillSave(bool quit)
+    {
+        var tagged = device.PathOf(SaveGame.MainFile);
+        using (var run = device.Start())
+        {
+            Play(run, 777);
+
+            // The tagged file cannot be replaced now, so its steps fail; the three files must still be written.
+            File.Delete(tagged);
+            Directory.CreateDirectory(tagged);
+            if (quit)
+            {
+                run.Quit();
+            }
+            else
+            {
+                run.PauseAndKill();
+            }
+
+            Assert.Contains(run.Errors, e => e.Contains(SaveGame.LastTimePlayedKey, StringComparison.Ordinal));
+            Assert.Contains(run.Errors, e => e.Contains(SaveGame.PlayerDataKey, StringComparison.Ordinal));
+        }
+
+        Directory.Delete(tagged);
+        device.Now = device.Now.AddMinutes(10);
+        using var next = device.Start();
+
+        Assert.Equal(LoadSource.LocalFiles, next.Report.Source);
+        Assert.Equal(new BigDouble(777), next.Player.Detail.gas);
+        Assert.Equal(600, next.Report.SecondsAway);
+        Assert.Equal(7, next.Cards.weaponCollection.data[0].Cards);
+    }
 }
