@@ -570,19 +570,20 @@ public sealed class Node
             return;
         }
 
-        _activeInHierarchy = nowActive;
+        if (nowActive)
+        {
+            // The whole sub-tree counts as active before the first Awake runs, so a component waking
+            // early can already find its siblings and descendants (by tag, by path).
+            MarkActiveTree();
+            ActivateComponentsTree();
+            return;
+        }
+
+        _activeInHierarchy = false;
         for (var i = 0; i < _components.Count; i++)
         {
-            if (nowActive)
-            {
-                _components[i].Activate();
-            }
-            else
-            {
-                _components[i].Deactivate();
-            }
-
-            if (_activeInHierarchy != nowActive)
+            _components[i].Deactivate();
+            if (_activeInHierarchy)
             {
                 return;
             }
@@ -590,11 +591,50 @@ public sealed class Node
 
         for (var i = 0; i < _children.Count; i++)
         {
-            var child = _children[i];
-            child.PropagateActive(nowActive && child._activeSelf);
-            if (_activeInHierarchy != nowActive)
+            _children[i].PropagateActive(false);
+            if (_activeInHierarchy)
             {
                 return;
+            }
+        }
+    }
+
+    private void MarkActiveTree()
+    {
+        _activeInHierarchy = true;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._activeSelf && !child._activeInHierarchy && !child.IsDestroying)
+            {
+                child.MarkActiveTree();
+            }
+        }
+    }
+
+    private void ActivateComponentsTree()
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (!_activeInHierarchy)
+            {
+                return;
+            }
+
+            _components[i].Activate();
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (!_activeInHierarchy)
+            {
+                return;
+            }
+
+            var child = _children[i];
+            if (child._activeInHierarchy)
+            {
+                child.ActivateComponentsTree();
             }
         }
     }

@@ -73,7 +73,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     /// <inheritdoc />
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Node.GetComponent<HitArea>() == null)
         {
@@ -87,7 +87,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     /// <inheritdoc />
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_pressed && !_longFired && LongPressSeconds > 0 && Time.RealtimeSinceStartup - _pressTime >= LongPressSeconds - 1e-4f)
         {
@@ -97,7 +97,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => Release();
+    protected override void OnDisable() => Release();
 
     void IPointerDownHandler.OnPointerDown(PointerEvent e)
     {
@@ -272,7 +272,7 @@ public sealed class Toggle : Component, IPointerClickHandler
     }
 
     /// <inheritdoc />
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Node.GetComponent<HitArea>() == null)
         {
@@ -281,7 +281,7 @@ public sealed class Toggle : Component, IPointerClickHandler
     }
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => _group?.Unregister(this);
+    protected override void OnDestroy() => _group?.Unregister(this);
 
     void IPointerClickHandler.OnPointerClick(PointerEvent e)
     {

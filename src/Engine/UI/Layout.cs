@@ -76,10 +76,10 @@ public sealed class GridLayout : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => Arrange();
+    protected override void OnEnable() => Arrange();
 
     /// <inheritdoc />
-    protected internal override void LateUpdate() => Arrange();
+    protected override void LateUpdate() => Arrange();
 
     private int CountActive()
     {
@@ -206,10 +206,10 @@ public sealed class Anchor : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => Apply();
+    protected override void OnEnable() => Apply();
 
     /// <inheritdoc />
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var cam = ResolveCamera();
         if (_dirty || _screenVersion != GameWorld.Current.ScreenVersion ||

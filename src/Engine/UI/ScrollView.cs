@@ -95,7 +95,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     }
 
     /// <inheritdoc />
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Content == null)
         {
@@ -107,7 +107,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     }
 
     /// <inheritdoc />
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = Time.UnscaledDeltaTime;
         if (_dragging)
@@ -146,7 +146,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     }
 
     /// <inheritdoc />
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var clamped = Clamp(_offset);
         if (clamped != _offset)

@@ -1,3 +1,5 @@
+using EngineDataFolder = Shelter.Engine.Services.DataFolder;
+
 namespace Kelvane.Zombie.Model;
 
 /// <summary>
@@ -14,15 +16,19 @@ public sealed class SaveOptions
     public const string SaltSetting = "securePrefsSalt";
     public const string SaltVariable = "SHELTER_SECURE_PREFS_SALT";
 
-    public const string DataFolderVariable = "SHELTER_DATA_DIR";
-
     public const string DefaultPassPhrase = "Quimbrelt@OxwardPinch63";
     public const string DefaultSalt = "Trombaxel@WepHK";
 
     public static SaveOptions Current { get; set; } = FromEnvironment();
 
-    /// <summary>The persistent data folder that the save file names are appended to.</summary>
-    public string DataFolder { get; init; } = DefaultDataFolder();
+    private readonly string? dataFolder;
+
+    /// <summary>The persistent data folder that the save file names are appended to; the engine's data folder unless set.</summary>
+    public string DataFolder
+    {
+        get => dataFolder ?? EngineDataFolder.Current;
+        init => dataFolder = value;
+    }
 
     public string SecurePrefsPassPhrase { get; init; } = DefaultPassPhrase;
 
@@ -31,17 +37,12 @@ public sealed class SaveOptions
     /// <summary>Defaults overridden by the environment variables that are set and not empty.</summary>
     public static SaveOptions FromEnvironment()
     {
-        var folder = Environment.GetEnvironmentVariable(DataFolderVariable);
         var phrase = Environment.GetEnvironmentVariable(PassPhraseVariable);
         var salt = Environment.GetEnvironmentVariable(SaltVariable);
         return new SaveOptions
         {
-            DataFolder = string.IsNullOrEmpty(folder) ? DefaultDataFolder() : folder,
             SecurePrefsPassPhrase = string.IsNullOrEmpty(phrase) ? DefaultPassPhrase : phrase,
             SecurePrefsSalt = string.IsNullOrEmpty(salt) ? DefaultSalt : salt,
         };
     }
-
-    private static string DefaultDataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Shelter");
 }

@@ -17,6 +17,8 @@ public static class TaggedSaveFile
     /// <summary>Hash of the element type name "System.Byte", the key of a byte-array value.</summary>
     public static readonly int ByteTypeKey = SuperFastHash.Of("System.Byte");
 
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
     // After the length field: collection kind, type marker, type key, count, then the data and the terminator.
     private const int FixedAfterLength = 1 + 1 + 4 + 4 + 1;
 
@@ -104,16 +106,7 @@ public static class TaggedSaveFile
             return false;
         }
 
-        string tag;
-        try
-        {
-            tag = new UTF8Encoding(false, true).GetString(file.Slice(position, tagLength));
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-
+        var tagStart = position;
         position += tagLength;
         if (file.Length - position < 4)
         {
@@ -137,6 +130,17 @@ public static class TaggedSaveFile
 
         var count = BinaryPrimitives.ReadInt32LittleEndian(file[(position + 6)..]);
         if (count != length - FixedAfterLength || file[end - 1] != Terminator)
+        {
+            return false;
+        }
+
+        // The tag is decoded last: a scan for the next entry tries every byte and must stay cheap.
+        string tag;
+        try
+        {
+            tag = StrictUtf8.GetString(file.Slice(tagStart, tagLength));
+        }
+        catch (ArgumentException)
         {
             return false;
         }

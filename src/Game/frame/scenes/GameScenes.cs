@@ -36,15 +36,29 @@ public static class GameScenes
     {
         var scene = new Scene(MainSceneName);
         var root = new Node("GameRoot");
+        // Built inactive: nothing wakes before the whole tree exists and the scene is loaded.
+        root.SetActive(false);
         AddTagged(root, "RootView", "RootView").AddComponent<RootView>();
         AddTagged(root, "ZombieRoot", StartCommand.ZombieRootTag);
         AddTagged(root, "GasRootIcon", GameRoot.GasRootIconTag);
         new Node("SampleTimer").SetParent(root);
         root.Find("SampleTimer")!.AddComponent<SampleTimer>();
         MainScreenLayout.Build(root);
-        // The root component goes last so that every tagged object exists when the context starts.
         root.AddComponent<GameRoot>();
         scene.Add(root);
+        return scene;
+    }
+
+    /// <summary>Loads the main scene additively, then wakes it: the root builds the game context first.</summary>
+    public static Scene LoadMainScene(GameWorld world)
+    {
+        var scene = BuildMainScene();
+        world.LoadScene(scene, additive: true);
+        foreach (var root in scene.Roots)
+        {
+            root.SetActive(true);
+        }
+
         return scene;
     }
 
@@ -67,6 +81,6 @@ public class MainSceneLoader : Component
     private static IEnumerator LoadMain()
     {
         yield return null;
-        GameWorld.Current.LoadScene(GameScenes.BuildMainScene(), additive: true);
+        GameScenes.LoadMainScene(GameWorld.Current);
     }
 }

@@ -108,6 +108,18 @@ public class TaggedSaveFileTests
     }
 
     [Fact]
+    public void AListOfRecordsIsOneValueOfItsFile()
+    {
+        var pending = new List<Pet> { new() { Name = "first", Legs = 1 }, new() { Name = "second", Legs = 2 } };
+        saveGame.Save(pending, SaveGame.ActionLogKey);
+
+        var back = saveGame.Load<List<Pet>>(SaveGame.ActionLogKey);
+        Assert.Equal(new[] { "first", "second" }, back.Select(p => p.Name));
+        var list = (System.Formats.Nrbf.ClassRecord)System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(files.Files["/save/kelvane_log.bin"]));
+        Assert.Equal(2, list.GetInt32("_size"));
+    }
+
+    [Fact]
     public void ADamagedEntryIsDroppedAndTheEntriesAroundItStay()
     {
         using var good = new MemoryStream();

@@ -19,8 +19,10 @@ public static class GameStatics
         }
     }
 
+    /// <summary>Resets the game's statics and those of the wiring layer (contexts, cross-context bindings).</summary>
     public static void ResetAll()
     {
+        Shelter.Wiring.WiringStatics.ResetAll();
         ServiceLocator.ResetAll();
         GlobalSettings.allowCheat = true;
         Action[] steps;

@@ -1,0 +1,168 @@
+using BenchmarkDotNet.Attributes;
+using Kelvane.Big;
+using Kelvane.Database.Google;
+using Kelvane.Zombie;
+using Kelvane.Zombie.Model;
+using Kelvane.Zombie.SaveData;
+
+namespace Shelter.Bench;
+
+/// <summary>
+/// What a pause writes and a start reads back for a late-game state: 15 rooms built, every card owned.
+/// The memory case is the save code alone; the disk case adds the temporary file, flush and renames.
+/// </summary>
+[MemoryDiagnoser]
+public class SaveBenchmarks
+{
+    private const int CardsPerKind = 30;
+
+    private string folder = null!;
+    private SaveFileStore store = null!;
+    private SaveGame saveGame = null!;
+    private PlayerData player = null!;
+    private RoomDataCollection rooms = null!;
+    private WeaponAndAbilityCollection cards = null!;
+    private ButtonEnableData buttons = null!;
+
+    [Params(false, true)]
+    public bool OnDisk { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameStatics.ResetAll();
+        folder = Path.Combine(Path.GetTempPath(), "shelter-save-bench-" + Guid.NewGuid().ToString("N"));
+        store = new SaveFileStore(OnDisk ? DiskSaveFileSystem.Instance : new MemoryFiles());
+        saveGame = new SaveGame(store, folder);
+        player = LatePlayer();
+        rooms = new RoomDataCollection { data = LateRooms() };
+        cards = AllCardsOwned();
+        buttons = new ButtonEnableData();
+        buttons.UnlockAllButton();
+        WriteAll();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Benchmark]
+    public void WriteAll()
+    {
+        SaveManager.SaveData<PlayerData, PlayerSaveData>(store, folder + SaveManager.PlayerDataFile, player);
+        SaveManager.SaveData<WeaponAndAbilityCollection, WeaponNAbilitySaveData>(store, folder + SaveManager.WeaponAndAbilityFile, cards);
+        SaveManager.SaveData<RoomDataCollection, RoomDetailSaveData>(store, folder + SaveManager.RoomDataFile, rooms);
+        saveGame.Save(638_000_000_000_000_000L, SaveGame.LastTimePlayedKey);
+        saveGame.Save(player, SaveGame.PlayerDataKey);
+        saveGame.Save(buttons, ButtonEnableData.SaveKey);
+        saveGame.Save("Done", SaveGame.TutorialStepKey);
+        saveGame.Save(true, SaveGame.AlreadyOpenedGameKey);
+    }
+
+    [Benchmark]
+    public int ReadAll()
+    {
+        var loadedPlayer = SaveManager.LoadData<PlayerData, PlayerSaveData>(store, folder + SaveManager.PlayerDataFile)!;
+        var loadedRooms = SaveManager.LoadData<RoomDataCollection, RoomDetailSaveData>(store, folder + SaveManager.RoomDataFile)!;
+        SaveManager.LoadData<WeaponAndAbilityCollection, WeaponNAbilitySaveData>(store, folder + SaveManager.WeaponAndAbilityFile);
+        var opened = saveGame.Load<bool>(SaveGame.AlreadyOpenedGameKey);
+        var ticks = saveGame.Load<long>(SaveGame.LastTimePlayedKey);
+        var step = saveGame.Load<string>(SaveGame.TutorialStepKey);
+        var loadedButtons = ButtonEnableData.Load(saveGame);
+        return loadedPlayer.Detail.level + loadedRooms.data.Count + (opened ? 1 : 0) + (int)(ticks & 1) + step.Length
+            + (loadedButtons.battleButton ? 1 : 0);
+    }
+
+    private static PlayerData LatePlayer()
+    {
+        var player = new PlayerData();
+        var d = player.Detail;
+        d.level = 87;
+        d.gas = new BigDouble(4.2, 45);
+        d.diamond = new BigDouble(1.25, 3);
+        d.survivor = new BigDouble(7.5, 12);
+        d.totalLifeTimeGas = new BigDouble(9.9, 51);
+        d.totalGasSinceLastTimeReset = new BigDouble(3.3, 47);
+        d.boughtItemIDCollection = Enumerable.Range(1, 40).ToList();
+        d.roomIDUlockedCollection = Enumerable.Range(1, 15).ToList();
+        d.seasonWaveStar = Enumerable.Range(0, 60).Select(i => i % 4).ToList();
+        d.totalSeasons = [true, true, false, true];
+        d.totalDiamonds = [500, 500, 500];
+        d.listTotalRewards = [10, 20, 30];
+        d.totalFriends = 5;
+        d.friendIDs = ["f1", "f2", "f3", "f4", "f5"];
+        d.playerName = "Survivor";
+        player.OtherInfo.PlayerID = "g0123456789";
+        player.OtherInfo.TotalBlueBoxOpened = 90;
+        player.OtherInfo.TotalDiamondsSpent = new BigDouble(2.0, 4);
+        return player;
+    }
+
+    private static List<RoomData> LateRooms()
+    {
+        var rooms = new List<RoomData>();
+        for (var id = 1; id <= 15; id++)
+        {
+            rooms.Add(new RoomData
+            {
+                ID = id,
+                IsUnlocked = true,
+                IsFirstTimeUnlocked = false,
+                AutoCollectProduction = true,
+                Level = 100 + id,
+                DoubleProfitUpgradeTime = 3,
+                RoomRevenue = new BigDouble(1.7, 20 + id),
+                CurrentRoomRevenue = new BigDouble(3.1, 19 + id),
+                NextUpgradePrice = new BigDouble(2.2, 22 + id),
+                TotalLoadingTime = 2.5 * id,
+                CurrentLoadingTime = 0.75,
+                WeaponName = "Weapon" + id,
+                AbilityName = "Passive" + id,
+                BluePrint = new BluePrintCollection { Data = [1, 2, 3, 4, 5] },
+            });
+        }
+
+        return rooms;
+    }
+
+    private static WeaponAndAbilityCollection AllCardsOwned()
+    {
+        var cards = new WeaponAndAbilityCollection();
+        for (var i = 0; i < CardsPerKind; i++)
+        {
+            cards.weaponCollection.data.Add(new WeaponData("Weapon" + i, new WeaponRawData { Name = "Weapon" + i }) { Cards = i, Level = 1 + (i % 10), roomIdEquip = i % 16 });
+            cards.activeAbilityCollection.data.Add(new ActiveAbilityData("Active" + i, new ActiveAbilityRawData { Name = "Active" + i }) { Cards = i, Level = 1 + (i % 10) });
+            cards.passiveAbilityCollection.data.Add(new PassiveAbilityData("Passive" + i, new PassiveAbilityRawData { Name = "Passive" + i }) { Cards = i, Level = 1 + (i % 10), roomIdEquip = i % 16 });
+        }
+
+        return cards;
+    }
+
+    private sealed class MemoryFiles : ISaveFileSystem
+    {
+        private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+
+        public bool FileExists(string path) => files.ContainsKey(path);
+
+        public byte[] ReadAllBytes(string path) => files[path];
+
+        public void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data) => files[path] = data.ToArray();
+
+        public void Move(string source, string destination, bool overwrite)
+        {
+            files.Remove(source, out var bytes);
+            files[destination] = bytes!;
+        }
+
+        public void Delete(string path) => files.Remove(path);
+
+        public void CreateDirectory(string path)
+        {
+        }
+    }
+}
