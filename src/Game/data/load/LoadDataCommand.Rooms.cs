@@ -134,9 +134,9 @@ public partial class LoadDataCommand
     }
 
     public void GetPlayerID() =>
-        playerData.OtherInfo.PlayerID = Preferences.HasKey(GameCenterIdKey)
-            ? Preferences.GetString(GameCenterIdKey)
+        playerData.OtherInfo.PlayerID = Preferences.HasKey(PreferenceKeys.GameCenterId)
+            ? Preferences.GetString(PreferenceKeys.GameCenterId)
             : EngineServices.Device.UniqueIdentifier;
 
-    public void VerifyAllPlayerData() => Preferences.SetInt(BlueprintVerifiedKey, 1);
+    public void VerifyAllPlayerData() => Preferences.SetInt(PreferenceKeys.BlueprintVerified, 1);
 }

@@ -46,7 +46,7 @@ public partial class LoadDataCommand
         GetPlayerID();
         VerifyAllPlayerData();
         playerData.OtherInfo.timeStartGame = dateTime.Now;
-        Preferences.SetInt(FirstLoadFlatBuffersKey, 1);
+        Preferences.SetInt(PreferenceKeys.FirstLoadFlatBuffers, 1);
     }
 
     /// <summary>Builds the shop's lists once per load, from the item rows and the player's purchases.</summary>

@@ -14,11 +14,6 @@ namespace Kelvane.Zombie;
 /// </summary>
 public partial class LoadDataCommand : Command
 {
-    public const string AllowUsingServerDataKey = "AllowUsingServerData";
-    public const string FirstLoadFlatBuffersKey = "FirstLoadFlatBuffers";
-    public const string Version2DataKey = "version2_data";
-    public const string BlueprintVerifiedKey = "blueprint_verified";
-    public const string GameCenterIdKey = "game_center_id";
     public const string TutorialDone = "Done";
 
     /// <summary>Frames between the end of the load and the notice about it, so that the views listen by then.</summary>
@@ -64,7 +59,7 @@ public partial class LoadDataCommand : Command
             loadReport.Source = LoadSource.FirstTime;
             FirstTimeOpenGame(roomInfos, unlockConditions);
         }
-        else if (Preferences.HasKey(AllowUsingServerDataKey) || pulled != null)
+        else if (Preferences.HasKey(PreferenceKeys.AllowUsingServerData) || pulled != null)
         {
             if (!LoadServerProgress(pulled))
             {
@@ -123,7 +118,7 @@ public partial class LoadDataCommand : Command
 
     private bool LoadServerProgress(IServerProgress? pulled)
     {
-        Preferences.DeleteKey(AllowUsingServerDataKey);
+        Preferences.DeleteKey(PreferenceKeys.AllowUsingServerData);
         var response = pulled ?? StoredServerProgress();
         if (response == null)
         {
@@ -159,14 +154,14 @@ public partial class LoadDataCommand : Command
         Register(buttons);
         SaveButtons(buttons);
 
-        if (response.Version < 2 || !Preferences.HasKey(Version2DataKey))
+        if (response.Version < 2 || !Preferences.HasKey(PreferenceKeys.Version2Data))
         {
             PostProcessVersion2Data();
-            Preferences.SetInt(Version2DataKey, 1);
+            Preferences.SetInt(PreferenceKeys.Version2Data, 1);
         }
 
         lastTimePlayed = response.LastTimePlayed == 0 ? 0 : SecondsAwaySince(response.LastTimePlayed, KelvaneDateTime.NowTime);
-        Preferences.SetInt(FirstLoadFlatBuffersKey, 1);
+        Preferences.SetInt(PreferenceKeys.FirstLoadFlatBuffers, 1);
         saveGame.Save(true, SaveGame.AlreadyOpenedGameKey);
         CommonPart();
         RoomPass(false, null);
@@ -195,7 +190,7 @@ public partial class LoadDataCommand : Command
     private void LoadLocalSave()
     {
         // The FlatBuffers files are the save whenever they exist, even when the preferences that say so were lost.
-        var fromFiles = Preferences.GetInt(FirstLoadFlatBuffersKey, 0) != 0 || localSave.WasFound(LocalSaveFile.Player);
+        var fromFiles = Preferences.GetInt(PreferenceKeys.FirstLoadFlatBuffers, 0) != 0 || localSave.WasFound(LocalSaveFile.Player);
         try
         {
             var loaded = fromFiles ? ReadPlayerFile() : null;
@@ -232,7 +227,7 @@ public partial class LoadDataCommand : Command
             if (!fromFiles)
             {
                 PostProcessVersion2Data();
-                Preferences.SetInt(FirstLoadFlatBuffersKey, 1);
+                Preferences.SetInt(PreferenceKeys.FirstLoadFlatBuffers, 1);
             }
         }
         catch (Exception e)

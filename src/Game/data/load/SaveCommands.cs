@@ -10,8 +10,6 @@ namespace Kelvane.Zombie
     /// <summary>Saves everything when the app goes to the background, and schedules the notifications that bring the player back.</summary>
     public class PauseCommand : Command
     {
-        public const string PlayerLevelKey = "player_level";
-        public const string PlayerGasKey = "player_gas";
 
         [Inject] public RoomViewModelCollection roomViewModeCollection { get; set; } = null!;
         [Inject] public IPlayerData playerModel { get; set; } = null!;
@@ -37,8 +35,8 @@ namespace Kelvane.Zombie
             save.WritePlayer(playerModel);
             save.WriteWeapons(weaponAndAbilityData);
             save.Step("the time left", kelvaneDateTime.SetLastTimeRemain);
-            save.Step(PlayerLevelKey, () => Preferences.SetInt(PlayerLevelKey, detail.level));
-            save.Step(PlayerGasKey, () => Preferences.SetString(PlayerGasKey, detail.totalLifeTimeGas.ToString()));
+            save.Step(PreferenceKeys.PlayerLevel, () => Preferences.SetInt(PreferenceKeys.PlayerLevel, detail.level));
+            save.Step(PreferenceKeys.PlayerGas, () => Preferences.SetString(PreferenceKeys.PlayerGas, detail.totalLifeTimeGas.ToString()));
             EngineLog.Info("last pause time :" + KelvaneDateTime.NowTicks);
             save.Step(KelvaneDateTime.CurrentTimeKey, () => KelvaneDateTime.WriteTimestamp(kelvaneDateTime.Now));
             save.WriteRooms(roomViewModeCollection);

@@ -129,9 +129,5 @@ public sealed class GameRun : IDisposable
     }
 
     // A new process: no context, no shared binding and no registered service survives a run.
-    private static void ResetStatics()
-    {
-        WiringStatics.ResetAll();
-        GameStatics.ResetAll();
-    }
+    private static void ResetStatics() => GameStatics.ResetAll();
 }

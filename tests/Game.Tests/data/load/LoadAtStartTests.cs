@@ -32,7 +32,7 @@ public sealed class LoadAtStartTests : IDisposable
         Assert.True(File.Exists(device.PathOf(SaveManager.RoomDataFile)));
         Assert.False(File.Exists(device.PathOf(SaveManager.WeaponAndAbilityFile)));
         Assert.True(SaveGame.Instance.Load<bool>(SaveGame.AlreadyOpenedGameKey));
-        Assert.Equal(1, Preferences.GetInt(LoadDataCommand.FirstLoadFlatBuffersKey));
+        Assert.Equal(1, Preferences.GetInt(PreferenceKeys.FirstLoadFlatBuffers));
         Assert.NotEmpty(run.Cards.weaponCollection.data);
     }
 }

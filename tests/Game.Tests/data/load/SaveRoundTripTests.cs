@@ -84,8 +84,8 @@ public sealed class SaveRoundTripTests : IDisposable
         Assert.Equal(card.Name, next.Rooms[0].model.WeaponName);
         if (!quit)
         {
-            Assert.Equal(12, Preferences.GetInt(PauseCommand.PlayerLevelKey));
-            Assert.Equal(new BigDouble(12345 * 3).ToString(), Preferences.GetString(PauseCommand.PlayerGasKey));
+            Assert.Equal(12, Preferences.GetInt(PreferenceKeys.PlayerLevel));
+            Assert.Equal(new BigDouble(12345 * 3).ToString(), Preferences.GetString(PreferenceKeys.PlayerGas));
         }
     }
 

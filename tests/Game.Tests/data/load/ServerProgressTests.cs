@@ -86,7 +86,7 @@ public sealed class ServerProgressTests : IDisposable
         Assert.Equal(LoadDataCommand.TutorialDone, SaveGame.Instance.Load<string>(SaveGame.TutorialStepKey));
         Assert.True(ServiceLocator.Get<ButtonEnableData>().battleButton);
         Assert.True(SaveGame.Instance.Load<bool>(SaveGame.AlreadyOpenedGameKey));
-        Assert.Equal(1, Preferences.GetInt(LoadDataCommand.Version2DataKey));
+        Assert.Equal(1, Preferences.GetInt(PreferenceKeys.Version2Data));
     }
 
     [Fact]
@@ -108,14 +108,14 @@ public sealed class ServerProgressTests : IDisposable
         PlayAndQuit();
         using (var prefs = new FilePreferencesScope(device))
         {
-            prefs.Store.SetInt(LoadDataCommand.AllowUsingServerDataKey, 1);
+            prefs.Store.SetInt(PreferenceKeys.AllowUsingServerData, 1);
         }
 
         using var run = device.Start();
 
         Assert.Equal(LoadSource.LocalFiles, run.Report.Source);
         Assert.Equal(new BigDouble(100), run.Player.Detail.gas);
-        Assert.False(Preferences.HasKey(LoadDataCommand.AllowUsingServerDataKey));
+        Assert.False(Preferences.HasKey(PreferenceKeys.AllowUsingServerData));
     }
 
     /// <summary>The device's preferences file, edited between runs.</summary>
