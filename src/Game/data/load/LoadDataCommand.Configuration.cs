@@ -44,7 +44,7 @@ public partial class LoadDataCommand
         }
         catch (Exception e)
         {
-            loadReport.Problem("Loading " + what + " failed; defaults are used: " + e.Message);
+            loadReport.Problem("Loading " + what + " failed; defaults are used: " + e.Message, withSave: false);
             fallback?.Invoke();
             return false;
         }
@@ -166,7 +166,7 @@ public partial class LoadDataCommand
         }
         catch (Exception e)
         {
-            loadReport.Problem("The room tables cannot be read: " + e.Message);
+            loadReport.Problem("The room tables cannot be read: " + e.Message, withSave: false);
             loadReport.Notice = LoadReport.GameDataNotice;
             ShowNotice();
             throw;
@@ -207,7 +207,7 @@ public partial class LoadDataCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            loadReport.Problem("The HUD button record could not be saved: " + e.Message);
+            loadReport.Problem("The HUD button record could not be saved: " + e.Message, withSave: false);
         }
     }
 

@@ -52,7 +52,7 @@ public partial class LoadDataCommand
             playerData.OtherInfo.FirstTimeUnlocked9thRoom = true;
         }
 
-        saveGame.Save(true, SaveGame.AlreadyOpenedGameKey);
+        SaveTagged(true, SaveGame.AlreadyOpenedGameKey);
         WriteFile(LocalSaveFile.Player, () => SaveManager.BuildBuffer<PlayerData, PlayerSaveData>((PlayerData)playerData));
         saveFiles.Commit(0);
         playerData.OtherInfo.IsShowedFlyZombie = true;
@@ -116,7 +116,7 @@ public partial class LoadDataCommand
         saveFiles.KeepCopies(TaggedFilePath);
         lastTimePlayed = 0;
         shopListsBuilt = false;
-        saveGame.Save(TutorialDone, SaveGame.TutorialStepKey);
+        SaveTagged(TutorialDone, SaveGame.TutorialStepKey);
         PostProcessAllData(playerData);
         FirstTimeOpenGame(roomInfos, unlockConditions);
         var buttons = LoadButtonRecord(unlockWhenUnreadable: true);
@@ -137,7 +137,7 @@ public partial class LoadDataCommand
         {
             // The game goes on; the next pause writes the file again.
             saveFiles.MarkFailed();
-            loadReport.Problem("Writing " + saveFiles.PathOf(file) + " failed: " + e.Message);
+            loadReport.Problem("Writing " + saveFiles.PathOf(file) + " failed: " + e.Message, withSave: false);
         }
     }
 

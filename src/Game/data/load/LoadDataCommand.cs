@@ -74,7 +74,7 @@ public partial class LoadDataCommand : Command
         Tail();
         loadReport.SecondsAway = lastTimePlayed;
         loadReport.Completed = true;
-        if (loadReport.Notice == null && loadReport.Problems.Count > 0 && loadReport.Source != LoadSource.FirstTime)
+        if (loadReport.Notice == null && loadReport.SaveProblems > 0 && loadReport.Source != LoadSource.FirstTime)
         {
             loadReport.Notice = LoadReport.RecoveredNotice;
         }
@@ -148,7 +148,7 @@ public partial class LoadDataCommand : Command
             return false;
         }
 
-        saveGame.Save(TutorialDone, SaveGame.TutorialStepKey);
+        SaveTagged(TutorialDone, SaveGame.TutorialStepKey);
         var buttons = LoadButtonRecord(unlockWhenUnreadable: true);
         EnableAllButton(buttons);
         Register(buttons);
@@ -162,11 +162,24 @@ public partial class LoadDataCommand : Command
 
         lastTimePlayed = response.LastTimePlayed == 0 ? 0 : SecondsAwaySince(response.LastTimePlayed, KelvaneDateTime.NowTime);
         Preferences.SetInt(PreferenceKeys.FirstLoadFlatBuffers, 1);
-        saveGame.Save(true, SaveGame.AlreadyOpenedGameKey);
+        SaveTagged(true, SaveGame.AlreadyOpenedGameKey);
         CommonPart();
         RoomPass(false, null);
         loadReport.Source = LoadSource.ServerProgress;
         return true;
+    }
+
+    /// <summary>A tagged entry written while loading; a failure is logged and the next pause writes it again.</summary>
+    private void SaveTagged<T>(T value, string identifier)
+    {
+        try
+        {
+            saveGame.Save(value, identifier);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            loadReport.Problem("Writing " + identifier + " failed: " + e.Message, withSave: false);
+        }
     }
 
     private IServerProgress? StoredServerProgress()

@@ -35,9 +35,17 @@ namespace Kelvane.Zombie
         /// <summary>The message the player is shown about this load, if any.</summary>
         public string? Notice { get; internal set; }
 
-        internal void Problem(string text)
+        /// <summary>Problems with the player's save, as opposed to the game's own data.</summary>
+        public int SaveProblems { get; private set; }
+
+        internal void Problem(string text, bool withSave = true)
         {
             Problems.Add(text);
+            if (withSave)
+            {
+                SaveProblems++;
+            }
+
             Debugger.LogError(text);
         }
     }
