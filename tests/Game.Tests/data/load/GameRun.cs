@@ -18,6 +18,9 @@ public sealed class Device : IDisposable
 
     public string Folder { get; }
 
+    /// <summary>Assets folder of the next runs; the shipped assets when null.</summary>
+    public string? AssetsRoot { get; set; }
+
     /// <summary>The clock of the next run.</summary>
     public DateTime Now { get; set; } = new(2024, 3, 1, 9, 0, 0, DateTimeKind.Local);
 
@@ -50,6 +53,11 @@ public sealed class GameRun : IDisposable
     {
         this.device = device;
         ResetStatics();
+        if (device.AssetsRoot != null)
+        {
+            Kelvane.Zombie.Data.GameAssets.Default = new Kelvane.Zombie.Data.GameAssets(device.AssetsRoot);
+        }
+
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = device.Folder, FilePreferences = true, StartTime = device.Now });
         SaveOptions.Current = new SaveOptions { DataFolder = Host.DataPath };
         EngineLog.Sink = (level, text) =>
