@@ -29,7 +29,10 @@ public partial class LoadDataCommand
         Step(LevelNameData.AssetPath, LoadLevelNameConfig, () => Register(EmptyLevelNames()));
         Step(GameConfigLoader.ZombieDataAsset, LoadZombieConfig, null);
         Step("the room achievement sheets", LoadRoomLevelUpAchievementConfig, () =>
-            GameConfigLoader.Fill(roomLevelUpAchievementConfig, Array.Empty<IRoomLeveUpAchievement>(), Array.Empty<IRoomLeveUpAchievement>(), "", ""));
+        {
+            GameConfigLoader.Fill(roomLevelUpAchievementConfig, Array.Empty<IRoomLeveUpAchievement>(), Array.Empty<IRoomLeveUpAchievement>(), "", "");
+            Register(roomLevelUpAchievementConfig);
+        });
         Step(SheetAssetName.Of<Item>(), () => itemRows = Assets.LoadSheet<Item>().Rows, null);
         LoadRoomTables();
         Step(GlobalGameConfig.AssetPath + " and the blueprint tables", LoadAndProcessGlobalGameConfig, null);

@@ -74,6 +74,7 @@ public partial class LoadDataCommand : Command
         Tail();
         loadReport.SecondsAway = lastTimePlayed;
         loadReport.Completed = true;
+        Debugger.Log("Progress loaded from " + loadReport.Source + " with " + lastTimePlayed + " s away");
         if (loadReport.Notice == null && loadReport.SaveProblems > 0 && loadReport.Source != LoadSource.FirstTime)
         {
             loadReport.Notice = LoadReport.RecoveredNotice;
@@ -101,8 +102,8 @@ public partial class LoadDataCommand : Command
         }
 
         // A clock set back gives a negative span: that is no time away, not negative production.
-        var seconds = Math.Truncate(((double)now.Ticks - ticks) / TimeSpan.TicksPerSecond);
-        return (int)Math.Clamp(seconds, 0, ZombieGameConstant.MaxTimeComeBack);
+        var seconds = ((Int128)now.Ticks - ticks) / TimeSpan.TicksPerSecond;
+        return (int)Int128.Clamp(seconds, 0, ZombieGameConstant.MaxTimeComeBack);
     }
 
     private bool ReadAlreadyOpened()

@@ -97,7 +97,7 @@ namespace Kelvane.Zombie
         /// </summary>
         public static int? FreeChestSeconds(long lastTimeGetFreeChest, long nowTicks)
         {
-            var since = Math.Round(((double)nowTicks - lastTimeGetFreeChest) / TimeSpan.TicksPerSecond, MidpointRounding.ToEven);
+            var since = Math.Round((double)((Int128)nowTicks - lastTimeGetFreeChest) / TimeSpan.TicksPerSecond, MidpointRounding.ToEven);
             if (since > int.MaxValue || since < int.MinValue)
             {
                 return null;
