@@ -167,6 +167,34 @@ public class DrawAndInputTests
     }
 
     [Fact]
+    public void Toggles_in_a_group_keep_one_on()
+    {
+        using var host = new HeadlessHost();
+        var root = host.Root();
+        var group = root.AddComponent<ToggleGroup>();
+        var changes = new List<string>();
+        Toggle Make(string name, float x)
+        {
+            var n = Sprite(root, name, at: new Vector2(x, 0));
+            var check = n.AddChild(new Node("check"));
+            var t = n.AddComponent(new Toggle { Graphic = check, Group = group });
+            t.Changed += on => changes.Add(name + "=" + on);
+            return t;
+        }
+
+        var a = Make("a", -150);
+        var b = Make("b", 150);
+        a.IsOn = true;
+        host.Tap(a.Node);
+        Assert.True(a.IsOn);
+        host.Tap(b.Node);
+        Assert.Equal((false, true), (a.IsOn, b.IsOn));
+        Assert.Equal(new[] { "a=True", "a=False", "b=True" }, changes);
+        Assert.False(a.Graphic!.ActiveSelf);
+        Assert.Same(b, group.ActiveToggle);
+    }
+
+    [Fact]
     public void Keys_are_down_for_one_frame_and_held_until_released()
     {
         using var host = new HeadlessHost();

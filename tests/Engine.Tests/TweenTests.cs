@@ -95,7 +95,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_yoyo_sequence_comes_back_to_the_start_values()
+    public void Looping_sequences_replay_callbacks_and_a_yoyo_comes_back_to_the_start()
     {
         using var host = new HeadlessHost();
         var node = host.Root();
@@ -108,6 +108,16 @@ public class TweenTests
         Assert.Equal(new Vector2(10, 0), node.LocalPosition);
         host.World.Step(2f);
         Assert.Equal(Vector2.Zero, node.LocalPosition);
+
+        var calls = new List<string>();
+        var restart = Tweens.Sequence().AppendCallback(() => calls.Add("begin")).AppendInterval(1f).AppendCallback(() => calls.Add("end"));
+        restart.SetLoops(3);
+        for (var i = 0; i < 4 * 60; i++)
+        {
+            host.Step();
+        }
+
+        Assert.Equal(new[] { "begin", "end", "begin", "end", "begin", "end" }, calls);
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public sealed class GameWorld
     {
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
-        Input = new InputSystem(this);
+        Input = new InputState(this);
         DrawList = new DrawList();
         DrawListBuilder = new DrawListBuilder(this);
     }
@@ -48,6 +48,8 @@ public sealed class GameWorld
     /// <summary>Loaded scenes in load order.</summary>
     public IReadOnlyList<Scene> Scenes => _scenes;
 
+    internal List<Scene> SceneList => _scenes;
+
     /// <summary>The scene that templates instantiated without a parent land in: the first loaded one.</summary>
     public Scene? ActiveScene => _scenes.Count > 0 ? _scenes[0] : null;
 
@@ -67,7 +69,7 @@ public sealed class GameWorld
     public DrawListBuilder DrawListBuilder { get; }
 
     /// <summary>The input the host feeds each frame.</summary>
-    public InputSystem Input { get; }
+    public InputState Input { get; }
 
     /// <summary>The runner for code without a component.</summary>
     public RoutineRunner SharedRoutines { get; } = new();

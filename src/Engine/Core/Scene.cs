@@ -87,9 +87,10 @@ public sealed class Scene
             return node;
         }
 
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindWithTag(child, tag);
+            var found = FindWithTag(children[i], tag);
             if (found != null)
             {
                 return found;
@@ -111,9 +112,10 @@ public sealed class Scene
             results.Add(node);
         }
 
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            FindAllWithTag(child, tag, results);
+            FindAllWithTag(children[i], tag, results);
         }
     }
 

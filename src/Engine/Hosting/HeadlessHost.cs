@@ -36,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool _ownsFolder;
     private readonly bool _throwOnErrors;
     private bool _disposed;
+    private long _frames;
 
     /// <summary>Creates the host and makes its world current.</summary>
     public HeadlessHost(HeadlessHostOptions? options = null)
@@ -103,7 +104,11 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             World.Step(FrameSeconds);
-            Clock.Advance(TimeSpan.FromSeconds(1.0 / 60.0));
+
+            // Whole ticks per frame that add up exactly: 60 frames are exactly one second on the clock.
+            var ticks = (_frames + 1) * TimeSpan.TicksPerSecond / 60 - _frames * TimeSpan.TicksPerSecond / 60;
+            _frames++;
+            Clock.Advance(TimeSpan.FromTicks(ticks));
             ThrowPendingError();
         }
     }

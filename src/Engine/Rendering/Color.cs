@@ -26,16 +26,37 @@ public readonly struct Color : IEquatable<Color>
     /// <summary>Alpha 0..1.</summary>
     public float A { get; }
 
+    /// <summary>White.</summary>
     public static Color White => new(1f, 1f, 1f);
+
+    /// <summary>Black.</summary>
     public static Color Black => new(0f, 0f, 0f);
+
+    /// <summary>Fully transparent black.</summary>
     public static Color Clear => new(0f, 0f, 0f, 0f);
+
+    /// <summary>Red.</summary>
     public static Color Red => new(1f, 0f, 0f);
+
+    /// <summary>Green.</summary>
     public static Color Green => new(0f, 1f, 0f);
+
+    /// <summary>Blue.</summary>
     public static Color Blue => new(0f, 0f, 1f);
+
+    /// <summary>Yellow.</summary>
     public static Color Yellow => new(1f, 0.92f, 0.016f);
+
+    /// <summary>Cyan.</summary>
     public static Color Cyan => new(0f, 1f, 1f);
+
+    /// <summary>Magenta.</summary>
     public static Color Magenta => new(1f, 0f, 1f);
+
+    /// <summary>Gray.</summary>
     public static Color Gray => new(0.5f, 0.5f, 0.5f);
+
+    /// <summary>Orange.</summary>
     public static Color Orange => new(1f, 0.5f, 0f);
 
     /// <summary>Creates a colour from bytes.</summary>

@@ -203,7 +203,6 @@ public sealed class DrawList
 
     internal void Clear()
     {
-        Array.Clear(_commands, 0, Count);
         Count = 0;
         _passes.Clear();
         _hits.Clear();
@@ -216,7 +215,9 @@ public sealed class DrawList
             Array.Resize(ref _commands, _commands.Length * 2);
         }
 
-        return ref _commands[Count++];
+        ref var cmd = ref _commands[Count++];
+        cmd = default;
+        return ref cmd;
     }
 
     internal void AddPass(CameraPass pass) => _passes.Add(pass);

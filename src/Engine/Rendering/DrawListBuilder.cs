@@ -23,7 +23,7 @@ public sealed class DrawListBuilder
         var screen = _world.ScreenSize;
         list.ScreenSize = screen;
         _cameras.Clear();
-        foreach (var scene in _world.Scenes)
+        foreach (var scene in _world.SceneList)
         {
             for (var i = 0; i < scene.RootList.Count; i++)
             {
@@ -62,7 +62,7 @@ public sealed class DrawListBuilder
         }
         else
         {
-            foreach (var scene in _world.Scenes)
+            foreach (var scene in _world.SceneList)
             {
                 for (var i = 0; i < scene.RootList.Count; i++)
                 {
@@ -141,7 +141,12 @@ public sealed class DrawListBuilder
 
     private void Emit(DrawList list, List<Item> items, in ScreenSpace space, bool clipped, Rect clip)
     {
-        CollectionsMarshal.AsSpan(items).Sort(default(ItemOrder));
+        var span = CollectionsMarshal.AsSpan(items);
+        if (!IsSorted(span))
+        {
+            span.Sort(ItemOrder);
+        }
+
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -182,6 +187,20 @@ public sealed class DrawListBuilder
                     break;
             }
         }
+    }
+
+    // Most items share layer and order, so tree order usually is the drawing order already.
+    private static bool IsSorted(ReadOnlySpan<Item> items)
+    {
+        for (var i = 1; i < items.Length; i++)
+        {
+            if (ItemOrder(items[i - 1], items[i]) > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void FindCameras(Node node)
@@ -239,21 +258,19 @@ public sealed class DrawListBuilder
 
     private readonly record struct Item(int Layer, int Order, int Tree, Component Component, int Group);
 
-    private readonly struct ItemOrder : IComparer<Item>
+    // A cached delegate: sorting with a comparer struct would box it and allocate a delegate every frame.
+    private static readonly Comparison<Item> ItemOrder = static (a, b) =>
     {
-        public int Compare(Item a, Item b)
+        if (a.Layer != b.Layer)
         {
-            if (a.Layer != b.Layer)
-            {
-                return a.Layer.CompareTo(b.Layer);
-            }
-
-            if (a.Order != b.Order)
-            {
-                return a.Order.CompareTo(b.Order);
-            }
-
-            return a.Tree.CompareTo(b.Tree);
+            return a.Layer.CompareTo(b.Layer);
         }
-    }
+
+        if (a.Order != b.Order)
+        {
+            return a.Order.CompareTo(b.Order);
+        }
+
+        return a.Tree.CompareTo(b.Tree);
+    };
 }

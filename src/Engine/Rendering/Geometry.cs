@@ -14,13 +14,28 @@ public readonly struct Rect : IEquatable<Rect>
         Height = height;
     }
 
+    /// <summary>Left edge.</summary>
     public float X { get; }
+
+    /// <summary>Bottom edge (local/world) or top edge (screen).</summary>
     public float Y { get; }
+
+    /// <summary>Width.</summary>
     public float Width { get; }
+
+    /// <summary>Height.</summary>
     public float Height { get; }
+
+    /// <summary>Right edge.</summary>
     public float XMax => X + Width;
+
+    /// <summary>The edge opposite <see cref="Y"/>.</summary>
     public float YMax => Y + Height;
+
+    /// <summary>The centre point.</summary>
     public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+
+    /// <summary>Width and height.</summary>
     public Vector2 Size => new(Width, Height);
 
     /// <summary>The rectangle of <paramref name="size"/> placed so that <paramref name="pivot"/> (0..1) sits at the origin.</summary>
@@ -54,11 +69,22 @@ public readonly struct Rect : IEquatable<Rect>
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
+    /// <summary>Equality of every field.</summary>
     public bool Equals(Rect o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
+
+    /// <inheritdoc />
     public override bool Equals(object? obj) => obj is Rect r && Equals(r);
+
+    /// <inheritdoc />
     public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
+
+    /// <summary>Equality.</summary>
     public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+
+    /// <summary>Inequality.</summary>
     public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+
+    /// <inheritdoc />
     public override string ToString() => $"Rect({X}, {Y}, {Width}, {Height})";
 }
 

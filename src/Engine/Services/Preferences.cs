@@ -96,14 +96,33 @@ public static class Preferences
     /// <summary>The store the host installed.</summary>
     public static IPreferences Current => EngineServices.Preferences;
 
+    /// <summary>Forwards to <see cref="IPreferences.GetInt"/> of <see cref="Current"/>.</summary>
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
+
+    /// <summary>Forwards to <see cref="IPreferences.SetInt"/> of <see cref="Current"/>.</summary>
     public static void SetInt(string key, int value) => Current.SetInt(key, value);
+
+    /// <summary>Forwards to <see cref="IPreferences.GetFloat"/> of <see cref="Current"/>.</summary>
     public static float GetFloat(string key, float defaultValue = 0f) => Current.GetFloat(key, defaultValue);
+
+    /// <summary>Forwards to <see cref="IPreferences.SetFloat"/> of <see cref="Current"/>.</summary>
     public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
+
+    /// <summary>Forwards to <see cref="IPreferences.GetString"/> of <see cref="Current"/>.</summary>
     public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
+
+    /// <summary>Forwards to <see cref="IPreferences.SetString"/> of <see cref="Current"/>.</summary>
     public static void SetString(string key, string value) => Current.SetString(key, value);
+
+    /// <summary>Forwards to <see cref="IPreferences.HasKey"/> of <see cref="Current"/>.</summary>
     public static bool HasKey(string key) => Current.HasKey(key);
+
+    /// <summary>Forwards to <see cref="IPreferences.DeleteKey"/> of <see cref="Current"/>.</summary>
     public static void DeleteKey(string key) => Current.DeleteKey(key);
+
+    /// <summary>Forwards to <see cref="IPreferences.DeleteAll"/> of <see cref="Current"/>.</summary>
     public static void DeleteAll() => Current.DeleteAll();
+
+    /// <summary>Forwards to <see cref="IPreferences.Save"/> of <see cref="Current"/>.</summary>
     public static void Save() => Current.Save();
 }

@@ -73,6 +73,9 @@ public sealed class Sequence : Tween
             if (LoopType != LoopType.Yoyo)
             {
                 MoveTo(0f, false);
+
+                // A fresh loop: callbacks at its very start fire again.
+                _time = float.NegativeInfinity;
             }
         }
 
@@ -92,16 +95,6 @@ public sealed class Sequence : Tween
         {
             e.Tween?.KillInternal();
         }
-    }
-
-    internal override bool TargetGone()
-    {
-        if (base.TargetGone())
-        {
-            return true;
-        }
-
-        return false;
     }
 
     private void MoveTo(float to, bool fireCallbacks)

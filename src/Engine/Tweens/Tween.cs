@@ -171,10 +171,8 @@ public abstract class Tween
         {
             Complete();
         }
-        else
-        {
-            KillInternal();
-        }
+
+        KillInternal();
     }
 
     /// <summary>Jumps to the end (of the current loop when endless), calls OnComplete and kills the tween.</summary>

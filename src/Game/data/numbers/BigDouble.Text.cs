@@ -49,8 +49,12 @@ public readonly partial struct BigDouble
             destination[written++] = '+';
         }
 
-        exponent.TryFormat(destination[written..], out var digits, default, invariant);
-        return written + digits;
+        if (exponent < 0)
+        {
+            destination[written++] = '-';
+        }
+
+        return written + WriteMagnitude(exponent, destination[written..]);
     }
 
     // Lays out the mantissa's shortest round-trip digits, shifted by the exponent, the way the
@@ -78,14 +82,12 @@ public readonly partial struct BigDouble
 
             destination[at++] = 'E';
             destination[at++] = x < 0 ? '-' : '+';
-            var magnitude = x < 0 ? (ulong)(-(x + 1)) + 1 : (ulong)x;
-            if (magnitude < 10)
+            if (x is > -10 and < 10)
             {
                 destination[at++] = '0';
             }
 
-            magnitude.TryFormat(destination[at..], out var written, default, CultureInfo.InvariantCulture);
-            return at + written;
+            return at + WriteMagnitude(x, destination[at..]);
         }
 
         if (x < 0)
@@ -115,6 +117,25 @@ public readonly partial struct BigDouble
         }
 
         return at;
+    }
+
+    // Decimal digits of |value|, without a sign.
+    private static int WriteMagnitude(long value, Span<char> destination)
+    {
+        var magnitude = value < 0 ? (ulong)(-(value + 1)) + 1 : (ulong)value;
+        var count = 1;
+        for (var rest = magnitude / 10; rest != 0; rest /= 10)
+        {
+            count++;
+        }
+
+        for (var i = count - 1; i >= 0; i--)
+        {
+            destination[i] = (char)('0' + (int)(magnitude % 10));
+            magnitude /= 10;
+        }
+
+        return count;
     }
 
     // The significant digits of a finite non-zero double's shortest round-trip text, without leading or

@@ -9,11 +9,11 @@ namespace Kelvane.Big;
 /// Special results, chosen so that no normalising loop can run without end:
 /// a positive infinite mantissa becomes (1, e) and a negative one (-1, e), keeping the exponent;
 /// a NaN mantissa stays (NaN, e); a zero mantissa handed to <see cref="normalize"/> gives <see cref="ZERO"/>;
-/// dividing by any zero value gives <see cref="ZERO"/>.
+/// dividing by any zero value, or raising one to a negative power, gives <see cref="ZERO"/>.
 /// </remarks>
 public readonly partial struct BigDouble : IComparable<BigDouble>, IEquatable<BigDouble>
 {
-    /// <summary>The literal the square root uses for odd exponents.</summary>
+    /// <summary>The factor of odd exponents in <see cref="Sqrt(BigDouble)"/>, kept as this literal (one step above the double nearest the root).</summary>
     public const double SQRT_10 = 3.16227766016838;
 
     private const long ZeroExponent = long.MinValue;

@@ -20,7 +20,7 @@ public static class BigString
     public static ReadOnlySpan<int> multiplier_exponents => [1, 10, 100];
 
     /// <summary>The suffixes of the powers 10^0 to 10^90, by the power of a thousand.</summary>
-    public static IReadOnlyList<string> names => Names;
+    public static IReadOnlyList<string> names { get; } = Array.AsReadOnly(Names);
 
     /// <summary>The first power of ten past the named suffixes: 3 x the count of names.</summary>
     public const int maxExponent = 93;
@@ -88,38 +88,52 @@ public static class BigString
         }
 
         var v = d.numerator * multiplier_exponents[i];
+        double units;
         if (digits == 0)
         {
             v = Math.Round(v, MidpointRounding.ToEven);
+            units = v;
         }
         else
         {
             var scale = RoundingScales[digits];
             var w = v * scale;
-            v = v >= 0.0 ? Math.Ceiling(w - 0.5) / scale : Math.Floor(w + 0.5) / scale;
+            units = v >= 0.0 ? Math.Ceiling(w - 0.5) : Math.Floor(w + 0.5);
+            v = units / scale;
         }
 
-        var grouped = d.exponent >= 3;
-        if (!v.TryFormat(buffer, out var length, grouped ? FixedFormats[digits] : default, culture))
+        var format = culture.NumberFormat;
+        int length;
+        if (d.exponent < 3)
         {
-            return -1;
-        }
-        if (!grouped)
-        {
-            return length;
+            return v.TryFormat(buffer, out length, default, culture) ? length : -1;
         }
 
-        var mark = culture.NumberFormat.NumberDecimalSeparator;
-        if (buffer[..length].IndexOf(mark) >= 0)
+        if (digits <= 6 && Math.Abs(units) < 1e12)
         {
-            while (buffer[length - 1] == '0')
+            // v is the double nearest units / 10^digits, so its fixed-point text is exactly those units:
+            // writing them directly gives the same text without the general formatter.
+            length = WriteUnits(units, digits, buffer, format);
+        }
+        else
+        {
+            if (!v.TryFormat(buffer, out length, FixedFormats[digits], culture))
             {
-                length--;
+                return -1;
             }
 
-            if (buffer[..length].EndsWith(mark))
+            var mark = format.NumberDecimalSeparator;
+            if (buffer[..length].IndexOf(mark) >= 0)
             {
-                length -= mark.Length;
+                while (buffer[length - 1] == '0')
+                {
+                    length--;
+                }
+
+                if (buffer[..length].EndsWith(mark))
+                {
+                    length -= mark.Length;
+                }
             }
         }
 
@@ -132,6 +146,45 @@ public static class BigString
         var suffix = Names[power / 3];
         suffix.CopyTo(buffer[length..]);
         return length + suffix.Length;
+    }
+
+    // Fixed-point text of units / 10^digits with trailing zeros of the fraction (and a bare mark) left out.
+    private static int WriteUnits(double units, int digits, Span<char> buffer, NumberFormatInfo format)
+    {
+        var at = 0;
+        if (units < 0.0)
+        {
+            format.NegativeSign.CopyTo(buffer);
+            at = format.NegativeSign.Length;
+        }
+
+        var magnitude = (long)Math.Abs(units);
+        var scale = (long)RoundingScales[digits];
+        var whole = magnitude / scale;
+        var fraction = magnitude % scale;
+        whole.TryFormat(buffer[at..], out var written, default, CultureInfo.InvariantCulture);
+        at += written;
+        if (fraction == 0)
+        {
+            return at;
+        }
+
+        var fractionDigits = digits;
+        while (fraction % 10 == 0)
+        {
+            fraction /= 10;
+            fractionDigits--;
+        }
+
+        format.NumberDecimalSeparator.CopyTo(buffer[at..]);
+        at += format.NumberDecimalSeparator.Length;
+        for (var k = fractionDigits - 1; k >= 0; k--)
+        {
+            buffer[at + k] = (char)('0' + fraction % 10);
+            fraction /= 10;
+        }
+
+        return at + fractionDigits;
     }
 
     /// <summary>

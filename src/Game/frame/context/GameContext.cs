@@ -135,6 +135,16 @@ public class GameContext : SignalContext
     private void MapMediationBindings()
     {
         var mediation = mediationBinder;
+        mediation.Bind<PlayerInfoView>().To<PlayerInfoMediator>();
         mediation.Bind<RootView>().To<RootMeditator>();
+        mediation.Bind<ProgressSyncPopupView>().To<ProgressSyncPopupMediator>();
+        mediation.Bind<ProgressSyncSuccessPopupView>().To<ProgressSyncSuccessPopupMediator>();
+        mediation.Bind<ProgressSyncConfirmPopupView>().To<ProgressSyncConfirmPopupMediator>();
+        mediation.Bind<NoInternetPopupView>().To<NoInternetPopupMediator>();
+        mediation.Bind<RateUsPopupView>().To<RateUsPopupMediator>();
+        mediation.Bind<CloseButtonView>().To<CloseButtonMediator>();
+        mediation.Bind<UIHUDBottomButtonView>().To<UIHUDBottomButtonMediator>();
+        mediation.Bind<UIIngameNotificationView>().To<UIIngameNotificationMediator>();
+        mediation.Bind<UIPopupPanelView>().To<UIPopupPanelMediator>();
     }
 }

@@ -7,7 +7,7 @@ namespace Kelvane.Zombie.UI;
 /// <summary>The main scene's root view; its fade sprite covers the screen during scene changes.</summary>
 public class RootView : View
 {
-    public object? fade;
+    public SpriteRenderer? fade;
 }
 
 /// <summary>Mediates the root view; being mediated makes the framework create the zombie controller and clock.</summary>

@@ -46,6 +46,47 @@ public class BigStringTests
         Assert.Equal(text, BigString.ToString(B(n, e), 2));
     }
 
+    // The printing steps done plainly with the platform's fixed-point format, as an independent oracle.
+    private static string Reference(BigDouble d, int precision, System.Globalization.CultureInfo culture)
+    {
+        var i = (int)(d.exponent % 3);
+        var digits = precision - i;
+        var v = d.numerator * new[] { 1, 10, 100 }[i];
+        var scale = Math.Pow(10, digits);
+        v = digits == 0 ? Math.Round(v) : v >= 0 ? Math.Ceiling(v * scale - 0.5) / scale : Math.Floor(v * scale + 0.5) / scale;
+        var s = v.ToString("F" + digits, culture);
+        var mark = culture.NumberFormat.NumberDecimalSeparator;
+        if (s.Contains(mark))
+        {
+            s = s.TrimEnd('0');
+            if (s.EndsWith(mark))
+            {
+                s = s[..^mark.Length];
+            }
+        }
+
+        var power = d.exponent - i;
+        return s + (power >= 93 ? BigString.doubleLetterCurrency(power) : BigString.names[(int)(power / 3)]);
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    public void Suffix_text_matches_the_fixed_point_format(string name)
+    {
+        using var scope = new CultureScope(name);
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var random = new Random(17);
+        for (var k = 0; k < 20_000; k++)
+        {
+            var sign = random.Next(8) == 0 ? -1 : 1;
+            var mantissa = k % 3 == 0 ? 1 + random.Next(9000) / 1000.0 : 1 + 9 * random.NextDouble();
+            var d = new BigDouble(sign * mantissa, 3 + random.Next(300));
+            var precision = 2 + random.Next(12);
+            Assert.Equal(Reference(d, precision, culture), BigString.ToString(d, precision));
+        }
+    }
+
     [Theory]
     [InlineData(1, 0, 16)]
     [InlineData(1, 2, 1)]

@@ -6,7 +6,7 @@ namespace Shelter.Engine;
 /// Input the host feeds between frames (one pointer, keys, typed text). Events are queued and played in
 /// order during the input phase of the next frame, where pointer events are hit-tested and delivered.
 /// </summary>
-public sealed class InputSystem
+public sealed class InputState
 {
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public const float DragThreshold = 10f;
@@ -32,7 +32,7 @@ public sealed class InputSystem
     private IPointerClickHandler? _clickHandler;
     private Component? _dragHandler;
 
-    internal InputSystem(GameWorld world)
+    internal InputState(GameWorld world)
     {
         _world = world;
     }

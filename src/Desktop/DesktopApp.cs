@@ -1,0 +1,341 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Shelter.Engine;
+using Shelter.Engine.Services;
+using RColor = Raylib_cs.Color;
+
+namespace Shelter.Desktop;
+
+/// <summary>
+/// The window and its frame loop: input from the window, one fixed 1/60 s step of the world, the draw
+/// list into a render texture of the game's size, then that texture letterboxed into the window.
+/// </summary>
+public sealed unsafe class DesktopApp : IDisposable
+{
+    public const int GameWidth = 540;
+    public const int GameHeight = 960;
+    public const string Title = "Shelter";
+
+    /// <summary>Exit code of a smoke run whose picture is missing or blank.</summary>
+    public const int BlankPictureExitCode = 3;
+
+    private const float FrameSeconds = 1f / 60f;
+    private const double MinimisedSleepSeconds = 0.05;
+
+    // Blending that keeps the render texture opaque where its background is, so translucent
+    // drawing does not darken when the texture is drawn into the window.
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly DesktopOptions _options;
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private readonly System.Text.StringBuilder _typed = new();
+    private volatile bool _quitRequested;
+    private bool _windowOpen;
+    private RenderTexture2D _target;
+    private TextureCache? _textures;
+    private FontSet? _fonts;
+    private Renderer? _renderer;
+    private RaylibAudio? _audio;
+    private HttpWebTransport? _web;
+    private IAsyncDisposable? _server;
+    private Vector2 _lastPointer = new(float.NaN);
+
+    public DesktopApp(DesktopOptions options)
+    {
+        _options = options;
+    }
+
+    /// <summary>Opens the window, runs the game built by <paramref name="launch"/> until it is closed (or the frame count is reached) and returns the exit code.</summary>
+    public int Run(Action<GameWorld> launch)
+    {
+        InstallServices();
+        OpenWindow();
+        var assets = AssetPaths.NextToExecutable();
+        _textures = new TextureCache(assets);
+        _fonts = FontSet.Load(assets.FindFont());
+        _renderer = new Renderer(_textures, _fonts);
+        InstallAudio(assets);
+        InterceptSignals();
+
+        var world = new GameWorld { ScreenSize = new Vector2(GameWidth, GameHeight), TargetFrameRate = 60 };
+        GameWorld.Current = world;
+        launch(world);
+
+        var frames = 0;
+        var paused = false;
+        while (!_quitRequested && !world.IsQuitting && !Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsWindowMinimized())
+            {
+                if (!paused)
+                {
+                    paused = true;
+                    _audio?.SetPaused(true);
+                    world.ApplicationPause(true);
+                }
+
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(MinimisedSleepSeconds);
+                continue;
+            }
+
+            if (paused)
+            {
+                paused = false;
+                world.ApplicationPause(false);
+                _audio?.SetPaused(false);
+            }
+
+            FeedInput(world.Input);
+            world.Step(FrameSeconds);
+            _audio?.Update();
+            DrawFrame(world.DrawList);
+            frames++;
+            if (_options.Frames is { } max && frames >= max)
+            {
+                break;
+            }
+        }
+
+        var code = 0;
+        if (_options.ScreenshotPath != null)
+        {
+            code = SaveScreenshot(_options.ScreenshotPath);
+        }
+
+        world.ApplicationQuit();
+        return code;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _signals)
+        {
+            s.Dispose();
+        }
+
+        _signals.Clear();
+        _renderer?.Dispose();
+        _fonts?.Dispose();
+        _textures?.Dispose();
+        _audio?.Dispose();
+        _web?.Dispose();
+        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server = null;
+        if (_windowOpen)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+
+    private void InstallServices()
+    {
+        if (_options.DataDir != null)
+        {
+            EngineServices.DataFolder = _options.DataDir;
+        }
+
+        var folder = EngineServices.DataFolder;
+        EngineServices.Clock = new SystemMonotonicClock();
+        EngineServices.Preferences = new FilePreferences(Path.Combine(folder, "preferences.json"));
+        EngineServices.Device = new SystemDeviceInfo(folder);
+        EngineServices.UrlOpener = OperatingSystem.IsLinux() ? new XdgUrlOpener() : new SystemUrlOpener();
+        _web = new HttpWebTransport();
+        EngineServices.Web = _web;
+        LaunchOptions.ServerUrl = _options.ServerUrl;
+        LaunchOptions.Offline = _options.Offline;
+        var settings = Kelvane.HTTP.GameSettings.Load(folder, _options.ServerUrl, _options.Offline);
+        _server = Kelvane.HTTP.GameServerConnection.OpenAsync(settings, StartLocalServer).GetAwaiter().GetResult();
+    }
+
+    private static Task<(string BaseAddress, IAsyncDisposable Server)> StartLocalServer(string databasePath) =>
+        Shelter.Server.LocalGameServer.StartAsync(databasePath)
+            .ContinueWith(started => (started.Result.BaseAddress, (IAsyncDisposable)started.Result), TaskScheduler.Default);
+
+    private void OpenWindow()
+    {
+        // Raylib's X11 window crashes the process instead of failing when there is no display.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new InvalidOperationException("No display: DISPLAY is not set (run under X11, XWayland, or tools/screenshot.sh for a virtual display).");
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Always-run keeps Raylib from blocking inside WindowShouldClose while minimised; the loop
+        // pauses the game itself there and still answers close requests and signals.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        }
+
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(GameWidth / 6, GameHeight / 6);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        _target = Raylib.LoadRenderTexture(GameWidth, GameHeight);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    private void InstallAudio(AssetPaths assets)
+    {
+        _audio = RaylibAudio.TryOpen(assets);
+        if (_audio != null)
+        {
+            EngineServices.Audio = _audio;
+            return;
+        }
+
+        EngineLog.Warning("No audio device could be opened; the game runs silent.");
+        EngineServices.Audio = new RecordingAudio { MaxRecorded = 256 };
+    }
+
+    private void InterceptSignals()
+    {
+        // Ctrl+C and SIGTERM end the loop, so the quit path (and the game's save) runs before exit.
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, ctx =>
+            {
+                ctx.Cancel = true;
+                _quitRequested = true;
+            }));
+        }
+    }
+
+    private Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameWidth, GameHeight);
+
+    private void FeedInput(InputState input)
+    {
+        var p = CurrentLetterbox().WindowToGame(Raylib.GetMousePosition());
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.PointerDown(p);
+        }
+        else if (p != _lastPointer)
+        {
+            input.PointerMove(p);
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.PointerUp(p);
+        }
+
+        _lastPointer = p;
+
+        var keys = KeyMap.Pairs;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (Raylib.IsKeyPressed(keys[i].Raylib))
+            {
+                input.KeyDown(keys[i].Game);
+            }
+
+            if (Raylib.IsKeyReleased(keys[i].Raylib))
+            {
+                input.KeyUp(keys[i].Game);
+            }
+        }
+
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0)
+        {
+            _typed.Append(char.ConvertFromUtf32(ch));
+        }
+
+        if (_typed.Length > 0)
+        {
+            input.TypeText(_typed.ToString());
+            _typed.Clear();
+        }
+    }
+
+    private void DrawFrame(DrawList list)
+    {
+        Raylib.BeginTextureMode(_target);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _renderer!.Draw(list);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        var box = CurrentLetterbox();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+        // Render textures are stored bottom-up; the negative source height flips them.
+        Raylib.DrawTexturePro(
+            _target.Texture,
+            new Rectangle(0, 0, GameWidth, -GameHeight),
+            new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height),
+            Vector2.Zero,
+            0f,
+            RColor.White);
+        Raylib.EndDrawing();
+    }
+
+    private int SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        // The window shows an opaque picture; the saved one drops the texture's alpha to match.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+
+        var problem = CheckSavedPicture(full);
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"Screenshot '{full}' is unusable: {problem}.");
+            return BlankPictureExitCode;
+        }
+
+        EngineLog.Info($"Screenshot saved to '{full}'.");
+        return 0;
+    }
+
+    private static string? CheckSavedPicture(string path)
+    {
+        if (!File.Exists(path) || new FileInfo(path).Length == 0)
+        {
+            return "the file was not written";
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            return "the file cannot be read back as an image";
+        }
+
+        try
+        {
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                return PictureCheck.Problem(new ReadOnlySpan<uint>(colors, image.Width * image.Height));
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

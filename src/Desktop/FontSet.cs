@@ -1,0 +1,239 @@
+using System.Numerics;
+using Raylib_cs;
+using Shelter.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Shelter.Desktop;
+
+/// <summary>
+/// The game's one font, rasterised once at a few sizes (Raylib's built-in font when the game ships none).
+/// Text is laid out here and drawn glyph by glyph, so a frame of text allocates nothing.
+/// </summary>
+public sealed unsafe class FontSet : IDisposable
+{
+    private static readonly int[] Sizes = { 16, 24, 32, 48, 64, 96 };
+    private const float LineHeightFactor = 1.15f;
+
+    private readonly Face[] _faces;
+    private readonly bool _ownsFonts;
+    private readonly List<TextLine> _lines = new();
+    private readonly Func<int, float> _advance;
+    private Face _current = null!;
+    private float _scale;
+    private float _spacing;
+
+    private FontSet(Face[] faces, bool ownsFonts)
+    {
+        _faces = faces;
+        _ownsFonts = ownsFonts;
+        _advance = Advance;
+    }
+
+    /// <summary>Loads <paramref name="ttfPath"/> at every size, or uses the built-in font when it is null or fails.</summary>
+    public static FontSet Load(string? ttfPath)
+    {
+        if (ttfPath != null)
+        {
+            var codepoints = Codepoints();
+            var faces = new List<Face>();
+            foreach (var size in Sizes)
+            {
+                var font = Raylib.LoadFontEx(ttfPath, size, codepoints, codepoints.Length);
+                if (font.Texture.Id == 0 || font.GlyphCount == 0)
+                {
+                    break;
+                }
+
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                faces.Add(new Face(font, size, 0f));
+            }
+
+            if (faces.Count == Sizes.Length)
+            {
+                return new FontSet(faces.ToArray(), true);
+            }
+
+            foreach (var f in faces)
+            {
+                Raylib.UnloadFont(f.Font);
+            }
+
+            EngineLog.Warning($"Font '{ttfPath}' could not be loaded; using the built-in font.");
+        }
+
+        var builtIn = Raylib.GetFontDefault();
+        // The built-in font is a pixel font: spaced like Raylib's DrawText and kept sharp.
+        return new FontSet(new[] { new Face(builtIn, builtIn.BaseSize, 0.1f) }, false);
+    }
+
+    public float LineHeight(float fontSize) => fontSize * LineHeightFactor;
+
+    /// <summary>Draws <paramref name="text"/> with its block placed by <paramref name="alignment"/> around <paramref name="origin"/>.</summary>
+    public void Draw(string text, Vector2 origin, float fontSize, TextAlignment alignment, float wrapWidth, RColor color)
+    {
+        if (text.Length == 0 || fontSize <= 0.5f || color.A == 0)
+        {
+            return;
+        }
+
+        Select(fontSize);
+        var widest = TextLayout.Break(text, wrapWidth, _advance, _lines);
+        var lineHeight = LineHeight(fontSize);
+        var height = (_lines.Count - 1) * lineHeight + fontSize;
+        var block = origin + TextLayout.BlockOffset(alignment, widest, height);
+        for (var l = 0; l < _lines.Count; l++)
+        {
+            var line = _lines[l];
+            var x = block.X + TextLayout.LineOffset(alignment, widest, line.Width);
+            var y = block.Y + l * lineHeight;
+            var end = line.Start + line.Length;
+            for (var i = line.Start; i < end;)
+            {
+                var cp = TextLayout.CodePointAt(text, i, out var units);
+                var index = _current.IndexOf(cp);
+                if (cp != ' ' && cp != '\t')
+                {
+                    // Drawn by the glyph's own code point, so a substituted glyph draws as it was measured.
+                    Raylib.DrawTextCodepoint(_current.Font, _current.Font.Glyphs[index].Value, new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, color);
+                }
+
+                x += AdvanceOf(index);
+                i += units;
+            }
+        }
+    }
+
+    /// <summary>The size of the block <see cref="Draw"/> would draw.</summary>
+    public Vector2 Measure(string text, float fontSize, float wrapWidth)
+    {
+        if (text.Length == 0)
+        {
+            return Vector2.Zero;
+        }
+
+        Select(fontSize);
+        var widest = TextLayout.Break(text, wrapWidth, _advance, _lines);
+        return new Vector2(widest, (_lines.Count - 1) * LineHeight(fontSize) + fontSize);
+    }
+
+    public void Dispose()
+    {
+        if (!_ownsFonts)
+        {
+            return;
+        }
+
+        foreach (var f in _faces)
+        {
+            Raylib.UnloadFont(f.Font);
+        }
+    }
+
+    private void Select(float fontSize)
+    {
+        var face = _faces[^1];
+        foreach (var f in _faces)
+        {
+            if (f.BaseSize >= fontSize)
+            {
+                face = f;
+                break;
+            }
+        }
+
+        _current = face;
+        _scale = fontSize / face.BaseSize;
+        _spacing = face.SpacingFactor == 0 ? 0f : MathF.Max(1f, MathF.Floor(fontSize * face.SpacingFactor));
+    }
+
+    private float Advance(int codepoint) => AdvanceOf(_current.IndexOf(codepoint));
+
+    private float AdvanceOf(int index)
+    {
+        var glyph = _current.Font.Glyphs[index];
+        var adv = glyph.AdvanceX != 0 ? glyph.AdvanceX : _current.Font.Recs[index].Width;
+        return adv * _scale + _spacing;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c <= 383; c++)
+        {
+            list.Add(c);
+        }
+
+        foreach (var ch in "–—‘’‚“”„…•‹›€™←↑→↓★☆✓✔✕✖✗✘♥♦·×÷−∞≈≤≥")
+        {
+            list.Add(ch);
+        }
+
+        return list.ToArray();
+    }
+
+    private sealed class Face
+    {
+        private readonly int[] _ascii = new int[384];
+        private readonly Dictionary<int, int> _other = new();
+        private readonly int _fallback;
+
+        public Face(Font font, int baseSize, float spacingFactor)
+        {
+            Font = font;
+            BaseSize = baseSize;
+            SpacingFactor = spacingFactor;
+            Array.Fill(_ascii, -1);
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                var cp = font.Glyphs[i].Value;
+                if (cp >= 0 && cp < _ascii.Length)
+                {
+                    _ascii[cp] = i;
+                }
+                else
+                {
+                    _other[cp] = i;
+                }
+            }
+
+            _fallback = _ascii['?'] >= 0 ? _ascii['?'] : 0;
+        }
+
+        public Font Font { get; }
+
+        public int BaseSize { get; }
+
+        public float SpacingFactor { get; }
+
+        public int IndexOf(int codepoint)
+        {
+            if (codepoint >= 0 && codepoint < _ascii.Length && _ascii[codepoint] >= 0)
+            {
+                return _ascii[codepoint];
+            }
+
+            if (_other.TryGetValue(codepoint, out var j))
+            {
+                return j;
+            }
+
+            // A font without typographic punctuation still shows something close.
+            var plain = codepoint switch
+            {
+                '…' or '·' or '•' => '.',
+                '–' or '—' or '−' => '-',
+                '‘' or '’' or '‚' => '\'',
+                '“' or '”' or '„' => '"',
+                '×' => 'x',
+                _ => '?',
+            };
+            var k = _ascii[plain];
+            return k >= 0 ? k : _fallback;
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using Raylib_cs;
+using Shelter.Engine;
+
+namespace Shelter.Desktop;
+
+/// <summary>Sprite textures by name, loaded from assets/sprites on first use; a name without an image is remembered as missing.</summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly AssetPaths _paths;
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+
+    public TextureCache(AssetPaths paths)
+    {
+        _paths = paths;
+    }
+
+    /// <summary>The texture of <paramref name="name"/>, or false when it has no image.</summary>
+    public bool TryGet(string name, out Texture2D texture)
+    {
+        if (!_textures.TryGetValue(name, out var entry))
+        {
+            entry = Load(name);
+            _textures[name] = entry;
+        }
+
+        texture = entry.GetValueOrDefault();
+        return entry.HasValue;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+        {
+            if (t.HasValue)
+            {
+                Raylib.UnloadTexture(t.Value);
+            }
+        }
+
+        _textures.Clear();
+    }
+
+    private Texture2D? Load(string name)
+    {
+        var path = _paths.FindExisting("sprites", name, ".png");
+        if (path == null)
+        {
+            EngineLog.Info($"Sprite '{name}' has no image; drawing a placeholder.");
+            return null;
+        }
+
+        var texture = Raylib.LoadTexture(path);
+        if (texture.Id == 0)
+        {
+            EngineLog.Warning($"Sprite image '{path}' could not be loaded; drawing a placeholder.");
+            return null;
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+}

@@ -1,0 +1,264 @@
+using System.Collections;
+using System.Numerics;
+using Kelvane.Utils;
+using Kelvane.Zombie.Common;
+using Shelter.Engine;
+using Shelter.Engine.UI;
+
+namespace Kelvane.Zombie;
+
+/// <summary>The tap glow: fades out from full white each time it comes from the pool, then goes back.</summary>
+public class TapEffect : Component
+{
+    public const float FadeSeconds = 0.3f;
+
+    public SpriteRenderer? glow;
+
+    protected override void OnEnable()
+    {
+        if (glow == null)
+        {
+            return;
+        }
+
+        Tweens.Kill(glow);
+        glow.Color = Color.White;
+        glow.TweenAlpha(0f, FadeSeconds).OnComplete(() => NodePool.Shared.Despawn(Node));
+    }
+}
+
+/// <summary>The floating reward label with its glow and icon.</summary>
+public class GasEffect : Component
+{
+    public const float FadeSeconds = 0.3f;
+    public const float RiseUnits = 14f;
+    public const float RiseSeconds = 0.5f;
+
+    public Label? textGas;
+    public SpriteRenderer? glow;
+    public SpriteRenderer? icon;
+
+    public void SetText(string text)
+    {
+        if (textGas != null)
+        {
+            textGas.Text = text;
+        }
+    }
+
+    public void SetIcon(string iconName)
+    {
+        if (icon != null)
+        {
+            icon.SpriteName = iconName;
+        }
+    }
+
+    public void StartAnimate()
+    {
+        Tweens.Kill(Node);
+        FadeInOut(textGas, 1f);
+        FadeInOut(glow, 0.6f);
+        FadeInOut(icon, 1f);
+        var p = Node.LocalPosition;
+        Node.TweenLocalMove(new Vector2(p.X, p.Y + RiseUnits), RiseSeconds).OnComplete(() => NodePool.Shared.Despawn(Node));
+    }
+
+    private static void FadeInOut(IColored? part, float peak)
+    {
+        if (part == null)
+        {
+            return;
+        }
+
+        Tweens.Kill(part);
+        part.Color = part.Color.WithAlpha(0f);
+        part.TweenAlpha(peak, FadeSeconds).OnComplete(() => part.TweenAlpha(0.1f, FadeSeconds).SetDelay(0.1f));
+    }
+}
+
+/// <summary>Punches the object's scale each time it is shown.</summary>
+public class OnActiveAnimate : Component
+{
+    public Vector2 onUpScale = Vector2.One;
+    public Vector2 onDownScale = new(-0.3f, -0.3f);
+    public float tweenDuration = 0.4f;
+    public int vibrato = 8;
+    public float elasticity = 0.6f;
+    public Ease ease = Ease.InOutBack;
+
+    protected override void Awake() => onUpScale = Node.LocalScale;
+
+    protected override void OnEnable()
+    {
+        onDownScale = new Vector2(-0.12f, -0.12f);
+        Node.LocalScale = onUpScale;
+        Tweens.Kill(Node);
+        Node.TweenPunchScale(onDownScale, 0.3f, 8, 0.5f).SetEase(ease).OnComplete(() => Node.LocalScale = onUpScale);
+    }
+}
+
+/// <summary>Grows the items of a horizontal scroll strip toward its centre.</summary>
+public class ScaleOnCenter : Component
+{
+    public ScrollView? ScrollableArea;
+    public float minScale = 0.4f;
+    public float maxScale = 1f;
+
+    /// <summary>The scale an item at world x <paramref name="worldX"/> moves toward.</summary>
+    public static float TargetScale(float worldX)
+    {
+        var d = Math.Clamp(MathF.Abs(worldX), 0f, 0.8f);
+        return (8f - 5f * d) / 20f;
+    }
+
+    protected override void Start()
+    {
+        if (ScrollableArea != null)
+        {
+            ScrollableArea.Scrolled += OnScrolled;
+        }
+
+        UpdateScale();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ScrollableArea != null)
+        {
+            ScrollableArea.Scrolled -= OnScrolled;
+        }
+    }
+
+    private void OnScrolled(Vector2 offset) => UpdateScale();
+
+    private void UpdateScale()
+    {
+        var target = TargetScale(Node.WorldPosition.X);
+        Node.LocalScale = Vector2.Lerp(Node.LocalScale, new Vector2(target), Time.DeltaTime * 12f);
+    }
+}
+
+/// <summary>Bobs the object up and down.</summary>
+public class SineCosMovement : Component
+{
+    public float angle;
+    public float speed = 20f;
+    public float deltaDistance = 2f;
+
+    protected override void Update()
+    {
+        angle += Time.DeltaTime * speed;
+        Node.LocalPosition = new Vector2(Node.LocalPosition.X, deltaDistance * MathF.Sin(angle));
+    }
+}
+
+/// <summary>Raises <c>OnSwipe</c> for a quick horizontal swipe.</summary>
+public class SwipeListener : Component
+{
+    public static float screenWith;
+
+    public Vector2 startPosition;
+    public Vector2 endPosition;
+    public float t;
+    public Node? leftAnchor;
+    public Node? rightAnchor;
+    public Node? topAnchor;
+    public Node? botAnchor;
+
+    static SwipeListener() => GameStatics.Register(() => screenWith = 0f);
+
+    /// <summary>The swipe distance to report, or null when the move is no quick horizontal swipe.</summary>
+    public static float? SwipeOf(Vector2 start, Vector2 end, float heldSeconds)
+    {
+        var dx = MathF.Abs(start.X - end.X);
+        var dy = MathF.Abs(start.Y - end.Y);
+        return dx > dy && heldSeconds < dx * 0.5f / 15f ? start.X - end.X : null;
+    }
+
+    protected override void Start()
+    {
+        if (leftAnchor != null && rightAnchor != null)
+        {
+            screenWith = rightAnchor.WorldPosition.X - leftAnchor.WorldPosition.X;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetPointerDown())
+        {
+            startPosition = WorldPointer();
+            t = 0f;
+        }
+        else if (GameWorld.Current.Input.PointerUpThisFrame)
+        {
+            endPosition = WorldPointer();
+            if (SwipeOf(startPosition, endPosition, t) is { } dx && ServiceLocator.IsSet<SignalManager>())
+            {
+                ServiceLocator.Get<SignalManager>().dispatcher.Dispatch(GameEvent.OnSwipe, dx);
+            }
+        }
+    }
+
+    protected override void LateUpdate() => t += Time.DeltaTime;
+
+    private static Vector2 WorldPointer()
+    {
+        foreach (var c in GameWorld.Current.FindObjectsOfType<Camera>())
+        {
+            if (!c.IsUi)
+            {
+                return c.ScreenToWorld(Input.PointerPosition);
+            }
+        }
+
+        return Input.PointerPosition;
+    }
+}
+
+/// <summary>Returns its object to the pool a while after it is shown.</summary>
+public class ObjectAutoDisable : Component
+{
+    public float delayTime = 1f;
+
+    protected override void OnEnable() => StartRoutine(ReturnLater());
+
+    private IEnumerator ReturnLater()
+    {
+        yield return new WaitForSeconds(delayTime);
+        NodePool.Shared.Despawn(Node);
+    }
+}
+
+/// <summary>Count-up animations of a number label.</summary>
+public static class AnimationUtils
+{
+    public const int Steps = 100;
+    public const float StepSeconds = 0.05f;
+
+    /// <summary>Counts the label up from 0 to <paramref name="endValue"/> in 100 steps of 0.05 s.</summary>
+    public static IEnumerator AnimateNumber(Label sourceText, BigDouble endValue)
+    {
+        var step = endValue / Steps;
+        var value = BigDouble.ZERO;
+        var wait = new WaitForSeconds(StepSeconds);
+        for (var i = 0; i < Steps; i++)
+        {
+            yield return wait;
+            value += step;
+            sourceText.Text = "+ " + ZombieMath.ConvertToWackyString(value.RoundSmall(200), 2);
+        }
+    }
+
+    public static Tween AnimateNumberWithWackingString(Label sourceText, double endValue, float time, int distance, string prefix)
+    {
+        var step = endValue / distance;
+        var current = 0f;
+        return Tweens.To(() => current, v =>
+        {
+            current = v;
+            sourceText.Text = prefix + ZombieMath.ConvertToWackyStringWithoutFloatPoint(step * v);
+        }, distance, time).SetTarget(sourceText);
+    }
+}

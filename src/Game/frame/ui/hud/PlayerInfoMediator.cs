@@ -1,0 +1,264 @@
+using System.Collections;
+using System.Numerics;
+using Kelvane.Utils;
+using Kelvane.Zombie.Common;
+using Kelvane.Zombie.Model;
+using Shelter.Engine;
+using Shelter.Wiring;
+
+namespace Kelvane.Zombie.UI;
+
+/// <summary>Keeps the top HUD up to date from the player model as the game events announce changes.</summary>
+public class PlayerInfoMediator : EventMediator, IButton
+{
+    public const float ShownY = -3.9f;
+    public const float HiddenY = 15f;
+    public const float SpendEffectGap = 0.3f;
+    public const float SpendEffectSeconds = 1.6f;
+
+    private float lastTime;
+    private bool loaded;
+
+    [Inject] public IPlayerData playerModel { get; set; } = null!;
+    [Inject] public PlayerInfoView playerView { get; set; } = null!;
+    [Inject] public RoomLevelUpSignal roomLevelUpdateSignal { get; set; } = null!;
+    [Inject] public ChangeGasSignal changeGasSignal { get; set; } = null!;
+    [Inject] public TapSignal tapSignal { get; set; } = null!;
+    [Inject] public IRoutineRunner routinRunner { get; set; } = null!;
+    [Inject] public FirstUnlocked9thRoomSignal firstUnlocked9thRoomSignal { get; set; } = null!;
+    [Inject] public IGlobalGameState gameState { get; set; } = null!;
+    [Inject] public IPopupController popupController { get; set; } = null!;
+
+    /// <summary>The view's own click signal; the tutorial listens to it.</summary>
+    public ButtonClickSignal clickSignal { get; set; } = new();
+
+    public bool IsEnable { get; set; }
+
+    public Node buttonObj => Node;
+
+    /// <summary>True once the player data has been shown.</summary>
+    public bool IsLoaded => loaded;
+
+    public override void OnRegister()
+    {
+        playerView.btnPlayerInfo.Node.SetActive(false);
+        changeGasSignal.AddListener(OnChangeGas);
+        ServiceLocator.Set(this);
+        IsEnable = true;
+        playerView.btnPlayerInfo.Clicked += OnPlayerInfoClick;
+        dispatcher.AddListener(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
+    }
+
+    public override void OnRemove()
+    {
+        changeGasSignal.RemoveListener(OnChangeGas);
+        tapSignal.RemoveListener(OnPlayerTapOnRoom);
+        playerView.btnPlayerInfo.Clicked -= OnPlayerInfoClick;
+        dispatcher.RemoveListener(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
+        dispatcher.RemoveListener(GameEvent.PlayerLevelUp, OnPlayerLevelUp);
+        dispatcher.RemoveListener(GameEvent.UpdateGas, ShowGas);
+        dispatcher.RemoveListener(GameEvent.UpdateSurvivor, ShowSurvivor);
+        dispatcher.RemoveListener(GameEvent.UpdateDiamond, ShowDiamond);
+        dispatcher.RemoveListener(GameEvent.PlayerLevelUp, OnLevelChanged);
+        dispatcher.RemoveListener(GameEvent.MovingOnStart, OnMovingOnStart);
+        dispatcher.RemoveListener(GameEvent.MovingOnFinished, OnMovingOnEnd);
+        dispatcher.RemoveListener(GameEvent.MovingOnDiscard, OnMovingOnEnd);
+        dispatcher.RemoveListener(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
+        dispatcher.RemoveListener(GameEvent.CoffeeTimeFinished, OnCoffeeTimeFinished);
+        dispatcher.RemoveListener(GameEvent.ChangeGameState, OnChangeGameState);
+        dispatcher.RemoveListener(GameEvent.InGamePopupOpen, OnPopupOpen);
+        dispatcher.RemoveListener(GameEvent.InGamePopupClose, OnPopupClose);
+        if (ServiceLocator.IsSet<PlayerInfoMediator>() && ReferenceEquals(ServiceLocator.Get<PlayerInfoMediator>(), this))
+        {
+            ServiceLocator.Unset<PlayerInfoMediator>();
+        }
+    }
+
+    public void Appear(bool isOn)
+    {
+        var y = isOn && IsEnable ? ShownY : HiddenY;
+        Node.TweenLocalMove(new Vector2(Node.LocalPosition.X, y), 0.6f).SetEase(Ease.OutBack, 0.4f, 0.3f);
+    }
+
+    public void ShowGasButton() => playerView.ShowGasButton();
+
+    public void ShowSurvivorButton() => playerView.ShowSurvivorButton();
+
+    public void ShowDiamondButton() => playerView.ShowDiamondButton();
+
+    public void ShowInfoButton() => playerView.ShowInfoButton();
+
+    private void OnPlayerInfoClick()
+    {
+        popupController.Open(GamePopup.PlayerInfo);
+        ServiceLocator.Get<ButtonController>().OpenAllButton(false);
+    }
+
+    private void OnLoadDataSuccess()
+    {
+        if (loaded)
+        {
+            return;
+        }
+
+        loaded = true;
+        tapSignal.AddListener(OnPlayerTapOnRoom);
+        ShowLevel();
+        ShowGas();
+        ShowSurvivor();
+        ShowDiamond();
+        ShowProgress();
+
+        if (playerModel.Detail.level == 1)
+        {
+            dispatcher.AddListener(GameEvent.PlayerLevelUp, OnPlayerLevelUp);
+        }
+        else
+        {
+            playerView.ShowDiamondButton();
+        }
+
+        if (playerModel.OtherInfo.AlReadyOpenedGame)
+        {
+            var gas = playerView.GasGroup;
+            gas.TweenLocalMove(new Vector2(PlayerInfoView.GasShownX, gas.LocalPosition.Y), 0.1f);
+        }
+        else if (ShellGates.Story is { } story)
+        {
+            story.OnStartMission += StartMission;
+            story.OnNextStory += OnNextStory;
+        }
+
+        dispatcher.AddListener(GameEvent.UpdateGas, ShowGas);
+        dispatcher.AddListener(GameEvent.UpdateSurvivor, ShowSurvivor);
+        dispatcher.AddListener(GameEvent.UpdateDiamond, ShowDiamond);
+        dispatcher.AddListener(GameEvent.PlayerLevelUp, OnLevelChanged);
+        dispatcher.AddListener(GameEvent.MovingOnStart, OnMovingOnStart);
+        dispatcher.AddListener(GameEvent.MovingOnFinished, OnMovingOnEnd);
+        dispatcher.AddListener(GameEvent.MovingOnDiscard, OnMovingOnEnd);
+        dispatcher.AddListener(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
+        dispatcher.AddListener(GameEvent.CoffeeTimeFinished, OnCoffeeTimeFinished);
+        dispatcher.AddListener(GameEvent.ChangeGameState, OnChangeGameState);
+        dispatcher.AddListener(GameEvent.InGamePopupOpen, OnPopupOpen);
+        dispatcher.AddListener(GameEvent.InGamePopupClose, OnPopupClose);
+    }
+
+    private void ShowLevel() => playerView.SetLevel(playerModel.Detail.level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private void ShowGas() => playerView.SetGas(ZombieMath.ConvertToWackyString(playerModel.Detail.gas, 2));
+
+    private void ShowSurvivor() => playerView.SetSurvivor(ZombieMath.ConvertToWackyString(playerModel.Detail.survivor, 2));
+
+    private void ShowDiamond() => playerView.SetDiamond(ZombieMath.ConvertToWackyString(playerModel.Detail.diamond, 2));
+
+    private void ShowProgress()
+    {
+        var d = playerModel.Detail;
+        playerView.levelProgressBar.Value = d.nextLevelExp == 0 ? 0f : (float)d.noOfTap / d.nextLevelExp;
+    }
+
+    private void OnPlayerLevelUp()
+    {
+        playerView.ShowDiamondButton();
+        dispatcher.RemoveListener(GameEvent.PlayerLevelUp, OnPlayerLevelUp);
+    }
+
+    private void OnLevelChanged()
+    {
+        playerView.levelProgressBar.Value = 0f;
+        ShowLevel();
+    }
+
+    private void OnMovingOnStart() => Appear(false);
+
+    private void OnMovingOnEnd() => Appear(true);
+
+    private void OnCoffeeTimeActivated()
+    {
+        playerView.smallDiamonIcon.SetActive(false);
+        playerView.smallSurvivorIcon.SetActive(false);
+    }
+
+    private void OnCoffeeTimeFinished()
+    {
+        playerView.smallDiamonIcon.SetActive(true);
+        playerView.smallSurvivorIcon.SetActive(true);
+    }
+
+    private void OnChangeGameState(object? payload)
+    {
+        var state = payload is GameState s ? s : gameState.currentState;
+        playerView.ShowExtras(state == GameState.Normal);
+    }
+
+    private void OnPopupOpen() => playerView.ShowExtras(false);
+
+    private void OnPopupClose()
+    {
+        if (gameState.currentState == GameState.Normal)
+        {
+            playerView.ShowExtras(true);
+        }
+    }
+
+    private void OnPlayerTapOnRoom(RoomMediator view, IRoomData model) => ShowProgress();
+
+    private void OnChangeGas(BigDouble nextGas, bool status)
+    {
+        if (nextGas.CompareTo(BigDouble.ZERO) >= 0)
+        {
+            return;
+        }
+
+        var now = Time.RealtimeSinceStartup;
+        if (now - lastTime <= SpendEffectGap)
+        {
+            return;
+        }
+
+        lastTime = now;
+        var fx = NodePool.Shared.Spawn(ResourceConfig.FXSpendGas);
+        routinRunner.StartCoroutine(ShowSpendEffect(fx));
+    }
+
+    private IEnumerator ShowSpendEffect(Node fx)
+    {
+        fx.SetParent(playerView.GasGroup);
+        fx.LocalPosition = Vector2.Zero;
+        yield return new WaitForSeconds(SpendEffectSeconds);
+        NodePool.Shared.Despawn(fx);
+    }
+
+    private void StartMission(int i)
+    {
+        if (ShellGates.Story is not { } story)
+        {
+            return;
+        }
+
+        if (i == 1)
+        {
+            story.OnEndMission += OnEndMission;
+        }
+        else
+        {
+            story.OnStartMission -= StartMission;
+        }
+    }
+
+    private void OnEndMission(int mission)
+    {
+        if (mission == 1 && ShellGates.Story is { } story)
+        {
+            story.OnEndMission -= OnEndMission;
+        }
+    }
+
+    private void OnNextStory(int nextStory)
+    {
+        if (nextStory == 1 && ShellGates.Story is { CurrentStoryName: StoryName.GameIntroduction })
+        {
+            playerView.ShowGasButton();
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Kelvane.Zombie.Common;
+using Kelvane.Zombie.Model;
+using Shelter.Engine;
+using Shelter.Wiring;
+
+namespace Kelvane.Zombie.UI;
+
+/// <summary>The banner that drops in at the top of the main screen with a short message and an icon.</summary>
+public class UIIngameNotificationView : View
+{
+    public const string CHILD_NAME = "UpperCenterAnchor";
+    public const float MIN_POS = 36f;
+    public const float MAX_POS = 53f;
+    public const float MoveSeconds = 0.5f;
+
+    public Label lbMessage = null!;
+    public Node notificationObject = null!;
+    public SpriteRenderer icon = null!;
+    public float topPosition;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var anchor = Node.Find(CHILD_NAME);
+        topPosition = anchor?.LocalPosition.Y ?? 0f;
+    }
+
+    public void ShowMessage(string message, Vector2 startPosition, Vector2 endPosition, float startDelay, float delay, string iconName)
+    {
+        var banner = notificationObject;
+        banner.SetActive(true);
+        Tweens.Kill(banner);
+        if (iconName.Length > 1)
+        {
+            icon.Node.SetActive(true);
+            icon.SpriteName = iconName;
+        }
+        else
+        {
+            icon.Node.SetActive(false);
+        }
+
+        banner.LocalPosition = startPosition;
+        lbMessage.Text = message;
+        var top = topPosition;
+        banner.TweenLocalMove(new Vector2(startPosition.X, endPosition.Y - top), MoveSeconds).SetEase(Ease.OutBack).SetDelay(startDelay)
+            .OnComplete(() => banner.TweenLocalMove(new Vector2(startPosition.X, startPosition.Y - top), MoveSeconds)
+                .SetEase(Ease.InBack).SetDelay(delay));
+    }
+
+    public void ShowMessage(string message, float delay)
+    {
+        var banner = notificationObject;
+        banner.SetActive(true);
+        Tweens.Kill(banner);
+        banner.LocalPosition = new Vector2(0f, 45f);
+        lbMessage.Text = message;
+        var top = topPosition;
+        banner.TweenLocalMove(new Vector2(0f, MIN_POS - top), MoveSeconds).SetEase(Ease.OutBack)
+            .OnComplete(() => banner.TweenLocalMove(new Vector2(0f, MAX_POS - top), MoveSeconds).SetEase(Ease.InBack).SetDelay(delay));
+    }
+}
+
+/// <summary>Shows the banner when coffee time starts and for every <c>ShowIngameNotification</c>.</summary>
+public class UIIngameNotificationMediator : EventMediator
+{
+    public static readonly Vector2 CoffeeStart = new(0f, 52f);
+    public static readonly Vector2 CoffeeEnd = new(0f, 36f);
+    public const float CoffeeStartDelay = 0.5f;
+    public const float CoffeeHold = 20f;
+    public static readonly Vector2 MessageStart = new(0f, 55f);
+    public static readonly Vector2 MessageEnd = new(0f, 26.8f);
+    public const float MessageStartDelay = 0.6f;
+    public const float MessageHold = 2f;
+
+    [Inject] public UIIngameNotificationView view { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        dispatcher.AddListener(GameEvent.ShowIngameNotification, OnShowNotification);
+        dispatcher.AddListener(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
+    }
+
+    public override void OnRemove()
+    {
+        dispatcher.RemoveListener(GameEvent.ShowIngameNotification, OnShowNotification);
+        dispatcher.RemoveListener(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
+    }
+
+    /// <summary>The coffee-time text: "x2" for the normal bonus, "x4" for any other.</summary>
+    public static string CoffeeTimeText(float profitBonus) =>
+        Localization.Format("TID_ACTIVE_CF", profitBonus == 2f ? "x2" : "x4");
+
+    private void OnCoffeeTimeActivated() =>
+        view.ShowMessage(CoffeeTimeText(ZombieGameConstant.CoffeTimeProfitBonus), CoffeeStart, CoffeeEnd, CoffeeStartDelay,
+            CoffeeHold, IconName.CoffeeTimeFull);
+
+    private void OnShowNotification(object? payload) =>
+        view.ShowMessage(payload as string ?? string.Empty, MessageStart, MessageEnd, MessageStartDelay, MessageHold, IconName.Gas);
+}

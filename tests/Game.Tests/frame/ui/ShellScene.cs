@@ -1,0 +1,72 @@
+using Kelvane.Utils;
+using Kelvane.Zombie;
+using Kelvane.Zombie.Common;
+using Kelvane.Zombie.Model;
+using Kelvane.Zombie.UI;
+using Shelter.Engine;
+using Shelter.Engine.Hosting;
+using Shelter.Wiring;
+
+namespace Shelter.Game.Tests.Frame.UI;
+
+/// <summary>The real scenes booted headless, with the player data announced as loaded.</summary>
+public sealed class ShellScene : IDisposable
+{
+    public ShellScene(Action<IPlayerData>? before = null)
+    {
+        GameStatics.ResetAll();
+        Host = new HeadlessHost();
+        SaveOptions.Current = new SaveOptions { DataFolder = Host.DataPath };
+        EngineLog.Sink = (level, message) => Log.Add((level, message));
+        GameScenes.Launch(Host.World);
+        Host.RunUntil(() => Host.World.Scenes.Count == 2, 2f);
+        Host.Step();
+        // The start-up scene's slide-out sound belongs to the start, not to what the tests do.
+        Host.Audio.Sounds.Clear();
+        before?.Invoke(Player);
+        Signals.dispatcher.AddListener(GameEvent.InGamePopupOpen, () => Events.Add(GameEvent.InGamePopupOpen));
+        Signals.dispatcher.AddListener(GameEvent.InGamePopupClose, () => Events.Add(GameEvent.InGamePopupClose));
+        Signals.dispatcher.AddListener(GameEvent.CloseButtonClick, () => Events.Add(GameEvent.CloseButtonClick));
+        Signals.dispatcher.AddListener(GameEvent.CloseLuckyOverView, () => Events.Add(GameEvent.CloseLuckyOverView));
+        Signals.dispatcher.AddListener(GameEvent.CloseFriend, () => Events.Add(GameEvent.CloseFriend));
+        Signals.dispatcher.AddListener(GameEvent.MovingOnDiscard, () => Events.Add(GameEvent.MovingOnDiscard));
+        Signals.dispatcher.Dispatch(GameEvent.LoadDataSuccess);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public List<GameEvent> Events { get; } = new();
+
+    public List<(LogLevel Level, string Message)> Log { get; } = new();
+
+    public SignalManager Signals => ServiceLocator.Get<SignalManager>();
+
+    public IPlayerData Player => ServiceLocator.Get<IPlayerData>();
+
+    public PopupController Popups => ServiceLocator.Get<PopupController>();
+
+    public IEnumerable<string> Sounds => Host.Audio.Sounds.Select(s => s.Name);
+
+    public Node Node(string path) => Host.Find("GameRoot/UI/" + path) ?? throw new InvalidOperationException("No node " + path);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        EngineLog.ResetSink();
+        GameStatics.ResetAll();
+        SaveOptions.Current = SaveOptions.FromEnvironment();
+    }
+}
+
+/// <summary>A popup that records what the controller asked of it.</summary>
+public sealed class FakePopup(GamePopup name) : IPopupView
+{
+    public List<string> Calls { get; } = new();
+
+    public GamePopup Name { get; } = name;
+
+    public void Open() => Calls.Add("open");
+
+    public void Close() => Calls.Add("close");
+}
