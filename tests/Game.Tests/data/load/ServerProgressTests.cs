@@ -127,4 +127,31 @@ public sealed class ServerProgressTests : IDisposable
 
         public void Dispose() => Store.Save();
     }
+
+    [Fact]
+    public void StoredServerProgressChosenOnTheDeviceIsAppliedAtTheNextStart()
+    {
+        using (var run = device.Start())
+        {
+            SaveRoundTripTests.Play(run, 555);
+            var document = Kelvane.Zombie.Service.Server.ProgressDocument.Build(run.Player, run.Cards, run.Rooms);
+            var envelope = "{\"statusCode\":\"200\",\"code\":0,\"message\":{\"data\":{\"info\":" + document + "}}}";
+            var pulled = Kelvane.HTTP.ResponseJson.Map<PlayerDataResponse>(envelope);
+            Assert.True(pulled.IsUsable("the test"));
+            SaveGame.Instance.Save(pulled.ToStoredJson(), SaveGame.ServerDataKey);
+            Preferences.SetInt(PreferenceKeys.AllowUsingServerData, 1);
+            run.Player.Detail.gas = new BigDouble(100);
+            run.Quit();
+        }
+
+        device.Now = device.Now.AddMinutes(5);
+        using var next = device.Start();
+
+        Assert.Equal(LoadSource.ServerProgress, next.Report.Source);
+        Assert.Equal(new BigDouble(555), next.Player.Detail.gas);
+        Assert.Equal(15, next.Rooms[1].model.Level);
+        Assert.Equal(300, next.Report.SecondsAway);
+        Assert.False(Preferences.HasKey(PreferenceKeys.AllowUsingServerData));
+        Assert.Empty(next.Errors);
+    }
 }
