@@ -58,36 +58,36 @@ namespace Kelvane.Zombie
 
             var daily = new[]
             {
-                NotificationTexts.Get("TID_NOTI_5"), NotificationTexts.Get("TID_NOTI_6"), NotificationTexts.Get("TID_NOTI_7"),
-                NotificationTexts.Get("TID_NOTI_8"), NotificationTexts.Get("TID_NOTI_9"),
+                Localization.Get("TID_NOTI_5"), Localization.Get("TID_NOTI_6"), Localization.Get("TID_NOTI_7"),
+                Localization.Get("TID_NOTI_8"), Localization.Get("TID_NOTI_9"),
             };
             var message = daily[Random.Shared.Next(0, daily.Length)];
-            notificationService.ShowMessage((int)NotificationID.LastFortress, message, NotificationTexts.Get("TID_NOTI_10"),
+            notificationService.ShowMessage((int)NotificationID.LastFortress, message, Localization.Get("TID_NOTI_10"),
                 ZombieGameConstant.DailyDoubleTime, true);
 
             var bonus = playerModel.Bonus;
             var detail = playerModel.Detail;
             if (bonus.IsApplyFogAway)
             {
-                notificationService.ShowMessage((int)NotificationID.RadioActive, NotificationTexts.Get("TID_NOTI_3"), NotificationTexts.Get("TID_NOTI_11"),
+                notificationService.ShowMessage((int)NotificationID.RadioActive, Localization.Get("TID_NOTI_3"), Localization.Get("TID_NOTI_11"),
                     bonus.FogAwayTimeRemain, false);
             }
 
             if (detail.makingCoffeeTimeCountDown > 5)
             {
-                notificationService.ShowMessage((int)NotificationID.CoffeTime, NotificationTexts.Get("TID_NOTI_2"), NotificationTexts.Get("TID_NOTI_12"),
+                notificationService.ShowMessage((int)NotificationID.CoffeTime, Localization.Get("TID_NOTI_2"), Localization.Get("TID_NOTI_12"),
                     detail.makingCoffeeTimeCountDown, false);
             }
 
             if (detail.luckySpinOfferTimeRemain > 10)
             {
-                notificationService.ShowMessage((int)NotificationID.LuckyTime, NotificationTexts.Get("TID_NOTI_1"), NotificationTexts.Get("TID_NOTI_13"),
+                notificationService.ShowMessage((int)NotificationID.LuckyTime, Localization.Get("TID_NOTI_1"), Localization.Get("TID_NOTI_13"),
                     detail.luckySpinOfferTimeRemain, false);
             }
 
             if (FreeChestSeconds(detail.lastTimeGetFreeChest, KelvaneDateTime.NowTicks) is { } left && left >= 1)
             {
-                notificationService.ShowMessage((int)NotificationID.FreeChest, NotificationTexts.Get("TID_NOTI_15"), string.Empty, left, false);
+                notificationService.ShowMessage((int)NotificationID.FreeChest, Localization.Get("TID_NOTI_15"), string.Empty, left, false);
             }
         }
 

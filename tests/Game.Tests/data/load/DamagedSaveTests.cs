@@ -39,6 +39,8 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(device.PathOf(aside)));
         Assert.Equal(LoadReport.RecoveredNotice, run.Report.Notice);
         Assert.Equal(new[] { LoadReport.RecoveredNotice }, run.Notices);
+        run.Host.RunSeconds(1.5f);
+        Assert.Contains(LoadReport.RecoveredNotice, run.Host.VisibleTexts());
     }
 
     [Fact]

@@ -63,8 +63,8 @@ public sealed class PauseNotificationTests : IDisposable
         if (on)
         {
             var daily = recorder.Shown[0];
-            Assert.Contains(daily.Message, new[] { "TID_NOTI_5", "TID_NOTI_6", "TID_NOTI_7", "TID_NOTI_8", "TID_NOTI_9" }.Select(NotificationTexts.Get));
-            Assert.Equal(NotificationTexts.Get("TID_NOTI_10"), daily.Title);
+            Assert.Contains(daily.Message, new[] { "TID_NOTI_5", "TID_NOTI_6", "TID_NOTI_7", "TID_NOTI_8", "TID_NOTI_9" }.Select(Localization.Get));
+            Assert.Equal(Localization.Get("TID_NOTI_10"), daily.Title);
         }
     }
 }
