@@ -72,6 +72,7 @@ public class GameContext : SignalContext
             .ToName(SocialServiceProvider.GooglePlay).CrossContext();
         binder.Bind<IPopupController>().To<PopupController>().ToSingleton().CrossContext();
         binder.Bind<ITotalLeaderboardData>().To<TotalLeaderboardData>().ToSingleton();
+        binder.Bind<LoadReport>().ToSingleton();
     }
 
     private void MapCommandBindings()

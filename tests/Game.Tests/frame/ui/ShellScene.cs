@@ -21,6 +21,9 @@ public sealed class ShellScene : IDisposable
         GameScenes.Launch(Host.World);
         Host.RunUntil(() => Host.World.Scenes.Count == 2, 2f);
         Host.Step();
+
+        // A player past the tutorial: the load of a new game leaves every HUD button locked.
+        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
         // The start-up scene's slide-out sound belongs to the start, not to what the tests do.
         Host.Audio.Sounds.Clear();
         before?.Invoke(Player);
