@@ -2,6 +2,9 @@
 # Runs the desktop game under a virtual display and saves what the window shows.
 # Usage: tools/screenshot.sh OUT.png [--frames N] [more game arguments...]
 # The game runs with a fresh data folder unless --data-dir is given.
+# Developer switches for pictures of the shell (honoured only during start-up, like cheats):
+#   --demo-player      a returning player's HUD      --open-popup N   open popup number N (26 rate-us, 17 no internet)
+#   --show-banner TEXT show the in-game banner
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:?usage: tools/screenshot.sh OUT.png [--frames N] [game args]}
@@ -13,6 +16,9 @@ while [ $# -gt 0 ]; do
   case "$1" in
     --frames) frames=$2; shift 2 ;;
     --data-dir) data_dir=$2; shift 2 ;;
+    --demo-player) export SHELTER_DEMO_PLAYER=1; shift ;;
+    --open-popup) export SHELTER_OPEN_POPUP=$2; shift 2 ;;
+    --show-banner) export SHELTER_SHOW_BANNER=$2; shift 2 ;;
     *) args+=("$1"); shift ;;
   esac
 done

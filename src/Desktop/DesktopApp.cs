@@ -41,6 +41,7 @@ public sealed unsafe class DesktopApp : IDisposable
     private Renderer? _renderer;
     private RaylibAudio? _audio;
     private HttpWebTransport? _web;
+    private IAsyncDisposable? _server;
     private Vector2 _lastPointer = new(float.NaN);
 
     public DesktopApp(DesktopOptions options)
@@ -66,7 +67,7 @@ public sealed unsafe class DesktopApp : IDisposable
 
         var frames = 0;
         var paused = false;
-        while (!_quitRequested && !Raylib.WindowShouldClose())
+        while (!_quitRequested && !world.IsQuitting && !Raylib.WindowShouldClose())
         {
             if (Raylib.IsWindowMinimized())
             {
@@ -123,6 +124,8 @@ public sealed unsafe class DesktopApp : IDisposable
         _textures?.Dispose();
         _audio?.Dispose();
         _web?.Dispose();
+        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server = null;
         if (_windowOpen)
         {
             Raylib.UnloadRenderTexture(_target);
@@ -147,7 +150,14 @@ public sealed unsafe class DesktopApp : IDisposable
         EngineServices.Web = _web;
         LaunchOptions.ServerUrl = _options.ServerUrl;
         LaunchOptions.Offline = _options.Offline;
+        Kelvane.Zombie.Model.SaveOptions.Current = Kelvane.Zombie.Model.SaveOptions.FromSettings(folder);
+        var settings = Kelvane.HTTP.GameSettings.Load(folder, _options.ServerUrl, _options.Offline);
+        _server = Kelvane.HTTP.GameServerConnection.OpenAsync(settings, StartLocalServer).GetAwaiter().GetResult();
     }
+
+    private static Task<(string BaseAddress, IAsyncDisposable Server)> StartLocalServer(string databasePath) =>
+        Shelter.Server.LocalGameServer.StartAsync(databasePath)
+            .ContinueWith(started => (started.Result.BaseAddress, (IAsyncDisposable)started.Result), TaskScheduler.Default);
 
     private void OpenWindow()
     {

@@ -35,14 +35,30 @@ public sealed class SaveOptions
     public string SecurePrefsSalt { get; init; } = DefaultSalt;
 
     /// <summary>Defaults overridden by the environment variables that are set and not empty.</summary>
-    public static SaveOptions FromEnvironment()
+    public static SaveOptions FromEnvironment() => FromSettings(null);
+
+    /// <summary>
+    /// Defaults, overridden by settings.json in <paramref name="dataFolder"/>, overridden in turn by the environment.
+    /// </summary>
+    public static SaveOptions FromSettings(string? dataFolder, Func<string, string?>? environment = null)
     {
-        var phrase = Environment.GetEnvironmentVariable(PassPhraseVariable);
-        var salt = Environment.GetEnvironmentVariable(SaltVariable);
+        environment ??= Environment.GetEnvironmentVariable;
+        string Pick(string variable, string setting, string fallback)
+        {
+            var fromEnvironment = environment(variable);
+            if (!string.IsNullOrEmpty(fromEnvironment))
+            {
+                return fromEnvironment;
+            }
+
+            var fromFile = dataFolder == null ? null : Kelvane.HTTP.GameSettings.ReadSetting(dataFolder, setting);
+            return string.IsNullOrEmpty(fromFile) ? fallback : fromFile;
+        }
+
         return new SaveOptions
         {
-            SecurePrefsPassPhrase = string.IsNullOrEmpty(phrase) ? DefaultPassPhrase : phrase,
-            SecurePrefsSalt = string.IsNullOrEmpty(salt) ? DefaultSalt : salt,
+            SecurePrefsPassPhrase = Pick(PassPhraseVariable, PassPhraseSetting, DefaultPassPhrase),
+            SecurePrefsSalt = Pick(SaltVariable, SaltSetting, DefaultSalt),
         };
     }
 }

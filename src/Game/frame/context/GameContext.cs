@@ -72,6 +72,7 @@ public class GameContext : SignalContext
             .ToName(SocialServiceProvider.GooglePlay).CrossContext();
         binder.Bind<IPopupController>().To<PopupController>().ToSingleton().CrossContext();
         binder.Bind<ITotalLeaderboardData>().To<TotalLeaderboardData>().ToSingleton();
+        binder.Bind<LoadReport>().ToSingleton();
     }
 
     private void MapCommandBindings()
@@ -138,6 +139,9 @@ public class GameContext : SignalContext
         mediation.Bind<PlayerInfoView>().To<PlayerInfoMediator>();
         mediation.Bind<RoomView>().To<RoomMediator>();
         mediation.Bind<RootView>().To<RootMeditator>();
+        mediation.Bind<ProgressSyncPopupView>().To<ProgressSyncPopupMediator>();
+        mediation.Bind<ProgressSyncSuccessPopupView>().To<ProgressSyncSuccessPopupMediator>();
+        mediation.Bind<ProgressSyncConfirmPopupView>().To<ProgressSyncConfirmPopupMediator>();
         mediation.Bind<NoInternetPopupView>().To<NoInternetPopupMediator>();
         mediation.Bind<RateUsPopupView>().To<RateUsPopupMediator>();
         mediation.Bind<CloseButtonView>().To<CloseButtonMediator>();

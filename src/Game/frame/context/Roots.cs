@@ -1,6 +1,5 @@
 using Kelvane.Zombie.Model;
 using System.Collections;
-using System.Text.Json.Nodes;
 using Kelvane.Utils;
 using Shelter.Engine;
 using Shelter.Engine.Services;
@@ -103,23 +102,12 @@ public class GameRoot : ContextView
         var saveGame = SaveGame.Instance;
         if (!saveGame.Exists(SystemInfoId))
         {
-            saveGame.Save(DeviceDescription(), SystemInfoId);
+            saveGame.Save(DeviceDescriptionJson(), SystemInfoId);
         }
     }
 
     /// <summary>The device description written once per device.</summary>
-    public static string DeviceDescription()
-    {
-        var device = EngineServices.Device;
-        var json = new JsonObject
-        {
-            ["sys_os"] = "Android",
-            ["sys_uid"] = device.UniqueIdentifier,
-            ["sys_version"] = device.OperatingSystem,
-            ["sys_name"] = device.DeviceName,
-        };
-        return json.ToJsonString();
-    }
+    public static string DeviceDescriptionJson() => Kelvane.Zombie.DeviceDescription.Current().ToSystemInfoJson();
 
     protected override void Update()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Kelvane.Zombie.UI;
 using Shelter.Engine;
 
@@ -27,8 +26,8 @@ public static class GameScenes
 
         var root = new Node("LoadingRoot");
         root.AddComponent<LoadingGameRoot>();
-        root.AddComponent<MainSceneLoader>();
         scene.Add(root);
+        LoadingSceneLayout.Build(scene.Add(new Node("Splash")));
         return scene;
     }
 
@@ -68,20 +67,5 @@ public static class GameScenes
         var node = new Node(name) { Tag = tag };
         node.SetParent(parent);
         return node;
-    }
-}
-
-/// <summary>Loads the main scene additively behind the start-up scene, one frame after start.</summary>
-public class MainSceneLoader : Component
-{
-    protected override void Start()
-    {
-        StartRoutine(LoadMain());
-    }
-
-    private static IEnumerator LoadMain()
-    {
-        yield return null;
-        GameScenes.LoadMainScene(GameWorld.Current);
     }
 }

@@ -4,7 +4,7 @@ using Shelter.Engine;
 
 namespace Kelvane.Zombie;
 
-/// <summary>Builds the main screen's views into the main scene's root: the backdrop, then the shell on top.</summary>
+/// <summary>Builds the main screen's views into the main scene's root.</summary>
 public static class MainScreenLayout
 {
     public const float ScreenWorldWidth = GameScenes.WorldHeight * 9f / 16f;
@@ -16,9 +16,13 @@ public static class MainScreenLayout
     {
         BuildBackdrop(root);
         BuildShell(root);
+        if (root.Find(ShellLayout.UiRootName + "/PopupPanel") is { } popups)
+        {
+            SyncPopupsLayout.Build(popups);
+        }
     }
 
-    /// <summary>The main screen's backdrop; the HUD and the tower are built on top of it.</summary>
+    /// <summary>Sky and ground behind the tower.</summary>
     private static void BuildBackdrop(Node root)
     {
         var backdrop = new Node("Backdrop");

@@ -21,6 +21,11 @@ public sealed class ShellScene : IDisposable
         GameScenes.Launch(Host.World);
         Host.RunUntil(() => Host.World.Scenes.Count == 2, 2f);
         Host.Step();
+
+        // A player past the tutorial: the load of a new game leaves every HUD button locked.
+        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
+        // The start-up scene's slide-out sound belongs to the start, not to what the tests do.
+        Host.Audio.Sounds.Clear();
         before?.Invoke(Player);
         Signals.dispatcher.AddListener(GameEvent.InGamePopupOpen, () => Events.Add(GameEvent.InGamePopupOpen));
         Signals.dispatcher.AddListener(GameEvent.InGamePopupClose, () => Events.Add(GameEvent.InGamePopupClose));

@@ -1,0 +1,142 @@
+using Kelvane.Zombie.Model;
+using Shelter.Engine.Services;
+
+namespace Kelvane.Zombie;
+
+public partial class LoadDataCommand
+{
+    public const string RoomDataProperty = "RoomData";
+
+    private static readonly BigDouble UnusableProfitBonus = new(-1.0);
+
+    private int repairedRooms;
+
+    /// <summary>
+    /// Gives every room its state (for the local save: from <paramref name="savedRooms"/>, or from the older tagged
+    /// entries when that is null), its
+    /// tables and derived values, and credits the time away to the built ones.
+    /// </summary>
+    private void RoomPass(bool local, List<RoomData>? savedRooms)
+    {
+        var fromFile = savedRooms != null;
+        EnsureShopLists();
+        var bonus = playerData.Bonus;
+        var boosted = OfflineProduction.FogBoostedSeconds(bonus, lastTimePlayed);
+        var boostUsed = false;
+        for (var i = 0; i < roomViewModels.Count; i++)
+        {
+            var pair = roomViewModels[i];
+            if (local)
+            {
+                var info = roomInfos[i];
+                var model = fromFile ? FindRoom(savedRooms!, info.ID) : LoadTaggedRoom(info.ID);
+                pair.model = model ?? MissingRoom(info, fromFile);
+                pair.model.Info = info;
+            }
+
+            var room = pair.model;
+            room.UnlockCondition = unlockConditions[i];
+            room.UnlockCondition.BigPrice = new BigDouble(room.UnlockCondition.Price);
+            if (room.ProfitBonus == UnusableProfitBonus)
+            {
+                // Repaired before the revenue is computed, so the time away is never paid at a negative rate.
+                ZombieMath.GetRoomProfitBonus(playerData, totalItemData, room);
+                repairedRooms++;
+            }
+
+            room.RoomRevenue = ZombieMath.RoomRevenue(room, playerData);
+            room.NextUpgradePrice = ZombieMath.RoomNextLevelUpgradePrice(room);
+            room.TotalLoadingTime = ZombieMath.TotalRoomLoadingTime(room, playerData);
+            SetNextLevelEffected(room);
+            if (!room.IsUnlocked)
+            {
+                room.PreviousLevelEffected = 0;
+                continue;
+            }
+
+            SetPreviousLevelEffected(room);
+            if (OfflineProduction.Apply(room, lastTimePlayed, boosted))
+            {
+                boostUsed |= boosted > 0;
+            }
+
+            if (!local && room.CurrentRoomRevenue < 0)
+            {
+                room.CurrentRoomRevenue = BigDouble.ZERO;
+            }
+        }
+
+        if (boostUsed)
+        {
+            bonus.FogAwayTimeRemain = 0;
+        }
+    }
+
+    private static RoomData? FindRoom(List<RoomData> rooms, int id)
+    {
+        foreach (var room in rooms)
+        {
+            if (room.ID == id)
+            {
+                return room;
+            }
+        }
+
+        return null;
+    }
+
+    private RoomData MissingRoom(RoomInfo info, bool fromFile)
+    {
+        if (fromFile)
+        {
+            loadReport.Problem("Room " + info.ID + " is missing from the room file; it starts from its defaults.");
+        }
+
+        return new RoomData { ID = info.ID };
+    }
+
+    /// <summary>A room of the older tagged save, without its card names (cards were not kept in that form).</summary>
+    private RoomData? LoadTaggedRoom(int roomId)
+    {
+        if (!TryLoadTagged<RoomData>(SaveGame.RoomIdentifier(roomId, RoomDataProperty), out var room) || room == null)
+        {
+            return null;
+        }
+
+        room.AbilityName = RoomData.EmptyCardName;
+        room.WeaponName = RoomData.EmptyCardName;
+        room.LastAbilityName = RoomData.EmptyCardName;
+        room.LastWeaponName = RoomData.EmptyCardName;
+        return room;
+    }
+
+    /// <summary>Fixes what older or damaged saves leave in the player model.</summary>
+    public void PostProcessAllData(IPlayerData player)
+    {
+        var other = player.OtherInfo;
+        other.FacebookID ??= string.Empty;
+        var detail = player.Detail;
+        var unlocked = detail.roomIDUlockedCollection ??= new List<int>();
+        unlocked.Sort();
+        for (var i = 0; i + 1 < unlocked.Count; i++)
+        {
+            if (unlocked[i + 1] != unlocked[i] + 1)
+            {
+                unlocked.RemoveRange(i + 1, unlocked.Count - i - 1);
+                break;
+            }
+        }
+
+        if (other.TotalDiamondsSpent < 0)
+        {
+            other.TotalDiamondsSpent = -other.TotalDiamondsSpent;
+        }
+    }
+
+    public void GetPlayerID() =>
+        playerData.OtherInfo.PlayerID = Preferences.HasKey(PreferenceKeys.GameCenterId)
+            ? Preferences.GetString(PreferenceKeys.GameCenterId)
+            : EngineServices.Device.UniqueIdentifier;
+
+    public void VerifyAllPlayerData() => Preferences.SetInt(PreferenceKeys.BlueprintVerified, 1);
+}

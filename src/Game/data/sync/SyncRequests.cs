@@ -1,0 +1,194 @@
+using System.Globalization;
+using Kelvane.HTTP;
+using Kelvane.Utils;
+using Kelvane.Zombie.Model;
+using Shelter.Engine.Services;
+
+namespace Kelvane.Zombie.Service.Server;
+
+/// <summary>Asks whether the device's progress is at least as far as the server's copy.</summary>
+public class CheckTheHighestDataRequest : BaseRequest<CheckTheHighestDataResponse, CheckTheHighestDataRequest>
+{
+    public string userId;
+    public string deviceID;
+    public string gas;
+    public int level;
+
+    public CheckTheHighestDataRequest(string userId, string deviceId, int level, string gas)
+    {
+        this.userId = userId;
+        deviceID = deviceId;
+        this.level = level;
+        this.gas = gas;
+    }
+
+    public override string Route => "checkTheHighestData";
+
+    public override HTTPMethods Method => HTTPMethods.POST;
+
+    public override bool RequireAuthorization => false;
+
+    protected override void BeforeSend()
+    {
+        AddField("userID", userId);
+        AddField("deviceID", deviceID);
+        AddField("level", level);
+        AddField("gas", gas);
+    }
+}
+
+public class CheckTheHighestDataResponse : BaseResponse
+{
+    public string? statusCode { get; set; }
+    public int code { get; set; }
+    public HighestDataMessage? message { get; set; }
+}
+
+public class HighestDataMessage : BaseResponse
+{
+    public bool isHighest;
+    public bool isError;
+}
+
+/// <summary>Fetches the server's copy of a player's progress.</summary>
+public class PlayerDataRequest : BaseRequest<PlayerDataResponse, PlayerDataRequest>
+{
+    public string playerID;
+    public string deviceID;
+
+    public PlayerDataRequest(string playerID, string deviceID)
+    {
+        this.playerID = playerID;
+        this.deviceID = deviceID;
+    }
+
+    public override string Route =>
+        "playerdata/" + HTTPRequestManager.EscapeSegment(playerID) + "/" + HTTPRequestManager.EscapeSegment(deviceID);
+
+    public override HTTPMethods Method => HTTPMethods.GET;
+
+    protected override void BeforeSend()
+    {
+    }
+}
+
+/// <summary>Pushes the whole progress document with the player's and the device's identities.</summary>
+public class PlayerSynchronizeRequest : BaseRequest<PlayerSynchronizeRespone, PlayerSynchronizeRequest>
+{
+    public const string ForcePushKey = "ForcePushDataToServer";
+    public const string FacebookIdKey = "FB_ID";
+    public const string FacebookEmailKey = "FB_EMAIL";
+
+    public IPlayerData playerData;
+    public RoomViewModelCollection roomCollection;
+    public WeaponAndAbilityCollection weaponNAbilityCollection;
+    public bool forcePush;
+
+    public PlayerSynchronizeRequest(IPlayerData playerData, RoomViewModelCollection roomCollection, WeaponAndAbilityCollection weaponNAbilityCollection)
+    {
+        this.playerData = playerData;
+        this.roomCollection = roomCollection;
+        this.weaponNAbilityCollection = weaponNAbilityCollection;
+    }
+
+    public override string Route => "playerdata";
+
+    public override HTTPMethods Method => HTTPMethods.POST;
+
+    public override bool RequireAuthorization => false;
+
+    protected override void BeforeSend()
+    {
+        AddPlayTime(playerData.OtherInfo, KelvaneDateTime.NowTime);
+        var document = ProgressDocument.Build(playerData, weaponNAbilityCollection, roomCollection);
+        AddField("data", document);
+        AddField("deviceId", EngineServices.Device.UniqueIdentifier);
+        if (Preferences.HasKey(FacebookIdKey))
+        {
+            AddField("facebookId", Preferences.GetString(FacebookIdKey));
+        }
+
+        if (Preferences.HasKey(FacebookEmailKey))
+        {
+            AddField("email", Preferences.GetString(FacebookEmailKey));
+        }
+
+        forcePush = Preferences.HasKey(ForcePushKey);
+        AddField("forceUpdate", forcePush);
+        AddField("userId", playerData.OtherInfo.PlayerID);
+        AddField("lastTimePlayed", KelvaneDateTime.NowTicks.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Adds the seconds since play started (or since the last push) to the play time.</summary>
+    internal static void AddPlayTime(PlayerOtherInformation info, DateTime now)
+    {
+        // A start time that was never set, or a clock that went back, adds nothing.
+        if (info.timeStartGame != DateTime.MinValue && now >= info.timeStartGame)
+        {
+            info.TotalTimePlayed += (now - info.timeStartGame).TotalSeconds;
+        }
+
+        info.timeStartGame = now;
+    }
+}
+
+public class PlayerSynchronizeRespone : BaseResponse
+{
+    public const string SuccessStatus = "success";
+
+    public string? statusCode { get; set; }
+    public int code { get; set; }
+    public string? message { get; set; }
+
+    /// <summary>True when the server said it stored the push.</summary>
+    public bool IsStored => string.Equals(statusCode, SuccessStatus, StringComparison.OrdinalIgnoreCase);
+}
+
+/// <summary>Sign-in of the older synchronisation interface; nothing sends it.</summary>
+public class SigninSynchronizeRequest : BaseRequest<SigninSynchronizeRespone, SigninSynchronizeRequest>
+{
+    public override string Route => "signin";
+
+    public override HTTPMethods Method => HTTPMethods.POST;
+
+    protected override void BeforeSend()
+    {
+    }
+}
+
+public class SigninSynchronizeRespone : BaseResponse
+{
+    public string? statusCode { get; set; }
+    public int code { get; set; }
+}
+
+/// <summary>Asks whether this device may push; sent only by a developer test component.</summary>
+public class CheckAvailableToPushDataRequest : BaseRequest<CheckAvailableToPushDataResponse, CheckAvailableToPushDataRequest>
+{
+    public string userId;
+    public string deviceID;
+
+    public CheckAvailableToPushDataRequest(string userId, string deviceId)
+    {
+        this.userId = userId;
+        deviceID = deviceId;
+    }
+
+    public override string Route =>
+        "checkAvailableToPushData/" + HTTPRequestManager.EscapeSegment(userId) + "/" + HTTPRequestManager.EscapeSegment(deviceID);
+
+    public override HTTPMethods Method => HTTPMethods.GET;
+
+    public override bool RequireAuthorization => false;
+
+    protected override void BeforeSend()
+    {
+    }
+}
+
+public class CheckAvailableToPushDataResponse : BaseResponse
+{
+    public string? statusCode { get; set; }
+    public int code { get; set; }
+    public bool message { get; set; }
+}

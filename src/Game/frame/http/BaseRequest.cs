@@ -1,0 +1,333 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Shelter.Engine;
+using Shelter.Engine.Services;
+
+namespace Kelvane.HTTP;
+
+/// <summary>
+/// A request to the game server. The derived class names its route, method and form fields; the base sends
+/// the transfer on <see cref="RequestGlobal"/>, waits for it frame by frame, maps the JSON answer onto
+/// <typeparamref name="T"/> and calls exactly one of the success or failure callbacks, always on the main loop
+/// and never before the frame after <see cref="Send"/>, so callbacks attached right after it are in place.
+/// </summary>
+public abstract class BaseRequest<T, U> : IRequest
+    where T : BaseResponse, new()
+    where U : BaseRequest<T, U>
+{
+    public const string CacheKeyPrefix = "game-api-cache ";
+    public const string MethodOverrideHeader = "X-HTTP-Method-Override";
+    public const string AuthorizationHeader = "Authorization";
+
+    protected FailureDelegate? failure;
+    protected SuccessDelegate<T>? success;
+    protected AlwaysDelegate? always;
+    protected List<KeyValuePair<string, string>>? form;
+    protected OrderedDictionary<string, string>? headers;
+    protected OrderedDictionary<string, string>? queryParams;
+    protected bool alreadyCalledBeforeSend;
+
+    public abstract string Route { get; }
+
+    public abstract HTTPMethods Method { get; }
+
+    public virtual bool RequireAuthorization => true;
+
+    /// <summary>An address used instead of <see cref="HTTPRequestManager.root"/>; null for the game server.</summary>
+    public virtual string? CustomRoot => null;
+
+    /// <summary>Adds the form fields; run once per request object, before its first transfer.</summary>
+    protected abstract void BeforeSend();
+
+    /// <summary>Seconds of real time a transfer may take before it is cut off.</summary>
+    public virtual int timeOut => 6;
+
+    public virtual string? cacheName => null;
+
+    /// <summary>The answer stored for <see cref="cacheName"/>; storing does nothing without a cache name.</summary>
+    protected virtual string? cache
+    {
+        get => cacheName != null && Preferences.HasKey(CacheKeyPrefix + cacheName) ? Preferences.GetString(CacheKeyPrefix + cacheName) : null;
+        set
+        {
+            if (cacheName != null && value != null)
+            {
+                Preferences.SetString(CacheKeyPrefix + cacheName, value);
+            }
+        }
+    }
+
+    public bool formValidated => form != null;
+
+    public string Token => HTTPRequestManager.Token;
+
+    /// <summary>The form fields in the order they were added.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Fields => form ?? (IReadOnlyList<KeyValuePair<string, string>>)Array.Empty<KeyValuePair<string, string>>();
+
+    public U AddField(string name, string value)
+    {
+        form ??= new List<KeyValuePair<string, string>>();
+        form.Add(new KeyValuePair<string, string>(name, value ?? string.Empty));
+        return (U)this;
+    }
+
+    public U AddField(string name, int value) => AddField(name, value.ToString(CultureInfo.InvariantCulture));
+
+    public U AddField(string name, bool value) => AddField(name, value ? "True" : "False");
+
+    /// <exception cref="ArgumentException">The key was added before.</exception>
+    public U AddQueryParams(string key, string value)
+    {
+        queryParams ??= new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        queryParams.Add(key, value ?? string.Empty);
+        return (U)this;
+    }
+
+    public U AddQueryParams(string key, int value) => AddQueryParams(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public U AddQueryParams(string key, bool value) => AddQueryParams(key, value ? "True" : "False");
+
+    public U Success(SuccessDelegate<T> callback)
+    {
+        success = callback;
+        return (U)this;
+    }
+
+    public U Failure(FailureDelegate callback)
+    {
+        failure = callback;
+        return (U)this;
+    }
+
+    public U Always(AlwaysDelegate callback)
+    {
+        always = callback;
+        return (U)this;
+    }
+
+    /// <summary>Adds the fields once, then starts a transfer; every call starts one more.</summary>
+    public virtual U Send()
+    {
+        if (!alreadyCalledBeforeSend)
+        {
+            BeforeSend();
+            alreadyCalledBeforeSend = true;
+        }
+
+        SendCore();
+        return (U)this;
+    }
+
+    IRequest IRequest.Always(AlwaysDelegate callback) => Always(callback);
+
+    IRequest IRequest.Failure(FailureDelegate callback) => Failure(callback);
+
+    IRequest IRequest.Send() => Send();
+
+    protected virtual string JsonPostProcessor(string json) => json;
+
+    /// <summary>The transfer as the engine sends it: address, method, the framework's headers and the form.</summary>
+    protected virtual WebRequestMessage GenerateWWWRequest()
+    {
+        if (headers == null)
+        {
+            ProcessHeaderCore();
+        }
+
+        var message = new WebRequestMessage
+        {
+            Method = Method.ToString(),
+            Url = (CustomRoot ?? HTTPRequestManager.root) + Route + GenerateQueryParams(),
+        };
+        if (Method != HTTPMethods.GET && form != null)
+        {
+            message.Form = new List<KeyValuePair<string, string>>(form);
+        }
+
+        foreach (var header in headers!)
+        {
+            message.Headers.Add(new KeyValuePair<string, string>(header.Key, header.Value));
+        }
+
+        return message;
+    }
+
+    protected void ProcessHeaderCore()
+    {
+        headers = new OrderedDictionary<string, string>(StringComparer.Ordinal)
+        {
+            [MethodOverrideHeader] = Method.ToString(),
+        };
+        if (RequireAuthorization)
+        {
+            var token = Token;
+            if (token.Length > 0)
+            {
+                headers[AuthorizationHeader] = HTTPRequestManager.AuthozationType + " " + token;
+            }
+        }
+    }
+
+    protected string GenerateQueryParams()
+    {
+        if (queryParams == null || queryParams.Count == 0)
+        {
+            return string.Empty;
+        }
+
+        var text = new StringBuilder();
+        foreach (var pair in queryParams)
+        {
+            text.Append(text.Length == 0 ? '?' : '&')
+                .Append(Uri.EscapeDataString(pair.Key))
+                .Append('=')
+                .Append(Uri.EscapeDataString(pair.Value));
+        }
+
+        return text.ToString();
+    }
+
+    protected void SendCore()
+    {
+        var host = RequestGlobal.instance;
+        if (host == null)
+        {
+            Kelvane.Debugger.LogWarning($"{GetType().Name} not sent: the app is quitting.");
+            return;
+        }
+
+        host.Run(Transfer());
+    }
+
+    protected void successCallback(T response) => success?.Invoke(response);
+
+    protected void failureCallback(int code, string reason)
+    {
+        try
+        {
+            failure?.Invoke(code, reason);
+        }
+        catch (Exception ex)
+        {
+            Kelvane.Debugger.LogError($"{GetType().Name}: the failure callback threw {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    protected void alwaysCallback()
+    {
+        try
+        {
+            always?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Kelvane.Debugger.LogError($"{GetType().Name}: the always callback threw {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    /// <summary>Maps the answer and reports it: success then always, or failure when it cannot be mapped.</summary>
+    protected void processorCore(string raw)
+    {
+        T response;
+        try
+        {
+            response = ResponseJson.Map<T>(JsonPostProcessor(raw));
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException)
+        {
+            failureCallback(RequestFailure.Unreadable, RequestFailure.UnreadableText + ": " + FirstLine(ex.Message));
+            return;
+        }
+
+        try
+        {
+            successCallback(response);
+        }
+        catch (Exception ex)
+        {
+            Kelvane.Debugger.LogError($"{GetType().Name}: the success callback threw {ex.GetType().Name}: {ex.Message}");
+        }
+
+        alwaysCallback();
+    }
+
+    private IEnumerator Transfer()
+    {
+        if (Method != HTTPMethods.GET && !formValidated)
+        {
+            yield return null;
+            failureCallback(RequestFailure.FormInvalid, RequestFailure.FormInvalidText);
+            yield break;
+        }
+
+        var transport = EngineServices.Web;
+        if (transport == null || (CustomRoot == null && HTTPRequestManager.IsOffline))
+        {
+            yield return null;
+            failureCallback(RequestFailure.Transport, transport == null ? RequestFailure.NoTransportText : RequestFailure.OfflineText);
+            yield break;
+        }
+
+        IWebRequest? request = null;
+        string? sendError = null;
+        var start = Time.RealtimeSinceStartup;
+        try
+        {
+            request = transport.Send(GenerateWWWRequest());
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or UriFormatException or FormatException)
+        {
+            sendError = ex.Message;
+        }
+
+        if (request == null)
+        {
+            yield return null;
+            failureCallback(RequestFailure.Transport, sendError ?? RequestFailure.NoTransportText);
+            yield break;
+        }
+
+        do
+        {
+            yield return null;
+            if (!request.IsDone && Time.RealtimeSinceStartup - start > timeOut)
+            {
+                request.Abort();
+                failureCallback(RequestFailure.TimeOut, RequestFailure.TimeOutText);
+                yield break;
+            }
+        }
+        while (!request.IsDone);
+
+        if (Time.RealtimeSinceStartup - start > timeOut)
+        {
+            failureCallback(RequestFailure.TimeOut, RequestFailure.TimeOutText);
+        }
+        else if (!string.IsNullOrEmpty(request.Error))
+        {
+            var cached = cache;
+            if (cached != null)
+            {
+                processorCore(cached);
+            }
+            else
+            {
+                failureCallback(RequestFailure.Transport, request.Error);
+            }
+        }
+        else
+        {
+            var text = request.Text;
+            cache = text;
+            processorCore(text);
+        }
+    }
+
+    private static string FirstLine(string message)
+    {
+        var cut = message.IndexOfAny(new[] { '\n', '\r' });
+        return cut > 0 ? message[..cut] : message;
+    }
+}

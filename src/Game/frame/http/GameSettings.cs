@@ -1,0 +1,144 @@
+using System.Text.Json;
+
+namespace Kelvane.HTTP;
+
+/// <summary>
+/// Where the game server is. The address comes from, first to last: the command line ("--server URL"),
+/// the environment variable SHELTER_SERVER_URL, the key "serverUrl" of settings.json in the data folder.
+/// With none, the game starts its own server on a free loopback port, keeping its database
+/// "shelter-server.db" in the data folder. "--offline" reaches no server at all: every request fails at once.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string SettingsFileName = "settings.json";
+    public const string ServerUrlKey = "serverUrl";
+    public const string ServerUrlVariable = "SHELTER_SERVER_URL";
+    public const string LocalServerDatabaseName = "shelter-server.db";
+
+    private GameSettings(string dataFolder, string? serverUrl, bool offline, string source)
+    {
+        DataFolder = dataFolder;
+        ServerUrl = serverUrl;
+        Offline = offline;
+        Source = source;
+    }
+
+    public string DataFolder { get; }
+
+    /// <summary>The configured base address (ending with "/"), or null.</summary>
+    public string? ServerUrl { get; }
+
+    public bool Offline { get; }
+
+    /// <summary>Where the address came from, for the start-up log line.</summary>
+    public string Source { get; }
+
+    public bool StartsLocalServer => !Offline && ServerUrl == null;
+
+    public string LocalServerDatabasePath => Path.Combine(DataFolder, LocalServerDatabaseName);
+
+    /// <summary>Reads the settings; a value that is not an http(s) address is reported and skipped.</summary>
+    public static GameSettings Load(string dataFolder, string? commandLineServer = null, bool offline = false,
+        Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (offline)
+        {
+            return new GameSettings(dataFolder, null, true, "--offline");
+        }
+
+        var candidates = new (string? Value, string Source)[]
+        {
+            (commandLineServer, "--server"),
+            (environment(ServerUrlVariable), ServerUrlVariable),
+            (ReadSetting(dataFolder, ServerUrlKey), SettingsFileName + " \"" + ServerUrlKey + "\""),
+        };
+        foreach (var (value, source) in candidates)
+        {
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                continue;
+            }
+
+            try
+            {
+                return new GameSettings(dataFolder, HTTPRequestManager.NormalizeBaseAddress(value), false, source);
+            }
+            catch (ArgumentException)
+            {
+                Kelvane.Debugger.LogWarning($"Ignoring the game server address from {source}: it is not an http or https base address.");
+            }
+        }
+
+        return new GameSettings(dataFolder, null, false, "local server");
+    }
+
+    /// <summary>A string value of settings.json in the data folder; null when absent or unreadable.</summary>
+    public static string? ReadSetting(string dataFolder, string key)
+    {
+        var path = Path.Combine(dataFolder, SettingsFileName);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            return document.RootElement.ValueKind == JsonValueKind.Object &&
+                   document.RootElement.TryGetProperty(key, out var value) &&
+                   value.ValueKind == JsonValueKind.String
+                ? value.GetString()
+                : null;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Kelvane.Debugger.LogWarning($"{path} cannot be read ({ex.GetType().Name}); its settings are not used.");
+            return null;
+        }
+    }
+}
+
+/// <summary>Connects the game to its server as the settings say, starting the in-process server when none is configured.</summary>
+public static class GameServerConnection
+{
+    /// <summary>
+    /// Configures <see cref="HTTPRequestManager"/>. <paramref name="startLocalServer"/> starts a server over the given
+    /// database path and returns its base address and the handle that stops it; when it fails the game runs offline.
+    /// Returns that handle, or null when no local server runs.
+    /// </summary>
+    public static async Task<IAsyncDisposable?> OpenAsync(GameSettings settings,
+        Func<string, Task<(string BaseAddress, IAsyncDisposable Server)>>? startLocalServer)
+    {
+        if (!settings.StartsLocalServer)
+        {
+            HTTPRequestManager.Configure(settings.ServerUrl);
+            Kelvane.Debugger.LogAlways(settings.Offline
+                ? "Running offline: no game server."
+                : $"Game server {settings.ServerUrl} (from {settings.Source}).");
+            return null;
+        }
+
+        if (startLocalServer == null)
+        {
+            HTTPRequestManager.Configure(null);
+            Kelvane.Debugger.LogWarning("No game server is configured and none can be started here: running offline.");
+            return null;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(settings.DataFolder);
+            var (address, server) = await startLocalServer(settings.LocalServerDatabasePath).ConfigureAwait(false);
+            HTTPRequestManager.Configure(address);
+            Kelvane.Debugger.LogAlways($"Started the local game server at {address}.");
+            return server;
+        }
+        catch (Exception ex)
+        {
+            HTTPRequestManager.Configure(null);
+            Kelvane.Debugger.LogWarning($"The local game server did not start ({ex.GetType().Name}: {ex.Message}); running offline.");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Kelvane.Zombie.Common;
+using Kelvane.Zombie.Model;
+
+namespace Kelvane.Zombie
+{
+    /// <summary>
+    /// What a built room produced while the game was closed, in closed form: the number of cycles is a real
+    /// number, so a room is paid for the exact fraction it ran and its cycle starts again at 0. The work does not
+    /// depend on how long the player was away.
+    /// </summary>
+    public static class OfflineProduction
+    {
+        /// <summary>
+        /// Seconds of the time away that fog away still doubles without its factor being in the room revenues:
+        /// the fog time left, but never more than the time away.
+        /// </summary>
+        public static double FogBoostedSeconds(GlobalBonus bonus, double secondsAway)
+        {
+            if (bonus.IsApplyFogAway || bonus.FogAwayTimeRemain < 1 || !(secondsAway > 0))
+            {
+                return 0;
+            }
+
+            return Math.Min(bonus.FogAwayTimeRemain, secondsAway);
+        }
+
+        /// <summary>
+        /// Credits <paramref name="secondsAway"/> to one built room. A room collected by hand holds at most one
+        /// cycle; a room that collects by itself is paid every cycle, the first <paramref name="boostedSeconds"/>
+        /// at the fog-away factor. Returns true when the room collects by itself.
+        /// </summary>
+        public static bool Apply(IRoomData room, double secondsAway, double boostedSeconds)
+        {
+            if (!room.AutoCollectProduction)
+            {
+                if (room.CurrentRoomRevenue >= 1)
+                {
+                    room.CurrentRoomRevenue = room.RoomRevenue;
+                    room.CurrentLoadingTime = room.TotalLoadingTime;
+                }
+
+                return false;
+            }
+
+            var cycle = room.TotalLoadingTime;
+            if (!(cycle > 0) || double.IsInfinity(cycle))
+            {
+                return true;
+            }
+
+            var span = secondsAway + room.CurrentLoadingTime;
+            var revenue = room.RoomRevenue;
+            var pending = room.CurrentRoomRevenue;
+            if (boostedSeconds > 0)
+            {
+                var boosted = boostedSeconds / cycle;
+                pending += revenue * boosted * (double)ZombieGameConstant.FogAwayProfitBonus;
+                var plain = (span - boostedSeconds) / cycle;
+                pending += revenue * plain;
+                room.CurrentRoomRevenue = pending;
+                room.CurrentLoadingTime = span - ((boosted + plain) * cycle);
+                return true;
+            }
+
+            var cycles = span / cycle;
+            room.CurrentRoomRevenue = pending + (revenue * cycles);
+            room.CurrentLoadingTime = span - (cycles * cycle);
+            return true;
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using Kelvane.Big;
+using Kelvane.Zombie;
+using Kelvane.Zombie.Model;
+using Shelter.Game.Tests.Data.Tables;
+
+namespace Shelter.Game.Tests.Data.Load;
+
+public sealed class ShopListTests : IDisposable
+{
+    private readonly Device device = new();
+    private readonly TempAssets assets = new();
+
+    public ShopListTests()
+    {
+        assets.Write("tables/Item.csv", """
+            id,description,price,paymenttype,itemtype,itemvalue,icon,roomid
+            1,Toolbox,1000,Gas,OneBox,1,icon_blueprint,-1
+            2,Bedroom profit x3,500,Gas,ProfitBonus,3,icon_profitX,1
+            3,Common chest,0,Diamond,Chest,1,chest_common,-1
+            4,Special box,150,Diamond,SpecialBluePrintBox,1,icon_blueprint,-1
+            5,Better car,20,Diamond,CarUpgrade,1,icon_blueprint,-1
+            6,Survivor boost,10,Survivor,SurvivorProductiveBonus,2,icon_blueprint,-1
+            7,Toolbox pack,1000,Gas,OneBox,1,icon_blueprint,-1
+            """);
+        device.AssetsRoot = assets.Root;
+    }
+
+    public void Dispose()
+    {
+        device.Dispose();
+        assets.Dispose();
+    }
+
+    [Fact]
+    public void ShopListsFollowThePurchasesAndTheBoxesOpened()
+    {
+        using (var first = device.Start())
+        {
+            var other = first.Player.OtherInfo;
+            other.TotalSpecialBoxOpened = 1;
+            other.TotalOneBoxGasOpened = 3;
+            other.NumberOfOneBoxGas = 2;
+            first.Player.Detail.boughtItemIDCollection = new List<int> { 2, 5 };
+            first.Player.Detail.roomIDUlockedCollection = new List<int> { 3, 1, 2, 5, 6 };
+            first.Quit();
+        }
+
+        using var run = device.Start();
+        var shop = run.Get<TotalItemData>();
+        static int[] Ids(ListItemData list) => list.Select(i => i.ID).ToArray();
+
+        Assert.Equal(new[] { 1, 2, 7 }, Ids(shop.GasOrginalItemCollection));
+        Assert.Equal(new[] { 1, 7 }, Ids(shop.GasItemCollection));
+        Assert.Equal(new[] { 3, 4, 5 }, Ids(shop.DiamondOrginalItemCollection));
+        Assert.Equal(new[] { 4, 5 }, Ids(shop.DiamondItemCollection));
+        Assert.Equal(new[] { 3 }, Ids(shop.ChestItemCollection));
+        Assert.Equal(new[] { 5 }, Ids(shop.CarUpgradeItemCollection));
+        Assert.Equal(new[] { 6 }, Ids(shop.SurvivorItemCollection));
+        Assert.Equal(165, shop.DiamondItemCollection[0].Price);
+        Assert.Equal(new BigDouble(1_000_000), shop.GasItemCollection[1].BigPrice);
+        Assert.Equal((100_000.0, new BigDouble(100_000)), (shop.GasItemCollection[0].Price, shop.GasItemCollection[0].BigPrice));
+        Assert.Equal(new[] { 1, 2, 3 }, run.Player.Detail.roomIDUlockedCollection);
+        Assert.Equal(run.Host.Device.UniqueIdentifier, run.Player.OtherInfo.PlayerID);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Globalization;
+using Kelvane.HTTP;
+using Kelvane.Utils;
+using Kelvane.Zombie;
+using Kelvane.Zombie.Model;
+using Kelvane.Zombie.Service.Server;
+using Shelter.Engine;
+using Shelter.Engine.Services;
+using Shelter.Game.Tests.Frame.Http;
+
+namespace Shelter.Game.Tests.Data.Sync;
+
+public sealed class PushLoopTests : IDisposable
+{
+    private readonly LoopbackGame game = new();
+    private readonly SyncFixture fixture;
+    private readonly BattleGameBridge battle = new();
+    private readonly GooglePlayService social = new();
+
+    public PushLoopTests()
+    {
+        fixture = new SyncFixture();
+        fixture.Player.OtherInfo.timeStartGame = KelvaneDateTime.NowTime;
+        ServiceLocator.Set<ISocialService>(social);
+    }
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(true, 12f)]
+    [InlineData(false, 27f)]
+    public void PushesLeaveAfterTheFirstWaitThenEverySixteenSecondsSkippingBattlesAndLeaderboardPushes(bool loggedIn, float first)
+    {
+        if (loggedIn)
+        {
+            social.Login(null);
+        }
+
+        StartLoop();
+        Assert.Single(game.Web.To("deviceInfo"));
+        game.Host.RunSeconds(first + 17f);
+        battle.IsFighting = true;
+        game.Host.RunSeconds(33f);
+        battle.IsFighting = false;
+        game.Host.RunSeconds(14f);
+        fixture.Player.Detail.isPushingLeaderboard = true;
+        game.Host.RunSeconds(16f);
+        fixture.Player.Detail.isPushingLeaderboard = false;
+        game.Host.RunSeconds(16f);
+
+        var seconds = PushTimes();
+        var expected = new[] { first, first + 16, first + 64, first + 96 };
+        Assert.Equal(expected.Length, seconds.Count);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.InRange(seconds[i], expected[i] - 0.05f, expected[i] + 0.05f);
+        }
+
+        Assert.Equal(1, EngineServices.Preferences.GetInt(AutoSynchronizeCommand.SendDeviceInfoKey));
+    }
+
+    [Fact]
+    public void TheFormCarriesIdentitiesAndTheForceFlagWhichGoesAfterAStoredForcedPush()
+    {
+        social.Login(null);
+        Preferences.SetInt(PlayerSynchronizeRequest.ForcePushKey, 1);
+        Preferences.SetString(PlayerSynchronizeRequest.FacebookIdKey, "fb-secret-id");
+        Preferences.SetString(PlayerSynchronizeRequest.FacebookEmailKey, "player@example.org");
+        Preferences.SetInt(AutoSynchronizeCommand.SendDeviceInfoKey, 1);
+        var lines = new List<string>();
+        Kelvane.Debugger.LogTarget = m => lines.Add(m?.ToString() ?? "");
+        try
+        {
+            StartLoop();
+            game.Host.RunSeconds(29f);
+        }
+        finally
+        {
+            Kelvane.Debugger.LogTarget = EngineLog.Info;
+        }
+
+        Assert.Empty(game.Web.To("deviceInfo"));
+        var pushes = game.Web.To("playerdata").ToList();
+        Assert.Equal(2, pushes.Count);
+        Assert.Equal(new[] { "data", "deviceId", "facebookId", "email", "forceUpdate", "userId", "lastTimePlayed" },
+            pushes[0].Form!.Select(f => f.Key));
+        Assert.Equal("True", Field(pushes[0], "forceUpdate"));
+        Assert.Equal("False", Field(pushes[1], "forceUpdate"));
+        Assert.Equal("player-1", Field(pushes[0], "userId"));
+        Assert.False(Preferences.HasKey(PlayerSynchronizeRequest.ForcePushKey));
+
+        // Each push adds the play time since the one before.
+        var played = pushes.Select(p => double.Parse(Between(Field(p, "data"), "\"TotalTimePlayed\":\"", "\""), CultureInfo.InvariantCulture)).ToList();
+        Assert.InRange(played[1] - played[0], 15.9, 16.1);
+
+        Assert.NotEmpty(lines);
+        Assert.DoesNotContain(lines, l => l.Contains("fb-secret-id", StringComparison.Ordinal) ||
+                                          l.Contains("player@example.org", StringComparison.Ordinal) ||
+                                          l.Contains("\"Detail\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void PushesGoOutOneAtATimeAndTheForceFlagStaysUntilAReadableStoredAnswer()
+    {
+        EngineServices.Web = game.Host.Web;
+        var rule = game.Host.Web.On("POST", "playerdata").Reply(200, "<html>proxy error</html>", afterFrames: 30);
+        Preferences.SetInt(PlayerSynchronizeRequest.ForcePushKey, 1);
+        var confirmed = 0;
+
+        var first = ProgressPusher.PushFromLoop(fixture.Player, fixture.Rooms, fixture.Cards);
+        Assert.NotNull(first);
+        Assert.Null(ProgressPusher.PushFromLoop(fixture.Player, fixture.Rooms, fixture.Cards));
+        ProgressPusher.PushNow(fixture.Player, fixture.Rooms, fixture.Cards, _ => confirmed++);
+        Assert.Single(game.Host.Web.Sent);
+
+        game.Host.Step(33);
+        Assert.Equal(2, game.Host.Web.Sent.Count);
+        Assert.True(Preferences.HasKey(PlayerSynchronizeRequest.ForcePushKey));
+
+        rule.Reply(200, "{\"statusCode\":\"error\",\"code\":409,\"message\":\"later one stored\"}");
+        game.Host.Step(33);
+        Assert.Equal(1, confirmed);
+        Assert.True(Preferences.HasKey(PlayerSynchronizeRequest.ForcePushKey));
+
+        rule.Reply(200, "{\"statusCode\":\"success\",\"code\":200,\"message\":\"Progress stored\"}");
+        ProgressPusher.PushNow(fixture.Player, fixture.Rooms, fixture.Cards, _ => confirmed++);
+        game.Host.Step(3);
+        Assert.Equal(2, confirmed);
+        Assert.False(Preferences.HasKey(PlayerSynchronizeRequest.ForcePushKey));
+    }
+
+    private void StartLoop()
+    {
+        var view = new Node("Context");
+        game.Host.World.Scenes[0].Add(view);
+        var runner = new Kelvane.Zombie.RoutineRunner { contextView = view };
+        runner.PostConstruct();
+        var command = new AutoSynchronizeCommand
+        {
+            playerModel = fixture.Player,
+            routineRunner = runner,
+            battleGameBridge = battle,
+            roomViewModeList = fixture.Rooms,
+        };
+        command.Execute();
+    }
+
+    private List<float> PushTimes() =>
+        game.Web.Sent.Where(s => s.Message.Url.EndsWith("/playerdata", StringComparison.Ordinal))
+            .Select(s => s.Frame / 60f).ToList();
+
+    private static string Field(WebRequestMessage message, string name) => message.Form!.First(f => f.Key == name).Value;
+
+    private static string Between(string text, string start, string end)
+    {
+        var from = text.IndexOf(start, StringComparison.Ordinal) + start.Length;
+        return text[from..text.IndexOf(end, from, StringComparison.Ordinal)];
+    }
+}
