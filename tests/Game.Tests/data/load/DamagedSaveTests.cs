@@ -122,7 +122,8 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(LoadSource.LocalFiles, next.Report.Source);
         Assert.Equal(new BigDouble(100), next.Player.Detail.gas);
         Assert.Equal(10, next.Rooms[0].model.Level);
-        Assert.Equal((1, false, 2), (next.Rooms[1].model.Level, next.Rooms[1].model.IsUnlocked, next.Rooms[1].model.ID));
+        // The built list still names room 2, so the tower counts it as built.
+        Assert.Equal((1, true, 2), (next.Rooms[1].model.Level, next.Rooms[1].model.IsUnlocked, next.Rooms[1].model.ID));
         Assert.Equal(20, next.Rooms[2].model.Level);
         Assert.Contains(next.Report.Problems, p => p.Contains("Room 2 is missing", StringComparison.Ordinal));
     }

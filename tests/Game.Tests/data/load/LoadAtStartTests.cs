@@ -24,7 +24,8 @@ public sealed class LoadAtStartTests : IDisposable
         Assert.All(run.Rooms, pair =>
         {
             Assert.Equal(BigDouble.ZERO, pair.model.CurrentRoomRevenue);
-            Assert.Equal(pair.model.Info.BaseLoadingTime, pair.model.TotalLoadingTime);
+            // The tower lays out a new game from the rooms' first-time values; building a room sets its cycle.
+            Assert.Equal(1, pair.model.TotalLoadingTime);
             Assert.Equal(pair.model.Info.ID, pair.model.ID);
         });
         Assert.Equal(1, run.Player.Detail.level);

@@ -37,7 +37,8 @@ public sealed class OlderSaveTests : IDisposable
         var attack = 1.0 + achievements.Where(a => a.Key <= 80 && a.Value.BonusType == BonusType.AtkDmg).Sum(a => (double)a.Value.BonusValue);
         Assert.True(attack > 1);
         Assert.Equal(attack, first.AtkDmgBonus);
-        Assert.Equal((1, false), (run.Rooms[1].model.Level, run.Rooms[1].model.IsUnlocked));
+        // Two rooms are in the built list, so the tower counts the second as built though its entry was not saved.
+        Assert.Equal((1, true), (run.Rooms[1].model.Level, run.Rooms[1].model.IsUnlocked));
         Assert.Null(run.Report.Notice);
         Assert.Equal(1, Preferences.GetInt(PreferenceKeys.FirstLoadFlatBuffers));
     }

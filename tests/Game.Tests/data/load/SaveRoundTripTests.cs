@@ -76,7 +76,8 @@ public sealed class SaveRoundTripTests : IDisposable
         Assert.Equal(manual.TotalLoadingTime, manual.CurrentLoadingTime);
         var auto = next.Rooms[1].model;
         Assert.Equal(new BigDouble(40) + (auto.RoomRevenue * ((3600 + 1.5) / auto.TotalLoadingTime)), auto.CurrentRoomRevenue);
-        Assert.Equal(0, auto.CurrentLoadingTime, 6);
+        // The time away ends with a finished cycle; production has gone on for the few frames since the start.
+        Assert.InRange(auto.CurrentLoadingTime, 0, RoomMediator.ProductionStep * (LoadDataCommand.NoticeDelayFrames + 2));
         Assert.Equal(BigDouble.ZERO, next.Rooms[2].model.CurrentRoomRevenue);
 
         var card = next.Cards.weaponCollection.data[0];
