@@ -25,10 +25,7 @@ public sealed class TowerFixture : IDisposable
         GameStatics.ResetAll();
         WiringStatics.ResetAll();
         Host = new HeadlessHost();
-        if (tutorialDone)
-        {
-            ServiceLocator.Set(new ButtonEnableData { luckyWheelButton = true });
-        }
+        ServiceLocator.Set(new ButtonEnableData { luckyWheelButton = tutorialDone });
 
         pendingProgress = progress;
         var scene = new Scene("Tower");

@@ -86,6 +86,11 @@ public sealed class TowerHudTests : IDisposable
         controller.CloseCurrentPopup(true);
         Assert.True(scroll.Enabled);
 
+        // The popup panel turns scrolling back on after a skipped video.
+        scroll.Enabled = false;
+        ShellGates.EnableRoomScroll();
+        Assert.True(scroll.Enabled);
+
         controller.Open(shop.Name);
         Assert.False(tower.View(0).roomFx!.ActiveSelf);
         controller.CloseCurrentPopup(true);

@@ -65,6 +65,7 @@ public class RoomHUDMediator : EventMediator
         dispatcher.AddListener(GameEvent.EnableUnlockRoom, onEnableUnlockRoom);
         dispatcher.AddListener(GameEvent.OnChangeRevenuerate, OnChangeRevenueRate);
         ServiceLocator.Set(this);
+        ShellGates.EnableRoomScroll = () => view.RoomScrollView.Enabled = true;
         view.scrollView.Limit = scrollConstraintPoint;
         StartRoutine(RandomRoomSound());
         roomPool = FindPool();

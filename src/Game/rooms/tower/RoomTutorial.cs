@@ -1,10 +1,7 @@
-using Kelvane.Utils;
-using Kelvane.Zombie.Model;
-
 namespace Kelvane.Zombie;
 
-/// <summary>Whether the tutorial is over: the tutorial sets the lucky-wheel button flag when it enables the last HUD button.</summary>
+/// <summary>Whether the tutorial is over, as the shell's gate tells it (the tutorial points the gate at its own flag).</summary>
 public static class RoomTutorial
 {
-    public static bool IsDone => ServiceLocator.IsSet<ButtonEnableData>() && ServiceLocator.Get<ButtonEnableData>().luckyWheelButton;
+    public static bool IsDone => ShellGates.TutorialIsDone();
 }
