@@ -36,6 +36,9 @@ public sealed class TowerGameTests : IDisposable
             var gas = run.Player.Detail.gas;
             Tap(run, View(run, 2).roomUI.Node);
             Assert.Equal((gas + pending).RoundSmall(200), run.Player.Detail.gas);
+            var counter = Kelvane.Utils.ServiceLocator.Get<Kelvane.Zombie.UI.PlayerInfoMediator>().playerView.lbGas;
+            Assert.Equal(ZombieMath.ConvertToWackyString(run.Player.Detail.gas, 2), counter.Text);
+            Assert.True(GameRoot.gasRootIcon!.IsChildOf(counter.Node.Parent!));
 
             host.RunUntil(() => run.Rooms[0].model.CurrentRoomRevenue >= 1, 3f);
             run.Quit();

@@ -238,7 +238,7 @@ public static class RoomTemplates
     {
         var fx = new Node("RoomFx" + roomId);
         fx.SetActive(false);
-        FloorLayout.AddRect(fx, "Light", new Vector2(6f, 2.2f), new Vector2(12f, 7f), Color.FromHex("#fff4c2").WithAlpha(0.05f), 1, 3.5f);
+        FloorLayout.AddRect(fx, "Light", new Vector2(6f, 4.4f), new Vector2(9f, 2.2f), Color.FromHex("#fff4c2").WithAlpha(0.16f), 1, 1.1f);
         fx.AddComponent<AmbientFlicker>();
         return fx;
     }

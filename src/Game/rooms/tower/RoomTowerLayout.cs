@@ -28,8 +28,7 @@ public static class RoomTowerLayout
         var hud = BuildTowerView();
         hud.SetParent(root);
 
-        var boot = root.AddComponent<RoomTowerBoot>();
-        boot.parts = new[] { pool, hud };
+        root.AddComponent<RoomTowerBoot>();
         RoomDevDriver.AttachTo(root);
     }
 
@@ -176,18 +175,24 @@ public static class RoomTowerLayout
 }
 
 /// <summary>
-/// Wakes the tower before the game context is built, so the floor pool and the tower's mediator are there when the
-/// start sequence lays out the rooms.
+/// Wakes the main scene's objects before its root builds the game context (the root's own component wakes first
+/// otherwise), so the floor pool exists and every view of the scene is waiting for the context: their mediators
+/// then register before the start sequence lays out the rooms and raises its events.
 /// </summary>
 public sealed class RoomTowerBoot : Component
 {
-    public Node[] parts = Array.Empty<Node>();
-
     protected override void Awake()
     {
-        foreach (var part in parts)
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            part.SetActive(true);
+            var child = children[i];
+            if (child.ActiveSelf)
+            {
+                child.SetActive(false);
+            }
+
+            child.SetActive(true);
         }
     }
 }

@@ -33,7 +33,8 @@ public sealed class ShellScene : IDisposable
         Signals.dispatcher.AddListener(GameEvent.CloseLuckyOverView, () => Events.Add(GameEvent.CloseLuckyOverView));
         Signals.dispatcher.AddListener(GameEvent.CloseFriend, () => Events.Add(GameEvent.CloseFriend));
         Signals.dispatcher.AddListener(GameEvent.MovingOnDiscard, () => Events.Add(GameEvent.MovingOnDiscard));
-        Signals.dispatcher.Dispatch(GameEvent.LoadDataSuccess);
+        // The start has already announced the new game's data; show the player the test made of it.
+        Announce();
         Host.Step();
     }
 
@@ -50,6 +51,26 @@ public sealed class ShellScene : IDisposable
     public PopupController Popups => ServiceLocator.Get<PopupController>();
 
     public IEnumerable<string> Sounds => Host.Audio.Sounds.Select(s => s.Name);
+
+    private void Announce()
+    {
+        var dispatcher = Signals.dispatcher;
+        dispatcher.Dispatch(GameEvent.UpdateGas);
+        dispatcher.Dispatch(GameEvent.UpdateSurvivor);
+        dispatcher.Dispatch(GameEvent.UpdateDiamond);
+        if (Player.Detail.level > 1)
+        {
+            dispatcher.Dispatch(GameEvent.PlayerLevelUp);
+        }
+
+        var hud = ServiceLocator.Get<PlayerInfoMediator>();
+        if (Player.OtherInfo.AlReadyOpenedGame)
+        {
+            hud.ShowGasButton();
+        }
+
+        hud.playerView.levelProgressBar.Value = Player.Detail.nextLevelExp == 0 ? 0f : (float)Player.Detail.noOfTap / Player.Detail.nextLevelExp;
+    }
 
     public Node Node(string path) => Host.Find("GameRoot/UI/" + path) ?? throw new InvalidOperationException("No node " + path);
 
