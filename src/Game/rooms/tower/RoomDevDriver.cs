@@ -9,7 +9,8 @@ namespace Kelvane.Zombie;
 /// A developer switch for pictures of the tower, read from the environment only while cheats are allowed (during
 /// start-up): SHELTER_TOWER_SCRIPT plays steps separated by ';' as a player would tap them: "build" (the floor
 /// offered), "earn N" (collect full floors until the wallet holds N gas), "collect" (every full floor once),
-/// "wait S" (seconds), "bottom" / "top" (scroll the tower), "hud" (show the gas counter).
+/// "wait S" (seconds), "bottom" / "top" (scroll the tower), "hud" (show the gas counter), "freeze" (stop game time, so the picture
+/// shows that moment whenever it is taken).
 /// </summary>
 public sealed class RoomDevDriver : Component
 {
@@ -58,6 +59,9 @@ public sealed class RoomDevDriver : Component
                         yield return null;
                     }
 
+                    break;
+                case "freeze":
+                    Time.TimeScale = 0f;
                     break;
                 case "hud":
                     if (ServiceLocator.IsSet<UI.PlayerInfoMediator>())
