@@ -193,6 +193,8 @@ public partial class RoomView : EventView, IRoomView
                 levelUpUI.bonusIcon.SpriteName = icon;
             }
 
+            // Shown again after an earlier "all unlocked" hid it.
+            levelUpUI.bonusIcon.Node.SetActive(true);
             levelUpUI.lbLevelBonus.Node.SetActive(true);
             levelUpUI.lbLevelBonus.Text = Localization.Format(LevelUpBonusFormat, roomModel?.NextLevelEffected ?? key) + entry.Message;
             return;
