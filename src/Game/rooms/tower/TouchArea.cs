@@ -37,12 +37,4 @@ public sealed class TouchArea : Component, IPointerDownHandler, IPointerUpHandle
         TouchWorldPosition = e.WorldPosition;
         Click?.Invoke();
     }
-
-    /// <summary>Drops every handler; used when a floor's handlers are released.</summary>
-    public void ClearHandlers()
-    {
-        Down = null;
-        Release = null;
-        Click = null;
-    }
 }
