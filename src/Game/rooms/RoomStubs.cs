@@ -45,12 +45,6 @@ namespace Kelvane.Zombie
         public override void Execute() { }
     }
 
-    public class ResumeCommand : Command
-    {
-        [Inject] public int totalDelayTime { get; set; }
-        public override void Execute() { }
-    }
-
     public class ChangeGasCommand : Command
     {
         [Inject] public BigDouble nextValue { get; set; }
@@ -191,11 +185,6 @@ namespace Kelvane.Zombie
 
 namespace Kelvane.Zombie.Controller
 {
-    public class PassingTimeCommand : Command
-    {
-        [Inject] public int passingTime { get; set; }
-        public override void Execute() { }
-    }
 }
 
 public class ToolboxBonusCommand : Command
