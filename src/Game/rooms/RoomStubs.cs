@@ -35,12 +35,6 @@ namespace Kelvane.Zombie
         }
     }
 
-    public class ResumeCommand : Command
-    {
-        [Inject] public int totalDelayTime { get; set; }
-        public override void Execute() { }
-    }
-
     public class TapCommand : Command
     {
         [Inject] public RoomMediator view { get; set; } = null!;
@@ -121,11 +115,6 @@ namespace Kelvane.Zombie
 
 namespace Kelvane.Zombie.Controller
 {
-    public class PassingTimeCommand : Command
-    {
-        [Inject] public int passingTime { get; set; }
-        public override void Execute() { }
-    }
 }
 
 public class ToolboxBonusCommand : Command

@@ -34,6 +34,15 @@ namespace Kelvane.Zombie
         void OnVideoFinished(Action<IAdService> callback);
         void OnVideoSkipped(Action<IAdService> callback);
         void InitEvent();
+
+        /// <summary>A rewarded video is playing.</summary>
+        bool IsShowing { get; set; }
+
+        /// <summary>The last video was watched to its end.</summary>
+        bool IsCompleted { get; set; }
+
+        /// <summary>Asks every ad service to load videos.</summary>
+        void RequestVideoAds();
     }
 
     public class GoogleAdMobService : IAdService
@@ -61,6 +70,15 @@ namespace Kelvane.Zombie
         public List<IAdService> allServices = new();
 
         public AdMediation() => ServiceLocator.Set(this);
+
+        public bool IsShowing { get; set; }
+
+        public bool IsCompleted { get; set; }
+
+        // The local stand-in has no network to load from.
+        public void RequestVideoAds()
+        {
+        }
 
         public void Initialize()
         {

@@ -67,5 +67,87 @@ namespace Kelvane.Zombie
             room.CurrentLoadingTime = span - (cycles * cycle);
             return true;
         }
+
+        /// <summary>
+        /// Credits a resume of <paramref name="secondsAway"/> to one built room. <paramref name="fogSeconds"/> is the
+        /// fog-away time that was left at the pause when fog away ran out while away (0 otherwise); those first seconds
+        /// are paid at the fog-away factor, which the room revenue no longer carries.
+        /// </summary>
+        public static void CreditResume(IRoomData room, int secondsAway, int fogSeconds)
+        {
+            var cycle = room.TotalLoadingTime;
+            if (!(cycle > 0) || double.IsInfinity(cycle))
+            {
+                return;
+            }
+
+            var fogBonus = (double)ZombieGameConstant.FogAwayProfitBonus;
+            if (room.AutoCollectProduction)
+            {
+                double plain = secondsAway;
+                if (fogSeconds > 1)
+                {
+                    room.CurrentRoomRevenue += room.RoomRevenue * (fogSeconds / cycle) * fogBonus;
+                    plain = secondsAway - fogSeconds;
+                }
+
+                var span = plain + room.CurrentLoadingTime;
+                var cycles = span / cycle;
+                if (cycles > 0)
+                {
+                    room.CurrentRoomRevenue += room.RoomRevenue * cycles;
+                }
+
+                room.CurrentLoadingTime = span - (cycles * cycle);
+                return;
+            }
+
+            // A room collected by hand holds one cycle at most, paid at the fog-away factor when it filled before fog ran out.
+            if (fogSeconds > 1 && fogSeconds + room.CurrentLoadingTime >= cycle)
+            {
+                room.CurrentRoomRevenue = room.RoomRevenue * fogBonus;
+                room.CurrentLoadingTime = cycle;
+            }
+            else if (secondsAway + room.CurrentLoadingTime >= cycle)
+            {
+                room.CurrentRoomRevenue = room.RoomRevenue;
+                room.CurrentLoadingTime = cycle;
+            }
+            else
+            {
+                room.CurrentLoadingTime += secondsAway;
+            }
+        }
+
+        /// <summary>
+        /// Moves one built room <paramref name="seconds"/> ahead in whole cycles, keeping the partial one. Returns
+        /// true when the waiting gas changed.
+        /// </summary>
+        public static bool SkipTime(IRoomData room, double seconds)
+        {
+            var cycle = room.TotalLoadingTime;
+            if (!(cycle > 0) || double.IsInfinity(cycle))
+            {
+                return false;
+            }
+
+            var span = seconds + room.CurrentLoadingTime;
+            if (room.AutoCollectProduction)
+            {
+                room.CurrentRoomRevenue += room.RoomRevenue * Math.Floor(span / cycle);
+                room.CurrentLoadingTime = span % cycle;
+                return true;
+            }
+
+            if (span >= cycle)
+            {
+                room.CurrentRoomRevenue = room.RoomRevenue;
+                room.CurrentLoadingTime = cycle;
+                return true;
+            }
+
+            room.CurrentLoadingTime = span;
+            return false;
+        }
     }
 }

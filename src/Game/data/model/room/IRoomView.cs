@@ -6,6 +6,11 @@ public interface IRoomView
     IRoomData? roomModel { get; }
     IWeaponAndAbility? weaponModel { get; }
     IWeaponAndAbility? abilityModel { get; }
+
+    /// <summary>Shows the gas waiting in the room.</summary>
+    void SetGasProduction(string text)
+    {
+    }
 }
 
 /// <summary>

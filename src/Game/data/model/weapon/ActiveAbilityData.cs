@@ -3,32 +3,16 @@ using Kelvane.Database.Google;
 namespace Kelvane.Zombie.Model;
 
 /// <summary>An active ability card.</summary>
-public partial class ActiveAbilityData : WeaponAndAbilityElement<ActiveAbilityRawData>, IWeaponAndAbility
+public partial class ActiveAbilityData : CardData<ActiveAbilityRawData>, IWeaponAndAbility
 {
     /// <summary>Ends every ability name; the card views compare with "Stun:".</summary>
     public const string AbilityNameSuffix = ":";
 
-    private string name;
-
     public ActiveAbilityData(string name, ActiveAbilityRawData data)
+        : base(name, data)
     {
-        this.name = name;
-        Data = data;
-        roomIdEquip = 0;
     }
 
-    public override string Name { get => name; set => name = value; }
-    public override int Cards { get; set; }
-    public override int Level { get; set; }
-    public override ActiveAbilityRawData? Data { get; set; }
-    public override int roomIdEquip { get; set; }
-    public bool isNew { get; set; }
-
-    public override string image { get => Data?.Name ?? string.Empty; set { } }
-    public override RarityType rarityType { get => Data?.RARITYTYPE ?? RarityType.Empty; set { } }
-    public string DisplayName => Data?.Displayname ?? string.Empty;
-    public string Description => Data?.Description ?? string.Empty;
-    public int unlockAt => Data?.Unlockat ?? 0;
     public bool isWeapon => false;
     public bool isActiveAbility => true;
     public bool isPassiveAbility => false;

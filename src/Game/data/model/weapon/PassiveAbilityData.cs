@@ -3,32 +3,16 @@ using Kelvane.Database.Google;
 namespace Kelvane.Zombie.Model;
 
 /// <summary>A passive ability card: one or two bonuses with format captions for the views.</summary>
-public partial class PassiveAbilityData : WeaponAndAbilityElement<PassiveAbilityRawData>, IWeaponAndAbility
+public partial class PassiveAbilityData : CardData<PassiveAbilityRawData>, IWeaponAndAbility
 {
     public const string PercentPrefix = "{0}% ";
     public const string CountPrefix = "{0} ";
 
-    private string name;
-
     public PassiveAbilityData(string name, PassiveAbilityRawData data)
+        : base(name, data)
     {
-        this.name = name;
-        Data = data;
-        roomIdEquip = 0;
     }
 
-    public override string Name { get => name; set => name = value; }
-    public override int Cards { get; set; }
-    public override int Level { get; set; }
-    public override PassiveAbilityRawData? Data { get; set; }
-    public override int roomIdEquip { get; set; }
-    public bool isNew { get; set; }
-
-    public override string image { get => Data?.Name ?? string.Empty; set { } }
-    public override RarityType rarityType { get => Data?.RARITYTYPE ?? RarityType.Empty; set { } }
-    public string DisplayName => Data?.Displayname ?? string.Empty;
-    public string Description => Data?.Description ?? string.Empty;
-    public int unlockAt => Data?.Unlockat ?? 0;
     public bool isWeapon => false;
     public bool isActiveAbility => false;
     public bool isPassiveAbility => true;

@@ -4,37 +4,21 @@ using Kelvane.Utils;
 namespace Kelvane.Zombie.Model;
 
 /// <summary>A weapon card. Its displayed attack and speed are those it would have in the selected room.</summary>
-public partial class WeaponData : WeaponAndAbilityElement<WeaponRawData>, IWeaponAndAbility
+public partial class WeaponData : CardData<WeaponRawData>, IWeaponAndAbility
 {
     public const float FriendAttackBonus = 0.02f;
 
-    private string name;
-
     public WeaponData()
+        : base(string.Empty, null)
     {
-        name = string.Empty;
         Debugger.Log("----- create weapon data -------");
     }
 
     public WeaponData(string name, WeaponRawData data)
+        : base(name, data)
     {
-        this.name = name;
-        Data = data;
-        roomIdEquip = 0;
     }
 
-    public override string Name { get => name; set => name = value; }
-    public override int Cards { get; set; }
-    public override int Level { get; set; }
-    public override WeaponRawData? Data { get; set; }
-    public override int roomIdEquip { get; set; }
-    public bool isNew { get; set; }
-
-    public override string image { get => Data?.Name ?? string.Empty; set { } }
-    public override RarityType rarityType { get => Data?.RARITYTYPE ?? RarityType.Empty; set { } }
-    public string DisplayName => Data?.Displayname ?? string.Empty;
-    public string Description => Data?.Description ?? string.Empty;
-    public int unlockAt => Data?.Unlockat ?? 0;
     public bool isWeapon => true;
     public bool isActiveAbility => false;
     public bool isPassiveAbility => false;

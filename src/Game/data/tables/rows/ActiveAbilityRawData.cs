@@ -1,6 +1,6 @@
 namespace Kelvane.Database.Google;
 
-public sealed class ActiveAbilityRawData
+public sealed class ActiveAbilityRawData : ICardRow
 {
     private string name = "";
     private string displayname = "";

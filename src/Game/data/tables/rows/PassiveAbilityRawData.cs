@@ -1,6 +1,6 @@
 namespace Kelvane.Database.Google;
 
-public sealed class PassiveAbilityRawData
+public sealed class PassiveAbilityRawData : ICardRow
 {
     private string name = "";
     private string displayname = "";

@@ -1,6 +1,6 @@
 namespace Kelvane.Database.Google;
 
-public sealed class WeaponRawData
+public sealed class WeaponRawData : ICardRow
 {
     private string name = "";
     private string displayname = "";
