@@ -128,6 +128,11 @@ public class PlayerInfoMediator : EventMediator, IButton
             story.OnStartMission += StartMission;
             story.OnNextStory += OnNextStory;
         }
+        else
+        {
+            // No story player to bring the counter in: a new player must still see the gas.
+            playerView.ShowGasButton();
+        }
 
         dispatcher.AddListener(GameEvent.UpdateGas, ShowGas);
         dispatcher.AddListener(GameEvent.UpdateSurvivor, ShowSurvivor);
