@@ -113,10 +113,6 @@ namespace Kelvane.Zombie
     }
 }
 
-namespace Kelvane.Zombie.Controller
-{
-}
-
 public class ToolboxBonusCommand : Command
 {
     [Inject] public string text { get; set; } = null!;
