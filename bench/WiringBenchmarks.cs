@@ -18,7 +18,9 @@ public sealed class AmountCommand : Command
     public override void Execute()
     {
         if (announce)
+        {
             Total += amount.Mantissa;
+        }
     }
 }
 

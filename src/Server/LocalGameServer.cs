@@ -47,7 +47,10 @@ public sealed class LocalGameServer : IAsyncDisposable
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0)
+        {
             return;
+        }
+
         try
         {
             await app.StopAsync(cancellationToken).ConfigureAwait(false);

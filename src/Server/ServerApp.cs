@@ -15,9 +15,14 @@ public static class ServerApp
     {
         ArgumentNullException.ThrowIfNull(options);
         if (string.IsNullOrWhiteSpace(options.DatabasePath))
+        {
             throw new ArgumentException("A database path is required", nameof(options));
+        }
+
         if (options.MaxDocumentBytes <= 0)
+        {
             throw new ArgumentException("The document size limit must be positive", nameof(options));
+        }
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -35,13 +40,20 @@ public static class ServerApp
         }
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         if (!options.Embedded)
+        {
             builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+        }
 
         var urls = options.Urls;
         if (urls is null && string.IsNullOrWhiteSpace(builder.Configuration["urls"]))
+        {
             urls = [ServerOptions.DefaultUrl];
+        }
+
         if (urls is not null)
+        {
             builder.WebHost.UseUrls(urls);
+        }
 
         builder.WebHost.ConfigureKestrel(kestrel =>
         {

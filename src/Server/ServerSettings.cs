@@ -27,21 +27,33 @@ public static class ServerSettings
         {
             if (!double.TryParse(version, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var latest)
                 || !double.IsFinite(latest))
+            {
                 throw new ArgumentException("latest-app-version must be a decimal number such as 1.2");
+            }
+
             options = options with { LatestAppVersion = latest };
         }
         if (Setting("base-path", BasePathVariable) is { } basePath)
+        {
             options = options with { BasePath = basePath };
+        }
+
         return options;
     }
 
     public static string DefaultDataDir(Func<string, string?> environment)
     {
         if (OperatingSystem.IsWindows())
+        {
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "shelter-server");
+        }
+
         var dataHome = NonEmpty(environment("XDG_DATA_HOME"));
         if (dataHome is null || !Path.IsPathRooted(dataHome))
+        {
             dataHome = Path.Combine(NonEmpty(environment("HOME")) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
         return Path.Combine(dataHome, "shelter-server");
     }
 

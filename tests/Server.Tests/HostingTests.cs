@@ -9,7 +9,9 @@ public sealed class HostingTests : IDisposable
     public void Dispose()
     {
         if (Directory.Exists(folder))
+        {
             Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
@@ -65,7 +67,10 @@ public sealed class HostingTests : IDisposable
     public void Standalone_data_folder_comes_from_args_then_environment_then_xdg(string[] args, string? dataDirVariable, string xdg, string expectedFolder)
     {
         if (OperatingSystem.IsWindows())
+        {
             return;
+        }
+
         var environment = new Dictionary<string, string?>
         {
             [ServerSettings.DataDirVariable] = dataDirVariable,

@@ -48,9 +48,13 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         };
         var index = form.FindIndex(f => f.Key == field);
         if (value is null)
+        {
             form.RemoveAt(index);
+        }
         else
+        {
             form[index] = KeyValuePair.Create(field, value);
+        }
 
         var (status, body) = await Wire.Post(fixture.Client, route, form);
 

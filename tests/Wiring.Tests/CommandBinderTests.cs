@@ -80,7 +80,9 @@ public sealed class RedispatchCommand : Command
     {
         journal.Lines.Add("next" + run);
         if (run == 1)
+        {
             signal.Dispatch(2);
+        }
     }
 }
 
@@ -157,7 +159,10 @@ public class CommandBinderTests : WiringTest
 
         Signal<StepSignal>().Dispatch(step);
         if (step == 4)
+        {
             _journal.Held[0].Fail();
+        }
+
         Signal<StepSignal>().Dispatch(5);
 
         Assert.Equal(["step" + step, "step5", "after5"], _journal.Lines);

@@ -16,7 +16,9 @@ public abstract class WiringTest : IDisposable
         EngineLog.Sink = (level, text) =>
         {
             if (level == LogLevel.Error)
+            {
                 Errors.Add(text);
+            }
         };
     }
 

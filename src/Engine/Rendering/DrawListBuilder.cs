@@ -153,34 +153,34 @@ public sealed class DrawListBuilder
             switch (item.Component)
             {
                 case ClipRect cr when item.Group >= 0:
-                {
-                    var rect = cr.LocalRect.Transform(cr.Node.WorldMatrix * space.View);
-                    var inner = clipped ? clip.Intersect(rect) : rect;
-                    ref var push = ref list.Add();
-                    push.Kind = DrawKind.PushClip;
-                    push.ScreenRect = inner;
-                    push.Clip = inner;
-                    push.Clipped = true;
-                    push.Source = cr;
-                    Emit(list, _lists[item.Group], space, true, inner);
-                    ref var pop = ref list.Add();
-                    pop.Kind = DrawKind.PopClip;
-                    pop.ScreenRect = inner;
-                    pop.Clipped = clipped;
-                    pop.Clip = clip;
-                    pop.Source = cr;
-                    break;
-                }
+                    {
+                        var rect = cr.LocalRect.Transform(cr.Node.WorldMatrix * space.View);
+                        var inner = clipped ? clip.Intersect(rect) : rect;
+                        ref var push = ref list.Add();
+                        push.Kind = DrawKind.PushClip;
+                        push.ScreenRect = inner;
+                        push.Clip = inner;
+                        push.Clipped = true;
+                        push.Source = cr;
+                        Emit(list, _lists[item.Group], space, true, inner);
+                        ref var pop = ref list.Add();
+                        pop.Kind = DrawKind.PopClip;
+                        pop.ScreenRect = inner;
+                        pop.Clipped = clipped;
+                        pop.Clip = clip;
+                        pop.Source = cr;
+                        break;
+                    }
 
                 case Renderable r:
-                {
-                    ref var cmd = ref list.Add();
-                    r.Fill(ref cmd, space);
-                    cmd.Source = r;
-                    cmd.Clipped = clipped;
-                    cmd.Clip = clip;
-                    break;
-                }
+                    {
+                        ref var cmd = ref list.Add();
+                        r.Fill(ref cmd, space);
+                        cmd.Source = r;
+                        cmd.Clipped = clipped;
+                        cmd.Clip = clip;
+                        break;
+                    }
 
                 case HitArea h:
                     list.AddHit(new HitTarget(h, space, h.Node.WorldMatrix * space.View, clipped, clip));

@@ -80,50 +80,50 @@ public static class Easing
             case Ease.InCubic:
                 return t * t * t;
             case Ease.OutCubic:
-            {
-                var u = t - 1f;
-                return u * u * u + 1f;
-            }
+                {
+                    var u = t - 1f;
+                    return u * u * u + 1f;
+                }
 
             case Ease.InOutCubic:
                 return t < 0.5f ? 4f * t * t * t : (t - 1f) * (2f * t - 2f) * (2f * t - 2f) + 1f;
             case Ease.InBack:
-            {
-                var s = overshootOrAmplitude;
-                return t * t * ((s + 1f) * t - s);
-            }
-
-            case Ease.OutBack:
-            {
-                var s = overshootOrAmplitude;
-                var u = t - 1f;
-                return u * u * ((s + 1f) * u + s) + 1f;
-            }
-
-            case Ease.InOutBack:
-            {
-                var s = overshootOrAmplitude * 1.525f;
-                var u = t * 2f;
-                if (u < 1f)
                 {
-                    return 0.5f * (u * u * ((s + 1f) * u - s));
+                    var s = overshootOrAmplitude;
+                    return t * t * ((s + 1f) * t - s);
                 }
 
-                u -= 2f;
-                return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
-            }
+            case Ease.OutBack:
+                {
+                    var s = overshootOrAmplitude;
+                    var u = t - 1f;
+                    return u * u * ((s + 1f) * u + s) + 1f;
+                }
+
+            case Ease.InOutBack:
+                {
+                    var s = overshootOrAmplitude * 1.525f;
+                    var u = t * 2f;
+                    if (u < 1f)
+                    {
+                        return 0.5f * (u * u * ((s + 1f) * u - s));
+                    }
+
+                    u -= 2f;
+                    return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
+                }
 
             case Ease.InElastic:
                 return 1f - OutElastic(1f - t, overshootOrAmplitude, period == 0 ? 0.3f : period);
             case Ease.OutElastic:
                 return OutElastic(t, overshootOrAmplitude, period == 0 ? 0.3f : period);
             case Ease.InOutElastic:
-            {
-                var p = period == 0 ? 0.45f : period;
-                return t < 0.5f
-                    ? 0.5f * (1f - OutElastic(1f - 2f * t, overshootOrAmplitude, p))
-                    : 0.5f + 0.5f * OutElastic(2f * t - 1f, overshootOrAmplitude, p);
-            }
+                {
+                    var p = period == 0 ? 0.45f : period;
+                    return t < 0.5f
+                        ? 0.5f * (1f - OutElastic(1f - 2f * t, overshootOrAmplitude, p))
+                        : 0.5f + 0.5f * OutElastic(2f * t - 1f, overshootOrAmplitude, p);
+                }
 
             case Ease.OutBounce:
                 return OutBounce(t);

@@ -1,18 +1,17 @@
 using Kelvane.Utils;
 using Shelter.Wiring;
 
-namespace Kelvane.Zombie
+namespace Kelvane.Zombie;
+
+public interface IBattleGameBridge
 {
-    public interface IBattleGameBridge
-    {
-        bool IsFighting { get; }
-    }
+    bool IsFighting { get; }
+}
 
-    public class BattleGameBridge : IBattleGameBridge
-    {
-        public bool IsFighting { get; set; }
+public class BattleGameBridge : IBattleGameBridge
+{
+    public bool IsFighting { get; set; }
 
-        [PostConstruct]
-        public void PostConstruct() => ServiceLocator.Set<IBattleGameBridge>(this);
-    }
+    [PostConstruct]
+    public void PostConstruct() => ServiceLocator.Set<IBattleGameBridge>(this);
 }

@@ -1,5 +1,5 @@
-using Kelvane.Zombie.Model;
 using Kelvane.Utils;
+using Kelvane.Zombie.Model;
 using Shelter.Engine;
 using Shelter.Wiring;
 

@@ -41,7 +41,9 @@ internal static class Answer
         {
             var buffer = new ArrayBufferWriter<byte>();
             using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+            {
                 write(writer);
+            }
 
             var response = httpContext.Response;
             response.StatusCode = status;

@@ -23,7 +23,10 @@ internal sealed class RequestForm
     public static async Task<(RequestForm? Form, IResult? Refusal)> ReadAsync(HttpRequest request)
     {
         if (!request.HasFormContentType)
+        {
             return (null, Answer.BadRequest("Expected a form (application/x-www-form-urlencoded)"));
+        }
+
         try
         {
             return (new RequestForm(await request.ReadFormAsync(request.HttpContext.RequestAborted)), null);
@@ -43,9 +46,15 @@ internal sealed class RequestForm
     {
         var value = Raw(name, required: true);
         if (value is null)
+        {
             return "";
+        }
+
         if (IdProblem(name, value) is { } problem)
+        {
             return Fail(problem) ?? "";
+        }
+
         return value;
     }
 
@@ -57,9 +66,15 @@ internal sealed class RequestForm
     {
         var value = Raw(name, required);
         if (value is null)
+        {
             return null;
+        }
+
         if (value.Length > maxLength)
+        {
             return Fail($"Field \"{name}\" is longer than {maxLength} characters");
+        }
+
         return value;
     }
 
@@ -68,9 +83,15 @@ internal sealed class RequestForm
     {
         var value = Raw(name, required: true);
         if (value is null)
+        {
             return "";
+        }
+
         if (value.Length > maxBytes || System.Text.Encoding.UTF8.GetByteCount(value) > maxBytes)
+        {
             return Fail($"Field \"{name}\" is larger than {maxBytes} bytes") ?? "";
+        }
+
         return value;
     }
 
@@ -78,9 +99,15 @@ internal sealed class RequestForm
     {
         var value = Raw(name, required: true);
         if (value is null)
+        {
             return 0;
+        }
+
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+        {
             Fail($"Field \"{name}\" is not a 32-bit integer");
+        }
+
         return number;
     }
 
@@ -88,9 +115,15 @@ internal sealed class RequestForm
     {
         var value = Raw(name, required: true);
         if (value is null)
+        {
             return 0;
+        }
+
         if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+        {
             Fail($"Field \"{name}\" is not a 64-bit integer");
+        }
+
         return number;
     }
 
@@ -99,9 +132,15 @@ internal sealed class RequestForm
     {
         var value = Raw(name, required: true);
         if (value is null)
+        {
             return false;
+        }
+
         if (!bool.TryParse(value, out var flag))
+        {
             Fail($"Field \"{name}\" is not True or False");
+        }
+
         return flag;
     }
 
@@ -110,7 +149,10 @@ internal sealed class RequestForm
     {
         var value = Raw(name, required: true);
         if (value is null)
+        {
             return ("", default);
+        }
+
         if (value.Length > MaxIdLength || !BigAmount.TryParse(value, out var amount))
         {
             Fail($"Field \"{name}\" is not a number");
@@ -123,13 +165,21 @@ internal sealed class RequestForm
     public static string? IdProblem(string name, string value)
     {
         if (value.Length == 0)
+        {
             return $"\"{name}\" is empty";
+        }
+
         if (value.Length > MaxIdLength)
+        {
             return $"\"{name}\" is longer than {MaxIdLength} characters";
+        }
+
         foreach (var c in value)
         {
             if (char.IsControl(c))
+            {
                 return $"\"{name}\" contains control characters";
+            }
         }
         return null;
     }
@@ -143,11 +193,20 @@ internal sealed class RequestForm
     private string? Raw(string name, bool required)
     {
         if (Problem is not null)
+        {
             return null;
+        }
+
         if (!form.TryGetValue(name, out StringValues values) || values.Count == 0)
+        {
             return required ? Fail($"Missing form field \"{name}\"") : null;
+        }
+
         if (values.Count > 1)
+        {
             return Fail($"Form field \"{name}\" is given more than once");
+        }
+
         return values[0] ?? "";
     }
 }

@@ -32,14 +32,20 @@ internal readonly struct BigAmount : IComparable<BigAmount>, IEquatable<BigAmoun
     {
         amount = default;
         if (string.IsNullOrWhiteSpace(text))
+        {
             return false;
+        }
+
         text = text.Trim();
 
         var split = text.LastIndexOfAny(['E', 'e']);
         if (split < 0)
         {
             if (!double.TryParse(text, MantissaStyle, CultureInfo.InvariantCulture, out var plain) || double.IsNaN(plain))
+            {
                 return false;
+            }
+
             if (double.IsInfinity(plain))
             {
                 amount = new BigAmount(Math.Sign(plain), 1, long.MaxValue);
@@ -49,18 +55,30 @@ internal readonly struct BigAmount : IComparable<BigAmount>, IEquatable<BigAmoun
         }
 
         if (!double.TryParse(text.AsSpan(0, split), MantissaStyle, CultureInfo.InvariantCulture, out var m) || !double.IsFinite(m))
+        {
             return false;
+        }
+
         if (!long.TryParse(text.AsSpan(split + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var e))
+        {
             return false;
+        }
+
         return TryNormalise(m, e, out amount);
     }
 
     public int CompareTo(BigAmount other)
     {
         if (sign != other.sign)
+        {
             return sign.CompareTo(other.sign);
+        }
+
         if (sign == 0)
+        {
             return 0;
+        }
+
         var magnitude = exponent != other.exponent ? exponent.CompareTo(other.exponent) : mantissa.CompareTo(other.mantissa);
         return sign * magnitude;
     }
@@ -83,7 +101,9 @@ internal readonly struct BigAmount : IComparable<BigAmount>, IEquatable<BigAmoun
     {
         amount = default;
         if (value == 0)
+        {
             return true;
+        }
         // The "E" form of the double gives its decimal exponent exactly, even for subnormal values.
         var text = Math.Abs(value).ToString("E16", CultureInfo.InvariantCulture);
         var split = text.IndexOf('E');
@@ -104,7 +124,10 @@ internal readonly struct BigAmount : IComparable<BigAmount>, IEquatable<BigAmoun
             return false;
         }
         if (total == long.MaxValue)
+        {
             return false;
+        }
+
         amount = new BigAmount(Math.Sign(value), mantissa, total);
         return true;
     }

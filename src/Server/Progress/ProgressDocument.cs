@@ -35,34 +35,50 @@ internal static class ProgressDocument
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
+            {
                 return "The progress document is not a JSON object";
+            }
 
             foreach (var name in RequiredObjects)
             {
                 if (!TryFind(root, name, out var part) || part.ValueKind != JsonValueKind.Object)
+                {
                     return $"The progress document lacks the \"{name}\" object";
+                }
             }
             foreach (var name in OptionalObjects)
             {
                 if (TryFind(root, name, out var part) && part.ValueKind is not (JsonValueKind.Object or JsonValueKind.Null))
+                {
                     return $"\"{name}\" of the progress document is not an object";
+                }
             }
             if (TryFind(root, "RoomData", out var rooms) && rooms.ValueKind is not (JsonValueKind.Array or JsonValueKind.Null))
+            {
                 return "\"RoomData\" of the progress document is not an array";
+            }
+
             foreach (var name in (ReadOnlySpan<string>)["Version", "LastTimePlayed"])
             {
                 if (TryFind(root, name, out var number) && number.ValueKind != JsonValueKind.Number)
+                {
                     return $"\"{name}\" of the progress document is not a number";
+                }
             }
 
             TryFind(root, "Detail", out var detail);
             if (!TryFind(detail, "Level", out var level) || level.ValueKind != JsonValueKind.Number || !level.TryGetInt32(out var levelValue))
+            {
                 return "\"Detail.Level\" of the progress document is not a 32-bit integer";
+            }
+
             foreach (var name in AmountTexts)
             {
                 if (!TryFind(detail, name, out var amount) || amount.ValueKind != JsonValueKind.String
                     || !BigAmount.TryParse(amount.GetString(), out _))
+                {
                     return $"\"Detail.{name}\" of the progress document is not a number text";
+                }
             }
 
             TryFind(detail, "TotalLifeTimeGas", out var lifetimeGas);
@@ -75,7 +91,10 @@ internal static class ProgressDocument
     private static bool TryFind(JsonElement element, string name, out JsonElement value)
     {
         if (element.TryGetProperty(name, out value))
+        {
             return true;
+        }
+
         foreach (var property in element.EnumerateObject())
         {
             if (string.Equals(property.Name, name, StringComparison.OrdinalIgnoreCase))

@@ -15,7 +15,9 @@ internal static class DeviceInfoRoutes
     {
         var (form, refusal) = await RequestForm.ReadAsync(request);
         if (form is null)
+        {
             return refusal!;
+        }
 
         var os = form.Text("sys_os");
         var version = form.Text("sys_version");

@@ -20,23 +20,31 @@ internal static class ProgressRoutes
     {
         var (form, refusal) = await RequestForm.ReadAsync(request);
         if (form is null)
+        {
             return refusal!;
+        }
 
         var userId = form.Id("userID");
         _ = form.Id("deviceID");
         var level = form.Int32("level");
         var gas = form.Amount("gas").Value;
         if (form.Problem is { } problem)
+        {
             return Refuse(logs, "highest-progress check", problem);
+        }
 
         var isHighest = true;
         var isError = false;
         if (store.FindSummary(userId) is { } stored)
         {
             if (BigAmount.TryParse(stored.LifetimeGas, out var storedGas))
+            {
                 isHighest = level != stored.Level ? level > stored.Level : gas >= storedGas;
+            }
             else
+            {
                 isError = true;
+            }
         }
 
         return Answer.Envelope(StatusCodes.Status200OK, writer =>
@@ -52,7 +60,9 @@ internal static class ProgressRoutes
     {
         var (form, refusal) = await RequestForm.ReadAsync(request);
         if (form is null)
+        {
             return refusal!;
+        }
 
         var document = form.Document("data", options.MaxDocumentBytes);
         var deviceId = form.Id("deviceId");
@@ -62,11 +72,19 @@ internal static class ProgressRoutes
         var userId = form.Id("userId");
         var lastTimePlayed = form.Int64("lastTimePlayed");
         if (form.Problem is null && lastTimePlayed < 0)
+        {
             form.Fail("Field \"lastTimePlayed\" is negative");
+        }
+
         if (form.Problem is { } problem)
+        {
             return Refuse(logs, "push", problem);
+        }
+
         if (ProgressDocument.Check(document, out var facts) is { } documentProblem)
+        {
             return Refuse(logs, "push", documentProblem);
+        }
 
         var push = new ProgressPush(userId, deviceId, document, facts.Level, facts.LifetimeGas, lastTimePlayed, force,
             NullIfEmpty(facebookId), NullIfEmpty(email));
@@ -83,9 +101,14 @@ internal static class ProgressRoutes
     private static IResult PullProgress(string player, string device, ProgressStore store, ILoggerFactory logs)
     {
         if ((RequestForm.IdProblem("player", player) ?? RequestForm.IdProblem("device", device)) is { } problem)
+        {
             return Refuse(logs, "pull", problem);
+        }
+
         if (store.Find(player) is not { } stored)
+        {
             return Answer.Error(StatusCodes.Status404NotFound, "No progress is stored for this player");
+        }
 
         // Personal fields pushed with the progress are not handed back to whoever knows a player id.
         return Answer.Envelope(StatusCodes.Status200OK, writer =>

@@ -73,7 +73,10 @@ internal sealed class ProgressStore(ServerDatabase database)
         command.Parameters.AddWithValue("$player", playerId);
         using var reader = command.ExecuteReader();
         if (!reader.Read())
+        {
             return null;
+        }
+
         return new StoredProgress(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3), reader.GetInt64(4));
     }
 }

@@ -49,7 +49,10 @@ internal sealed class ServerDatabase : IDisposable
     public void Initialize(ILogger logger)
     {
         if (System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder)
+        {
             Directory.CreateDirectory(folder);
+        }
+
         try
         {
             CreateSchema();
@@ -82,7 +85,9 @@ internal sealed class ServerDatabase : IDisposable
         command.CommandText = "PRAGMA user_version;";
         var version = Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
         if (version > SchemaVersion)
+        {
             throw new InvalidOperationException($"The server database was written by a newer server (schema {version})");
+        }
 
         command.CommandText = "PRAGMA journal_mode = WAL;";
         command.ExecuteNonQuery();
@@ -99,12 +104,17 @@ internal sealed class ServerDatabase : IDisposable
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{Path}.unreadable-{stamp}";
         for (var n = 2; File.Exists(aside); n++)
+        {
             aside = $"{Path}.unreadable-{stamp}-{n}";
+        }
+
         File.Move(Path, aside);
         foreach (var suffix in new[] { "-wal", "-shm" })
         {
             if (File.Exists(Path + suffix))
+            {
                 File.Move(Path + suffix, aside + suffix);
+            }
         }
         return aside;
     }

@@ -34,10 +34,15 @@ public abstract class Command
     public void Release()
     {
         if (!IsRetained)
+        {
             return;
+        }
+
         IsRetained = false;
         if (!Executing)
+        {
             Runner?.OnReleased(this);
+        }
     }
 
     /// <summary>Marks the command failed; the rest of its sequence does not run. Ends a held command.</summary>
@@ -45,10 +50,15 @@ public abstract class Command
     {
         IsFailed = true;
         if (!IsRetained)
+        {
             return;
+        }
+
         IsRetained = false;
         if (!Executing)
+        {
             Runner?.OnReleased(this);
+        }
     }
 
     /// <summary>Called when a pooled command goes back to its pool: clear the command's own state here.</summary>

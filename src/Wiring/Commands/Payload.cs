@@ -67,7 +67,9 @@ internal static class PayloadSetters<T>
         }
         var setters = entry.Setters;
         for (var i = 0; i < setters.Length; i++)
+        {
             setters[i](command, value);
+        }
     }
 
     private static Entry Build(Type type)
@@ -76,7 +78,10 @@ internal static class PayloadSetters<T>
         foreach (var point in InjectionPlan.For(type).Points)
         {
             if (point.Name != null || point.Type != typeof(T))
+            {
                 continue;
+            }
+
             var set = point.Property.GetSetMethod(nonPublic: true)!;
             setters.Add((Action<object, T>)MakeMethod.MakeGenericMethod(point.Property.DeclaringType!).Invoke(null, [set])!);
         }

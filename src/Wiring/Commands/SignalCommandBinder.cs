@@ -31,18 +31,28 @@ public sealed class SignalCommandBinder : ICommandBinder
     {
         ArgumentNullException.ThrowIfNull(signalType);
         if (_bindings.TryGetValue(signalType, out var existing))
+        {
             return existing;
+        }
+
         if (!typeof(BaseSignal).IsAssignableFrom(signalType))
+        {
             throw new InjectionException($"Cannot bind commands to {signalType.Name}: it is not a signal");
+        }
+
         if (injectionBinder == null)
+        {
             throw new InjectionException($"Cannot bind commands to {signalType.Name}: the command binder has no injection binder");
+        }
 
         var signal = EnsureSignal(signalType);
         var types = signal.GetTypes().ToArray();
         for (var i = 0; i < types.Length; i++)
         {
             if (Array.IndexOf(types, types[i], i + 1) > i)
+            {
                 throw new InjectionException($"Cannot bind commands to {signalType.Name}: two payload values of type {types[i].Name}; commands receive payload values by type");
+            }
         }
 
         var binding = new CommandBinding(signalType, signal, types);
@@ -58,7 +68,9 @@ public sealed class SignalCommandBinder : ICommandBinder
     public void Unbind(Type signalType)
     {
         if (_bindings.TryGetValue(signalType, out var binding))
+        {
             Remove(binding);
+        }
     }
 
     /// <inheritdoc />
@@ -68,7 +80,10 @@ public sealed class SignalCommandBinder : ICommandBinder
     public void UnbindAll()
     {
         foreach (var binding in _bindings.Values.ToArray())
+        {
             Remove(binding);
+        }
+
         _pools.Clear();
     }
 
@@ -80,14 +95,19 @@ public sealed class SignalCommandBinder : ICommandBinder
     {
         var commands = binding.CommandArray;
         if (binding.IsOnce)
+        {
             Remove(binding);
+        }
+
         if (binding.IsSequence)
         {
             RunSequence(binding, commands, 0, payload);
             return;
         }
         for (var i = 0; i < commands.Length; i++)
+        {
             RunOne(binding, commands[i], payload, out _);
+        }
     }
 
     internal void OnReleased(Command command)
@@ -98,7 +118,9 @@ public sealed class SignalCommandBinder : ICommandBinder
         command.Sequence = null;
         Finish(command, threw: false);
         if (sequence != null && !failed)
+        {
             RunSequence(sequence.Binding, sequence.Commands, sequence.Next, sequence.Payload);
+        }
     }
 
     private void RunSequence<TPayload>(CommandBinding binding, Type[] commands, int from, TPayload payload) where TPayload : IPayload
@@ -195,13 +217,19 @@ public sealed class SignalCommandBinder : ICommandBinder
         command.Runner = null;
         command.Sequence = null;
         if (!command.FromPool || threw)
+        {
             return;
+        }
+
         command.ResetRun();
         command.Restore();
         command.IsClean = true;
         var type = command.GetType();
         if (!_pools.TryGetValue(type, out var pool))
+        {
             _pools.Add(type, pool = new Stack<Command>());
+        }
+
         pool.Push(command);
     }
 
@@ -210,9 +238,14 @@ public sealed class SignalCommandBinder : ICommandBinder
         var own = injectionBinder as InjectionBinder;
         var local = own != null ? (own.HasOwnBinding(signalType) ? own.GetBinding(signalType) : null) : injectionBinder.GetBinding(signalType);
         if (local == null)
+        {
             injectionBinder.Bind(signalType).ToSingleton();
+        }
         else if (!local.IsSingleton && !local.IsValue)
+        {
             local.ToSingleton();
+        }
+
         return (BaseSignal)injectionBinder.GetInstance(signalType);
     }
 
@@ -220,7 +253,10 @@ public sealed class SignalCommandBinder : ICommandBinder
     {
         _bindings.Remove(binding.SignalType);
         if (binding.Listener != null)
+        {
             binding.Signal.DetachCommands(binding.Listener);
+        }
+
         binding.Listener = null;
     }
 

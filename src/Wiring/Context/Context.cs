@@ -24,7 +24,9 @@ public abstract class Context : IContext, IDisposable
         view.context = this;
         ContextRegistry.Add(this);
         if (autoStartup)
+        {
             Start();
+        }
     }
 
     /// <summary>The first context created in the process that is still alive.</summary>
@@ -64,7 +66,10 @@ public abstract class Context : IContext, IDisposable
     public void Start()
     {
         if (_built || _disposed)
+        {
             return;
+        }
+
         addCoreComponents();
         // A subclass may have rebound any core key: read them back from the binder.
         _commandBinder = _injectionBinder.GetInstance<ICommandBinder>();
@@ -119,7 +124,10 @@ public abstract class Context : IContext, IDisposable
     public void Dispose()
     {
         if (_disposed)
+        {
             return;
+        }
+
         _disposed = true;
         GC.SuppressFinalize(this);
         ContextRegistry.Remove(this);
@@ -131,7 +139,9 @@ public abstract class Context : IContext, IDisposable
         _dispatcher.RemoveAll();
         _injectionBinder.UnbindAll();
         if (ReferenceEquals(contextView.context, this))
+        {
             contextView.context = null;
+        }
     }
 
     internal void AddView(View view)
@@ -143,8 +153,13 @@ public abstract class Context : IContext, IDisposable
     internal void RemoveView(View view)
     {
         if (view.Owner == this)
+        {
             view.Owner = null;
+        }
+
         if (!_disposed)
+        {
             mediationBinder.RemoveView(view);
+        }
     }
 }

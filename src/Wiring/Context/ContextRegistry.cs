@@ -15,7 +15,9 @@ internal static class ContextRegistry
     public static void Wait(View view)
     {
         if (!Waiting.Contains(view))
+        {
             Waiting.Add(view);
+        }
     }
 
     public static void StopWaiting(View view) => Waiting.Remove(view);

@@ -26,18 +26,26 @@ public sealed class EventDispatcher : IEventDispatcher
     public void UpdateListener(bool add, int evt, Action<object?> callback)
     {
         if (add)
+        {
             Add(evt, callback);
+        }
         else
+        {
             Remove(evt, callback);
+        }
     }
 
     /// <inheritdoc />
     public void UpdateListener(bool add, int evt, Action callback)
     {
         if (add)
+        {
             Add(evt, callback);
+        }
         else
+        {
             Remove(evt, callback);
+        }
     }
 
     /// <inheritdoc />
@@ -50,19 +58,29 @@ public sealed class EventDispatcher : IEventDispatcher
     public void Dispatch(int evt, object? payload)
     {
         if (!_events.TryGetValue(evt, out var list))
+        {
             return;
+        }
+
         var slots = list.Snapshot;
         for (var i = 0; i < slots.Length; i++)
         {
             var slot = slots[i];
             if (slot.Removed)
+            {
                 continue;
+            }
+
             try
             {
                 if (slot.Callback is Action<object?> withPayload)
+                {
                     withPayload(payload);
+                }
                 else
+                {
                     ((Action)slot.Callback)();
+                }
             }
             catch (Exception e)
             {
@@ -75,7 +93,10 @@ public sealed class EventDispatcher : IEventDispatcher
     public void RemoveAll()
     {
         foreach (var list in _events.Values)
+        {
             list.Clear();
+        }
+
         _events.Clear();
     }
 
@@ -83,13 +104,18 @@ public sealed class EventDispatcher : IEventDispatcher
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (!_events.TryGetValue(evt, out var list))
+        {
             _events.Add(evt, list = new ListenerList<Delegate>());
+        }
+
         list.Add(callback, once: false);
     }
 
     private void Remove(int evt, Delegate callback)
     {
         if (_events.TryGetValue(evt, out var list))
+        {
             list.Remove(callback);
+        }
     }
 }

@@ -34,7 +34,10 @@ internal sealed class BindingTable
     public InjectionBinding? Find(Type type, object? name)
     {
         if (_dirty)
+        {
             Rebuild();
+        }
+
         return _index.GetValueOrDefault(new BindingKey(type, name));
     }
 
@@ -43,11 +46,17 @@ internal sealed class BindingTable
     {
         var binding = Find(type, name);
         if (binding == null || (onlyOwner != null && binding.Owner != onlyOwner))
+        {
             return null;
+        }
+
         binding.KeyList.Remove(type);
         _index.Remove(new BindingKey(type, name));
         if (binding.KeyList.Count == 0)
+        {
             _all.Remove(binding);
+        }
+
         return binding;
     }
 
@@ -78,7 +87,10 @@ internal sealed class BindingTable
                     // Re-making the same shared singleton (another context repeating the binding)
                     // must not split the instance every context already holds.
                     if (Shared && binding.Instance == null && binding.SameTargetAs(older))
+                    {
                         binding.Instance = older.Instance;
+                    }
+
                     older.KeyList.Remove(key);
                 }
                 _index[slot] = binding;

@@ -46,7 +46,9 @@ public sealed class InjectionBinder : IInjectionBinder
     public void Unbind(Type type, object? name = null)
     {
         if (_table.Unbind(type, name, null) == null)
+        {
             CrossContextBinder.Table.Unbind(type, name, this);
+        }
     }
 
     /// <inheritdoc />
@@ -86,7 +88,10 @@ public sealed class InjectionBinder : IInjectionBinder
         foreach (var point in plan.Points)
         {
             if (skipUnnamed != null && point.Name == null && Array.IndexOf(skipUnnamed, point.Type) >= 0)
+            {
                 continue;
+            }
+
             point.Setter(target, Resolve(point.Type, point.Name, point));
         }
     }
@@ -117,7 +122,10 @@ public sealed class InjectionBinder : IInjectionBinder
         }
 
         if (binding.IsSingleton && binding.Instance != null)
+        {
             return binding.Instance;
+        }
+
         return Create(binding, type);
     }
 
@@ -125,12 +133,16 @@ public sealed class InjectionBinder : IInjectionBinder
     {
         var creating = _creating ??= new List<InjectionBinding>();
         if (creating.Contains(binding))
+        {
             throw Circular(creating, binding);
+        }
 
         var concrete = binding.ConcreteType!;
         var plan = InjectionPlan.For(concrete);
         if (!requested.IsAssignableFrom(concrete))
+        {
             throw new InjectionException($"Binding of {requested.Name} creates {concrete.Name}, which is not a {requested.Name}");
+        }
 
         creating.Add(binding);
         object target;
@@ -159,7 +171,10 @@ public sealed class InjectionBinder : IInjectionBinder
         catch
         {
             if (binding.Instance == target)
+            {
                 binding.Instance = null;
+            }
+
             throw;
         }
         return target;
@@ -169,9 +184,15 @@ public sealed class InjectionBinder : IInjectionBinder
     {
         var text = new StringBuilder("No binding for ").Append(type.Name);
         if (name != null)
+        {
             text.Append(" (name: ").Append(name).Append(')');
+        }
+
         if (point != null)
+        {
             text.Append(" injecting ").Append(point.Display);
+        }
+
         return new InjectionException(text.ToString());
     }
 
@@ -180,7 +201,10 @@ public sealed class InjectionBinder : IInjectionBinder
         var start = creating.IndexOf(again);
         var text = new StringBuilder("Circular dependency: ");
         for (var i = start; i < creating.Count; i++)
+        {
             text.Append(creating[i].Describe()).Append(" -> ");
+        }
+
         text.Append(again.Describe());
         return new InjectionException(text.ToString());
     }

@@ -38,7 +38,10 @@ internal sealed class InjectionBinding : IInjectionBinding
     {
         ArgumentNullException.ThrowIfNull(key);
         if (_keys.Contains(key))
+        {
             return this;
+        }
+
         Check(key);
         _keys.Add(key);
         Touch();
@@ -51,7 +54,9 @@ internal sealed class InjectionBinding : IInjectionBinding
         foreach (var key in _keys)
         {
             if (!key.IsAssignableFrom(type))
+            {
                 throw new InjectionException($"Cannot bind {key.Name} to {type.Name}: {type.Name} is not a {key.Name}");
+            }
         }
         _concrete = type;
         _isValue = false;
@@ -68,7 +73,9 @@ internal sealed class InjectionBinding : IInjectionBinding
         foreach (var key in _keys)
         {
             if (!key.IsInstanceOfType(value))
+            {
                 throw new InjectionException($"Value of type {value.GetType().Name} cannot be bound to {key.Name}");
+            }
         }
         _value = value;
         _isValue = true;
@@ -94,7 +101,10 @@ internal sealed class InjectionBinding : IInjectionBinding
     public IInjectionBinding CrossContext()
     {
         if (IsCrossContext)
+        {
             return this;
+        }
+
         IsCrossContext = true;
         Table.Remove(this);
         Table = CrossContextBinder.Table;
@@ -112,9 +122,14 @@ internal sealed class InjectionBinding : IInjectionBinding
     private void Check(Type key)
     {
         if (_isValue && !key.IsInstanceOfType(_value))
+        {
             throw new InjectionException($"Value of type {_value!.GetType().Name} cannot be bound to {key.Name}");
+        }
+
         if (!_isValue && _concrete != null && !key.IsAssignableFrom(_concrete))
+        {
             throw new InjectionException($"Cannot bind {key.Name} to {_concrete.Name}: {_concrete.Name} is not a {key.Name}");
+        }
     }
 
     private void Touch()

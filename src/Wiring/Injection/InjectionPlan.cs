@@ -55,7 +55,10 @@ internal sealed class InjectionPlan
             {
                 var attr = p.GetCustomAttribute<InjectAttribute>(inherit: true);
                 if (attr == null || !seen.Add(p.Name))
+                {
                     continue;
+                }
+
                 var set = p.GetSetMethod(nonPublic: true)
                     ?? throw new InjectionException($"{t.Name}.{p.Name} is marked [Inject] but has no setter");
                 var setter = (Action<object, object?>)SetterMethod.MakeGenericMethod(t, p.PropertyType).Invoke(null, [set])!;
@@ -67,12 +70,20 @@ internal sealed class InjectionPlan
             foreach (var m in methods)
             {
                 if (m.GetCustomAttribute<PostConstructAttribute>(inherit: true) == null)
+                {
                     continue;
+                }
+
                 if (m.GetParameters().Length != 0 || m.IsGenericMethodDefinition)
+                {
                     throw new InjectionException($"{t.Name}.{m.Name} is marked [PostConstruct] but takes parameters");
+                }
                 // An overridden post-construct method runs once, in the slot of its first marked declaration.
                 if (!seenPosts.Add(m.GetBaseDefinition()))
+                {
                     continue;
+                }
+
                 posts.Add((Action<object>)CallMethod.MakeGenericMethod(t).Invoke(null, [m])!);
             }
         }
@@ -90,32 +101,49 @@ internal sealed class InjectionPlan
     public object Construct()
     {
         if (_construct == null)
+        {
             throw new InjectionException($"Cannot create {Type.Name}: it is abstract or has no public parameterless constructor");
+        }
+
         return _construct();
     }
 
     public void PostConstruct(object target)
     {
         foreach (var call in PostConstructs)
+        {
             call(target);
+        }
     }
 
     private static IEnumerable<Type> Hierarchy(Type type)
     {
         var chain = new Stack<Type>();
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
             chain.Push(t);
+        }
+
         return chain;
     }
 
     private static Func<object>? MakeConstructor(Type type)
     {
         if (type.IsAbstract || type.IsInterface || type.ContainsGenericParameters)
+        {
             return null;
+        }
+
         if (type.IsValueType)
+        {
             return () => Activator.CreateInstance(type)!;
+        }
+
         if (type.GetConstructor(Type.EmptyTypes) == null)
+        {
             return null;
+        }
+
         return (Func<object>)NewMethod.MakeGenericMethod(type).CreateDelegate(typeof(Func<object>));
     }
 

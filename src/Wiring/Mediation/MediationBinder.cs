@@ -15,7 +15,10 @@ public sealed class MediationBinder : IMediationBinder
         public IMediationBinding To<TMediator>() where TMediator : Mediator, new()
         {
             if (!_mediators.Contains(typeof(TMediator)))
+            {
                 _mediators.Add(typeof(TMediator));
+            }
+
             return this;
         }
     }
@@ -40,7 +43,10 @@ public sealed class MediationBinder : IMediationBinder
     public IMediationBinding Bind<TView>() where TView : View
     {
         if (!_bindings.TryGetValue(typeof(TView), out var binding))
+        {
             _bindings.Add(typeof(TView), binding = new Binding(typeof(TView)));
+        }
+
         return binding;
     }
 
@@ -59,14 +65,20 @@ public sealed class MediationBinder : IMediationBinder
     {
         ArgumentNullException.ThrowIfNull(view);
         if (_mediated.ContainsKey(view))
+        {
             return;
+        }
+
         var mediators = new List<Mediator>();
         _mediated.Add(view, mediators);
         view.registeredWithContext = true;
         injectionBinder.InjectInto(view);
 
         if (!_bindings.TryGetValue(view.GetType(), out var binding))
+        {
             return;
+        }
+
         foreach (var type in binding.Mediators)
         {
             var plan = InjectionPlan.For(type);
@@ -74,7 +86,10 @@ public sealed class MediationBinder : IMediationBinder
             view.Node.AddComponent(mediator);
             mediators.Add(mediator);
             foreach (var point in plan.Points)
+            {
                 point.Setter(mediator, ReceivesView(point, view) ? view : Resolve(point));
+            }
+
             plan.PostConstruct(mediator);
             mediator.OnRegister();
         }
@@ -85,7 +100,10 @@ public sealed class MediationBinder : IMediationBinder
     {
         ArgumentNullException.ThrowIfNull(view);
         if (!_mediated.Remove(view, out var mediators))
+        {
             return;
+        }
+
         view.registeredWithContext = false;
         foreach (var mediator in mediators)
         {
@@ -97,6 +115,8 @@ public sealed class MediationBinder : IMediationBinder
             {
                 EngineLog.Error($"{mediator.GetType().Name}.OnRemove failed: {e}");
             }
+
+            mediator.ReleaseListeners();
             Component.Destroy(mediator);
         }
     }
@@ -105,7 +125,9 @@ public sealed class MediationBinder : IMediationBinder
     public void RemoveAll()
     {
         foreach (var view in _mediated.Keys.ToArray())
+        {
             RemoveView(view);
+        }
     }
 
     // The view goes straight into its mediator's property; an interface the context binds itself stays the context's.

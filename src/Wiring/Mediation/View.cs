@@ -1,4 +1,5 @@
 using Shelter.Engine;
+using Shelter.Engine.UI;
 
 namespace Shelter.Wiring;
 
@@ -21,9 +22,13 @@ public class View : Component
         base.Awake();
         var context = FindContext(out var waiting);
         if (context != null)
+        {
             context.AddView(this);
+        }
         else if (waiting)
+        {
             ContextRegistry.Wait(this);
+        }
     }
 
     /// <summary>Unregisters the view; its mediators get OnRemove and are removed.</summary>
@@ -58,14 +63,90 @@ public class EventView : View
 /// <summary>
 /// Connects a view to the rest of the game. Added to the view's node by the mediation binder,
 /// which injects the view and the context's bindings before <see cref="OnRegister"/>.
+/// Listen through the <c>Listen</c> helpers: what they add is removed with the mediator, after
+/// <see cref="OnRemove"/>, so no mediator keeps a list of removals by hand.
 /// </summary>
 public abstract class Mediator : Component
 {
+    private List<Action>? _releases;
+
     /// <summary>Called once after injection, when the view has registered.</summary>
     public virtual void OnRegister() { }
 
     /// <summary>Called when the view is destroyed or removed, before this component is removed.</summary>
     public virtual void OnRemove() { }
+
+    /// <summary>Runs <paramref name="release"/> when the mediator is removed (last added runs first).</summary>
+    protected void ReleaseOnRemove(Action release)
+    {
+        ArgumentNullException.ThrowIfNull(release);
+        (_releases ??= new List<Action>()).Add(release);
+    }
+
+    /// <summary>Adds <paramref name="callback"/> to <paramref name="signal"/> until the mediator is removed.</summary>
+    protected void Listen(Signal signal, Action callback)
+    {
+        signal.AddListener(callback);
+        ReleaseOnRemove(() => signal.RemoveListener(callback));
+    }
+
+    /// <summary>Adds <paramref name="callback"/> to <paramref name="signal"/> until the mediator is removed.</summary>
+    protected void Listen<T1>(Signal<T1> signal, Action<T1> callback)
+    {
+        signal.AddListener(callback);
+        ReleaseOnRemove(() => signal.RemoveListener(callback));
+    }
+
+    /// <summary>Adds <paramref name="callback"/> to <paramref name="signal"/> until the mediator is removed.</summary>
+    protected void Listen<T1, T2>(Signal<T1, T2> signal, Action<T1, T2> callback)
+    {
+        signal.AddListener(callback);
+        ReleaseOnRemove(() => signal.RemoveListener(callback));
+    }
+
+    /// <summary>Adds <paramref name="callback"/> to <paramref name="signal"/> until the mediator is removed.</summary>
+    protected void Listen<T1, T2, T3>(Signal<T1, T2, T3> signal, Action<T1, T2, T3> callback)
+    {
+        signal.AddListener(callback);
+        ReleaseOnRemove(() => signal.RemoveListener(callback));
+    }
+
+    /// <summary>Calls <paramref name="callback"/> on each click of <paramref name="button"/> until the mediator is removed.</summary>
+    protected void Listen(Button button, Action callback)
+    {
+        button.Clicked += callback;
+        ReleaseOnRemove(() => button.Clicked -= callback);
+    }
+
+    /// <summary>Calls <paramref name="callback"/> on each long press of <paramref name="button"/> until the mediator is removed.</summary>
+    protected void ListenLongPress(Button button, Action callback)
+    {
+        button.LongPressed += callback;
+        ReleaseOnRemove(() => button.LongPressed -= callback);
+    }
+
+    /// <summary>Runs the releases of the Listen helpers; called by the mediation binder after <see cref="OnRemove"/>.</summary>
+    internal void ReleaseListeners()
+    {
+        var releases = _releases;
+        if (releases == null)
+        {
+            return;
+        }
+
+        _releases = null;
+        for (var i = releases.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                releases[i]();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"{GetType().Name}: releasing a listener failed: {e}");
+            }
+        }
+    }
 }
 
 /// <summary>A mediator that also receives its context's event dispatcher.</summary>
@@ -74,4 +155,27 @@ public abstract class EventMediator : Mediator
     /// <summary>The context's event dispatcher.</summary>
     [Inject(ContextKeys.ContextDispatcher)]
     public IEventDispatcher dispatcher { get; set; } = null!;
+
+    /// <summary>Listens to event <paramref name="evt"/> until the mediator is removed.</summary>
+    protected void Listen(int evt, Action callback)
+    {
+        var events = dispatcher;
+        events.AddListener(evt, callback);
+        ReleaseOnRemove(() => events.RemoveListener(evt, callback));
+    }
+
+    /// <summary>Listens to event <paramref name="evt"/> with its payload until the mediator is removed.</summary>
+    protected void Listen(int evt, Action<object?> callback)
+    {
+        var events = dispatcher;
+        events.AddListener(evt, callback);
+        ReleaseOnRemove(() => events.RemoveListener(evt, callback));
+    }
+
+    /// <summary>Listens to an event named by an enumeration (the game's event numbers) until the mediator is removed.</summary>
+    protected void Listen(Enum evt, Action callback) => Listen(Convert.ToInt32(evt, System.Globalization.CultureInfo.InvariantCulture), callback);
+
+    /// <summary>Listens to an event named by an enumeration, with its payload, until the mediator is removed.</summary>
+    protected void Listen(Enum evt, Action<object?> callback) =>
+        Listen(Convert.ToInt32(evt, System.Globalization.CultureInfo.InvariantCulture), callback);
 }

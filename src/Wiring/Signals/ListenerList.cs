@@ -35,7 +35,10 @@ internal sealed class ListenerList<T> where T : Delegate
         if (existing >= 0)
         {
             if (!once)
+            {
                 _slots[existing].Once = false;
+            }
+
             return;
         }
         var next = new ListenerSlot<T>[_slots.Length + 1];
@@ -48,7 +51,10 @@ internal sealed class ListenerList<T> where T : Delegate
     {
         var index = IndexOf(callback);
         if (index < 0)
+        {
             return false;
+        }
+
         RemoveAt(index);
         return true;
     }
@@ -57,13 +63,18 @@ internal sealed class ListenerList<T> where T : Delegate
     {
         var index = Array.IndexOf(_slots, slot);
         if (index >= 0)
+        {
             RemoveAt(index);
+        }
     }
 
     public void Clear()
     {
         foreach (var slot in _slots)
+        {
             slot.Removed = true;
+        }
+
         _slots = Empty;
     }
 
@@ -73,7 +84,9 @@ internal sealed class ListenerList<T> where T : Delegate
         for (var i = 0; i < slots.Length; i++)
         {
             if (slots[i].Callback.Equals(callback))
+            {
                 return i;
+            }
         }
         return -1;
     }

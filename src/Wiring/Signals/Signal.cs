@@ -33,9 +33,15 @@ public class Signal : BaseSignal
         {
             var slot = slots[i];
             if (slot.Removed)
+            {
                 continue;
+            }
+
             if (slot.Once)
+            {
                 _listeners.Remove(slot);
+            }
+
             slot.Callback();
         }
     }
@@ -84,9 +90,15 @@ public class Signal<T1> : BaseSignal
         {
             var slot = slots[i];
             if (slot.Removed)
+            {
                 continue;
+            }
+
             if (slot.Once)
+            {
                 _listeners.Remove(slot);
+            }
+
             slot.Callback(arg1);
         }
     }
@@ -136,9 +148,15 @@ public class Signal<T1, T2> : BaseSignal
         {
             var slot = slots[i];
             if (slot.Removed)
+            {
                 continue;
+            }
+
             if (slot.Once)
+            {
                 _listeners.Remove(slot);
+            }
+
             slot.Callback(arg1, arg2);
         }
     }
@@ -189,9 +207,15 @@ public class Signal<T1, T2, T3> : BaseSignal
         {
             var slot = slots[i];
             if (slot.Removed)
+            {
                 continue;
+            }
+
             if (slot.Once)
+            {
                 _listeners.Remove(slot);
+            }
+
             slot.Callback(arg1, arg2, arg3);
         }
     }

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kelvane.Big;
-using Kelvane.Zombie.Battle;
 using System.Text.Json;
+using Kelvane.Big;
 using Kelvane.Utils;
 using Kelvane.Zombie;
+using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
 using Shelter.Engine;

@@ -3,387 +3,386 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Kelvane.Zombie.SaveData;
 
-namespace Kelvane.Zombie.Model
+namespace Kelvane.Zombie.Model;
+
+/// <summary>The three FlatBuffers files of the local save.</summary>
+public enum LocalSaveFile
 {
-    /// <summary>The three FlatBuffers files of the local save.</summary>
-    public enum LocalSaveFile
+    Player = 0,
+    Rooms = 1,
+    Weapons = 2,
+}
+
+/// <summary>
+/// Keeps the three save files of one save together. A save writes every file (each atomically, the previous
+/// one kept as ".bak") and then commits: "savegeneration.json" records a hash of each file. Loading takes
+/// the last committed set, or the one before it from the ".bak" files when a file of the last set is damaged
+/// or a save was cut off before its commit.
+/// </summary>
+public sealed class LocalSaveFiles
+{
+    public const string GenerationFile = "/savegeneration.json";
+
+    private static readonly string[] FileNames = { SaveManager.PlayerDataFile, SaveManager.RoomDataFile, SaveManager.WeaponAndAbilityFile };
+
+    private readonly SaveFileStore store;
+    private readonly string folder;
+    private readonly string?[] written = new string?[3];
+    private bool failed;
+
+    public LocalSaveFiles(SaveFileStore store, string folder)
     {
-        Player = 0,
-        Rooms = 1,
-        Weapons = 2,
+        this.store = store;
+        this.folder = folder;
+    }
+
+    /// <summary>Over the game's save store and persistent data folder.</summary>
+    public static LocalSaveFiles Default() => new(SaveFileStore.Default, SaveManager.persistentDataPath);
+
+    public string PathOf(LocalSaveFile file) => folder + FileNames[(int)file];
+
+    /// <summary>Writes one file of the save being made; a failure is logged and keeps the save from being committed.</summary>
+    public bool Write(LocalSaveFile file, ReadOnlySpan<byte> bytes)
+    {
+        var path = PathOf(file);
+        try
+        {
+            store.Write(path, bytes, b => IsSound(file, b));
+            written[(int)file] = Hash(bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failed = true;
+            Debugger.LogError("Saving " + path + " failed: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Marks the save being made as incomplete: it will not be committed.</summary>
+    public void MarkFailed() => failed = true;
+
+    /// <summary>
+    /// Records the files now on disk as one save, with the time it was made. Files not written by this save
+    /// take part as they are. Nothing is committed after a failed write.
+    /// </summary>
+    public bool Commit(long lastTimePlayedTicks)
+    {
+        if (failed)
+        {
+            Debugger.LogError("The save was not committed: one of its files could not be written; the previous save stays the one loaded.");
+            return false;
+        }
+
+        var record = new GenerationRecord { LastTimePlayed = lastTimePlayedTicks };
+        record.Generation = (ReadGeneration(folder + GenerationFile)?.Generation ?? 0) + 1;
+        for (var i = 0; i < FileNames.Length; i++)
+        {
+            var hash = written[i];
+            if (hash == null)
+            {
+                var current = TryRead(folder + FileNames[i]);
+                hash = current != null && IsSound((LocalSaveFile)i, current) ? Hash(current) : null;
+            }
+
+            if (hash != null)
+            {
+                record.Files[Key(i)] = hash;
+            }
+        }
+
+        try
+        {
+            store.Write(folder + GenerationFile, JsonSerializer.SerializeToUtf8Bytes(record), IsGeneration);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("Committing the save failed: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>
-    /// Keeps the three save files of one save together. A save writes every file (each atomically, the previous
-    /// one kept as ".bak") and then commits: "savegeneration.json" records a hash of each file. Loading takes
-    /// the last committed set, or the one before it from the ".bak" files when a file of the last set is damaged
-    /// or a save was cut off before its commit.
+    /// Chooses the files to load. Damaged files and files of a save that was never committed are moved aside
+    /// under a new name; when the chosen set is the previous one, its ".bak" files become the current files again.
     /// </summary>
-    public sealed class LocalSaveFiles
+    public LocalSaveSelection Select()
     {
-        public const string GenerationFile = "/savegeneration.json";
-
-        private static readonly string[] FileNames = { SaveManager.PlayerDataFile, SaveManager.RoomDataFile, SaveManager.WeaponAndAbilityFile };
-
-        private readonly SaveFileStore store;
-        private readonly string folder;
-        private readonly string?[] written = new string?[3];
-        private bool failed;
-
-        public LocalSaveFiles(SaveFileStore store, string folder)
+        var selection = new LocalSaveSelection();
+        var candidates = new Candidate[FileNames.Length];
+        for (var i = 0; i < FileNames.Length; i++)
         {
-            this.store = store;
-            this.folder = folder;
+            var path = folder + FileNames[i];
+            candidates[i] = new Candidate(path, TryRead(path), TryRead(path + SaveFileStore.BackupSuffix), (LocalSaveFile)i);
+            selection.Found[i] = candidates[i].Current != null || candidates[i].Backup != null;
         }
 
-        /// <summary>Over the game's save store and persistent data folder.</summary>
-        public static LocalSaveFiles Default() => new(SaveFileStore.Default, SaveManager.persistentDataPath);
-
-        public string PathOf(LocalSaveFile file) => folder + FileNames[(int)file];
-
-        /// <summary>Writes one file of the save being made; a failure is logged and keeps the save from being committed.</summary>
-        public bool Write(LocalSaveFile file, ReadOnlySpan<byte> bytes)
+        var generations = new[]
         {
-            var path = PathOf(file);
-            try
+            ReadGeneration(folder + GenerationFile),
+            ReadGeneration(folder + GenerationFile + SaveFileStore.BackupSuffix),
+        };
+        var picks = new Pick[FileNames.Length];
+        var chosen = -1;
+        for (var g = 0; g < generations.Length && chosen < 0; g++)
+        {
+            if (generations[g] is { } record && Match(record, candidates, picks))
             {
-                store.Write(path, bytes, b => IsSound(file, b));
-                written[(int)file] = Hash(bytes);
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                failed = true;
-                Debugger.LogError("Saving " + path + " failed: " + e.Message);
-                return false;
+                chosen = g;
             }
         }
 
-        /// <summary>Marks the save being made as incomplete: it will not be committed.</summary>
-        public void MarkFailed() => failed = true;
-
-        /// <summary>
-        /// Records the files now on disk as one save, with the time it was made. Files not written by this save
-        /// take part as they are. Nothing is committed after a failed write.
-        /// </summary>
-        public bool Commit(long lastTimePlayedTicks)
+        if (chosen < 0)
         {
-            if (failed)
+            if (generations[0] != null || generations[1] != null)
             {
-                Debugger.LogError("The save was not committed: one of its files could not be written; the previous save stays the one loaded.");
-                return false;
+                Debugger.LogWarning("The save files match no completed save; the readable ones are loaded.");
             }
 
-            var record = new GenerationRecord { LastTimePlayed = lastTimePlayedTicks };
-            record.Generation = (ReadGeneration(folder + GenerationFile)?.Generation ?? 0) + 1;
-            for (var i = 0; i < FileNames.Length; i++)
+            for (var i = 0; i < candidates.Length; i++)
             {
-                var hash = written[i];
-                if (hash == null)
-                {
-                    var current = TryRead(folder + FileNames[i]);
-                    hash = current != null && IsSound((LocalSaveFile)i, current) ? Hash(current) : null;
-                }
-
-                if (hash != null)
-                {
-                    record.Files[Key(i)] = hash;
-                }
-            }
-
-            try
-            {
-                store.Write(folder + GenerationFile, JsonSerializer.SerializeToUtf8Bytes(record), IsGeneration);
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debugger.LogError("Committing the save failed: " + e.Message);
-                return false;
+                picks[i] = candidates[i].CurrentSound ? Pick.Current : candidates[i].BackupSound ? Pick.Backup : Pick.None;
             }
         }
-
-        /// <summary>
-        /// Chooses the files to load. Damaged files and files of a save that was never committed are moved aside
-        /// under a new name; when the chosen set is the previous one, its ".bak" files become the current files again.
-        /// </summary>
-        public LocalSaveSelection Select()
+        else
         {
-            var selection = new LocalSaveSelection();
-            var candidates = new Candidate[FileNames.Length];
-            for (var i = 0; i < FileNames.Length; i++)
+            selection.LastTimePlayed = generations[chosen]!.LastTimePlayed;
+        }
+
+        for (var i = 0; i < candidates.Length; i++)
+        {
+            Apply(candidates[i], picks[i], selection);
+        }
+
+        if (chosen == 1)
+        {
+            Promote(folder + GenerationFile);
+        }
+
+        return selection;
+    }
+
+    /// <summary>Copies every file of the local save aside before a new game is written over it.</summary>
+    public void KeepCopies(string taggedFile)
+    {
+        foreach (var name in FileNames)
+        {
+            KeepCopy(folder + name);
+        }
+
+        KeepCopy(folder + GenerationFile);
+        KeepCopy(taggedFile);
+    }
+
+    public static bool IsSound(LocalSaveFile file, byte[] bytes) => file switch
+    {
+        LocalSaveFile.Player => SaveFileSchemas.IsSound<PlayerSaveData>(bytes),
+        LocalSaveFile.Rooms => SaveFileSchemas.IsSound<RoomDetailSaveData>(bytes),
+        _ => SaveFileSchemas.IsSound<WeaponNAbilitySaveData>(bytes),
+    };
+
+    /// <summary>Copies a file aside under a new name, leaving it in place.</summary>
+    public void KeepCopy(string path)
+    {
+        try
+        {
+            var fs = store.FileSystem;
+            if (!fs.FileExists(path))
             {
-                var path = folder + FileNames[i];
-                candidates[i] = new Candidate(path, TryRead(path), TryRead(path + SaveFileStore.BackupSuffix), (LocalSaveFile)i);
-                selection.Found[i] = candidates[i].Current != null || candidates[i].Backup != null;
+                return;
             }
 
-            var generations = new[]
+            var target = AsideName(path);
+            fs.WriteAllBytesDurable(target, fs.ReadAllBytes(path));
+            Debugger.LogWarning("Save file " + path + " copied to " + target + " before a new game replaces it.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("Could not keep a copy of " + path + ": " + e.Message);
+        }
+    }
+
+    private string AsideName(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = path + SaveFileStore.UnreadableSuffix + stamp;
+        for (var n = 2; store.FileSystem.FileExists(target); n++)
+        {
+            target = path + SaveFileStore.UnreadableSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return target;
+    }
+
+    private static bool Match(GenerationRecord record, Candidate[] candidates, Pick[] picks)
+    {
+        for (var i = 0; i < candidates.Length; i++)
+        {
+            var c = candidates[i];
+            if (!record.Files.TryGetValue(Key(i), out var hash))
             {
-                ReadGeneration(folder + GenerationFile),
-                ReadGeneration(folder + GenerationFile + SaveFileStore.BackupSuffix),
-            };
-            var picks = new Pick[FileNames.Length];
-            var chosen = -1;
-            for (var g = 0; g < generations.Length && chosen < 0; g++)
-            {
-                if (generations[g] is { } record && Match(record, candidates, picks))
-                {
-                    chosen = g;
-                }
+                picks[i] = Pick.None;
             }
-
-            if (chosen < 0)
+            else if (c.CurrentSound && Hash(c.Current!) == hash)
             {
-                if (generations[0] != null || generations[1] != null)
-                {
-                    Debugger.LogWarning("The save files match no completed save; the readable ones are loaded.");
-                }
-
-                for (var i = 0; i < candidates.Length; i++)
-                {
-                    picks[i] = candidates[i].CurrentSound ? Pick.Current : candidates[i].BackupSound ? Pick.Backup : Pick.None;
-                }
+                picks[i] = Pick.Current;
+            }
+            else if (c.BackupSound && Hash(c.Backup!) == hash)
+            {
+                picks[i] = Pick.Backup;
             }
             else
             {
-                selection.LastTimePlayed = generations[chosen]!.LastTimePlayed;
-            }
-
-            for (var i = 0; i < candidates.Length; i++)
-            {
-                Apply(candidates[i], picks[i], selection);
-            }
-
-            if (chosen == 1)
-            {
-                Promote(folder + GenerationFile);
-            }
-
-            return selection;
-        }
-
-        /// <summary>Copies every file of the local save aside before a new game is written over it.</summary>
-        public void KeepCopies(string taggedFile)
-        {
-            foreach (var name in FileNames)
-            {
-                KeepCopy(folder + name);
-            }
-
-            KeepCopy(folder + GenerationFile);
-            KeepCopy(taggedFile);
-        }
-
-        public static bool IsSound(LocalSaveFile file, byte[] bytes) => file switch
-        {
-            LocalSaveFile.Player => SaveFileSchemas.IsSound<PlayerSaveData>(bytes),
-            LocalSaveFile.Rooms => SaveFileSchemas.IsSound<RoomDetailSaveData>(bytes),
-            _ => SaveFileSchemas.IsSound<WeaponNAbilitySaveData>(bytes),
-        };
-
-        /// <summary>Copies a file aside under a new name, leaving it in place.</summary>
-        public void KeepCopy(string path)
-        {
-            try
-            {
-                var fs = store.FileSystem;
-                if (!fs.FileExists(path))
-                {
-                    return;
-                }
-
-                var target = AsideName(path);
-                fs.WriteAllBytesDurable(target, fs.ReadAllBytes(path));
-                Debugger.LogWarning("Save file " + path + " copied to " + target + " before a new game replaces it.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debugger.LogError("Could not keep a copy of " + path + ": " + e.Message);
-            }
-        }
-
-        private string AsideName(string path)
-        {
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var target = path + SaveFileStore.UnreadableSuffix + stamp;
-            for (var n = 2; store.FileSystem.FileExists(target); n++)
-            {
-                target = path + SaveFileStore.UnreadableSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            }
-
-            return target;
-        }
-
-        private static bool Match(GenerationRecord record, Candidate[] candidates, Pick[] picks)
-        {
-            for (var i = 0; i < candidates.Length; i++)
-            {
-                var c = candidates[i];
-                if (!record.Files.TryGetValue(Key(i), out var hash))
-                {
-                    picks[i] = Pick.None;
-                }
-                else if (c.CurrentSound && Hash(c.Current!) == hash)
-                {
-                    picks[i] = Pick.Current;
-                }
-                else if (c.BackupSound && Hash(c.Backup!) == hash)
-                {
-                    picks[i] = Pick.Backup;
-                }
-                else
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-
-        private void Apply(Candidate c, Pick pick, LocalSaveSelection selection)
-        {
-            var name = Key((int)c.File);
-            if (c.Current != null && !c.CurrentSound)
-            {
-                selection.Problems.Add(name + " is damaged; kept as " + store.KeepAside(c.Path));
-            }
-
-            if (c.Backup != null && !c.BackupSound)
-            {
-                Debugger.LogWarning("The previous " + name + " is damaged; kept as " + store.KeepAside(c.Path + SaveFileStore.BackupSuffix));
-            }
-
-            if (pick != Pick.Current && c.CurrentSound)
-            {
-                // A sound file outside the chosen save comes from a save that was cut off before its commit.
-                Debugger.LogWarning(name + " belongs to an unfinished save; kept as " + store.KeepAside(c.Path));
-            }
-
-            if (pick == Pick.Backup)
-            {
-                store.FileSystem.Move(c.Path + SaveFileStore.BackupSuffix, c.Path, overwrite: true);
-                Debugger.LogWarning(name + " was loaded from the previous save.");
-                selection.PreviousSave = true;
-            }
-
-            selection.Bytes[(int)c.File] = pick switch
-            {
-                Pick.Current => c.Current,
-                Pick.Backup => c.Backup,
-                _ => null,
-            };
-        }
-
-        private void Promote(string path)
-        {
-            if (store.FileSystem.FileExists(path))
-            {
-                store.KeepAside(path);
-            }
-
-            store.FileSystem.Move(path + SaveFileStore.BackupSuffix, path, overwrite: true);
-        }
-
-        private byte[]? TryRead(string path)
-        {
-            try
-            {
-                return store.FileSystem.FileExists(path) ? store.FileSystem.ReadAllBytes(path) : null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debugger.LogError("Save file " + path + " cannot be read: " + e.Message);
-                return null;
-            }
-        }
-
-        private GenerationRecord? ReadGeneration(string path)
-        {
-            var bytes = TryRead(path);
-            if (bytes == null)
-            {
-                return null;
-            }
-
-            if (!IsGeneration(bytes))
-            {
-                Debugger.LogWarning("Save record " + path + " is damaged; kept as " + store.KeepAside(path));
-                return null;
-            }
-
-            return JsonSerializer.Deserialize<GenerationRecord>(bytes);
-        }
-
-        private static bool IsGeneration(byte[] bytes)
-        {
-            try
-            {
-                return JsonSerializer.Deserialize<GenerationRecord>(bytes) is { Files: not null };
-            }
-            catch (JsonException)
-            {
                 return false;
             }
         }
 
-        private static string Key(int index) => FileNames[index].TrimStart('/');
-
-        private static string Hash(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
-
-        private enum Pick
-        {
-            None,
-            Current,
-            Backup,
-        }
-
-        private sealed class Candidate
-        {
-            public Candidate(string path, byte[]? current, byte[]? backup, LocalSaveFile file)
-            {
-                Path = path;
-                Current = current;
-                Backup = backup;
-                File = file;
-                CurrentSound = current != null && IsSound(file, current);
-                BackupSound = backup != null && IsSound(file, backup);
-            }
-
-            public string Path { get; }
-            public byte[]? Current { get; }
-            public byte[]? Backup { get; }
-            public LocalSaveFile File { get; }
-            public bool CurrentSound { get; }
-            public bool BackupSound { get; }
-        }
-
-        private sealed class GenerationRecord
-        {
-            public long Generation { get; set; }
-            public long LastTimePlayed { get; set; }
-            public Dictionary<string, string> Files { get; set; } = new();
-        }
+        return true;
     }
 
-    /// <summary>The bytes chosen for loading and what went wrong on the way.</summary>
-    public sealed class LocalSaveSelection
+    private void Apply(Candidate c, Pick pick, LocalSaveSelection selection)
     {
-        internal readonly byte[]?[] Bytes = new byte[]?[3];
-        internal readonly bool[] Found = new bool[3];
+        var name = Key((int)c.File);
+        if (c.Current != null && !c.CurrentSound)
+        {
+            selection.Problems.Add(name + " is damaged; kept as " + store.KeepAside(c.Path));
+        }
 
-        public byte[]? this[LocalSaveFile file] => Bytes[(int)file];
+        if (c.Backup != null && !c.BackupSound)
+        {
+            Debugger.LogWarning("The previous " + name + " is damaged; kept as " + store.KeepAside(c.Path + SaveFileStore.BackupSuffix));
+        }
 
-        /// <summary>A file of this kind existed, readable or not.</summary>
-        public bool WasFound(LocalSaveFile file) => Found[(int)file];
+        if (pick != Pick.Current && c.CurrentSound)
+        {
+            // A sound file outside the chosen save comes from a save that was cut off before its commit.
+            Debugger.LogWarning(name + " belongs to an unfinished save; kept as " + store.KeepAside(c.Path));
+        }
 
-        /// <summary>The time of the chosen save, when the files came from a committed save.</summary>
-        public long? LastTimePlayed { get; internal set; }
+        if (pick == Pick.Backup)
+        {
+            store.FileSystem.Move(c.Path + SaveFileStore.BackupSuffix, c.Path, overwrite: true);
+            Debugger.LogWarning(name + " was loaded from the previous save.");
+            selection.PreviousSave = true;
+        }
 
-        /// <summary>At least one file came from the save before the last one.</summary>
-        public bool PreviousSave { get; internal set; }
-
-        /// <summary>Damaged files, each with where it was kept.</summary>
-        public List<string> Problems { get; } = new();
+        selection.Bytes[(int)c.File] = pick switch
+        {
+            Pick.Current => c.Current,
+            Pick.Backup => c.Backup,
+            _ => null,
+        };
     }
+
+    private void Promote(string path)
+    {
+        if (store.FileSystem.FileExists(path))
+        {
+            store.KeepAside(path);
+        }
+
+        store.FileSystem.Move(path + SaveFileStore.BackupSuffix, path, overwrite: true);
+    }
+
+    private byte[]? TryRead(string path)
+    {
+        try
+        {
+            return store.FileSystem.FileExists(path) ? store.FileSystem.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("Save file " + path + " cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
+    private GenerationRecord? ReadGeneration(string path)
+    {
+        var bytes = TryRead(path);
+        if (bytes == null)
+        {
+            return null;
+        }
+
+        if (!IsGeneration(bytes))
+        {
+            Debugger.LogWarning("Save record " + path + " is damaged; kept as " + store.KeepAside(path));
+            return null;
+        }
+
+        return JsonSerializer.Deserialize<GenerationRecord>(bytes);
+    }
+
+    private static bool IsGeneration(byte[] bytes)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<GenerationRecord>(bytes) is { Files: not null };
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static string Key(int index) => FileNames[index].TrimStart('/');
+
+    private static string Hash(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    private enum Pick
+    {
+        None,
+        Current,
+        Backup,
+    }
+
+    private sealed class Candidate
+    {
+        public Candidate(string path, byte[]? current, byte[]? backup, LocalSaveFile file)
+        {
+            Path = path;
+            Current = current;
+            Backup = backup;
+            File = file;
+            CurrentSound = current != null && IsSound(file, current);
+            BackupSound = backup != null && IsSound(file, backup);
+        }
+
+        public string Path { get; }
+        public byte[]? Current { get; }
+        public byte[]? Backup { get; }
+        public LocalSaveFile File { get; }
+        public bool CurrentSound { get; }
+        public bool BackupSound { get; }
+    }
+
+    private sealed class GenerationRecord
+    {
+        public long Generation { get; set; }
+        public long LastTimePlayed { get; set; }
+        public Dictionary<string, string> Files { get; set; } = new();
+    }
+}
+
+/// <summary>The bytes chosen for loading and what went wrong on the way.</summary>
+public sealed class LocalSaveSelection
+{
+    internal readonly byte[]?[] Bytes = new byte[]?[3];
+    internal readonly bool[] Found = new bool[3];
+
+    public byte[]? this[LocalSaveFile file] => Bytes[(int)file];
+
+    /// <summary>A file of this kind existed, readable or not.</summary>
+    public bool WasFound(LocalSaveFile file) => Found[(int)file];
+
+    /// <summary>The time of the chosen save, when the files came from a committed save.</summary>
+    public long? LastTimePlayed { get; internal set; }
+
+    /// <summary>At least one file came from the save before the last one.</summary>
+    public bool PreviousSave { get; internal set; }
+
+    /// <summary>Damaged files, each with where it was kept.</summary>
+    public List<string> Problems { get; } = new();
 }

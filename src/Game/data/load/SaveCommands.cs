@@ -5,167 +5,166 @@ using Shelter.Engine;
 using Shelter.Engine.Services;
 using Shelter.Wiring;
 
-namespace Kelvane.Zombie
+namespace Kelvane.Zombie;
+
+/// <summary>Saves everything when the app goes to the background, and schedules the notifications that bring the player back.</summary>
+public class PauseCommand : Command
 {
-    /// <summary>Saves everything when the app goes to the background, and schedules the notifications that bring the player back.</summary>
-    public class PauseCommand : Command
+
+    [Inject] public RoomViewModelCollection roomViewModeCollection { get; set; } = null!;
+    [Inject] public IPlayerData playerModel { get; set; } = null!;
+    [Inject] public ISaveGame saveGame { get; set; } = null!;
+    [Inject] public KelvaneDateTime kelvaneDateTime { get; set; } = null!;
+    [Inject] public INotificationService notificationService { get; set; } = null!;
+    [Inject] public IWeaponAndAbilityCollection weaponAndAbilityData { get; set; } = null!;
+    [Inject] public LoadReport loadReport { get; set; } = null!;
+
+    public override void Execute()
     {
-
-        [Inject] public RoomViewModelCollection roomViewModeCollection { get; set; } = null!;
-        [Inject] public IPlayerData playerModel { get; set; } = null!;
-        [Inject] public ISaveGame saveGame { get; set; } = null!;
-        [Inject] public KelvaneDateTime kelvaneDateTime { get; set; } = null!;
-        [Inject] public INotificationService notificationService { get; set; } = null!;
-        [Inject] public IWeaponAndAbilityCollection weaponAndAbilityData { get; set; } = null!;
-        [Inject] public LoadReport loadReport { get; set; } = null!;
-
-        public override void Execute()
+        if (!ProgressSave.Allowed(loadReport, "pause"))
         {
-            if (!ProgressSave.Allowed(loadReport, "pause"))
-            {
-                return;
-            }
-
-            var save = new ProgressSave(LocalSaveFiles.Default());
-            var ticks = kelvaneDateTime.Now.Ticks;
-            var detail = playerModel.Detail;
-            save.Step("the pause time", () => detail.pauseTime = Time.RealtimeSinceStartup);
-            save.Step(SaveGame.LastTimePlayedKey, () => saveGame.Save(ticks, SaveGame.LastTimePlayedKey));
-            save.Step(SaveGame.PlayerDataKey, () => saveGame.Save(playerModel, SaveGame.PlayerDataKey));
-            save.WritePlayer(playerModel);
-            save.WriteWeapons(weaponAndAbilityData);
-            save.Step("the time left", kelvaneDateTime.SetLastTimeRemain);
-            save.Step(PreferenceKeys.PlayerLevel, () => Preferences.SetInt(PreferenceKeys.PlayerLevel, detail.level));
-            save.Step(PreferenceKeys.PlayerGas, () => Preferences.SetString(PreferenceKeys.PlayerGas, detail.totalLifeTimeGas.ToString()));
-            EngineLog.Info("last pause time :" + KelvaneDateTime.NowTicks);
-            save.Step(KelvaneDateTime.CurrentTimeKey, () => KelvaneDateTime.WriteTimestamp(kelvaneDateTime.Now));
-            save.WriteRooms(roomViewModeCollection);
-            save.Commit(ticks);
-            save.Step(SaveGame.ButtonEnableKey, () => ServiceLocator.Get<ButtonEnableData>().Save(saveGame));
-            if (playerModel.Settings.isNotification)
-            {
-                save.Step("the notifications", SetNotification);
-            }
+            return;
         }
 
-        /// <summary>A daily reminder, and one notification for each boost or offer whose timer still runs.</summary>
-        public void SetNotification()
+        var save = new ProgressSave(LocalSaveFiles.Default());
+        var ticks = kelvaneDateTime.Now.Ticks;
+        var detail = playerModel.Detail;
+        save.Step("the pause time", () => detail.pauseTime = Time.RealtimeSinceStartup);
+        save.Step(SaveGame.LastTimePlayedKey, () => saveGame.Save(ticks, SaveGame.LastTimePlayedKey));
+        save.Step(SaveGame.PlayerDataKey, () => saveGame.Save(playerModel, SaveGame.PlayerDataKey));
+        save.WritePlayer(playerModel);
+        save.WriteWeapons(weaponAndAbilityData);
+        save.Step("the time left", kelvaneDateTime.SetLastTimeRemain);
+        save.Step(PreferenceKeys.PlayerLevel, () => Preferences.SetInt(PreferenceKeys.PlayerLevel, detail.level));
+        save.Step(PreferenceKeys.PlayerGas, () => Preferences.SetString(PreferenceKeys.PlayerGas, detail.totalLifeTimeGas.ToString()));
+        EngineLog.Info("last pause time :" + KelvaneDateTime.NowTicks);
+        save.Step(KelvaneDateTime.CurrentTimeKey, () => KelvaneDateTime.WriteTimestamp(kelvaneDateTime.Now));
+        save.WriteRooms(roomViewModeCollection);
+        save.Commit(ticks);
+        save.Step(SaveGame.ButtonEnableKey, () => ServiceLocator.Get<ButtonEnableData>().Save(saveGame));
+        if (playerModel.Settings.isNotification)
         {
-            if (playerModel == null || !playerModel.Settings.isNotification)
-            {
-                return;
-            }
-
-            var daily = new[]
-            {
-                Localization.Get("TID_NOTI_5"), Localization.Get("TID_NOTI_6"), Localization.Get("TID_NOTI_7"),
-                Localization.Get("TID_NOTI_8"), Localization.Get("TID_NOTI_9"),
-            };
-            var message = daily[Random.Shared.Next(0, daily.Length)];
-            notificationService.ShowMessage((int)NotificationID.LastFortress, message, Localization.Get("TID_NOTI_10"),
-                ZombieGameConstant.DailyDoubleTime, true);
-
-            var bonus = playerModel.Bonus;
-            var detail = playerModel.Detail;
-            if (bonus.IsApplyFogAway)
-            {
-                notificationService.ShowMessage((int)NotificationID.RadioActive, Localization.Get("TID_NOTI_3"), Localization.Get("TID_NOTI_11"),
-                    bonus.FogAwayTimeRemain, false);
-            }
-
-            if (detail.makingCoffeeTimeCountDown > 5)
-            {
-                notificationService.ShowMessage((int)NotificationID.CoffeTime, Localization.Get("TID_NOTI_2"), Localization.Get("TID_NOTI_12"),
-                    detail.makingCoffeeTimeCountDown, false);
-            }
-
-            if (detail.luckySpinOfferTimeRemain > 10)
-            {
-                notificationService.ShowMessage((int)NotificationID.LuckyTime, Localization.Get("TID_NOTI_1"), Localization.Get("TID_NOTI_13"),
-                    detail.luckySpinOfferTimeRemain, false);
-            }
-
-            if (FreeChestSeconds(detail.lastTimeGetFreeChest, KelvaneDateTime.NowTicks) is { } left && left >= 1)
-            {
-                notificationService.ShowMessage((int)NotificationID.FreeChest, Localization.Get("TID_NOTI_15"), string.Empty, left, false);
-            }
-        }
-
-        /// <summary>
-        /// Seconds until the free chest is back, or null when the time since the last one does not fit 32 bits
-        /// (a player who never took one).
-        /// </summary>
-        public static int? FreeChestSeconds(long lastTimeGetFreeChest, long nowTicks)
-        {
-            var since = Math.Round((double)((Int128)nowTicks - lastTimeGetFreeChest) / TimeSpan.TicksPerSecond, MidpointRounding.ToEven);
-            if (since > int.MaxValue || since < int.MinValue)
-            {
-                return null;
-            }
-
-            return (int)Math.Max(int.MinValue, (long)ZombieGameConstant.FreeNormalChest - (long)since);
+            save.Step("the notifications", SetNotification);
         }
     }
 
-    /// <summary>Saves everything when the app quits; the window closes once it is done.</summary>
-    public class QuitGameCommand : Command
+    /// <summary>A daily reminder, and one notification for each boost or offer whose timer still runs.</summary>
+    public void SetNotification()
     {
-        [Inject] public ISaveGame saveGame { get; set; } = null!;
-        [Inject] public KelvaneDateTime kelvaneDateTime { get; set; } = null!;
-        [Inject] public IPlayerData playerModel { get; set; } = null!;
-        [Inject] public RoomViewModelCollection roomViewModeList { get; set; } = null!;
-        [Inject] public IWeaponAndAbilityCollection weaponAndAbilityData { get; set; } = null!;
-        [Inject] public LoadReport loadReport { get; set; } = null!;
-
-        public override void Execute()
+        if (playerModel == null || !playerModel.Settings.isNotification)
         {
-            if (!ProgressSave.Allowed(loadReport, "quit"))
-            {
-                return;
-            }
-
-            var save = new ProgressSave(LocalSaveFiles.Default());
-            var ticks = kelvaneDateTime.Now.Ticks;
-            save.Step(SaveGame.LastTimePlayedKey, () => saveGame.Save(ticks, SaveGame.LastTimePlayedKey));
-            save.Step(SaveGame.PlayerDataKey, () => saveGame.Save(playerModel, SaveGame.PlayerDataKey));
-            save.WritePlayer(playerModel);
-            save.WriteWeapons(weaponAndAbilityData);
-            save.Step("the coffee-time correction", RemoveCoffeeTimeFactor);
-            if (roomViewModeList.Count > 0)
-            {
-                save.WriteRooms(roomViewModeList);
-            }
-
-            save.Commit(ticks);
+            return;
         }
 
-        /// <summary>The waiting gas is saved without the coffee-time factor, as the end of coffee time would leave it.</summary>
-        private void RemoveCoffeeTimeFactor()
+        var daily = new[]
         {
-            if (!playerModel.Bonus.IsCoffeeTimeActivated)
-            {
-                return;
-            }
+            Localization.Get("TID_NOTI_5"), Localization.Get("TID_NOTI_6"), Localization.Get("TID_NOTI_7"),
+            Localization.Get("TID_NOTI_8"), Localization.Get("TID_NOTI_9"),
+        };
+        var message = daily[Random.Shared.Next(0, daily.Length)];
+        notificationService.ShowMessage((int)NotificationID.LastFortress, message, Localization.Get("TID_NOTI_10"),
+            ZombieGameConstant.DailyDoubleTime, true);
 
-            var factor = new BigDouble((double)(1f / ZombieGameConstant.CoffeTimeProfitBonus));
-            foreach (var pair in roomViewModeList)
-            {
-                pair.model.CurrentRoomRevenue = pair.model.CurrentRoomRevenue * factor;
-            }
+        var bonus = playerModel.Bonus;
+        var detail = playerModel.Detail;
+        if (bonus.IsApplyFogAway)
+        {
+            notificationService.ShowMessage((int)NotificationID.RadioActive, Localization.Get("TID_NOTI_3"), Localization.Get("TID_NOTI_11"),
+                bonus.FogAwayTimeRemain, false);
+        }
+
+        if (detail.makingCoffeeTimeCountDown > 5)
+        {
+            notificationService.ShowMessage((int)NotificationID.CoffeTime, Localization.Get("TID_NOTI_2"), Localization.Get("TID_NOTI_12"),
+                detail.makingCoffeeTimeCountDown, false);
+        }
+
+        if (detail.luckySpinOfferTimeRemain > 10)
+        {
+            notificationService.ShowMessage((int)NotificationID.LuckyTime, Localization.Get("TID_NOTI_1"), Localization.Get("TID_NOTI_13"),
+                detail.luckySpinOfferTimeRemain, false);
+        }
+
+        if (FreeChestSeconds(detail.lastTimeGetFreeChest, KelvaneDateTime.NowTicks) is { } left && left >= 1)
+        {
+            notificationService.ShowMessage((int)NotificationID.FreeChest, Localization.Get("TID_NOTI_15"), string.Empty, left, false);
         }
     }
 
-    /// <summary>Fifth command of the start; progress is saved on pause and quit only, so it starts nothing.</summary>
-    public class AutoSaveGameCommand : Command
+    /// <summary>
+    /// Seconds until the free chest is back, or null when the time since the last one does not fit 32 bits
+    /// (a player who never took one).
+    /// </summary>
+    public static int? FreeChestSeconds(long lastTimeGetFreeChest, long nowTicks)
     {
-        [Inject] public ISaveGame saveGame { get; set; } = null!;
-        [Inject] public KelvaneDateTime kelvaneDateTime { get; set; } = null!;
-        [Inject] public IPlayerData playerModel { get; set; } = null!;
-        [Inject] public RoomViewModelCollection roomViewModeList { get; set; } = null!;
-        [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
-
-        public override void Execute()
+        var since = Math.Round((double)((Int128)nowTicks - lastTimeGetFreeChest) / TimeSpan.TicksPerSecond, MidpointRounding.ToEven);
+        if (since > int.MaxValue || since < int.MinValue)
         {
+            return null;
         }
+
+        return (int)Math.Max(int.MinValue, (long)ZombieGameConstant.FreeNormalChest - (long)since);
+    }
+}
+
+/// <summary>Saves everything when the app quits; the window closes once it is done.</summary>
+public class QuitGameCommand : Command
+{
+    [Inject] public ISaveGame saveGame { get; set; } = null!;
+    [Inject] public KelvaneDateTime kelvaneDateTime { get; set; } = null!;
+    [Inject] public IPlayerData playerModel { get; set; } = null!;
+    [Inject] public RoomViewModelCollection roomViewModeList { get; set; } = null!;
+    [Inject] public IWeaponAndAbilityCollection weaponAndAbilityData { get; set; } = null!;
+    [Inject] public LoadReport loadReport { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (!ProgressSave.Allowed(loadReport, "quit"))
+        {
+            return;
+        }
+
+        var save = new ProgressSave(LocalSaveFiles.Default());
+        var ticks = kelvaneDateTime.Now.Ticks;
+        save.Step(SaveGame.LastTimePlayedKey, () => saveGame.Save(ticks, SaveGame.LastTimePlayedKey));
+        save.Step(SaveGame.PlayerDataKey, () => saveGame.Save(playerModel, SaveGame.PlayerDataKey));
+        save.WritePlayer(playerModel);
+        save.WriteWeapons(weaponAndAbilityData);
+        save.Step("the coffee-time correction", RemoveCoffeeTimeFactor);
+        if (roomViewModeList.Count > 0)
+        {
+            save.WriteRooms(roomViewModeList);
+        }
+
+        save.Commit(ticks);
+    }
+
+    /// <summary>The waiting gas is saved without the coffee-time factor, as the end of coffee time would leave it.</summary>
+    private void RemoveCoffeeTimeFactor()
+    {
+        if (!playerModel.Bonus.IsCoffeeTimeActivated)
+        {
+            return;
+        }
+
+        var factor = new BigDouble((double)(1f / ZombieGameConstant.CoffeTimeProfitBonus));
+        foreach (var pair in roomViewModeList)
+        {
+            pair.model.CurrentRoomRevenue = pair.model.CurrentRoomRevenue * factor;
+        }
+    }
+}
+
+/// <summary>Fifth command of the start; progress is saved on pause and quit only, so it starts nothing.</summary>
+public class AutoSaveGameCommand : Command
+{
+    [Inject] public ISaveGame saveGame { get; set; } = null!;
+    [Inject] public KelvaneDateTime kelvaneDateTime { get; set; } = null!;
+    [Inject] public IPlayerData playerModel { get; set; } = null!;
+    [Inject] public RoomViewModelCollection roomViewModeList { get; set; } = null!;
+    [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
+
+    public override void Execute()
+    {
     }
 }

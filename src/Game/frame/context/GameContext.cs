@@ -1,6 +1,6 @@
-using Kelvane.Zombie.Model;
 using Kelvane.Utils;
 using Kelvane.Zombie.Controller;
+using Kelvane.Zombie.Model;
 using Kelvane.Zombie.UI;
 using Shelter.Wiring;
 

@@ -1,6 +1,6 @@
-using Kelvane.Zombie.Model;
 using System.Collections;
 using Kelvane.Utils;
+using Kelvane.Zombie.Model;
 using Shelter.Engine;
 using Shelter.Engine.Services;
 using Shelter.Wiring;

@@ -1,6 +1,6 @@
-using Kelvane.Zombie.Model;
 using Kelvane.Utils;
 using Kelvane.Zombie.Common;
+using Kelvane.Zombie.Model;
 using Shelter.Engine;
 using Shelter.Wiring;
 

@@ -3,51 +3,50 @@ using Kelvane.Zombie.Common;
 using Shelter.Engine;
 using Shelter.Engine.Services;
 
-namespace Kelvane.Utils
+namespace Kelvane.Utils;
+
+/// <summary>The game's bridge to the platform: its version, sharing and the store page.</summary>
+public sealed class NativePlatform
 {
-    /// <summary>The game's bridge to the platform: its version, sharing and the store page.</summary>
-    public sealed class NativePlatform
+    private static NativePlatform? _instance;
+
+    static NativePlatform() => Kelvane.Zombie.GameStatics.Register(() => _instance = null);
+
+    private NativePlatform()
     {
-        private static NativePlatform? _instance;
-
-        static NativePlatform() => Kelvane.Zombie.GameStatics.Register(() => _instance = null);
-
-        private NativePlatform()
-        {
-        }
-
-        public static NativePlatform Instance => _instance ??= new NativePlatform();
-
-        /// <summary>The version name, "major.minor" of the game's assembly, so that it reads as a decimal number.</summary>
-        public string GetAppVersion() => GetAndroidVersionName();
-
-        public string GetAndroidVersionName()
-        {
-            var version = typeof(NativePlatform).Assembly.GetName().Version ?? new Version(1, 0);
-            return version.Major.ToString(CultureInfo.InvariantCulture) + "." + version.Minor.ToString(CultureInfo.InvariantCulture);
-        }
-
-        /// <summary>The build number of the game's assembly.</summary>
-        public int GetAndroidVersionCode() => Math.Max(0, typeof(NativePlatform).Assembly.GetName().Version?.Build ?? 0);
-
-        public string GetFullImagePath(string fileName) => Path.Combine(EngineServices.DataFolder, fileName + ".png");
-
-        /// <summary>
-        /// The desktop has no share sheet: the link that comes with the text is opened in the browser, which is
-        /// where the player shares it from.
-        /// </summary>
-        public void Share(string shareText, string imagePath, string url, string subject)
-        {
-            if (string.IsNullOrEmpty(url))
-            {
-                EngineLog.Info("Nothing to share on the desktop without a link: " + subject);
-                return;
-            }
-
-            EngineServices.UrlOpener.Open(url);
-        }
-
-        /// <summary>Opens the game's page in the store.</summary>
-        public bool OpenStorePage() => EngineServices.UrlOpener.Open(ZombieGameConstant.GooglePlayStoreLink);
     }
+
+    public static NativePlatform Instance => _instance ??= new NativePlatform();
+
+    /// <summary>The version name, "major.minor" of the game's assembly, so that it reads as a decimal number.</summary>
+    public string GetAppVersion() => GetAndroidVersionName();
+
+    public string GetAndroidVersionName()
+    {
+        var version = typeof(NativePlatform).Assembly.GetName().Version ?? new Version(1, 0);
+        return version.Major.ToString(CultureInfo.InvariantCulture) + "." + version.Minor.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The build number of the game's assembly.</summary>
+    public int GetAndroidVersionCode() => Math.Max(0, typeof(NativePlatform).Assembly.GetName().Version?.Build ?? 0);
+
+    public string GetFullImagePath(string fileName) => Path.Combine(EngineServices.DataFolder, fileName + ".png");
+
+    /// <summary>
+    /// The desktop has no share sheet: the link that comes with the text is opened in the browser, which is
+    /// where the player shares it from.
+    /// </summary>
+    public void Share(string shareText, string imagePath, string url, string subject)
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            EngineLog.Info("Nothing to share on the desktop without a link: " + subject);
+            return;
+        }
+
+        EngineServices.UrlOpener.Open(url);
+    }
+
+    /// <summary>Opens the game's page in the store.</summary>
+    public bool OpenStorePage() => EngineServices.UrlOpener.Open(ZombieGameConstant.GooglePlayStoreLink);
 }

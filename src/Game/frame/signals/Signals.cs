@@ -1,6 +1,6 @@
 using Kelvane.Database.Google;
-using Kelvane.Zombie.Model;
 using Kelvane.Zombie.Controller;
+using Kelvane.Zombie.Model;
 using Shelter.Wiring;
 
 namespace Kelvane.Zombie

@@ -290,15 +290,18 @@ public class EconomyFormulaTests : StaticsReset
 
     private static RoomData Room(int level = 1, double price = 1, int loading = 1, int id = 1, double startPrice = 1,
         float rate = 1f) => new()
-    {
-        Level = level,
-        ID = id,
-        Info = new RoomInfo
         {
-            ID = id, BaseSellingPrice = price, BaseLoadingTime = loading, UpgradeStartingPrice = startPrice,
-            PriceUpgradeIncreasingPerLevel = rate,
-        },
-    };
+            Level = level,
+            ID = id,
+            Info = new RoomInfo
+            {
+                ID = id,
+                BaseSellingPrice = price,
+                BaseLoadingTime = loading,
+                UpgradeStartingPrice = startPrice,
+                PriceUpgradeIncreasingPerLevel = rate,
+            },
+        };
 
     private static ItemData Item(int id, ItemType type, float value, params int[] rooms) =>
         new() { ID = id, ItemType = type, ItemValue = value, RoomID = rooms.ToList(), Description = $"item {id}" };

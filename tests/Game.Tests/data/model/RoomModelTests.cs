@@ -191,8 +191,13 @@ public class RoomModelTests : StaticsReset
     {
         var row = new Kelvane.Database.Google.RoomInfoRawData
         {
-            ID = 3, Displayname = "room_kitchen", Baseloadingtime = 12, Basesellingprice = 7.5,
-            Upgradestartingprice = 40, Priceupgradeincreasingperlevel = 1.07f, PAYMENTTYPE = PaymentType.Survivor,
+            ID = 3,
+            Displayname = "room_kitchen",
+            Baseloadingtime = 12,
+            Basesellingprice = 7.5,
+            Upgradestartingprice = 40,
+            Priceupgradeincreasingperlevel = 1.07f,
+            PAYMENTTYPE = PaymentType.Survivor,
             Weapondamagemultiplier = 2.5f,
         };
 

@@ -105,8 +105,14 @@ public class WeaponModelTests : StaticsReset
     {
         var row = new ActiveAbilityRawData
         {
-            Name = "Stun", Baseability = 2f, Upgradeability = 0.5f, Activetime = 3f, Upradeactivetime = 0.25f,
-            Cooldown = 12f, Upradecooldown = -1f, Abilityname = "Stun",
+            Name = "Stun",
+            Baseability = 2f,
+            Upgradeability = 0.5f,
+            Activetime = 3f,
+            Upradeactivetime = 0.25f,
+            Cooldown = 12f,
+            Upradecooldown = -1f,
+            Abilityname = "Stun",
         };
         var card = new ActiveAbilityData("Stun", row) { Level = 5 };
 
@@ -179,16 +185,25 @@ public class WeaponModelTests : StaticsReset
 
     private static WeaponData Weapon(string name) => new(name, new WeaponRawData
     {
-        Name = name, Basedamage = 10, Upgradedamage = 0.5, Baseareadamage = 4, Upgradeareadamage = 1.5,
-        Attackspeed = 1.5f, RARITYTYPE = RarityType.Rare,
+        Name = name,
+        Basedamage = 10,
+        Upgradedamage = 0.5,
+        Baseareadamage = 4,
+        Upgradeareadamage = 1.5,
+        Attackspeed = 1.5f,
+        RARITYTYPE = RarityType.Rare,
     });
 
     private static PassiveAbilityData Passive(
         string name, PassiveBonusType type, float firstbonus, float firstupgrade, float secondbonus = 0, float secondupgrade = 0) =>
         new(name, new PassiveAbilityRawData
         {
-            Name = name, PASSIVEBONUSTYPE = type, Firstbonus = firstbonus, Firstupgradebonus = firstupgrade,
-            Secondbonus = secondbonus, Secondupgradebonus = secondupgrade,
+            Name = name,
+            PASSIVEBONUSTYPE = type,
+            Firstbonus = firstbonus,
+            Firstupgradebonus = firstupgrade,
+            Secondbonus = secondbonus,
+            Secondupgradebonus = secondupgrade,
         });
 
     private static RoomData Room(int level, float multiplier) => new()

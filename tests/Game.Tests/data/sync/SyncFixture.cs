@@ -1,7 +1,7 @@
 using Kelvane.Big;
 using Kelvane.Database.Google;
-using RoomInfo = Kelvane.Zombie.Model.RoomInfo;
 using Kelvane.Zombie.Model;
+using RoomInfo = Kelvane.Zombie.Model.RoomInfo;
 
 namespace Shelter.Game.Tests.Data.Sync;
 

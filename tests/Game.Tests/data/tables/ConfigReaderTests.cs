@@ -99,7 +99,7 @@ public sealed class ConfigReaderTests : IDisposable
     public void Card_levels_list_the_cards_of_each_level_and_end_with_zero()
     {
         var rows = Enumerable.Range(0, 10).Select(i => new CardLevelDataRawData
-            { Level = i, Commoncard = i + 1, Rarecard = 10 * i, Legendarycard = 100 + i }).ToList();
+        { Level = i, Commoncard = i + 1, Rarecard = 10 * i, Legendarycard = 100 + i }).ToList();
 
         var levels = ConfigReader.BuildCardLevelData(rows);
 

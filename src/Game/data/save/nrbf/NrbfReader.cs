@@ -158,23 +158,23 @@ internal sealed class NrbfReader
                 case NrbfRecordType.SystemClassWithMembersAndTypes:
                     return ReadClassWithTypes(type == NrbfRecordType.SystemClassWithMembersAndTypes);
                 case NrbfRecordType.ClassWithId:
-                {
-                    var id = ReadInt32();
-                    var metadataId = ReadInt32();
-                    if (!metadata.TryGetValue(metadataId, out var known))
                     {
-                        throw new NrbfFormatException("Unknown class metadata " + metadataId);
-                    }
+                        var id = ReadInt32();
+                        var metadataId = ReadInt32();
+                        if (!metadata.TryGetValue(metadataId, out var known))
+                        {
+                            throw new NrbfFormatException("Unknown class metadata " + metadataId);
+                        }
 
-                    return ReadClassValues(id, known);
-                }
+                        return ReadClassValues(id, known);
+                    }
                 case NrbfRecordType.BinaryObjectString:
-                {
-                    var id = ReadInt32();
-                    var text = ReadString();
-                    Register(id, text);
-                    return text;
-                }
+                    {
+                        var id = ReadInt32();
+                        var text = ReadString();
+                        Register(id, text);
+                        return text;
+                    }
                 case NrbfRecordType.MemberReference:
                     return new Reference { Id = ReadInt32() };
                 case NrbfRecordType.ObjectNull:
@@ -186,49 +186,49 @@ internal sealed class NrbfReader
                 case NrbfRecordType.MemberPrimitiveTyped:
                     return ReadPrimitive((NrbfPrimitive)ReadByte());
                 case NrbfRecordType.ArraySinglePrimitive:
-                {
-                    var id = ReadInt32();
-                    var length = ReadCount();
-                    var primitive = (NrbfPrimitive)ReadByte();
-                    if (length > data.Length - position)
                     {
-                        throw new NrbfFormatException("Array longer than the stream");
-                    }
+                        var id = ReadInt32();
+                        var length = ReadCount();
+                        var primitive = (NrbfPrimitive)ReadByte();
+                        if (length > data.Length - position)
+                        {
+                            throw new NrbfFormatException("Array longer than the stream");
+                        }
 
-                    var values = new object?[length];
-                    for (var i = 0; i < length; i++)
-                    {
-                        values[i] = ReadPrimitive(primitive);
-                    }
+                        var values = new object?[length];
+                        for (var i = 0; i < length; i++)
+                        {
+                            values[i] = ReadPrimitive(primitive);
+                        }
 
-                    return Register(id, new ArrayNode { Values = values });
-                }
+                        return Register(id, new ArrayNode { Values = values });
+                    }
                 case NrbfRecordType.ArraySingleString:
                 case NrbfRecordType.ArraySingleObject:
-                {
-                    var id = ReadInt32();
-                    var length = ReadCount();
-                    var node = Register(id, new ArrayNode { Values = new object?[length] });
-                    ReadElements(node.Values, NrbfBinaryType.Object, null);
-                    return node;
-                }
-                case NrbfRecordType.BinaryArray:
-                {
-                    var id = ReadInt32();
-                    var kind = ReadByte();
-                    var rank = ReadInt32();
-                    if (kind != 0 || rank != 1)
                     {
-                        throw new NrbfFormatException("Only single-dimension arrays are stored");
+                        var id = ReadInt32();
+                        var length = ReadCount();
+                        var node = Register(id, new ArrayNode { Values = new object?[length] });
+                        ReadElements(node.Values, NrbfBinaryType.Object, null);
+                        return node;
                     }
+                case NrbfRecordType.BinaryArray:
+                    {
+                        var id = ReadInt32();
+                        var kind = ReadByte();
+                        var rank = ReadInt32();
+                        if (kind != 0 || rank != 1)
+                        {
+                            throw new NrbfFormatException("Only single-dimension arrays are stored");
+                        }
 
-                    var length = ReadCount();
-                    var elementType = (NrbfBinaryType)ReadByte();
-                    var info = ReadAdditionalInfo(elementType);
-                    var node = Register(id, new ArrayNode { Values = new object?[length] });
-                    ReadElements(node.Values, elementType, info);
-                    return node;
-                }
+                        var length = ReadCount();
+                        var elementType = (NrbfBinaryType)ReadByte();
+                        var info = ReadAdditionalInfo(elementType);
+                        var node = Register(id, new ArrayNode { Values = new object?[length] });
+                        ReadElements(node.Values, elementType, info);
+                        return node;
+                    }
                 default:
                     throw new NrbfFormatException("Unexpected record " + (int)type + " at " + (position - 1));
             }
@@ -380,17 +380,17 @@ internal sealed class NrbfReader
             case NrbfPrimitive.Double: return BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
             case NrbfPrimitive.TimeSpan: return new TimeSpan(ReadInt64());
             case NrbfPrimitive.DateTime:
-            {
-                var raw = ReadInt64();
-                var ticks = raw & 0x3FFFFFFFFFFFFFFF;
-                if (ticks > DateTime.MaxValue.Ticks)
                 {
-                    throw new NrbfFormatException("Bad date");
-                }
+                    var raw = ReadInt64();
+                    var ticks = raw & 0x3FFFFFFFFFFFFFFF;
+                    if (ticks > DateTime.MaxValue.Ticks)
+                    {
+                        throw new NrbfFormatException("Bad date");
+                    }
 
-                var kind = (DateTimeKind)((raw >> 62) & 3);
-                return new DateTime(ticks, kind == (DateTimeKind)3 ? DateTimeKind.Local : kind);
-            }
+                    var kind = (DateTimeKind)((raw >> 62) & 3);
+                    return new DateTime(ticks, kind == (DateTimeKind)3 ? DateTimeKind.Local : kind);
+                }
             default:
                 throw new NrbfFormatException("Unsupported primitive " + (int)primitive);
         }
@@ -516,11 +516,11 @@ internal sealed class NrbfReader
             case NrbfShape.String:
                 return value as string ?? throw new NrbfFormatException("Expected text");
             case NrbfShape.Enum:
-            {
-                var underlying = value is ClassNode node && node.Values.Length == 1 ? node.Values[0] : value;
-                var number = BindPrimitive(underlying ?? throw new NrbfFormatException("Empty enum"), NrbfTypePlan.For(plan.ElementType!));
-                return Enum.ToObject(plan.Type, number!);
-            }
+                {
+                    var underlying = value is ClassNode node && node.Values.Length == 1 ? node.Values[0] : value;
+                    var number = BindPrimitive(underlying ?? throw new NrbfFormatException("Empty enum"), NrbfTypePlan.For(plan.ElementType!));
+                    return Enum.ToObject(plan.Type, number!);
+                }
             case NrbfShape.Record:
                 return BindRecord(value as ClassNode ?? throw new NrbfFormatException("Expected " + plan.Type.Name), plan);
             case NrbfShape.List:
