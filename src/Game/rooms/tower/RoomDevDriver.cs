@@ -10,7 +10,7 @@ namespace Kelvane.Zombie;
 /// start-up): SHELTER_TOWER_SCRIPT plays steps separated by ';' as a player would tap them: "build" (the floor
 /// offered), "earn N" (collect full floors until the wallet holds N gas), "collect" (every full floor once),
 /// "wait S" (seconds), "bottom" / "top" (scroll the tower), "hud" (show the gas counter), "freeze" (stop game time, so the picture
-/// shows that moment whenever it is taken).
+/// shows that moment whenever it is taken). Other subsystems add steps through <see cref="DevScriptSteps"/>.
 /// </summary>
 public sealed class RoomDevDriver : Component
 {
@@ -80,6 +80,21 @@ public sealed class RoomDevDriver : Component
                     {
                         var p = scroll.Content.LocalPosition;
                         scroll.Content.LocalPosition = new System.Numerics.Vector2(p.X, parts[0] == "top" ? scroll.Limit : scroll.Lowest);
+                    }
+
+                    break;
+                default:
+                    var extra = DevScriptSteps.Find(parts[0]);
+                    if (extra == null)
+                    {
+                        Debugger.LogWarning($"Developer script: unknown step \"{step}\".");
+                        break;
+                    }
+
+                    var routine = extra(parts);
+                    if (routine != null)
+                    {
+                        yield return routine;
                     }
 
                     break;
