@@ -73,6 +73,9 @@ public class GameContext : SignalContext
         binder.Bind<IPopupController>().To<PopupController>().ToSingleton().CrossContext();
         binder.Bind<ITotalLeaderboardData>().To<TotalLeaderboardData>().ToSingleton();
         binder.Bind<LoadReport>().ToSingleton();
+
+        // Levelling: a floor shows pending gas that changed outside it.
+        binder.Bind<PendingGasChangedSignal>().ToSingleton();
     }
 
     private void MapCommandBindings()
@@ -148,5 +151,11 @@ public class GameContext : SignalContext
         mediation.Bind<UIHUDBottomButtonView>().To<UIHUDBottomButtonMediator>();
         mediation.Bind<UIIngameNotificationView>().To<UIIngameNotificationMediator>();
         mediation.Bind<UIPopupPanelView>().To<UIPopupPanelMediator>();
+
+        // Levelling: the level-up button, the survivors popup and the room information popup.
+        mediation.Bind<LevelUpView>().To<LevelUpMediator>();
+        mediation.Bind<SurvivorInfoPopupView>().To<SurvivorInfoPopupMediator>();
+        mediation.Bind<RoomInforView>().To<RoomInforMediator>();
+        mediation.Bind<RoomAchievementItemView>().To<RoomAchievementItemMediator>();
     }
 }

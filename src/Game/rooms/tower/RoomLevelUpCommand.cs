@@ -1,0 +1,167 @@
+using Kelvane.Utils;
+using Kelvane.Zombie.Model;
+using Shelter.Wiring;
+
+namespace Kelvane.Zombie;
+
+/// <summary>
+/// Levels a room up once: pays the price read before the level, applies a room achievement of the new level, fires
+/// an all-room achievement on the level that lifts the last room to it, and recomputes the room's figures.
+/// </summary>
+public class RoomLevelUpCommand : Command
+{
+    public const string AnimatorState = "state";
+    public const int AllRoomLevelStart = 100000;
+    public const string StopLog = "---stop";
+
+    [Inject] public RoomMediator roomView { get; set; } = null!;
+    [Inject] public IRoomData roomModel { get; set; } = null!;
+    [Inject] public bool playEffect { get; set; }
+    [Inject] public IPlayerData playerModel { get; set; } = null!;
+    [Inject] public RoomViewModelCollection roomViewModels { get; set; } = null!;
+    [Inject] public RoomLevelUpAchievementConfig achievements { get; set; } = null!;
+    [Inject] public ChangeGasSignal changeGasSignal { get; set; } = null!;
+    [Inject] public ISoundEngine soundEngine { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var room = roomModel;
+        if (!room.IsUnlocked)
+        {
+            return;
+        }
+
+        var view = roomView.view;
+        var animator = view.levelUpUI.sprite;
+        var price = room.NextUpgradePrice;
+        var gas = playerModel.Detail.gas;
+        if (price > gas)
+        {
+            animator.SetInteger(AnimatorState, 0);
+            Debugger.Log(StopLog);
+            return;
+        }
+
+        if (playEffect)
+        {
+            animator.SetInteger(AnimatorState, 1);
+        }
+
+        var level = ++room.Level;
+        if (level >= RoomView.ROOM_MAX_LEVEL)
+        {
+            view.ActiveLevelUpAction(true);
+        }
+
+        if (achievements.SingleRoom is { } single && single.TryGetValue(level, out var reached))
+        {
+            ApplyRoomAchievement(room, single, reached, view);
+        }
+
+        CheckAllRoomAchievement(room);
+        RoomEconomy.Recompute(room, playerModel, RoomFigures.All);
+
+        view.SetLevelUpView(room);
+        view.SetNextUpgradePrice(AmountTexts.Of(room.NextUpgradePrice.RoundSmall(ZombieMath.RoundingExponent)));
+
+        // A quick series of level-ups tells the wallet's listeners only on its first step and on the one that runs dry.
+        var raise = playEffect || room.NextUpgradePrice > gas - price;
+        changeGasSignal.Dispatch(-price, raise);
+    }
+
+    private void ApplyRoomAchievement(IRoomData room, SingleRoomLevelUpAchievementCollection single, IRoomLeveUpAchievement reached, RoomView view)
+    {
+        if (playEffect)
+        {
+            soundEngine.PlaySFX(SoundFxName.UpgradeRoom, false, 1f);
+        }
+
+        var level = room.Level;
+        room.NextLevelEffected = level + 1;
+        room.PreviousLevelEffected = level;
+        foreach (var pair in single)
+        {
+            if (pair.Value.Level > level)
+            {
+                room.NextLevelEffected = pair.Value.Level;
+                break;
+            }
+        }
+
+        switch (reached.BonusType)
+        {
+            case BonusType.Profit:
+                room.ProfitBonus *= (double)reached.BonusValue;
+                break;
+            case BonusType.CollectingTimeSpeed:
+                room.LoadingTimeBonus *= reached.BonusValue;
+                break;
+            case BonusType.AtkDmg:
+                room.AtkDmgBonus += reached.BonusValue;
+                break;
+            case BonusType.AtkSpeed:
+                room.AtkSpeedBonus += reached.BonusValue;
+                break;
+        }
+
+        if (playEffect)
+        {
+            roomView.showParticle();
+        }
+
+        view.ShowRoomLevelUpMessage(room.NextLevelEffected);
+    }
+
+    private void CheckAllRoomAchievement(IRoomData room)
+    {
+        if (achievements.AllRoom is not { Count: > 0 } all)
+        {
+            return;
+        }
+
+        var lowest = AllRoomLevelStart;
+        for (var i = 0; i < roomViewModels.Count; i++)
+        {
+            var other = roomViewModels[i].model;
+            if (!other.IsUnlocked)
+            {
+                return;
+            }
+
+            lowest = Math.Min(lowest, other.Level);
+        }
+
+        if (lowest != room.Level || !all.TryGetValue(lowest, out var entry))
+        {
+            return;
+        }
+
+        soundEngine.PlaySFX(SoundFxName.UpgradeRoom, false, 1f);
+        var bonus = playerModel.Bonus;
+        switch (entry.BonusType)
+        {
+            case BonusType.Profit:
+                bonus.ProfitBonus *= entry.BonusValue;
+                break;
+            case BonusType.CollectingTimeSpeed:
+                bonus.LoadingTimeBonus /= entry.BonusValue;
+                break;
+        }
+
+        RoomEconomy.RecomputeAll(roomViewModels, playerModel, RoomFigures.LoadingTime | RoomFigures.Revenue);
+        if (ServiceLocator.IsSet<LevelUpStateInfo>())
+        {
+            ServiceLocator.Get<LevelUpStateInfo>().ShowAchievement(entry, lowest);
+        }
+    }
+}
+
+/// <summary>Follows every level-up in its sequence; the level-up has already recomputed the room.</summary>
+public class ReCalculateRoomRevenueCommand : Command
+{
+    [Inject] public IRoomData roomModel { get; set; } = null!;
+
+    public override void Execute()
+    {
+    }
+}
