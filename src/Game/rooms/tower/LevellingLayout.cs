@@ -17,6 +17,10 @@ public static class LevellingLayout
     public const string LevelUpSlotPath = "BottomAnchor/BottomBar/Buttons/LevelUp";
     public const string SurvivorCounterTag = "SurvivorCounter";
     public const float PopupWidth = 50f;
+    public const float InfoPanelDrop = -4.5f;
+    public const float GridHeight = 30f;
+    public const float PopupHeight = 74f;
+    public const float PopupY = -3f;
 
     private static readonly Color PanelText = UiBuild.TextLight;
     private static readonly Color Gold = Color.FromHex("#ffd166");
@@ -30,6 +34,7 @@ public static class LevellingLayout
         }
 
         RegisterTemplates();
+        LevellingDevSteps.RegisterAll();
         BuildLevelUpButton(ui);
         BuildInfoPanel(ui);
         BuildPlayerLevelUpPopup(ui);
@@ -76,7 +81,9 @@ public static class LevellingLayout
     private static void BuildInfoPanel(Node ui)
     {
         const SortingLayer L = SortingLayer.UI;
-        var panel = Child(ui, "LevelUpStateInfo", 0f, LevelUpStateInfo.HiddenY);
+        // Its shown place sits just under the top bar.
+        var anchor = Child(ui, "LevelUpStateInfoAnchor", 0f, InfoPanelDrop);
+        var panel = Child(anchor, "LevelUpStateInfo", 0f, LevelUpStateInfo.HiddenY);
         Sprite(panel, UiSprites.Banner, 50f, 10f, L, 20);
         var info = panel.AddComponent<LevelUpStateInfo>();
         info.info = Text(Child(panel, "Info", 0f, 2.6f), "", 2.6f, Gold, L, 21);
@@ -145,22 +152,28 @@ public static class LevellingLayout
     private static void BuildRoomInfo(Node popups)
     {
         const SortingLayer L = SortingLayer.Popup;
-        var popup = ShellLayout.PopupFrame(popups, "RoomInfoPopup", PopupWidth, 80f, Localization.Get("TID_ROOM_INFO_HEADER"));
+        var popup = ShellLayout.PopupFrame(popups, "RoomInfoPopup", PopupWidth, PopupHeight, Localization.Get("TID_ROOM_INFO_HEADER"));
+        popup.LocalPosition = new Vector2(0f, PopupY);
         var pantry = BuildPantry(popup, "Pantry", 0f);
         var next = BuildPantry(popup, "NextPantry", MainScreenLayout.ScreenWorldWidth);
 
-        var header = Text(Child(popup, "AchievementHeader", 0f, 5f), "", 2.6f, TextDark, L, 2);
-        var area = Child(popup, "Achievements", 0f, -15f);
+        var header = Text(Child(popup, "AchievementHeader", 0f, 3.6f), "", 2.6f, TextDark, L, 2);
+        var area = Child(popup, "Achievements", 0f, -14f);
         var scroll = area.AddComponent<ScrollView>();
-        scroll.ViewportSize = new Vector2(PopupWidth - 4f, 36f);
         var content = Child(area, "Content");
         scroll.Content = content;
+        scroll.ViewportSize = new Vector2(PopupWidth - 4f, GridHeight);
+
+        // The clipped grid draws as one piece at its clip's place in the order: above the popup's frame.
+        var clip = area.GetComponent<ClipRect>()!;
+        clip.SortingLayer = SortingLayerNames.Of(L);
+        clip.OrderInLayer = 2;
 
         // The scroll content starts at the viewport's top-left; the grid is laid out from its top middle.
         var grid = Child(content, "Grid", scroll.ViewportSize.X / 2f, 0f);
 
-        var back = Button(Child(popup, "BackButton", 0f, -36.5f), UiSprites.ButtonGreen, 16f, 5.4f, L, 2, Localization.Get("TID_BTN_OK"), 2.6f);
-        ShellLayout.CloseButton(popup, PopupWidth / 2f - 1.6f, 38.4f);
+        var back = Button(Child(popup, "BackButton", 0f, -32.6f), UiSprites.ButtonGreen, 16f, 5.4f, L, 2, Localization.Get("TID_BTN_OK"), 2.6f);
+        ShellLayout.CloseButton(popup, PopupWidth / 2f - 1.6f, PopupHeight / 2f - 1.6f);
 
         var swipe = popup.AddComponent<SwipeListener>();
         swipe.leftAnchor = Child(popup, "LeftAnchor", -MainScreenLayout.ScreenWorldWidth / 2f, 0f);
@@ -181,7 +194,7 @@ public static class LevellingLayout
     private static RoomInfoPantryView BuildPantry(Node popup, string name, float x)
     {
         const SortingLayer L = SortingLayer.Popup;
-        var node = Child(popup, name, x, 22f);
+        var node = Child(popup, name, x, 19.5f);
         var pantry = node.AddComponent<RoomInfoPantryView>();
         pantry.lbRoomName = Text(Child(node, "RoomName", 0f, 11.6f), "", 3f, TextDark, L, 3);
         var picture = Child(node, "Picture", 0f, -2f);
@@ -213,7 +226,7 @@ public static class LevellingLayout
         var item = new RoomAchievementItemView
         {
             backGround = Sprite(Child(node, "Background"), RoomAchievementItemView.LockedBackground, 15f, 19f, L, 4),
-            border = Sprite(Child(node, "Border"), RoomAchievementItemView.LockedFrame, 15.6f, 19.6f, L, 5),
+            border = Sprite(Child(node, "Border"), RoomAchievementItemView.LockedFrame, 16f, 20f, L, 3),
             icon = Sprite(Child(node, "Icon", 0f, 2.6f), IconName.LevelRewardMoreProfit, 7f, 7f, L, 6),
             lbLevel = Text(Child(node, "Level", 0f, -3.8f), "", 2f, TextLight, L, 6),
             lbBonus = Text(Child(node, "Bonus", 0f, -6.6f), "", 1.6f, Gold, L, 6, TextAlignment.Center, 14f),

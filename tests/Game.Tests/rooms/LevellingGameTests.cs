@@ -1,0 +1,121 @@
+using Kelvane.Big;
+using Kelvane.Utils;
+using Kelvane.Zombie;
+using Kelvane.Zombie.Common;
+using Kelvane.Zombie.Model;
+using Shelter.Engine;
+using Shelter.Game.Tests.Data.Load;
+
+namespace Shelter.Game.Tests.Rooms;
+
+/// <summary>Levelling in the real game: the level-up mode, the player level-up popup, the survivors and room information popups.</summary>
+public sealed class LevellingGameTests : IDisposable
+{
+    private readonly Device device = new();
+
+    public void Dispose() => device.Dispose();
+
+    /// <summary>A new player with every button unlocked, three built floors and plenty of gas.</summary>
+    private GameRun ThreeFloors()
+    {
+        var run = device.Start();
+        var flags = ServiceLocator.Get<ButtonEnableData>();
+        flags.UnlockAllButton();
+        var buttons = ServiceLocator.Get<ButtonController>();
+        buttons.EnableAllButton();
+        buttons.OpenAllButton(true);
+        var signals = ServiceLocator.Get<SignalManager>();
+        for (var i = 0; i < 3; i++)
+        {
+            signals.changeGasSignal.Dispatch(new BigDouble(10_000), true);
+            View(run, i).btnBuildFloor.Click();
+            run.Host.RunSeconds(0.5f);
+        }
+
+        signals.changeGasSignal.Dispatch(new BigDouble(1_000_000), true);
+        run.Host.RunSeconds(0.7f);
+        return run;
+    }
+
+    private static RoomView View(GameRun run, int index) => (RoomView)run.Rooms[index].view!;
+
+    [Fact]
+    public void TheLevelUpButtonSwitchesTheTowerIntoLevelUpModeAndBack()
+    {
+        using var run = ThreeFloors();
+        var host = run.Host;
+        var button = ServiceLocator.Get<LevelUpView>();
+        var state = ServiceLocator.Get<SignalManager>().gameState;
+        var info = ServiceLocator.Get<LevelUpStateInfo>();
+        var fogAway = ServiceLocator.Get<ButtonController>().GetButtonByStateName(ButtonState.FogAway)!;
+
+        host.Tap(button.btnLevelUp.Node);
+        host.RunSeconds(0.8f);
+        Assert.Equal(GameState.LevelUp, state.currentState);
+        Assert.True(LevelUpMediator.isActive);
+        Assert.True(ShellGates.LevelUpModeOn());
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(View(run, i).levelUpState.ActiveSelf);
+            Assert.False(View(run, i).normalState.ActiveSelf);
+        }
+
+        Assert.False(View(run, 3).buildFloorState.ActiveSelf);
+        Assert.Equal(IconName.Cancel, button.spLevelUpIcon.SpriteName);
+        Assert.Equal(LevelUpStateInfo.ShownY, info.Node.LocalPosition.Y, 2);
+        Assert.Equal(Localization.Get(LevelUpStateInfo.DescriptionKey), info.levelUpDescription.Text);
+        Assert.Equal(0f, fogAway.buttonObj.LocalScale.X, 2);
+        Assert.Contains(View(run, 0).levelUpUI.lbLevelNumber.Text, host.VisibleTexts());
+
+        host.Tap(button.btnLevelUp.Node);
+        host.RunSeconds(0.8f);
+        Assert.Equal(GameState.Normal, state.currentState);
+        Assert.False(ShellGates.LevelUpModeOn());
+        Assert.True(View(run, 0).normalState.ActiveSelf);
+        Assert.True(View(run, 3).buildFloorState.ActiveSelf);
+        Assert.Equal(IconName.LevelUp, button.spLevelUpIcon.SpriteName);
+        Assert.Equal(LevelUpStateInfo.HiddenY, info.Node.LocalPosition.Y, 2);
+        Assert.Equal(1f, fogAway.buttonObj.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void TheRoomInformationPopupShowsTheRoomAndSwipesRoundTheBuiltRooms()
+    {
+        using var run = ThreeFloors();
+        var host = run.Host;
+        var controller = ServiceLocator.Get<PopupController>();
+        var mediator = (RoomInforMediator)controller.PopupDict[GamePopup.RoomInfo];
+        var popup = mediator.view;
+        var entries = ServiceLocator.Get<RoomLevelUpAchievementConfig>().SingleRoom!;
+        Assert.Equal(entries.Count, mediator.achievementItem.Count);
+
+        run.Rooms[1].model.Level = entries.Keys.First();
+        host.Tap(ServiceLocator.Get<LevelUpView>().btnLevelUp.Node);
+        host.RunSeconds(0.8f);
+        host.Tap(View(run, 1).levelUpUI.btnInfo.Node);
+        host.Step();
+        Assert.Equal(GamePopup.RoomInfo, controller.currentPopup?.Name);
+        Assert.Same(View(run, 1), RoomView.currentRoomView);
+        Assert.Equal(Localization.Get(run.Rooms[1].model.Info.DisplayName), popup.pantry.lbRoomName.Text);
+        Assert.Equal(FloorArt.BuiltSprite(2), popup.pantry.roomBackGround.SpriteName);
+        Assert.Equal(Localization.Format(RoomInforMediator.HeaderKey, 1, entries.Count), popup.lbAchievementHeader.Text);
+        Assert.Equal(new[] { true, false }, mediator.achievementItem.Take(2).Select(i => i.IsReached));
+        Assert.False(mediator.roomHUDView!.ActiveSelf);
+
+        // To the left: the next built room; from the last one it wraps round to the first, and back.
+        foreach (var (swipe, expected) in new[] { (10f, 2), (10f, 0), (-10f, 2) })
+        {
+            ServiceLocator.Get<SignalManager>().dispatcher.Dispatch(GameEvent.OnSwipe, swipe);
+            host.RunSeconds(0.4f);
+            Assert.Same(View(run, expected), RoomView.currentRoomView);
+            Assert.Equal(FloorArt.BuiltSprite(expected + 1), popup.pantry.roomBackGround.SpriteName);
+            Assert.Equal(0f, popup.pantry.Node.WorldPosition.X, 1);
+        }
+
+        host.Tap(popup.btnBack.Node);
+        host.RunSeconds(0.3f);
+        Assert.Null(controller.currentPopup);
+        Assert.True(mediator.roomHUDView!.ActiveSelf);
+        Assert.Equal(GameState.LevelUp, ServiceLocator.Get<SignalManager>().gameState.currentState);
+    }
+}
