@@ -58,7 +58,7 @@ public sealed unsafe class DesktopApp : IDisposable
         _inputHooked = GlfwInputHook.TryInstall(_input);
         if (!_inputHooked)
         {
-            EngineLog.Warning("Input is read once a frame here: a press and release within one frame may be missed.");
+            EngineLog.Warning("The mouse button is read once a frame here: a click pressed and released within one frame may be missed.");
         }
 
         var assets = AssetPaths.NextToExecutable();
@@ -272,17 +272,24 @@ public sealed unsafe class DesktopApp : IDisposable
             _input.Add(new WindowInputEvent(WindowInputKind.ButtonUp, WindowInputQueue.LeftButton, mouse));
         }
 
+        // Releases first: they belong to presses of earlier frames. The wrapper queues every press, so a key
+        // pressed and let go within this frame is still seen, and let go at once.
         var keys = KeyMap.Pairs;
         for (var i = 0; i < keys.Length; i++)
         {
-            if (Raylib.IsKeyPressed(keys[i].Raylib))
-            {
-                _input.Add(new WindowInputEvent(WindowInputKind.KeyDown, (int)keys[i].Raylib, mouse));
-            }
-
             if (Raylib.IsKeyReleased(keys[i].Raylib))
             {
                 _input.Add(new WindowInputEvent(WindowInputKind.KeyUp, (int)keys[i].Raylib, mouse));
+            }
+        }
+
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            _input.Add(new WindowInputEvent(WindowInputKind.KeyDown, key, mouse));
+            if (!Raylib.IsKeyDown((KeyboardKey)key))
+            {
+                _input.Add(new WindowInputEvent(WindowInputKind.KeyUp, key, mouse));
             }
         }
     }
@@ -333,7 +340,7 @@ public sealed unsafe class DesktopApp : IDisposable
             return BlankPictureExitCode;
         }
 
-        EngineLog.Info($"Screenshot saved to '{full}'.");
+        EngineLog.Write(LogLevel.Info, $"Screenshot saved to '{full}'.");
         return 0;
     }
 
