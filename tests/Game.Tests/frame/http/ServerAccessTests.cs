@@ -61,6 +61,27 @@ public sealed class ServerAccessTests : IDisposable
         Assert.Empty(host.Web.Sent);
     }
 
+    [Fact]
+    public async Task TheLocalServerStartsInTheBackgroundAndAFailedStartRunsOffline()
+    {
+        var settings = GameSettings.Load(folder, environment: _ => null);
+        var release = new TaskCompletionSource();
+        var started = GameServerConnection.OpenInBackground(settings, async path =>
+        {
+            await release.Task;
+            return ("http://127.0.0.1:5998/", new NoServer());
+        });
+
+        Assert.True(HTTPRequestManager.IsConnecting);
+        release.SetResult();
+        Assert.NotNull(await started);
+        Assert.Equal("http://127.0.0.1:5998/", HTTPRequestManager.root);
+
+        var failed = GameServerConnection.OpenInBackground(settings, _ => throw new IOException("port in use"));
+        Assert.Null(await failed);
+        Assert.True(HTTPRequestManager.IsOffline);
+    }
+
     [Theory]
     [InlineData("env-token", null, "env-token")]
     [InlineData(null, "file-token", "file-token")]
@@ -94,5 +115,10 @@ public sealed class ServerAccessTests : IDisposable
         {
             Assert.All(game, s => Assert.Contains(new KeyValuePair<string, string>("Authorization", "Bearer " + expected), s.Headers));
         }
+    }
+
+    private sealed class NoServer : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 }
