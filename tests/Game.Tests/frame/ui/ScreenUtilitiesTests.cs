@@ -201,6 +201,16 @@ public sealed class ScreenUtilitiesTests : IDisposable
         Assert.Equal("Tap the floor", label.Text);
     }
 
+    [Fact]
+    public void ASpriteNameExistsOnlyAsItIsSpelled()
+    {
+        var collection = new[] { new SpriteEntry { Name = "icon_gas" }, new SpriteEntry { Name = "icon_diamond" } };
+
+        Assert.True(GameUtils.HasExistedSpriteName(collection, "icon_diamond"));
+        Assert.False(GameUtils.HasExistedSpriteName(collection, "Icon_Gas"));
+        Assert.False(GameUtils.HasExistedSpriteName(Array.Empty<SpriteEntry>(), "icon_gas"));
+    }
+
     private sealed class TestParticles : Component, IParticleSystem
     {
     }
