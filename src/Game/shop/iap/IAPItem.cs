@@ -57,9 +57,9 @@ public class IAPItem : Component
         var cell = new Node("IAPItem");
         var body = Child(cell, "Body", CenterX, CenterY);
         Sprite(body, UiSprites.PopupPanel, Width, Height, Layer, 2);
-        var icon = Sprite(Child(body, "Icon", 0f, 3.6f), Model.IconName.Diamond, 8f, 8f, Layer, 3);
-        var description = Text(Child(body, "Description", 0f, -2.4f), "", 2.1f, TextDark, Layer, 3, TextAlignment.Center, 14.5f);
-        var priceNode = Child(body, "PriceButton", 0f, -6.6f);
+        var icon = Sprite(Child(body, "Icon", 0f, 4f), Model.IconName.Diamond, 8f, 8f, Layer, 3);
+        var description = Text(Child(body, "Description", 0f, -1.7f), "", 2.1f, TextDark, Layer, 3, TextAlignment.Center, 14.5f);
+        var priceNode = Child(body, "PriceButton", 0f, -7.1f);
         var button = Button(priceNode, UiSprites.ButtonGreen, 13f, 4.6f, Layer, 3, "", 2.5f);
         var price = priceNode.Find("Caption")!.GetComponent<Label>()!;
         var tag = Sprite(Child(body, "Tag", 0f, Height / 2f - 0.4f), "tag_popular", 11f, 3.3f, Layer, 5);

@@ -131,6 +131,13 @@ public class IAPPackListView : View
         scroll.Horizontal = true;
         scroll.Content = Child(area, "Content");
         scroll.ViewportSize = new Vector2(52f, 23f);
+        var clip = area.GetComponent<ClipRect>()!;
+        clip.SortingLayer = SortingLayerNames.Of(L);
+        clip.OrderInLayer = 2;
+        var hit = area.GetComponent<HitArea>()!;
+        hit.FollowRenderer = false;
+        hit.SortingLayer = SortingLayerNames.Of(L);
+        hit.OrderInLayer = 2;
 
         var blocker = Child(panel, "IAPFadeBG");
         var bg = Sprite(blocker, "ui_dim", 400f, 400f, L, 40);
@@ -141,6 +148,7 @@ public class IAPPackListView : View
         var view = root.AddComponent<IAPPackListView>();
         view.iapContent = scroll;
         view.iAPfadeBG = bg;
+        AdsDevSteps.RegisterIfAllowed();
         return view;
     }
 }
