@@ -227,4 +227,17 @@ public sealed class LocalVideoTests : IDisposable
         Assert.Equal(1, tripled);
         Assert.True(Ads.IsCompleted);
     }
+
+    [Fact]
+    public void TheDailyDoubleIsGrantedOnceARunAndASecondVideoGetsTheCommonStepsOnly()
+    {
+        Start();
+        var adapter = ServiceLocator.Get<GoogleAdMobService>();
+        adapter.currentZonePlay = Zone.DailyDouble;
+        var finished = run!.Get<ViewVideoAdFinishedSignal>();
+        finished.Dispatch(adapter);
+        Assert.Null(run.Get<ICommandBinder>().GetBinding<DailyDoubleSignal>());
+        finished.Dispatch(adapter);
+        Assert.Equal(2, Watched);
+    }
 }

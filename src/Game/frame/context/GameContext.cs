@@ -1,6 +1,6 @@
 using Kelvane.Utils;
-using Kelvane.Zombie.IAP;
 using Kelvane.Zombie.Controller;
+using Kelvane.Zombie.IAP;
 using Kelvane.Zombie.Model;
 using Kelvane.Zombie.UI;
 using Shelter.Wiring;
