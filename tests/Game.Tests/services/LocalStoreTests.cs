@@ -155,4 +155,21 @@ public sealed class LocalStoreTests : IDisposable
         Assert.Equal(1, run.Player.OtherInfo.NumberOfSmallPackBought);
         Assert.Single(Records());
     }
+
+    [Fact]
+    public void TheLastPackIsReachedByDraggingTheListSideways()
+    {
+        using var run = device.Start();
+        var host = run.Host;
+        var packs = Packs(run);
+        var best = packs.IAPItemCollection[3].btnItem.Node;
+        Assert.Throws<InvalidOperationException>(() => host.TapPoint(best));
+
+        var area = host.TapPoint(packs.IAPItemCollection[1].btnItem.Node);
+        host.Drag(area, area - new System.Numerics.Vector2(400, 0));
+        host.RunSeconds(1f);
+        host.Tap(best);
+        host.Step();
+        Assert.Contains("4,000 diamonds for 19.99$", LocalStoreDialog.Current!.lbQuestion.Text);
+    }
 }
