@@ -200,6 +200,30 @@ public sealed class AdMediationTests : IDisposable
         Assert.Equal(reward, string.Join("; ", seen));
     }
 
+    [Theory]
+    [InlineData(null, null, null, LocalVideoAvailability.Available, LocalVideoSettings.DefaultFetchSeconds)]
+    [InlineData("failing", "0.5", null, LocalVideoAvailability.Failing, 0.5f)]
+    [InlineData("Unavailable", null, "{\"localVideo\": \"failing\"}", LocalVideoAvailability.Unavailable, 2f)]
+    [InlineData(null, null, "{\"localVideo\": \"failing\", \"localVideoFetchSeconds\": \"7\"}", LocalVideoAvailability.Failing, 7f)]
+    [InlineData("2", "-1", null, LocalVideoAvailability.Available, LocalVideoSettings.DefaultFetchSeconds)]
+    [InlineData("sometimes", "soon", null, LocalVideoAvailability.Available, LocalVideoSettings.DefaultFetchSeconds)]
+    public void TheLocalVideoIsSetByTheVariableOverTheSettingsFile(string? mode, string? seconds, string? file,
+        LocalVideoAvailability availability, float fetch)
+    {
+        if (file != null)
+        {
+            File.WriteAllText(Path.Combine(host.DataPath, "settings.json"), file);
+        }
+
+        var settings = LocalVideoSettings.FromSettings(host.DataPath, name => name switch
+        {
+            LocalVideoSettings.AvailabilityVariable => mode,
+            LocalVideoSettings.FetchSecondsVariable => seconds,
+            _ => null,
+        });
+        Assert.Equal((availability, fetch), (settings.Availability, settings.FetchSeconds));
+    }
+
     private sealed class StateProbe : IGlobalGameState
     {
         private readonly GameGlobalState _inner;

@@ -47,7 +47,7 @@ public sealed class LocalVideoSettings
 
         var availability = LocalVideoAvailability.Available;
         var text = Pick(AvailabilityVariable, AvailabilitySetting);
-        if (text != null && !Enum.TryParse(text, ignoreCase: true, out availability))
+        if (text != null && !(Enum.TryParse(text, ignoreCase: true, out availability) && char.IsLetter(text[0])))
         {
             Debugger.LogWarning($"Setting {AvailabilitySetting} \"{text}\" is not available, unavailable or failing; the local video is available.");
             availability = LocalVideoAvailability.Available;
