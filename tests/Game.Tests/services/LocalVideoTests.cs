@@ -104,6 +104,8 @@ public sealed class LocalVideoTests : IDisposable
         Ads.ShowVideoAds(Zone.RadioActivate);
         host.RunSeconds(1f);
         Assert.Equal(0f, levelUp.Node.LocalScale.X);
+        var build = ((RoomView)run.Rooms[0].view!).btnBuildFloor.Node;
+        Assert.Contains("LocalVideoOverlay", Assert.Throws<InvalidOperationException>(() => host.Tap(build)).Message);
         host.Tap(LocalVideoOverlay.Current!.btnClose.Node);
         Assert.DoesNotContain(LocalVideoOverlay.Title, host.VisibleTexts());
         host.RunSeconds(GoogleAdMobService.OutcomeDelaySeconds + UIHUDButton.PopSeconds + 0.1f);
@@ -116,6 +118,8 @@ public sealed class LocalVideoTests : IDisposable
         Assert.Equal(0, Watched);
         Assert.False(Ads.IsShowing);
         Assert.False(Ads.IsCompleted);
+        host.Tap(build);
+        Assert.Equal(1, run.Player.Detail.totalRoomIDUnlocked);
     }
 
     [Fact]
