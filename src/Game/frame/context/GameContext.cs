@@ -1,5 +1,6 @@
 using Kelvane.Utils;
 using Kelvane.Zombie.Controller;
+using Kelvane.Zombie.IAP;
 using Kelvane.Zombie.Model;
 using Kelvane.Zombie.UI;
 using Shelter.Wiring;
@@ -41,6 +42,9 @@ public class GameContext : SignalContext
         }
 
         binder.Bind<IAdMediation>().To<AdMediation>().ToSingleton();
+        binder.Bind<IStoreService>().To<LocalStore>().ToSingleton();
+        binder.Bind<IAPPurchaseSucceededSignal>().ToSingleton();
+        binder.Bind<IAPPurchaseFailedSignal>().ToSingleton();
         binder.Bind<ISoundEngine>().To<SoundEngine>().ToSingleton().CrossContext();
         binder.Bind<IRoutineRunner>().To<RoutineRunner>().ToSingleton();
         binder.Bind<IZombieController>().To<ZombieController>().ToSingleton();
@@ -157,5 +161,6 @@ public class GameContext : SignalContext
         mediation.Bind<SurvivorInfoPopupView>().To<SurvivorInfoPopupMediator>();
         mediation.Bind<RoomInforView>().To<RoomInforMediator>();
         mediation.Bind<RoomAchievementItemView>().To<RoomAchievementItemMediator>();
+        mediation.Bind<IAPPackListView>().To<IAPPackListMediator>();
     }
 }
