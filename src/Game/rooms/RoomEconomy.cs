@@ -63,5 +63,5 @@ public static class RoomEconomy
     /// The factor of the boosts that multiply only the cached revenue and divide only the cached cycle time; 1 while
     /// none runs. A boost of that kind reports its factor here, and every recomputation then keeps it.
     /// </summary>
-    public static float CachedBoostFactor(IPlayerData player) => 1f;
+    public static float CachedBoostFactor(IPlayerData player) => CoffeeTimeFactor.InForce(player);
 }

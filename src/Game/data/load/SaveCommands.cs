@@ -39,7 +39,7 @@ public class PauseCommand : Command
         save.Step(PreferenceKeys.PlayerGas, () => Preferences.SetString(PreferenceKeys.PlayerGas, detail.totalLifeTimeGas.ToString()));
         EngineLog.Info("last pause time :" + KelvaneDateTime.NowTicks);
         save.Step(KelvaneDateTime.CurrentTimeKey, () => KelvaneDateTime.WriteTimestamp(kelvaneDateTime.Now));
-        save.WriteRooms(roomViewModeCollection);
+        CoffeeTimeFactor.SaveWithoutFactor(playerModel, roomViewModeCollection, () => save.WriteRooms(roomViewModeCollection));
         save.Commit(ticks);
         save.Step(SaveGame.ButtonEnableKey, () => ServiceLocator.Get<ButtonEnableData>().Save(saveGame));
         if (playerModel.Settings.isNotification)
@@ -130,28 +130,12 @@ public class QuitGameCommand : Command
         save.Step(SaveGame.PlayerDataKey, () => saveGame.Save(playerModel, SaveGame.PlayerDataKey));
         save.WritePlayer(playerModel);
         save.WriteWeapons(weaponAndAbilityData);
-        save.Step("the coffee-time correction", RemoveCoffeeTimeFactor);
         if (roomViewModeList.Count > 0)
         {
-            save.WriteRooms(roomViewModeList);
+            CoffeeTimeFactor.SaveWithoutFactor(playerModel, roomViewModeList, () => save.WriteRooms(roomViewModeList));
         }
 
         save.Commit(ticks);
-    }
-
-    /// <summary>The waiting gas is saved without the coffee-time factor, as the end of coffee time would leave it.</summary>
-    private void RemoveCoffeeTimeFactor()
-    {
-        if (!playerModel.Bonus.IsCoffeeTimeActivated)
-        {
-            return;
-        }
-
-        var factor = new BigDouble((double)(1f / ZombieGameConstant.CoffeTimeProfitBonus));
-        foreach (var pair in roomViewModeList)
-        {
-            pair.model.CurrentRoomRevenue = pair.model.CurrentRoomRevenue * factor;
-        }
     }
 }
 
