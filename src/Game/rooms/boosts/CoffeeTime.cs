@@ -84,6 +84,9 @@ public class CoffeeTimeActiveCommand : Command
             CoffeeTimeFactor.Remove(rooms, ZombieGameConstant.CoffeTimeProfitBonus);
         }
 
+        // Multiplying and dividing big numbers is not exact: every built room takes its figures from the formulas.
+        CoffeeTimeFactor.Settle(rooms, player);
+
         events.Dispatch(GameEvent.CoffeeTimeFinished);
         bonus.CoffeeTimeGasProduced = BigDouble.ZERO;
         ZombieGameConstant.CoffeTimeProfitBonus = ZombieGameConstant.DefaultCoffeeTimeProfiBonus;
@@ -124,6 +127,19 @@ public static class CoffeeTimeFactor
             room.RoomRevenue *= inverse;
             room.TotalLoadingTime *= factor;
             pair.view?.SetGasProduction(ZombieMath.ConvertToWackyString(room.CurrentRoomRevenue, 2));
+        }
+    }
+
+    /// <summary>Recomputes the cycle time and revenue of every built room from its formulas.</summary>
+    public static void Settle(RoomViewModelCollection rooms, IPlayerData player)
+    {
+        for (var i = 0; i < rooms.Count; i++)
+        {
+            var room = rooms[i].model;
+            if (room.IsUnlocked)
+            {
+                RoomEconomy.Recompute(room, player, RoomFigures.LoadingTime | RoomFigures.Revenue);
+            }
         }
     }
 
