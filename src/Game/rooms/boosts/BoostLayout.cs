@@ -18,7 +18,7 @@ public static class BoostLayout
 {
     public const string CoffeeSlotPath = "BottomAnchor/BottomBar/Buttons/WorkFaster";
     public const string FogSlotPath = "BottomAnchor/BottomBar/Buttons/FogAway";
-    public const string TowerContentPath = "RoomHUD/ScrollArea/Content";
+    public const string TowerPath = "RoomHUD/ScrollArea/Tower";
     public const float FogButtonY = -26f;
     public const float EdgeWidth = 2.2f;
     public const float EdgeX = MainScreenLayout.ScreenWorldWidth / 2f - EdgeWidth / 2f;
@@ -52,9 +52,9 @@ public static class BoostLayout
             BuildFogFinish(popups);
         }
 
-        if (root.Find(TowerContentPath) is { } content)
+        if (root.Find(TowerPath) is { } tower)
         {
-            BuildCharge(content);
+            BuildCharge(tower);
         }
     }
 
@@ -165,10 +165,11 @@ public static class BoostLayout
     {
         const SortingLayer L = SortingLayer.Popup;
         var node = Child(popup, name, 0f, y);
-        var button = Button(node, sprite, 26f, 6.6f, L, 2, caption, 2.6f);
+        var button = Button(node, sprite, 30f, 6.6f, L, 2, caption, 2.6f);
         if (icon != null)
         {
-            Sprite(Child(node, "Icon", -10.2f, 0f), icon, 3.8f, 3.8f, L, 3);
+            Sprite(Child(node, "Icon", -12.2f, 0f), icon, 3.8f, 3.8f, L, 3);
+            node.Find("Caption")!.LocalPosition = new Vector2(1.8f, 0f);
         }
 
         return (button, node.Find("Caption")!.GetComponent<Label>()!);
@@ -261,9 +262,9 @@ public static class BoostLayout
         popup.AddComponent(new FogAwayFinishPopupView { lbCountDown = countDown, btnAwesome = awesome.Button });
     }
 
-    private static void BuildCharge(Node content)
+    private static void BuildCharge(Node tower)
     {
-        var parent = Child(content, "YoloBoostAnimation", 0f, ChargeBaseY);
+        var parent = Child(tower, "YoloBoostAnimation", 0f, ChargeBaseY);
         parent.LocalScale = new Vector2(1f, ChargeStretch);
         var electric = Child(parent, "Electric", YoloBoostAnimation.StartPosition.X, YoloBoostAnimation.StartPosition.Y);
         var glow = Sprite(electric, UiSprites.Glow, FloorLayout.Width + 6f, 9f, SortingLayer.Game, 60);

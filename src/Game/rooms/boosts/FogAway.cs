@@ -129,6 +129,16 @@ public class FogAwayActiveCommand : Command
             }
 
             player.Bonus.IsApplyFogAway = false;
+
+            // Halving big numbers is not exact: every built room takes its revenue from the formula again.
+            for (var i = 0; i < rooms.Count; i++)
+            {
+                if (rooms[i].model.IsUnlocked)
+                {
+                    RoomEconomy.Recompute(rooms[i].model, player, RoomFigures.Revenue);
+                }
+            }
+
             signals.dispatcher.Dispatch(GameEvent.OnChangeRevenuerate);
         }
         catch (Exception e)
