@@ -16,12 +16,14 @@ public class CoffeeTimeActiveCommand : Command
 {
     public const float SuperFactor = 4f;
 
-    // Outlives the command object: the end routine of the running coffee time has not fired yet.
+    // Outlive the command object: the end routine of the running coffee time has not fired yet, and its handle.
     private static bool endPending;
+    private static RoutineHandle endRoutine;
 
     static CoffeeTimeActiveCommand() => GameStatics.Register(() =>
     {
         endPending = false;
+        endRoutine = default;
         ZombieGameConstant.CoffeTimeProfitBonus = ZombieGameConstant.DefaultCoffeeTimeProfiBonus;
     });
 
@@ -52,7 +54,7 @@ public class CoffeeTimeActiveCommand : Command
         playerData.OtherInfo.TotalCoffeTimeUsed += 1;
         CoffeeTimeAway.FactorRemoved = false;
         endPending = true;
-        routineRunner.StartCoroutine(DeactivateCoffeeTime());
+        endRoutine = routineRunner.StartCoroutine(DeactivateCoffeeTime());
         CoffeeTimeFactor.Apply(roomViewModels, factor);
         dispatcher.Dispatch(GameEvent.CoffeeTimeActivated);
         dispatcher.Dispatch(GameEvent.OnChangeRevenuerate);
@@ -63,6 +65,7 @@ public class CoffeeTimeActiveCommand : Command
     public IEnumerator DeactivateCoffeeTime()
     {
         yield return new WaitForRealSeconds(ZombieGameConstant.CoffeeTimeSecond);
+        endRoutine = default;
         End(playerData, roomViewModels, dispatcher);
     }
 
@@ -72,6 +75,18 @@ public class CoffeeTimeActiveCommand : Command
     /// </summary>
     public static void End(IPlayerData player, RoomViewModelCollection rooms, IEventDispatcher events)
     {
+        if (!endPending)
+        {
+            return;
+        }
+
+        // An early end leaves no routine behind that would end it a second time.
+        if (endRoutine.IsRunning)
+        {
+            Routines.Stop(endRoutine);
+        }
+
+        endRoutine = default;
         var bonus = player.Bonus;
         bonus.IsCoffeeTimeActivated = false;
         endPending = false;
