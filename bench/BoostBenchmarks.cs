@@ -67,6 +67,7 @@ public class BoostBenchmarks
         rooms = ServiceLocator.Get<RoomViewModelCollection>();
         var signals = ServiceLocator.Get<SignalManager>();
         player = signals.playerData;
+
         dispatcher = signals.dispatcher;
         coffee = signals.coffeeTimeSignal;
         if (withHud)
@@ -128,13 +129,39 @@ public class BoostBenchmarks
         CoffeeTimeActiveCommand.End(player, rooms, dispatcher);
     }
 
+    /// <summary>What the start sequence shares with the scene's components, and nothing else of it.</summary>
+    public sealed class ShareSignalsCommand : Command
+    {
+        [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher dispatcher { get; set; } = null!;
+        [Inject] public IPlayerData player { get; set; } = null!;
+        [Inject] public RoomViewModelCollection rooms { get; set; } = null!;
+        [Inject] public IGlobalGameState gameState { get; set; } = null!;
+        [Inject] public FogAwayActiveSignal fogAway { get; set; } = null!;
+        [Inject] public CoffeeTimeActiveSignal coffee { get; set; } = null!;
+        [Inject] public ButtonController buttons { get; set; } = null!;
+
+        public override void Execute()
+        {
+            // The analytics and online services the full signal bag brings are not part of this screen.
+            ServiceLocator.Set(new SignalManager
+            {
+                dispatcher = dispatcher,
+                playerData = player,
+                roomViewModels = rooms,
+                gameState = gameState,
+                fogAwayActiveSignal = fogAway,
+                coffeeTimeSignal = coffee,
+            });
+        }
+    }
+
     private sealed class BenchContext(ContextView view) : GameContext(view)
     {
         protected override void mapBindings()
         {
             base.mapBindings();
             commandBinder.Unbind<StartSignal>();
-            commandBinder.Bind<StartSignal>().To<RoomBenchmarks.FillRoomsCommand>().To<CreateRoomCommand>().InSequence().Once();
+            commandBinder.Bind<StartSignal>().To<ShareSignalsCommand>().To<RoomBenchmarks.FillRoomsCommand>().To<CreateRoomCommand>().InSequence().Once();
         }
     }
 
