@@ -89,7 +89,15 @@ public sealed class LevellingGameTests : IDisposable
         var entries = ServiceLocator.Get<RoomLevelUpAchievementConfig>().SingleRoom!;
         Assert.Equal(entries.Count, mediator.achievementItem.Count);
 
+        // A portrait screen: three columns centred on the popup, rows going down.
+        Assert.Equal(3, RoomInforMediator.ColumnsFor(540f / 960f));
+        Assert.Equal(4, RoomInforMediator.ColumnsFor(0.75f));
+        Assert.Equal((entries.Count - 1) / 3 * RoomInforMediator.RowLength, mediator.ContentLength);
+        Assert.Equal(new System.Numerics.Vector2(-17.5f, -11.35f), mediator.achievementItem[0].Node.LocalPosition);
+        Assert.Equal(new System.Numerics.Vector2(0f, -11.35f - RoomInforMediator.HSPACE), mediator.achievementItem[4].Node.LocalPosition);
+
         run.Rooms[1].model.Level = entries.Keys.First();
+        run.Rooms[1].model.LoadingTimeBonus = 1.5;
         host.Tap(ServiceLocator.Get<LevelUpView>().btnLevelUp.Node);
         host.RunSeconds(0.8f);
         host.Tap(View(run, 1).levelUpUI.btnInfo.Node);
@@ -97,7 +105,8 @@ public sealed class LevellingGameTests : IDisposable
         Assert.Equal(GamePopup.RoomInfo, controller.currentPopup?.Name);
         Assert.Same(View(run, 1), RoomView.currentRoomView);
         Assert.Equal(Localization.Get(run.Rooms[1].model.Info.DisplayName), popup.pantry.lbRoomName.Text);
-        Assert.Equal(FloorArt.BuiltSprite(2), popup.pantry.roomBackGround.SpriteName);
+        Assert.Equal("floor_02", popup.pantry.roomBackGround.SpriteName);
+        Assert.Equal(ZombieMath.ConvertToWackyString(new BigDouble(150), 2) + "%", popup.pantry.lbSpeedBonus.Text);
         Assert.Equal(Localization.Format(RoomInforMediator.HeaderKey, 1, entries.Count), popup.lbAchievementHeader.Text);
         Assert.Equal(new[] { true, false }, mediator.achievementItem.Take(2).Select(i => i.IsReached));
         Assert.False(mediator.roomHUDView!.ActiveSelf);
@@ -117,5 +126,61 @@ public sealed class LevellingGameTests : IDisposable
         Assert.Null(controller.currentPopup);
         Assert.True(mediator.roomHUDView!.ActiveSelf);
         Assert.Equal(GameState.LevelUp, ServiceLocator.Get<SignalManager>().gameState.currentState);
+    }
+
+    [Fact]
+    public void TheSurvivorCounterOpensTheSurvivorsPopup()
+    {
+        using var run = device.Start();
+        var host = run.Host;
+        var player = run.Player;
+        player.Detail.survivor = new BigDouble(250);
+        player.Bonus.SurvivorProfitBonus = 0.02f;
+        player.Bonus.TotalSurivorProfitBonus = ZombieMath.TotalSurvivorProfitBonus(player);
+        ServiceLocator.Get<ButtonEnableData>().luckyWheelButton = true;
+        ServiceLocator.Get<Kelvane.Zombie.UI.PlayerInfoMediator>().ShowSurvivorButton();
+        host.RunSeconds(1f);
+
+        host.Tap(host.World.FindWithTag(LevellingLayout.SurvivorCounterTag)!);
+        host.Step();
+        var controller = ServiceLocator.Get<PopupController>();
+        Assert.Equal(GamePopup.SurvivorInfo, controller.currentPopup?.Name);
+        var view = ((SurvivorInfoPopupMediator)controller.currentPopup!).view;
+        Assert.Equal(("250", "2 %", "500 %"), (view.lbTotalSurvivor.Text, view.lbProfitBonusPerSurvivor.Text, view.lbTotalProfitBonus.Text));
+
+        controller.CloseCurrentPopup(true);
+        player.Bonus.TotalSurivorProfitBonus = new BigDouble(0.004);
+        controller.Open(GamePopup.SurvivorInfo);
+        Assert.Equal("0 %", view.lbTotalProfitBonus.Text);
+    }
+
+    [Fact]
+    public void APlayerLevelUpDuringCoffeeTimeShowsItsPopupOnlyASecondAfterItEnds()
+    {
+        using var run = ThreeFloors();
+        var host = run.Host;
+        var detail = run.Player.Detail;
+        detail.level = 5;
+        detail.nextLevelExp = 1;
+        run.Player.Bonus.IsCoffeeTimeActivated = true;
+        var popup = host.World.FindObjectOfType<PlayerLevelUpPopup>()!;
+        var diamonds = detail.diamond;
+
+        ((RoomView)run.Rooms[0].view!).roomMediator!.NormalState();
+        Assert.Equal(6, detail.level);
+        Assert.True(detail.diamond > diamonds);
+        host.RunSeconds(2f);
+        Assert.False(popup.levelUpPopup.ActiveSelf);
+
+        run.Player.Bonus.IsCoffeeTimeActivated = false;
+        host.RunSeconds(0.9f);
+        Assert.False(popup.levelUpPopup.ActiveSelf);
+        host.RunSeconds(0.3f);
+        Assert.True(popup.levelUpPopup.ActiveSelf);
+        Assert.Equal(("6", "+2"), (popup.textLevel.Text, popup.diamondNumber.Text));
+        Assert.Contains("6", host.VisibleTexts());
+        host.RunSeconds(3.7f);
+        Assert.False(popup.levelUpPopup.ActiveSelf);
+        Assert.False(popup.diamondIcon.ActiveSelf);
     }
 }

@@ -125,7 +125,7 @@ public partial class RoomMediator
         _ = x;
         var note = view.levelUpUI.note;
         var text = playerModel.Detail.totalRoomIDUnlocked > NoteRooms || playerModel.Tutorial.IsShowChestShopStep ? NoteNoChest : NoteBuildFourth;
-        if (note.GetComponentInChildren<Label>() is { } label)
+        if (note.GetComponentInChildren<Label>(includeInactive: true) is { } label)
         {
             label.Text = text;
         }
