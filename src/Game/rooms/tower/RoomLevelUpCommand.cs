@@ -25,21 +25,32 @@ public class RoomLevelUpCommand : Command
 
     public override void Execute()
     {
-        var room = roomModel;
-        if (!room.IsUnlocked)
+        if (!TryLevelUp(out var price))
         {
             return;
         }
 
+        ShowLevel();
+        Pay(price);
+    }
+
+    /// <summary>Levels the room up once when its gas covers the price read first; false when refused.</summary>
+    public bool TryLevelUp(out BigDouble price)
+    {
+        var room = roomModel;
+        price = room.NextUpgradePrice;
+        if (!room.IsUnlocked)
+        {
+            return false;
+        }
+
         var view = roomView.view;
         var animator = view.levelUpUI.sprite;
-        var price = room.NextUpgradePrice;
-        var gas = playerModel.Detail.gas;
-        if (price > gas)
+        if (price > playerModel.Detail.gas)
         {
             animator.SetInteger(AnimatorState, 0);
             Debugger.Log(StopLog);
-            return;
+            return false;
         }
 
         if (playEffect)
@@ -60,12 +71,25 @@ public class RoomLevelUpCommand : Command
 
         CheckAllRoomAchievement(room);
         RoomEconomy.Recompute(room, playerModel, RoomFigures.All);
+        return true;
+    }
 
+    /// <summary>The floor's level-up panel with the new level and price.</summary>
+    public void ShowLevel()
+    {
+        var view = roomView.view;
+        var room = roomModel;
         view.SetLevelUpView(room);
         view.SetNextUpgradePrice(AmountTexts.Of(room.NextUpgradePrice.RoundSmall(ZombieMath.RoundingExponent)));
+    }
 
-        // A quick series of level-ups tells the wallet's listeners only on its first step and on the one that runs dry.
-        var raise = playEffect || room.NextUpgradePrice > gas - price;
+    /// <summary>
+    /// Pays the price of the level. A quick series of level-ups tells the wallet's listeners only on its first step
+    /// and on the one after which the next level can no longer be paid.
+    /// </summary>
+    public void Pay(BigDouble price)
+    {
+        var raise = playEffect || roomModel.NextUpgradePrice > playerModel.Detail.gas - price;
         changeGasSignal.Dispatch(-price, raise);
     }
 
