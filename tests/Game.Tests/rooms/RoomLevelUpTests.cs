@@ -275,4 +275,49 @@ public sealed class RoomLevelUpTests
         Assert.Equal(0, view.autoCollectProductionSignal.ListenerCount);
         tower.Dispatcher.Dispatch(GameEvent.ChangeGameState, GameState.Normal);
     }
+
+    [Fact]
+    public void EveryRecomputationKeepsABoostThatLivesOnlyInTheCachedFigures()
+    {
+        using var tower = Tower(15, 1e300, (rooms, _) =>
+        {
+            foreach (var pair in rooms)
+            {
+                pair.model.Level = 9;
+            }
+
+            rooms[14].model.IsUnlocked = false;
+            rooms[14].model.IsFirstTimeUnlocked = false;
+            rooms[14].model.Level = 1;
+        });
+        Achievements(tower, Array.Empty<(int, BonusType, float)>(), new[] { (10, BonusType.Profit, 3f) });
+        RoomEconomy.CachedBoostFactor = _ => 2f;
+        var player = tower.Player;
+        var rooms = tower.Rooms;
+
+        void Boosted(IRoomData room)
+        {
+            Assert.Equal(ZombieMath.RoomRevenue(room, player) * 2f, room.RoomRevenue);
+            Assert.Equal(ZombieMath.TotalRoomLoadingTime(room, player) * 0.5f, room.TotalLoadingTime);
+        }
+
+        LevelUp(tower, 0);
+        Boosted(rooms[0].model);
+
+        tower.Get<ChangeSurvivorSignal>().Dispatch(new BigDouble(40));
+        Assert.All(rooms, pair => Assert.Equal(ZombieMath.RoomRevenue(pair.model, player) * 2f, pair.model.RoomRevenue));
+
+        tower.Get<RoomUnlockSignal>().Dispatch(tower.Mediator(14), rooms[14].model);
+        tower.Host.Step();
+        Boosted(rooms[14].model);
+
+        rooms[14].model.Level = 9;
+        for (var i = 1; i < 15; i++)
+        {
+            LevelUp(tower, i, playEffect: false);
+        }
+
+        Assert.Equal(3.0, player.Bonus.ProfitBonus);
+        Assert.All(rooms, pair => Boosted(pair.model));
+    }
 }
