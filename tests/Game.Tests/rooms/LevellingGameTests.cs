@@ -76,6 +76,14 @@ public sealed class LevellingGameTests : IDisposable
         Assert.Equal(IconName.LevelUp, button.spLevelUpIcon.SpriteName);
         Assert.Equal(LevelUpStateInfo.HiddenY, info.Node.LocalPosition.Y, 2);
         Assert.Equal(1f, fogAway.buttonObj.LocalScale.X, 2);
+
+        // The back key leaves the mode too.
+        host.Tap(button.btnLevelUp.Node);
+        host.RunSeconds(0.8f);
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Equal(GameState.Normal, state.currentState);
+        Assert.False(LevelUpMediator.isActive);
     }
 
     [Fact]
