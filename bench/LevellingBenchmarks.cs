@@ -76,6 +76,7 @@ public class LevellingBenchmarks
             achievements = binder.GetInstance<RoomLevelUpAchievementConfig>(),
             changeGasSignal = binder.GetInstance<ChangeGasSignal>(),
             soundEngine = binder.GetInstance<ISoundEngine>(),
+            levelUpShown = binder.GetInstance<RoomLevelUpShownSignal>(),
         };
 
         ServiceLocator.Get<LevelUpView>().btnLevelUp.Click();
@@ -104,7 +105,7 @@ public class LevellingBenchmarks
         }
 
         player.Detail.gas = Rich;
-        if (levelUp.TryLevelUp(out var price))
+        if (levelUp.TryLevelUp(out var price) is { } shown && shown != LevelUpShown.Refused)
         {
             levelUp.Pay(price);
         }

@@ -78,8 +78,9 @@ public class GameContext : SignalContext
         binder.Bind<ITotalLeaderboardData>().To<TotalLeaderboardData>().ToSingleton();
         binder.Bind<LoadReport>().ToSingleton();
 
-        // Levelling: a floor shows pending gas that changed outside it.
+        // Levelling: a floor shows pending gas that changed outside it, and what a level-up request did.
         binder.Bind<PendingGasChangedSignal>().ToSingleton();
+        binder.Bind<RoomLevelUpShownSignal>().ToSingleton();
     }
 
     private void MapCommandBindings()

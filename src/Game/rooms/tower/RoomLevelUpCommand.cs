@@ -22,65 +22,52 @@ public class RoomLevelUpCommand : Command
     [Inject] public RoomLevelUpAchievementConfig achievements { get; set; } = null!;
     [Inject] public ChangeGasSignal changeGasSignal { get; set; } = null!;
     [Inject] public ISoundEngine soundEngine { get; set; } = null!;
+    [Inject] public RoomLevelUpShownSignal levelUpShown { get; set; } = null!;
 
     public override void Execute()
     {
-        if (!TryLevelUp(out var price))
+        if (TryLevelUp(out var price) is not { } shown)
         {
             return;
         }
 
-        ShowLevel();
-        Pay(price);
+        levelUpShown.Dispatch(roomModel, shown);
+        if (shown != LevelUpShown.Refused)
+        {
+            Pay(price);
+        }
     }
 
-    /// <summary>Levels the room up once when its gas covers the price read first; false when refused.</summary>
-    public bool TryLevelUp(out BigDouble price)
+    /// <summary>
+    /// Levels the room up once when its gas covers the price read first. Null for a locked room; otherwise what the
+    /// floor shows of it (<see cref="LevelUpShown.Refused"/> when the gas falls short).
+    /// </summary>
+    public LevelUpShown? TryLevelUp(out BigDouble price)
     {
         var room = roomModel;
         price = room.NextUpgradePrice;
         if (!room.IsUnlocked)
         {
-            return false;
+            return null;
         }
 
-        var view = roomView.view;
-        var animator = view.levelUpUI.sprite;
         if (price > playerModel.Detail.gas)
         {
-            animator.SetInteger(AnimatorState, 0);
             Debugger.Log(StopLog);
-            return false;
+            return LevelUpShown.Refused;
         }
 
-        if (playEffect)
-        {
-            animator.SetInteger(AnimatorState, 1);
-        }
-
+        var shown = playEffect ? LevelUpShown.Levelled | LevelUpShown.Effect : LevelUpShown.Levelled;
         var level = ++room.Level;
-        if (level >= RoomView.ROOM_MAX_LEVEL)
-        {
-            view.ActiveLevelUpAction(true);
-        }
-
         if (achievements.SingleRoom is { } single && single.TryGetValue(level, out var reached))
         {
-            ApplyRoomAchievement(room, single, reached, view);
+            ApplyRoomAchievement(room, single, reached);
+            shown |= LevelUpShown.Achievement;
         }
 
         CheckAllRoomAchievement(room);
         RoomEconomy.Recompute(room, playerModel, RoomFigures.All);
-        return true;
-    }
-
-    /// <summary>The floor's level-up panel with the new level and price.</summary>
-    public void ShowLevel()
-    {
-        var view = roomView.view;
-        var room = roomModel;
-        view.SetLevelUpView(room);
-        view.SetNextUpgradePrice(AmountTexts.Of(room.NextUpgradePrice.RoundSmall(ZombieMath.RoundingExponent)));
+        return shown;
     }
 
     /// <summary>
@@ -93,7 +80,7 @@ public class RoomLevelUpCommand : Command
         changeGasSignal.Dispatch(-price, raise);
     }
 
-    private void ApplyRoomAchievement(IRoomData room, SingleRoomLevelUpAchievementCollection single, IRoomLeveUpAchievement reached, RoomView view)
+    private void ApplyRoomAchievement(IRoomData room, SingleRoomLevelUpAchievementCollection single, IRoomLeveUpAchievement reached)
     {
         if (playEffect)
         {
@@ -127,13 +114,6 @@ public class RoomLevelUpCommand : Command
                 room.AtkSpeedBonus += reached.BonusValue;
                 break;
         }
-
-        if (playEffect)
-        {
-            roomView.showParticle();
-        }
-
-        view.ShowRoomLevelUpMessage(room.NextLevelEffected);
     }
 
     private void CheckAllRoomAchievement(IRoomData room)
@@ -178,6 +158,28 @@ public class RoomLevelUpCommand : Command
             ServiceLocator.Get<LevelUpStateInfo>().ShowAchievement(entry, lowest);
         }
     }
+}
+
+/// <summary>What a floor shows of a level-up request.</summary>
+[Flags]
+public enum LevelUpShown
+{
+    /// <summary>The gas did not cover the price: the button's animation stops.</summary>
+    Refused = 0,
+
+    /// <summary>The room rose a level: its panel shows the new level and price.</summary>
+    Levelled = 1,
+
+    /// <summary>The level-up plays its effects (the first of a burst).</summary>
+    Effect = 2,
+
+    /// <summary>The new level reached a room achievement: the panel names the next one.</summary>
+    Achievement = 4,
+}
+
+/// <summary>A room's level-up request was handled; the room's floor shows the outcome.</summary>
+public class RoomLevelUpShownSignal : Signal<IRoomData, LevelUpShown>
+{
 }
 
 /// <summary>Follows every level-up in its sequence; the level-up has already recomputed the room.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kelvane.Zombie.Model;
 using Shelter.Engine;
 
 namespace Kelvane.Zombie;
@@ -98,6 +99,46 @@ public partial class RoomMediator
             soundEngine.PlaySFX(SoundFxName.ClickOnButton, false, LevelUpClickVolume);
             PlayArrow();
         }
+    }
+
+    /// <summary>Shows what a level-up request did to this floor's room.</summary>
+    public void OnLevelUpShown(IRoomData room, LevelUpShown shown)
+    {
+        if (!ReferenceEquals(room, roomModel))
+        {
+            return;
+        }
+
+        var ui = view.levelUpUI;
+        if (shown == LevelUpShown.Refused)
+        {
+            ui.sprite.SetInteger(RoomLevelUpCommand.AnimatorState, 0);
+            return;
+        }
+
+        var effect = (shown & LevelUpShown.Effect) != 0;
+        if (effect)
+        {
+            ui.sprite.SetInteger(RoomLevelUpCommand.AnimatorState, 1);
+        }
+
+        if (room.Level >= RoomView.ROOM_MAX_LEVEL)
+        {
+            view.ActiveLevelUpAction(true);
+        }
+
+        if ((shown & LevelUpShown.Achievement) != 0)
+        {
+            if (effect)
+            {
+                showParticle();
+            }
+
+            view.ShowRoomLevelUpMessage(room.NextLevelEffected);
+        }
+
+        view.SetLevelUpView(room);
+        view.SetNextUpgradePrice(AmountTexts.Of(room.NextUpgradePrice.RoundSmall(ZombieMath.RoundingExponent)));
     }
 
     /// <summary>Shows the level bar's particles for half a second.</summary>
