@@ -77,6 +77,14 @@ public sealed class LevellingGameTests : IDisposable
         Assert.Equal(LevelUpStateInfo.HiddenY, info.Node.LocalPosition.Y, 2);
         Assert.Equal(1f, fogAway.buttonObj.LocalScale.X, 2);
 
+        // In another mode the button only tells its listeners.
+        var clicks = 0;
+        button.clickSignal.AddListener(() => clicks++);
+        state.currentState = GameState.AddFriend;
+        host.Tap(button.btnLevelUp.Node);
+        Assert.Equal((1, GameState.AddFriend), (clicks, state.currentState));
+        state.currentState = GameState.Normal;
+
         // The back key leaves the mode too.
         host.Tap(button.btnLevelUp.Node);
         host.RunSeconds(0.8f);
@@ -190,5 +198,36 @@ public sealed class LevellingGameTests : IDisposable
         host.RunSeconds(3.7f);
         Assert.False(popup.levelUpPopup.ActiveSelf);
         Assert.False(popup.diamondIcon.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(15, 30, "50")]
+    [InlineData(15, 9, "10")]
+    [InlineData(15, 50, null)]
+    [InlineData(14, 30, null)]
+    public void TheInfoPanelNamesTheNextAllRoomGoalOnceEveryRoomIsBuilt(int built, int level, string? goal)
+    {
+        using var run = device.Start();
+        var rooms = run.Rooms;
+        for (var i = 0; i < rooms.Count; i++)
+        {
+            rooms[i].model.Level = level;
+            if (i < built && !run.Player.Detail.roomIDUlockedCollection.Contains(i + 1))
+            {
+                run.Player.Detail.roomIDUlockedCollection.Add(i + 1);
+            }
+        }
+
+        var info = run.Host.World.FindObjectOfType<LevelUpStateInfo>()!;
+        info.achievements = new RoomLevelUpAchievementConfig { AllRoom = new AllRoomLevelAchiementCollection() };
+        foreach (var key in new[] { 10, 25, 50 })
+        {
+            info.achievements.AllRoom[key] = new RoomLevelUpAchievement(key, "", "", BonusType.Profit, 2f);
+        }
+
+        info.allRoomAchievementMaxLevel = 50;
+        info.SetLevelUpDescription();
+        Assert.Equal(goal == null ? Localization.Get(LevelUpStateInfo.DescriptionKey) : Localization.Format(LevelUpStateInfo.GoalKey, int.Parse(goal, System.Globalization.CultureInfo.InvariantCulture)),
+            info.levelUpDescription.Text);
     }
 }
