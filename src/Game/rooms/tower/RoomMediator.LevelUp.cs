@@ -27,8 +27,10 @@ public partial class RoomMediator
     private float iconSwapAt = float.NaN;
     private float particleBarHideAt = float.NaN;
 
-    /// <summary>The inventory tab the last weapon or ability button asked for.</summary>
+    /// <summary>The inventory tab the last weapon or ability button asked for; the inventory selects it when it opens.</summary>
     public static int RequestedInventoryTab { get; private set; }
+
+    static RoomMediator() => GameStatics.Register(() => RequestedInventoryTab = WeaponTab);
 
     public void OnLevelUpButtonDown()
     {
