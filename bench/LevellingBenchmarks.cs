@@ -77,6 +77,7 @@ public class LevellingBenchmarks
             changeGasSignal = binder.GetInstance<ChangeGasSignal>(),
             soundEngine = binder.GetInstance<ISoundEngine>(),
             levelUpShown = binder.GetInstance<RoomLevelUpShownSignal>(),
+            allRoomAchievementReached = binder.GetInstance<AllRoomAchievementReachedSignal>(),
         };
 
         ServiceLocator.Get<LevelUpView>().btnLevelUp.Click();

@@ -77,6 +77,17 @@ public sealed class LevellingGameTests : IDisposable
         Assert.Equal(LevelUpStateInfo.HiddenY, info.Node.LocalPosition.Y, 2);
         Assert.Equal(1f, fogAway.buttonObj.LocalScale.X, 2);
 
+        // An all-room achievement is announced on the panel for a few seconds.
+        var entry = new RoomLevelUpAchievement(25, "", "Every room earns twice as much gas", BonusType.Profit, 2f);
+        info.allRoomAchievementReached.Dispatch(entry, 25);
+        host.RunSeconds(1f);
+        Assert.Equal(LevelUpStateInfo.AchievementPrefix + "25: Every room earns twice as much gas", info.allRoomAchievement.Text);
+        Assert.Equal(1f, info.allRoomAchievement.Color.A, 2);
+        Assert.Equal(IconName.LevelRewardMoreProfit, info.achievementIcon.SpriteName);
+        host.RunSeconds(5f);
+        Assert.Equal(0f, info.allRoomAchievement.Color.A, 2);
+        Assert.Equal(1f, info.levelUpDescription.Color.A, 2);
+
         // In another mode the button only tells its listeners.
         var clicks = 0;
         button.clickSignal.AddListener(() => clicks++);

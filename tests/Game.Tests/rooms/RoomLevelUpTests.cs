@@ -189,17 +189,21 @@ public sealed class RoomLevelUpTests
         Assert.Equal(1.0, player.Bonus.ProfitBonus);
         Assert.DoesNotContain(SoundEngine.ClipName(SoundFxName.UpgradeRoom), tower.Sounds);
         var untouched = rooms[14].model.RoomRevenue;
+        var announced = new List<(int Level, string Message)>();
+        tower.Get<AllRoomAchievementReachedSignal>().AddListener((entry, level) => announced.Add((level, entry.Message)));
 
         LevelUp(tower, 14, playEffect: false);
         Assert.Equal(3.0, player.Bonus.ProfitBonus);
         Assert.Single(tower.Sounds, SoundEngine.ClipName(SoundFxName.UpgradeRoom));
         Assert.All(rooms, pair => Assert.Equal(ZombieMath.RoomRevenue(pair.model, player), pair.model.RoomRevenue));
         Assert.NotEqual(untouched, rooms[14].model.RoomRevenue);
+        Assert.Equal(new[] { (10, "every room 10") }, announced);
 
         // Lifting one room again changes nothing global; the next entry waits for the lowest room.
         LevelUp(tower, 0, playEffect: false);
         LevelUp(tower, 0, playEffect: false);
         Assert.Equal((3.0, 1f), (player.Bonus.ProfitBonus, player.Bonus.LoadingTimeBonus));
+        Assert.Single(announced);
     }
 
     [Fact]

@@ -78,9 +78,11 @@ public class GameContext : SignalContext
         binder.Bind<ITotalLeaderboardData>().To<TotalLeaderboardData>().ToSingleton();
         binder.Bind<LoadReport>().ToSingleton();
 
-        // Levelling: a floor shows pending gas that changed outside it, and what a level-up request did.
+        // Levelling: a floor shows pending gas that changed outside it and what a level-up request did; the info
+        // panel announces an all-room achievement.
         binder.Bind<PendingGasChangedSignal>().ToSingleton();
         binder.Bind<RoomLevelUpShownSignal>().ToSingleton();
+        binder.Bind<AllRoomAchievementReachedSignal>().ToSingleton();
     }
 
     private void MapCommandBindings()

@@ -1,4 +1,3 @@
-using Kelvane.Utils;
 using Kelvane.Zombie.Model;
 using Shelter.Wiring;
 
@@ -23,6 +22,7 @@ public class RoomLevelUpCommand : Command
     [Inject] public ChangeGasSignal changeGasSignal { get; set; } = null!;
     [Inject] public ISoundEngine soundEngine { get; set; } = null!;
     [Inject] public RoomLevelUpShownSignal levelUpShown { get; set; } = null!;
+    [Inject] public AllRoomAchievementReachedSignal allRoomAchievementReached { get; set; } = null!;
 
     public override void Execute()
     {
@@ -153,10 +153,7 @@ public class RoomLevelUpCommand : Command
         }
 
         RoomEconomy.RecomputeAll(roomViewModels, playerModel, RoomFigures.LoadingTime | RoomFigures.Revenue);
-        if (ServiceLocator.IsSet<LevelUpStateInfo>())
-        {
-            ServiceLocator.Get<LevelUpStateInfo>().ShowAchievement(entry, lowest);
-        }
+        allRoomAchievementReached.Dispatch(entry, lowest);
     }
 }
 
@@ -179,6 +176,11 @@ public enum LevelUpShown
 
 /// <summary>A room's level-up request was handled; the room's floor shows the outcome.</summary>
 public class RoomLevelUpShownSignal : Signal<IRoomData, LevelUpShown>
+{
+}
+
+/// <summary>Every room reached the level of an all-room achievement (the entry and that level); the info panel announces it.</summary>
+public class AllRoomAchievementReachedSignal : Signal<IRoomLeveUpAchievement, int>
 {
 }
 
