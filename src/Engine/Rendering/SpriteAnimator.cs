@@ -37,7 +37,7 @@ public sealed class SpriteClip
 /// <see cref="ManualStepping"/> is set, in which case only <see cref="Step"/> moves it (an owner with a clock of its own
 /// steps it at the end of each frame). Frame numbers are 0-based.
 /// </summary>
-public sealed class SpriteAnimator : Component
+public class SpriteAnimator : Component
 {
     private readonly List<SpriteClip> _clips = new();
     private SpriteClip? _clip;
