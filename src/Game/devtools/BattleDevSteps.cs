@@ -8,8 +8,8 @@ namespace Kelvane.Zombie;
 
 /// <summary>
 /// Developer script steps of the battle (cheats only): "battle" starts a normal battle from the room screen as the
-/// battle button will; "battlequit" taps the quit button; "battlefreeze" stops the battle clock and game time, so a
-/// picture shows that moment; "battleseed N" fixes the random source.
+/// battle button will; "battlewave N" makes N the next normal wave; "battlequit" taps the quit button; "battlefreeze"
+/// stops the battle clock and game time, so a picture shows that moment; "battleseed N" fixes the random source.
 /// </summary>
 public static class BattleDevSteps
 {
@@ -31,6 +31,15 @@ public static class BattleDevSteps
             if (words.Length > 1 && int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
             {
                 SeededRandom.Current.Reseed(seed);
+            }
+
+            return null;
+        });
+        DevScriptSteps.Register("battlewave", words =>
+        {
+            if (words.Length > 1 && int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var wave) && wave >= 0)
+            {
+                ServiceLocator.Get<SignalManager>().playerData.Detail.totalOfWinningBattle = wave;
             }
 
             return null;

@@ -41,7 +41,11 @@ public class ParticleAutoSpawn : TimeScaleIndependentUpdate
     public float LifeTime = 4f;
     public float time;
 
-    protected override void OnEnable() => time = 0f;
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        time = 0f;
+    }
 
     public override void OnUpdate(float deltaTime)
     {

@@ -10,29 +10,48 @@ namespace Kelvane.Zombie.Battle;
 /// </summary>
 public abstract class TimeScaleIndependentUpdate : Component
 {
-    private bool _registered;
+    private GameObjectManager? _registeredWith;
+    private bool _started;
 
     /// <summary>The last step the driver gave this object; 0 until its first tick.</summary>
     public float deltaTime;
 
     protected override void Awake() => OnCreate();
 
-    protected override void Start() => OnStart();
+    protected override void Start()
+    {
+        _started = true;
+        OnStart();
+    }
 
     protected virtual void OnCreate()
     {
     }
 
-    /// <summary>Registers with the battle's driver, once.</summary>
-    protected virtual void OnStart()
+    /// <summary>Registers with the battle's driver, once per battle (a pooled entity lives on into the next battle).</summary>
+    protected virtual void OnStart() => Register();
+
+    protected override void OnEnable()
     {
-        if (_registered || !ServiceLocator.IsSet<GameObjectManager>())
+        if (_started)
+        {
+            Register();
+        }
+    }
+
+    private void Register()
+    {
+        if (!ServiceLocator.IsSet<GameObjectManager>())
         {
             return;
         }
 
-        _registered = true;
-        ServiceLocator.Get<GameObjectManager>().AddObject(this);
+        var manager = ServiceLocator.Get<GameObjectManager>();
+        if (!ReferenceEquals(manager, _registeredWith))
+        {
+            _registeredWith = manager;
+            manager.AddObject(this);
+        }
     }
 
     public virtual void OnUpdate(float deltaTime) => this.deltaTime = deltaTime;

@@ -17,7 +17,7 @@ public static class BattleStreetArt
         Band(world, "SkyTop", new Vector2(40f, y + 30f), new Vector2(260f, 40f), "#2a1f45", -30);
         Band(world, "SkyMid", new Vector2(40f, y + 4f), new Vector2(260f, 20f), "#5b2c4f", -29);
         Band(world, "SkyLow", new Vector2(40f, y - 14f), new Vector2(260f, 20f), "#a8434a", -28);
-        Band(world, "Glow", new Vector2(40f, BattleTemplates.GroundY + 6f), new Vector2(260f, 12f), "#d8704a", -27);
+        Band(world, "Glow", new Vector2(40f, BattleTemplates.GroundY + 8f), new Vector2(260f, 16f), "#d8704a", -27);
         var moon = BattleTemplates.Rect(world, "Moon", new Vector2(14f, 54f), new Vector2(7f, 7f), Color.FromHex("#f3e6c4"), -26, 3.5f);
         moon.SortingLayer = Layer;
 
