@@ -64,9 +64,9 @@ public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
             {
                 OnZombieDeath();
                 _currentHP = 0;
-                if (ServiceLocator.IsSet<SignalManager>())
+                if (ServiceLocator.IsSet<Model.IPlayerData>())
                 {
-                    ServiceLocator.Get<SignalManager>().playerData.OtherInfo.LifeTimeZombiesKilled++;
+                    ServiceLocator.Get<Model.IPlayerData>().OtherInfo.LifeTimeZombiesKilled++;
                 }
 
                 if (ServiceLocator.IsSet<BattleSignalManager>())
