@@ -8,33 +8,59 @@ namespace Shelter.Game.Tests.Battle;
 
 public sealed class BattleSessionTests
 {
-    private sealed record Outcome(bool Won, int Health, int Spawned, int Killed, int Wins, int Losses, BigDouble Gas, int Frames);
+    private sealed record Outcome(int Health, int Spawned, int Killed, int Wins, int Losses, BigDouble Gas, double Reward, int Frames);
 
     private static Outcome Play(int wave, int seed)
     {
         using var battle = new BattleFixture(wave: wave, seed: seed);
-        var won = false;
-        var finished = 0;
         battle.Start();
-        ServiceLocator.Get<BattleSignalManager>();
         var frames = battle.PlayToOutcome();
         var c = battle.Controller;
-        var gas = battle.Bridge.TotalGas;
         var detail = battle.Player.Detail;
-        _ = finished;
-        won = detail.totalOfWinningBattle > wave;
-        return new Outcome(won, c.BattleHealth, c.TotalZombieGenerated, c.TotalKilledZombie, detail.totalOfWinningBattle, detail.totalOfLosingBattle, gas, frames);
+        return new Outcome(c.BattleHealth, c.TotalZombieGenerated, c.TotalKilledZombie, detail.totalOfWinningBattle,
+            detail.totalOfLosingBattle, battle.Bridge.TotalGas, c.BattleGasReward, frames);
+    }
+
+    [Theory]
+    [InlineData(17, 42)]
+    [InlineData(48, 5)]
+    public void AWholeWavePlaysToTheSameOutcomeEveryRunWithOneSeed(int wave, int seed)
+    {
+        var first = Play(wave, seed);
+        Assert.Equal(first, Play(wave, seed));
+        // Arrivals decide while the rooms have no weapons: ten of them take the gate.
+        Assert.Equal(0, first.Health);
+        Assert.Equal((wave, 1), (first.Wins, first.Losses));
     }
 
     [Fact]
-    public void AWholeWavePlaysToTheSameOutcomeEveryRunWithOneSeed()
+    public void ZombiesEnterOffTheRightEdgeAtTheGapsOfTheirWave()
     {
-        var first = Play(wave: 17, seed: 42);
-        var second = Play(wave: 17, seed: 42);
-        Assert.Equal(first, second);
-        Assert.Fail(first.ToString());
-        Assert.False(first.Won);
-        Assert.Equal(0, first.Health);
-        Assert.Equal(1, first.Losses);
+        using var battle = new BattleFixture(wave: 0, seed: 11);
+        battle.Start();
+        var c = battle.Controller;
+        var camera = battle.Host.World.FindWithTag(BattleConstant.BATTLE_CAMERA_TAG)!.GetComponent<Camera>()!;
+        var rightEdge = camera.Position.X + camera.HalfExtents.X;
+        var spawnFrames = new List<int>();
+        var lanes = new List<float>();
+        for (var frame = 0; spawnFrames.Count < 5 && frame < 3000; frame++)
+        {
+            if (c.ZombieCollection.Count > 0 && c.TotalZombieGenerated > spawnFrames.Count)
+            {
+                var zombie = c.ZombieCollection[^1];
+                spawnFrames.Add(frame);
+                lanes.Add(zombie.MeshBounds.Left - rightEdge);
+            }
+
+            battle.Host.Step();
+        }
+
+        // 3 battle seconds before the first (150 steps of 0.02), then 1.78 battle seconds plus 0.1 s between zombies.
+        Assert.InRange(spawnFrames[0], 150, 153);
+        var gaps = spawnFrames.Zip(spawnFrames.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(gaps, g => Assert.InRange(g, 95, 97));
+        Assert.Equal(0f, lanes[0], 3);
+        Assert.All(lanes, l => Assert.True(l >= -0.01f && l <= 90.01f && MathF.Abs(l / 10f - MathF.Round(l / 10f)) < 0.01f, $"lane {l}"));
+        Assert.Equal(new[] { "Type10", "Type11", "Type12", "Type13", "Type14" }, battle.Host.World.FindObjectsOfType<BaseZombieEntity>().Select(z => z.Node.Name).Order());
     }
 }

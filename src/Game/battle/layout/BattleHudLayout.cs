@@ -60,7 +60,7 @@ public static class BattleHudLayout
         var speedButton = Button(speed, new Vector2(5f, 4f), Color.FromHex("#3d6b8f"), "x1", UiLayer);
         var speedControl = speed.AddComponent<ChangeBattleSpeed>();
         speedControl.btnButton = speedButton;
-        speedControl.speedText = speed.GetComponentInChildren<Label>()!;
+        speedControl.speedText = speed.GetComponentInChildren<Label>(includeInactive: true)!;
         info.battleSpeedObj = speed;
 
         info.outcomePanel = BuildOutcome(hud);
