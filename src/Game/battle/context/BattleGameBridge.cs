@@ -79,7 +79,8 @@ public class BattleGameBridge : IBattleGameBridge
         var world = GameWorld.Current;
         rootView = world.FindWithTag(MainViewTag);
         mainCam = world.FindWithTag(MainCameraTag)?.GetComponent<Camera>() ?? FindMainCamera();
-        battleSplashScreen = world.FindWithTag(SplashTag) ?? BattleTemplates.BuildSplash(BattleScene);
+        // Built at the first battle when the scene has none: the scene may still be waking its roots now.
+        battleSplashScreen = world.FindWithTag(SplashTag);
         ServiceLocator.Set<IBattleGameBridge>(this);
         BattleDevSteps.Register(this);
     }
