@@ -1,10 +1,9 @@
 using System.Collections;
 using Kelvane.Big;
 using Kelvane.Utils;
-using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Battle;
+using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Controller;
-using Kelvane.Zombie.UI;
 using Shelter.Engine;
 using Shelter.Wiring;
 
