@@ -222,10 +222,38 @@ public class BattleGameBridge : IBattleGameBridge
         ServiceLocator.Unset<HUDBattleInfoMediator>();
         ServiceLocator.Unset<BattleWavePointManager>();
         ServiceLocator.Unset<BattleSoundEngine>();
+        ParkPooledObjects(currentBattleContext);
         Node.Destroy(currentBattleContext);
         Node.Destroy(currentBattleCamera);
         currentBattleContext = null;
         currentBattleCamera = null;
+    }
+
+    // Zombies and texts still out go back to the pool for the next battle instead of dying with the street.
+    private static void ParkPooledObjects(Node? context)
+    {
+        if (context == null)
+        {
+            return;
+        }
+
+        foreach (var text in context.GetComponentsInChildren<HUDTextFX>())
+        {
+            Tweens.Kill(text.Node);
+            Tweens.Kill(text.text);
+            NodePool.Shared.Despawn(text.Node);
+        }
+
+        foreach (var zombie in context.GetComponentsInChildren<BaseZombieEntity>())
+        {
+            Tweens.Kill(zombie.Node);
+            if (zombie is FlyingZombieWithPath flyer)
+            {
+                flyer.path?.Stop();
+            }
+
+            NodePool.Shared.Despawn(zombie.Node);
+        }
     }
 
     private void SetState(GameState state)
