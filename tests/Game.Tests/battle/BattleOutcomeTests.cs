@@ -133,6 +133,23 @@ public sealed class BattleOutcomeTests
     }
 
     [Fact]
+    public void TryingAgainBuildsAFreshBattleWithoutLeavingOrPaying()
+    {
+        using var battle = new BattleFixture(wave: 17);
+        var gas = new List<BigDouble>();
+        battle.Tower.Get<ChangeGasSignal>().AddListener((amount, _) => gas.Add(amount));
+        battle.Start();
+        battle.Host.RunUntil(() => battle.Controller.BattleHealth < 10, 60f);
+        var before = battle.Controller;
+        Assert.Same(SeededRandom.Current, battle.Bridge is BattleGameBridge b ? b.random : null);
+        battle.Bridge.ReTryBattle();
+        battle.Host.RunUntil(() => battle.InBattle && !ReferenceEquals(battle.Controller, before) && battle.Controller.WaveData != null, 5f);
+        Assert.True(battle.Bridge.IsFighting);
+        Assert.Equal(10, battle.Controller.BattleHealth);
+        Assert.Empty(gas);
+    }
+
+    [Fact]
     public void ClassWideBattleStateIsResetBetweenGames()
     {
         GameStatics.ResetAll();

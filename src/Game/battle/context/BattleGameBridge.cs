@@ -59,6 +59,9 @@ public class BattleGameBridge : IBattleGameBridge
     [Inject] public IGlobalGameState gameState { get; set; } = null!;
     [Inject] public ButtonController buttonController { get; set; } = null!;
     [Inject] public BattleMainViewSignal mainViewSignal { get; set; } = null!;
+
+    /// <summary>The draws of every battle (spawn lanes, flyer paths, damage texts) come from this one source.</summary>
+    [Inject] public IRandomSource random { get; set; } = null!;
     [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher dispatcher { get; set; } = null!;
     [Inject(ContextKeys.ContextView)] public Node contextView { get; set; } = null!;
 
