@@ -148,5 +148,8 @@ public class GameContext : SignalContext
         mediation.Bind<UIHUDBottomButtonView>().To<UIHUDBottomButtonMediator>();
         mediation.Bind<UIIngameNotificationView>().To<UIIngameNotificationMediator>();
         mediation.Bind<UIPopupPanelView>().To<UIPopupPanelMediator>();
+        mediation.Bind<Walker>().To<WalkerMediator>();
+        mediation.Bind<FlyPig>().To<FlyPigMediator>();
+        mediation.Bind<TripleRewardPopupView>().To<TripleRewardPopupMediator>();
     }
 }
