@@ -89,8 +89,15 @@ namespace Kelvane.Zombie.Controller
 
         private IZombie? _tutorial;
         private bool _generated;
+        private bool _setUp;
 
         private static ZombieRandom Random => ZombieRandom.Shared;
+
+        /// <summary><see cref="GenerateZombie"/> has been called.</summary>
+        public bool IsGenerating => _generated;
+
+        /// <summary>The zombies are out: the kinds are read and the spawn routines run.</summary>
+        public bool IsSetUp => _setUp;
 
         [PostConstruct]
         public void Init()
@@ -173,6 +180,7 @@ namespace Kelvane.Zombie.Controller
 
             dispatcher.AddListener(GameEvent.KilledZombie, OnKilledZombie);
             dispatcher.AddListener(GameEvent.GatherSurvivor, OnGatherSurvivor);
+            _setUp = true;
 
             // No second moving-on handler clears the stop: a moving on creates nothing until the zombies come back.
         }
@@ -289,6 +297,7 @@ namespace Kelvane.Zombie.Controller
         {
             // The pig is never reused, so it is built for its one flight rather than taken from the pool.
             var node = Templates.Instantiate(FlyingTemplate, flyZRoot);
+            node.SetActive(true);
             flyZombieObj = node;
             var pig = node.GetComponent<IZombie>()!;
             flyPig = pig;

@@ -9,7 +9,7 @@ namespace Kelvane.Zombie;
 
 /// <summary>
 /// Developer script steps for pictures of the zombies (registered only while cheats are allowed):
-/// "zombie-walkers" (one walker of each kind, spread over the street), "zombie-hit" (one tap on the first walker),
+/// "zombie-start" (lets the zombies out as a finished tutorial does), "zombie-walkers" (one walker of each kind, spread over the street), "zombie-hit" (one tap on the first walker),
 /// "zombie-kill" (taps the first walker down), "zombie-pig" (a pig sets off now), "zombie-kill-pig" (taps the pig down).
 /// </summary>
 public static class ZombieDevSteps
@@ -18,6 +18,7 @@ public static class ZombieDevSteps
 
     public static void Register()
     {
+        DevScriptSteps.Register("zombie-start", _ => Start());
         DevScriptSteps.Register("zombie-walkers", _ => Walkers());
         DevScriptSteps.Register("zombie-hit", _ => TapWalker(once: true));
         DevScriptSteps.Register("zombie-kill", _ => TapWalker(once: false));
@@ -26,6 +27,30 @@ public static class ZombieDevSteps
     }
 
     private static ZombieController? Controller => ServiceLocator.IsSet<ZombieController>() ? ServiceLocator.Get<ZombieController>() : null;
+
+    private static IEnumerator? Start()
+    {
+        var controller = Controller;
+        if (controller == null)
+        {
+            return null;
+        }
+
+        if (!controller.IsGenerating)
+        {
+            controller.GenerateZombie();
+        }
+
+        return WaitForSetUp(controller);
+    }
+
+    private static IEnumerator WaitForSetUp(ZombieController controller)
+    {
+        while (!controller.IsSetUp)
+        {
+            yield return null;
+        }
+    }
 
     private static IEnumerator? Walkers()
     {

@@ -38,6 +38,7 @@ public static class ZombieTemplates
     public const float BarWidth = 6f;
     public const float BarHeight = 0.9f;
     public const float PuffSeconds = 0.6f;
+    public const float PigSize = 1.5f;
 
     private static readonly string Layer = SortingLayerNames.Of(SortingLayer.Zombie);
     private static readonly string FxLayer = SortingLayerNames.Of(SortingLayer.SpecialFX);
@@ -82,7 +83,7 @@ public static class ZombieTemplates
         var h = look.Height;
         var legH = h * 0.38f;
         var torsoH = h * 0.34f;
-        var head = h * 0.22f;
+        var head = h * 0.27f;
 
         Part(body, bodyNode, "Shadow", new Vector2(0f, 0.2f), new Vector2(w * 2.2f, 0.8f), Color.Black.WithAlpha(0.35f), 0, 0.4f);
         Part(body, bodyNode, "LegBack", new Vector2(w * 0.22f, legH / 2f), new Vector2(w * 0.36f, legH), pants.WithAlpha(1f) * new Color(0.8f, 0.8f, 0.8f), 1);
@@ -130,33 +131,36 @@ public static class ZombieTemplates
         var pink = Color.FromHex("#f2a6b8");
         var dark = Color.FromHex("#c9788e");
 
-        // The rocket on its back, its flame pointing away from where the pig looks.
-        var rocket = Child(bodyNode, "Rocket", 1.5f, 3.4f);
-        Part(body, rocket, "Tube", Vector2.Zero, new Vector2(6f, 2.2f), Color.FromHex("#9aa0a6"), 1, 1f);
-        Part(body, rocket, "Nose", new Vector2(-3.4f, 0f), new Vector2(1.4f, 1.6f), Color.FromHex("#c0392b"), 2, 0.7f);
-        Part(body, rocket, "Band", new Vector2(1f, 0f), new Vector2(0.6f, 2.3f), Color.FromHex("#c0392b"), 2);
-        var flame = Child(rocket, "Flame", 4.2f, 0f);
-        Part(body, flame, "Outer", Vector2.Zero, new Vector2(3.2f, 1.8f), Color.FromHex("#ff9f43"), 0, 0.9f);
-        Part(body, flame, "Inner", new Vector2(-0.4f, 0f), new Vector2(1.8f, 1f), Color.FromHex("#fff3b0"), 1, 0.5f);
+        // The rocket strapped on its back, its flame pointing away from where the pig looks.
+        const float S = PigSize;
+        var rocket = Child(bodyNode, "Rocket", 1.2f * S, 3.3f * S);
+        Part(body, rocket, "Tube", Vector2.Zero, new Vector2(6.4f * S, 2f * S), Color.FromHex("#b8bec6"), 6, S);
+        Part(body, rocket, "Nose", new Vector2(-3.6f * S, 0f), new Vector2(1.6f * S, 1.7f * S), Color.FromHex("#c0392b"), 7, 0.8f * S);
+        Part(body, rocket, "Band", new Vector2(1.2f * S, 0f), new Vector2(0.6f * S, 2.1f * S), Color.FromHex("#c0392b"), 7);
+        Part(body, rocket, "Strap", new Vector2(-0.6f * S, -1.4f * S), new Vector2(0.5f * S, 1.8f * S), Color.FromHex("#5a3a22"), 5);
+        var flame = Child(rocket, "Flame", 4.5f * S, 0f);
+        Part(body, flame, "Outer", Vector2.Zero, new Vector2(3.4f * S, 1.8f * S), Color.FromHex("#ff9f43"), 5, 0.9f * S);
+        Part(body, flame, "Inner", new Vector2(-0.5f * S, 0f), new Vector2(1.9f * S, 1f * S), Color.FromHex("#fff3b0"), 6, 0.5f * S);
         view.rocketEffect = rocket;
 
-        Part(body, bodyNode, "Torso", Vector2.Zero, new Vector2(8.5f, 5.6f), pink, 3, 2.8f);
-        Part(body, bodyNode, "Belly", new Vector2(0f, -1.4f), new Vector2(6f, 2f), Color.FromHex("#f7c6d2"), 4, 1f);
-        Part(body, bodyNode, "LegFront", new Vector2(-2.4f, -3.1f), new Vector2(1.1f, 1.6f), dark, 2, 0.4f);
-        Part(body, bodyNode, "LegBack", new Vector2(2.4f, -3.1f), new Vector2(1.1f, 1.6f), dark, 2, 0.4f);
-        Part(body, bodyNode, "Snout", new Vector2(-4.6f, -0.3f), new Vector2(1.8f, 2f), dark, 5, 0.8f);
-        Part(body, bodyNode, "Nostril", new Vector2(-5.1f, -0.3f), new Vector2(0.35f, 0.5f), Color.FromHex("#7a3848"), 6, 0.15f);
-        Part(body, bodyNode, "Eye", new Vector2(-2.6f, 1f), new Vector2(1.1f, 1.1f), Color.FromHex("#fff7c2"), 5, 0.55f);
-        Part(body, bodyNode, "Pupil", new Vector2(-2.8f, 1f), new Vector2(0.45f, 0.45f), Color.FromHex("#c0392b"), 6, 0.2f);
-        Part(body, bodyNode, "Ear", new Vector2(-1.4f, 3f), new Vector2(1.4f, 1.6f), dark, 2, 0.4f);
-        Part(body, bodyNode, "Stitch", new Vector2(1.2f, -0.2f), new Vector2(0.25f, 2.4f), Color.FromHex("#5a2b36"), 5);
+        Part(body, bodyNode, "Torso", Vector2.Zero, new Vector2(8.5f * S, 5.6f * S), pink, 3, 2.8f * S);
+        Part(body, bodyNode, "Belly", new Vector2(0f, -1.4f * S), new Vector2(6f * S, 2f * S), Color.FromHex("#f7c6d2"), 4, S);
+        Part(body, bodyNode, "LegFront", new Vector2(-2.4f * S, -3.1f * S), new Vector2(1.1f * S, 1.6f * S), dark, 2, 0.4f * S);
+        Part(body, bodyNode, "LegBack", new Vector2(2.4f * S, -3.1f * S), new Vector2(1.1f * S, 1.6f * S), dark, 2, 0.4f * S);
+        Part(body, bodyNode, "Tail", new Vector2(4.5f * S, 0.6f * S), new Vector2(1f * S, 0.4f * S), dark, 2, 0.2f * S);
+        Part(body, bodyNode, "Snout", new Vector2(-4.6f * S, -0.3f * S), new Vector2(1.8f * S, 2f * S), dark, 5, 0.8f * S);
+        Part(body, bodyNode, "Nostril", new Vector2(-5.1f * S, -0.3f * S), new Vector2(0.35f * S, 0.5f * S), Color.FromHex("#7a3848"), 6, 0.15f * S);
+        Part(body, bodyNode, "Eye", new Vector2(-2.6f * S, 1f * S), new Vector2(1.2f * S, 1.2f * S), Color.FromHex("#fff7c2"), 5, 0.6f * S);
+        Part(body, bodyNode, "Pupil", new Vector2(-2.8f * S, 1f * S), new Vector2(0.5f * S, 0.5f * S), Color.FromHex("#c0392b"), 6, 0.25f * S);
+        Part(body, bodyNode, "Ear", new Vector2(-1.6f * S, 2.9f * S), new Vector2(1.4f * S, 1.6f * S), dark, 4, 0.4f * S);
+        Part(body, bodyNode, "Stitch", new Vector2(1.2f * S, -0.6f * S), new Vector2(0.25f * S, 2.2f * S), Color.FromHex("#5a2b36"), 5);
         bodyNode.LocalScale = new Vector2(Walker.BodyScale, Walker.BodyScale);
         view.spWalker = body;
 
-        view.spHeathBar = Bar(root, 4f);
+        view.spHeathBar = Bar(root, 6.2f * PigSize * Walker.BodyScale);
         var tap = Child(root, "Tap");
         var hit = tap.AddComponent<HitArea>();
-        hit.Size = new Vector2(10f, 8f);
+        hit.Size = new Vector2(10f * PigSize, 8f * PigSize);
         hit.SortingLayer = Layer;
         hit.OrderInLayer = 20;
         hit.FollowRenderer = false;
