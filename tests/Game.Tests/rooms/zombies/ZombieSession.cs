@@ -17,12 +17,12 @@ namespace Shelter.Game.Tests.Rooms.Zombies;
 /// </summary>
 public sealed class ZombieSession : IDisposable
 {
-    private readonly Device device = new();
-    private readonly Action<object?> logWarning = Kelvane.Debugger.LogWarning;
+    private readonly Device _device = new();
+    private readonly Action<object?> _logWarning = Kelvane.Debugger.LogWarning;
 
     public ZombieSession(Action<ZombieConfig>? table = null, ZombieRandom? random = null, bool start = true)
     {
-        Run = device.Start();
+        Run = _device.Start();
         ZombieRandom.Shared = random ?? new ZombieRandom(1234);
         Configure(Config, table ?? (_ => { }));
         Warnings = new List<string>();
@@ -122,8 +122,8 @@ public sealed class ZombieSession : IDisposable
     public void Dispose()
     {
         Run.Dispose();
-        device.Dispose();
-        Kelvane.Debugger.LogWarning = logWarning;
+        _device.Dispose();
+        Kelvane.Debugger.LogWarning = _logWarning;
     }
 }
 
