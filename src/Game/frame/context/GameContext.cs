@@ -110,7 +110,7 @@ public class GameContext : SignalContext
         commands.Bind<PauseSignal>().To<PauseCommand>();
         commands.Bind<ResumeSignal>().To<ResumeCommand>();
         commands.Bind<QuitGameSignal>().To<QuitGameCommand>();
-        commands.Bind<TapOnZombieSignal>().To<TapOnZombieCommand>().To<KillZombieCommand>().InSequence();
+        commands.Bind<TapOnZombieSignal>().To<TapOnZombieCommand>().To<KillZombieCommand>().InSequence().Pooled();
         commands.Bind<RoomUnlockSignal>().To<RoomUnlockCommand>();
         commands.Bind<RoomUnlockSuccessSignal>().To<RoomUnlockSuccessComand>();
         commands.Bind<TapSignal>().To<TapCommand>().To<PlayerLevelUpCommand>().InSequence().Pooled();

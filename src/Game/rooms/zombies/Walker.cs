@@ -44,14 +44,21 @@ public class Walker : EventView, IZombie
     public Vector2 nextPos;
 
     private Camera? _camera;
+    private float _flashTime = -1f;
+    private float _shakeTime = -1f;
 
     public bool IsAlive => Data != null && TotalTap < Data.TapToKill;
 
     /// <summary>The bar's state for a walker that needs <paramref name="tapToKill"/> taps and has taken <paramref name="taps"/>.</summary>
     public static int BarState(int taps, int tapToKill) => Math.Clamp(taps - tapToKill + LastBarState, FirstBarState, LastBarState);
 
+    private static readonly string[] BarSprites =
+    {
+        HealthBarSprite + "1", HealthBarSprite + "2", HealthBarSprite + "3", HealthBarSprite + "4",
+    };
+
     /// <summary>The bar's sprite for a state; states outside 1..4 do not exist and are clamped.</summary>
-    public static string BarSprite(int state) => HealthBarSprite + Math.Clamp(state, FirstBarState, LastBarState).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string BarSprite(int state) => BarSprites[Math.Clamp(state, FirstBarState, LastBarState) - FirstBarState];
 
     protected override void Awake()
     {
@@ -68,6 +75,7 @@ public class Walker : EventView, IZombie
         obj.LocalRotation = 0f;
         TotalTap = 0;
         Data = data;
+        EndHitEffects();
         if (data.TapToKill >= 1)
         {
             spHeathBar.SpriteName = BarSprite(BarState(0, data.TapToKill));
@@ -107,7 +115,59 @@ public class Walker : EventView, IZombie
     /// <summary>Points the body left (positive x scale) or right (negative).</summary>
     public void Face(bool left) => spWalker.Node.LocalScale = new Vector2(left ? BodyScale : -BodyScale, BodyScale);
 
-    protected override void Update() => Step();
+    protected override void Update()
+    {
+        PlayHitEffects(Time.DeltaTime);
+        Step();
+    }
+
+    /// <summary>Starts the red flash and the shake of a hit (driven frame by frame, so a hit allocates nothing).</summary>
+    public void StartHitEffects()
+    {
+        _flashTime = 0f;
+        _shakeTime = 0f;
+        PlayHitEffects(0f);
+    }
+
+    private void PlayHitEffects(float dt)
+    {
+        if (_flashTime >= 0f)
+        {
+            _flashTime += dt;
+            if (_flashTime >= WalkerMediator.FlashSeconds)
+            {
+                _flashTime = -1f;
+                spWalker.Color = Color.White;
+            }
+            else
+            {
+                var t = Easing.Evaluate(Ease.Flash, _flashTime / WalkerMediator.FlashSeconds);
+                spWalker.Color = Color.LerpUnclamped(Color.White, WalkerMediator.HitColor, t);
+            }
+        }
+
+        if (_shakeTime >= 0f)
+        {
+            _shakeTime += dt;
+            if (_shakeTime >= WalkerMediator.ShakeSeconds)
+            {
+                _shakeTime = -1f;
+                spWalker.Node.LocalRotation = 0f;
+            }
+            else
+            {
+                spWalker.Node.LocalRotation = WalkerMediator.ShakeAngle(_shakeTime / WalkerMediator.ShakeSeconds);
+            }
+        }
+    }
+
+    private void EndHitEffects()
+    {
+        _flashTime = -1f;
+        _shakeTime = -1f;
+        spWalker.Color = Color.White;
+        spWalker.Node.LocalRotation = 0f;
+    }
 
     /// <summary>The per-frame step: walk, handle the appear sound once, turn at the ends.</summary>
     protected virtual void Step()
@@ -211,11 +271,6 @@ public class WalkerMediator : EventMediator
     [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
     [Inject] public ISoundEngine soundEngine { get; set; } = null!;
 
-    private Action? _flashDone;
-    private Action? _shakeDone;
-    private Func<float>? _shakeGet;
-    private Action<float>? _shakeSet;
-    private float _shake;
 
     public override void OnRegister()
     {
@@ -251,30 +306,18 @@ public class WalkerMediator : EventMediator
     private void Hit()
     {
         view.isStopped = true;
-        var body = view.spWalker;
-        Tweens.Kill(body);
-        body.TweenColor(HitColor, FlashSeconds).SetEase(Ease.Flash).OnComplete(_flashDone ??= () => view.spWalker.Color = Color.White);
-
-        Tweens.Kill(body.Node);
-        _shake = 0f;
-        _shakeGet ??= () => _shake;
-        _shakeSet ??= t =>
-        {
-            _shake = t;
-            view.spWalker.Node.LocalRotation = ShakeAngle(t);
-        };
-        Tweens.To(_shakeGet, _shakeSet, 1f, ShakeSeconds).SetEase(Ease.Linear).SetTarget(body.Node)
-            .OnComplete(_shakeDone ??= () => view.spWalker.Node.LocalRotation = 0f);
-
+        view.StartHitEffects();
         routineRunner.StartCoroutine(HitPause());
     }
 
     /// <summary>The shake's angle at <paramref name="t"/> (0..1) of its time: a swing that fades out.</summary>
     public static float ShakeAngle(float t) => ShakeStrength * (1f - t) * MathF.Sin(t * ShakeVibrato * 2f * MathF.PI);
 
+    private static readonly WaitForSeconds HitPauseWait = new(HitPauseSeconds);
+
     private System.Collections.IEnumerator HitPause()
     {
-        yield return new WaitForSeconds(HitPauseSeconds);
+        yield return HitPauseWait;
         view.isStopped = false;
     }
 }

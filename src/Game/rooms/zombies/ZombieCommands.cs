@@ -33,9 +33,13 @@ public class TapOnZombieCommand : Command
         routine.StartCoroutine(ReturnPuff(puff));
     }
 
+    public override void Restore() => zombie = null!;
+
+    private static readonly WaitForSeconds PuffWait = new(PuffSeconds);
+
     private static IEnumerator ReturnPuff(Node puff)
     {
-        yield return new WaitForSeconds(PuffSeconds);
+        yield return PuffWait;
         NodePool.Shared.Despawn(puff);
     }
 }
@@ -70,4 +74,6 @@ public class KillZombieCommand : Command
         // Counted after the announcement: listeners see the count without this kill.
         playerData.OtherInfo.LifeTimeZombiesKilled += 1;
     }
+
+    public override void Restore() => zombie = null!;
 }

@@ -398,12 +398,13 @@ namespace Kelvane.Zombie.Controller
         {
             var isPig = zombie.Data.Type == ZombieType.Fly;
             var label = SpawnLabel(zombie.obj);
-            var record = new TripleReward { rewardType = RewardType.Gas, rewardValue = 1 };
+            var type = RewardType.Gas;
+            BigDouble value = 1;
             var best = ZombieMath.HeighestTapProductionBonus(roomViewModelCollection, playerData);
             switch (reward.RewardType)
             {
                 case RewardType.Diamond:
-                    record.rewardType = RewardType.Diamond;
+                    type = RewardType.Diamond;
                     if (!isPig)
                     {
                         changeDiamondSignal.Dispatch(reward.RewardBonus);
@@ -411,14 +412,14 @@ namespace Kelvane.Zombie.Controller
 
                     label.SetText(reward.RewardBonus.ToString(CultureInfo.InvariantCulture));
                     label.SetIcon(IconName.Diamond);
-                    record.rewardValue = reward.RewardBonus;
+                    value = reward.RewardBonus;
                     break;
                 case RewardType.BlueBox:
-                    record.rewardType = RewardType.BlueBox;
+                    type = RewardType.BlueBox;
                     changeToolboxSignal.Dispatch(reward.RewardBonus);
                     label.SetText(reward.RewardBonus.ToString(CultureInfo.InvariantCulture));
                     label.SetIcon(IconName.ToolBox);
-                    record.rewardValue = reward.RewardBonus;
+                    value = reward.RewardBonus;
                     break;
                 case RewardType.Gas:
                     var gps = ZombieMath.GasPerSecond(roomViewModelCollection);
@@ -426,7 +427,7 @@ namespace Kelvane.Zombie.Controller
                     var amount = GasReward(zombie.Data.Name, early, gps, best);
                     label.SetText(ZombieMath.ConvertToWackyString(amount, 2));
                     label.SetIcon(IconName.Gas);
-                    record.rewardValue = amount;
+                    value = amount;
                     if (!isPig)
                     {
                         changeGasSignal.Dispatch(early ? amount : amount.RoundSmall(RoundLimit), true);
@@ -438,7 +439,7 @@ namespace Kelvane.Zombie.Controller
             label.StartAnimate();
             if (isPig)
             {
-                dispatcher.Dispatch(GameEvent.TripleRewardsView, record);
+                dispatcher.Dispatch(GameEvent.TripleRewardsView, new TripleReward { rewardType = type, rewardValue = value });
             }
         }
 

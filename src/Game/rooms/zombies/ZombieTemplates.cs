@@ -197,6 +197,7 @@ public static class ZombieTemplates
             shape.CornerRadius = 1.3f;
             shape.Color = grey.WithAlpha(0.85f);
             shape.SortingLayer = FxLayer;
+            puff.Add(shape);
         }
 
         puff.root = root;
@@ -239,19 +240,46 @@ public static class ZombieTemplates
     }
 }
 
-/// <summary>The tap puff: it swells and fades each time it comes from the pool.</summary>
+/// <summary>The tap puff: it swells and fades each time it comes from the pool (frame by frame, allocating nothing).</summary>
 public class ZombiePuff : Component, IPoolable
 {
+    public const float StartScale = 0.6f;
+    public const float EndScale = 1.4f;
+
     public Node root = null!;
+
+    private readonly List<(RectShape Shape, Color Base)> _clouds = new();
+    private float _time;
+
+    public void Add(RectShape cloud) => _clouds.Add((cloud, cloud.Color));
 
     public void OnSpawned()
     {
-        Tweens.Kill(root);
-        root.LocalScale = new Vector2(0.6f, 0.6f);
-        root.TweenFade(1f, 0f);
-        root.TweenScale(1.4f, ZombieTemplates.PuffSeconds).SetEase(Ease.OutQuad);
-        root.TweenFade(0f, ZombieTemplates.PuffSeconds);
+        _time = 0f;
+        Apply(0f);
     }
 
-    public void OnDespawned() => Tweens.Kill(root);
+    public void OnDespawned() => _time = ZombieTemplates.PuffSeconds;
+
+    protected override void Update()
+    {
+        if (_time >= ZombieTemplates.PuffSeconds)
+        {
+            return;
+        }
+
+        _time += Time.DeltaTime;
+        Apply(Math.Min(_time / ZombieTemplates.PuffSeconds, 1f));
+    }
+
+    private void Apply(float t)
+    {
+        var eased = Easing.Evaluate(Ease.OutQuad, t);
+        var scale = StartScale + (EndScale - StartScale) * eased;
+        root.LocalScale = new Vector2(scale, scale);
+        foreach (var (shape, baseColor) in _clouds)
+        {
+            shape.Color = baseColor.WithAlpha(baseColor.A * (1f - t));
+        }
+    }
 }
