@@ -76,11 +76,25 @@ public sealed class FlyPigTests
         var first = s.Pig!;
         host.RunUntil(() => s.Pig != first, 16f);
         var second = s.Pig!;
-        host.RunSeconds(51.2f - 15f);
+        var third = TapDown(s, second);
+        // Past the first pig's removal (61 s) and the killed second one's (76 s): the pigs of 40, 55 and 70 s fly on.
+        host.RunSeconds(76.5f - 40f);
         Assert.True(first.obj.IsDestroyed);
-        Assert.False(second.obj.IsDestroyed);
-        Assert.False(s.Pig!.obj.IsDestroyed);
+        Assert.False(third.obj.IsDestroyed);
         Assert.DoesNotContain(first, s.Controller.zombiesOnScreen);
+        Assert.False(s.Pig!.obj.IsDestroyed);
+        Assert.Equal(3, s.Controller.zombiesOnScreen.Count);
+    }
+
+    /// <summary>Taps the pig down when it is on screen, closes its popup, and returns the next pig once it comes.</summary>
+    private static FlyPig TapDown(ZombieSession s, FlyPig pig)
+    {
+        s.TapPig();
+        s.Host.RunSeconds(0.7f);
+        s.Host.Tap(s.Popup.gotItButton.Node);
+        Assert.True(pig.obj.IsDestroyed);
+        s.Host.RunUntil(() => s.Pig != null, 16f);
+        return s.Pig!;
     }
 
     [Theory]
