@@ -18,31 +18,6 @@ public class TripleReward
     public BigDouble rewardValue;
 }
 
-/// <summary>
-/// The rewarded video the triple-reward popup offers. The ad mediation points these at its video for the popup's
-/// zone; until it does, no video is offered and the popup pays the plain reward.
-/// </summary>
-public static class TripleRewardVideo
-{
-    static TripleRewardVideo()
-    {
-        Reset();
-        GameStatics.Register(Reset);
-    }
-
-    /// <summary>A video can be shown now.</summary>
-    public static Func<bool> IsAvailable { get; set; } = null!;
-
-    /// <summary>Shows the video; watched to its end it raises <see cref="GameEvent.TripleRewardsFinished"/>.</summary>
-    public static Action Show { get; set; } = null!;
-
-    private static void Reset()
-    {
-        IsAvailable = () => false;
-        Show = () => { };
-    }
-}
-
 /// <summary>The triple-reward popup: before the video (reward and watch button) and after it (the tripled amount).</summary>
 public class TripleRewardPopupView : View
 {
@@ -133,7 +108,7 @@ public class TripleRewardPopupMediator : PopupMediator
     {
         base.Open();
         Buttons.OpenAllButton(false);
-        var video = TripleRewardVideo.IsAvailable();
+        var video = adMediation.IsVideoAdsAvaliable(Zone.TripleReward);
         view.adAvailable.SetActive(video);
         view.gotItButton.Node.SetActive(!video);
     }
@@ -147,9 +122,9 @@ public class TripleRewardPopupMediator : PopupMediator
 
     private void OnWatchAds()
     {
-        if (TripleRewardVideo.IsAvailable())
+        if (adMediation.IsVideoAdsAvaliable(Zone.TripleReward))
         {
-            TripleRewardVideo.Show();
+            adMediation.ShowVideoAds(Zone.TripleReward);
         }
         else
         {

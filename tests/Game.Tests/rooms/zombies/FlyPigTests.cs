@@ -107,8 +107,7 @@ public sealed class FlyPigTests
         RewardType type, int bonus, bool video, int toolboxesAtKill, double gasAtClose, double diamondsAtClose, int toolboxesAtClose)
     {
         using var s = new ZombieSession(t => PigPays(t, type, bonus));
-        TripleRewardVideo.IsAvailable = () => video;
-        TripleRewardVideo.Show = () => s.Dispatcher.Dispatch(GameEvent.TripleRewardsFinished);
+        s.Online(video);
         var detail = s.Run.Player.Detail;
         var diamonds = BigDouble.ToDouble(detail.diamond);
         var toolboxes = detail.toolbox;
@@ -139,7 +138,9 @@ public sealed class FlyPigTests
         if (video)
         {
             s.Host.Tap(s.Popup.watchAdsButton.Node);
-            Assert.True(s.Popup.FinishObject.ActiveSelf);
+            Assert.Contains(LocalVideoOverlay.Title, s.Host.VisibleTexts());
+            s.Host.RunUntil(() => s.Popup.FinishObject.ActiveSelf, LocalRewardedVideo.PlaySeconds + 1f);
+            Assert.Same(s.Popup.Node, ((TripleRewardPopupMediator)s.Popups.currentPopup!).Node);
             Assert.EndsWith(type == RewardType.Gas ? "gas" : type == RewardType.Diamond ? "diamonds" : "toolboxes", s.Popup.tripleRewardText.Text);
             Assert.True(s.Popup.middleLine.Size.X > 0f);
             s.Host.RunSeconds(0.7f);

@@ -89,6 +89,13 @@ public sealed class ZombieSession : IDisposable
         change(config);
     }
 
+    /// <summary>Online as far as the internet test can tell, with the local video network filling loads or not.</summary>
+    public void Online(bool videos)
+    {
+        Kelvane.HTTP.HTTPRequestManager.Configure("http://127.0.0.1:9/");
+        LocalRewardedVideo.Instance.Availability = videos ? LocalVideoAvailability.Available : LocalVideoAvailability.Unavailable;
+    }
+
     /// <summary>Runs until the walker is well inside the screen, then taps it as a player would.</summary>
     public void Tap(Walker walker)
     {
