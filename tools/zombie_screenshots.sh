@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Pictures of the main-screen zombies, played by the developer script (SHELTER_TOWER_SCRIPT, honoured only while
 # cheats are allowed at start-up): walkers pacing, a walker hit, the pig crossing, a reward label, the triple-reward
-# popup. Usage: tools/zombie_screenshots.sh OUT_DIR
+# popup, and the popup after its video. Usage: tools/zombie_screenshots.sh OUT_DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:?usage: tools/zombie_screenshots.sh OUT_DIR}
@@ -15,4 +15,5 @@ shot 2-walker-hit 200 "hud; build; zombie-start; zombie-walkers; wait 1; zombie-
 shot 3-pig-crossing 320 "hud; build; zombie-start; zombie-walkers; zombie-pig; wait 3; freeze"
 shot 4-reward-label 220 "hud; build; zombie-start; zombie-walkers; wait 1; zombie-kill; wait 0.35; freeze"
 shot 5-triple-reward 320 "hud; build; zombie-start; zombie-pig; wait 3; zombie-kill-pig; wait 0.8; freeze"
+shot 6-tripled 800 "hud; build; zombie-start; zombie-pig; wait 3; zombie-kill-pig; wait 0.8; zombie-watch; wait 6.5; freeze"
 echo "Pictures in $out"

@@ -50,7 +50,7 @@ public class TripleRewardPopupMediator : PopupMediator
     public const float StrikeHeight = 2f;
 
     /// <summary>The strike line's units per unit of its width formula, for this popup's font.</summary>
-    public const float StrikeScale = 0.1f;
+    public const float StrikeScale = 0.12f;
 
     [Inject] public TripleRewardPopupView view { get; set; } = null!;
     [Inject] public ChangeDiamondSignal changeDiamondSignal { get; set; } = null!;
@@ -241,6 +241,9 @@ public static class TripleRewardPopupLayout
         view.rewardText = Text(Child(start, "Amount", 0f, -0.6f), "", 3.4f, TextDark, L, 2);
         view.adAvailable = Child(start, "Video", 0f, -9f);
         view.watchAdsButton = Button(view.adAvailable, UiSprites.ButtonGreen, 26f, 7f, L, 2, Localization.Get(WatchKey), 2.8f);
+        var badge = Child(view.adAvailable, "Times3", 13f, 3.2f);
+        Sprite(badge, UiSprites.Star, 6.4f, 6.4f, L, 4);
+        Text(Child(badge, "Text"), "x3", 2.4f, TextDark, L, 5);
         view.gotItButton = Button(Child(start, "GotIt", 0f, -9f), UiSprites.ButtonBlue, 20f, 7f, L, 2, Localization.Get("TID_BT_GOTIT"), 3f);
 
         var finish = Child(popup, "Finish");

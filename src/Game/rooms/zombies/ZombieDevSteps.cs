@@ -10,7 +10,7 @@ namespace Kelvane.Zombie;
 /// <summary>
 /// Developer script steps for pictures of the zombies (registered only while cheats are allowed):
 /// "zombie-start" (lets the zombies out as a finished tutorial does), "zombie-walkers" (one walker of each kind, spread over the street), "zombie-hit" (one tap on the first walker),
-/// "zombie-kill" (taps the first walker down), "zombie-pig" (a pig sets off now), "zombie-kill-pig" (taps the pig down).
+/// "zombie-kill" (taps the first walker down), "zombie-pig" (a pig sets off now), "zombie-kill-pig" (taps the pig down), "zombie-watch" (the triple-reward popup's video button).
 /// </summary>
 public static class ZombieDevSteps
 {
@@ -24,6 +24,7 @@ public static class ZombieDevSteps
         DevScriptSteps.Register("zombie-kill", _ => TapWalker(once: false));
         DevScriptSteps.Register("zombie-pig", _ => Pig());
         DevScriptSteps.Register("zombie-kill-pig", _ => KillPig());
+        DevScriptSteps.Register("zombie-watch", _ => Watch());
     }
 
     private static ZombieController? Controller => ServiceLocator.IsSet<ZombieController>() ? ServiceLocator.Get<ZombieController>() : null;
@@ -105,6 +106,21 @@ public static class ZombieDevSteps
         }
 
         controller.CreateFlyPig(kind);
+        return null;
+    }
+
+    private static IEnumerator? Watch()
+    {
+        var popup = GameWorld.Current.FindObjectOfType<TripleRewardPopupView>();
+        if (popup is { watchAdsButton.Node.ActiveInHierarchy: true })
+        {
+            popup.watchAdsButton.Click();
+        }
+        else
+        {
+            Debugger.LogWarning("Developer script: no video offered by the triple-reward popup.");
+        }
+
         return null;
     }
 
