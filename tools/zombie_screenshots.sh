@@ -10,7 +10,7 @@ shot() {
   local name=$1 frames=$2 script=$3
   SHELTER_TOWER_SCRIPT="$script" tools/screenshot.sh "$out/$name.png" --frames "$frames"
 }
-shot 1-walkers-pacing 200 "hud; build; zombie-start; zombie-walkers; wait 1.5; freeze"
+shot 1-walkers-pacing 200 "hud; build; zombie-start; zombie-walkers; wait 0.6; freeze"
 shot 2-walker-hit 200 "hud; build; zombie-start; zombie-walkers; wait 1; zombie-hit; wait 0.08; freeze"
 shot 3-pig-crossing 320 "hud; build; zombie-start; zombie-walkers; zombie-pig; wait 3; freeze"
 shot 4-reward-label 220 "hud; build; zombie-start; zombie-walkers; wait 1; zombie-kill; wait 0.35; freeze"

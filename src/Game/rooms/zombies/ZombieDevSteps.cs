@@ -14,7 +14,7 @@ namespace Kelvane.Zombie;
 /// </summary>
 public static class ZombieDevSteps
 {
-    public static readonly float[] WalkerSpots = { -14f, 2f, 16f };
+    public static readonly float[] WalkerSpots = { -17f, 0f, 17f };
 
     public static void Register()
     {
