@@ -123,9 +123,15 @@ namespace Kelvane.Zombie.Controller
             }
         }
 
-        /// <summary>Starts the zombies of the main screen (once the screen is free).</summary>
+        /// <summary>Starts the zombies of the main screen (once the screen is free). Once per run: a second start would double every spawn and reward.</summary>
         public void GenerateZombie()
         {
+            if (_generated)
+            {
+                Debugger.LogWarning("The main-screen zombies are already out; a second start is ignored.");
+                return;
+            }
+
             _generated = true;
             routineRunner.StartCoroutine(GenerateZombieRoutine());
         }
@@ -338,7 +344,7 @@ namespace Kelvane.Zombie.Controller
 
         private void OnKilledZombie(object? payload)
         {
-            if (payload is not IZombie zombie || ReferenceEquals(zombie, _tutorial))
+            if (payload is not IZombie zombie || ReferenceEquals(zombie.obj, tutorialZombie))
             {
                 return;
             }

@@ -70,7 +70,7 @@ public sealed class WalkerTests
     }
 
     [Fact]
-    public void ADeadWalkerTakesNoMoreTapsAndIsNotPaidOrPooledTwice()
+    public void ADeadWalkerTakesNoMoreTapsAndIsNotPaidOrPooledTwiceNorAreTheZombiesStartedTwice()
     {
         using var s = new ZombieSession(t =>
         {
@@ -80,6 +80,11 @@ public sealed class WalkerTests
         s.RunUntilWalkers(1, 8f);
         var walker = s.Walkers[0];
         var kills = s.Record(GameEvent.KilledZombie);
+
+        // A second start would double every spawn and reward: it is refused.
+        s.Controller.GenerateZombie();
+        s.Host.RunSeconds(0.5f);
+        Assert.Single(s.Warnings, w => w.Contains("already out"));
         s.Tap(walker);
         Assert.Equal("zombieHPbar_state4", walker.spHeathBar.SpriteName);
 
