@@ -63,6 +63,21 @@ public sealed class FlyPigTests
     }
 
     [Fact]
+    public void TheGameSpeedShortensThePigsRetryButNotItsTimeOnScreen()
+    {
+        using var s = new ZombieSession();
+        Time.TimeScale = 2f;
+        var start = Time.RealtimeSinceStartup;
+        s.Host.RunUntil(() => s.Pig != null, 11f);
+        Assert.InRange(Time.RealtimeSinceStartup - start, 4.95f, 5.05f);
+        var pig = s.Pig!;
+        s.Host.RunSeconds(10.9f);
+        Assert.False(pig.obj.IsDestroyed);
+        s.Host.RunSeconds(0.2f);
+        Assert.True(pig.obj.IsDestroyed);
+    }
+
+    [Fact]
     public void EachRemovalTakesOnlyItsOwnPig()
     {
         using var s = new ZombieSession(t =>

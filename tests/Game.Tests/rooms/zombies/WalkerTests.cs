@@ -18,6 +18,9 @@ public sealed class WalkerTests
     {
         using var s = new ZombieSession(t => t.Zombie.RemoveAt(1));
         var host = s.Host;
+
+        // The spawn waits are real seconds: a faster game does not bring walkers sooner.
+        Time.TimeScale = 2f;
         var spawnedAt = new List<float>();
         for (var n = 1; n <= 3; n++)
         {
@@ -25,12 +28,14 @@ public sealed class WalkerTests
             spawnedAt.Add(Time.RealtimeSinceStartup);
         }
 
+        Time.TimeScale = 1f;
         host.RunSeconds(30f);
         Assert.Equal(3, s.Walkers.Count);
         Assert.False(s.Controller.isWalkerGenerationStarted);
         Assert.All(spawnedAt.Zip(spawnedAt.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 4.95f, 7.05f));
 
-        var walker = s.Walkers[0];
+        // The last one out is drawn on top, so it is never hidden behind another.
+        var walker = s.Walkers[^1];
         var node = walker.obj;
         var killed = new List<object?>();
         var countSeenByListener = -1;

@@ -96,11 +96,24 @@ public sealed class ZombieSession : IDisposable
         LocalRewardedVideo.Instance.Availability = videos ? LocalVideoAvailability.Available : LocalVideoAvailability.Unavailable;
     }
 
-    /// <summary>Runs until the walker is well inside the screen, then taps it as a player would.</summary>
+    /// <summary>Runs until the walker is well inside the screen and nothing covers it, then taps it as a player would.</summary>
     public void Tap(Walker walker)
     {
-        Host.RunUntil(() => MathF.Abs(walker.obj.WorldPosition.X) < 15f, 20f);
+        Host.RunUntil(() => MathF.Abs(walker.obj.WorldPosition.X) < 15f && Clear(walker.walkerItem.Node), 20f);
         Host.Tap(walker.walkerItem.Node);
+    }
+
+    private bool Clear(Node node)
+    {
+        try
+        {
+            Host.TapPoint(node);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     public void TapPig()
