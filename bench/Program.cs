@@ -1,9 +1,4 @@
 using BenchmarkDotNet.Running;
 
-namespace Shelter.Bench;
-
-// A named entry point: the server project's own Program class is visible here too.
-public static class BenchProgram
-{
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
-}
+// Named through a benchmark: the server's own Program is visible here too.
+BenchmarkSwitcher.FromAssembly(typeof(Shelter.Bench.RoomBenchmarks).Assembly).Run(args);

@@ -93,6 +93,7 @@ public class BattleGameBridge : IBattleGameBridge
         SetState(GameState.Battle);
         soundEngine.CrossOutMusic(MusicCross);
         IsFighting = true;
+        zombieController.HideFlyingZombie();
         battleSplashScreen ??= BattleTemplates.BuildSplash(BattleScene);
         battleSplashScreen.SetActive(true);
         routineRunner.StartCoroutine(PlayBattleMusic());
@@ -182,7 +183,11 @@ public class BattleGameBridge : IBattleGameBridge
                 buttonController.OpenAllButton(true);
             }
 
-            FadeSplash(0f, SplashEndHold, () => battleSplashScreen?.SetActive(false));
+            FadeSplash(0f, SplashEndHold, () =>
+            {
+                zombieController.ShowFlyingZombie();
+                battleSplashScreen?.SetActive(false);
+            });
             soundEngine.CrossInMusic(MusicCross);
             soundEngine.PlayConnection(0);
             SeasonContinuation(openAllButton, playBattle);
