@@ -45,6 +45,7 @@ public class BattleGameBridge : IBattleGameBridge
     public const float MusicCross = 2f;
 
     private Color? _mainCamClear;
+    private IZombieController? _zombieController;
 
     public Camera? mainCam;
     public Node? rootView;
@@ -52,7 +53,7 @@ public class BattleGameBridge : IBattleGameBridge
     public Node? currentBattleCamera;
     public Node? battleSplashScreen;
 
-    [Inject] public IZombieController zombieController { get; set; } = null!;
+    [Inject] public IInjectionBinder injectionBinder { get; set; } = null!;
     [Inject] public ISoundEngine soundEngine { get; set; } = null!;
     [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
     [Inject] public ChangeGasSignal changeGasSignal { get; set; } = null!;
@@ -64,6 +65,9 @@ public class BattleGameBridge : IBattleGameBridge
     [Inject] public IRandomSource random { get; set; } = null!;
     [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher dispatcher { get; set; } = null!;
     [Inject(ContextKeys.ContextView)] public Node contextView { get; set; } = null!;
+
+    /// <summary>The main-screen zombies; looked up on first use, since they need this bridge themselves.</summary>
+    public IZombieController zombieController => _zombieController ??= injectionBinder.GetInstance<IZombieController>();
 
     public BigDouble TotalGas { get; set; }
 
