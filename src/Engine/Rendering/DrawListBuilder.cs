@@ -208,11 +208,10 @@ public sealed class DrawListBuilder
         return true;
     }
 
-    // Sorts one 64-bit key per item (layer, order with its sign bit flipped, position in the list: tree order
-    // within a list follows the position), then moves the items once. Most items already stand in order, so an
-    // insertion sort of the keys usually finishes in about one pass; past a budget of moves the keys take the
-    // general sort. Keys hold no references, so moving them is cheap. Lists or layers too large for the key
-    // take the comparison sort.
+    // Sorts one 64-bit key per item (layer, order with its sign bit flipped, position in the list; within a list
+    // the position follows tree order), then moves the items once: a sort of plain numbers takes about half
+    // the time of one through the three-field comparison, and moving keys touches no references. Lists or
+    // layers too large for the key take the comparison sort.
     private void Sort(Span<Item> items)
     {
         if (items.Length > MaxKeyedItems)
@@ -240,7 +239,7 @@ public sealed class DrawListBuilder
             keys[i] = ((ulong)item.Layer << 56) | ((ulong)(uint)(item.Order ^ int.MinValue) << 24) | (uint)i;
         }
 
-        InsertionSort(keys);
+        keys.Sort();
         var scratch = _scratch.AsSpan(0, items.Length);
         for (var i = 0; i < keys.Length; i++)
         {
@@ -249,35 +248,6 @@ public sealed class DrawListBuilder
 
         scratch.CopyTo(items);
         scratch.Clear();
-    }
-
-    private static void InsertionSort(Span<ulong> keys)
-    {
-        var budget = 8 * keys.Length;
-        for (var i = 1; i < keys.Length; i++)
-        {
-            var key = keys[i];
-            if (keys[i - 1] <= key)
-            {
-                continue;
-            }
-
-            var j = i - 1;
-            do
-            {
-                keys[j + 1] = keys[j];
-                j--;
-                budget--;
-            }
-            while (j >= 0 && keys[j] > key);
-
-            keys[j + 1] = key;
-            if (budget < 0)
-            {
-                keys.Sort();
-                return;
-            }
-        }
     }
 
     private void FindCameras(Node node)
