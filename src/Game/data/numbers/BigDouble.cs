@@ -116,7 +116,9 @@ public readonly partial struct BigDouble : IComparable<BigDouble>, IEquatable<Bi
 
     public static BigDouble operator -(BigDouble left, BigDouble right)
     {
-        var negated = -right;
+        // A normal value negates without renormalising; anything else goes through create, as -right does.
+        var magnitude = Math.Abs(right.numerator);
+        var negated = magnitude >= 1.0 && magnitude < 10.0 ? new BigDouble(-right.numerator, right.exponent) : -right;
         return left.exponent >= right.exponent ? PlusLeftBigger(left, negated) : PlusLeftBigger(negated, left);
     }
 
