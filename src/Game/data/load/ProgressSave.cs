@@ -5,19 +5,28 @@ namespace Kelvane.Zombie;
 
 /// <summary>
 /// One save of the whole progress. Each step runs on its own: a failure is logged with its step and the
-/// remaining steps still run. The three files are committed together once all of them are written.
+/// remaining steps still run. The tagged entries are collected and written in one go at <see cref="Finish"/>,
+/// then the three files are committed together by the generation record, which is written last.
 /// </summary>
 public sealed class ProgressSave
 {
     private readonly LocalSaveFiles files;
+    private readonly TaggedSaveBatch tagged;
 
-    public ProgressSave(LocalSaveFiles files)
+    public ProgressSave(LocalSaveFiles files, ISaveGame saveGame)
     {
         this.files = files;
+        tagged = new TaggedSaveBatch(saveGame);
     }
 
     /// <summary>Steps that failed in this save.</summary>
     public List<string> Failures { get; } = new();
+
+    /// <summary>Something could not be written to the data folder: this save is not (wholly) on disk.</summary>
+    public bool WriteFailed { get; private set; }
+
+    /// <summary>The tagged save file of this save; values saved through it are written at <see cref="Finish"/>.</summary>
+    public ISaveGame Tagged => tagged;
 
     /// <summary>Saving waits for a finished load: an unfinished one would replace the save on disk with nothing.</summary>
     public static bool Allowed(LoadReport report, string moment)
@@ -31,6 +40,30 @@ public sealed class ProgressSave
         return false;
     }
 
+    /// <summary>
+    /// What a pause and a quit both save, in this order: the time and the player as tagged entries, the player
+    /// and card files, <paramref name="beforeRooms"/>, the room file (skipped for an empty room list unless
+    /// <paramref name="roomsWhenEmpty"/>), <paramref name="afterRooms"/>, then everything is written and committed.
+    /// </summary>
+    public static ProgressSave Run(ISaveGame saveGame, long ticks, IPlayerData player, IWeaponAndAbilityCollection cards,
+        RoomViewModelCollection rooms, bool roomsWhenEmpty, Action<ProgressSave>? beforeRooms = null, Action<ProgressSave>? afterRooms = null)
+    {
+        var save = new ProgressSave(LocalSaveFiles.Default(), saveGame);
+        save.Step(SaveGame.LastTimePlayedKey, () => save.Tagged.Save(ticks, SaveGame.LastTimePlayedKey));
+        save.Step(SaveGame.PlayerDataKey, () => save.Tagged.Save(player, SaveGame.PlayerDataKey));
+        save.WritePlayer(player);
+        save.WriteWeapons(cards);
+        beforeRooms?.Invoke(save);
+        if (roomsWhenEmpty || rooms.Count > 0)
+        {
+            save.WriteRooms(rooms);
+        }
+
+        afterRooms?.Invoke(save);
+        save.Finish(ticks);
+        return save;
+    }
+
     public void Step(string what, Action action)
     {
         try
@@ -40,7 +73,8 @@ public sealed class ProgressSave
         catch (Exception e)
         {
             Failures.Add(what);
-            Debugger.LogError("Saving failed at " + what + ": " + e);
+            WriteFailed |= e is IOException or UnauthorizedAccessException;
+            Debugger.LogError("Saving failed at " + what + ": " + (e is IOException or UnauthorizedAccessException ? e.Message : e.ToString()));
         }
     }
 
@@ -63,7 +97,20 @@ public sealed class ProgressSave
         return SaveManager.BuildBuffer<RoomDataCollection, RoomDetailSaveData>(collection);
     });
 
-    public void Commit(long ticks) => Step("committing the save", () => files.Commit(ticks));
+    /// <summary>Writes the tagged entries in one write per file, then the generation record that commits the files.</summary>
+    public void Finish(long ticks)
+    {
+        if (tagged.Count > 0)
+        {
+            Step(tagged.Describe(), tagged.Flush);
+        }
+
+        if (!files.Commit(ticks))
+        {
+            Failures.Add("committing the save");
+            WriteFailed = true;
+        }
+    }
 
     private void Write(LocalSaveFile file, Func<ArraySegment<byte>> build)
     {
@@ -73,6 +120,7 @@ public sealed class ProgressSave
             if (!files.Write(file, build()))
             {
                 Failures.Add(path);
+                WriteFailed = true;
             }
         }
         catch (Exception e)
@@ -81,5 +129,29 @@ public sealed class ProgressSave
             Failures.Add(path);
             Debugger.LogError("Saving " + path + " failed: " + e);
         }
+    }
+}
+
+/// <summary>
+/// Whether saving works, as the player is told: one banner when saves start failing (a read-only or full data
+/// folder) and one when they work again. The game goes on either way.
+/// </summary>
+public sealed class SaveHealth
+{
+    public const string CannotSaveNotice = "Your progress cannot be saved: the game's data folder is read-only or full. The game goes on.";
+    public const string SavingAgainNotice = "Saving works again: your progress is saved.";
+
+    public bool Failing { get; private set; }
+
+    /// <summary>The banner text for a save that failed or not, or null when the player already knows.</summary>
+    public string? After(bool writeFailed)
+    {
+        if (writeFailed == Failing)
+        {
+            return null;
+        }
+
+        Failing = writeFailed;
+        return writeFailed ? CannotSaveNotice : SavingAgainNotice;
     }
 }

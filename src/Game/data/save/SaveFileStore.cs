@@ -73,6 +73,8 @@ public sealed class SaveFileStore
         }
 
         var temp = path + TempSuffix;
+        SetAsideIfNotFile(temp);
+        SetAsideIfNotFile(path + BackupSuffix);
         FileSystem.WriteAllBytesDurable(temp, data);
         if (FileSystem.FileExists(path))
         {
@@ -82,11 +84,30 @@ public sealed class SaveFileStore
             }
             else
             {
-                KeepAside(path);
+                Debugger.LogWarning("Save file " + path + " cannot be read; kept as " + KeepAside(path) + " before it is replaced.");
             }
+        }
+        else
+        {
+            SetAsideIfNotFile(path);
         }
 
         FileSystem.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Moves whatever is at <paramref name="path"/> aside when it is not a regular file (a folder, for one), so
+    /// that it neither stops a save nor is taken for a missing file. Returns whether something was moved.
+    /// </summary>
+    public bool SetAsideIfNotFile(string path)
+    {
+        if (FileSystem.FileExists(path) || !FileSystem.EntryExists(path))
+        {
+            return false;
+        }
+
+        Debugger.LogWarning(path + " is not a regular file; it was set aside as " + KeepAside(path) + " and is treated as an unreadable save file.");
+        return true;
     }
 
     /// <summary>
@@ -113,6 +134,8 @@ public sealed class SaveFileStore
     /// <summary>The raw bytes of the file or, when it is missing, of its previous generation; null when neither exists.</summary>
     public byte[]? ReadCurrent(string path)
     {
+        SetAsideIfNotFile(path);
+        SetAsideIfNotFile(path + BackupSuffix);
         if (FileSystem.FileExists(path))
         {
             return FileSystem.ReadAllBytes(path);
@@ -121,24 +144,29 @@ public sealed class SaveFileStore
         return FileSystem.FileExists(path + BackupSuffix) ? FileSystem.ReadAllBytes(path + BackupSuffix) : null;
     }
 
-    /// <summary>Renames the file to a name that no later save writes to, and returns that name.</summary>
+    /// <summary>Renames the file to a name that no later save writes to, and returns that name; the caller says why.</summary>
     public string KeepAside(string path)
     {
         var stamp = utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = path + UnreadableSuffix + stamp;
-        for (var n = 2; FileSystem.FileExists(target); n++)
+        for (var n = 2; FileSystem.EntryExists(target); n++)
         {
             target = path + UnreadableSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
         FileSystem.Move(path, target, overwrite: false);
-        Debugger.LogError("Unreadable save file kept as " + target);
         return target;
     }
 
     private bool TryReadSound(string path, Func<byte[], bool> isSound, ref bool unreadable, out byte[]? data)
     {
         data = null;
+        if (SetAsideIfNotFile(path))
+        {
+            unreadable = true;
+            return false;
+        }
+
         if (!FileSystem.FileExists(path))
         {
             return false;
@@ -162,7 +190,7 @@ public sealed class SaveFileStore
         }
 
         unreadable = true;
-        KeepAside(path);
+        Debugger.LogError("Save file " + path + " cannot be read; kept as " + KeepAside(path));
         return false;
     }
 

@@ -3,14 +3,18 @@ namespace Kelvane.Zombie.Model;
 /// <summary>The few file operations the save files need, so that they can be replaced in tests.</summary>
 public interface ISaveFileSystem
 {
+    /// <summary>Whether a regular file (or a link to one) is at the path.</summary>
     bool FileExists(string path);
+
+    /// <summary>Whether anything is at the path: a file, a folder, a link or a special file.</summary>
+    bool EntryExists(string path) => FileExists(path);
 
     byte[] ReadAllBytes(string path);
 
     /// <summary>Creates or truncates the file, writes the bytes and makes them durable before returning.</summary>
     void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data);
 
-    /// <summary>Renames a file; with <paramref name="overwrite"/> an existing target is replaced in one step.</summary>
+    /// <summary>Renames a file (or whatever is at the path); with <paramref name="overwrite"/> an existing target file is replaced in one step.</summary>
     void Move(string source, string destination, bool overwrite);
 
     void Delete(string path);
@@ -25,16 +29,31 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
 
     public bool FileExists(string path) => File.Exists(path);
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public bool EntryExists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    public byte[] ReadAllBytes(string path)
+    {
+        // A pipe or device reports no length; opening one would wait for a writer that never comes.
+        return new FileInfo(path).Length == 0 ? Array.Empty<byte>() : File.ReadAllBytes(path);
+    }
 
     public void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
         stream.Write(data);
         stream.Flush(flushToDisk: true);
     }
 
-    public void Move(string source, string destination, bool overwrite) => File.Move(source, destination, overwrite);
+    public void Move(string source, string destination, bool overwrite)
+    {
+        if (!File.Exists(source) && Directory.Exists(source))
+        {
+            Directory.Move(source, destination);
+            return;
+        }
+
+        File.Move(source, destination, overwrite);
+    }
 
     public void Delete(string path) => File.Delete(path);
 
