@@ -23,6 +23,7 @@ public class SaveBenchmarks
     private RoomDataCollection rooms = null!;
     private WeaponAndAbilityCollection cards = null!;
     private ButtonEnableData buttons = null!;
+    private readonly byte[] floorBytes = new byte[512];
 
     [Params(false, true)]
     public bool OnDisk { get; set; }
@@ -39,6 +40,7 @@ public class SaveBenchmarks
         cards = AllCardsOwned();
         buttons = new ButtonEnableData();
         buttons.UnlockAllButton();
+        Directory.CreateDirectory(folder);
         WriteAll();
     }
 
@@ -51,18 +53,30 @@ public class SaveBenchmarks
         }
     }
 
+    /// <summary>What a pause writes: the three files, the tagged entries in one write, then the generation record.</summary>
     [Benchmark]
     public void WriteAll()
     {
-        SaveManager.SaveData<PlayerData, PlayerSaveData>(store, folder + SaveManager.PlayerDataFile, player);
-        SaveManager.SaveData<WeaponAndAbilityCollection, WeaponNAbilitySaveData>(store, folder + SaveManager.WeaponAndAbilityFile, cards);
-        SaveManager.SaveData<RoomDataCollection, RoomDetailSaveData>(store, folder + SaveManager.RoomDataFile, rooms);
-        saveGame.Save(638_000_000_000_000_000L, SaveGame.LastTimePlayedKey);
-        saveGame.Save(player, SaveGame.PlayerDataKey);
-        saveGame.Save(buttons, ButtonEnableData.SaveKey);
-        saveGame.Save("Done", SaveGame.TutorialStepKey);
-        saveGame.Save(true, SaveGame.AlreadyOpenedGameKey);
+        var files = new LocalSaveFiles(store, folder);
+        files.Write(LocalSaveFile.Player, SaveManager.BuildBuffer<PlayerData, PlayerSaveData>(player));
+        files.Write(LocalSaveFile.Weapons, SaveManager.BuildBuffer<WeaponAndAbilityCollection, WeaponNAbilitySaveData>(cards));
+        files.Write(LocalSaveFile.Rooms, SaveManager.BuildBuffer<RoomDataCollection, RoomDetailSaveData>(rooms));
+        var tagged = new TaggedSaveBatch(saveGame);
+        tagged.Save(638_000_000_000_000_000L, SaveGame.LastTimePlayedKey);
+        tagged.Save(player, SaveGame.PlayerDataKey);
+        tagged.Save(buttons, ButtonEnableData.SaveKey);
+        tagged.Save("Done", SaveGame.TutorialStepKey);
+        tagged.Save(true, SaveGame.AlreadyOpenedGameKey);
+        tagged.Flush();
+        if (!files.Commit(638_000_000_000_000_000L))
+        {
+            throw new InvalidOperationException("The save was not committed.");
+        }
     }
+
+    /// <summary>The floor of any atomic save: one small file written to a temporary name, flushed, renamed over the old one.</summary>
+    [Benchmark]
+    public void OneFlushedWriteAndRename() => store.Write(folder + "/floor.bin", floorBytes, _ => true);
 
     [Benchmark]
     public int ReadAll()

@@ -110,18 +110,50 @@ public sealed class LocalSaveFiles
     public LocalSaveSelection Select()
     {
         var selection = new LocalSaveSelection();
+        var plan = Plan(selection, dryRun: false);
+        for (var i = 0; i < plan.Candidates.Length; i++)
+        {
+            Apply(plan.Candidates[i], plan.Picks[i], plan.Committed, selection);
+        }
+
+        if (plan.Chosen == 1)
+        {
+            Promote(folder + GenerationFile);
+        }
+
+        return selection;
+    }
+
+    /// <summary>The bytes of the player file that <see cref="Select"/> would load, and the time of its save; nothing on disk changes.</summary>
+    public (byte[]? Player, long? LastTimePlayed) Peek()
+    {
+        var plan = Plan(new LocalSaveSelection(), dryRun: true);
+        var pick = plan.Picks[(int)LocalSaveFile.Player];
+        var player = plan.Candidates[(int)LocalSaveFile.Player];
+        var bytes = pick switch
+        {
+            Pick.Current => player.Current,
+            Pick.Backup => player.Backup,
+            _ => null,
+        };
+        return (bytes, plan.Chosen >= 0 ? plan.Generations[plan.Chosen]!.LastTimePlayed : null);
+    }
+
+    private SelectionPlan Plan(LocalSaveSelection selection, bool dryRun)
+    {
         var candidates = new Candidate[FileNames.Length];
         for (var i = 0; i < FileNames.Length; i++)
         {
             var path = folder + FileNames[i];
-            candidates[i] = new Candidate(path, TryRead(path), TryRead(path + SaveFileStore.BackupSuffix), (LocalSaveFile)i);
+            candidates[i] = new Candidate(path, TryRead(path, dryRun, selection), TryRead(path + SaveFileStore.BackupSuffix, dryRun, selection),
+                (LocalSaveFile)i);
             selection.Found[i] = candidates[i].Current != null || candidates[i].Backup != null;
         }
 
         var generations = new[]
         {
-            ReadGeneration(folder + GenerationFile),
-            ReadGeneration(folder + GenerationFile + SaveFileStore.BackupSuffix),
+            ReadGeneration(folder + GenerationFile, dryRun, selection),
+            ReadGeneration(folder + GenerationFile + SaveFileStore.BackupSuffix, dryRun, selection),
         };
         var picks = new Pick[FileNames.Length];
         var chosen = -1;
@@ -135,7 +167,7 @@ public sealed class LocalSaveFiles
 
         if (chosen < 0)
         {
-            if (generations[0] != null || generations[1] != null)
+            if ((generations[0] != null || generations[1] != null) && !dryRun)
             {
                 Debugger.LogWarning("The save files match no completed save; the readable ones are loaded.");
             }
@@ -150,17 +182,7 @@ public sealed class LocalSaveFiles
             selection.LastTimePlayed = generations[chosen]!.LastTimePlayed;
         }
 
-        for (var i = 0; i < candidates.Length; i++)
-        {
-            Apply(candidates[i], picks[i], selection);
-        }
-
-        if (chosen == 1)
-        {
-            Promote(folder + GenerationFile);
-        }
-
-        return selection;
+        return new SelectionPlan(candidates, picks, chosen, generations, generations[0]);
     }
 
     /// <summary>Copies every file of the local save aside before a new game is written over it.</summary>
@@ -241,7 +263,7 @@ public sealed class LocalSaveFiles
         return true;
     }
 
-    private void Apply(Candidate c, Pick pick, LocalSaveSelection selection)
+    private void Apply(Candidate c, Pick pick, GenerationRecord? last, LocalSaveSelection selection)
     {
         var name = Key((int)c.File);
         if (c.Current != null && !c.CurrentSound)
@@ -256,8 +278,11 @@ public sealed class LocalSaveFiles
 
         if (pick != Pick.Current && c.CurrentSound)
         {
-            // A sound file outside the chosen save comes from a save that was cut off before its commit.
-            Debugger.LogWarning(name + " belongs to an unfinished save; kept as " + store.KeepAside(c.Path));
+            // A sound file outside the chosen save is set aside, not deleted: it is readable, only not part of what loads.
+            var ofLastSave = last != null && last.Files.TryGetValue(name, out var hash) && hash == Hash(c.Current!);
+            Debugger.LogWarning(name + (ofLastSave
+                ? " is sound, but the last save cannot be loaded whole, so the save before it loads; set aside as "
+                : " is sound, but belongs to a save that was cut off before it finished; set aside as ") + store.KeepAside(c.Path));
         }
 
         if (pick == Pick.Backup)
@@ -285,11 +310,23 @@ public sealed class LocalSaveFiles
         store.FileSystem.Move(path + SaveFileStore.BackupSuffix, path, overwrite: true);
     }
 
-    private byte[]? TryRead(string path)
+    private byte[]? TryRead(string path, bool dryRun = false, LocalSaveSelection? selection = null)
     {
         try
         {
-            return store.FileSystem.FileExists(path) ? store.FileSystem.ReadAllBytes(path) : null;
+            var fs = store.FileSystem;
+            if (!fs.FileExists(path))
+            {
+                if (!dryRun && fs.EntryExists(path))
+                {
+                    // A folder or special file in a save file's place is handled like a file that cannot be read.
+                    selection?.Problems.Add(path + " is not a regular file; set aside as " + store.KeepAside(path));
+                }
+
+                return null;
+            }
+
+            return fs.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -298,9 +335,9 @@ public sealed class LocalSaveFiles
         }
     }
 
-    private GenerationRecord? ReadGeneration(string path)
+    private GenerationRecord? ReadGeneration(string path, bool dryRun = false, LocalSaveSelection? selection = null)
     {
-        var bytes = TryRead(path);
+        var bytes = TryRead(path, dryRun, selection);
         if (bytes == null)
         {
             return null;
@@ -308,7 +345,11 @@ public sealed class LocalSaveFiles
 
         if (!IsGeneration(bytes))
         {
-            Debugger.LogWarning("Save record " + path + " is damaged; kept as " + store.KeepAside(path));
+            if (!dryRun)
+            {
+                Debugger.LogWarning("Save record " + path + " is damaged; kept as " + store.KeepAside(path));
+            }
+
             return null;
         }
 
@@ -330,6 +371,8 @@ public sealed class LocalSaveFiles
     private static string Key(int index) => FileNames[index].TrimStart('/');
 
     private static string Hash(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    private sealed record SelectionPlan(Candidate[] Candidates, Pick[] Picks, int Chosen, GenerationRecord?[] Generations, GenerationRecord? Committed);
 
     private enum Pick
     {
