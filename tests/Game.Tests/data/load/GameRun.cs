@@ -70,6 +70,10 @@ public sealed class GameRun : IDisposable
             {
                 Errors.Add(text);
             }
+            else if (level == LogLevel.Warning)
+            {
+                Warnings.Add(text);
+            }
         };
         GameScenes.Launch(Host.World);
         Host.RunUntil(() => Root?.context != null, 1f);
@@ -85,6 +89,9 @@ public sealed class GameRun : IDisposable
 
     /// <summary>Error lines written to the log during this run.</summary>
     public List<string> Errors { get; } = new();
+
+    /// <summary>Warning lines written to the log during this run.</summary>
+    public List<string> Warnings { get; } = new();
 
     public GameRoot? Root => Host.World.FindObjectOfType<GameRoot>();
 
