@@ -53,21 +53,28 @@ public class SaveBenchmarks
         }
     }
 
-    /// <summary>What a pause writes: the three files, the tagged entries in one write, then the generation record.</summary>
+    /// <summary>What a pause writes: the three files and the tagged entries in one write, flushed together, then the generation record.</summary>
     [Benchmark]
     public void WriteAll()
     {
         var files = new LocalSaveFiles(store, folder);
-        files.Write(LocalSaveFile.Player, SaveManager.BuildBuffer<PlayerData, PlayerSaveData>(player));
-        files.Write(LocalSaveFile.Weapons, SaveManager.BuildBuffer<WeaponAndAbilityCollection, WeaponNAbilitySaveData>(cards));
-        files.Write(LocalSaveFile.Rooms, SaveManager.BuildBuffer<RoomDataCollection, RoomDetailSaveData>(rooms));
+        var own = new (LocalSaveFile, byte[])[]
+        {
+            (LocalSaveFile.Player, SaveManager.BuildBuffer<PlayerData, PlayerSaveData>(player).ToArray()),
+            (LocalSaveFile.Weapons, SaveManager.BuildBuffer<WeaponAndAbilityCollection, WeaponNAbilitySaveData>(cards).ToArray()),
+            (LocalSaveFile.Rooms, SaveManager.BuildBuffer<RoomDataCollection, RoomDetailSaveData>(rooms).ToArray()),
+        };
         var tagged = new TaggedSaveBatch(saveGame);
         tagged.Save(638_000_000_000_000_000L, SaveGame.LastTimePlayedKey);
         tagged.Save(player, SaveGame.PlayerDataKey);
         tagged.Save(buttons, ButtonEnableData.SaveKey);
         tagged.Save("Done", SaveGame.TutorialStepKey);
         tagged.Save(true, SaveGame.AlreadyOpenedGameKey);
-        tagged.Flush();
+        if (files.WriteMany(own, tagged.PrepareWrites()).Any(e => e != null))
+        {
+            throw new InvalidOperationException("The tagged file was not written.");
+        }
+
         if (!files.Commit(638_000_000_000_000_000L))
         {
             throw new InvalidOperationException("The save was not committed.");

@@ -59,6 +59,41 @@ public sealed class LocalSaveFiles
         }
     }
 
+    /// <summary>
+    /// Writes files of the save being made together with <paramref name="others"/>, all flushed together before
+    /// any is renamed into place. Returns the errors of <paramref name="others"/>; the save's own failures are
+    /// logged and keep it from being committed.
+    /// </summary>
+    public Exception?[] WriteMany(IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own, IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> others)
+    {
+        var all = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(own.Count + others.Count);
+        foreach (var (file, bytes) in own)
+        {
+            var kind = file;
+            all.Add((PathOf(file), bytes, b => IsSound(kind, b)));
+        }
+
+        all.AddRange(others);
+        var errors = store.WriteMany(all);
+        for (var i = 0; i < own.Count; i++)
+        {
+            if (errors[i] is { } error)
+            {
+                failed = true;
+                Debugger.LogError("Saving " + all[i].Path + " failed: " + error.Message);
+            }
+            else
+            {
+                written[(int)own[i].File] = Hash(own[i].Bytes);
+            }
+        }
+
+        return errors[own.Count..];
+    }
+
+    /// <summary>Whether <paramref name="file"/> was to be written in this save and was not.</summary>
+    public bool Failed(LocalSaveFile file) => failed && written[(int)file] == null;
+
     /// <summary>Marks the save being made as incomplete: it will not be committed.</summary>
     public void MarkFailed() => failed = true;
 

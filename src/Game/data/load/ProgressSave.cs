@@ -12,6 +12,7 @@ public sealed class ProgressSave
 {
     private readonly LocalSaveFiles files;
     private readonly TaggedSaveBatch tagged;
+    private readonly List<(LocalSaveFile File, byte[] Bytes)> pendingFiles = new();
 
     public ProgressSave(LocalSaveFiles files, ISaveGame saveGame)
     {
@@ -97,14 +98,39 @@ public sealed class ProgressSave
         return SaveManager.BuildBuffer<RoomDataCollection, RoomDetailSaveData>(collection);
     });
 
-    /// <summary>Writes the tagged entries in one write per file, then the generation record that commits the files.</summary>
+    /// <summary>
+    /// Writes the three files and the tagged entries (one write per file), all flushed together, then the
+    /// generation record that commits the files.
+    /// </summary>
     public void Finish(long ticks)
     {
+        var taggedWrites = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>();
+        var what = tagged.Describe();
         if (tagged.Count > 0)
         {
-            Step(tagged.Describe(), tagged.Flush);
+            Step(what, () => taggedWrites = tagged.PrepareWrites());
         }
 
+        foreach (var error in files.WriteMany(pendingFiles, taggedWrites))
+        {
+            if (error != null)
+            {
+                Failures.Add(what);
+                WriteFailed = true;
+                Debugger.LogError("Saving failed at " + what + ": " + error.Message);
+            }
+        }
+
+        foreach (var (file, _) in pendingFiles)
+        {
+            if (files.Failed(file))
+            {
+                Failures.Add(files.PathOf(file));
+                WriteFailed = true;
+            }
+        }
+
+        pendingFiles.Clear();
         if (!files.Commit(ticks))
         {
             Failures.Add("committing the save");
@@ -114,20 +140,16 @@ public sealed class ProgressSave
 
     private void Write(LocalSaveFile file, Func<ArraySegment<byte>> build)
     {
-        var path = files.PathOf(file);
         try
         {
-            if (!files.Write(file, build()))
-            {
-                Failures.Add(path);
-                WriteFailed = true;
-            }
+            // The builder's buffer is reused by the next file, so the bytes are copied out.
+            pendingFiles.Add((file, build().ToArray()));
         }
         catch (Exception e)
         {
             files.MarkFailed();
-            Failures.Add(path);
-            Debugger.LogError("Saving " + path + " failed: " + e);
+            Failures.Add(files.PathOf(file));
+            Debugger.LogError("Saving " + files.PathOf(file) + " failed: " + e);
         }
     }
 }

@@ -96,6 +96,78 @@ public sealed class SaveFileStore
     }
 
     /// <summary>
+    /// Replaces several files as <see cref="Write"/> does each, but makes all the new contents durable together
+    /// before any of them is renamed into place. Returns each file's error, null for the files written.
+    /// </summary>
+    public Exception?[] WriteMany(IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> files)
+    {
+        var errors = new Exception?[files.Count];
+        var temps = new List<(string Path, byte[] Data)>(files.Count);
+        var index = new List<int>(files.Count);
+        for (var i = 0; i < files.Count; i++)
+        {
+            try
+            {
+                var path = files[i].Path;
+                var folder = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    FileSystem.CreateDirectory(folder);
+                }
+
+                SetAsideIfNotFile(path + TempSuffix);
+                SetAsideIfNotFile(path + BackupSuffix);
+                temps.Add((path + TempSuffix, files[i].Data));
+                index.Add(i);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors[i] = e;
+            }
+        }
+
+        var written = new Exception?[temps.Count];
+        FileSystem.WriteAllBytesDurable(temps, written);
+        for (var t = 0; t < temps.Count; t++)
+        {
+            var i = index[t];
+            if (written[t] != null)
+            {
+                errors[i] = written[t];
+                continue;
+            }
+
+            try
+            {
+                var path = files[i].Path;
+                if (FileSystem.FileExists(path))
+                {
+                    if (IsSound(path, files[i].IsSound))
+                    {
+                        FileSystem.Move(path, path + BackupSuffix, overwrite: true);
+                    }
+                    else
+                    {
+                        Debugger.LogWarning("Save file " + path + " cannot be read; kept as " + KeepAside(path) + " before it is replaced.");
+                    }
+                }
+                else
+                {
+                    SetAsideIfNotFile(path);
+                }
+
+                FileSystem.Move(temps[t].Path, path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors[i] = e;
+            }
+        }
+
+        return errors;
+    }
+
+    /// <summary>
     /// Moves whatever is at <paramref name="path"/> aside when it is not a regular file (a folder, for one), so
     /// that it neither stops a save nor is taken for a missing file. Returns whether something was moved.
     /// </summary>

@@ -14,6 +14,25 @@ public interface ISaveFileSystem
     /// <summary>Creates or truncates the file, writes the bytes and makes them durable before returning.</summary>
     void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data);
 
+    /// <summary>
+    /// Writes several files and makes them all durable before returning; a file that fails gets its error in
+    /// <paramref name="errors"/> and the others are still written.
+    /// </summary>
+    void WriteAllBytesDurable(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors)
+    {
+        for (var i = 0; i < files.Count; i++)
+        {
+            try
+            {
+                WriteAllBytesDurable(files[i].Path, files[i].Data);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors[i] = e;
+            }
+        }
+    }
+
     /// <summary>Renames a file (or whatever is at the path); with <paramref name="overwrite"/> an existing target file is replaced in one step.</summary>
     void Move(string source, string destination, bool overwrite);
 
@@ -42,6 +61,46 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
         stream.Write(data);
         stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Writes every file first and flushes them together: the device can commit the flushes in one go.</summary>
+    public void WriteAllBytesDurable(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors)
+    {
+        var streams = new FileStream?[files.Count];
+        try
+        {
+            for (var i = 0; i < files.Count; i++)
+            {
+                try
+                {
+                    streams[i] = new FileStream(files[i].Path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+                    streams[i]!.Write(files[i].Data);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    errors[i] = e;
+                }
+            }
+
+            Parallel.For(0, files.Count, i =>
+            {
+                try
+                {
+                    streams[i]?.Flush(flushToDisk: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    errors[i] = e;
+                }
+            });
+        }
+        finally
+        {
+            foreach (var stream in streams)
+            {
+                stream?.Dispose();
+            }
+        }
     }
 
     public void Move(string source, string destination, bool overwrite)

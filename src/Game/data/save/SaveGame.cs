@@ -78,6 +78,19 @@ public sealed class SaveGame : ISaveGame
     /// </summary>
     public void SaveAll(IReadOnlyList<(string Identifier, byte[] Value)> values)
     {
+        foreach (var error in store.WriteMany(Prepare(values)))
+        {
+            if (error != null)
+            {
+                throw error;
+            }
+        }
+    }
+
+    /// <summary>The files that storing <paramref name="values"/> writes, with their new contents; nothing is written yet.</summary>
+    public List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> Prepare(IReadOnlyList<(string Identifier, byte[] Value)> values)
+    {
+        var writes = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>();
         var byFile = new List<(string Path, List<(string Tag, byte[] Value)> Entries)>();
         foreach (var (identifier, value) in values)
         {
@@ -85,7 +98,7 @@ public sealed class SaveGame : ISaveGame
             var path = Path.Combine(folder(), file);
             if (tag == null)
             {
-                store.Write(path, value, NrbfReader.IsWellFormed);
+                writes.Add((path, value, NrbfReader.IsWellFormed));
                 continue;
             }
 
@@ -114,8 +127,10 @@ public sealed class SaveGame : ISaveGame
                 contents = TaggedSaveFile.Parse(bytes);
             }
 
-            store.Write(path, bytes, IsSoundTaggedFile);
+            writes.Add((path, bytes, IsSoundTaggedFile));
         }
+
+        return writes;
     }
 
     public bool Exists(string identifier)

@@ -51,6 +51,29 @@ public sealed class TaggedSaveBatch : ISaveGame
     {
     }
 
+    /// <summary>
+    /// The files to write for what was collected, for a caller that writes them together with its own; the batch
+    /// is emptied. Values for a store other than the tagged save file are saved at once.
+    /// </summary>
+    public List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> PrepareWrites()
+    {
+        try
+        {
+            foreach (var save in fallback)
+            {
+                save();
+            }
+
+            return pending.Count > 0 ? ((SaveGame)target).Prepare(pending) : new();
+        }
+        finally
+        {
+            pending.Clear();
+            fallback.Clear();
+            identifiers.Clear();
+        }
+    }
+
     /// <summary>Writes what was collected and empties the batch.</summary>
     public void Flush()
     {
