@@ -53,7 +53,7 @@ public class SaveBenchmarks
         }
     }
 
-    /// <summary>What a pause writes: the three files and the tagged entries in one write, flushed together, then the generation record.</summary>
+    /// <summary>What a pause writes: the three files, the tagged entries in one write and the generation record, flushed together; the record is renamed last.</summary>
     [Benchmark]
     public void WriteAll()
     {
@@ -70,14 +70,10 @@ public class SaveBenchmarks
         tagged.Save(buttons, ButtonEnableData.SaveKey);
         tagged.Save("Done", SaveGame.TutorialStepKey);
         tagged.Save(true, SaveGame.AlreadyOpenedGameKey);
-        if (files.WriteMany(own, tagged.PrepareWrites()).Any(e => e != null))
+        var (errors, committed) = files.WriteAndCommit(own, tagged.PrepareWrites(), 638_000_000_000_000_000L);
+        if (!committed || errors.Any(e => e != null))
         {
-            throw new InvalidOperationException("The tagged file was not written.");
-        }
-
-        if (!files.Commit(638_000_000_000_000_000L))
-        {
-            throw new InvalidOperationException("The save was not committed.");
+            throw new InvalidOperationException("The save was not written whole.");
         }
     }
 

@@ -60,11 +60,13 @@ public sealed class LocalSaveFiles
     }
 
     /// <summary>
-    /// Writes files of the save being made together with <paramref name="others"/>, all flushed together before
-    /// any is renamed into place. Returns the errors of <paramref name="others"/>; the save's own failures are
-    /// logged and keep it from being committed.
+    /// Writes files of the save being made together with <paramref name="others"/> and commits the save: all of
+    /// them are flushed together before any is renamed into place, and the generation record is renamed last,
+    /// only when every file of the save was written. Returns the errors of <paramref name="others"/> and whether
+    /// the save was committed.
     /// </summary>
-    public Exception?[] WriteMany(IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own, IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> others)
+    public (Exception?[] OtherErrors, bool Committed) WriteAndCommit(IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own,
+        IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> others, long lastTimePlayedTicks)
     {
         var all = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(own.Count + others.Count);
         foreach (var (file, bytes) in own)
@@ -74,7 +76,8 @@ public sealed class LocalSaveFiles
         }
 
         all.AddRange(others);
-        var errors = store.WriteMany(all);
+        var record = failed ? null : Record(lastTimePlayedTicks, own);
+        var (errors, committed) = store.WriteMany(all, record == null ? null : (folder + GenerationFile, record, IsGeneration), own.Count);
         for (var i = 0; i < own.Count; i++)
         {
             if (errors[i] is { } error)
@@ -88,7 +91,13 @@ public sealed class LocalSaveFiles
             }
         }
 
-        return errors[own.Count..];
+        if (!committed)
+        {
+            Debugger.LogError("The save was not committed: " + (failed ? "one of its files could not be written" : "its record could not be written")
+                + "; the previous save stays the one loaded.");
+        }
+
+        return (errors[own.Count..], committed);
     }
 
     /// <summary>Whether <paramref name="file"/> was to be written in this save and was not.</summary>
@@ -109,11 +118,35 @@ public sealed class LocalSaveFiles
             return false;
         }
 
+        var record = Record(lastTimePlayedTicks, Array.Empty<(LocalSaveFile, byte[])>());
+        try
+        {
+            store.Write(folder + GenerationFile, record, IsGeneration);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("Committing the save failed: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The generation record of a save of <paramref name="own"/> plus the files written or on disk.</summary>
+    private byte[] Record(long lastTimePlayedTicks, IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own)
+    {
         var record = new GenerationRecord { LastTimePlayed = lastTimePlayedTicks };
         record.Generation = (ReadGeneration(folder + GenerationFile)?.Generation ?? 0) + 1;
         for (var i = 0; i < FileNames.Length; i++)
         {
             var hash = written[i];
+            foreach (var (file, bytes) in own)
+            {
+                if ((int)file == i)
+                {
+                    hash = Hash(bytes);
+                }
+            }
+
             if (hash == null)
             {
                 var current = TryRead(folder + FileNames[i]);
@@ -126,16 +159,7 @@ public sealed class LocalSaveFiles
             }
         }
 
-        try
-        {
-            store.Write(folder + GenerationFile, JsonSerializer.SerializeToUtf8Bytes(record), IsGeneration);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debugger.LogError("Committing the save failed: " + e.Message);
-            return false;
-        }
+        return JsonSerializer.SerializeToUtf8Bytes(record);
     }
 
     /// <summary>
@@ -339,7 +363,8 @@ public sealed class LocalSaveFiles
     {
         if (store.FileSystem.FileExists(path))
         {
-            store.KeepAside(path);
+            Debugger.LogWarning(path + " names a save that cannot be loaded whole; set aside as " + store.KeepAside(path)
+                + ", and the record of the save before it is used.");
         }
 
         store.FileSystem.Move(path + SaveFileStore.BackupSuffix, path, overwrite: true);

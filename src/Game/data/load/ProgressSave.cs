@@ -99,8 +99,8 @@ public sealed class ProgressSave
     });
 
     /// <summary>
-    /// Writes the three files and the tagged entries (one write per file), all flushed together, then the
-    /// generation record that commits the files.
+    /// Writes the three files and the tagged entries (one write per file) and the generation record, all flushed
+    /// together; the record that commits the files is renamed into place last.
     /// </summary>
     public void Finish(long ticks)
     {
@@ -111,7 +111,8 @@ public sealed class ProgressSave
             Step(what, () => taggedWrites = tagged.PrepareWrites());
         }
 
-        foreach (var error in files.WriteMany(pendingFiles, taggedWrites))
+        var (errors, committed) = files.WriteAndCommit(pendingFiles, taggedWrites, ticks);
+        foreach (var error in errors)
         {
             if (error != null)
             {
@@ -131,7 +132,7 @@ public sealed class ProgressSave
         }
 
         pendingFiles.Clear();
-        if (!files.Commit(ticks))
+        if (!committed)
         {
             Failures.Add("committing the save");
             WriteFailed = true;

@@ -97,18 +97,27 @@ public sealed class SaveFileStore
 
     /// <summary>
     /// Replaces several files as <see cref="Write"/> does each, but makes all the new contents durable together
-    /// before any of them is renamed into place. Returns each file's error, null for the files written.
+    /// before any of them is renamed into place. <paramref name="commit"/>, when given, is flushed with them and
+    /// renamed into place last, and only when the first <paramref name="required"/> files were all replaced.
+    /// Returns each file's error (null for the files written) and whether the commit was made.
     /// </summary>
-    public Exception?[] WriteMany(IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> files)
+    public (Exception?[] Errors, bool Committed) WriteMany(IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> files,
+        (string Path, byte[] Data, Func<byte[], bool> IsSound)? commit = null, int required = 0)
     {
-        var errors = new Exception?[files.Count];
-        var temps = new List<(string Path, byte[] Data)>(files.Count);
-        var index = new List<int>(files.Count);
-        for (var i = 0; i < files.Count; i++)
+        var all = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(files);
+        if (commit is { } last)
+        {
+            all.Add(last);
+        }
+
+        var errors = new Exception?[all.Count];
+        var temps = new List<(string Path, byte[] Data)>(all.Count);
+        var index = new List<int>(all.Count);
+        for (var i = 0; i < all.Count; i++)
         {
             try
             {
-                var path = files[i].Path;
+                var path = all[i].Path;
                 var folder = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(folder))
                 {
@@ -117,7 +126,7 @@ public sealed class SaveFileStore
 
                 SetAsideIfNotFile(path + TempSuffix);
                 SetAsideIfNotFile(path + BackupSuffix);
-                temps.Add((path + TempSuffix, files[i].Data));
+                temps.Add((path + TempSuffix, all[i].Data));
                 index.Add(i);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -130,41 +139,77 @@ public sealed class SaveFileStore
         FileSystem.WriteAllBytesDurable(temps, written);
         for (var t = 0; t < temps.Count; t++)
         {
+            errors[index[t]] = written[t];
+        }
+
+        for (var t = 0; t < temps.Count; t++)
+        {
             var i = index[t];
-            if (written[t] != null)
+            if (errors[i] != null || i == files.Count)
             {
-                errors[i] = written[t];
                 continue;
             }
 
+            errors[i] = Replace(all[i].Path, temps[t].Path, all[i].IsSound);
+        }
+
+        if (commit == null)
+        {
+            return (errors, false);
+        }
+
+        var commitIndex = files.Count;
+        var ready = errors[commitIndex] == null;
+        for (var i = 0; i < required && ready; i++)
+        {
+            ready = errors[i] == null;
+        }
+
+        if (!ready)
+        {
             try
             {
-                var path = files[i].Path;
-                if (FileSystem.FileExists(path))
-                {
-                    if (IsSound(path, files[i].IsSound))
-                    {
-                        FileSystem.Move(path, path + BackupSuffix, overwrite: true);
-                    }
-                    else
-                    {
-                        Debugger.LogWarning("Save file " + path + " cannot be read; kept as " + KeepAside(path) + " before it is replaced.");
-                    }
-                }
-                else
-                {
-                    SetAsideIfNotFile(path);
-                }
-
-                FileSystem.Move(temps[t].Path, path, overwrite: true);
+                FileSystem.Delete(commit.Value.Path + TempSuffix);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                errors[i] = e;
             }
+
+            return (errors[..commitIndex], false);
         }
 
-        return errors;
+        var error = Replace(commit.Value.Path, commit.Value.Path + TempSuffix, commit.Value.IsSound);
+        return (errors[..commitIndex], error == null);
+    }
+
+    /// <summary>Renames a written temporary file over <paramref name="path"/>, keeping the sound old file as ".bak".</summary>
+    private Exception? Replace(string path, string temp, Func<byte[], bool> isSound)
+    {
+        try
+        {
+            if (FileSystem.FileExists(path))
+            {
+                if (IsSound(path, isSound))
+                {
+                    FileSystem.Move(path, path + BackupSuffix, overwrite: true);
+                }
+                else
+                {
+                    Debugger.LogWarning("Save file " + path + " cannot be read; kept as " + KeepAside(path) + " before it is replaced.");
+                }
+            }
+            else
+            {
+                SetAsideIfNotFile(path);
+            }
+
+            FileSystem.Move(temp, path, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e;
+        }
     }
 
     /// <summary>

@@ -78,7 +78,7 @@ public sealed class SaveGame : ISaveGame
     /// </summary>
     public void SaveAll(IReadOnlyList<(string Identifier, byte[] Value)> values)
     {
-        foreach (var error in store.WriteMany(Prepare(values)))
+        foreach (var error in store.WriteMany(Prepare(values)).Errors)
         {
             if (error != null)
             {

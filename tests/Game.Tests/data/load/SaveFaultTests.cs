@@ -115,6 +115,7 @@ public sealed class SaveFaultTests : IDisposable
     [InlineData(SaveManager.PlayerDataFile, 100.0)]
     [InlineData(SaveManager.PlayerDataFile + SaveFileStore.BackupSuffix, 200.0)]
     [InlineData(LocalSaveFiles.GenerationFile, 100.0)]
+    [InlineData("/" + SaveGame.MainFile, 200.0)]
     public void AFolderWhereASaveFileShouldBeIsSetAsideAndTheGameLoadsAndSaves(string name, double expectedGas)
     {
         using (var run = device.Start())

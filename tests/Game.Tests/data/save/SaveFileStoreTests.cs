@@ -48,8 +48,7 @@ public class SaveFileStoreTests
         {
             var files = new LocalSaveFiles(store, "/save");
             var tagged = new SaveGame(store, "/save").Prepare(new[] { (SaveGame.LastTimePlayedKey, DataExtension.ObjectToByteArray(ticks)) });
-            files.WriteMany(new[] { (LocalSaveFile.Player, set.Player), (LocalSaveFile.Rooms, set.Rooms), (LocalSaveFile.Weapons, set.Weapons) }, tagged);
-            files.Commit(ticks);
+            files.WriteAndCommit(new[] { (LocalSaveFile.Player, set.Player), (LocalSaveFile.Rooms, set.Rooms), (LocalSaveFile.Weapons, set.Weapons) }, tagged, ticks);
         }
 
         var sawNew = false;
