@@ -110,6 +110,7 @@ public class LoadBenchmarks
         zombieConfig = new ZombieConfig(),
         getLuckySpinSignal = new GetLuckySpinSignal(),
         loadReport = new LoadReport(),
+        saveHealth = new SaveHealth(),
     };
 
     /// <summary>A new game, then 15 rooms built high, automatic, with gas waiting, and every card owned and equipped.</summary>

@@ -48,7 +48,7 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
 
     public bool FileExists(string path) => File.Exists(path);
 
-    public bool EntryExists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+    public bool EntryExists(string path) => File.Exists(path) || Directory.Exists(path);
 
     public byte[] ReadAllBytes(string path)
     {
