@@ -2,6 +2,7 @@ using System.Collections;
 using Kelvane.Utils;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
+using Shelter.Engine;
 using Shelter.Engine.Services;
 using Shelter.Wiring;
 
@@ -19,6 +20,9 @@ public partial class LoadDataCommand : Command
 
     /// <summary>Frames between the end of the load and the notice about it, so that the views listen by then.</summary>
     public const int NoticeDelayFrames = 2;
+
+    /// <summary>How long one banner stays, its slide in and out included, before the next one is shown.</summary>
+    public const float BannerSeconds = 4f;
 
     [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher dispatcher { get; set; } = null!;
     [Inject] public RoomViewModelCollection roomViewModels { get; set; } = null!;
@@ -93,12 +97,7 @@ public partial class LoadDataCommand : Command
             loadReport.Notice = LoadReport.RecoveredNotice;
         }
 
-        if (saveHealth.After(loadWriteFailed) is { } cannotSave)
-        {
-            loadReport.Notice = loadReport.Notice == null ? cannotSave : loadReport.Notice + " " + cannotSave;
-        }
-
-        ShowNotice();
+        ShowNotice(saveHealth.After(loadWriteFailed));
     }
 
     /// <summary>
@@ -204,22 +203,35 @@ public partial class LoadDataCommand : Command
         }
     }
 
-    private void ShowNotice()
+    /// <summary>The load's notice, then <paramref name="saveNotice"/> once the first banner has gone.</summary>
+    private void ShowNotice(string? saveNotice = null)
     {
-        if (loadReport.Notice is { } text)
+        if (loadReport.Notice != null || saveNotice != null)
         {
-            routineRunner.StartCoroutine(Notice(dispatcher, text));
+            routineRunner.StartCoroutine(Notice(dispatcher, loadReport.Notice, saveNotice));
         }
     }
 
-    private static IEnumerator Notice(IEventDispatcher dispatcher, string text)
+    private static IEnumerator Notice(IEventDispatcher dispatcher, string? text, string? then)
     {
         for (var i = 0; i < NoticeDelayFrames; i++)
         {
             yield return null;
         }
 
-        dispatcher.Dispatch(GameEvent.ShowIngameNotification, text);
+        if (text != null)
+        {
+            dispatcher.Dispatch(GameEvent.ShowIngameNotification, text);
+            if (then != null)
+            {
+                yield return new WaitForSeconds(BannerSeconds);
+            }
+        }
+
+        if (then != null)
+        {
+            dispatcher.Dispatch(GameEvent.ShowIngameNotification, then);
+        }
     }
 
     private static void Register<T>(T value) where T : class

@@ -161,8 +161,8 @@ public sealed class ProgressSave
 /// </summary>
 public sealed class SaveHealth
 {
-    public const string CannotSaveNotice = "Your progress cannot be saved: the game's data folder is read-only or full. The game goes on.";
-    public const string SavingAgainNotice = "Saving works again: your progress is saved.";
+    public const string CannotSaveNotice = "Progress cannot be saved: disk full or read-only.";
+    public const string SavingAgainNotice = "Saving works again: progress saved.";
 
     public bool Failing { get; private set; }
 
