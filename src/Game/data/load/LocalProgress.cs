@@ -8,7 +8,7 @@ namespace Kelvane.Zombie;
 /// <summary>How far a save is: the level and the lifetime gas, and when it was made (ticks, 0 when unknown).</summary>
 public readonly record struct ProgressSummary(int Level, BigDouble LifetimeGas, long LastTimePlayed);
 
-/// <summary>The progress of the save on this device that the next load will take, read without changing anything.</summary>
+/// <summary>The progress of the save on this device that the next load will take, read without choosing or moving any save file.</summary>
 public static class LocalProgress
 {
     /// <summary>The save the load will take: the player file of the chosen save, else the older "PL" entry; null when there is none.</summary>

@@ -162,6 +162,20 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
+    public void ANewGameOnAFullDataFolderSaysSoAndPlaysOn()
+    {
+        device.Disk.Full();
+        using var run = device.Start();
+        run.Host.Step(5);
+
+        Assert.Equal(LoadSource.FirstTime, run.Report.Source);
+        Assert.Equal(new[] { SaveHealth.CannotSaveNotice }, run.Notices);
+        run.PauseFor(TimeSpan.FromSeconds(5));
+        run.Host.Step(60);
+        Assert.Equal(new[] { SaveHealth.CannotSaveNotice }, run.Notices);
+    }
+
+    [Fact]
     public void SoundFilesOfAnUnfinishedSaveAreSetAsideWithoutBeingCalledUnreadable()
     {
         using (var run = device.Start())
