@@ -1,8 +1,8 @@
 namespace Kelvane.Zombie.Model;
 
 /// <summary>
-/// Collects the tagged values of one save and writes each file once at <see cref="Flush"/>, instead of
-/// rewriting and flushing the file once per value. Reads see the values saved so far.
+/// Collects the tagged values of one save so that each file is written once (<see cref="PrepareWrites"/>),
+/// instead of being rewritten and flushed once per value. Reads see the values saved so far.
 /// </summary>
 public sealed class TaggedSaveBatch : ISaveGame
 {
@@ -65,29 +65,6 @@ public sealed class TaggedSaveBatch : ISaveGame
             }
 
             return pending.Count > 0 ? ((SaveGame)target).Prepare(pending) : new();
-        }
-        finally
-        {
-            pending.Clear();
-            fallback.Clear();
-            identifiers.Clear();
-        }
-    }
-
-    /// <summary>Writes what was collected and empties the batch.</summary>
-    public void Flush()
-    {
-        try
-        {
-            if (pending.Count > 0)
-            {
-                ((SaveGame)target).SaveAll(pending);
-            }
-
-            foreach (var save in fallback)
-            {
-                save();
-            }
         }
         finally
         {
