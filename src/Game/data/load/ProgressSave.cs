@@ -5,8 +5,8 @@ namespace Kelvane.Zombie;
 
 /// <summary>
 /// One save of the whole progress. Each step runs on its own: a failure is logged with its step and the
-/// remaining steps still run. The tagged entries are collected and written in one go at <see cref="Finish"/>,
-/// then the three files are committed together by the generation record, which is written last.
+/// remaining steps still run. At <see cref="Finish"/> the three files, the tagged entries (one write per file)
+/// and the generation record are flushed together; the record, which commits the three files, is renamed last.
 /// </summary>
 public sealed class ProgressSave
 {
