@@ -177,6 +177,15 @@ public class PoolAndServicesTests
     }
 
     [Fact]
+    public void Device_id_that_cannot_be_stored_still_holds_for_the_run()
+    {
+        var device = new SystemDeviceInfo(Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N")));
+        var id = device.UniqueIdentifier;
+        Assert.Equal(32, id.Length);
+        Assert.Equal(id, device.UniqueIdentifier);
+    }
+
+    [Fact]
     public void Host_resume_advances_the_clock_and_dispose_resets_statics()
     {
         DateTime before;
