@@ -79,6 +79,7 @@ public class GameContext : SignalContext
         binder.Bind<IPopupController>().To<PopupController>().ToSingleton().CrossContext();
         binder.Bind<ITotalLeaderboardData>().To<TotalLeaderboardData>().ToSingleton();
         binder.Bind<LoadReport>().ToSingleton();
+        binder.Bind<SaveHealth>().ToSingleton();
     }
 
     private void MapCommandBindings()
