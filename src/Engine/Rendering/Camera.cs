@@ -4,7 +4,8 @@ namespace Shelter.Engine;
 
 /// <summary>
 /// An orthographic camera looking at its node's world position. A UI camera draws only its own
-/// sub-tree; world cameras draw every node not under a UI camera. Cameras draw in order of depth.
+/// sub-tree; a world camera with a <see cref="CullingRoot"/> draws only that sub-tree; other world cameras
+/// draw every node not under a UI camera or another camera's culling root. Cameras draw in order of depth.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -16,6 +17,12 @@ public sealed class Camera : Component
 
     /// <summary>Drawing order of cameras; higher draws later (on top).</summary>
     public float Depth { get; set; }
+
+    /// <summary>
+    /// For a world camera: the sub-tree it alone draws, in its own world units (a scene shown beside another,
+    /// such as a battle over the room screen). Null: everything no other camera claims.
+    /// </summary>
+    public Node? CullingRoot { get; set; }
 
     /// <summary>Colour to clear the screen with before this camera draws, if any.</summary>
     public Color? BackgroundColor { get; set; }

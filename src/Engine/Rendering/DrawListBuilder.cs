@@ -10,6 +10,7 @@ public sealed class DrawListBuilder
 
     private readonly GameWorld _world;
     private readonly List<Camera> _cameras = new();
+    private readonly List<Node> _claimed = new();
     private readonly List<List<Item>> _lists = new();
     private int _listsUsed;
     private int _tree;
@@ -28,6 +29,7 @@ public sealed class DrawListBuilder
         var screen = _world.ScreenSize;
         list.ScreenSize = screen;
         _cameras.Clear();
+        _claimed.Clear();
         foreach (var scene in _world.SceneList)
         {
             for (var i = 0; i < scene.RootList.Count; i++)
@@ -65,6 +67,10 @@ public sealed class DrawListBuilder
         {
             Collect(camera.Node, root, camera.Node);
         }
+        else if (camera?.CullingRoot is { } cullingRoot)
+        {
+            Collect(cullingRoot, root, cullingRoot);
+        }
         else
         {
             foreach (var scene in _world.SceneList)
@@ -84,6 +90,11 @@ public sealed class DrawListBuilder
     private void Collect(Node node, List<Item> items, Node? uiRoot)
     {
         if (!node.ActiveInHierarchy || node.IsDestroying)
+        {
+            return;
+        }
+
+        if (node != uiRoot && _claimed.Count > 0 && _claimed.Contains(node))
         {
             return;
         }
@@ -263,6 +274,10 @@ public sealed class DrawListBuilder
             if (comps[i] is Camera cam && cam.IsActiveAndEnabled)
             {
                 _cameras.Add(cam);
+                if (!cam.IsUi && cam.CullingRoot != null && !_claimed.Contains(cam.CullingRoot))
+                {
+                    _claimed.Add(cam.CullingRoot);
+                }
             }
         }
 
