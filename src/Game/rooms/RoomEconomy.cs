@@ -23,11 +23,19 @@ public enum RoomFigures
 /// <summary>
 /// The one step that recomputes a room's cached figures (next price, cycle time, revenue per cycle) from the
 /// formulas. Every recomputation goes through here: a level-up, an all-room achievement, a change of survivors,
-/// a build and a resume. Boosts that live only in the cached figures, not in any formula, are carried over in
+/// a build and a resume. Boosts that live only in the cached figures, not in any formula, are carried over through
 /// <see cref="CachedBoostFactor"/>, so that a recomputation never drops one that is running.
 /// </summary>
 public static class RoomEconomy
 {
+    static RoomEconomy() => GameStatics.Register(() => CachedBoostFactor = NoCachedBoost);
+
+    /// <summary>
+    /// The factor of the boosts that multiply only the cached revenue and divide only the cached cycle time; 1 while
+    /// none runs. Such a boost reports its factor here, and every recomputation then keeps it.
+    /// </summary>
+    public static Func<IPlayerData, float> CachedBoostFactor { get; set; } = NoCachedBoost;
+
     /// <summary>Writes the chosen figures of <paramref name="room"/> from its formulas.</summary>
     public static void Recompute(IRoomData room, IPlayerData player, RoomFigures figures = RoomFigures.All)
     {
@@ -59,9 +67,5 @@ public static class RoomEconomy
         }
     }
 
-    /// <summary>
-    /// The factor of the boosts that multiply only the cached revenue and divide only the cached cycle time; 1 while
-    /// none runs. A boost of that kind reports its factor here, and every recomputation then keeps it.
-    /// </summary>
-    public static float CachedBoostFactor(IPlayerData player) => CoffeeTimeFactor.InForce(player);
+    private static float NoCachedBoost(IPlayerData player) => 1f;
 }

@@ -76,6 +76,33 @@ public sealed class LevellingGameTests : IDisposable
         Assert.Equal(IconName.LevelUp, button.spLevelUpIcon.SpriteName);
         Assert.Equal(LevelUpStateInfo.HiddenY, info.Node.LocalPosition.Y, 2);
         Assert.Equal(1f, fogAway.buttonObj.LocalScale.X, 2);
+
+        // An all-room achievement is announced on the panel for a few seconds.
+        var entry = new RoomLevelUpAchievement(25, "", "Every room earns twice as much gas", BonusType.Profit, 2f);
+        info.allRoomAchievementReached.Dispatch(entry, 25);
+        host.RunSeconds(1f);
+        Assert.Equal(LevelUpStateInfo.AchievementPrefix + "25: Every room earns twice as much gas", info.allRoomAchievement.Text);
+        Assert.Equal(1f, info.allRoomAchievement.Color.A, 2);
+        Assert.Equal(IconName.LevelRewardMoreProfit, info.achievementIcon.SpriteName);
+        host.RunSeconds(5f);
+        Assert.Equal(0f, info.allRoomAchievement.Color.A, 2);
+        Assert.Equal(1f, info.levelUpDescription.Color.A, 2);
+
+        // In another mode the button only tells its listeners.
+        var clicks = 0;
+        button.clickSignal.AddListener(() => clicks++);
+        state.currentState = GameState.AddFriend;
+        host.Tap(button.btnLevelUp.Node);
+        Assert.Equal((1, GameState.AddFriend), (clicks, state.currentState));
+        state.currentState = GameState.Normal;
+
+        // The back key leaves the mode too.
+        host.Tap(button.btnLevelUp.Node);
+        host.RunSeconds(0.8f);
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Equal(GameState.Normal, state.currentState);
+        Assert.False(LevelUpMediator.isActive);
     }
 
     [Fact]
@@ -89,7 +116,15 @@ public sealed class LevellingGameTests : IDisposable
         var entries = ServiceLocator.Get<RoomLevelUpAchievementConfig>().SingleRoom!;
         Assert.Equal(entries.Count, mediator.achievementItem.Count);
 
+        // A portrait screen: three columns centred on the popup, rows going down.
+        Assert.Equal(3, RoomInforMediator.ColumnsFor(540f / 960f));
+        Assert.Equal(4, RoomInforMediator.ColumnsFor(0.75f));
+        Assert.Equal((entries.Count - 1) / 3 * RoomInforMediator.RowLength, mediator.ContentLength);
+        Assert.Equal(new System.Numerics.Vector2(-17.5f, -11.35f), mediator.achievementItem[0].Node.LocalPosition);
+        Assert.Equal(new System.Numerics.Vector2(0f, -11.35f - RoomInforMediator.HSPACE), mediator.achievementItem[4].Node.LocalPosition);
+
         run.Rooms[1].model.Level = entries.Keys.First();
+        run.Rooms[1].model.LoadingTimeBonus = 1.5;
         host.Tap(ServiceLocator.Get<LevelUpView>().btnLevelUp.Node);
         host.RunSeconds(0.8f);
         host.Tap(View(run, 1).levelUpUI.btnInfo.Node);
@@ -97,7 +132,8 @@ public sealed class LevellingGameTests : IDisposable
         Assert.Equal(GamePopup.RoomInfo, controller.currentPopup?.Name);
         Assert.Same(View(run, 1), RoomView.currentRoomView);
         Assert.Equal(Localization.Get(run.Rooms[1].model.Info.DisplayName), popup.pantry.lbRoomName.Text);
-        Assert.Equal(FloorArt.BuiltSprite(2), popup.pantry.roomBackGround.SpriteName);
+        Assert.Equal("floor_02", popup.pantry.roomBackGround.SpriteName);
+        Assert.Equal(ZombieMath.ConvertToWackyString(new BigDouble(150), 2) + "%", popup.pantry.lbSpeedBonus.Text);
         Assert.Equal(Localization.Format(RoomInforMediator.HeaderKey, 1, entries.Count), popup.lbAchievementHeader.Text);
         Assert.Equal(new[] { true, false }, mediator.achievementItem.Take(2).Select(i => i.IsReached));
         Assert.False(mediator.roomHUDView!.ActiveSelf);
@@ -117,5 +153,92 @@ public sealed class LevellingGameTests : IDisposable
         Assert.Null(controller.currentPopup);
         Assert.True(mediator.roomHUDView!.ActiveSelf);
         Assert.Equal(GameState.LevelUp, ServiceLocator.Get<SignalManager>().gameState.currentState);
+    }
+
+    [Fact]
+    public void TheSurvivorCounterOpensTheSurvivorsPopup()
+    {
+        using var run = device.Start();
+        var host = run.Host;
+        var player = run.Player;
+        player.Detail.survivor = new BigDouble(250);
+        player.Bonus.SurvivorProfitBonus = 0.02f;
+        player.Bonus.TotalSurivorProfitBonus = ZombieMath.TotalSurvivorProfitBonus(player);
+        ServiceLocator.Get<ButtonEnableData>().luckyWheelButton = true;
+        ServiceLocator.Get<Kelvane.Zombie.UI.PlayerInfoMediator>().ShowSurvivorButton();
+        host.RunSeconds(1f);
+
+        host.Tap(host.World.FindWithTag(LevellingLayout.SurvivorCounterTag)!);
+        host.Step();
+        var controller = ServiceLocator.Get<PopupController>();
+        Assert.Equal(GamePopup.SurvivorInfo, controller.currentPopup?.Name);
+        var view = ((SurvivorInfoPopupMediator)controller.currentPopup!).view;
+        Assert.Equal(("250", "2 %", "500 %"), (view.lbTotalSurvivor.Text, view.lbProfitBonusPerSurvivor.Text, view.lbTotalProfitBonus.Text));
+
+        controller.CloseCurrentPopup(true);
+        player.Bonus.TotalSurivorProfitBonus = new BigDouble(0.004);
+        controller.Open(GamePopup.SurvivorInfo);
+        Assert.Equal("0 %", view.lbTotalProfitBonus.Text);
+    }
+
+    [Fact]
+    public void APlayerLevelUpDuringCoffeeTimeShowsItsPopupOnlyASecondAfterItEnds()
+    {
+        using var run = ThreeFloors();
+        var host = run.Host;
+        var detail = run.Player.Detail;
+        detail.level = 5;
+        detail.nextLevelExp = 1;
+        run.Player.Bonus.IsCoffeeTimeActivated = true;
+        var popup = host.World.FindObjectOfType<PlayerLevelUpPopup>()!;
+        var diamonds = detail.diamond;
+
+        ((RoomView)run.Rooms[0].view!).roomMediator!.NormalState();
+        Assert.Equal(6, detail.level);
+        Assert.True(detail.diamond > diamonds);
+        host.RunSeconds(2f);
+        Assert.False(popup.levelUpPopup.ActiveSelf);
+
+        run.Player.Bonus.IsCoffeeTimeActivated = false;
+        host.RunSeconds(0.9f);
+        Assert.False(popup.levelUpPopup.ActiveSelf);
+        host.RunSeconds(0.3f);
+        Assert.True(popup.levelUpPopup.ActiveSelf);
+        Assert.Equal(("6", "+2"), (popup.textLevel.Text, popup.diamondNumber.Text));
+        Assert.Contains("6", host.VisibleTexts());
+        host.RunSeconds(3.7f);
+        Assert.False(popup.levelUpPopup.ActiveSelf);
+        Assert.False(popup.diamondIcon.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(15, 30, "50")]
+    [InlineData(15, 9, "10")]
+    [InlineData(15, 50, null)]
+    [InlineData(14, 30, null)]
+    public void TheInfoPanelNamesTheNextAllRoomGoalOnceEveryRoomIsBuilt(int built, int level, string? goal)
+    {
+        using var run = device.Start();
+        var rooms = run.Rooms;
+        for (var i = 0; i < rooms.Count; i++)
+        {
+            rooms[i].model.Level = level;
+            if (i < built && !run.Player.Detail.roomIDUlockedCollection.Contains(i + 1))
+            {
+                run.Player.Detail.roomIDUlockedCollection.Add(i + 1);
+            }
+        }
+
+        var info = run.Host.World.FindObjectOfType<LevelUpStateInfo>()!;
+        info.achievements = new RoomLevelUpAchievementConfig { AllRoom = new AllRoomLevelAchiementCollection() };
+        foreach (var key in new[] { 10, 25, 50 })
+        {
+            info.achievements.AllRoom[key] = new RoomLevelUpAchievement(key, "", "", BonusType.Profit, 2f);
+        }
+
+        info.allRoomAchievementMaxLevel = 50;
+        info.SetLevelUpDescription();
+        Assert.Equal(goal == null ? Localization.Get(LevelUpStateInfo.DescriptionKey) : Localization.Format(LevelUpStateInfo.GoalKey, int.Parse(goal, System.Globalization.CultureInfo.InvariantCulture)),
+            info.levelUpDescription.Text);
     }
 }

@@ -53,6 +53,7 @@ public class CoffeeTimeActiveCommand : Command
         bonus.CoffeeTimeCountDownRemain = ZombieGameConstant.CoffeeTimeSecond;
         playerData.OtherInfo.TotalCoffeTimeUsed += 1;
         CoffeeTimeAway.FactorRemoved = false;
+        RoomEconomy.CachedBoostFactor = CoffeeTimeFactor.InForce;
         endPending = true;
         endRoutine = routineRunner.StartCoroutine(DeactivateCoffeeTime());
         CoffeeTimeFactor.Apply(roomViewModels, factor);
@@ -159,15 +160,14 @@ public static class CoffeeTimeFactor
     }
 
     /// <summary>
-    /// Runs a save with the waiting gas of every room as the end of coffee time would leave it; the running game
-    /// keeps its figures.
+    /// Takes the factor off every room's waiting gas, as the end of coffee time would leave it, so a save holds it
+    /// without; returns what to put back, or null when coffee time does not run.
     /// </summary>
-    public static void SaveWithoutFactor(IPlayerData player, RoomViewModelCollection rooms, Action save)
+    public static BigDouble[]? TakeOffWaitingGas(IPlayerData player, RoomViewModelCollection rooms)
     {
         if (!player.Bonus.IsCoffeeTimeActivated || rooms.Count == 0)
         {
-            save();
-            return;
+            return null;
         }
 
         var kept = new BigDouble[rooms.Count];
@@ -179,16 +179,20 @@ public static class CoffeeTimeFactor
             room.CurrentRoomRevenue *= inverse;
         }
 
-        try
+        return kept;
+    }
+
+    /// <summary>Gives the rooms back the waiting gas that <see cref="TakeOffWaitingGas"/> kept.</summary>
+    public static void PutBackWaitingGas(RoomViewModelCollection rooms, BigDouble[]? kept)
+    {
+        if (kept == null)
         {
-            save();
+            return;
         }
-        finally
+
+        for (var i = 0; i < rooms.Count && i < kept.Length; i++)
         {
-            for (var i = 0; i < rooms.Count; i++)
-            {
-                rooms[i].model.CurrentRoomRevenue = kept[i];
-            }
+            rooms[i].model.CurrentRoomRevenue = kept[i];
         }
     }
 }

@@ -47,13 +47,15 @@ public class LevelUpView : View, IButton
     public void Appear(bool isOn)
     {
         var p = Node.LocalPosition;
+        if (isOn && !isEnable)
+        {
+            return;
+        }
+
+        Tweens.Kill(Node);
         if (isOn)
         {
-            if (isEnable)
-            {
-                Node.TweenLocalMove(new Vector2(p.X, ShownY), SlideSeconds).SetEase(Ease.OutBack);
-            }
-
+            Node.TweenLocalMove(new Vector2(p.X, ShownY), SlideSeconds).SetEase(Ease.OutBack);
             return;
         }
 

@@ -12,7 +12,7 @@ namespace Kelvane.Zombie;
 /// The panel that slides in with the level-up mode: its title, the next all-room goal, and the announcement of an
 /// all-room achievement when one is reached.
 /// </summary>
-public class LevelUpStateInfo : Component
+public class LevelUpStateInfo : EventView
 {
     public const string InfoKey = "TID_LEVELUP_1";
     public const string DescriptionKey = "TID_LEVELUP_2";
@@ -35,8 +35,10 @@ public class LevelUpStateInfo : Component
     public RoomViewModelCollection? rooms;
     public int allRoomAchievementMaxLevel;
 
-    private IEventDispatcher? dispatcher;
     private float nextGoalAt = float.NaN;
+    private bool listening;
+
+    [Inject] public AllRoomAchievementReachedSignal allRoomAchievementReached { get; set; } = null!;
 
     public void SetLevelUpDescription()
     {
@@ -93,12 +95,11 @@ public class LevelUpStateInfo : Component
 
     protected override void Start()
     {
+        base.Start();
         info.Text = Localization.Get(InfoKey);
         if (ServiceLocator.IsSet<SignalManager>())
         {
-            var signals = ServiceLocator.Get<SignalManager>();
-            rooms = signals.roomViewModels;
-            dispatcher = signals.dispatcher;
+            rooms = ServiceLocator.Get<SignalManager>().roomViewModels;
         }
 
         if (ServiceLocator.IsSet<RoomLevelUpAchievementConfig>())
@@ -107,7 +108,13 @@ public class LevelUpStateInfo : Component
         }
 
         SetLevelUpDescription();
-        dispatcher?.AddListener(GameEvent.ChangeGameState, OnChangeGameState);
+        if (registeredWithContext)
+        {
+            listening = true;
+            dispatcher.AddListener(GameEvent.ChangeGameState, OnChangeGameState);
+            allRoomAchievementReached.AddListener(ShowAchievement);
+        }
+
         ServiceLocator.Set(this);
         allRoomAchievementMaxLevel = 0;
         if (achievements?.AllRoom is { } all)
@@ -130,7 +137,13 @@ public class LevelUpStateInfo : Component
 
     protected override void OnDestroy()
     {
-        dispatcher?.RemoveListener(GameEvent.ChangeGameState, OnChangeGameState);
+        if (listening)
+        {
+            dispatcher.RemoveListener(GameEvent.ChangeGameState, OnChangeGameState);
+            allRoomAchievementReached.RemoveListener(ShowAchievement);
+        }
+
+        base.OnDestroy();
         if (ServiceLocator.IsSet<LevelUpStateInfo>() && ReferenceEquals(ServiceLocator.Get<LevelUpStateInfo>(), this))
         {
             ServiceLocator.Unset<LevelUpStateInfo>();

@@ -61,7 +61,7 @@ public static class LevellingDevSteps
             if (all is { Count: > 0 } && ServiceLocator.IsSet<LevelUpStateInfo>())
             {
                 var first = all.Values.First();
-                ServiceLocator.Get<LevelUpStateInfo>().ShowAchievement(first, first.Level);
+                ServiceLocator.Get<LevelUpStateInfo>().allRoomAchievementReached.Dispatch(first, first.Level);
             }
 
             return null;

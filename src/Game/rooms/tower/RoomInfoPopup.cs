@@ -128,6 +128,9 @@ public class RoomInforMediator : PopupMediator
     public float screenWith;
 
     private bool shown;
+
+    /// <summary>How far the grid scrolls.</summary>
+    public float ContentLength { get; private set; }
     private bool gridBuilt;
 
     public override GamePopup Name => GamePopup.RoomInfo;
@@ -179,7 +182,10 @@ public class RoomInforMediator : PopupMediator
         var c = ColumnsFor(size.Y > 0 ? size.X / size.Y : 0f);
         START_POSITION.X = (1 - c) * 0.5f * VSPACE;
         var n = entries.Count;
-        view.scrollableArea.ContentSize = new Vector2(view.scrollableArea.ViewportSize.X, (n - 1) / c * RowLength);
+        // The content length is how far the grid scrolls: one row step for every row below the first.
+        ContentLength = (n - 1) / c * RowLength;
+        var viewport = view.scrollableArea.ViewportSize;
+        view.scrollableArea.ContentSize = new Vector2(viewport.X, viewport.Y + ContentLength);
         var k = 0;
         foreach (var pair in entries)
         {

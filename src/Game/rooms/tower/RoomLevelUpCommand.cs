@@ -1,4 +1,3 @@
-using Kelvane.Utils;
 using Kelvane.Zombie.Model;
 using Shelter.Wiring;
 
@@ -22,54 +21,66 @@ public class RoomLevelUpCommand : Command
     [Inject] public RoomLevelUpAchievementConfig achievements { get; set; } = null!;
     [Inject] public ChangeGasSignal changeGasSignal { get; set; } = null!;
     [Inject] public ISoundEngine soundEngine { get; set; } = null!;
+    [Inject] public RoomLevelUpShownSignal levelUpShown { get; set; } = null!;
+    [Inject] public AllRoomAchievementReachedSignal allRoomAchievementReached { get; set; } = null!;
 
     public override void Execute()
     {
+        if (TryLevelUp(out var price) is not { } shown)
+        {
+            return;
+        }
+
+        levelUpShown.Dispatch(roomModel, shown);
+        if (shown != LevelUpShown.Refused)
+        {
+            Pay(price);
+        }
+    }
+
+    /// <summary>
+    /// Levels the room up once when its gas covers the price read first. Null for a locked room; otherwise what the
+    /// floor shows of it (<see cref="LevelUpShown.Refused"/> when the gas falls short).
+    /// </summary>
+    public LevelUpShown? TryLevelUp(out BigDouble price)
+    {
         var room = roomModel;
+        price = room.NextUpgradePrice;
         if (!room.IsUnlocked)
         {
-            return;
+            return null;
         }
 
-        var view = roomView.view;
-        var animator = view.levelUpUI.sprite;
-        var price = room.NextUpgradePrice;
-        var gas = playerModel.Detail.gas;
-        if (price > gas)
+        if (price > playerModel.Detail.gas)
         {
-            animator.SetInteger(AnimatorState, 0);
             Debugger.Log(StopLog);
-            return;
+            return LevelUpShown.Refused;
         }
 
-        if (playEffect)
-        {
-            animator.SetInteger(AnimatorState, 1);
-        }
-
+        var shown = playEffect ? LevelUpShown.Levelled | LevelUpShown.Effect : LevelUpShown.Levelled;
         var level = ++room.Level;
-        if (level >= RoomView.ROOM_MAX_LEVEL)
-        {
-            view.ActiveLevelUpAction(true);
-        }
-
         if (achievements.SingleRoom is { } single && single.TryGetValue(level, out var reached))
         {
-            ApplyRoomAchievement(room, single, reached, view);
+            ApplyRoomAchievement(room, single, reached);
+            shown |= LevelUpShown.Achievement;
         }
 
         CheckAllRoomAchievement(room);
         RoomEconomy.Recompute(room, playerModel, RoomFigures.All);
+        return shown;
+    }
 
-        view.SetLevelUpView(room);
-        view.SetNextUpgradePrice(AmountTexts.Of(room.NextUpgradePrice.RoundSmall(ZombieMath.RoundingExponent)));
-
-        // A quick series of level-ups tells the wallet's listeners only on its first step and on the one that runs dry.
-        var raise = playEffect || room.NextUpgradePrice > gas - price;
+    /// <summary>
+    /// Pays the price of the level. A quick series of level-ups tells the wallet's listeners only on its first step
+    /// and on the one after which the next level can no longer be paid.
+    /// </summary>
+    public void Pay(BigDouble price)
+    {
+        var raise = playEffect || roomModel.NextUpgradePrice > playerModel.Detail.gas - price;
         changeGasSignal.Dispatch(-price, raise);
     }
 
-    private void ApplyRoomAchievement(IRoomData room, SingleRoomLevelUpAchievementCollection single, IRoomLeveUpAchievement reached, RoomView view)
+    private void ApplyRoomAchievement(IRoomData room, SingleRoomLevelUpAchievementCollection single, IRoomLeveUpAchievement reached)
     {
         if (playEffect)
         {
@@ -103,13 +114,6 @@ public class RoomLevelUpCommand : Command
                 room.AtkSpeedBonus += reached.BonusValue;
                 break;
         }
-
-        if (playEffect)
-        {
-            roomView.showParticle();
-        }
-
-        view.ShowRoomLevelUpMessage(room.NextLevelEffected);
     }
 
     private void CheckAllRoomAchievement(IRoomData room)
@@ -149,11 +153,35 @@ public class RoomLevelUpCommand : Command
         }
 
         RoomEconomy.RecomputeAll(roomViewModels, playerModel, RoomFigures.LoadingTime | RoomFigures.Revenue);
-        if (ServiceLocator.IsSet<LevelUpStateInfo>())
-        {
-            ServiceLocator.Get<LevelUpStateInfo>().ShowAchievement(entry, lowest);
-        }
+        allRoomAchievementReached.Dispatch(entry, lowest);
     }
+}
+
+/// <summary>What a floor shows of a level-up request.</summary>
+[Flags]
+public enum LevelUpShown
+{
+    /// <summary>The gas did not cover the price: the button's animation stops.</summary>
+    Refused = 0,
+
+    /// <summary>The room rose a level: its panel shows the new level and price.</summary>
+    Levelled = 1,
+
+    /// <summary>The level-up plays its effects (the first of a burst).</summary>
+    Effect = 2,
+
+    /// <summary>The new level reached a room achievement: the panel names the next one.</summary>
+    Achievement = 4,
+}
+
+/// <summary>A room's level-up request was handled; the room's floor shows the outcome.</summary>
+public class RoomLevelUpShownSignal : Signal<IRoomData, LevelUpShown>
+{
+}
+
+/// <summary>Every room reached the level of an all-room achievement (the entry and that level); the info panel announces it.</summary>
+public class AllRoomAchievementReachedSignal : Signal<IRoomLeveUpAchievement, int>
+{
 }
 
 /// <summary>Follows every level-up in its sequence; the level-up has already recomputed the room.</summary>

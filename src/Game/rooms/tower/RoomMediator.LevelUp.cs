@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kelvane.Zombie.Model;
 using Shelter.Engine;
 
 namespace Kelvane.Zombie;
@@ -26,8 +27,10 @@ public partial class RoomMediator
     private float iconSwapAt = float.NaN;
     private float particleBarHideAt = float.NaN;
 
-    /// <summary>The inventory tab the last weapon or ability button asked for.</summary>
+    /// <summary>The inventory tab the last weapon or ability button asked for; the inventory selects it when it opens.</summary>
     public static int RequestedInventoryTab { get; private set; }
+
+    static RoomMediator() => GameStatics.Register(() => RequestedInventoryTab = WeaponTab);
 
     public void OnLevelUpButtonDown()
     {
@@ -100,6 +103,46 @@ public partial class RoomMediator
         }
     }
 
+    /// <summary>Shows what a level-up request did to this floor's room.</summary>
+    public void OnLevelUpShown(IRoomData room, LevelUpShown shown)
+    {
+        if (!ReferenceEquals(room, roomModel))
+        {
+            return;
+        }
+
+        var ui = view.levelUpUI;
+        if (shown == LevelUpShown.Refused)
+        {
+            ui.sprite.SetInteger(RoomLevelUpCommand.AnimatorState, 0);
+            return;
+        }
+
+        var effect = (shown & LevelUpShown.Effect) != 0;
+        if (effect)
+        {
+            ui.sprite.SetInteger(RoomLevelUpCommand.AnimatorState, 1);
+        }
+
+        if (room.Level >= RoomView.ROOM_MAX_LEVEL)
+        {
+            view.ActiveLevelUpAction(true);
+        }
+
+        if ((shown & LevelUpShown.Achievement) != 0)
+        {
+            if (effect)
+            {
+                showParticle();
+            }
+
+            view.ShowRoomLevelUpMessage(room.NextLevelEffected);
+        }
+
+        view.SetLevelUpView(room);
+        view.SetNextUpgradePrice(AmountTexts.Of(room.NextUpgradePrice.RoundSmall(ZombieMath.RoundingExponent)));
+    }
+
     /// <summary>Shows the level bar's particles for half a second.</summary>
     public void showParticle()
     {
@@ -125,7 +168,7 @@ public partial class RoomMediator
         _ = x;
         var note = view.levelUpUI.note;
         var text = playerModel.Detail.totalRoomIDUnlocked > NoteRooms || playerModel.Tutorial.IsShowChestShopStep ? NoteNoChest : NoteBuildFourth;
-        if (note.GetComponentInChildren<Label>() is { } label)
+        if (note.GetComponentInChildren<Label>(includeInactive: true) is { } label)
         {
             label.Text = text;
         }

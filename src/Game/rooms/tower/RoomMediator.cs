@@ -59,6 +59,7 @@ public partial class RoomMediator : EventMediator
     [Inject] public IBattleGameBridge battleGameBridge { get; set; } = null!;
     [Inject] public ISoundEngine soundEngine { get; set; } = null!;
     [Inject] public PendingGasChangedSignal pendingGasChangedSignal { get; set; } = null!;
+    [Inject] public RoomLevelUpShownSignal levelUpShownSignal { get; set; } = null!;
 
     public IRoomData roomModel { get; set; } = null!;
 
@@ -138,6 +139,7 @@ public partial class RoomMediator : EventMediator
             }
         });
         Listen(pendingGasChangedSignal, OnPendingGasChanged);
+        Listen(levelUpShownSignal, OnLevelUpShown);
 
         Listen(view.levelUpUI.btnWeapon, WhenBuilt(OnWeaponButtonClick));
         Listen(view.levelUpUI.btnAbility, WhenBuilt(OnAbilityButtonClick));
