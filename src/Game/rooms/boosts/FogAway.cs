@@ -359,15 +359,20 @@ public class FogAwayNotification : Component
     private FogAwayActiveSignal? signal;
     private IPlayerData? playerModel;
     private bool starting;
+    private string? time;
+    private string plainPreFix = string.Empty;
+    private string plainPostFix = string.Empty;
 
-    /// <summary>The banner's text with its colour marks, as composed.</summary>
-    public string Text { get; private set; } = string.Empty;
+    /// <summary>The banner's text with its colour marks ("Done" once the boost is over).</summary>
+    public string Text => time == null ? countDown.Text : preFix + time + postFix;
 
     public bool Starting => starting;
 
     protected override void Start()
     {
         starting = false;
+        plainPreFix = RichText.Plain(preFix);
+        plainPostFix = RichText.Plain(postFix);
         if (!ServiceLocator.IsSet<SignalManager>())
         {
             return;
@@ -432,21 +437,18 @@ public class FogAwayNotification : Component
             if (bonus.FogAwayTimeRemain <= 0)
             {
                 starting = false;
-                SetText(DoneText);
+                time = null;
+                countDown.Text = DoneText;
                 Slide(HiddenY, FirstShowSeconds);
                 yield break;
             }
 
-            SetText(preFix + ZombieMath.TimeSpanToString(_countDownTime) + postFix);
+            // The label draws the text without its colour marks.
+            time = ZombieMath.TimeSpanToString(_countDownTime);
+            countDown.Text = plainPreFix + time + plainPostFix;
             second.waitTime = Time.RealtimeSinceStartup + 1f;
             yield return second;
         }
-    }
-
-    private void SetText(string text)
-    {
-        Text = text;
-        countDown.Text = RichText.Plain(text);
     }
 }
 
