@@ -74,9 +74,12 @@ public class CoffeeTimeView : View, IButton
             ServiceLocator.Get<ButtonController>().AddState(ButtonState.WorkFaster, this);
         }
 
-        IsEnable = !ServiceLocator.IsSet<ButtonEnableData>() || ServiceLocator.Get<ButtonEnableData>().coffeeTimeButton;
+        IsEnable = StoredUnlock();
         Appear(IsEnable);
     }
+
+    /// <summary>The saved unlock flag of this button; unlocked while no flags are loaded.</summary>
+    public static bool StoredUnlock() => !ServiceLocator.IsSet<ButtonEnableData>() || ServiceLocator.Get<ButtonEnableData>().coffeeTimeButton;
 }
 
 /// <summary>Starts coffee time from the HUD and counts its seconds and the refill cool-down on the button.</summary>
@@ -106,6 +109,13 @@ public class CoffeeTimeMediator : EventMediator
         view.workFasterText.Color = CoffeeTimeView.Amber;
         Listen(GameEvent.LoadDataSuccess, () =>
         {
+            // Loading brings the saved unlock flags: the button shows once it is unlocked.
+            view.IsEnable = CoffeeTimeView.StoredUnlock();
+            if (globalState.currentState == GameState.Normal)
+            {
+                view.Appear(view.IsEnable);
+            }
+
             if (playerData.Detail.makingCoffeeTimeCountDown <= 0)
             {
                 view.SetCoffeeTimeAvailable(true);

@@ -198,9 +198,12 @@ public class FogAwayView : View, IButton
             ServiceLocator.Get<ButtonController>().AddState(ButtonState.FogAway, this);
         }
 
-        IsEnable = !ServiceLocator.IsSet<ButtonEnableData>() || ServiceLocator.Get<ButtonEnableData>().fogAwayButton;
+        IsEnable = StoredUnlock();
         Appear(IsEnable);
     }
+
+    /// <summary>The saved unlock flag of this button; unlocked while no flags are loaded.</summary>
+    public static bool StoredUnlock() => !ServiceLocator.IsSet<ButtonEnableData>() || ServiceLocator.Get<ButtonEnableData>().fogAwayButton;
 }
 
 /// <summary>Counts the fog-away time down on the HUD button and opens the popups of the boost.</summary>
@@ -240,6 +243,12 @@ public class FogAwayMediator : EventMediator
         Listen(view.btnFogAway, OnClick);
         Listen(GameEvent.LoadDataSuccess, () =>
         {
+            view.IsEnable = FogAwayView.StoredUnlock();
+            if (gameState.currentState == GameState.Normal)
+            {
+                view.Appear(view.IsEnable);
+            }
+
             if (playerData.Bonus.FogAwayTimeRemain >= 1 && !countDownStarted)
             {
                 routineRunner.StartCoroutine(CountDown());

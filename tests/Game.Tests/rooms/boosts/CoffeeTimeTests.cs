@@ -156,6 +156,26 @@ public sealed class CoffeeTimeTests : IDisposable
     }
 
     [Fact]
+    public void ANewPlayerSeesNeitherBoostButtonUntilTheTutorialUnlocksThem()
+    {
+        using var run = device.Start();
+        run.Host.RunSeconds(1f);
+        var coffee = ServiceLocator.Get<CoffeeTimeMediator>().view;
+        var fog = ServiceLocator.Get<FogAwayMediator>().view;
+        Assert.False(coffee.IsEnable || fog.IsEnable);
+        Assert.Equal(CoffeeTimeView.HiddenY, coffee.Node.LocalPosition.Y, 1);
+        Assert.Equal(FogAwayView.HiddenX, fog.Node.LocalPosition.X, 1);
+
+        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
+        var buttons = ServiceLocator.Get<ButtonController>();
+        buttons.EnableAllButton();
+        buttons.OpenAllButton(true);
+        run.Host.RunSeconds(1f);
+        Assert.Equal(CoffeeTimeView.ShownY, coffee.Node.LocalPosition.Y, 1);
+        Assert.Equal(FogAwayView.ShownX, fog.Node.LocalPosition.X, 1);
+    }
+
+    [Fact]
     public void TheFinishPopupShowsTheGasEarnedDuringTheCoffeeTimeAndTheCoolDownEndsInAmber()
     {
         using var run = ThreeFloors();
