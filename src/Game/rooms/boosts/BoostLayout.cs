@@ -179,7 +179,7 @@ public static class BoostLayout
     {
         const SortingLayer L = SortingLayer.Popup;
         var node = Child(popup, name, 0f, y);
-        button = Button(node, UiSprites.ButtonBlue, 26f, 6.6f, L, 2);
+        button = Button(node, UiSprites.ButtonBlue, 30f, 6.6f, L, 2);
         Sprite(Child(node, "Icon", -3.2f, 0f), IconName.Diamond, 3.6f, 3.6f, L, 3);
         return Text(Child(node, "Price", 1.8f, 0f), PriceText(price), 3f, Color.White, L, 3);
     }
