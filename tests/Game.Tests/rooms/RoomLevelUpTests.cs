@@ -324,4 +324,20 @@ public sealed class RoomLevelUpTests
         Assert.Equal(3.0, player.Bonus.ProfitBonus);
         Assert.All(rooms, pair => Boosted(pair.model));
     }
+
+    [Fact]
+    public void TheGatheringEndsOnceEveryBuiltRoomIsGatheredWhateverTheLockedOnes()
+    {
+        using var tower = Tower(2, 0);
+        var finished = tower.Record(GameEvent.GatherSurvivorFinished);
+        var signal = tower.Get<GatherSurvivorSignal>();
+        tower.Room(0).IsGathered = true;
+        signal.Dispatch();
+        Assert.Empty(finished);
+
+        tower.Room(1).IsGathered = true;
+        signal.Dispatch();
+        signal.Dispatch();
+        Assert.Equal(2, finished.Count);
+    }
 }

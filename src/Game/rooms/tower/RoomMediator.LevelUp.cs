@@ -162,7 +162,10 @@ public partial class RoomMediator
 
     public void OnAbilityButtonClick() => OnEquipButtonClick(view.levelUpUI.btnAbility.Node, AbilityTab);
 
-    /// <summary>Shows a short note that floats up and shrinks away above the button.</summary>
+    /// <summary>
+    /// Shows a short note that floats up and shrinks away above the button. It is centred on the tower, whatever the
+    /// button's <paramref name="x"/>.
+    /// </summary>
     public void ShowNotification(float x, float y)
     {
         _ = x;
