@@ -362,6 +362,30 @@ public sealed class CoffeeTimeTests : IDisposable
         }
 
         Assert.Equal(BigDouble.ZERO, run.Player.Detail.diamond);
+
+        // A cool-down of 1 s already counts as ready; a longer one shows its time. 4.95 diamonds pay a price of 5.
+        var popupView = popup.view;
+        run.Player.Detail.makingCoffeeTimeCountDown = 100;
+        ServiceLocator.Get<SignalManager>().changeDiamondSignal.Dispatch(new BigDouble(4.95));
+        host.Tap(button.btnViewAd.Node);
+        host.RunSeconds(0.5f);
+        Assert.True(popupView.coffeeTimeUnavailable.ActiveSelf && !popupView.coffeeTimeReady.ActiveSelf);
+        Assert.Equal("1M 40SEC", popupView.coffeeCoutnDown.Text);
+        Assert.Equal(BoostPopup.PriceOk, popupView.priceText.Color);
+        host.Tap(popupView.btnRefillWithDiamond.Node);
+        Assert.True(run.Player.Bonus.IsCoffeeTimeActivated);
+        Assert.Equal(1, run.Player.ExtraInfoForAnalytic.CoffeeBought);
+        Assert.True(run.Player.Detail.diamond < 0.01);
+        host.RunUntil(() => !run.Player.Bonus.IsCoffeeTimeActivated, 21f);
+        host.RunSeconds(0.8f);
+        host.Tap(((CoffeeTimeFinishPopupMediator)run.Get<IPopupController>().currentPopup!).view.btnAwesome.Node);
+        host.RunSeconds(0.8f);
+
+        run.Player.Detail.makingCoffeeTimeCountDown = 1;
+        host.Tap(button.btnViewAd.Node);
+        host.RunSeconds(0.5f);
+        Assert.True(popupView.coffeeTimeReady.ActiveSelf && !popupView.coffeeTimeUnavailable.ActiveSelf);
+        Assert.Equal(BoostPopup.PriceShort, popupView.priceText.Color);
     }
 
     [Fact]
