@@ -1,8 +1,8 @@
 using System.Collections;
 using Kelvane.Big;
 using Kelvane.Utils;
-using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Battle;
+using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Controller;
 using Kelvane.Zombie.UI;
 using Shelter.Engine;
@@ -222,6 +222,8 @@ public class BattleGameBridge : IBattleGameBridge
         ServiceLocator.Unset<HUDBattleInfoMediator>();
         ServiceLocator.Unset<BattleWavePointManager>();
         ServiceLocator.Unset<BattleSoundEngine>();
+        ServiceLocator.Unset<BaseWeaponAI>();
+        ServiceLocator.Unset<HUDBattleRoomMediator>();
         Node.Destroy(currentBattleContext);
         Node.Destroy(currentBattleCamera);
         currentBattleContext = null;
