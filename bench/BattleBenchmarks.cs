@@ -84,7 +84,7 @@ public class BattleBenchmarks
             weapon.Node.SetParent(world);
             weapon.Node.WorldPosition = new Vector2(-20f, BattleTemplates.GroundY + 2.4f + (i % 8) * 4.8f);
             weapon.SetupData(Array.Find(sheet, r => r.Name == kind), null, 1);
-            weapon.Properties!.ReloadTime = 0.1f;
+            weapon.Properties!.ReloadTime = 0.06f;
             weapon.Properties.AttackRange = 200f;
             weapon.Initial();
             controller.WeaponCollection.Add(weapon);

@@ -195,11 +195,14 @@ public static class WeaponTemplates
                 projectile.lifeTimeType = LifeTimeType.Time;
                 projectile.explosionPrefab = null;
                 ball.mainProjectilePrefab = BattlePrefabName.PROJECTILE_FOLDER + AcidCloudName;
-                Shape(root, "Glow", Vector2.Zero, look.Size * 1.8f, "#6bff3b", 48).Color = Color.FromHex("#6bff3b").WithAlpha(0.35f);
+                var glow = Shape(root, "Glow", Vector2.Zero, look.Size * 2.4f, "#6bff3b", 48);
+                glow.Color = glow.Color.WithAlpha(0.35f);
+                glow.CornerRadius = look.Size.X * 1.2f;
                 break;
         }
 
-        Shape(root, "Shot", Vector2.Zero, look.Size, look.Color, 50).CornerRadius = look.Radius;
+        // Shots are drawn half as large again as their size, so they read at the wide view's scale.
+        Shape(root, "Shot", Vector2.Zero, look.Size * 1.5f, look.Color, 50).CornerRadius = look.Radius * 1.5f;
         if (look.Shot == Shot.Yolo)
         {
             Shape(root, "Fuse", new Vector2(0f, 1.6f), new Vector2(0.4f, 1f), "#ffe066", 51);
