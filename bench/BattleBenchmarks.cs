@@ -11,23 +11,25 @@ using Shelter.Wiring;
 namespace Shelter.Bench;
 
 /// <summary>
-/// One battle frame in steady state: 100 live zombies on the street, 15 room weapons firing about 100 shots in
-/// flight, and 1,000 running tweens. The zombies are too tough to die, so the field stays as it is.
+/// One battle frame at x1 with 100 zombies walking (state machines, movement, their animators and poses) and 200 or
+/// 340 damage texts in flight (600 or 1,020 tweens). The texts' tweens run on the engine's scaled clock, slowed here so
+/// the same 200 stay in flight for the whole run; the zombies run on the frame-locked battle clock and are put back
+/// on the street before they reach the gate. Pools are warmed in the set-up.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleBenchmarks
 {
     public const int Zombies = 100;
-    public const int Weapons = 15;
-    public const int LiveTweens = 1000;
+    /// <summary>A text has at most three tweens at once, so 340 texts give the thousand tweens of a heavy fight.</summary>
+    [Params(200, 340)]
+    public int Texts { get; set; }
 
-    private static readonly string[] Kinds = { "SeedsSpitter", "Slingshot", "NeedleRifle", "Crossbow", "ButcherKnife" };
+    public const int StepsPerLap = 2000;
 
     private HeadlessHost host = null!;
-    private GameObjectManager manager = null!;
-    private BattleController controller = null!;
-
-    public int ShotsInFlight { get; private set; }
+    private readonly List<BaseZombieEntity> walkers = new();
+    private readonly List<Vector2> starts = new();
+    private int steps;
 
     [GlobalSetup]
     public void Setup()
@@ -35,74 +37,74 @@ public class BattleBenchmarks
         GameStatics.ResetAll();
         WiringStatics.ResetAll();
         host = new HeadlessHost();
-        host.Audio.MaxRecorded = 16;
         host.World.BuildsDrawList = false;
         BattleTemplates.RegisterAll();
-
-        var scene = new Scene("Battle");
-        var world = new Node("World");
-        scene.Add(world);
-        var root = new Node("BattleRoot") { Tag = BattleConstant.BATTLE_ROOT_TAG };
-        root.SetParent(world);
-        var gate = new Node("Gate") { Tag = BattleObjectTagName.FortressGroundGrate, LocalPosition = new Vector2(BattleTemplates.GateX, BattleTemplates.GroundY) };
-        gate.SetParent(world);
         var time = new BattleTimeController { BattleSpeed = 1f };
         ServiceLocator.Set<IBattleTimeController>(time);
-        ServiceLocator.Set<IBattleGlobalProperties>(new BattleGlobalProperties());
-        manager = world.AddComponent<GameObjectManager>();
-        manager.timeController = time;
+        ServiceLocator.Set<IRandomSource>(new SeededRandom(1));
+
+        var scene = new Scene("Battle");
+        var root = scene.Add(new Node("BattleContext"));
+        root.AddComponent<GameObjectManager>();
+        var street = new Node("BattleRoot");
+        street.SetParent(root);
         host.LoadScene(scene);
 
-        controller = new BattleController { battleRoot = root, FortressGroundGate = gate };
-        ServiceLocator.Set<IBattleController>(controller);
-        ServiceLocator.Set<BaseWeaponAI>(new MinMaxWeaponAI { battleController = controller });
-
-        // Pools warmed before the fight, as the battle does with its damage texts.
-        NodePool.Shared.Prewarm(HUDTextFX.TemplatePath, 400);
-        foreach (var kind in Kinds)
-        {
-            NodePool.Shared.Prewarm(BattlePrefabName.PROJECTILE_FOLDER + kind + "Projectile", 60);
-        }
-
-        NodePool.Shared.Prewarm(WeaponTemplates.ExplosionPath, 60);
-        NodePool.Shared.Prewarm(WeaponTemplates.SparkPath, 60);
-        NodePool.Shared.Prewarm(WeaponTemplates.SplatPath, 60);
-
-        var row = new ZombieRawData { Codename = "a", HP = 1e15, Speed = 0.01f, Gasreward = 1 };
+        var row = new ZombieRawData { Codename = "a_Type1", HP = 1e12, Speed = 4f, Gasreward = 100 };
         for (var i = 0; i < Zombies; i++)
         {
-            var zombie = ZombieFactory.CreateZombie(ZombieCodeName.Type1, false, 1f, row, root, new Vector2(10f + i * 0.5f, BattleTemplates.GroundY), 1f);
-            controller.ZombieCollection.Add(zombie);
+            var start = new Vector2(200f + i * 3f, -22f);
+            var zombie = ZombieFactory.CreateZombie((ZombieCodeName)(i % 8), false, 1f, row, street, start, 1f);
             zombie.Go();
+            walkers.Add(zombie);
+            starts.Add(start);
         }
 
-        var sheet = ConfigReader.ReadWeaponAbilityData().Rows;
-        for (var i = 0; i < Weapons; i++)
+        host.Step(2);
+        for (var i = 0; i < Texts; i++)
         {
-            var kind = Kinds[i % Kinds.Length];
-            var weapon = WeaponFactory.CreateWeaponEntity(BattleWeaponSetup.TemplatePath(kind), Vector3.Zero);
-            weapon.Node.SetParent(world);
-            weapon.Node.WorldPosition = new Vector2(-20f, BattleTemplates.GroundY + 2.4f + (i % 8) * 4.8f);
-            weapon.SetupData(Array.Find(sheet, r => r.Name == kind), null, 1);
-            weapon.Properties!.ReloadTime = 0.06f;
-            weapon.Properties.AttackRange = 200f;
-            weapon.Initial();
-            controller.WeaponCollection.Add(weapon);
+            walkers[i % Zombies].TakeDamage(null, 10 + i % 7, false);
         }
 
-        for (var i = 0; i < LiveTweens; i++)
+        // Into the texts' busiest stretch (fading in, growing and rising at once), then hold them there.
+        host.Step(12);
+        host.World.TimeScale = 1e-6f;
+
+        for (var i = 0; i < 3 * StepsPerLap; i++)
         {
-            var node = new Node("Tweened" + i);
-            node.SetParent(world);
-            node.TweenLocalMove(new Vector2(i, 5f), 2f).SetLoops(-1, LoopType.Yoyo);
+            Step();
         }
 
-        // Into steady state: shots in the air, texts floating, pools grown to what the fight needs.
-        host.Step(900);
-        ShotsInFlight = world.GetComponentsInChildren<BaseProjectile>().Length;
-        Console.WriteLine($"// Steady state: {ShotsInFlight} shots in flight, {Tweens.ActiveCount} tweens, {controller.ZombieCollection.Count} zombies.");
+        var (zombies, tweens) = Live();
+        if (zombies != Zombies || tweens < 3 * Texts)
+        {
+            throw new InvalidOperationException($"Expected {Zombies} zombies and {3 * Texts}+ tweens, found {zombies} and {tweens}.");
+        }
+
+        Console.WriteLine($"// Live: {zombies} zombies, {tweens} tweens");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        WiringStatics.ResetAll();
+        GameStatics.ResetAll();
     }
 
     [Benchmark]
-    public void BattleFrame() => host.Step();
+    public void Step()
+    {
+        host.World.Step(HeadlessHost.FrameSeconds);
+        if (++steps % StepsPerLap == 0)
+        {
+            for (var i = 0; i < walkers.Count; i++)
+            {
+                walkers[i].Node.LocalPosition = starts[i];
+            }
+        }
+    }
+
+    /// <summary>The zombies and texts actually live, for a check before trusting the figures.</summary>
+    public (int Zombies, int Tweens) Live() => (GameWorld.Current.FindObjectsOfType<BaseZombieEntity>().Count, Tweens.ActiveCount);
 }

@@ -96,8 +96,9 @@ public readonly struct ScreenSpace
 
     internal void FillQuad(ref DrawCommand cmd, Node node, Vector2 size, Vector2 pivot)
     {
-        var m = node.WorldMatrix * View;
-        var ws = node.WorldScale;
+        var world = node.WorldMatrix;
+        var m = world * View;
+        var ws = Node.ScaleOf(world);
         cmd.Transform = m;
         cmd.LocalRect = Rect.FromPivot(size, pivot);
         cmd.ScreenRect = cmd.LocalRect.Transform(m);
@@ -109,15 +110,16 @@ public readonly struct ScreenSpace
         var ox = cmd.FlipX ? 1f - pivot.X : pivot.X;
         var oy = cmd.FlipY ? pivot.Y : 1f - pivot.Y;
         cmd.Origin = new Vector2(ox * px.X, oy * px.Y);
-        cmd.Rotation = -node.WorldRotation;
+        cmd.Rotation = -Node.RotationOf(world);
     }
 
     internal void FillPoint(ref DrawCommand cmd, Node node)
     {
-        var m = node.WorldMatrix * View;
+        var world = node.WorldMatrix;
+        var m = world * View;
         cmd.Transform = m;
         cmd.Position = m.Translation;
         cmd.ScreenRect = new Rect(cmd.Position.X, cmd.Position.Y, 0, 0);
-        cmd.Rotation = -node.WorldRotation;
+        cmd.Rotation = -Node.RotationOf(world);
     }
 }

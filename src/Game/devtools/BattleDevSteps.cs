@@ -39,7 +39,7 @@ public static class BattleDevSteps
         {
             if (words.Length > 1 && int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var wave) && wave >= 0)
             {
-                ServiceLocator.Get<SignalManager>().playerData.Detail.totalOfWinningBattle = wave;
+                ServiceLocator.Get<Model.IPlayerData>().Detail.totalOfWinningBattle = wave;
             }
 
             return null;

@@ -94,6 +94,8 @@ public sealed class BattleHudTests : IDisposable
         var gas = new List<BigDouble>();
         battle.Tower.Get<ChangeGasSignal>().AddListener((amount, _) => gas.Add(amount));
         battle.Host.RunUntil(() => battle.Controller.BattleHealth < 10, 60f);
+        var alive = battle.Controller.ZombieCollection.ToList();
+        Assert.NotEmpty(alive);
         battle.Host.Tap(Info.btnQuit.Node);
         battle.Host.RunSeconds(0.7f);
         battle.Host.Tap(Quit.btnYes.Node);
@@ -103,5 +105,7 @@ public sealed class BattleHudTests : IDisposable
         Assert.Equal(new[] { BigDouble.ZERO }, gas);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal((17, 0), (battle.Player.Detail.totalOfWinningBattle, battle.Player.Detail.totalOfLosingBattle));
+        // The zombies still on the street wait in the pool for the next battle.
+        Assert.All(alive, z => Assert.False(z.Node.IsDestroyed || NodePool.Shared.IsSpawned(z.Node)));
     }
 }

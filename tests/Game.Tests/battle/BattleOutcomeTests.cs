@@ -113,18 +113,46 @@ public sealed class BattleOutcomeTests
     }
 
     [Fact]
-    public void ASecondBattleStartsWithFreshModifiersAndClassWideStateIsReset()
+    public void ASecondBattleStartsFreshAndItsReusedZombiesWalkAgain()
     {
         using var battle = new BattleFixture(wave: 0);
         battle.Start();
+        battle.PlayToOutcome();
         ServiceLocator.Get<IBattleGlobalProperties>().additionalData.zombieSpeed = 3f;
         battle.Bridge.BattleEnd(true, false);
         battle.Host.RunSeconds(1f);
+        var parked = NodePool.Shared.CountFree(ZombieFactory.TemplatePath(ZombieCodeName.Type1, false));
+        Assert.True(parked > 0);
+
         battle.Start();
         var data = ServiceLocator.Get<IBattleGlobalProperties>().additionalData;
         Assert.Equal((1f, 1f, 1f, 1f, 0), (data.damage, data.attackSpeed, data.zombieSpeed, data.zombieHP, data.additionalBattleHealth));
         Assert.Equal(10, battle.Controller.BattleHealth);
+        battle.PlayToOutcome(60f);
+        Assert.Equal((5, 2), (battle.Controller.BattleHealth, battle.Player.Detail.totalOfWinningBattle));
+    }
 
+    [Fact]
+    public void TryingAgainBuildsAFreshBattleWithoutLeavingOrPaying()
+    {
+        using var battle = new BattleFixture(wave: 17);
+        var gas = new List<BigDouble>();
+        battle.Tower.Get<ChangeGasSignal>().AddListener((amount, _) => gas.Add(amount));
+        battle.Start();
+        battle.Host.RunUntil(() => battle.Controller.BattleHealth < 10, 60f);
+        var before = battle.Controller;
+        Assert.Same(SeededRandom.Current, battle.Bridge is BattleGameBridge b ? b.random : null);
+        battle.Bridge.ReTryBattle();
+        battle.Host.RunUntil(() => battle.InBattle && !ReferenceEquals(battle.Controller, before) && battle.Controller.WaveData != null, 5f);
+        Assert.True(battle.Bridge.IsFighting);
+        Assert.Equal(10, battle.Controller.BattleHealth);
+        Assert.Empty(gas);
+    }
+
+    [Fact]
+    public void ClassWideBattleStateIsResetBetweenGames()
+    {
+        GameStatics.ResetAll();
         BattleController.isNormalBattle = false;
         ZombieFactory.totalCreation = 12;
         BaseZombieEntity.DamageText(42);
@@ -132,5 +160,24 @@ public sealed class BattleOutcomeTests
         Assert.True(BattleController.isNormalBattle);
         Assert.Equal(0, ZombieFactory.totalCreation);
         Assert.Empty(BaseZombieEntity.damageDic);
+    }
+
+    [Fact]
+    public void TheDeveloperStepStartsABattleOnlyWhileCheatsAreAllowed()
+    {
+        using var battle = new BattleFixture(wave: 0);
+        DevScriptSteps.Reset();
+        GlobalSettings.allowCheat = false;
+        BattleDevSteps.Register(battle.Bridge);
+        Assert.Null(DevScriptSteps.Find("battle"));
+
+        GlobalSettings.allowCheat = true;
+        BattleDevSteps.Register(battle.Bridge);
+        DevScriptSteps.Find("battlewave")!(new[] { "battlewave", "3" });
+        DevScriptSteps.Find("battle")!(new[] { "battle" });
+        Assert.True(battle.Bridge.IsFighting);
+        battle.Host.RunUntil(() => battle.InBattle && battle.Controller.WaveData != null, 5f);
+        Assert.Equal(3, battle.Controller.CurrentWaveNumber);
+        DevScriptSteps.Reset();
     }
 }

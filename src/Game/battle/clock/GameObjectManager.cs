@@ -52,7 +52,7 @@ public class GameObjectManager : Component
                 continue;
             }
 
-            if (entity.Node.ActiveSelf && entity.Node.ActiveInHierarchy)
+            if (entity.Node.ActiveSelf)
             {
                 entity.OnUpdate(deltaTime);
             }

@@ -4,7 +4,6 @@ using Kelvane.Utils;
 using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Controller;
-using Kelvane.Zombie.UI;
 using Shelter.Engine;
 using Shelter.Wiring;
 
@@ -46,6 +45,7 @@ public class BattleGameBridge : IBattleGameBridge
     public const float MusicCross = 2f;
 
     private Color? _mainCamClear;
+    private IZombieController? _zombieController;
 
     public Camera? mainCam;
     public Node? rootView;
@@ -53,15 +53,21 @@ public class BattleGameBridge : IBattleGameBridge
     public Node? currentBattleCamera;
     public Node? battleSplashScreen;
 
-    [Inject] public IZombieController zombieController { get; set; } = null!;
+    [Inject] public IInjectionBinder injectionBinder { get; set; } = null!;
     [Inject] public ISoundEngine soundEngine { get; set; } = null!;
     [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
     [Inject] public ChangeGasSignal changeGasSignal { get; set; } = null!;
     [Inject] public IGlobalGameState gameState { get; set; } = null!;
     [Inject] public ButtonController buttonController { get; set; } = null!;
     [Inject] public BattleMainViewSignal mainViewSignal { get; set; } = null!;
+
+    /// <summary>The draws of every battle (spawn lanes, flyer paths, damage texts) come from this one source.</summary>
+    [Inject] public IRandomSource random { get; set; } = null!;
     [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher dispatcher { get; set; } = null!;
     [Inject(ContextKeys.ContextView)] public Node contextView { get; set; } = null!;
+
+    /// <summary>The main-screen zombies; looked up on first use, since they need this bridge themselves.</summary>
+    public IZombieController zombieController => _zombieController ??= injectionBinder.GetInstance<IZombieController>();
 
     public BigDouble TotalGas { get; set; }
 
@@ -79,7 +85,8 @@ public class BattleGameBridge : IBattleGameBridge
         var world = GameWorld.Current;
         rootView = world.FindWithTag(MainViewTag);
         mainCam = world.FindWithTag(MainCameraTag)?.GetComponent<Camera>() ?? FindMainCamera();
-        battleSplashScreen = world.FindWithTag(SplashTag) ?? BattleTemplates.BuildSplash(BattleScene);
+        // Built at the first battle when the scene has none: the scene may still be waking its roots now.
+        battleSplashScreen = world.FindWithTag(SplashTag);
         ServiceLocator.Set<IBattleGameBridge>(this);
         BattleDevSteps.Register(this);
     }
@@ -90,6 +97,7 @@ public class BattleGameBridge : IBattleGameBridge
         SetState(GameState.Battle);
         soundEngine.CrossOutMusic(MusicCross);
         IsFighting = true;
+        zombieController.HideFlyingZombie();
         battleSplashScreen ??= BattleTemplates.BuildSplash(BattleScene);
         battleSplashScreen.SetActive(true);
         routineRunner.StartCoroutine(PlayBattleMusic());
@@ -179,7 +187,11 @@ public class BattleGameBridge : IBattleGameBridge
                 buttonController.OpenAllButton(true);
             }
 
-            FadeSplash(0f, SplashEndHold, () => battleSplashScreen?.SetActive(false));
+            FadeSplash(0f, SplashEndHold, () =>
+            {
+                zombieController.ShowFlyingZombie();
+                battleSplashScreen?.SetActive(false);
+            });
             soundEngine.CrossInMusic(MusicCross);
             soundEngine.PlayConnection(0);
             SeasonContinuation(openAllButton, playBattle);
@@ -224,10 +236,48 @@ public class BattleGameBridge : IBattleGameBridge
         ServiceLocator.Unset<BattleSoundEngine>();
         ServiceLocator.Unset<BaseWeaponAI>();
         ServiceLocator.Unset<HUDBattleRoomMediator>();
+        ParkPooledObjects(currentBattleContext);
         Node.Destroy(currentBattleContext);
         Node.Destroy(currentBattleCamera);
         currentBattleContext = null;
         currentBattleCamera = null;
+    }
+
+    // Zombies and texts still out go back to the pool for the next battle instead of dying with the street.
+    private static void ParkPooledObjects(Node? context)
+    {
+        if (context == null)
+        {
+            return;
+        }
+
+        foreach (var text in context.GetComponentsInChildren<HUDTextFX>())
+        {
+            Tweens.Kill(text.Node);
+            Tweens.Kill(text.text);
+            NodePool.Shared.Despawn(text.Node);
+        }
+
+        foreach (var shot in context.GetComponentsInChildren<BaseProjectile>())
+        {
+            NodePool.Shared.Despawn(shot.Node);
+        }
+
+        foreach (var burst in context.GetComponentsInChildren<BattleBurst>())
+        {
+            NodePool.Shared.Despawn(burst.Node);
+        }
+
+        foreach (var zombie in context.GetComponentsInChildren<BaseZombieEntity>())
+        {
+            Tweens.Kill(zombie.Node);
+            if (zombie is FlyingZombieWithPath flyer)
+            {
+                flyer.path?.Stop();
+            }
+
+            NodePool.Shared.Despawn(zombie.Node);
+        }
     }
 
     private void SetState(GameState state)

@@ -8,7 +8,6 @@ namespace Kelvane.Zombie.Battle;
 public static class BattleHudLayout
 {
     public const float TopRowY = 43f;
-    public const float SecondRowY = 37f;
 
     private static readonly string UiLayer = SortingLayerNames.Of(SortingLayer.BattleUI);
     private static readonly string PopupLayer = SortingLayerNames.Of(SortingLayer.BattlePopup);
@@ -42,10 +41,10 @@ public static class BattleHudLayout
         info.lbZombieKilled = Text(BattleTemplates.Child(health, "Counter", 3.6f, 0f), "0", 2.6f, UiBuild.TextLight, UiLayer, 2);
         info.battleKillZombieNumberObj = health;
 
-        var progress = BattleTemplates.Child(hud, "Progress", 3f, TopRowY);
-        Box(progress, "Back", Vector2.Zero, new Vector2(19f, 3f), Panel, 0, 1f);
+        var progress = BattleTemplates.Child(hud, "Progress", 0.5f, TopRowY);
+        Box(progress, "Back", Vector2.Zero, new Vector2(14f, 3f), Panel, 0, 1f);
         info.progressBar = progress.AddComponent<ProgressBar>();
-        info.progressBar.Size = new Vector2(17f, 1.6f);
+        info.progressBar.Size = new Vector2(12f, 1.6f);
         info.progressBar.FillColor = Color.FromHex("#d94a3a");
         info.progressBar.BackColor = Color.FromHex("#4a3f52");
         info.progressBar.SortingLayer = UiLayer;
@@ -56,7 +55,7 @@ public static class BattleHudLayout
         info.btnQuit = Button(quit, new Vector2(5f, 4.4f), Color.FromHex("#a8343a"), "II", UiLayer);
         info.battleQuitObj = quit;
 
-        var speed = BattleTemplates.Child(hud, "Speed", -21.5f, SecondRowY);
+        var speed = BattleTemplates.Child(hud, "Speed", 13.5f, TopRowY);
         var speedButton = Button(speed, new Vector2(5f, 4f), Color.FromHex("#3d6b8f"), "x1", UiLayer);
         var speedControl = speed.AddComponent<ChangeBattleSpeed>();
         speedControl.btnButton = speedButton;
