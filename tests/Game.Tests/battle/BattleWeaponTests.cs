@@ -32,16 +32,16 @@ public sealed class BattleWeaponTests(ITestOutputHelper output)
         var frames = battle.PlayToOutcome();
         var c = battle.Controller;
         var damage = string.Join(",", c.WeaponCollection.Select(w => w.rawData!.Name + "=" + w.TotalDamage.ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
-        output.WriteLine(damage);
         return new Outcome(c.BattleHealth, c.TotalKilledZombie, battle.Player.Detail.totalOfWinningBattle, battle.Player.Detail.totalOfLosingBattle, damage, frames);
     }
 
     [Fact]
     public void FourArmedRoomsWinTheirWaveTheSameWayEveryRun()
     {
-        var first = PlayArmed(0, 42);
+        var first = PlayArmed(17, 42);
         output.WriteLine(first.ToString());
-        Assert.Equal(first, PlayArmed(0, 42));
-        Assert.Equal((1, 0), (first.Wins, first.Losses));
+        Assert.Equal(first, PlayArmed(17, 42));
+        Assert.Equal((18, 0), (first.Wins, first.Losses));
+        Assert.True(first.Killed > 0);
     }
 }
