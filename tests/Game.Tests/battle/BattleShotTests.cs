@@ -426,4 +426,17 @@ public sealed class BattleShotTests : IDisposable
             Assert.Equal(besideHp, beside.currentHP);
         }
     }
+
+    [Fact]
+    public void AGrenadeThrownAtAPointInTheAirEndsWhereItLands()
+    {
+        var flyer = Zombie(GateX + 25f, hp: 1000, speed: 0f, y: BattleTemplates.GroundY + 12f);
+        var weapon = Weapon<NormalWeapon>(-20f, damage: 10);
+        var grenade = (GrenadeProjectile)ProjectileFactory.CreateProjectTile(WeaponTemplates.ProjectileName(WeaponName.Grenade), C.battleRoot, weapon.FirePosition);
+        grenade.InitialToFly(flyer, 0.5f, 30f, weapon);
+        Assert.Single(grenade.wavePoint);
+        battle.Host.RunUntil(() => !grenade.Node.ActiveSelf, 10f);
+        Assert.False(grenade.Node.ActiveSelf);
+        Assert.Equal(990, flyer.currentHP);
+    }
 }
