@@ -285,6 +285,7 @@ public sealed class BattleShotTests : IDisposable
     {
         var rooms = battle.Tower.Get<RoomViewModelCollection>();
         var opened = rooms[2].view;
+        Assert.NotNull(opened);
         RoomSelection.Current = opened;
         var row = ConfigReader.ReadWeaponAbilityData().Rows.First(r => r.Name == "Grenade");
         var weapon = Weapon<NormalWeapon>(0f);
