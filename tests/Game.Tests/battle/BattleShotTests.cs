@@ -278,6 +278,15 @@ public sealed class BattleShotTests : IDisposable
         Assert.Equal(direction * shot.speed, new Vector2(shot.impulse.X, shot.impulse.Y));
         battle.Host.RunUntil(() => !shot.Node.ActiveSelf, 5f);
         Assert.True(flyer.currentHP < 1000);
+
+        // A straight shot that misses climbs on: the top of the field ends it, and the living target still takes the hit.
+        var hp = flyer.currentHP;
+        var climbing = Curve(weapon);
+        climbing.InitialToFly(flyer, 0.5f, 30f, weapon);
+        flyer.Node.WorldPosition = new Vector2(GateX + 200f, 40f);
+        battle.Host.RunUntil(() => !climbing.Node.ActiveSelf, 10f);
+        Assert.False(climbing.Node.ActiveSelf);
+        Assert.True(flyer.currentHP < hp);
     }
 
     [Fact]
