@@ -157,5 +157,13 @@ public class GameContext : SignalContext
         mediation.Bind<Walker>().To<WalkerMediator>();
         mediation.Bind<FlyPig>().To<FlyPigMediator>();
         mediation.Bind<TripleRewardPopupView>().To<TripleRewardPopupMediator>();
+
+        // Who the player is: social login, friends, profile and name.
+        mediation.Bind<FacebookLoginPopupView>().To<FacebookLoginPopupMediator>();
+        mediation.Bind<AddFriendView>().To<AddFriendMediator>();
+        mediation.Bind<FacebookFriendListView>().To<FacebookFriendListMediator>();
+        mediation.Bind<FriendAvaItemView>().To<FriendAvaItemMediator>();
+        mediation.Bind<PlayerInfoPopupView>().To<PlayerInfoPopupMediator>();
+        mediation.Bind<PlayerNameRequestView>().To<PlayerNameRequestMediator>();
     }
 }
