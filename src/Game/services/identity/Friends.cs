@@ -110,6 +110,7 @@ public class AddFriendMediator : EventMediator
     [Inject] public IPlayerData playerData { get; set; } = null!;
     [Inject] public AddFacebookFriendFinishedSignal facebookSignal { get; set; } = null!;
     [Inject(SocialServiceProvider.Facebook)] public ISocialService socialService { get; set; } = null!;
+    [Inject] public ButtonController buttonController { get; set; } = null!;
 
     private bool _inviting;
 
@@ -121,7 +122,7 @@ public class AddFriendMediator : EventMediator
         view.Node.LocalScale = Vector2.Zero;
         Listen(view.btnAddFriend, OnClick);
         ServiceLocator.Set(view);
-        ServiceLocator.Get<ButtonController>().AddState(ButtonState.AddFriends, view);
+        buttonController.AddState(ButtonState.AddFriends, view);
         Listen(GameEvent.LoadDataSuccess, Refresh);
         Listen(GameEvent.AddFriendFinished, Refresh);
         Listen(GameEvent.FacebookDeactivated, Refresh);

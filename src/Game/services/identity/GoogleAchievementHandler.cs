@@ -36,7 +36,7 @@ public class GoogleAchievementHandler
     private static readonly int[] LevelSteps = { 10, 25, 50, 80, 99 };
     private bool _listening;
 
-    [Inject] public IGamePlaySocialService gamePlaySocialService { get; set; } = null!;
+    [Inject(SocialServiceProvider.GooglePlay)] public IGamePlaySocialService gamePlaySocialService { get; set; } = null!;
     [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher dispatcher { get; set; } = null!;
     [Inject] public IPlayerData playerData { get; set; } = null!;
     [Inject] public SignalManager signalManager { get; set; } = null!;
