@@ -137,7 +137,8 @@ public class AddFriendMediator : EventMediator
         }
     }
 
-    private void Refresh()
+    /// <summary>Shows the stored unlock flag and the friend count.</summary>
+    public void Refresh()
     {
         var unlocked = ServiceLocator.IsSet<ButtonEnableData>() && ServiceLocator.Get<ButtonEnableData>().addFriendsButton;
         view.IsUnlocked = unlocked;
