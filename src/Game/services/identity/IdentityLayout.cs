@@ -38,7 +38,9 @@ public static class IdentityLayout
 
         Templates.Register(FriendAvaItemView.TemplateName, () =>
         {
+            // Woken only once placed and given its id, so it registers with the panel's context knowing whom it shows.
             var node = new Node(FriendAvaItemView.TemplateName);
+            node.SetActive(false);
             var ava = Sprite(node, UiSprites.Avatar, 6.4f, 6.4f, L, 4);
             Text(Child(node, "Initial"), "?", 3.2f, TextLight, L, 5);
             node.AddComponent<FriendAvaItemView>().facebookAva = ava;
