@@ -11,6 +11,9 @@ public static class IdentityLayout
     public const string LocalNotice = "Local social network: nothing leaves this computer.";
     private const SortingLayer L = SortingLayer.Popup;
 
+    // The profile is taller than the other popups: it sits a little lower, clear of the top bar.
+    private const float ProfileY = -5f;
+
     public static void BuildPopups(Node panel)
     {
         RegisterTemplates();
@@ -41,7 +44,7 @@ public static class IdentityLayout
             // Woken only once placed and given its id, so it registers with the panel's context knowing whom it shows.
             var node = new Node(FriendAvaItemView.TemplateName);
             node.SetActive(false);
-            var ava = Sprite(node, UiSprites.Avatar, 6.4f, 6.4f, L, 4);
+            var ava = Sprite(node, UiSprites.White, 6.4f, 6.4f, L, 4);
             Text(Child(node, "Initial"), "?", 3.2f, TextLight, L, 5);
             node.AddComponent<FriendAvaItemView>().facebookAva = ava;
             return node;
@@ -66,13 +69,14 @@ public static class IdentityLayout
 
     private static void BuildProfile(Node panel)
     {
-        var popup = ShellLayout.PopupFrame(panel, "PlayerInfoPopup", 50f, 74f, "Profile");
+        var popup = ShellLayout.PopupFrame(panel, "PlayerInfoPopup", 50f, 80f, "Profile");
+        popup.LocalPosition = new System.Numerics.Vector2(0f, ProfileY);
         var s = new StatsView();
-        var name = Child(popup, "NameButton", 0f, 28f);
+        var name = Child(popup, "NameButton", 0f, 31f);
         s.btnName = Button(name, UiSprites.ButtonGrey, 30f, 5.6f, L, 2);
         s.lbName = Text(Child(name, "Name"), PlayerInfoPopupView.NoName, 2.8f, TextLight, L, 3);
 
-        var y = 21.5f;
+        var y = 25.5f;
         Label Row(string caption)
         {
             Text(Child(popup, caption + "Caption", -21f, y), caption, 2.3f, TextDark, L, 2, TextAlignment.Left);
@@ -96,11 +100,11 @@ public static class IdentityLayout
         s.lbTotalToolBox = Text(Child(popup, "ToolBoxValue", 0f, -100f), "", 2.3f, TextDark, L, 2);
         s.lbTotalToolBox.Node.SetActive(false);
 
-        BuildFriendsPanel(Child(popup, "FriendsPanel", 0f, y - 5.5f));
+        BuildFriendsPanel(Child(popup, "FriendsPanel", 0f, y - 6f));
 
-        s.btnPravicy = Button(Child(popup, "PrivacyButton", -11.5f, -32f), UiSprites.ButtonBlue, 20f, 5.4f, L, 2, "Privacy policy", 2.2f);
-        s.btnTos = Button(Child(popup, "TosButton", 11.5f, -32f), UiSprites.ButtonBlue, 20f, 5.4f, L, 2, "Terms of service", 2.2f);
-        ShellLayout.CloseButton(popup, 23.4f, 35.4f);
+        s.btnPravicy = Button(Child(popup, "PrivacyButton", -11.5f, -34.5f), UiSprites.ButtonBlue, 20f, 5.4f, L, 2, "Privacy policy", 2.2f);
+        s.btnTos = Button(Child(popup, "TosButton", 11.5f, -34.5f), UiSprites.ButtonBlue, 20f, 5.4f, L, 2, "Terms of service", 2.2f);
+        ShellLayout.CloseButton(popup, 23.4f, 38.4f);
         popup.AddComponent<PlayerInfoPopupView>().stats = s;
     }
 
@@ -129,11 +133,11 @@ public static class IdentityLayout
     {
         const SortingLayer P = SortingLayer.SpecialFX;
         var root = Child(ui, "PlayerNameRequest");
-        var bg = Sprite(Child(root, "BackGround"), UiSprites.White, 400f, 400f, P, 90);
-        bg.Color = new Color(0f, 0f, 0f, 0.7f);
-        bg.Node.AddComponent<HitArea>();
-        var frame = Child(bg.Node, "Frame", 0f, 18f);
-        Sprite(frame, UiSprites.PopupPanel, 44f, 26f, P, 91);
+        var cover = Sprite(Child(root, "Cover"), UiSprites.White, 400f, 400f, P, 89);
+        cover.Color = new Color(0f, 0f, 0f, 0.45f);
+        cover.Node.AddComponent<HitArea>();
+        var bg = Sprite(Child(root, "BackGround", 0f, 18f), UiSprites.PopupPanel, 44f, 26f, P, 91);
+        var frame = bg.Node;
         Text(Child(frame, "Title", 0f, 8.5f), "Enter your name", 3.2f, TextDark, P, 92);
         var field = Child(frame, "Field", 0f, 1.5f);
         Sprite(field, UiSprites.White, 34f, 6f, P, 92);
@@ -142,8 +146,8 @@ public static class IdentityLayout
         input.inputLabel = typed;
         var ok = Button(Child(frame, "OkButton", 0f, -7.5f), UiSprites.ButtonGreen, 18f, 6f, P, 92, "OK", 3f);
         var note = Child(root, "Note");
-        Sprite(note, UiSprites.Banner, 46f, 9f, P, 95);
-        var noteText = Text(Child(note, "Text"), "", 2.4f, TextLight, P, 96, TextAlignment.Center, 42f);
+        Sprite(note, UiSprites.Banner, 50f, 9f, P, 95);
+        var noteText = Text(Child(note, "Text"), "", 2.1f, TextLight, P, 96, TextAlignment.Center, 48f);
         var view = root.AddComponent<PlayerNameRequestView>();
         view.btnOk = ok;
         view.textInput = input;

@@ -173,7 +173,7 @@ public sealed class LocalSocialDialog : Component
     /// <summary>A made-up friend's picture: a coloured face with the initial.</summary>
     public static void FriendPicture(Node node, LocalFriend friend, float size, SortingLayer layer, int order)
     {
-        Sprite(node, UiSprites.Avatar, size, size, layer, order).Color = friend.Color;
+        Sprite(node, UiSprites.White, size, size, layer, order).Color = friend.Color;
         Text(Child(node, "Initial"), friend.Name[..1], size * 0.5f, TextLight, layer, order + 1);
     }
 }
