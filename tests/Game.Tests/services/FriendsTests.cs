@@ -165,6 +165,23 @@ public sealed class FriendsTests : IDisposable
     }
 
     [Fact]
+    public void TheLoginPopupLogsInThroughTheLocalDialogAndMarksTheFirstSuccess()
+    {
+        var game = Start();
+        var host = game.Host;
+        game.Get<IPopupController>().Open(GamePopup.FacebookLogin);
+        host.RunSeconds(0.7f);
+        var popup = ServiceLocator.Get<FacebookLoginPopupMediator>();
+        popup.view.btnLogin.Click();
+        host.Step();
+        Assert.Null(game.Get<IPopupController>().currentPopup);
+        LocalSocialDialog.Current!.btnOk.Click();
+        host.Step(2);
+        Assert.True(Network.IsLoggedIn);
+        Assert.True(game.Player.OtherInfo.FirstTimeLoginFacebookSucceed);
+    }
+
+    [Fact]
     public void InvitationResultsKeepOnlyNewLongEnoughIdsAndNeverReachTheLog()
     {
         var lines = new List<string>();
