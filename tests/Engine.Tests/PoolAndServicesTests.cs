@@ -231,7 +231,7 @@ public class PoolAndServicesTests
 public class HttpTransportTests
 {
     [Fact]
-    public void Http_transport_posts_forms_and_reports_http_errors_on_poll()
+    public async Task Http_transport_posts_forms_and_reports_http_errors_on_poll()
     {
         var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         probe.Start();
@@ -268,6 +268,6 @@ public class HttpTransportTests
 
         Assert.Equal((200, "POST level=3 k1", (string?)null), (ok.StatusCode, ok.Text, ok.Error));
         Assert.Equal((404, "HTTP/1.1 404 Not Found"), (missing.StatusCode, missing.Error));
-        server.Wait(TimeSpan.FromSeconds(5));
+        await server.WaitAsync(TimeSpan.FromSeconds(5));
     }
 }

@@ -82,17 +82,16 @@ public class ProgressSyncPopupMediator : PopupMediator
         }
 
         RegisterPopup(popupController);
-        view.btnCloudData.Clicked += UseCloudData;
-        view.btnLocalData.Clicked += UseLocalData;
+        Listen(view.btnCloudData, UseCloudData);
+        Listen(view.btnLocalData, UseLocalData);
         ShellGates.ProgressSyncAllowsClose = () => view.allowToClose;
-        dispatcher.AddListener(GameEvent.NewLoginToGameService, OnNewLoginToGameService);
+        Listen(GameEvent.NewLoginToGameService, OnNewLoginToGameService);
         routineRunner.StartCoroutine(NewLoginWatch());
         routineRunner.StartCoroutine(OfferChoiceOfTheLoad());
     }
 
     public override void OnRemove()
     {
-        dispatcher.RemoveListener(GameEvent.NewLoginToGameService, OnNewLoginToGameService);
         ReleasePushes();
         base.OnRemove();
     }
@@ -310,8 +309,8 @@ public class ProgressSyncConfirmPopupMediator : PopupMediator
     public override void OnRegister()
     {
         RegisterPopup(popupController);
-        view.btnNo.Clicked += No;
-        view.btnYes.Clicked += Yes;
+        Listen(view.btnNo, No);
+        Listen(view.btnYes, Yes);
     }
 
     public override void Open()
@@ -396,7 +395,7 @@ public class ProgressSyncSuccessPopupMediator : PopupMediator
     public override void OnRegister()
     {
         RegisterPopup(popupController);
-        view.btnOK.Clicked += Quit;
+        Listen(view.btnOK, Quit);
     }
 
     public override void Open()

@@ -51,6 +51,8 @@ public class GameContext : SignalContext
         binder.Bind<PlayerDataResponse>().ToValue(new PlayerDataResponse());
         binder.Bind<INotificationService>().To<AndroidNotificationService>().ToSingleton();
         binder.Bind<IBattleGameBridge>().To<BattleGameBridge>().ToSingleton().CrossContext();
+        binder.Bind<BattleMainViewSignal>().ToSingleton().CrossContext();
+        binder.Bind<IRandomSource>().To<SeededRandom>().ToSingleton().CrossContext();
         binder.Bind<ISaveGame>().ToValue(new SaveGame());
         binder.Bind<EffectManager>().ToSingleton();
         // The mode enumeration is bound to itself as the framework's tables do; nothing injects it.
@@ -78,6 +80,12 @@ public class GameContext : SignalContext
         binder.Bind<ITotalLeaderboardData>().To<TotalLeaderboardData>().ToSingleton();
         binder.Bind<LoadReport>().ToSingleton();
         binder.Bind<SaveHealth>().ToSingleton();
+
+        // Levelling: a floor shows pending gas that changed outside it and what a level-up request did; the info
+        // panel announces an all-room achievement.
+        binder.Bind<PendingGasChangedSignal>().ToSingleton();
+        binder.Bind<RoomLevelUpShownSignal>().ToSingleton();
+        binder.Bind<AllRoomAchievementReachedSignal>().ToSingleton();
     }
 
     private void MapCommandBindings()
@@ -157,6 +165,12 @@ public class GameContext : SignalContext
         mediation.Bind<Walker>().To<WalkerMediator>();
         mediation.Bind<FlyPig>().To<FlyPigMediator>();
         mediation.Bind<TripleRewardPopupView>().To<TripleRewardPopupMediator>();
+
+        // Levelling: the level-up button, the survivors popup and the room information popup.
+        mediation.Bind<LevelUpView>().To<LevelUpMediator>();
+        mediation.Bind<SurvivorInfoPopupView>().To<SurvivorInfoPopupMediator>();
+        mediation.Bind<RoomInforView>().To<RoomInforMediator>();
+        mediation.Bind<RoomAchievementItemView>().To<RoomAchievementItemMediator>();
 
         // Who the player is: social login, friends, profile and name.
         mediation.Bind<FacebookLoginPopupView>().To<FacebookLoginPopupMediator>();

@@ -183,7 +183,11 @@ public static class ShellLayout
                 continue;
             }
 
-            slot.AddComponent<UIHUDButton>().state = state;
+            // The level-up button is a view of its own, made by the tower's layout on this slot.
+            if (state != ButtonState.LevelUp)
+            {
+                slot.AddComponent<UIHUDButton>().state = state;
+            }
         }
 
         var overlay = Child(bar, "BlackOverlay", 0f, -2.6f);
