@@ -31,6 +31,7 @@ public sealed class FriendsTests : IDisposable
         }
 
         ServiceLocator.Get<ButtonEnableData>().addFriendsButton = true;
+        run.Player.Tutorial.IsShowChestShopStep = true;
         Button.Refresh();
         return run;
     }

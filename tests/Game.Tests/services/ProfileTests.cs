@@ -41,6 +41,12 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(player.Detail.level.ToString(), stats.lbLevel.Text);
         Assert.NotEqual("", stats.lbLevelName.Text);
 
+        // Before the chest shop has been shown the friends panel offers nothing.
+        var friends = game.Host.World.FindObjectOfType<FacebookFriendListView>()!;
+        Assert.False(friends.btnAddFriend.ActiveSelf);
+        Assert.False(friends.lbBonusValue.Node.ActiveSelf);
+        Assert.False(friends.lbTimeLeft.Node.ActiveSelf);
+
         stats.btnPravicy.Click();
         stats.btnTos.Click();
         Assert.Equal(new[] { PlayerInfoPopupMediator.DefaultPrivacyUrl, PlayerInfoPopupMediator.DefaultTosUrl }, game.Host.Urls.Opened);

@@ -235,9 +235,26 @@ public class FacebookFriendListMediator : EventMediator
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (playerData?.Detail != null && playerData.Detail.totalFriends > 0)
+        if (playerData?.Detail == null)
+        {
+            return;
+        }
+
+        // Friends are offered once the chest shop has been shown, and only with a connection.
+        var offered = playerData.Tutorial.IsShowChestShopStep && Kelvane.HTTP.HTTPRequestManager.IsInternetAvailable();
+        view.lbBonusValue.Node.SetActive(offered);
+        if (!offered)
+        {
+            view.btnAddFriend.SetActive(false);
+            view.lbTimeLeft.Node.SetActive(false);
+        }
+        else if (playerData.Detail.totalFriends > 0)
         {
             SetTimeLeft();
+        }
+        else
+        {
+            view.btnAddFriend.SetActive(true);
         }
     }
 

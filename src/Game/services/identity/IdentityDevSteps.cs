@@ -1,5 +1,6 @@
 using System.Collections;
 using Kelvane.Utils;
+using Kelvane.Zombie.Model;
 using Shelter.Engine;
 
 namespace Kelvane.Zombie;
@@ -47,6 +48,8 @@ public static class IdentityDevSteps
         });
         DevScriptSteps.Register("profile", _ =>
         {
+            // The friends panel is offered once the chest shop was shown; a picture of it needs that.
+            ServiceLocator.Get<IPlayerData>().Tutorial.IsShowChestShopStep = true;
             ServiceLocator.Get<IPopupController>().Open(GamePopup.PlayerInfo);
             return null;
         });
