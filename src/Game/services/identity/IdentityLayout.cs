@@ -133,11 +133,12 @@ public static class IdentityLayout
     {
         const SortingLayer P = SortingLayer.SpecialFX;
         var root = Child(ui, "PlayerNameRequest");
-        var cover = Sprite(Child(root, "Cover"), UiSprites.White, 400f, 400f, P, 89);
-        cover.Color = new Color(0f, 0f, 0f, 0.45f);
-        cover.Node.AddComponent<HitArea>();
-        var bg = Sprite(Child(root, "BackGround", 0f, 18f), UiSprites.PopupPanel, 44f, 26f, P, 91);
-        var frame = bg.Node;
+        // The dim behind the prompt is what fades; the prompt itself stays opaque so the name reads clearly.
+        var bg = Sprite(Child(root, "BackGround"), UiSprites.White, 400f, 400f, P, 89);
+        bg.Color = new Color(0f, 0f, 0f, 1f);
+        bg.Node.AddComponent<HitArea>();
+        var frame = Child(root, "Frame", 0f, 18f);
+        Sprite(frame, UiSprites.PopupPanel, 44f, 26f, P, 91);
         Text(Child(frame, "Title", 0f, 8.5f), "Enter your name", 3.2f, TextDark, P, 92);
         var field = Child(frame, "Field", 0f, 1.5f);
         Sprite(field, UiSprites.White, 34f, 6f, P, 92);
