@@ -180,6 +180,18 @@ public sealed class FriendsTests : IDisposable
         host.Step(2);
         Assert.True(Network.IsLoggedIn);
         Assert.True(game.Player.OtherInfo.FirstTimeLoginFacebookSucceed);
+
+        // A profile answer missing a field stores none of them.
+        var prefs = Shelter.Engine.Services.EngineServices.Preferences;
+        Assert.Equal("player@local.invalid", prefs.GetString(PreferenceKeys.FacebookEmail, ""));
+        prefs.DeleteKey(PreferenceKeys.FacebookId);
+        prefs.DeleteKey(PreferenceKeys.FacebookEmail);
+        Network.Profile.Remove("email");
+        Network.NextLoginAnswer = LocalAnswer.Accept;
+        popup.socialService.Login(null);
+        host.Step(3);
+        Assert.False(prefs.HasKey(PreferenceKeys.FacebookId));
+        Assert.False(prefs.HasKey(PreferenceKeys.FacebookEmail));
     }
 
     [Fact]

@@ -156,11 +156,26 @@ public sealed class IdentityTests : IDisposable
         // The platform keeps what the signed-in account unlocked, in the data folder; its screen lists all fourteen.
         real.UnlockAchievement(GoogleAchievementHandler.IdOf(10));
         Assert.Contains(GoogleAchievementHandler.IdOf(10), File.ReadAllText(device.PathOf(LocalGameServices.FileName)));
+        // Signed out, the achievements screen signs in first.
+        GameServices.Logout(null);
         real.ShowAchievement();
+        Assert.Null(LocalAchievementsScreen.Current);
+        game.Host.Step(2);
         var screen = LocalAchievementsScreen.Current!;
         Assert.Contains(LocalAchievementsScreen.Notice, game.Host.VisibleTexts());
         Assert.Equal(14, screen.states.Count);
         Assert.Equal(LocalAchievementsScreen.UnlockedText, screen.states[9].Text);
         Assert.Equal(LocalAchievementsScreen.LockedText, screen.states[0].Text);
+
+        // The settings page's achievements button opens the same screen.
+        screen.btnClose.Click();
+        Assert.Null(LocalAchievementsScreen.Current);
+        var button = new Node("ShowAchievements");
+        button.AddComponent<Shelter.Engine.UI.Button>();
+        button.AddComponent<UISettingsShowAchievementButton>();
+        button.SetParent(screen.Node.Parent!);
+        game.Host.Step();
+        button.GetComponent<Shelter.Engine.UI.Button>()!.Click();
+        Assert.NotNull(LocalAchievementsScreen.Current);
     }
 }

@@ -44,7 +44,8 @@ public class GooglePlayService : ISocialService, IGamePlaySocialService, ISigned
             {
                 try
                 {
-                    OnSignedIn(Platform.AccountId);
+                    // The id the rest of the game knows the player by (tools may pin it).
+                    OnSignedIn(GameServicesUser.IdOverride?.Invoke() is { Length: > 0 } pinned ? pinned : Platform.AccountId);
                 }
                 catch (Exception e)
                 {

@@ -72,15 +72,16 @@ public sealed class LocalSocialNetwork
     public void LogOut() => IsLoggedIn = false;
 
     /// <summary>The profile of the local account, as the network's profile query answers it.</summary>
-    public void FetchProfile(Action<IDictionary<string, object>?> answer) => Later(() => answer(IsLoggedIn
-        ? new Dictionary<string, object>
-        {
-            ["id"] = "100100",
-            ["email"] = "player@local.invalid",
-            ["first_name"] = "Local",
-            ["last_name"] = "Player",
-        }
-        : null));
+    public void FetchProfile(Action<IDictionary<string, object>?> answer) => Later(() => answer(IsLoggedIn ? Profile : null));
+
+    /// <summary>What the profile query answers for the local account (tests take fields away).</summary>
+    public Dictionary<string, object> Profile { get; set; } = new()
+    {
+        ["id"] = "100100",
+        ["email"] = "player@local.invalid",
+        ["first_name"] = "Local",
+        ["last_name"] = "Player",
+    };
 
     /// <summary>Sends an app request; the answer is (cancelled, raw result text).</summary>
     public void AppRequest(string message, string title, Action<bool, string> answer)
