@@ -106,6 +106,23 @@ public sealed class IdentityTests : IDisposable
             Assert.Empty(events);
             Assert.Equal(LocalGameServices.SecondAccountId, PreferenceKeys.GetGameCenterId());
         }
+
+        // Asked in the window: the local dialog says it is local, and a cancel there is a failed sign-in.
+        answers.Clear();
+        platform.NextAnswer = LocalAnswer.Ask;
+        GameServices.Login(answers.Add);
+        host.Step(2);
+        Assert.Contains(LocalAchievementsScreen.Title, host.VisibleTexts());
+        Assert.Contains(LocalAchievementsScreen.Notice, host.VisibleTexts());
+        LocalSocialDialog.Current!.btnCancel.Click();
+        Assert.Equal(new[] { false }, answers);
+        Assert.Empty(events);
+        GameServices.Login(answers.Add);
+        host.Step(2);
+        LocalSocialDialog.Current!.btnOk.Click();
+        Assert.Equal(new[] { false, true }, answers);
+        Assert.Equal(new (GameEvent, object?)[] { (GameEvent.LoginToGameService, null), (GameEvent.NewLoginToGameService, "someone-else") },
+            events);
     }
 
     [Fact]

@@ -8,22 +8,15 @@ namespace Kelvane.Zombie;
 /// <summary>
 /// Developer script steps for pictures of the player's identity, registered only while cheats are allowed:
 /// "achievements", "invite" (asks the social network), "pick N" (ticks the N-th made-up friend), "send",
-/// "profile", "nameprompt", "type TEXT", "nameok". SHELTER_GAME_SERVICES_ACCOUNT picks the local account.
+/// "profile", "nameprompt", "type TEXT", "nameok".
 /// </summary>
 public static class IdentityDevSteps
 {
-    public const string AccountVariable = "SHELTER_GAME_SERVICES_ACCOUNT";
-
     public static void RegisterIfAllowed()
     {
         if (!GlobalSettings.allowCheat)
         {
             return;
-        }
-
-        if (Environment.GetEnvironmentVariable(AccountVariable) is { Length: > 0 } account)
-        {
-            LocalGameServices.Instance.SwitchAccount(account);
         }
 
         DevScriptSteps.Register("achievements", _ => Achievements());

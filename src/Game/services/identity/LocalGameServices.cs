@@ -21,7 +21,31 @@ public sealed class LocalGameServices
 
     static LocalGameServices() => GameStatics.Register(() => _instance = null);
 
+    public const string AccountVariable = "SHELTER_GAME_SERVICES_ACCOUNT";
+
+    /// <summary>How sign-ins are answered: accept (the default), ask, refuse or cancel.</summary>
+    public const string SignInVariable = "SHELTER_GAME_SERVICES_SIGN_IN";
+
     public static LocalGameServices Instance => _instance ??= new LocalGameServices();
+
+    private LocalGameServices()
+    {
+        // Developer switches, read before the first sign-in and only while cheats are allowed.
+        if (!GlobalSettings.allowCheat)
+        {
+            return;
+        }
+
+        if (Environment.GetEnvironmentVariable(AccountVariable) is { Length: > 0 } account)
+        {
+            AccountId = account.Trim();
+        }
+
+        if (Enum.TryParse<LocalAnswer>(Environment.GetEnvironmentVariable(SignInVariable), ignoreCase: true, out var answer))
+        {
+            NextAnswer = answer;
+        }
+    }
 
     /// <summary>The account the next sign-in uses; by default the person at this computer.</summary>
     public string AccountId { get; private set; } = DefaultAccountId();
@@ -50,13 +74,24 @@ public sealed class LocalGameServices
         }
 
         SignInPending = true;
-        var reply = NextAnswer == LocalAnswer.Ask ? LocalAnswer.Accept : NextAnswer;
+        var reply = NextAnswer;
         Later(() =>
         {
-            SignInPending = false;
-            IsAuthenticated = reply == LocalAnswer.Accept;
-            answer(IsAuthenticated);
+            if (reply == LocalAnswer.Ask && LocalSocialDialog.AskSignIn(LocalAchievementsScreen.Title, LocalAchievementsScreen.Notice,
+                    "Sign in as " + GameServicesUser.Masked(AccountId) + "?", "Sign in", ok => Finish(ok, answer)))
+            {
+                return;
+            }
+
+            Finish(reply is LocalAnswer.Accept or LocalAnswer.Ask, answer);
         });
+    }
+
+    private void Finish(bool ok, Action<bool> answer)
+    {
+        SignInPending = false;
+        IsAuthenticated = ok;
+        answer(ok);
     }
 
     public void SignOut() => IsAuthenticated = false;

@@ -17,6 +17,7 @@ public sealed class LocalSocialDialog : Component
 
     public Label lbTitle = null!;
     public Label lbMessage = null!;
+    public Label lbNotice = null!;
     public Node friendList = null!;
     public Button btnOk = null!;
     public Button btnCancel = null!;
@@ -33,7 +34,10 @@ public sealed class LocalSocialDialog : Component
     public bool IsInvite => _invite != null;
 
     /// <summary>Asks to log in; false when there is no screen to ask on.</summary>
-    public static bool AskLogin(Action<bool> answer)
+    public static bool AskLogin(Action<bool> answer) => AskSignIn(Title, Notice, LoginQuestion, "Log in", answer);
+
+    /// <summary>Asks a yes-or-no sign-in question of a local stand-in; false when there is no screen to ask on.</summary>
+    public static bool AskSignIn(string title, string notice, string question, string ok, Action<bool> answer)
     {
         var dialog = FindOrBuild();
         if (dialog == null)
@@ -43,9 +47,10 @@ public sealed class LocalSocialDialog : Component
 
         dialog.Cancel();
         dialog._login = answer;
-        dialog.lbTitle.Text = Title;
-        dialog.lbMessage.Text = LoginQuestion;
-        dialog.lbOk.Text = "Log in";
+        dialog.lbTitle.Text = title;
+        dialog.lbNotice.Text = notice;
+        dialog.lbMessage.Text = question;
+        dialog.lbOk.Text = ok;
         dialog.friendList.SetActive(false);
         dialog.Node.SetActive(true);
         return true;
@@ -63,6 +68,7 @@ public sealed class LocalSocialDialog : Component
         dialog.Cancel();
         dialog._invite = answer;
         dialog.lbTitle.Text = Title;
+        dialog.lbNotice.Text = Notice;
         dialog.lbMessage.Text = title + "\n" + message;
         dialog.lbOk.Text = "Send";
         dialog.selected.Clear();
@@ -145,7 +151,7 @@ public sealed class LocalSocialDialog : Component
         Sprite(Child(frame, "Header", 0f, 32.5f), UiSprites.White, 50f, 7f, Layer, Order + 2).Color = Color.FromHex("#3b5b98");
         var dialog = root.AddComponent<LocalSocialDialog>();
         dialog.lbTitle = Text(Child(frame, "Title", 0f, 32.5f), Title, 3.4f, TextLight, Layer, Order + 3);
-        Text(Child(frame, "Notice", 0f, 27f), Notice, 1.9f, Color.FromHex("#5c6770"), Layer, Order + 3, TextAlignment.Center, 46f);
+        dialog.lbNotice = Text(Child(frame, "Notice", 0f, 27f), Notice, 1.9f, Color.FromHex("#5c6770"), Layer, Order + 3, TextAlignment.Center, 46f);
         dialog.lbMessage = Text(Child(frame, "Message", 0f, 21.5f), "", 2.3f, TextDark, Layer, Order + 3, TextAlignment.Center, 46f);
         dialog.friendList = Child(frame, "Friends", 0f, 15f);
         for (var i = 0; i < LocalSocialNetwork.Friends.Length; i++)
