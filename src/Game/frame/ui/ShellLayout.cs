@@ -183,8 +183,8 @@ public static class ShellLayout
                 continue;
             }
 
-            // The level-up button is a view of its own, made by the tower's layout on this slot.
-            if (state != ButtonState.LevelUp)
+            // The level-up, coffee and fog-away buttons are views of their own, made by the tower's and the boosts' layouts on their slots.
+            if (state is not (ButtonState.LevelUp or ButtonState.WorkFaster or ButtonState.FogAway))
             {
                 slot.AddComponent<UIHUDButton>().state = state;
             }
