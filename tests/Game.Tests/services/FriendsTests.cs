@@ -103,6 +103,11 @@ public sealed class FriendsTests : IDisposable
         host.RunSeconds(1.1f);
         Assert.StartsWith("7D 23H", panel.view.lbTimeLeft.Text);
 
+        // Emptying the panel while the bonus runs keeps the friends the bonus counts.
+        panel.ResetPanel();
+        Assert.Equal(3, player.Detail.totalFriends);
+        Assert.Equal(ids, player.Detail.friendIDs);
+
         // A second invitation while the bonus runs replaces the friends but neither restarts nor lengthens it.
         events.Clear();
         var left = player.Bonus.FacebookTimeRemain;
