@@ -171,6 +171,28 @@ public sealed class FriendsTests : IDisposable
     }
 
     [Fact]
+    public void FriendsAndTheirBonusComeBackAfterARestart()
+    {
+        var game = Start();
+        Network.NextLoginAnswer = LocalAnswer.Accept;
+        Network.NextInviteAnswer = LocalAnswer.Accept;
+        Button.view.btnAddFriend.Click();
+        game.Host.Step(4);
+        Assert.Equal(3, game.Player.Detail.totalFriends);
+        game.Host.RunSeconds(2f);
+        game.Quit();
+
+        var again = run = device.Start();
+        again.Player.Tutorial.IsShowChestShopStep = true;
+        again.Get<IPopupController>().Open(GamePopup.PlayerInfo);
+        again.Host.RunSeconds(1f);
+        Assert.Equal(3, again.Player.Detail.totalFriends);
+        Assert.True(again.Player.Bonus.IsFacebookFriendsActivated);
+        Assert.Equal(3, Panel.listItem.Count);
+        Assert.StartsWith("6D 23H 59MIN", Panel.view.lbTimeLeft.Text);
+    }
+
+    [Fact]
     public void TheLoginPopupLogsInThroughTheLocalDialogAndMarksTheFirstSuccess()
     {
         var game = Start();

@@ -226,10 +226,6 @@ public class FacebookFriendListMediator : EventMediator
         Listen(GameEvent.FacebookDeactivated, ResetPanel);
         normalColor = view.lbTimeLeft.Color;
         view.itemTemplate.SetActive(false);
-        if (playerData.Detail != null)
-        {
-            OnLoadDataSuccess();
-        }
     }
 
     protected override void OnEnable()
