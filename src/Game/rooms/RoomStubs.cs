@@ -50,16 +50,6 @@ namespace Kelvane.Zombie
         public override void Execute() { }
     }
 
-    public class DailyDoubleCommand : Command
-    {
-        public override void Execute() { }
-    }
-
-    public class FacebookExtendTimeCommand : Command
-    {
-        public override void Execute() { }
-    }
-
     public class GatherSurvivorCommand : Command
     {
         public override void Execute() { }

@@ -156,5 +156,10 @@ public class GameContext : SignalContext
         mediation.Bind<Walker>().To<WalkerMediator>();
         mediation.Bind<FlyPig>().To<FlyPigMediator>();
         mediation.Bind<TripleRewardPopupView>().To<TripleRewardPopupMediator>();
+        mediation.Bind<CommingBackPopupView>().To<CommingBackPopupMediator>();
+        mediation.Bind<UIFacebookCountDownView>().To<UIFacebookCountDownMediator>();
+        mediation.Bind<UIFacebookExtendTimePopupView>().To<UIFacebookExtendTimePopupMediator>();
+        mediation.Bind<PaydayPopupStartView>().To<PaydayPopupStartMediator>();
+        mediation.Bind<PaydayPopupFinishView>().To<PaydayPopupFinishMediator>();
     }
 }
