@@ -21,7 +21,7 @@ public partial class LoadDataCommand
         var fromFile = savedRooms != null;
         EnsureShopLists();
         var bonus = playerData.Bonus;
-        var boosted = OfflineProduction.FogBoostedSeconds(bonus, lastTimePlayed);
+        var boosted = fogRanOutSeconds > 0 ? fogRanOutSeconds : OfflineProduction.FogBoostedSeconds(bonus, lastTimePlayed);
         var boostUsed = false;
         for (var i = 0; i < roomViewModels.Count; i++)
         {

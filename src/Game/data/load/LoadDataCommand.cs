@@ -34,6 +34,9 @@ public partial class LoadDataCommand : Command
     [Inject] public LoadReport loadReport { get; set; } = null!;
 
     private int lastTimePlayed;
+
+    // Fog away that ran out while away: its seconds are paid at its factor when the rooms are credited.
+    private int fogRanOutSeconds;
     private LocalSaveFiles saveFiles = null!;
     private LocalSaveSelection localSave = null!;
     private bool? taggedFileDamaged;
@@ -264,7 +267,9 @@ public partial class LoadDataCommand : Command
         other.AlReadyOpenedGame = true;
         other.LastIdleTime = lastTimePlayed;
         other.IsShowedFlyZombie = lastTimePlayed > ZombieGameConstant.FlyZombieMinimumTimeAppearOnScreen;
+        var fogLeftAtSave = bonus.IsApplyFogAway ? bonus.FogAwayTimeRemain : 0;
         CheckFogAwayTime(lastTimePlayed);
+        fogRanOutSeconds = OfflineProduction.FogRanOutSeconds(fogLeftAtSave, bonus.IsApplyFogAway, lastTimePlayed);
         ProcessFacebookTime(lastTimePlayed);
         ProcessLuckyOfferSpin(lastTimePlayed);
         ProcessCoffeeTime(lastTimePlayed);

@@ -64,7 +64,7 @@ public static class ComebackDevSteps
 
     private static IEnumerator? Show()
     {
-        var popup = GameWorld.Current.FindObjectOfType<CommingBackPopupView>()?.Node.GetComponent<CommingBackPopupMediator>();
+        var popup = Find<CommingBackPopupView>()?.Node.GetComponent<CommingBackPopupMediator>();
         if (popup == null)
         {
             Debugger.LogWarning("Developer script: no coming-back popup.");
@@ -89,6 +89,10 @@ public static class ComebackDevSteps
         return null;
     }
 
+    /// <summary>A view of the main scene, shown or hidden.</summary>
+    private static T? Find<T>()
+        where T : Component => GameWorld.Current.FindObjectOfType<GameRoot>()?.Node.GetComponentInChildren<T>(includeInactive: true);
+
     private static IEnumerator? OpenStart()
     {
         ServiceLocator.Get<PopupController>().Open(GamePopup.PaydayStart);
@@ -98,7 +102,7 @@ public static class ComebackDevSteps
     private static IEnumerator? Click<T>(Func<T, Shelter.Engine.UI.Button> button)
         where T : Component
     {
-        var view = GameWorld.Current.FindObjectOfType<T>();
+        var view = Find<T>();
         if (view == null)
         {
             Debugger.LogWarning("Developer script: no " + typeof(T).Name + ".");

@@ -178,7 +178,6 @@ public static class CommingBackPopupLayout
         view.btnCollectNow = Button(button, UiSprites.ButtonGreen, 30f, 7.4f, L, 2);
         view.spDoneIcon = Sprite(Child(button, "Icon", -11f, 0f), IconName.GreenTick, 5f, 5f, L, 3);
         view.lbCollectNow = Text(Child(button, "Label", 2.4f, 0f), "", 3f, TextLight, L, 3);
-        popup.SetActive(false);
         return popup;
     }
 }

@@ -40,7 +40,6 @@ public static class PaydayLayout
         var button = Child(popup, "Button", 0f, -12.5f);
         view.btnAwesome = Button(button, UiSprites.ButtonGreen, 26f, 7f, L, 2);
         view.lbBtnTitle = Text(Child(button, "Caption"), "", 3f, TextLight, L, 3);
-        popup.SetActive(false);
     }
 
     private static void BuildStart(Node panel)
@@ -55,7 +54,6 @@ public static class PaydayLayout
         view.btnActivate = Button(button, UiSprites.ButtonGreen, 28f, 7f, L, 2);
         Sprite(Child(button, "Icon", -10.5f, 0f), IconName.Video, 5f, 5f, L, 3);
         Text(Child(button, "Caption", 2f, 0f), Localization.Get("TID_TEXT_CLICKTWADS"), 3f, TextLight, L, 3);
-        popup.SetActive(false);
     }
 
     private static void BuildFinish(Node panel)
@@ -66,7 +64,6 @@ public static class PaydayLayout
         Text(Child(popup, "Info", 0f, 8f), Localization.Get(FinishInfoKey), 2.8f, TextDark, L, 2, TextAlignment.Center, 38f);
         view.timeText = Text(Child(popup, "Time", 0f, 0f), "", 4.2f, TextDark, L, 2);
         view.btnAweSome = Button(Child(popup, "Awesome", 0f, -11f), UiSprites.ButtonGreen, 24f, 7f, L, 2, Localization.Get("TID_TEXT_AWESOME"), 3f);
-        popup.SetActive(false);
     }
 
     /// <summary>The time-left label under the top HUD; tapping it asks for more time.</summary>
@@ -79,7 +76,6 @@ public static class PaydayLayout
         var view = node.AddComponent<UIFacebookCountDownView>();
         view.lbCountDown = Text(Child(node, "Text", 1.6f, 0f), "", 2.6f, TextLight, L, 2);
         view.btnExtendTime = node.AddComponent<Button>();
-        node.SetActive(false);
     }
 
     /// <summary>The add-friend mode's info panel, above the screen until that mode slides it in.</summary>
