@@ -15,7 +15,7 @@ namespace Kelvane.Zombie;
 /// "comeback-new-day" (the daily double last used yesterday), "comeback-show" (the coming-back popup now),
 /// "comeback-collect" (its button), "payday-start" (the friends bonus starts, as new friends start it),
 /// "payday-hud" (a tap on the time-left label), "payday-watch" (the extend-time popup's button),
-/// "payday-open-start" / "payday-activate" (the start popup and its button).
+/// "payday-open-start" / "payday-activate" (the start popup and its button), "payday-open-finish" (the finish popup).
 /// </summary>
 public static class ComebackDevSteps
 {
@@ -36,6 +36,7 @@ public static class ComebackDevSteps
         DevScriptSteps.Register("payday-hud", _ => Click<UIFacebookCountDownView>(v => v.btnExtendTime));
         DevScriptSteps.Register("payday-watch", _ => Click<UIFacebookExtendTimePopupView>(v => v.btnAwesome));
         DevScriptSteps.Register("payday-open-start", _ => OpenStart());
+        DevScriptSteps.Register("payday-open-finish", _ => OpenFinish());
         DevScriptSteps.Register("payday-activate", _ => Click<PaydayPopupStartView>(v => v.btnActivate));
     }
 
@@ -92,6 +93,12 @@ public static class ComebackDevSteps
     /// <summary>A view of the main scene, shown or hidden.</summary>
     private static T? Find<T>()
         where T : Component => GameWorld.Current.FindObjectOfType<GameRoot>()?.Node.GetComponentInChildren<T>(includeInactive: true);
+
+    private static IEnumerator? OpenFinish()
+    {
+        ServiceLocator.Get<PopupController>().Open(GamePopup.PaydayFinish);
+        return null;
+    }
 
     private static IEnumerator? OpenStart()
     {

@@ -15,7 +15,7 @@ public static class PaydayLayout
     public const string FinishInfoKey = "TID_PAYDAY_FINISH_INFO";
     public const string MoreTimeKey = "TID_PAYDAY_MORE_TIME";
     public const string AddFriendsKey = "TID_PAYDAY_ADD_FRIENDS";
-    public const float LabelY = -15f;
+    public const float LabelY = -21.5f;
 
     public static void BuildPopups(Node panel)
     {
@@ -70,11 +70,11 @@ public static class PaydayLayout
     public static void BuildCountDownLabel(Node topAnchor)
     {
         const SortingLayer L = SortingLayer.TopBar;
-        var node = Child(topAnchor, "FacebookCountDown", 14f, LabelY);
-        Sprite(node, UiSprites.Counter, 18f, 5f, L, 0);
-        Sprite(Child(node, "Icon", -7.6f, 0f), IconName.Friend, 4.4f, 4.4f, L, 1);
+        var node = Child(topAnchor, "FacebookCountDown", 12.8f, LabelY);
+        Sprite(node, UiSprites.Counter, 25f, 4.6f, L, 0);
+        Sprite(Child(node, "Icon", -10.2f, 0f), IconName.Friend, 3.8f, 3.8f, L, 1);
         var view = node.AddComponent<UIFacebookCountDownView>();
-        view.lbCountDown = Text(Child(node, "Text", 1.6f, 0f), "", 2.6f, TextLight, L, 2);
+        view.lbCountDown = Text(Child(node, "Text", 1.8f, 0f), "", 2.1f, TextLight, L, 2);
         view.btnExtendTime = node.AddComponent<Button>();
     }
 
