@@ -51,6 +51,8 @@ public class GameContext : SignalContext
         binder.Bind<PlayerDataResponse>().ToValue(new PlayerDataResponse());
         binder.Bind<INotificationService>().To<AndroidNotificationService>().ToSingleton();
         binder.Bind<IBattleGameBridge>().To<BattleGameBridge>().ToSingleton().CrossContext();
+        binder.Bind<BattleMainViewSignal>().ToSingleton().CrossContext();
+        binder.Bind<IRandomSource>().To<SeededRandom>().ToSingleton().CrossContext();
         binder.Bind<ISaveGame>().ToValue(new SaveGame());
         binder.Bind<EffectManager>().ToSingleton();
         // The mode enumeration is bound to itself as the framework's tables do; nothing injects it.
@@ -77,6 +79,7 @@ public class GameContext : SignalContext
         binder.Bind<IPopupController>().To<PopupController>().ToSingleton().CrossContext();
         binder.Bind<ITotalLeaderboardData>().To<TotalLeaderboardData>().ToSingleton();
         binder.Bind<LoadReport>().ToSingleton();
+        binder.Bind<SaveHealth>().ToSingleton();
     }
 
     private void MapCommandBindings()
