@@ -57,6 +57,16 @@ public sealed class TimeAwayInGameTests : IDisposable
     }
 
     [Theory]
+    [InlineData(600, false, 1000, 600)]
+    [InlineData(600, false, 599, 599)]
+    [InlineData(1, false, 1000, 0)]
+    [InlineData(600, true, 100, 0)]
+    [InlineData(1_000_000, false, 1000, 0)]
+    [InlineData(600, false, 0, 0)]
+    public void TheColdStartsFogShareIsTheFogLeftAtTheSaveAtMostTheTimeAway(int fogLeft, bool stillApplied, int away, int share) =>
+        Assert.Equal(share, OfflineProduction.FogRanOutSeconds(fogLeft, stillApplied, away));
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void AColdStartPaysFogAwayThatRanOutWhileAwayAtItsFactor(bool fog)
