@@ -90,6 +90,20 @@ public sealed class PaydayTests : IDisposable
     }
 
     [Fact]
+    public void TheDeveloperStepStartsTheBonusAsNewFriendsDoAndItCountsDownInRealSeconds()
+    {
+        DevScriptSteps.Find("payday-start")!(new[] { "payday-start" });
+
+        Assert.True(Bonus.IsFacebookFriendsActivated);
+        Assert.Equal(604800, Bonus.FacebookTimeRemain);
+        Assert.Equal(ComebackDevSteps.DevFriends, run.Player.Detail.totalFriends);
+        Assert.True(Label.Node.ActiveInHierarchy);
+        run.Host.RunSeconds(2.05f);
+        Assert.Equal(604798, Bonus.FacebookTimeRemain);
+        Assert.StartsWith("6D 23H 59M 5", Label.lbCountDown.Text);
+    }
+
+    [Fact]
     public void NoExtensionIsOfferedOrGrantedOnceThePeriodHasEnded()
     {
         Bonus.IsFacebookFriendsActivated = false;
