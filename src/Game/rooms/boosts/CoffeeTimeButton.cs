@@ -47,13 +47,7 @@ public class CoffeeTimeView : HUDSlideButtonView
     protected override void Start()
     {
         base.Start();
-        if (ServiceLocator.IsSet<ButtonController>())
-        {
-            ServiceLocator.Get<ButtonController>().AddState(ButtonState.WorkFaster, this);
-        }
-
-        IsEnable = StoredUnlock();
-        Appear(IsEnable);
+        RegisterAndAppear(ButtonState.WorkFaster, StoredUnlock());
     }
 
     /// <summary>The saved unlock flag of this button; unlocked while no flags are loaded.</summary>

@@ -171,13 +171,7 @@ public class FogAwayView : HUDSlideButtonView
     protected override void Start()
     {
         base.Start();
-        if (ServiceLocator.IsSet<ButtonController>())
-        {
-            ServiceLocator.Get<ButtonController>().AddState(ButtonState.FogAway, this);
-        }
-
-        IsEnable = StoredUnlock();
-        Appear(IsEnable);
+        RegisterAndAppear(ButtonState.FogAway, StoredUnlock());
     }
 
     /// <summary>The saved unlock flag of this button; unlocked while no flags are loaded.</summary>

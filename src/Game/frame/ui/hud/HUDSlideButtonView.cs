@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Utils;
 using Shelter.Engine;
 using Shelter.Engine.UI;
 using Shelter.Wiring;
@@ -31,6 +32,18 @@ public abstract class HUDSlideButtonView : View, IButton
     protected abstract Button EnableButton { get; }
 
     public abstract void Appear(bool isOn);
+
+    /// <summary>Registers under <paramref name="state"/> with the HUD's button controller, if any, and shows or hides by the unlock flag.</summary>
+    protected void RegisterAndAppear(ButtonState state, bool unlocked)
+    {
+        if (ServiceLocator.IsSet<ButtonController>())
+        {
+            ServiceLocator.Get<ButtonController>().AddState(state, this);
+        }
+
+        IsEnable = unlocked;
+        Appear(IsEnable);
+    }
 
     /// <summary>Stops any slide under way and moves to <paramref name="target"/>, overshooting on the way in.</summary>
     protected void SlideTo(Vector2 target, float seconds, bool shown)
