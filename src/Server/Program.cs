@@ -12,6 +12,5 @@ catch (ArgumentException e)
 }
 
 await using var app = ServerApp.Build(options);
-app.Logger.LogInformation("Game server database: {Path}", options.DatabasePath);
 await app.RunAsync();
 return 0;

@@ -3,7 +3,8 @@ using System.Text;
 
 namespace Shelter.Server.Tests;
 
-public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<TServer>
+    where TServer : ServerFixture
 {
     private const string Valid = "keep";
 
@@ -35,7 +36,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         { "deviceInfo", "sys_name", new string('n', 513), "\"sys_name\"" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadForms))]
     public async Task Bad_forms_are_refused_with_a_clear_error_and_store_nothing(string route, string field, string? value, string mention)
     {
@@ -62,7 +63,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Equal(HttpStatusCode.NotFound, (await Wire.Get(fixture.Client, $"playerdata/{user}/device-a")).Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_field_given_twice_is_refused()
     {
         var form = Wire.PushForm(Wire.NewId("player"), "device-a", Wire.Document(), 10);
@@ -73,7 +74,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         AssertRefused(status, body, "more than once");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_document_over_one_mebibyte_is_refused()
     {
         var user = Wire.NewId("player");
@@ -86,7 +87,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         AssertRefused(status, body, "larger than 1048576 bytes");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_post_that_is_not_a_form_is_refused()
     {
         using var content = new StringContent("{\"userId\":\"x\"}", Encoding.UTF8, "application/json");
@@ -95,7 +96,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         AssertRefused(response.StatusCode, await response.Content.ReadAsStringAsync(), "Expected a form");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_overlong_id_in_a_pull_route_is_refused()
     {
         var (status, body) = await Wire.Get(fixture.Client, $"playerdata/{new string('p', 129)}/device-a");
@@ -112,3 +113,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Contains(mention, json.GetProperty("message").GetString());
     }
 }
+
+public sealed class ValidationTestsOnSqlite(SqliteServer fixture) : ValidationTests<SqliteServer>(fixture);
+
+public sealed class ValidationTestsOnPostgres(PostgresServer fixture) : ValidationTests<PostgresServer>(fixture);
