@@ -26,6 +26,13 @@ public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<
         { "playerdata", "forceUpdate", "yes", "\"forceUpdate\"" },
         { "playerdata", "lastTimePlayed", "soon", "\"lastTimePlayed\"" },
         { "playerdata", "lastTimePlayed", "-1", "negative" },
+        { "playerdata", "lastTimePlayed", long.MaxValue.ToString(), "more than a day ahead of the server's clock" },
+        { "playerdata", "lastTimePlayed", DateTime.UtcNow.AddDays(1.5).Ticks.ToString(), "more than a day ahead" },
+        { "playerdata", "userId", " \t ", "\"userId\" is empty" },
+        { "playerdata", "userId", "\u200B\u2060\uFEFF", "\"userId\" is empty" },
+        { "playerdata", "deviceId", "\u3164\u00A0\u0301", "\"deviceId\" is empty" },
+        { "checkTheHighestData", "userID", "\u200D", "\"userID\" is empty" },
+        { "deviceInfo", "sys_uid", "\u2800 ", "\"sys_uid\" is empty" },
         { "checkTheHighestData", "userID", null, "\"userID\"" },
         { "checkTheHighestData", "level", "5.5", "\"level\"" },
         { "checkTheHighestData", "gas", "abc", "\"gas\"" },
@@ -96,12 +103,30 @@ public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<
         AssertRefused(response.StatusCode, await response.Content.ReadAsStringAsync(), "Expected a form");
     }
 
-    [SkippableFact]
-    public async Task An_overlong_id_in_a_pull_route_is_refused()
+    [SkippableTheory]
+    [InlineData("ppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppp/device-a", "longer than 128")]
+    [InlineData("%E2%80%8B/device-a", "\"player\" is empty")]
+    [InlineData("player-1/%20%20", "\"device\" is empty")]
+    public async Task A_bad_id_in_a_pull_route_is_refused(string ids, string mention)
     {
-        var (status, body) = await Wire.Get(fixture.Client, $"playerdata/{new string('p', 129)}/device-a");
+        var (status, body) = await Wire.Get(fixture.Client, $"playerdata/{ids}");
 
-        AssertRefused(status, body, "longer than 128");
+        AssertRefused(status, body, mention);
+    }
+
+    [SkippableFact]
+    public async Task A_time_far_ahead_does_not_block_the_device_later()
+    {
+        var user = Wire.NewId("player");
+        var now = DateTime.UtcNow.Ticks;
+
+        var far = await Wire.Post(fixture.Client, "playerdata", Wire.PushForm(user, "device-a", Wire.Document(marker: "far"), long.MaxValue));
+        // Local time of a device east of the server is hours ahead: still accepted.
+        await Wire.Push(fixture.Client, user, "device-a", Wire.Document(marker: "east"), lastTimePlayed: now + TimeSpan.TicksPerHour * 14);
+        var later = await Wire.Post(fixture.Client, "playerdata", Wire.PushForm(user, "device-a", Wire.Document(marker: "later"), now + TimeSpan.TicksPerHour * 15));
+
+        Assert.Equal(HttpStatusCode.BadRequest, far.Status);
+        Assert.Equal(HttpStatusCode.OK, later.Status);
     }
 
     private static void AssertRefused(HttpStatusCode status, string body, string mention)

@@ -76,11 +76,6 @@ internal sealed class RequestForm
             return Fail($"Field \"{name}\" is longer than {maxLength} characters");
         }
 
-        if (value.Contains('\0', StringComparison.Ordinal))
-        {
-            return Fail($"Field \"{name}\" contains a NUL character");
-        }
-
         return value;
     }
 
