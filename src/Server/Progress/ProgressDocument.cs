@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Shelter.Server.Progress;
@@ -33,8 +35,8 @@ internal static class ProgressDocument
         RoomData AutoCollectProduction:b ID:i RateDisplay:b IsUnlocked:b Level:i FacebookFriendNumber:i LoadingTimeBonus:d ProfitBonus:s LevelUpPriceReducePermanent:f LevelUpPriceReduceTemp:f LevelUpPriceUpgradeBonus:f DoubleProfitUpgradeTime:i IsGathered:b CurrentLoadingTime:d RoomRevenue:s CurrentRoomRevenue:s IsAbleToBuildWithBluePrint:b IsFirstTimeUnlocked:b FriendIDs:[s BluePrintIDs:[i AbilityName:s WeaponName:s LastWeaponName:s LastAbilityName:s AtkSpeedBonus:d AtkDmgBonus:d
         """;
 
-    /// <summary>Class name to member name (any case) to kind.</summary>
-    internal static readonly IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Classes = ReadLayout();
+    /// <summary>Class name to its members (any case) and their kinds.</summary>
+    internal static readonly IReadOnlyDictionary<string, ClassLayout> Classes = ReadLayout();
 
     private static readonly string[] RequiredParts = ["Detail", "Bonus", "OtherInfo", "Car", "Tap"];
 
@@ -60,10 +62,9 @@ internal static class ProgressDocument
                 return "The progress document is not a JSON object";
             }
 
-            var problem = CheckText(root, "") ?? CheckKinds(root, "Info", "");
-            if (problem is not null)
+            if (Walk(root, "Info") is { } problem)
             {
-                return problem;
+                return problem.Describe();
             }
 
             foreach (var name in RequiredParts)
@@ -86,56 +87,131 @@ internal static class ProgressDocument
         }
     }
 
-    /// <summary>Every key and text must be valid UTF-16, and no object may hold two keys the game reads as one.</summary>
-    private static string? CheckText(JsonElement element, string path)
+    /// <summary>What is wrong and where; the path is filled in as the walk unwinds, so a sound document costs nothing.</summary>
+    private sealed class Fault(string what)
     {
-        switch (element.ValueKind)
+        private readonly List<string> _path = [];
+
+        public Fault At(string segment)
+        {
+            _path.Add(segment);
+            return this;
+        }
+
+        public string Describe()
+        {
+            _path.Reverse();
+            var path = string.Concat(_path).TrimStart('.');
+            return what.Replace("{path}", path.Length == 0 ? "(document)" : path, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>
+    /// One pass over a value read as <paramref name="kind"/> (null for a value the game ignores): valid UTF-16
+    /// throughout, no two keys of an object that the game reads as one member, each member of the type the
+    /// game maps it onto.
+    /// </summary>
+    private static Fault? Walk(JsonElement value, string? kind)
+    {
+        if (kind is not null && !Fits(value, kind))
+        {
+            return new Fault($"\"{{path}}\" of the progress document is not {Describe(kind)}");
+        }
+
+        switch (value.ValueKind)
         {
             case JsonValueKind.String:
-                return IsValidText(element) ? null : $"\"{Shown(path)}\" of the progress document is not valid UTF-16 text";
+                return IsValidText(value) ? null : new Fault("\"{path}\" of the progress document is not valid UTF-16 text");
             case JsonValueKind.Array:
+                var element = kind is { Length: > 1 } && kind[0] == '[' ? kind[1..] : null;
                 var index = 0;
-                foreach (var item in element.EnumerateArray())
+                foreach (var item in value.EnumerateArray())
                 {
-                    if (CheckText(item, $"{path}[{index++}]") is { } problem)
+                    // The game reads a null entry of a list of objects or texts as null.
+                    var itemKind = item.ValueKind == JsonValueKind.Null && element is not ("i" or "l" or "b" or "d" or "f") ? null : element;
+                    if (Walk(item, itemKind) is { } fault)
                     {
-                        return problem;
+                        return fault.At($"[{index}]");
                     }
+
+                    index++;
                 }
                 return null;
             case JsonValueKind.Object:
-                var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-                foreach (var property in element.EnumerateObject())
-                {
-                    string name;
-                    try
-                    {
-                        name = property.Name;
-                    }
-                    catch (InvalidOperationException)
-                    {
-                        return $"A key in \"{Shown(path)}\" of the progress document is not valid UTF-16 text";
-                    }
-
-                    var child = path.Length == 0 ? name : path + "." + name;
-                    if (!seen.Add(name))
-                    {
-                        return $"\"{child}\" of the progress document is given more than once (keys differing only in letter case count as one)";
-                    }
-
-                    if (CheckText(property.Value, child) is { } problem)
-                    {
-                        return problem;
-                    }
-                }
-                return null;
+                var layout = kind is not null && Classes.TryGetValue(kind, out var known) ? known : null;
+                return WalkObject(value, layout);
             default:
                 return null;
         }
     }
 
+    private static Fault? WalkObject(JsonElement value, ClassLayout? layout)
+    {
+        Span<char> buffer = stackalloc char[128];
+        ulong seenLow = 0, seenHigh = 0;
+        foreach (var property in value.EnumerateObject())
+        {
+            if (!TryName(property, buffer, out var name))
+            {
+                return new Fault("A key of \"{path}\" in the progress document is not valid UTF-16 text");
+            }
+
+            string? memberKind = null;
+            if (layout is not null && layout.Find(name) is var member && member >= 0)
+            {
+                // Members beyond the 128th are not checked for repeats; no class has that many.
+                ref var seen = ref member < 64 ? ref seenLow : ref seenHigh;
+                var bit = 1UL << (member & 63);
+                if (member < 128 && (seen & bit) != 0)
+                {
+                    return new Fault("\"{path}\" of the progress document is given more than once (keys differing only in letter case count as one)")
+                        .At("." + name.ToString());
+                }
+
+                seen |= bit;
+                memberKind = layout.Kinds[member];
+            }
+
+            if (Walk(property.Value, memberKind) is { } fault)
+            {
+                return fault.At("." + name.ToString());
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The key as characters, without allocating when it is short and unescaped; false when it is not valid UTF-16.</summary>
+    private static bool TryName(JsonProperty property, Span<char> buffer, out ReadOnlySpan<char> name)
+    {
+        var raw = JsonMarshal.GetRawUtf8PropertyName(property);
+        if (raw.IndexOf((byte)'\\') < 0 && raw.Length <= buffer.Length)
+        {
+            // The reader has checked the UTF-8 already.
+            var count = Encoding.UTF8.GetChars(raw, buffer);
+            name = buffer[..count];
+            return true;
+        }
+
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = default;
+            return false;
+        }
+    }
+
+    // Only an escape can spell a lone surrogate: the reader has checked the UTF-8 already.
     private static bool IsValidText(JsonElement element)
     {
+        if (JsonMarshal.GetRawUtf8Value(element).IndexOf((byte)'\\') < 0)
+        {
+            return true;
+        }
+
         try
         {
             _ = element.GetString();
@@ -147,70 +223,16 @@ internal static class ProgressDocument
         }
     }
 
-    private static string Shown(string path) => path.Length == 0 ? "(document)" : path;
-
-    /// <summary>Each known member must have the type the game maps it onto.</summary>
-    private static string? CheckKinds(JsonElement element, string className, string path)
+    private static bool Fits(JsonElement value, string kind) => kind switch
     {
-        var members = Classes[className];
-        foreach (var property in element.EnumerateObject())
-        {
-            if (!members.TryGetValue(property.Name, out var kind))
-            {
-                continue;
-            }
-
-            var child = path.Length == 0 ? property.Name : path + "." + property.Name;
-            if (CheckKind(property.Value, kind, child) is { } problem)
-            {
-                return problem;
-            }
-        }
-        return null;
-    }
-
-    private static string? CheckKind(JsonElement value, string kind, string path)
-    {
-        var fits = kind switch
-        {
-            "i" => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out _),
-            "l" => value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out _),
-            "b" => value.ValueKind is JsonValueKind.True or JsonValueKind.False,
-            "d" or "f" => TryNumber(value, out _),
-            "s" => value.ValueKind is JsonValueKind.String or JsonValueKind.Null,
-            _ when kind[0] == '[' => value.ValueKind is JsonValueKind.Array or JsonValueKind.Null,
-            _ => value.ValueKind is JsonValueKind.Object or JsonValueKind.Null,
-        };
-        if (!fits)
-        {
-            return $"\"{path}\" of the progress document is not {Describe(kind)}";
-        }
-
-        if (kind[0] == '[' && value.ValueKind == JsonValueKind.Array)
-        {
-            var element = kind[1..];
-            var index = 0;
-            foreach (var item in value.EnumerateArray())
-            {
-                // The game reads a null entry of a list of objects or texts as null.
-                var entryPath = $"{path}[{index++}]";
-                if (item.ValueKind == JsonValueKind.Null && element is not ("i" or "l" or "b" or "d" or "f"))
-                {
-                    continue;
-                }
-
-                if (CheckKind(item, element, entryPath) is { } problem)
-                {
-                    return problem;
-                }
-            }
-        }
-        else if (value.ValueKind == JsonValueKind.Object && Classes.ContainsKey(kind))
-        {
-            return CheckKinds(value, kind, path);
-        }
-        return null;
-    }
+        "i" => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out _),
+        "l" => value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out _),
+        "b" => value.ValueKind is JsonValueKind.True or JsonValueKind.False,
+        "d" or "f" => TryNumber(value, out _),
+        "s" => value.ValueKind is JsonValueKind.String or JsonValueKind.Null,
+        _ when kind[0] == '[' => value.ValueKind is JsonValueKind.Array or JsonValueKind.Null,
+        _ => value.ValueKind is JsonValueKind.Object or JsonValueKind.Null,
+    };
 
     private static string Describe(string kind) => kind switch
     {
@@ -265,9 +287,15 @@ internal static class ProgressDocument
     /// <summary>The member of that name in any letter case (names are unique by then), or null.</summary>
     internal static JsonElement? Member(JsonElement element, string name)
     {
+        if (element.TryGetProperty(name, out var exact))
+        {
+            return exact;
+        }
+
+        Span<char> buffer = stackalloc char[128];
         foreach (var property in element.EnumerateObject())
         {
-            if (string.Equals(property.Name, name, StringComparison.OrdinalIgnoreCase))
+            if (TryName(property, buffer, out var key) && key.Equals(name, StringComparison.OrdinalIgnoreCase))
             {
                 return property.Value;
             }
@@ -275,21 +303,39 @@ internal static class ProgressDocument
         return null;
     }
 
-    private static Dictionary<string, IReadOnlyDictionary<string, string>> ReadLayout()
+    private static Dictionary<string, ClassLayout> ReadLayout()
     {
-        var classes = new Dictionary<string, IReadOnlyDictionary<string, string>>(StringComparer.Ordinal);
+        var classes = new Dictionary<string, ClassLayout>(StringComparer.Ordinal);
         foreach (var line in Layout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            var members = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var word in words.Skip(1))
-            {
-                var split = word.IndexOf(':', StringComparison.Ordinal);
-                members.Add(word[..split], word[(split + 1)..]);
-            }
-            classes.Add(words[0], members);
+            classes.Add(words[0], new ClassLayout(words.Skip(1).Select(word => word.Split(':')).Select(pair => (pair[0], pair[1])).ToArray()));
         }
         return classes;
+    }
+
+    /// <summary>The members of one of the game's document classes.</summary>
+    internal sealed class ClassLayout
+    {
+        private readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> _lookup;
+
+        public ClassLayout((string Name, string Kind)[] members)
+        {
+            Names = members.Select(m => m.Name).ToArray();
+            Kinds = members.Select(m => m.Kind).ToArray();
+            var index = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
+            for (var i = 0; i < Names.Length; i++)
+            {
+                index.Add(Names[i], i);
+            }
+            _lookup = index.GetAlternateLookup<ReadOnlySpan<char>>();
+        }
+
+        public string[] Names { get; }
+        public string[] Kinds { get; }
+
+        /// <summary>The member's position, or -1 for a key the game ignores.</summary>
+        public int Find(ReadOnlySpan<char> name) => _lookup.TryGetValue(name, out var index) ? index : -1;
     }
 
     /// <summary>The value rules the game applies to a pulled document before it replaces the device's progress.</summary>

@@ -14,11 +14,14 @@ internal sealed class SqliteStorage : IServerStorage
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
     private const int MaxIdleReaders = 64;
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
 
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeTurn = new(1, 1);
     private readonly ConcurrentBag<PreparedConnection> _readers = new();
     private PreparedConnection? _writer;
+    private SqliteConnection? _checkpointer;
+    private Timer? _checkpoints;
 
     public SqliteStorage(string path)
     {
@@ -61,6 +64,32 @@ internal sealed class SqliteStorage : IServerStorage
         }
 
         _writer = new PreparedConnection(Open());
+        using (var command = _writer.Connection.CreateCommand())
+        {
+            // Checkpoints copy the log into the file and sync it: done beside the writes, not inside one.
+            command.CommandText = "PRAGMA wal_autocheckpoint = 0;";
+            command.ExecuteNonQuery();
+        }
+
+        _checkpointer = Open();
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
+    }
+
+    private void Checkpoint()
+    {
+        try
+        {
+            lock (_checkpoints!)
+            {
+                using var command = _checkpointer!.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                command.ExecuteNonQuery();
+            }
+        }
+        catch (Exception e) when (e is SqliteException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The next round tries again; a closing database is checkpointed as it closes.
+        }
     }
 
     /// <summary>Runs <paramref name="write"/> on the one writing connection, after any write before it.</summary>
@@ -104,6 +133,16 @@ internal sealed class SqliteStorage : IServerStorage
 
     public void Dispose()
     {
+        if (_checkpoints is { } checkpoints)
+        {
+            checkpoints.Dispose();
+            lock (checkpoints)
+            {
+                _checkpointer?.Dispose();
+                _checkpointer = null;
+            }
+        }
+
         _writeTurn.Wait();
         try
         {
@@ -198,6 +237,8 @@ internal sealed class SqliteStorage : IServerStorage
 internal sealed class PreparedConnection(SqliteConnection connection) : IDisposable
 {
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+
+    public SqliteConnection Connection => connection;
 
     public SqliteCommand Command(string sql, params string[] parameters)
     {
