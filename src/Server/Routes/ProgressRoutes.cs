@@ -127,7 +127,8 @@ internal static class ProgressRoutes
             writer.WritePropertyName("data");
             writer.WriteStartObject();
             writer.WritePropertyName("info");
-            writer.WriteRawValue(stored.Document);
+            // Checked as JSON when it was pushed.
+            writer.WriteRawValue(stored.Document, skipInputValidation: true);
             writer.WriteEndObject();
             writer.WriteNull("email");
             writer.WriteNull("facebookId");

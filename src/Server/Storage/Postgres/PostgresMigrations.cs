@@ -25,5 +25,10 @@ internal static class PostgresMigrations
                 updated_at bigint NOT NULL
             );
             """),
+        // Documents are read and replaced whole, many times a minute: compressing each copy costs more
+        // than the space it saves.
+        new(2, "progress documents stored uncompressed", """
+            ALTER TABLE progress ALTER COLUMN document SET STORAGE EXTERNAL;
+            """),
     ];
 }
