@@ -105,3 +105,58 @@ public sealed class SqliteSchemaTests : IDisposable
         return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 }
+
+public sealed class PostgresSchemaTests
+{
+    [SkippableFact]
+    public async Task A_database_of_an_earlier_step_is_upgraded_in_place()
+    {
+        var (connectionString, skip) = await TestPostgres.CreateDatabaseAsync();
+        Skip.If(skip is not null, skip);
+        try
+        {
+            await Execute(connectionString!, """
+                CREATE TABLE schema_migrations (version integer PRIMARY KEY, description text NOT NULL, applied_at timestamptz NOT NULL DEFAULT now());
+                CREATE TABLE progress (player_id text NOT NULL PRIMARY KEY, device_id text NOT NULL, document text NOT NULL, level integer NOT NULL,
+                    lifetime_gas text NOT NULL, last_time_played bigint NOT NULL, facebook_id text, email text, updated_at bigint NOT NULL);
+                CREATE TABLE device_info (device_uid text NOT NULL PRIMARY KEY, os text NOT NULL, os_version text NOT NULL, name text NOT NULL, updated_at bigint NOT NULL);
+                INSERT INTO schema_migrations (version, description) VALUES (1, 'progress and device_info tables');
+                """);
+            await Execute(connectionString!, $"INSERT INTO progress VALUES ('player-old', 'device-a', '{Wire.Document(marker: "old")}', 5, '1.5E+400', 7, NULL, NULL, 0);");
+
+            // Two instances starting together: one applies the steps, the other waits and finds them done.
+            var servers = await Task.WhenAll(
+                LocalGameServer.StartAsync(new ServerOptions { ConnectionString = connectionString }),
+                LocalGameServer.StartAsync(new ServerOptions { ConnectionString = connectionString }));
+            foreach (var server in servers)
+            {
+                using var client = new HttpClient { BaseAddress = new Uri(server.BaseAddress) };
+                Assert.Contains("\"old\"", (await Wire.Get(client, "playerdata/player-old/device-a")).Body);
+                await server.DisposeAsync();
+            }
+
+            Assert.Equal("1,2", await Query(connectionString!, "SELECT string_agg(version::text, ',' ORDER BY version) FROM schema_migrations"));
+            Assert.Equal("e", await Query(connectionString!, "SELECT attstorage::text FROM pg_attribute WHERE attrelid = 'progress'::regclass AND attname = 'document'"));
+        }
+        finally
+        {
+            await TestPostgres.DropDatabaseAsync(connectionString!);
+        }
+    }
+
+    private static async Task Execute(string connectionString, string sql)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    private static async Task<string?> Query(string connectionString, string sql)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        return Convert.ToString(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
