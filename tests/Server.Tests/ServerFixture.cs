@@ -48,6 +48,9 @@ public abstract class ServerFixture : IAsyncLifetime
     /// <summary>The stored row of a device description: os, version, name.</summary>
     public abstract Task<(string Os, string Version, string Name)?> DeviceRow(string uid);
 
+    /// <summary>Runs a statement on the database directly, as an older server could have left it.</summary>
+    public abstract Task Execute(string sql);
+
     /// <summary>Null when the engine is ready, else why the tests on it are skipped.</summary>
     protected virtual Task<string?> PrepareAsync() => Task.FromResult<string?>(null);
 }
@@ -57,6 +60,16 @@ public sealed class SqliteServer : ServerFixture
     public string DatabasePath => Path.Combine(Folder, "server.db");
 
     public override ServerOptions Options() => new() { DatabasePath = DatabasePath };
+
+    public override Task Execute(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
 
     public override Task<(string Os, string Version, string Name)?> DeviceRow(string uid)
     {
@@ -72,6 +85,14 @@ public sealed class SqliteServer : ServerFixture
 
 public sealed class PostgresServer : ServerFixture
 {
+    public override async Task Execute(string sql)
+    {
+        await using var connection = new NpgsqlConnection(ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
     private string? _connectionString;
 
     public string ConnectionString => _connectionString ?? throw new SkipException("PostgreSQL is not available");

@@ -129,6 +129,19 @@ public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<
         Assert.Equal(HttpStatusCode.OK, later.Status);
     }
 
+    [SkippableFact]
+    public async Task A_time_far_ahead_kept_by_an_older_server_does_not_block_the_device()
+    {
+        var user = Wire.NewId("player");
+        await Wire.Push(fixture.Client, user, "device-a", Wire.Document(marker: "old"), lastTimePlayed: 100);
+        await fixture.Execute($"UPDATE progress SET last_time_played = {long.MaxValue} WHERE player_id = '{user}'");
+
+        var (status, body) = await Wire.Post(fixture.Client, "playerdata", Wire.PushForm(user, "device-a", Wire.Document(marker: "now"), DateTime.UtcNow.Ticks));
+
+        Assert.True(status == HttpStatusCode.OK, body);
+        Assert.Contains("\"now\"", (await Wire.Get(fixture.Client, $"playerdata/{user}/device-a")).Body);
+    }
+
     private static void AssertRefused(HttpStatusCode status, string body, string mention)
     {
         Assert.Equal(HttpStatusCode.BadRequest, status);

@@ -10,7 +10,14 @@ internal sealed record ProgressPush(
     long LastTimePlayed,
     bool Force,
     string? FacebookId,
-    string? Email);
+    string? Email)
+{
+    /// <summary>
+    /// Stored times beyond this (more than a day ahead of the server's clock, kept by an older server) do not
+    /// hold back later pushes of the device.
+    /// </summary>
+    public long TimeCeiling { get; init; } = DateTime.UtcNow.Ticks + TimeSpan.TicksPerDay;
+}
 
 /// <summary>The stored copy of a player's progress.</summary>
 internal sealed record StoredProgress(string DeviceId, string Document, int Level, string LifetimeGas, long LastTimePlayed);

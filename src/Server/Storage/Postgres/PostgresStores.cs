@@ -21,7 +21,8 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
             updated_at = excluded.updated_at
         WHERE @force
            OR stored.device_id <> excluded.device_id
-           OR excluded.last_time_played >= stored.last_time_played;
+           OR excluded.last_time_played >= stored.last_time_played
+           OR stored.last_time_played > @ceiling;
         """;
 
     private const string SelectFull = "SELECT device_id, document, level, lifetime_gas, last_time_played FROM progress WHERE player_id = @player;";
@@ -41,6 +42,7 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
         p.Add(new NpgsqlParameter("email", NpgsqlDbType.Text) { Value = (object?)push.Email ?? DBNull.Value });
         p.Add(new NpgsqlParameter<long>("now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
         p.Add(new NpgsqlParameter<bool>("force", push.Force));
+        p.Add(new NpgsqlParameter<long>("ceiling", push.TimeCeiling));
         return await command.ExecuteNonQueryAsync().ConfigureAwait(false) == 1;
     }
 

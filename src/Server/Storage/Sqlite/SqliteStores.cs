@@ -16,14 +16,15 @@ internal sealed class SqliteProgressStore(SqliteStorage storage) : IProgressStor
             updated_at = excluded.updated_at
         WHERE $force
            OR progress.device_id <> excluded.device_id
-           OR excluded.last_time_played >= progress.last_time_played;
+           OR excluded.last_time_played >= progress.last_time_played
+           OR progress.last_time_played > $ceiling;
         """;
 
     private const string SelectFull = "SELECT device_id, document, level, lifetime_gas, last_time_played FROM progress WHERE player_id = $player;";
     private const string SelectSummary = "SELECT device_id, '', level, lifetime_gas, last_time_played FROM progress WHERE player_id = $player;";
 
     private static readonly string[] UpsertParameters =
-        ["$player", "$device", "$document", "$level", "$gas", "$lastTimePlayed", "$facebook", "$email", "$now", "$force"];
+        ["$player", "$device", "$document", "$level", "$gas", "$lastTimePlayed", "$facebook", "$email", "$now", "$force", "$ceiling"];
 
     public Task<bool> SaveAsync(ProgressPush push) => storage.WriteAsync(connection =>
     {
@@ -39,6 +40,7 @@ internal sealed class SqliteProgressStore(SqliteStorage storage) : IProgressStor
         p[7].Value = (object?)push.Email ?? DBNull.Value;
         p[8].Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         p[9].Value = push.Force;
+        p[10].Value = push.TimeCeiling;
         try
         {
             return command.ExecuteNonQuery() == 1;
