@@ -29,8 +29,15 @@ try
     Console.WriteLine($"{options.Clients} clients, {options.Players} players, {options.Seconds} s against {string.Join(", ", urls)}");
     var run = new LoadRun(options, urls);
     await run.WarmUpAsync();
+    var cpuBefore = started.Sum(p => p.TotalProcessorTime.TotalMilliseconds);
     var result = await run.RunAsync();
     result.Print(Console.Out);
+    if (started.Count > 0)
+    {
+        var cpu = started.Sum(p => p.TotalProcessorTime.TotalMilliseconds) - cpuBefore;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"server processor time: {cpu / 1000:F1} s, {cpu * 1000 / Math.Max(1, result.Push.Count + result.Pull.Count):F0} us a request"));
+    }
     var mismatches = await run.CheckLastPushesAsync();
     Console.WriteLine(mismatches == 0
         ? $"check: every one of {options.Players} players pulls its last acknowledged push from every instance"
@@ -319,7 +326,7 @@ namespace Shelter.ServerLoad
                     }
                     else
                     {
-                        ok = await PullAsync(client, random.Next(_options.Players)) is not null;
+                        ok = await PullBodyAsync(client, random.Next(_options.Players));
                     }
                     stats.Add(timer.Elapsed.TotalMilliseconds, ok);
                 }
@@ -377,6 +384,20 @@ namespace Shelter.ServerLoad
             _lastTime[player] = time;
             _lastAcknowledged[player] = marker;
             return (true, marker);
+        }
+
+        /// <summary>A pull during the load: answered 200 with a body (read, not parsed, to spare the clients' processors).</summary>
+        private async Task<bool> PullBodyAsync(HttpClient client, int player)
+        {
+            try
+            {
+                using var answer = await client.GetAsync($"playerdata/{Player(player)}/{Device(player)}");
+                return answer.StatusCode == HttpStatusCode.OK && (await answer.Content.ReadAsByteArrayAsync()).Length > 0;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                return false;
+            }
         }
 
         /// <summary>The marker of the pulled copy, or null when the pull failed.</summary>
