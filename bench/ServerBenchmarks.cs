@@ -65,6 +65,13 @@ public class ServerBenchmarks
     public int CheckDocument() => ServerDocument.Check(_document, out var facts) is null ? facts.Level : throw new InvalidOperationException();
 
     [Benchmark]
+    public int ParseOnly()
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(_document);
+        return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object ? _document.Length : 0;
+    }
+
+    [Benchmark]
     public Task<bool> StorePush() =>
         _storage.Progress.SaveAsync(new ProgressPush("player-1", "device-1", _document, 480, "3.5E+415", ++_time, false, null, null));
 }

@@ -445,7 +445,7 @@ namespace Shelter.ServerLoad
                 "\"LastAbilityName\":\"Stun\",\"AtkSpeedBonus\":1.1,\"AtkDmgBonus\":1.2}"));
             var cards = string.Join(",", Enumerable.Range(1, 30).Select(n => $"{{\"Name\":\"Card{n}\",\"Cards\":{n},\"Level\":3,\"roomIdEquip\":0}}"));
             return "{\"Detail\":{\"PreviousSurvivorFromLastTimeRestart\":\"0\",\"LuckySpinRemain\":2,\"IsMovingOnUnlocked\":true," +
-                "\"Level\":87,\"Gas\":\"1.5E+45\",\"Diamond\":120,\"Survivor\":\"2.25E+10\",\"TotalGasSinceLastTimeReset\":\"1.5E+44\"," +
+                "\"Level\":87,\"Gas\":\"1.5E+45\",\"Diamond\":\"120\",\"Survivor\":\"2.25E+10\",\"TotalGasSinceLastTimeReset\":\"1.5E+44\"," +
                 "\"TotalLifeTimeGas\":\"1.5E+46\",\"Toolbox\":3,\"UniqueToolBox\":1,\"RoomIDUlockedCollection\":[1,2,3,4,5,6,7,8,9,10,11,12,13,14,15]," +
                 "\"SessionGasEarning\":\"0\",\"PlayerName\":\"Load\"}," +
                 "\"Bonus\":{\"PermamentProfitBonus\":3,\"ProfitBonus\":\"1\",\"LoadingTimeBonus\":1,\"SurvivorProfitBonus\":1,\"ProfitBonusPerFBFriend\":0}," +

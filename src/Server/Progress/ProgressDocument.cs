@@ -16,9 +16,6 @@ internal readonly record struct ProgressFacts(int Level, string LifetimeGas);
 /// </summary>
 internal static class ProgressDocument
 {
-    /// <summary>Amounts beyond 10^this (or below its inverse) are taken for damage, not progress.</summary>
-    private const long MaxAmountExponent = 1_000_000;
-
     // The members of the game's document classes: i int, l long, b bool, d double, f float, s text,
     // a class name for an object, "[" before a kind for a list of it.
     private const string Layout = """
@@ -35,7 +32,7 @@ internal static class ProgressDocument
         RoomData AutoCollectProduction:b ID:i RateDisplay:b IsUnlocked:b Level:i FacebookFriendNumber:i LoadingTimeBonus:d ProfitBonus:s LevelUpPriceReducePermanent:f LevelUpPriceReduceTemp:f LevelUpPriceUpgradeBonus:f DoubleProfitUpgradeTime:i IsGathered:b CurrentLoadingTime:d RoomRevenue:s CurrentRoomRevenue:s IsAbleToBuildWithBluePrint:b IsFirstTimeUnlocked:b FriendIDs:[s BluePrintIDs:[i AbilityName:s WeaponName:s LastWeaponName:s LastAbilityName:s AtkSpeedBonus:d AtkDmgBonus:d
         """;
 
-    /// <summary>Class name to its members (any case) and their kinds.</summary>
+    /// <summary>Class name to its members (any case), their kinds and value rules.</summary>
     internal static readonly IReadOnlyDictionary<string, ClassLayout> Classes = ReadLayout();
 
     private static readonly string[] RequiredParts = ["Detail", "Bonus", "OtherInfo", "Car", "Tap"];
@@ -62,7 +59,7 @@ internal static class ProgressDocument
                 return "The progress document is not a JSON object";
             }
 
-            if (Walk(root, "Info") is { } problem)
+            if (Walk(root, "Info", null) is { } problem)
             {
                 return problem.Describe();
             }
@@ -73,12 +70,6 @@ internal static class ProgressDocument
                 {
                     return $"The progress document lacks the \"{name}\" object";
                 }
-            }
-
-            var values = new ValueRules(root);
-            if (values.Problem is { } valueProblem)
-            {
-                return valueProblem;
             }
 
             var detail = Member(root, "Detail")!.Value;
@@ -109,9 +100,10 @@ internal static class ProgressDocument
     /// <summary>
     /// One pass over a value read as <paramref name="kind"/> (null for a value the game ignores): valid UTF-16
     /// throughout, no two keys of an object that the game reads as one member, each member of the type the
-    /// game maps it onto.
+    /// game maps it onto and within the range the game accepts. <paramref name="list"/> names the list an
+    /// object is an entry of.
     /// </summary>
-    private static Fault? Walk(JsonElement value, string? kind)
+    private static Fault? Walk(JsonElement value, string? kind, string? list)
     {
         if (kind is not null && !Fits(value, kind))
         {
@@ -124,12 +116,23 @@ internal static class ProgressDocument
                 return IsValidText(value) ? null : new Fault("\"{path}\" of the progress document is not valid UTF-16 text");
             case JsonValueKind.Array:
                 var element = kind is { Length: > 1 } && kind[0] == '[' ? kind[1..] : null;
+                var entries = element is not null && Classes.TryGetValue(element, out var entryLayout) ? entryLayout : null;
                 var index = 0;
                 foreach (var item in value.EnumerateArray())
                 {
-                    // The game reads a null entry of a list of objects or texts as null.
-                    var itemKind = item.ValueKind == JsonValueKind.Null && element is not ("i" or "l" or "b" or "d" or "f") ? null : element;
-                    if (Walk(item, itemKind) is { } fault)
+                    var itemKind = element;
+                    if (item.ValueKind == JsonValueKind.Null && element is not ("i" or "l" or "b" or "d" or "f"))
+                    {
+                        // The game reads a null entry as null, and refuses it where it reads the entries.
+                        if (entries?.NullEntryRefusal is { } refusal)
+                        {
+                            return new Fault(Refusal(refusal.Replace("{list}", list, StringComparison.Ordinal)));
+                        }
+
+                        itemKind = null;
+                    }
+
+                    if (Walk(item, itemKind, list) is { } fault)
                     {
                         return fault.At($"[{index}]");
                     }
@@ -139,13 +142,13 @@ internal static class ProgressDocument
                 return null;
             case JsonValueKind.Object:
                 var layout = kind is not null && Classes.TryGetValue(kind, out var known) ? known : null;
-                return WalkObject(value, layout);
+                return WalkObject(value, layout, list);
             default:
                 return null;
         }
     }
 
-    private static Fault? WalkObject(JsonElement value, ClassLayout? layout)
+    private static Fault? WalkObject(JsonElement value, ClassLayout? layout, string? list)
     {
         Span<char> buffer = stackalloc char[128];
         ulong seenLow = 0, seenHigh = 0;
@@ -156,29 +159,54 @@ internal static class ProgressDocument
                 return new Fault("A key of \"{path}\" in the progress document is not valid UTF-16 text");
             }
 
-            string? memberKind = null;
-            if (layout is not null && layout.Find(name) is var member && member >= 0)
+            if (layout is null || layout.Find(name) is not (>= 0 and var member))
             {
-                // Members beyond the 128th are not checked for repeats; no class has that many.
-                ref var seen = ref member < 64 ? ref seenLow : ref seenHigh;
-                var bit = 1UL << (member & 63);
-                if (member < 128 && (seen & bit) != 0)
+                if (Walk(property.Value, null, null) is { } ignored)
                 {
-                    return new Fault("\"{path}\" of the progress document is given more than once (keys differing only in letter case count as one)")
-                        .At("." + name.ToString());
+                    return ignored.At("." + name.ToString());
                 }
 
-                seen |= bit;
-                memberKind = layout.Kinds[member];
+                continue;
             }
 
-            if (Walk(property.Value, memberKind) is { } fault)
+            ref var seen = ref member < 64 ? ref seenLow : ref seenHigh;
+            var bit = 1UL << (member & 63);
+            if ((seen & bit) != 0)
+            {
+                return new Fault("\"{path}\" of the progress document is given more than once (keys differing only in letter case count as one)")
+                    .At("." + name.ToString());
+            }
+
+            seen |= bit;
+            var kind = layout.Kinds[member];
+            var memberList = kind[0] == '[' ? layout.Names[member] : list;
+            if (Walk(property.Value, kind, memberList) is { } fault)
             {
                 return fault.At("." + name.ToString());
+            }
+
+            if (layout.Rules[member] is { } rule && !rule.Holds(property.Value))
+            {
+                return new Fault(Refusal(rule.Key(list)));
+            }
+        }
+
+        // Members left out read as their defaults, which some rules refuse.
+        if (layout is not null)
+        {
+            for (var member = 0; member < layout.Rules.Length; member++)
+            {
+                var seen = member < 64 ? seenLow : seenHigh;
+                if (layout.Rules[member] is { } rule && (seen & (1UL << (member & 63))) == 0 && !rule.Holds(null))
+                {
+                    return new Fault(Refusal(rule.Key(list)));
+                }
             }
         }
         return null;
     }
+
+    private static string Refusal(string key) => $"\"{key}\" of the progress document is missing or out of range";
 
     /// <summary>The key as characters, without allocating when it is short and unescaped; false when it is not valid UTF-16.</summary>
     private static bool TryName(JsonProperty property, Span<char> buffer, out ReadOnlySpan<char> name)
@@ -268,18 +296,23 @@ internal static class ProgressDocument
             return false;
         }
 
-        var trimmed = text.Trim();
-        switch (trimmed.ToUpperInvariant())
+        var trimmed = text.AsSpan().Trim();
+        if (trimmed.Equals("NaN", StringComparison.OrdinalIgnoreCase))
         {
-            case "NAN":
-                number = double.NaN;
-                return true;
-            case "INFINITY" or "+INFINITY":
-                number = double.PositiveInfinity;
-                return true;
-            case "-INFINITY":
-                number = double.NegativeInfinity;
-                return true;
+            number = double.NaN;
+            return true;
+        }
+
+        if (trimmed.Equals("Infinity", StringComparison.OrdinalIgnoreCase) || trimmed.Equals("+Infinity", StringComparison.OrdinalIgnoreCase))
+        {
+            number = double.PositiveInfinity;
+            return true;
+        }
+
+        if (trimmed.Equals("-Infinity", StringComparison.OrdinalIgnoreCase))
+        {
+            number = double.NegativeInfinity;
+            return true;
         }
         return double.TryParse(trimmed, NumberStyles.Float, CultureInfo.InvariantCulture, out number);
     }
@@ -305,11 +338,13 @@ internal static class ProgressDocument
 
     private static Dictionary<string, ClassLayout> ReadLayout()
     {
+        var rules = ValueRule.All.ToLookup(rule => rule.Class);
         var classes = new Dictionary<string, ClassLayout>(StringComparer.Ordinal);
         foreach (var line in Layout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            classes.Add(words[0], new ClassLayout(words.Skip(1).Select(word => word.Split(':')).Select(pair => (pair[0], pair[1])).ToArray()));
+            var members = words.Skip(1).Select(word => word.Split(':')).Select(pair => (pair[0], pair[1])).ToArray();
+            classes.Add(words[0], new ClassLayout(members, rules[words[0]]));
         }
         return classes;
     }
@@ -319,8 +354,14 @@ internal static class ProgressDocument
     {
         private readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> _lookup;
 
-        public ClassLayout((string Name, string Kind)[] members)
+        public ClassLayout((string Name, string Kind)[] members, IEnumerable<ValueRule> rules)
         {
+            // Repeats are told apart by a 128-bit mask of members seen.
+            if (members.Length > 128)
+            {
+                throw new InvalidOperationException("A document class has more than 128 members");
+            }
+
             Names = members.Select(m => m.Name).ToArray();
             Kinds = members.Select(m => m.Kind).ToArray();
             var index = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
@@ -329,165 +370,114 @@ internal static class ProgressDocument
                 index.Add(Names[i], i);
             }
             _lookup = index.GetAlternateLookup<ReadOnlySpan<char>>();
+            Rules = new ValueRule?[Names.Length];
+            foreach (var rule in rules)
+            {
+                if (rule.Member is null)
+                {
+                    NullEntryRefusal = rule.KeyText;
+                }
+                else
+                {
+                    Rules[index[rule.Member]] = rule;
+                }
+            }
         }
 
         public string[] Names { get; }
         public string[] Kinds { get; }
+        public ValueRule?[] Rules { get; }
+
+        /// <summary>Set where the game refuses a null entry in a list of this class: the key it names.</summary>
+        public string? NullEntryRefusal { get; }
 
         /// <summary>The member's position, or -1 for a key the game ignores.</summary>
         public int Find(ReadOnlySpan<char> name) => _lookup.TryGetValue(name, out var index) ? index : -1;
     }
 
-    /// <summary>The value rules the game applies to a pulled document before it replaces the device's progress.</summary>
-    private sealed class ValueRules
+    internal enum RuleKind
     {
-        public ValueRules(JsonElement info)
+        Range,
+        Finite,
+        FiniteSingle,
+        NonNegative,
+        Amount,
+        AmountOrInfinity,
+        NumberText,
+        NullEntry,
+    }
+
+    /// <summary>
+    /// A value rule the game applies to a pulled document before it replaces the device's progress, for one
+    /// member of a class; absent members are judged by their default (0 or null).
+    /// </summary>
+    internal sealed record ValueRule(string Class, string? Member, RuleKind Kind, string KeyText, long Min = 0, long Max = int.MaxValue)
+    {
+        /// <summary>Amounts beyond 10^this (or below its inverse) are taken for damage, not progress.</summary>
+        private const long MaxAmountExponent = 1_000_000;
+
+        public static readonly ValueRule[] All =
+        [
+            new("Info", "LastTimePlayed", RuleKind.Range, "LastTimePlayed", 0, DateTime.MaxValue.Ticks),
+            .. Many("Detail", RuleKind.Amount, "Gas", "Survivor", "TotalGasSinceLastTimeReset", "TotalLifeTimeGas", "PreviousSurvivorFromLastTimeRestart", "SessionGasEarning"),
+            new("Detail", "Diamond", RuleKind.NonNegative, "Detail.Diamond"),
+            new("Detail", "Level", RuleKind.Range, "Detail.Level", 1),
+            .. Many("Detail", RuleKind.Range, "Toolbox", "UniqueToolBox", "LuckySpinRemain"),
+            .. Many("Bonus", RuleKind.FiniteSingle, "PermamentProfitBonus", "LoadingTimeBonus", "SurvivorProfitBonus", "ProfitBonusPerFBFriend"),
+            new("Bonus", "ProfitBonus", RuleKind.NumberText, "Bonus.ProfitBonus"),
+            .. Many("OtherInfo", RuleKind.NonNegative, "TotalSurvivorUsed", "TotalSurvivorSinceGameStarted", "TotalTimePlayed"),
+            .. Many("OtherInfo", RuleKind.Finite, "TotalDiamondsSpent", "VariableShopLastDateRefreshSlot1", "VariableShopLastDateRefreshSlot2"),
+            new("OtherInfo", "TotalMoneyUsed", RuleKind.FiniteSingle, "OtherInfo.TotalMoneyUsed"),
+            new("Car", "DisatanceBonus", RuleKind.FiniteSingle, "Car.DisatanceBonus"),
+            new("Car", "Level", RuleKind.Range, "Car.Level"),
+            new("Tap", "ProfitBonus", RuleKind.FiniteSingle, "Tap.ProfitBonus"),
+            new("Tap", "Level", RuleKind.Range, "Tap.Level"),
+            new("RoomData", null, RuleKind.NullEntry, "RoomData (an entry is null)"),
+            new("RoomData", "Level", RuleKind.Range, "RoomData.Level"),
+            .. Many("RoomData", RuleKind.Finite, "LoadingTimeBonus", "AtkDmgBonus", "AtkSpeedBonus"),
+            new("RoomData", "CurrentLoadingTime", RuleKind.NonNegative, "RoomData.CurrentLoadingTime"),
+            .. Many("RoomData", RuleKind.FiniteSingle, "LevelUpPriceReducePermanent", "LevelUpPriceReduceTemp", "LevelUpPriceUpgradeBonus"),
+            new("RoomData", "CurrentRoomRevenue", RuleKind.Amount, "RoomData.CurrentRoomRevenue"),
+            new("RoomData", "ProfitBonus", RuleKind.AmountOrInfinity, "RoomData.ProfitBonus"),
+            // A card is named by the list it is in.
+            new("ServerInventoryData", null, RuleKind.NullEntry, "InventoryData.{list}"),
+            new("ServerInventoryData", "Level", RuleKind.Range, "InventoryData.{list}"),
+            new("ServerInventoryData", "Cards", RuleKind.Range, "InventoryData.{list}"),
+            new("ServerInventoryData", "roomIdEquip", RuleKind.Range, "InventoryData.{list}"),
+        ];
+
+        public string Key(string? list) => KeyText.Replace("{list}", list, StringComparison.Ordinal);
+
+        /// <summary>True when the value (null when the member is absent) passes; its type was checked before.</summary>
+        public bool Holds(JsonElement? value)
         {
-            Range(info, "LastTimePlayed", 0, DateTime.MaxValue.Ticks);
-            var d = Member(info, "Detail")!.Value;
-            foreach (var name in (ReadOnlySpan<string>)["Gas", "Survivor", "TotalGasSinceLastTimeReset", "TotalLifeTimeGas", "PreviousSurvivorFromLastTimeRestart", "SessionGasEarning"])
+            switch (Kind)
             {
-                Amount(d, "Detail." + name);
-            }
-
-            NonNegative(d, "Detail.Diamond");
-            Range(d, "Detail.Level", 1, int.MaxValue);
-            Range(d, "Detail.Toolbox", 0, int.MaxValue);
-            Range(d, "Detail.UniqueToolBox", 0, int.MaxValue);
-            Range(d, "Detail.LuckySpinRemain", 0, int.MaxValue);
-
-            var b = Member(info, "Bonus")!.Value;
-            Finite(b, "Bonus.PermamentProfitBonus", single: true);
-            Finite(b, "Bonus.LoadingTimeBonus", single: true);
-            Finite(b, "Bonus.SurvivorProfitBonus", single: true);
-            Finite(b, "Bonus.ProfitBonusPerFBFriend", single: true);
-            if (!TryNumberText(Text(b, "Bonus.ProfitBonus"), out var profit) || !double.IsFinite(profit))
-            {
-                Fail("Bonus.ProfitBonus");
-            }
-
-            var o = Member(info, "OtherInfo")!.Value;
-            NonNegative(o, "OtherInfo.TotalSurvivorUsed");
-            NonNegative(o, "OtherInfo.TotalSurvivorSinceGameStarted");
-            NonNegative(o, "OtherInfo.TotalTimePlayed");
-            Finite(o, "OtherInfo.TotalDiamondsSpent");
-            Finite(o, "OtherInfo.VariableShopLastDateRefreshSlot1");
-            Finite(o, "OtherInfo.VariableShopLastDateRefreshSlot2");
-            Finite(o, "OtherInfo.TotalMoneyUsed", single: true);
-
-            var car = Member(info, "Car")!.Value;
-            Finite(car, "Car.DisatanceBonus", single: true);
-            Range(car, "Car.Level", 0, int.MaxValue);
-            var tap = Member(info, "Tap")!.Value;
-            Finite(tap, "Tap.ProfitBonus", single: true);
-            Range(tap, "Tap.Level", 0, int.MaxValue);
-
-            if (Member(info, "RoomData") is { ValueKind: JsonValueKind.Array } rooms)
-            {
-                foreach (var room in rooms.EnumerateArray())
-                {
-                    if (room.ValueKind == JsonValueKind.Null)
+                case RuleKind.Range:
+                    var whole = value is { } number ? number.GetInt64() : 0;
+                    return whole >= Min && whole <= Max;
+                case RuleKind.Finite:
+                case RuleKind.FiniteSingle:
+                case RuleKind.NonNegative:
+                    var real = value is { } given && TryNumber(given, out var read) ? read : 0;
+                    if (Kind == RuleKind.FiniteSingle)
                     {
-                        Fail("RoomData (an entry is null)");
-                        continue;
+                        real = (float)real;
                     }
 
-                    Range(room, "RoomData.Level", 0, int.MaxValue);
-                    Finite(room, "RoomData.LoadingTimeBonus");
-                    NonNegative(room, "RoomData.CurrentLoadingTime");
-                    Finite(room, "RoomData.AtkDmgBonus");
-                    Finite(room, "RoomData.AtkSpeedBonus");
-                    Finite(room, "RoomData.LevelUpPriceReducePermanent", single: true);
-                    Finite(room, "RoomData.LevelUpPriceReduceTemp", single: true);
-                    Finite(room, "RoomData.LevelUpPriceUpgradeBonus", single: true);
-                    Amount(room, "RoomData.CurrentRoomRevenue");
-                    if (Text(room, "RoomData.ProfitBonus") != "Infinity")
-                    {
-                        Amount(room, "RoomData.ProfitBonus");
-                    }
-                }
-            }
-
-            if (Member(info, "InventoryData") is { ValueKind: JsonValueKind.Object } inventory)
-            {
-                foreach (var name in (ReadOnlySpan<string>)["WeaponCollection", "ActiveAbilityCollection", "PassiveAbilityCollection"])
-                {
-                    Cards(inventory, "InventoryData." + name);
-                }
+                    return double.IsFinite(real) && (Kind != RuleKind.NonNegative || real >= 0);
+                case RuleKind.NumberText:
+                    return TryNumberText(Text(value), out var parsed) && double.IsFinite(parsed);
+                case RuleKind.AmountOrInfinity when Text(value) == "Infinity":
+                    return true;
+                default:
+                    return BigAmount.TryParse(Text(value), out var amount) && amount.IsSane(MaxAmountExponent);
             }
         }
 
-        public string? Problem { get; private set; }
+        private static string? Text(JsonElement? value) => value is { ValueKind: JsonValueKind.String } text ? text.GetString() : null;
 
-        private void Fail(string key) => Problem ??= $"\"{key}\" of the progress document is missing or out of range";
-
-        private static string Leaf(string key) => key[(key.LastIndexOf('.') + 1)..];
-
-        private static string? Text(JsonElement parent, string key) =>
-            Member(parent, Leaf(key)) is { ValueKind: JsonValueKind.String } text ? text.GetString() : null;
-
-        // Absent members read as 0, as the game's defaults do.
-        private static double Number(JsonElement parent, string key, bool single)
-        {
-            if (Member(parent, Leaf(key)) is not { } value || !TryNumber(value, out var number))
-            {
-                return 0;
-            }
-
-            return single ? (float)number : number;
-        }
-
-        private void Range(JsonElement parent, string key, long min, long max)
-        {
-            var value = Member(parent, Leaf(key)) is { } member ? member.GetInt64() : 0;
-            if (value < min || value > max)
-            {
-                Fail(key);
-            }
-        }
-
-        private void Finite(JsonElement parent, string key, bool single = false)
-        {
-            if (!double.IsFinite(Number(parent, key, single)))
-            {
-                Fail(key);
-            }
-        }
-
-        private void NonNegative(JsonElement parent, string key)
-        {
-            var value = Number(parent, key, single: false);
-            if (!double.IsFinite(value) || value < 0)
-            {
-                Fail(key);
-            }
-        }
-
-        private void Amount(JsonElement parent, string key)
-        {
-            if (!BigAmount.TryParse(Text(parent, key), out var amount) || !amount.IsSane(MaxAmountExponent))
-            {
-                Fail(key);
-            }
-        }
-
-        private void Cards(JsonElement parent, string key)
-        {
-            if (Member(parent, Leaf(key)) is not { ValueKind: JsonValueKind.Array } cards)
-            {
-                return;
-            }
-
-            foreach (var card in cards.EnumerateArray())
-            {
-                if (card.ValueKind == JsonValueKind.Null || Whole(card, "Level") < 0 || Whole(card, "Cards") < 0 || Whole(card, "roomIdEquip") < 0)
-                {
-                    Fail(key);
-                    return;
-                }
-            }
-        }
-
-        private static long Whole(JsonElement parent, string name) => Member(parent, name) is { } value ? value.GetInt64() : 0;
+        private static IEnumerable<ValueRule> Many(string className, RuleKind kind, params string[] members) =>
+            members.Select(member => new ValueRule(className, member, kind, className + "." + member));
     }
 }
