@@ -41,8 +41,9 @@ public sealed unsafe class DesktopApp : IDisposable
     private Renderer? _renderer;
     private RaylibAudio? _audio;
     private HttpWebTransport? _web;
-    private IAsyncDisposable? _server;
-    private Vector2 _lastPointer = new(float.NaN);
+    private Task<IAsyncDisposable?>? _server;
+    private readonly WindowInputQueue _input = new();
+    private bool _inputHooked;
 
     public DesktopApp(DesktopOptions options)
     {
@@ -54,6 +55,12 @@ public sealed unsafe class DesktopApp : IDisposable
     {
         InstallServices();
         OpenWindow();
+        _inputHooked = GlfwInputHook.TryInstall(_input);
+        if (!_inputHooked)
+        {
+            EngineLog.Warning("The mouse button is read once a frame here: a click pressed and released within one frame may be missed.");
+        }
+
         var assets = AssetPaths.NextToExecutable();
         _textures = new TextureCache(assets);
         _fonts = FontSet.Load(assets.FindFont());
@@ -124,8 +131,7 @@ public sealed unsafe class DesktopApp : IDisposable
         _textures?.Dispose();
         _audio?.Dispose();
         _web?.Dispose();
-        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _server = null;
+        StopServer();
         if (_windowOpen)
         {
             Raylib.UnloadRenderTexture(_target);
@@ -152,7 +158,29 @@ public sealed unsafe class DesktopApp : IDisposable
         LaunchOptions.Offline = _options.Offline;
         Kelvane.Zombie.Model.SaveOptions.Current = Kelvane.Zombie.Model.SaveOptions.FromSettings(folder);
         var settings = Kelvane.HTTP.GameSettings.Load(folder, _options.ServerUrl, _options.Offline);
-        _server = Kelvane.HTTP.GameServerConnection.OpenAsync(settings, StartLocalServer).GetAwaiter().GetResult();
+        // The in-process server starts beside the first frames; requests sent before it listens wait for it.
+        _server = Kelvane.HTTP.GameServerConnection.OpenInBackground(settings, StartLocalServer);
+    }
+
+    private void StopServer()
+    {
+        var start = _server;
+        _server = null;
+        if (start == null)
+        {
+            return;
+        }
+
+        // A quit during the first frames does not wait for a server that no request has reached yet;
+        // one that is up is stopped so its database is closed cleanly.
+        if (start.IsCompletedSuccessfully && start.Result is { } server)
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        else if (!start.IsCompleted)
+        {
+            _ = start.ContinueWith(t => t.Result?.DisposeAsync(), TaskScheduler.Default);
+        }
     }
 
     private static Task<(string BaseAddress, IAsyncDisposable Server)> StartLocalServer(string databasePath) =>
@@ -161,12 +189,6 @@ public sealed unsafe class DesktopApp : IDisposable
 
     private void OpenWindow()
     {
-        // Raylib's X11 window crashes the process instead of failing when there is no display.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            throw new InvalidOperationException("No display: DISPLAY is not set (run under X11, XWayland, or tools/screenshot.sh for a virtual display).");
-        }
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run keeps Raylib from blocking inside WindowShouldClose while minimised; the loop
         // pauses the game itself there and still answers close requests and signals.
@@ -215,36 +237,14 @@ public sealed unsafe class DesktopApp : IDisposable
 
     private void FeedInput(InputState input)
     {
-        var p = CurrentLetterbox().WindowToGame(Raylib.GetMousePosition());
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        var mouse = Raylib.GetMousePosition();
+        if (!_inputHooked)
         {
-            input.PointerDown(p);
-        }
-        else if (p != _lastPointer)
-        {
-            input.PointerMove(p);
+            ReadFrameState(mouse);
         }
 
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            input.PointerUp(p);
-        }
-
-        _lastPointer = p;
-
-        var keys = KeyMap.Pairs;
-        for (var i = 0; i < keys.Length; i++)
-        {
-            if (Raylib.IsKeyPressed(keys[i].Raylib))
-            {
-                input.KeyDown(keys[i].Game);
-            }
-
-            if (Raylib.IsKeyReleased(keys[i].Raylib))
-            {
-                input.KeyUp(keys[i].Game);
-            }
-        }
+        var box = CurrentLetterbox();
+        _input.FeedInto(input, box, mouse);
 
         int ch;
         while ((ch = Raylib.GetCharPressed()) != 0)
@@ -256,6 +256,41 @@ public sealed unsafe class DesktopApp : IDisposable
         {
             input.TypeText(_typed.ToString());
             _typed.Clear();
+        }
+    }
+
+    // Without the hooks: what the window wrapper's once-a-frame state shows.
+    private void ReadFrameState(Vector2 mouse)
+    {
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            _input.Add(new WindowInputEvent(WindowInputKind.ButtonDown, WindowInputQueue.LeftButton, mouse));
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            _input.Add(new WindowInputEvent(WindowInputKind.ButtonUp, WindowInputQueue.LeftButton, mouse));
+        }
+
+        // Releases first: they belong to presses of earlier frames. The wrapper queues every press, so a key
+        // pressed and let go within this frame is still seen, and let go at once.
+        var keys = KeyMap.Pairs;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (Raylib.IsKeyReleased(keys[i].Raylib))
+            {
+                _input.Add(new WindowInputEvent(WindowInputKind.KeyUp, (int)keys[i].Raylib, mouse));
+            }
+        }
+
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            _input.Add(new WindowInputEvent(WindowInputKind.KeyDown, key, mouse));
+            if (!Raylib.IsKeyDown((KeyboardKey)key))
+            {
+                _input.Add(new WindowInputEvent(WindowInputKind.KeyUp, key, mouse));
+            }
         }
     }
 
@@ -305,7 +340,7 @@ public sealed unsafe class DesktopApp : IDisposable
             return BlankPictureExitCode;
         }
 
-        EngineLog.Info($"Screenshot saved to '{full}'.");
+        EngineLog.Write(LogLevel.Info, $"Screenshot saved to '{full}'.");
         return 0;
     }
 

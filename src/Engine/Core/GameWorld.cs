@@ -14,6 +14,7 @@ public sealed class GameWorld
     private static GameWorld? _current;
 
     private readonly List<Scene> _scenes = new();
+    private Scene? _activeScene;
     private readonly List<Node> _destroyNodes = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _frameComponents = new();
@@ -50,8 +51,23 @@ public sealed class GameWorld
 
     internal List<Scene> SceneList => _scenes;
 
-    /// <summary>The scene that templates instantiated without a parent land in: the first loaded one.</summary>
-    public Scene? ActiveScene => _scenes.Count > 0 ? _scenes[0] : null;
+    /// <summary>
+    /// The scene that templates instantiated without a parent land in: the one made active by
+    /// <see cref="SetActiveScene"/> while it stays loaded, otherwise the first loaded one.
+    /// </summary>
+    public Scene? ActiveScene => _activeScene is { IsLoaded: true } ? _activeScene : _scenes.Count > 0 ? _scenes[0] : null;
+
+    /// <summary>Makes a loaded scene the active one; returns false (and changes nothing) for a scene that is not loaded.</summary>
+    public bool SetActiveScene(Scene scene)
+    {
+        if (!_scenes.Contains(scene))
+        {
+            return false;
+        }
+
+        _activeScene = scene;
+        return true;
+    }
 
     /// <summary>True once <see cref="ApplicationQuit"/> ran.</summary>
     public bool IsQuitting { get; private set; }

@@ -6,7 +6,9 @@ namespace Kelvane;
 /// <summary>The game's logging facade. <see cref="Log"/> writes only while the cheat flag is set.</summary>
 public static class Debugger
 {
-    public static Action<object?> LogTarget = EngineLog.Info;
+    // Written through the engine log's own channel, so the start-up scene switching the engine's
+    // output off leaves the game's lines as they are.
+    public static Action<object?> LogTarget = message => EngineLog.Write(LogLevel.Info, message);
     public static Action<object?> LogWarningTarget = EngineLog.Warning;
     public static Action<object?> LogErrorTarget = EngineLog.Error;
 

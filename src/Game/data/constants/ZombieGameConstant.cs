@@ -12,6 +12,30 @@ public static class ZombieGameConstant
     public const string GooglePlayStoreLink = "https://play.google.com/store/apps/details?id=com.kelvane.shelter";
     public const string AppleStoreLink = "https://apps.apple.com/app/id0000000000";
 
+    public const string GoogleAdWordsConversionTrackingCodeSetting = "adConversionTrackingCode";
+    public const string GoogleAdWordsConversionTrackingCodeVariable = "SHELTER_AD_CONVERSION_TRACKING_CODE";
+
+    /// <summary>A local placeholder of the label's length (19 characters): no advertising account stands behind it.</summary>
+    public const string DefaultGoogleAdWordsConversionTrackingCode = "AW-000000000/local0";
+
+    /// <summary>
+    /// The advertising conversion-tracking label, read by nothing: kept out of code as a setting (environment,
+    /// then settings.json in the data folder), with the placeholder as its default.
+    /// </summary>
+    public static string GoogleAdWordsConversionTrackingCode =>
+        ConversionTrackingCode(Environment.GetEnvironmentVariable, Shelter.Engine.Services.EngineServices.DataFolder);
+
+    public static string ConversionTrackingCode(Func<string, string?> environment, string? dataFolder)
+    {
+        var value = environment(GoogleAdWordsConversionTrackingCodeVariable);
+        if (string.IsNullOrWhiteSpace(value) && dataFolder != null)
+        {
+            value = Kelvane.HTTP.GameSettings.ReadSetting(dataFolder, GoogleAdWordsConversionTrackingCodeSetting);
+        }
+
+        return string.IsNullOrWhiteSpace(value) ? DefaultGoogleAdWordsConversionTrackingCode : value.Trim();
+    }
+
     /// <summary>Seconds away after which the flying zombie shows at load.</summary>
     public const int FlyZombieMinimumTimeAppearOnScreen = 300;
 

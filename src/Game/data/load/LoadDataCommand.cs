@@ -41,6 +41,7 @@ public partial class LoadDataCommand : Command
 
     public override void Execute()
     {
+        AndroidFilePaths.TryToLocateAndroidSaveGame();
         saveFiles = LocalSaveFiles.Default();
         localSave = saveFiles.Select();
         foreach (var problem in localSave.Problems)

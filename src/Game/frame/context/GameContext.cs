@@ -1,5 +1,6 @@
 using Kelvane.Utils;
 using Kelvane.Zombie.Controller;
+using Kelvane.Zombie.IAP;
 using Kelvane.Zombie.Model;
 using Kelvane.Zombie.UI;
 using Shelter.Wiring;
@@ -41,6 +42,9 @@ public class GameContext : SignalContext
         }
 
         binder.Bind<IAdMediation>().To<AdMediation>().ToSingleton();
+        binder.Bind<IStoreService>().To<LocalStore>().ToSingleton();
+        binder.Bind<IAPPurchaseSucceededSignal>().ToSingleton();
+        binder.Bind<IAPPurchaseFailedSignal>().ToSingleton();
         binder.Bind<ISoundEngine>().To<SoundEngine>().ToSingleton().CrossContext();
         binder.Bind<IRoutineRunner>().To<RoutineRunner>().ToSingleton();
         binder.Bind<IZombieController>().To<ZombieController>().ToSingleton();
@@ -148,5 +152,6 @@ public class GameContext : SignalContext
         mediation.Bind<UIHUDBottomButtonView>().To<UIHUDBottomButtonMediator>();
         mediation.Bind<UIIngameNotificationView>().To<UIIngameNotificationMediator>();
         mediation.Bind<UIPopupPanelView>().To<UIPopupPanelMediator>();
+        mediation.Bind<IAPPackListView>().To<IAPPackListMediator>();
     }
 }

@@ -160,7 +160,13 @@ public abstract class BaseRequest<T, U> : IRequest
         {
             [MethodOverrideHeader] = Method.ToString(),
         };
-        if (RequireAuthorization)
+        // The game server's access token goes with every request to it, whatever the request's own
+        // authorization; it never goes to another host.
+        if (CustomRoot == null && HTTPRequestManager.ServerAccessToken is { Length: > 0 } access)
+        {
+            headers[AuthorizationHeader] = HTTPRequestManager.BearerScheme + " " + access;
+        }
+        else if (RequireAuthorization)
         {
             var token = Token;
             if (token.Length > 0)
@@ -260,6 +266,12 @@ public abstract class BaseRequest<T, U> : IRequest
             yield return null;
             failureCallback(RequestFailure.FormInvalid, RequestFailure.FormInvalidText);
             yield break;
+        }
+
+        // A request sent while the game server is still starting waits for it; its time-out starts with the transfer.
+        while (CustomRoot == null && HTTPRequestManager.IsConnecting)
+        {
+            yield return null;
         }
 
         var transport = EngineServices.Web;

@@ -14,14 +14,20 @@ public sealed class GameSettings
     public const string ServerUrlKey = "serverUrl";
     public const string ServerUrlVariable = "SHELTER_SERVER_URL";
     public const string LocalServerDatabaseName = "shelter-server.db";
+    public const string ServerTokenKey = "serverToken";
+    public const string ServerTokenVariable = "SHELTER_SERVER_TOKEN";
 
-    private GameSettings(string dataFolder, string? serverUrl, bool offline, string source)
+    private GameSettings(string dataFolder, string? serverUrl, bool offline, string source, string? serverToken = null)
     {
         DataFolder = dataFolder;
         ServerUrl = serverUrl;
         Offline = offline;
         Source = source;
+        ServerToken = serverToken;
     }
+
+    /// <summary>The game server's access token, or null when none is set.</summary>
+    public string? ServerToken { get; }
 
     public string DataFolder { get; }
 
@@ -47,6 +53,13 @@ public sealed class GameSettings
             return new GameSettings(dataFolder, null, true, "--offline");
         }
 
+        var token = environment(ServerTokenVariable);
+        if (string.IsNullOrWhiteSpace(token))
+        {
+            token = ReadSetting(dataFolder, ServerTokenKey);
+        }
+
+        token = string.IsNullOrWhiteSpace(token) ? null : token.Trim();
         var candidates = new (string? Value, string Source)[]
         {
             (commandLineServer, "--server"),
@@ -62,7 +75,7 @@ public sealed class GameSettings
 
             try
             {
-                return new GameSettings(dataFolder, HTTPRequestManager.NormalizeBaseAddress(value), false, source);
+                return new GameSettings(dataFolder, HTTPRequestManager.NormalizeBaseAddress(value), false, source, token);
             }
             catch (ArgumentException)
             {
@@ -70,7 +83,7 @@ public sealed class GameSettings
             }
         }
 
-        return new GameSettings(dataFolder, null, false, "local server");
+        return new GameSettings(dataFolder, null, false, "local server", token);
     }
 
     /// <summary>A string value of settings.json in the data folder; null when absent or unreadable.</summary>
@@ -110,6 +123,7 @@ public static class GameServerConnection
     public static async Task<IAsyncDisposable?> OpenAsync(GameSettings settings,
         Func<string, Task<(string BaseAddress, IAsyncDisposable Server)>>? startLocalServer)
     {
+        HTTPRequestManager.ServerAccessToken = settings.ServerToken;
         if (!settings.StartsLocalServer)
         {
             HTTPRequestManager.Configure(settings.ServerUrl);
@@ -140,5 +154,40 @@ public static class GameServerConnection
             Kelvane.Debugger.LogWarning($"The local game server did not start ({ex.GetType().Name}: {ex.Message}); running offline.");
             return null;
         }
+    }
+
+    /// <summary>
+    /// As <see cref="OpenAsync"/>, but a local server starts on a worker thread, so the first frames are not held
+    /// up: requests sent meanwhile wait for it (<see cref="HTTPRequestManager.ConfigureWhenReady"/>). The task
+    /// ends with the server's handle, or null.
+    /// </summary>
+    public static Task<IAsyncDisposable?> OpenInBackground(GameSettings settings,
+        Func<string, Task<(string BaseAddress, IAsyncDisposable Server)>>? startLocalServer)
+    {
+        if (!settings.StartsLocalServer || startLocalServer == null)
+        {
+            return OpenAsync(settings, startLocalServer);
+        }
+
+        HTTPRequestManager.ServerAccessToken = settings.ServerToken;
+        var address = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        HTTPRequestManager.ConfigureWhenReady(address.Task);
+        return Task.Run(async () =>
+        {
+            try
+            {
+                Directory.CreateDirectory(settings.DataFolder);
+                var (baseAddress, server) = await startLocalServer(settings.LocalServerDatabasePath).ConfigureAwait(false);
+                Kelvane.Debugger.LogAlways($"Started the local game server at {baseAddress}.");
+                address.SetResult(baseAddress);
+                return (IAsyncDisposable?)server;
+            }
+            catch (Exception ex)
+            {
+                Kelvane.Debugger.LogWarning($"The local game server did not start ({ex.GetType().Name}: {ex.Message}); running offline.");
+                address.SetResult(null);
+                return null;
+            }
+        });
     }
 }

@@ -7,19 +7,45 @@ public static class HTTPRequestManager
 {
     public const string TokenKey = "Token";
 
+    public const string BearerScheme = "Bearer";
+
     private static string? configuredHost;
+    private static Task<string?>? pendingHost;
 
     static HTTPRequestManager() => Kelvane.Zombie.GameStatics.Register(Reset);
 
     public static AuthozationType AuthozationType { get; set; } = AuthozationType.Basic;
 
     /// <summary>The game server's API base address, ending with "/"; null when the game runs offline.</summary>
-    public static string? host => configuredHost;
+    public static string? host
+    {
+        get
+        {
+            AdoptPendingHost();
+            return configuredHost;
+        }
+    }
 
     /// <summary>The address routes are appended to: <see cref="host"/>, or the empty text when offline.</summary>
-    public static string root => configuredHost ?? string.Empty;
+    public static string root => host ?? string.Empty;
 
-    public static bool IsOffline => configuredHost == null;
+    public static bool IsOffline => !IsConnecting && host == null;
+
+    /// <summary>True while the game server given to <see cref="ConfigureWhenReady"/> is still starting.</summary>
+    public static bool IsConnecting
+    {
+        get
+        {
+            AdoptPendingHost();
+            return pendingHost != null;
+        }
+    }
+
+    /// <summary>
+    /// The access token of the game server, sent as "Authorization: Bearer" with every request to it;
+    /// null when the server asks for none.
+    /// </summary>
+    public static string? ServerAccessToken { get; set; }
 
     /// <summary>Where the authorization token is kept. Nothing is persisted unless a secure store is plugged in.</summary>
     public static ITokenStore TokenStore { get; set; } = new MemoryTokenStore();
@@ -28,6 +54,7 @@ public static class HTTPRequestManager
     /// <exception cref="ArgumentException">The address is not an absolute http or https address.</exception>
     public static void Configure(string? baseAddress)
     {
+        pendingHost = null;
         if (baseAddress == null)
         {
             configuredHost = null;
@@ -35,6 +62,17 @@ public static class HTTPRequestManager
         }
 
         configuredHost = NormalizeBaseAddress(baseAddress);
+    }
+
+    /// <summary>
+    /// Points requests at an address that becomes known later (a server still starting): until then requests
+    /// wait for it instead of failing; a null or failed address runs offline.
+    /// </summary>
+    public static void ConfigureWhenReady(Task<string?> baseAddress)
+    {
+        configuredHost = null;
+        pendingHost = baseAddress;
+        AdoptPendingHost();
     }
 
     /// <summary>The address with a trailing "/"; throws when it is not an absolute http(s) address without query.</summary>
@@ -82,9 +120,33 @@ public static class HTTPRequestManager
         return escaped is "." or ".." ? escaped.Replace(".", "%2E", StringComparison.Ordinal) : escaped;
     }
 
+    private static void AdoptPendingHost()
+    {
+        if (pendingHost is not { IsCompleted: true } done)
+        {
+            return;
+        }
+
+        pendingHost = null;
+        configuredHost = null;
+        if (done.IsCompletedSuccessfully && done.Result != null)
+        {
+            try
+            {
+                configuredHost = NormalizeBaseAddress(done.Result);
+            }
+            catch (ArgumentException ex)
+            {
+                Kelvane.Debugger.LogWarning(ex.Message + " Running offline.");
+            }
+        }
+    }
+
     private static void Reset()
     {
         configuredHost = null;
+        pendingHost = null;
+        ServerAccessToken = null;
         AuthozationType = AuthozationType.Basic;
         TokenStore = new MemoryTokenStore();
     }

@@ -68,7 +68,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     private static Scene HostScene()
     {
         var world = GameWorld.Current;
-        if (world.ActiveScene is { } scene)
+        if (world.Scenes.Count > 0 && world.Scenes[0] is { } scene)
         {
             return scene;
         }

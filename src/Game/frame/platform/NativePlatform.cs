@@ -10,7 +10,11 @@ public sealed class NativePlatform
 {
     private static NativePlatform? _instance;
 
-    static NativePlatform() => Kelvane.Zombie.GameStatics.Register(() => _instance = null);
+    static NativePlatform() => Kelvane.Zombie.GameStatics.Register(() =>
+    {
+        _instance = null;
+        VersionNameOverride = null;
+    });
 
     private NativePlatform()
     {
@@ -18,11 +22,19 @@ public sealed class NativePlatform
 
     public static NativePlatform Instance => _instance ??= new NativePlatform();
 
+    /// <summary>Stands in for the installed version name in tests of the version check.</summary>
+    internal static string? VersionNameOverride { get; set; }
+
     /// <summary>The version name, "major.minor" of the game's assembly, so that it reads as a decimal number.</summary>
     public string GetAppVersion() => GetAndroidVersionName();
 
     public string GetAndroidVersionName()
     {
+        if (VersionNameOverride != null)
+        {
+            return VersionNameOverride;
+        }
+
         var version = typeof(NativePlatform).Assembly.GetName().Version ?? new Version(1, 0);
         return version.Major.ToString(CultureInfo.InvariantCulture) + "." + version.Minor.ToString(CultureInfo.InvariantCulture);
     }

@@ -50,13 +50,6 @@ public class LoadingScene : Component
 
     private bool mainSceneRequested;
 
-    static LoadingScene() => GameStatics.Register(() => AppVersionName = DefaultAppVersionName);
-
-    /// <summary>The installed app's version name, compared with the newest version the server knows.</summary>
-    public const string DefaultAppVersionName = "1.2";
-
-    public static string AppVersionName { get; set; } = DefaultAppVersionName;
-
     /// <summary>True once the forced-update popup is up; the main scene then never loads in this run.</summary>
     public bool IsStoppedForUpdate { get; private set; }
 
@@ -79,6 +72,8 @@ public class LoadingScene : Component
         {
             bg.Node.LocalScale = new Vector2(s, s);
         }
+
+        EngineLog.Enabled = false;
     }
 
     protected override void Start()
@@ -142,7 +137,7 @@ public class LoadingScene : Component
             .Success(answer =>
             {
                 var latest = answer.message?.latestVersion;
-                if (latest is { } newest && TryReadVersion(AppVersionName, out var installed) && newest > installed + VersionTolerance)
+                if (latest is { } newest && TryReadVersion(NativePlatform.Instance.GetAppVersion(), out var installed) && newest > installed + VersionTolerance)
                 {
                     IsStoppedForUpdate = true;
                     updatePopup.Show();
@@ -279,6 +274,11 @@ public class LoadingScene : Component
     {
         Node.SetActive(false);
         loadScene?.AllowActivation();
+        if (loadScene != null)
+        {
+            GameWorld.Current.SetActiveScene(loadScene.Scene);
+        }
+
         StopAllRoutines();
     }
 

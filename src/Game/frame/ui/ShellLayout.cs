@@ -212,6 +212,7 @@ public static class ShellLayout
         fade.SetActive(false);
         BuildRateUs(panel);
         BuildNoInternet(panel);
+        IAP.IAPPackListView.Build(panel);
         panel.AddComponent<UIPopupPanelView>().fadeBG = bg;
     }
 

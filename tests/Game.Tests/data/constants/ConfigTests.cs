@@ -102,4 +102,21 @@ public class ConfigTests
         Assert.Equal(count, names.Count);
         Assert.All(names, name => Assert.False(string.IsNullOrWhiteSpace(name)));
     }
+
+    [Fact]
+    public void The_conversion_tracking_label_is_a_setting_with_a_built_in_default()
+    {
+        var folder = Directory.CreateTempSubdirectory("shelter-label-").FullName;
+        try
+        {
+            Assert.Equal(19, ZombieGameConstant.ConversionTrackingCode(_ => null, folder).Length);
+            File.WriteAllText(Path.Combine(folder, "settings.json"), "{\"adConversionTrackingCode\":\"AW-1/file\"}");
+            Assert.Equal("AW-1/file", ZombieGameConstant.ConversionTrackingCode(_ => null, folder));
+            Assert.Equal("AW-2/env", ZombieGameConstant.ConversionTrackingCode(_ => "AW-2/env", folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

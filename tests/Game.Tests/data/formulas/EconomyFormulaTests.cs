@@ -152,6 +152,28 @@ public class EconomyFormulaTests : StaticsReset
     }
 
     [Theory]
+    [InlineData(1e15, 1f, 0.0, true)]
+    [InlineData(1e12, 1.1f, 0.0, true)]
+    [InlineData(1e30, 2.5f, 0.0, true)]
+    [InlineData(0.0, 1f, 0.0, true)]
+    [InlineData(1e15, 1f, 1000.0, false)]
+    [InlineData(1e13, 1f, 2000.0, false)]
+    public void TheOpenAndOlderSurvivorFormulasAgreeWithTheCurrentOne(double gas, float distance, double gathered, bool oldAgrees)
+    {
+        var player = new PlayerData();
+        player.Detail.totalGasSinceLastTimeReset = new BigDouble(gas);
+        player.Car.DistanceBonus = distance;
+        player.OtherInfo.TotalSurvivorSinceGameStarted = gathered;
+        var current = ZombieMath.NumberOfSurvivorCanBeCollected(player);
+
+        Assert.Equal((double)(distance * 600f), ZombieMath.CarTravelDistance(player));
+        Assert.Equal(current, ZombieMath.NumberOfSurvivorCanBeCollected(player.Detail.totalGasSinceLastTimeReset, ZombieMath.CarTravelDistance(player), gathered));
+        // The older formula never took off the survivors already gathered, so it agrees only before the first.
+        Assert.Equal(oldAgrees, ZombieMath.OLD_NumberOfSurvivorCanBeCollected(player) == current);
+        Assert.True(ZombieMath.OLD_NumberOfSurvivorCanBeCollected(player) >= current);
+    }
+
+    [Theory]
     [InlineData(0.0, 1f)]
     [InlineData(590.0, 1f)]
     [InlineData(12345.0, 1.5f)]

@@ -68,6 +68,7 @@ public sealed class PushLoopTests : IDisposable
         Preferences.SetString(PlayerSynchronizeRequest.FacebookEmailKey, "player@example.org");
         Preferences.SetInt(AutoSynchronizeCommand.SendDeviceInfoKey, 1);
         var lines = new List<string>();
+        var logTarget = Kelvane.Debugger.LogTarget;
         Kelvane.Debugger.LogTarget = m => lines.Add(m?.ToString() ?? "");
         try
         {
@@ -76,7 +77,7 @@ public sealed class PushLoopTests : IDisposable
         }
         finally
         {
-            Kelvane.Debugger.LogTarget = EngineLog.Info;
+            Kelvane.Debugger.LogTarget = logTarget;
         }
 
         Assert.Empty(game.Web.To("deviceInfo"));

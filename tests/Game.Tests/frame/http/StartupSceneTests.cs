@@ -23,7 +23,7 @@ public sealed class StartupSceneTests : IDisposable
     [InlineData("1.1.9", false)]
     public void ANewerAppVersionOpensTheForcedUpdatePopupAndStops(string installed, bool stops)
     {
-        LoadingScene.AppVersionName = installed;
+        NativePlatform.VersionNameOverride = installed;
         game.LaunchScenes();
         var splash = Splash;
 

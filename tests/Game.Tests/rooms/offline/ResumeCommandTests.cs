@@ -331,10 +331,10 @@ public sealed class ResumeCommandTests : IDisposable
         public bool IsCompleted { get; set; }
         public int Requests { get; private set; }
         public void Initialize() { }
-        public void OnVideoStarted(Action<IAdService> callback) { }
-        public void OnVideoFinished(Action<IAdService> callback) { }
-        public void OnVideoSkipped(Action<IAdService> callback) { }
-        public void InitEvent() { }
+        public void OnVideoStarted(VideoStarted callback) { }
+        public void OnVideoFinished(VideoFinished callback) { }
+        public void ShowVideoAds(Zone zone) { }
+        public bool IsVideoAdsAvaliable(Zone zone) => false;
         public void RequestVideoAds() => Requests++;
     }
 

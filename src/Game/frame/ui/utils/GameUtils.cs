@@ -41,6 +41,20 @@ public static class GameUtils
         return create?.Invoke();
     }
 
+    /// <summary>True when one of the collection's sprite definitions has exactly that name.</summary>
+    public static bool HasExistedSpriteName(IEnumerable<SpriteEntry> spriteCollection, string spriteName)
+    {
+        foreach (var definition in spriteCollection)
+        {
+            if (string.Equals(definition.Name, spriteName, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public static float ScreenRatio() => (float)Screen.Width / Screen.Height;
 
     public static void ResetToDefaultValue(Node trans)

@@ -1,0 +1,101 @@
+using System.Globalization;
+using Shelter.Engine;
+using Shelter.Engine.UI;
+using static Kelvane.Zombie.UiBuild;
+
+namespace Kelvane.Zombie.IAP;
+
+/// <summary>The local store's confirmation dialog: names the pack, its diamonds and price, and says it is local.</summary>
+public sealed class LocalStoreDialog : Component
+{
+    public const string NodeName = "LocalStoreDialog";
+    public const string Title = "LOCAL STORE";
+    public const string Notice = "A local stand-in for the app store: no money is charged.";
+    public const string ConfirmText = "Confirm";
+    public const string CancelText = "Cancel";
+    private const SortingLayer Layer = SortingLayer.SpecialFX;
+    private const int Order = 120;
+
+    public Label lbQuestion = null!;
+    public Button btnConfirm = null!;
+    public Button btnCancel = null!;
+
+    private Action? _confirm;
+    private Action? _cancel;
+
+    public static LocalStoreDialog? Current => GameWorld.HasCurrent ? GameWorld.Current.FindObjectOfType<LocalStoreDialog>() : null;
+
+    public static string Question(IAPProduct product, string caption) =>
+        $"Buy \"{caption}\": {product.coin.ToString("N0", CultureInfo.InvariantCulture)} diamonds for {product.defaultPrice}?";
+
+    /// <summary>Shows the question; false when there is no UI to show it on.</summary>
+    public static bool Open(IAPProduct product, string caption, Action confirm, Action cancel)
+    {
+        var dialog = FindOrBuild();
+        if (dialog == null)
+        {
+            return false;
+        }
+
+        dialog._confirm = confirm;
+        dialog._cancel = cancel;
+        dialog.lbQuestion.Text = Question(product, caption);
+        dialog.Node.SetActive(true);
+        return true;
+    }
+
+    private void Answer(bool confirmed)
+    {
+        var answer = confirmed ? _confirm : _cancel;
+        _confirm = null;
+        _cancel = null;
+        Node.SetActive(false);
+        answer?.Invoke();
+    }
+
+    private static LocalStoreDialog? FindOrBuild()
+    {
+        if (!GameWorld.HasCurrent)
+        {
+            return null;
+        }
+
+        foreach (var camera in GameWorld.Current.FindObjectsOfType<Camera>())
+        {
+            if (camera.IsUi)
+            {
+                return camera.Node.Find(NodeName)?.GetComponent<LocalStoreDialog>() ?? Build(camera.Node);
+            }
+        }
+
+        return null;
+    }
+
+    public static LocalStoreDialog Build(Node ui)
+    {
+        var root = Child(ui, NodeName);
+        root.SetActive(false);
+        var cover = Sprite(Child(root, "Cover"), UiSprites.White, 400f, 400f, Layer, Order);
+        cover.Color = new Color(0f, 0f, 0f, 0.55f);
+        cover.Node.AddComponent<HitArea>();
+        var frame = Child(root, "Frame");
+        Sprite(frame, UiSprites.White, 46f, 36f, Layer, Order + 1).Color = Color.FromHex("#eef2f5");
+        Sprite(Child(frame, "Header", 0f, 14.5f), UiSprites.White, 46f, 7f, Layer, Order + 2).Color = Color.FromHex("#2f78c4");
+        Text(Child(frame, "Title", 0f, 14.5f), Title, 3.6f, TextLight, Layer, Order + 3);
+        Sprite(Child(frame, "Icon", -16f, 5f), Model.IconName.Diamond, 7f, 7f, Layer, Order + 3);
+        var question = Text(Child(frame, "Question", 3f, 5f), "", 2.6f, TextDark, Layer, Order + 3, TextAlignment.Center, 34f);
+        Text(Child(frame, "Notice", 0f, -3.5f), Notice, 2.1f, Color.FromHex("#5c6770"), Layer, Order + 3, TextAlignment.Center, 40f);
+        var confirm = Button(Child(frame, "ConfirmButton", -10.5f, -11.5f), UiSprites.ButtonGreen, 19f, 6.5f, Layer, Order + 3,
+            ConfirmText, 2.8f);
+        var cancel = Button(Child(frame, "CancelButton", 10.5f, -11.5f), UiSprites.ButtonGrey, 19f, 6.5f, Layer, Order + 3,
+            CancelText, 2.8f);
+
+        var dialog = root.AddComponent<LocalStoreDialog>();
+        dialog.lbQuestion = question;
+        dialog.btnConfirm = confirm;
+        dialog.btnCancel = cancel;
+        confirm.Clicked += () => dialog.Answer(true);
+        cancel.Clicked += () => dialog.Answer(false);
+        return dialog;
+    }
+}
