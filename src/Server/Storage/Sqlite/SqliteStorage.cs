@@ -240,7 +240,7 @@ internal sealed class PreparedConnection(SqliteConnection connection) : IDisposa
 
     public SqliteConnection Connection => connection;
 
-    public SqliteCommand Command(string sql, params string[] parameters)
+    public SqliteCommand Command(string sql, string[] parameters)
     {
         if (!_commands.TryGetValue(sql, out var command))
         {

@@ -23,6 +23,8 @@ internal sealed class SqliteProgressStore(SqliteStorage storage) : IProgressStor
     private const string SelectFull = "SELECT device_id, document, level, lifetime_gas, last_time_played FROM progress WHERE player_id = $player;";
     private const string SelectSummary = "SELECT device_id, '', level, lifetime_gas, last_time_played FROM progress WHERE player_id = $player;";
 
+    private static readonly string[] SelectParameters = ["$player"];
+
     private static readonly string[] UpsertParameters =
         ["$player", "$device", "$document", "$level", "$gas", "$lastTimePlayed", "$facebook", "$email", "$now", "$force", "$ceiling"];
 
@@ -54,7 +56,7 @@ internal sealed class SqliteProgressStore(SqliteStorage storage) : IProgressStor
 
     public Task<StoredProgress?> FindAsync(string playerId, bool withDocument) => Task.FromResult(storage.Read(connection =>
     {
-        var command = connection.Command(withDocument ? SelectFull : SelectSummary, "$player");
+        var command = connection.Command(withDocument ? SelectFull : SelectSummary, SelectParameters);
         command.Parameters[0].Value = playerId;
         using var reader = command.ExecuteReader();
         if (!reader.Read())
@@ -75,9 +77,11 @@ internal sealed class SqliteDeviceStore(SqliteStorage storage) : IDeviceStore
             os = excluded.os, os_version = excluded.os_version, name = excluded.name, updated_at = excluded.updated_at;
         """;
 
+    private static readonly string[] UpsertParameters = ["$uid", "$os", "$version", "$name", "$now"];
+
     public Task SaveAsync(DeviceDescription device) => storage.WriteAsync(connection =>
     {
-        var command = connection.Command(Upsert, "$uid", "$os", "$version", "$name", "$now");
+        var command = connection.Command(Upsert, UpsertParameters);
         var p = command.Parameters;
         p[0].Value = device.Uid;
         p[1].Value = device.Os;
