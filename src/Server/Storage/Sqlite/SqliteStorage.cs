@@ -16,6 +16,9 @@ internal sealed class SqliteStorage : IServerStorage
     private const int MaxIdleReaders = 64;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
 
+    // About 16 MiB of log.
+    private const long LogFramesBeforeCatchUp = 4096;
+
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeTurn = new(1, 1);
     private readonly ConcurrentBag<PreparedConnection> _readers = new();
@@ -67,7 +70,7 @@ internal sealed class SqliteStorage : IServerStorage
         using (var command = _writer.Connection.CreateCommand())
         {
             // Checkpoints copy the log into the file and sync it: done beside the writes, not inside one.
-            command.CommandText = "PRAGMA wal_autocheckpoint = 0;";
+            command.CommandText = "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 67108864;";
             command.ExecuteNonQuery();
         }
 
@@ -75,21 +78,42 @@ internal sealed class SqliteStorage : IServerStorage
         _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
     }
 
+    // Copies the log into the file beside the writes. Under steady writes such a copy never catches up with the
+    // end of the log, and the log restarts from its beginning only once it has: so when the log has grown, one
+    // last short copy runs between two writes.
     private void Checkpoint()
     {
         try
         {
             lock (_checkpoints!)
             {
-                using var command = _checkpointer!.CreateCommand();
-                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-                command.ExecuteNonQuery();
+                if (CheckpointedFrames() > LogFramesBeforeCatchUp)
+                {
+                    _writeTurn.Wait();
+                    try
+                    {
+                        CheckpointedFrames();
+                    }
+                    finally
+                    {
+                        _writeTurn.Release();
+                    }
+                }
             }
         }
         catch (Exception e) when (e is SqliteException or ObjectDisposedException or InvalidOperationException)
         {
             // The next round tries again; a closing database is checkpointed as it closes.
         }
+    }
+
+    /// <summary>Frames in the log after a checkpoint that does not wait for anyone.</summary>
+    private long CheckpointedFrames()
+    {
+        using var command = _checkpointer!.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? reader.GetInt64(1) : 0;
     }
 
     /// <summary>Runs <paramref name="write"/> on the one writing connection, after any write before it.</summary>
