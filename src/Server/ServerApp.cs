@@ -71,7 +71,17 @@ public static class ServerApp
 
         var app = builder.Build();
         var storageLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Storage);
-        app.Services.GetRequiredService<IServerStorage>().Migrate(storageLog);
+        try
+        {
+            app.Services.GetRequiredService<IServerStorage>().Migrate(storageLog);
+        }
+        catch
+        {
+            // Closes the database's connections before the failure goes up.
+            ((IDisposable)app).Dispose();
+            throw;
+        }
+
         if (!options.Embedded)
         {
             storageLog.LogInformation("Game server database: {Database}", storage.Description);

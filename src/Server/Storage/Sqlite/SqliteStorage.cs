@@ -87,6 +87,12 @@ internal sealed class SqliteStorage : IServerStorage
         {
             lock (_checkpoints!)
             {
+                // A round already queued when the database closed finds nothing to do.
+                if (_checkpointer is null)
+                {
+                    return;
+                }
+
                 if (CheckpointedFrames() > LogFramesBeforeCatchUp)
                 {
                     _writeTurn.Wait();
