@@ -5,32 +5,6 @@ using Shelter.Wiring;
 
 namespace Kelvane.Zombie
 {
-    public class TapCommand : Command
-    {
-        [Inject] public RoomMediator view { get; set; } = null!;
-        [Inject] public IRoomData roomModel { get; set; } = null!;
-        public override void Execute() { }
-    }
-
-    public class PlayerLevelUpCommand : Command
-    {
-        public override void Execute() { }
-    }
-
-    public class RoomLevelUpCommand : Command
-    {
-        [Inject] public RoomMediator roomView { get; set; } = null!;
-        [Inject] public IRoomData roomModel { get; set; } = null!;
-        [Inject] public bool playEffect { get; set; }
-        public override void Execute() { }
-    }
-
-    public class ReCalculateRoomRevenueCommand : Command
-    {
-        [Inject] public IRoomData roomModel { get; set; } = null!;
-        public override void Execute() { }
-    }
-
     public class UpgradeRoomWithBluePrintCommand : Command
     {
         [Inject] public IRoomData roomData { get; set; } = null!;
@@ -60,22 +34,10 @@ namespace Kelvane.Zombie
         public override void Execute() { }
     }
 
-    public class GatherSurvivorCommand : Command
-    {
-        public override void Execute() { }
-    }
-
     public class MovingOnStartCommand : Command
     {
         public override void Execute() { }
     }
-}
-
-public class ToolboxBonusCommand : Command
-{
-    [Inject] public string text { get; set; } = null!;
-    [Inject] public float rate { get; set; }
-    public override void Execute() { }
 }
 
 public class YoloBoostAnimationCommand : Command

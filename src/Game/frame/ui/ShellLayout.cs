@@ -177,7 +177,11 @@ public static class ShellLayout
             var slot = Child(buttons, state.ToString(), -24f + i * 6f, 0f);
             Button(slot, UiSprites.HudButton, 5.7f, 5.7f, L, 2);
             Sprite(Child(slot, "Icon"), icon, 3.6f, 3.6f, L, 3);
-            slot.AddComponent<UIHUDButton>().state = state;
+            // The level-up button is a view of its own, made by the tower's layout on this slot.
+            if (state != ButtonState.LevelUp)
+            {
+                slot.AddComponent<UIHUDButton>().state = state;
+            }
         }
 
         var overlay = Child(bar, "BlackOverlay", 0f, -2.6f);

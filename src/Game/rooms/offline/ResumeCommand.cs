@@ -131,7 +131,7 @@ public class ResumeCommand : Command
         ZombieMath.IncreaseAllProfit(1f / ZombieGameConstant.FogAwayProfitBonus, playerData);
         if (!bonus.IsCoffeeTimeActivated)
         {
-            ZombieMath.ReCalculatedAllRoomRevenue(roomViewModels, playerData);
+            RoomEconomy.RecomputeAll(roomViewModels, playerData, RoomFigures.Revenue);
         }
 
         bonus.FogAwayTimeRemain = 0;

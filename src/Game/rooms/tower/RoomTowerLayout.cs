@@ -28,6 +28,7 @@ public static class RoomTowerLayout
         var hud = BuildTowerView();
         hud.SetParent(root);
 
+        LevellingLayout.Build(root);
         root.AddComponent<RoomTowerBoot>();
         RoomDevDriver.AttachTo(root);
     }
