@@ -171,5 +171,13 @@ public class GameContext : SignalContext
         mediation.Bind<SurvivorInfoPopupView>().To<SurvivorInfoPopupMediator>();
         mediation.Bind<RoomInforView>().To<RoomInforMediator>();
         mediation.Bind<RoomAchievementItemView>().To<RoomAchievementItemMediator>();
+
+        // Boosts: the coffee button and its popups, the fog-away button and its popups.
+        mediation.Bind<CoffeeTimeView>().To<CoffeeTimeMediator>();
+        mediation.Bind<CoffeeTimeStartPopupView>().To<CoffeeTimeStartPopupMediator>();
+        mediation.Bind<CoffeeTimeFinishPopupView>().To<CoffeeTimeFinishPopupMediator>();
+        mediation.Bind<FogAwayView>().To<FogAwayMediator>();
+        mediation.Bind<FogAwayStartPopupView>().To<FogAwayStartPopupMediator>();
+        mediation.Bind<FogAwayFinishPopupView>().To<FogAwayFinishPopupMediator>();
     }
 }
