@@ -184,5 +184,13 @@ public class GameContext : SignalContext
         mediation.Bind<FogAwayView>().To<FogAwayMediator>();
         mediation.Bind<FogAwayStartPopupView>().To<FogAwayStartPopupMediator>();
         mediation.Bind<FogAwayFinishPopupView>().To<FogAwayFinishPopupMediator>();
+
+        // Who the player is: social login, friends, profile and name.
+        mediation.Bind<FacebookLoginPopupView>().To<FacebookLoginPopupMediator>();
+        mediation.Bind<AddFriendView>().To<AddFriendMediator>();
+        mediation.Bind<FacebookFriendListView>().To<FacebookFriendListMediator>();
+        mediation.Bind<FriendAvaItemView>().To<FriendAvaItemMediator>();
+        mediation.Bind<PlayerInfoPopupView>().To<PlayerInfoPopupMediator>();
+        mediation.Bind<PlayerNameRequestView>().To<PlayerNameRequestMediator>();
     }
 }
