@@ -6,4 +6,5 @@ internal static class ServerLog
     public const string Storage = "Shelter.Server.Storage";
     public const string Progress = "Shelter.Server.Progress";
     public const string Devices = "Shelter.Server.Devices";
+    public const string Hosting = "Shelter.Server.Hosting";
 }
