@@ -98,10 +98,6 @@ public class ExtraInformationManager
     }
 }
 
-public class LogActionService
-{
-}
-
 public class GoogleAchievementHandler
 {
 }
