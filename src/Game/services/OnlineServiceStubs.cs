@@ -70,34 +70,6 @@ public class FacebookService : ISocialService
     public void Login(Action<bool>? callback) => callback?.Invoke(false);
 }
 
-public interface IGameAnalyticsService
-{
-    void LogEvent(string name);
-}
-
-public abstract class LocalAnalyticsService : IGameAnalyticsService
-{
-    public void LogEvent(string name) => Kelvane.Debugger.Log(GetType().Name + ": " + name);
-}
-
-public class GoogleAnalyticsService : LocalAnalyticsService { }
-public class FacebookAnalyticsService : LocalAnalyticsService { }
-public class FluryAnalyticsService : LocalAnalyticsService { }
-public class AdjustAnalyticsService : LocalAnalyticsService { }
-
-/// <summary>Counts shop purchases for analytics.</summary>
-public class ExtraInformationManager
-{
-    public int boughtItems;
-
-    [PostConstruct]
-    public void PostConstruct()
-    {
-        ServiceLocator.Set(this);
-        ServiceLocator.Get<SignalManager>().dispatcher.AddListener(GameEvent.BuyAnItemSuccess, () => boughtItems++);
-    }
-}
-
 public class GoogleAchievementHandler
 {
 }
