@@ -62,6 +62,7 @@ public class LogActionService
         dispatcher.AddListener(GameEvent.LuckyWheelDiamond, OnLuckyWheel);
         dispatcher.AddListener(GameEvent.CoffeeTimeActivatedByDiamond, OnCoffeeTime);
         dispatcher.AddListener(GameEvent.OnBuyVariableShopDiamondItemsSuccess, OnBuyVariableShopDiamondItems);
+        TelemetryDevSteps.RegisterIfAllowed(this);
     }
 
     /// <summary>Sends the oldest pending records, unless nothing is pending or a batch is still on its way.</summary>
