@@ -15,6 +15,8 @@ public class BigNumberBenchmarks
 
     private readonly BigDouble[] left = new BigDouble[Count];
     private readonly BigDouble[] right = new BigDouble[Count];
+    private readonly BigDouble[] wideLeft = new BigDouble[Count];
+    private readonly BigDouble[] wideRight = new BigDouble[Count];
     private readonly BigDouble[] results = new BigDouble[Count];
     private readonly string[] storedTexts = new string[Count];
     private int next;
@@ -29,6 +31,13 @@ public class BigNumberBenchmarks
             left[i] = new BigDouble(1 + 9 * random.NextDouble(), exponent);
             right[i] = new BigDouble(1 + 9 * random.NextDouble(), exponent - random.Next(3));
             storedTexts[i] = left[i].ToString();
+        }
+
+        // Exponents uniform in -1000..1000: most pairs lie too far apart for the smaller one to count.
+        for (var i = 0; i < Count; i++)
+        {
+            wideLeft[i] = new BigDouble(1 + 9 * random.NextDouble(), random.Next(-1000, 1001));
+            wideRight[i] = new BigDouble(1 + 9 * random.NextDouble(), random.Next(-1000, 1001));
         }
     }
 
@@ -47,6 +56,24 @@ public class BigNumberBenchmarks
         for (var i = 0; i < Count; i++)
         {
             results[i] = left[i] - right[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count)]
+    public void AddWideRange()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            results[i] = wideLeft[i] + wideRight[i];
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Count)]
+    public void SubtractWideRange()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            results[i] = wideLeft[i] - wideRight[i];
         }
     }
 

@@ -110,6 +110,7 @@ public class LoadBenchmarks
         zombieConfig = new ZombieConfig(),
         getLuckySpinSignal = new GetLuckySpinSignal(),
         loadReport = new LoadReport(),
+        saveHealth = new SaveHealth(),
     };
 
     /// <summary>A new game, then 15 rooms built high, automatic, with gas waiting, and every card owned and equipped.</summary>
@@ -140,12 +141,12 @@ public class LoadBenchmarks
             card.SetData(40, 8, roomId <= 15 ? roomId++ : 0);
         }
 
-        var save = new ProgressSave(LocalSaveFiles.Default());
-        start.saveGame.Save(SavedAt.Ticks, SaveGame.LastTimePlayedKey);
+        var save = new ProgressSave(LocalSaveFiles.Default(), start.saveGame);
+        save.Tagged.Save(SavedAt.Ticks, SaveGame.LastTimePlayedKey);
         save.WritePlayer(player);
         save.WriteWeapons(cards);
         save.WriteRooms(start.roomViewModels);
-        save.Commit(SavedAt.Ticks);
+        save.Finish(SavedAt.Ticks);
         if (save.Failures.Count > 0)
         {
             throw new InvalidOperationException("The late-game save could not be written: " + string.Join(", ", save.Failures));

@@ -1,3 +1,4 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(SyncBenchmarks).Assembly).Run(args);
+// Named through a benchmark: the server's own Program is visible here too.
+BenchmarkSwitcher.FromAssembly(typeof(Shelter.Bench.RoomBenchmarks).Assembly).Run(args);

@@ -23,6 +23,7 @@ public class SaveBenchmarks
     private RoomDataCollection rooms = null!;
     private WeaponAndAbilityCollection cards = null!;
     private ButtonEnableData buttons = null!;
+    private readonly byte[] floorBytes = new byte[512];
 
     [Params(false, true)]
     public bool OnDisk { get; set; }
@@ -39,6 +40,7 @@ public class SaveBenchmarks
         cards = AllCardsOwned();
         buttons = new ButtonEnableData();
         buttons.UnlockAllButton();
+        Directory.CreateDirectory(folder);
         WriteAll();
     }
 
@@ -51,18 +53,33 @@ public class SaveBenchmarks
         }
     }
 
+    /// <summary>What a pause writes: the three files, the tagged entries in one write and the generation record, flushed together; the record is renamed last.</summary>
     [Benchmark]
     public void WriteAll()
     {
-        SaveManager.SaveData<PlayerData, PlayerSaveData>(store, folder + SaveManager.PlayerDataFile, player);
-        SaveManager.SaveData<WeaponAndAbilityCollection, WeaponNAbilitySaveData>(store, folder + SaveManager.WeaponAndAbilityFile, cards);
-        SaveManager.SaveData<RoomDataCollection, RoomDetailSaveData>(store, folder + SaveManager.RoomDataFile, rooms);
-        saveGame.Save(638_000_000_000_000_000L, SaveGame.LastTimePlayedKey);
-        saveGame.Save(player, SaveGame.PlayerDataKey);
-        saveGame.Save(buttons, ButtonEnableData.SaveKey);
-        saveGame.Save("Done", SaveGame.TutorialStepKey);
-        saveGame.Save(true, SaveGame.AlreadyOpenedGameKey);
+        var files = new LocalSaveFiles(store, folder);
+        var own = new (LocalSaveFile, byte[])[]
+        {
+            (LocalSaveFile.Player, SaveManager.BuildBuffer<PlayerData, PlayerSaveData>(player).ToArray()),
+            (LocalSaveFile.Weapons, SaveManager.BuildBuffer<WeaponAndAbilityCollection, WeaponNAbilitySaveData>(cards).ToArray()),
+            (LocalSaveFile.Rooms, SaveManager.BuildBuffer<RoomDataCollection, RoomDetailSaveData>(rooms).ToArray()),
+        };
+        var tagged = new TaggedSaveBatch(saveGame);
+        tagged.Save(638_000_000_000_000_000L, SaveGame.LastTimePlayedKey);
+        tagged.Save(player, SaveGame.PlayerDataKey);
+        tagged.Save(buttons, ButtonEnableData.SaveKey);
+        tagged.Save("Done", SaveGame.TutorialStepKey);
+        tagged.Save(true, SaveGame.AlreadyOpenedGameKey);
+        var (errors, committed) = files.WriteAndCommit(own, tagged.PrepareWrites(), 638_000_000_000_000_000L);
+        if (!committed || errors.Any(e => e != null))
+        {
+            throw new InvalidOperationException("The save was not written whole.");
+        }
     }
+
+    /// <summary>The floor of any atomic save: one small file written to a temporary name, flushed, renamed over the old one.</summary>
+    [Benchmark]
+    public void OneFlushedWriteAndRename() => store.Write(folder + "/floor.bin", floorBytes, _ => true);
 
     [Benchmark]
     public int ReadAll()

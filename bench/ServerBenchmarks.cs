@@ -5,6 +5,8 @@ using Shelter.Server.Storage;
 using Shelter.Server.Storage.Sqlite;
 using ServerDocument = Shelter.Server.Progress.ProgressDocument;
 
+namespace Shelter.Bench;
+
 /// <summary>The server's share of a push (checking the late-game document, storing it in SQLite) and whole requests over loopback.</summary>
 [MemoryDiagnoser]
 public class ServerBenchmarks

@@ -9,11 +9,17 @@ using Shelter.Engine.Hosting;
 
 namespace Shelter.Bench;
 
-/// <summary>The main screen with the top HUD, the bottom bar and one popup open: a frame's draw list.</summary>
+/// <summary>
+/// The main screen with the top HUD, the bottom bar and one popup open: a frame's draw list, with the room tower
+/// behind it (the whole screen) and without it (the UI shell alone).
+/// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks
 {
     private HeadlessHost _host = null!;
+
+    [Params(false, true)]
+    public bool Tower { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -30,6 +36,7 @@ public class UiBenchmarks
         signals.dispatcher.Dispatch(GameEvent.LoadDataSuccess);
         signals.popupController.Open(GamePopup.RateUs);
         _host.RunSeconds(2f);
+        _host.World.Find("GameRoot/" + RoomTowerLayout.TowerName)!.SetActive(Tower);
         _host.World.BuildsDrawList = false;
     }
 

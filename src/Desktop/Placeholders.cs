@@ -25,7 +25,7 @@ public static class Placeholders
     /// <summary>The last part of the name, words split on '_', '-', '.' and case changes, cut to a few letters.</summary>
     public static string LabelFor(string name)
     {
-        var slash = name.LastIndexOfAny(new[] { '/', '\\' });
+        var slash = name.AsSpan().LastIndexOfAny('/', '\\');
         var s = slash >= 0 ? name[(slash + 1)..] : name;
         var sb = new StringBuilder(s.Length + 4);
         for (var i = 0; i < s.Length; i++)

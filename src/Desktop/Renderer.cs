@@ -39,6 +39,8 @@ public sealed class Renderer : IDisposable
             var pass = passes[p];
             if (pass.Background is { } bg)
             {
+                // A clear is immediate while drawing is batched: flush the passes below first, or they land on top.
+                Rlgl.DrawRenderBatchActive();
                 Raylib.ClearBackground(ToRaylib(bg));
             }
 

@@ -60,6 +60,36 @@ public class DrawAndInputTests
         Assert.True(passes[1].Camera!.IsUi);
     }
 
+    [Theory]
+    [InlineData("random")]
+    [InlineData("reversed")]
+    [InlineData("one late background")]
+    public void Many_items_draw_in_layer_order_and_tree_order(string pattern)
+    {
+        using var host = new HeadlessHost();
+        SortingLayers.Set("Back", "Default", "Front");
+        var layers = new[] { "Back", "Default", "Front" };
+        var root = host.Root();
+        var random = new Random(3);
+        var expected = new List<(int Layer, int Order, int Tree, string Name)>();
+        const int count = 300;
+        for (var i = 0; i < count; i++)
+        {
+            var (layer, order) = pattern switch
+            {
+                "random" => (random.Next(3), random.Next(5) switch { 0 => int.MinValue, 1 => int.MaxValue, _ => random.Next(-40, 40) }),
+                "reversed" => (0, count - i),
+                _ => i < 12 ? (2, i) : (1, i < 200 ? -60 : -i),
+            };
+            var name = "s" + i;
+            Sprite(root, name, layers[layer], order);
+            expected.Add((layer, order, i, name));
+        }
+
+        var sorted = expected.OrderBy(e => e.Layer).ThenBy(e => e.Order).ThenBy(e => e.Tree).Select(e => e.Name);
+        Assert.Equal(sorted, Drawn(host));
+    }
+
     [Fact]
     public void Screen_mapping_puts_world_origin_at_the_centre_with_y_up()
     {

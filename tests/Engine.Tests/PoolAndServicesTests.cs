@@ -177,6 +177,15 @@ public class PoolAndServicesTests
     }
 
     [Fact]
+    public void Device_id_that_cannot_be_stored_still_holds_for_the_run()
+    {
+        var device = new SystemDeviceInfo(Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N")));
+        var id = device.UniqueIdentifier;
+        Assert.Equal(32, id.Length);
+        Assert.Equal(id, device.UniqueIdentifier);
+    }
+
+    [Fact]
     public void Host_resume_advances_the_clock_and_dispose_resets_statics()
     {
         DateTime before;
@@ -222,7 +231,7 @@ public class PoolAndServicesTests
 public class HttpTransportTests
 {
     [Fact]
-    public void Http_transport_posts_forms_and_reports_http_errors_on_poll()
+    public async Task Http_transport_posts_forms_and_reports_http_errors_on_poll()
     {
         var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         probe.Start();
@@ -259,6 +268,6 @@ public class HttpTransportTests
 
         Assert.Equal((200, "POST level=3 k1", (string?)null), (ok.StatusCode, ok.Text, ok.Error));
         Assert.Equal((404, "HTTP/1.1 404 Not Found"), (missing.StatusCode, missing.Error));
-        server.Wait(TimeSpan.FromSeconds(5));
+        await server.WaitAsync(TimeSpan.FromSeconds(5));
     }
 }

@@ -201,7 +201,7 @@ public static class TestPostgres
             return Unavailable($"PostgreSQL named by {Variable} cannot be reached ({e.Message})");
         }
 
-        return (new NpgsqlConnectionStringBuilder(admin) { Database = name, Pooling = false }.ConnectionString, null);
+        return (new NpgsqlConnectionStringBuilder(admin) { Database = name }.ConnectionString, null);
     }
 
     public static async Task DropDatabaseAsync(string connectionString)

@@ -255,25 +255,29 @@ public sealed class Node
     }
 
     /// <summary>The rotation in world space, in degrees.</summary>
-    public float WorldRotation
-    {
-        get
-        {
-            var m = WorldMatrix;
-            return MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
-        }
-    }
+    public float WorldRotation => RotationOf(WorldMatrix);
 
     /// <summary>The world scale (lossy when a parent is rotated and scaled unevenly).</summary>
-    public Vector2 WorldScale
+    public Vector2 WorldScale => ScaleOf(WorldMatrix);
+
+    /// <summary>The rotation in degrees of transform <paramref name="m"/>.</summary>
+    internal static float RotationOf(in Matrix3x2 m)
     {
-        get
+        // Unrotated transforms are the common case; Atan2(+-0, x > 0) is that same signed zero.
+        if (m.M12 == 0f && m.M11 > 0f)
         {
-            var m = WorldMatrix;
-            var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-            var det = m.M11 * m.M22 - m.M12 * m.M21;
-            return new Vector2(sx, sx == 0 ? 0 : det / sx);
+            return m.M12 * (180f / MathF.PI);
         }
+
+        return MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+    }
+
+    /// <summary>The scale of transform <paramref name="m"/> (lossy when rotated and scaled unevenly).</summary>
+    internal static Vector2 ScaleOf(in Matrix3x2 m)
+    {
+        var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        var det = m.M11 * m.M22 - m.M12 * m.M21;
+        return new Vector2(sx, sx == 0 ? 0 : det / sx);
     }
 
     /// <summary>Maps a point from this node's local space to world space.</summary>

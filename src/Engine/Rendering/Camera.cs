@@ -4,7 +4,8 @@ namespace Shelter.Engine;
 
 /// <summary>
 /// An orthographic camera looking at its node's world position. A UI camera draws only its own
-/// sub-tree; world cameras draw every node not under a UI camera. Cameras draw in order of depth.
+/// sub-tree; a world camera with a <see cref="CullingRoot"/> draws only that sub-tree; other world cameras
+/// draw every node not under a UI camera or another camera's culling root. Cameras draw in order of depth.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -16,6 +17,12 @@ public sealed class Camera : Component
 
     /// <summary>Drawing order of cameras; higher draws later (on top).</summary>
     public float Depth { get; set; }
+
+    /// <summary>
+    /// For a world camera: the sub-tree it alone draws, in its own world units (a scene shown beside another,
+    /// such as a battle over the room screen). Null: everything no other camera claims.
+    /// </summary>
+    public Node? CullingRoot { get; set; }
 
     /// <summary>Colour to clear the screen with before this camera draws, if any.</summary>
     public Color? BackgroundColor { get; set; }
@@ -89,8 +96,9 @@ public readonly struct ScreenSpace
 
     internal void FillQuad(ref DrawCommand cmd, Node node, Vector2 size, Vector2 pivot)
     {
-        var m = node.WorldMatrix * View;
-        var ws = node.WorldScale;
+        var world = node.WorldMatrix;
+        var m = world * View;
+        var ws = Node.ScaleOf(world);
         cmd.Transform = m;
         cmd.LocalRect = Rect.FromPivot(size, pivot);
         cmd.ScreenRect = cmd.LocalRect.Transform(m);
@@ -102,15 +110,16 @@ public readonly struct ScreenSpace
         var ox = cmd.FlipX ? 1f - pivot.X : pivot.X;
         var oy = cmd.FlipY ? pivot.Y : 1f - pivot.Y;
         cmd.Origin = new Vector2(ox * px.X, oy * px.Y);
-        cmd.Rotation = -node.WorldRotation;
+        cmd.Rotation = -Node.RotationOf(world);
     }
 
     internal void FillPoint(ref DrawCommand cmd, Node node)
     {
-        var m = node.WorldMatrix * View;
+        var world = node.WorldMatrix;
+        var m = world * View;
         cmd.Transform = m;
         cmd.Position = m.Translation;
         cmd.ScreenRect = new Rect(cmd.Position.X, cmd.Position.Y, 0, 0);
-        cmd.Rotation = -node.WorldRotation;
+        cmd.Rotation = -Node.RotationOf(world);
     }
 }

@@ -5,11 +5,17 @@ namespace Shelter.Engine;
 /// <summary>Walks the loaded scenes into a <see cref="DrawList"/>; reuses its buffers, so steady frames allocate nothing.</summary>
 public sealed class DrawListBuilder
 {
+    private const int MaxKeyedItems = (1 << 24) - 1;
+    private const int MaxKeyedLayer = 255;
+
     private readonly GameWorld _world;
     private readonly List<Camera> _cameras = new();
+    private readonly List<Node> _claimed = new();
     private readonly List<List<Item>> _lists = new();
     private int _listsUsed;
     private int _tree;
+    private ulong[] _keys = new ulong[64];
+    private Item[] _scratch = new Item[64];
 
     internal DrawListBuilder(GameWorld world)
     {
@@ -23,6 +29,7 @@ public sealed class DrawListBuilder
         var screen = _world.ScreenSize;
         list.ScreenSize = screen;
         _cameras.Clear();
+        _claimed.Clear();
         foreach (var scene in _world.SceneList)
         {
             for (var i = 0; i < scene.RootList.Count; i++)
@@ -60,6 +67,10 @@ public sealed class DrawListBuilder
         {
             Collect(camera.Node, root, camera.Node);
         }
+        else if (camera?.CullingRoot is { } cullingRoot)
+        {
+            Collect(cullingRoot, root, cullingRoot);
+        }
         else
         {
             foreach (var scene in _world.SceneList)
@@ -79,6 +90,11 @@ public sealed class DrawListBuilder
     private void Collect(Node node, List<Item> items, Node? uiRoot)
     {
         if (!node.ActiveInHierarchy || node.IsDestroying)
+        {
+            return;
+        }
+
+        if (node != uiRoot && _claimed.Count > 0 && _claimed.Contains(node))
         {
             return;
         }
@@ -144,7 +160,7 @@ public sealed class DrawListBuilder
         var span = CollectionsMarshal.AsSpan(items);
         if (!IsSorted(span))
         {
-            span.Sort(ItemOrder);
+            Sort(span);
         }
 
         for (var i = 0; i < items.Count; i++)
@@ -203,6 +219,48 @@ public sealed class DrawListBuilder
         return true;
     }
 
+    // Sorts one 64-bit key per item (layer, order with its sign bit flipped, position in the list; within a list
+    // the position follows tree order), then moves the items once: a sort of plain numbers takes about half
+    // the time of one through the three-field comparison, and moving keys touches no references. Lists or
+    // layers too large for the key take the comparison sort.
+    private void Sort(Span<Item> items)
+    {
+        if (items.Length > MaxKeyedItems)
+        {
+            items.Sort(ItemOrder);
+            return;
+        }
+
+        if (_keys.Length < items.Length)
+        {
+            _keys = new ulong[Math.Max(items.Length, _keys.Length * 2)];
+            _scratch = new Item[_keys.Length];
+        }
+
+        var keys = _keys.AsSpan(0, items.Length);
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if ((uint)item.Layer > MaxKeyedLayer)
+            {
+                items.Sort(ItemOrder);
+                return;
+            }
+
+            keys[i] = ((ulong)item.Layer << 56) | ((ulong)(uint)(item.Order ^ int.MinValue) << 24) | (uint)i;
+        }
+
+        keys.Sort();
+        var scratch = _scratch.AsSpan(0, items.Length);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            scratch[i] = items[(int)(keys[i] & MaxKeyedItems)];
+        }
+
+        scratch.CopyTo(items);
+        scratch.Clear();
+    }
+
     private void FindCameras(Node node)
     {
         if (!node.ActiveInHierarchy || node.IsDestroying)
@@ -216,6 +274,10 @@ public sealed class DrawListBuilder
             if (comps[i] is Camera cam && cam.IsActiveAndEnabled)
             {
                 _cameras.Add(cam);
+                if (!cam.IsUi && cam.CullingRoot != null && !_claimed.Contains(cam.CullingRoot))
+                {
+                    _claimed.Add(cam.CullingRoot);
+                }
             }
         }
 

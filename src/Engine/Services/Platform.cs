@@ -98,7 +98,16 @@ public sealed class SystemDeviceInfo : IDeviceInfo
         }
 
         var id = Guid.NewGuid().ToString("N");
-        AtomicFile.WriteAllText(path, id);
+        try
+        {
+            AtomicFile.WriteAllText(path, id);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only data folder must not stop the game: the id holds for this run.
+            EngineLog.Warning($"Device id not stored ({ex.Message}); a new one is made at the next start.");
+        }
+
         return id;
     }
 }

@@ -17,6 +17,8 @@ public abstract class Tween
     private bool _paused;
     private bool _unscaled;
     private double _startTime;
+    private double _basePosition;
+    private float _timeScale = 1f;
     private float _pausedPosition;
 
     internal TweenManager? Manager;
@@ -45,6 +47,9 @@ public abstract class Tween
 
     /// <summary>True when the tween runs on real time instead of scaled time.</summary>
     public bool IsUnscaled => _unscaled;
+
+    /// <summary>This tween's own speed on top of its clock (1: as the clock runs, 0: held).</summary>
+    public float TimeScale => _timeScale;
 
     /// <summary>The object <see cref="Tweens.Kill(object, bool)"/> finds this tween by.</summary>
     public object? Target { get; internal set; }
@@ -113,7 +118,7 @@ public abstract class Tween
         {
             var position = CurrentRootPosition();
             _unscaled = unscaled;
-            _startTime = Manager.Now(unscaled) - position;
+            Rebase(position, Manager.Now(unscaled));
             _pausedPosition = (float)position;
         }
         else
@@ -121,6 +126,27 @@ public abstract class Tween
             _unscaled = unscaled;
         }
 
+        return this;
+    }
+
+    /// <summary>
+    /// Sets this tween's own speed on top of its clock; the position reached so far is kept, so it may change
+    /// on every update.
+    /// </summary>
+    public Tween SetTimeScale(float scale)
+    {
+        scale = scale > 0f ? scale : 0f;
+        if (scale == _timeScale)
+        {
+            return this;
+        }
+
+        if (Manager != null && !_paused)
+        {
+            Rebase(CurrentRootPosition(), Manager.Now(_unscaled));
+        }
+
+        _timeScale = scale;
         return this;
     }
 
@@ -222,16 +248,16 @@ public abstract class Tween
         }
 
         _paused = false;
-        _startTime = Manager.Now(_unscaled) - _pausedPosition;
+        Rebase(_pausedPosition, Manager.Now(_unscaled));
     }
 
     internal void Register(TweenManager manager)
     {
         Manager = manager;
-        _startTime = manager.Now(_unscaled);
+        Rebase(0, manager.Now(_unscaled));
     }
 
-    internal void UpdateRoot(double now) => Goto((float)(now - _startTime));
+    internal void UpdateRoot(double now) => Goto((float)PositionAt(now));
 
     internal void Goto(float position)
     {
@@ -372,7 +398,16 @@ public abstract class Tween
             return 0;
         }
 
-        return _paused ? _pausedPosition : Manager.Now(_unscaled) - _startTime;
+        return _paused ? _pausedPosition : PositionAt(Manager.Now(_unscaled));
+    }
+
+    // Position = where the tween was at the last rebase, plus the clock since then at this tween's speed.
+    private double PositionAt(double now) => _basePosition + (now - _startTime) * _timeScale;
+
+    private void Rebase(double position, double now)
+    {
+        _basePosition = position;
+        _startTime = now;
     }
 
     private int CurrentLoopIndex()

@@ -2,35 +2,32 @@ using System.Numerics;
 
 namespace Shelter.Engine;
 
-internal sealed class FloatTween : Tween
+/// <summary>How a value tween moves between its start and end: start + (end - start) * t, t unclamped.</summary>
+internal interface IValueLerp<T>
 {
-    private readonly Func<float> _get;
-    private readonly Action<float> _set;
-    private readonly float _end;
-    private float _start;
-
-    public FloatTween(Func<float> get, Action<float> set, float end, float duration)
-    {
-        _get = get;
-        _set = set;
-        _end = end;
-        Duration = Math.Max(0f, duration);
-    }
-
-    private protected override void CaptureStart() => _start = _get();
-
-    private protected override void Apply(float eased, int increments) =>
-        _set(_start + (_end - _start) * (eased + increments));
+    static abstract T Lerp(T start, T end, float t);
 }
 
-internal sealed class Vector2Tween : Tween
+internal readonly struct FloatLerp : IValueLerp<float>
 {
-    private readonly Func<Vector2> _get;
-    private readonly Action<Vector2> _set;
-    private readonly Vector2 _end;
-    private Vector2 _start;
+    public static float Lerp(float start, float end, float t) => start + (end - start) * t;
+}
 
-    public Vector2Tween(Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration)
+internal readonly struct Vector2Lerp : IValueLerp<Vector2>
+{
+    public static Vector2 Lerp(Vector2 start, Vector2 end, float t) => start + (end - start) * t;
+}
+
+/// <summary>Moves a value read and written through a getter and a setter from where it is at the start to an end.</summary>
+internal class ValueTween<T, TLerp> : Tween
+    where TLerp : struct, IValueLerp<T>
+{
+    private readonly Func<T> _get;
+    private readonly Action<T> _set;
+    private readonly T _end;
+    private T _start = default!;
+
+    public ValueTween(Func<T> get, Action<T> set, T end, float duration)
     {
         _get = get;
         _set = set;
@@ -40,8 +37,23 @@ internal sealed class Vector2Tween : Tween
 
     private protected override void CaptureStart() => _start = _get();
 
-    private protected override void Apply(float eased, int increments) =>
-        _set(_start + (_end - _start) * (eased + increments));
+    private protected override void Apply(float eased, int increments) => _set(TLerp.Lerp(_start, _end, eased + increments));
+}
+
+internal sealed class FloatTween : ValueTween<float, FloatLerp>
+{
+    public FloatTween(Func<float> get, Action<float> set, float end, float duration)
+        : base(get, set, end, duration)
+    {
+    }
+}
+
+internal sealed class Vector2Tween : ValueTween<Vector2, Vector2Lerp>
+{
+    public Vector2Tween(Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration)
+        : base(get, set, end, duration)
+    {
+    }
 }
 
 internal sealed class ColorTween : Tween

@@ -90,7 +90,7 @@ internal static class PayloadSetters<T>
 
     private static Action<object, T> Make<TTarget>(MethodInfo set)
     {
-        var typed = (Action<TTarget, T>)set.CreateDelegate(typeof(Action<TTarget, T>));
+        var typed = set.CreateDelegate<Action<TTarget, T>>();
         return (target, value) => typed((TTarget)target, value);
     }
 }

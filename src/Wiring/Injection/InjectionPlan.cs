@@ -144,20 +144,20 @@ internal sealed class InjectionPlan
             return null;
         }
 
-        return (Func<object>)NewMethod.MakeGenericMethod(type).CreateDelegate(typeof(Func<object>));
+        return NewMethod.MakeGenericMethod(type).CreateDelegate<Func<object>>();
     }
 
     private static object New<T>() where T : new() => new T();
 
     private static Action<object, object?> MakeSetter<TTarget, TValue>(MethodInfo set)
     {
-        var typed = (Action<TTarget, TValue>)set.CreateDelegate(typeof(Action<TTarget, TValue>));
+        var typed = set.CreateDelegate<Action<TTarget, TValue>>();
         return (target, value) => typed((TTarget)target, (TValue)value!);
     }
 
     private static Action<object> MakeCall<TTarget>(MethodInfo method)
     {
-        var typed = (Action<TTarget>)method.CreateDelegate(typeof(Action<TTarget>));
+        var typed = method.CreateDelegate<Action<TTarget>>();
         return target => typed((TTarget)target);
     }
 }

@@ -68,7 +68,10 @@ public class EventView : View
 /// </summary>
 public abstract class Mediator : Component
 {
-    private List<Action>? _releases;
+    private Listeners? _listeners;
+
+    /// <summary>What the <c>Listen</c> helpers added; released after <see cref="OnRemove"/>.</summary>
+    private protected Listeners Listening => _listeners ??= new Listeners(GetType().Name);
 
     /// <summary>Called once after injection, when the view has registered.</summary>
     public virtual void OnRegister() { }
@@ -77,76 +80,28 @@ public abstract class Mediator : Component
     public virtual void OnRemove() { }
 
     /// <summary>Runs <paramref name="release"/> when the mediator is removed (last added runs first).</summary>
-    protected void ReleaseOnRemove(Action release)
-    {
-        ArgumentNullException.ThrowIfNull(release);
-        (_releases ??= new List<Action>()).Add(release);
-    }
+    protected void ReleaseOnRemove(Action release) => Listening.OnRelease(release);
 
     /// <summary>Adds <paramref name="callback"/> to <paramref name="signal"/> until the mediator is removed.</summary>
-    protected void Listen(Signal signal, Action callback)
-    {
-        signal.AddListener(callback);
-        ReleaseOnRemove(() => signal.RemoveListener(callback));
-    }
+    protected void Listen(Signal signal, Action callback) => Listening.Listen(signal, callback);
 
     /// <summary>Adds <paramref name="callback"/> to <paramref name="signal"/> until the mediator is removed.</summary>
-    protected void Listen<T1>(Signal<T1> signal, Action<T1> callback)
-    {
-        signal.AddListener(callback);
-        ReleaseOnRemove(() => signal.RemoveListener(callback));
-    }
+    protected void Listen<T1>(Signal<T1> signal, Action<T1> callback) => Listening.Listen(signal, callback);
 
     /// <summary>Adds <paramref name="callback"/> to <paramref name="signal"/> until the mediator is removed.</summary>
-    protected void Listen<T1, T2>(Signal<T1, T2> signal, Action<T1, T2> callback)
-    {
-        signal.AddListener(callback);
-        ReleaseOnRemove(() => signal.RemoveListener(callback));
-    }
+    protected void Listen<T1, T2>(Signal<T1, T2> signal, Action<T1, T2> callback) => Listening.Listen(signal, callback);
 
     /// <summary>Adds <paramref name="callback"/> to <paramref name="signal"/> until the mediator is removed.</summary>
-    protected void Listen<T1, T2, T3>(Signal<T1, T2, T3> signal, Action<T1, T2, T3> callback)
-    {
-        signal.AddListener(callback);
-        ReleaseOnRemove(() => signal.RemoveListener(callback));
-    }
+    protected void Listen<T1, T2, T3>(Signal<T1, T2, T3> signal, Action<T1, T2, T3> callback) => Listening.Listen(signal, callback);
 
     /// <summary>Calls <paramref name="callback"/> on each click of <paramref name="button"/> until the mediator is removed.</summary>
-    protected void Listen(Button button, Action callback)
-    {
-        button.Clicked += callback;
-        ReleaseOnRemove(() => button.Clicked -= callback);
-    }
+    protected void Listen(Button button, Action callback) => Listening.Listen(button, callback);
 
     /// <summary>Calls <paramref name="callback"/> on each long press of <paramref name="button"/> until the mediator is removed.</summary>
-    protected void ListenLongPress(Button button, Action callback)
-    {
-        button.LongPressed += callback;
-        ReleaseOnRemove(() => button.LongPressed -= callback);
-    }
+    protected void ListenLongPress(Button button, Action callback) => Listening.ListenLongPress(button, callback);
 
     /// <summary>Runs the releases of the Listen helpers; called by the mediation binder after <see cref="OnRemove"/>.</summary>
-    internal void ReleaseListeners()
-    {
-        var releases = _releases;
-        if (releases == null)
-        {
-            return;
-        }
-
-        _releases = null;
-        for (var i = releases.Count - 1; i >= 0; i--)
-        {
-            try
-            {
-                releases[i]();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Error($"{GetType().Name}: releasing a listener failed: {e}");
-            }
-        }
-    }
+    internal void ReleaseListeners() => Listening.Release();
 }
 
 /// <summary>A mediator that also receives its context's event dispatcher.</summary>
@@ -157,25 +112,14 @@ public abstract class EventMediator : Mediator
     public IEventDispatcher dispatcher { get; set; } = null!;
 
     /// <summary>Listens to event <paramref name="evt"/> until the mediator is removed.</summary>
-    protected void Listen(int evt, Action callback)
-    {
-        var events = dispatcher;
-        events.AddListener(evt, callback);
-        ReleaseOnRemove(() => events.RemoveListener(evt, callback));
-    }
+    protected void Listen(int evt, Action callback) => Listening.Listen(dispatcher, evt, callback);
 
     /// <summary>Listens to event <paramref name="evt"/> with its payload until the mediator is removed.</summary>
-    protected void Listen(int evt, Action<object?> callback)
-    {
-        var events = dispatcher;
-        events.AddListener(evt, callback);
-        ReleaseOnRemove(() => events.RemoveListener(evt, callback));
-    }
+    protected void Listen(int evt, Action<object?> callback) => Listening.Listen(dispatcher, evt, callback);
 
     /// <summary>Listens to an event named by an enumeration (the game's event numbers) until the mediator is removed.</summary>
-    protected void Listen(Enum evt, Action callback) => Listen(Convert.ToInt32(evt, System.Globalization.CultureInfo.InvariantCulture), callback);
+    protected void Listen(Enum evt, Action callback) => Listening.Listen(dispatcher, evt, callback);
 
     /// <summary>Listens to an event named by an enumeration, with its payload, until the mediator is removed.</summary>
-    protected void Listen(Enum evt, Action<object?> callback) =>
-        Listen(Convert.ToInt32(evt, System.Globalization.CultureInfo.InvariantCulture), callback);
+    protected void Listen(Enum evt, Action<object?> callback) => Listening.Listen(dispatcher, evt, callback);
 }

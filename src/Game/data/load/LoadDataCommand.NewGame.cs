@@ -54,7 +54,7 @@ public partial class LoadDataCommand
 
         SaveTagged(true, SaveGame.AlreadyOpenedGameKey);
         WriteFile(LocalSaveFile.Player, () => SaveManager.BuildBuffer<PlayerData, PlayerSaveData>((PlayerData)playerData));
-        saveFiles.Commit(0);
+        loadWriteFailed |= !saveFiles.Commit(0);
         playerData.OtherInfo.IsShowedFlyZombie = true;
     }
 
@@ -110,33 +110,32 @@ public partial class LoadDataCommand
     /// The local save could not be loaded: a new game starts, with the tutorial counted as done. Every save file
     /// is copied aside first, so the new game's saves never replace the only copy of the old progress.
     /// </summary>
-    private void NewGameAfterUnreadableSave(Exception error)
+    private AppliedProgress NewGameAfterUnreadableSave(GameTables tables, Exception error)
     {
         loadReport.Problem("The local save could not be loaded, so a new game starts: " + error);
         saveFiles.KeepCopies(TaggedFilePath);
-        lastTimePlayed = 0;
-        shopListsBuilt = false;
         SaveTagged(TutorialDone, SaveGame.TutorialStepKey);
         PostProcessAllData(playerData);
-        FirstTimeOpenGame(roomInfos, unlockConditions);
+        FirstTimeOpenGame(tables.Rooms, tables.UnlockConditions);
         var buttons = LoadButtonRecord(unlockWhenUnreadable: true);
         buttons.UnlockAllButton();
         EnableAllButton(buttons);
         Register(buttons);
-        loadReport.Source = LoadSource.NewGameAfterUnreadableSave;
         loadReport.Notice = LoadReport.NewGameNotice;
+        return new AppliedProgress(LoadSource.NewGameAfterUnreadableSave, 0);
     }
 
     private void WriteFile(LocalSaveFile file, Func<ArraySegment<byte>> build)
     {
         try
         {
-            saveFiles.Write(file, build());
+            loadWriteFailed |= !saveFiles.Write(file, build());
         }
         catch (Exception e)
         {
             // The game goes on; the next pause writes the file again.
             saveFiles.MarkFailed();
+            loadWriteFailed = true;
             loadReport.Problem("Writing " + saveFiles.PathOf(file) + " failed: " + e.Message, withSave: false);
         }
     }

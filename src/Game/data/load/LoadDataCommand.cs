@@ -1,16 +1,18 @@
 using System.Collections;
-using Google.FlatBuffers;
 using Kelvane.Utils;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
+using Shelter.Engine;
 using Shelter.Engine.Services;
 using Shelter.Wiring;
 
 namespace Kelvane.Zombie;
 
 /// <summary>
-/// Second command of the start: reads the game's tables, restores the progress from exactly one source (a new
-/// game, server progress or the local save), credits the time away and builds the shop lists.
+/// Second command of the start. Its steps run in this order, each taking what the one before produced:
+/// the tables (<see cref="LoadTables"/>), the choice of the source (<see cref="ProgressSourceChoice.Choose"/>),
+/// applying it (a new game, server progress or the local save), the shop lists (<see cref="ShopLists.Build"/>),
+/// the credit of the time away (<see cref="CreditTimeAway"/>), and the tail (<see cref="Tail"/>).
 /// </summary>
 public partial class LoadDataCommand : Command
 {
@@ -18,6 +20,9 @@ public partial class LoadDataCommand : Command
 
     /// <summary>Frames between the end of the load and the notice about it, so that the views listen by then.</summary>
     public const int NoticeDelayFrames = 2;
+
+    /// <summary>How long one banner stays, its slide in and out included, before the next one is shown.</summary>
+    public const float BannerSeconds = 4f;
 
     [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher dispatcher { get; set; } = null!;
     [Inject] public RoomViewModelCollection roomViewModels { get; set; } = null!;
@@ -32,12 +37,12 @@ public partial class LoadDataCommand : Command
     [Inject] public ZombieConfig zombieConfig { get; set; } = null!;
     [Inject] public GetLuckySpinSignal getLuckySpinSignal { get; set; } = null!;
     [Inject] public LoadReport loadReport { get; set; } = null!;
+    [Inject] public SaveHealth saveHealth { get; set; } = null!;
 
-    private int lastTimePlayed;
+    // The local save files, chosen once at the start of the load; every step reads the same choice.
     private LocalSaveFiles saveFiles = null!;
     private LocalSaveSelection localSave = null!;
-    private bool? taggedFileDamaged;
-    private bool taggedFileKept;
+    private bool loadWriteFailed;
 
     public override void Execute()
     {
@@ -49,39 +54,113 @@ public partial class LoadDataCommand : Command
             loadReport.Problem(problem);
         }
 
-        LoadConfiguration();
+        var tables = LoadTables();
         var pulled = PulledProgress();
-        var alreadyOpened = ReadAlreadyOpened();
-        CreateRooms();
+        var localPlayer = ReadLocalPlayer();
+        var choice = ProgressSourceChoice.Choose(new SourceFacts
+        {
+            AlreadyOpened = ReadAlreadyOpened(),
+            PlayerChoseServer = Preferences.HasKey(PreferenceKeys.AllowUsingServerData),
+            Pulled = pulled != null,
+            PulledSummary = pulled?.Summary,
+            PulledDeviceId = pulled?.DeviceId,
+            Local = localPlayer?.Summary,
+            DeviceId = EngineServices.Device.UniqueIdentifier,
+        });
+        if (choice.Why != null)
+        {
+            Debugger.LogWarning(choice.Why);
+        }
+
+        if (choice.OfferChoice)
+        {
+            loadReport.SyncChoice = pulled!.Response;
+        }
+
+        CreateRooms(tables);
         LoadWeaponAndAbilityData();
+        var progress = choice.Source switch
+        {
+            ProgressSource.NewGame => NewGame(tables),
+            ProgressSource.Server => ApplyServerProgress(pulled) ?? ApplyLocalSave(localPlayer, tables),
+            _ => ApplyLocalSave(localPlayer, tables),
+        };
+        progress = CreditTimeAwayOrStartOver(tables, progress);
+        Tail(progress);
 
-        if (!alreadyOpened && pulled == null)
-        {
-            loadReport.Source = LoadSource.FirstTime;
-            FirstTimeOpenGame(roomInfos, unlockConditions);
-        }
-        else if (Preferences.HasKey(PreferenceKeys.AllowUsingServerData) || pulled != null)
-        {
-            if (!LoadServerProgress(pulled))
-            {
-                LoadLocalSave();
-            }
-        }
-        else
-        {
-            LoadLocalSave();
-        }
-
-        Tail();
-        loadReport.SecondsAway = lastTimePlayed;
+        loadReport.Source = progress.Source;
+        loadReport.SecondsAway = progress.SecondsAway;
         loadReport.Completed = true;
-        Debugger.Log("Progress loaded from " + loadReport.Source + " with " + lastTimePlayed + " s away");
-        if (loadReport.Notice == null && loadReport.SaveProblems > 0 && loadReport.Source != LoadSource.FirstTime)
+        Debugger.Log("Progress loaded from " + progress.Source + " with " + progress.SecondsAway + " s away");
+        if (loadReport.Notice == null && loadReport.SaveProblems > 0 && progress.Source != LoadSource.FirstTime)
         {
             loadReport.Notice = LoadReport.RecoveredNotice;
         }
 
-        ShowNotice();
+        ShowNotice(saveHealth.After(loadWriteFailed));
+    }
+
+    /// <summary>
+    /// The shop lists and the time away for the applied progress. A local save that fails on the way is not
+    /// used: a new game starts instead, with the old files kept.
+    /// </summary>
+    private AppliedProgress CreditTimeAwayOrStartOver(GameTables tables, AppliedProgress progress)
+    {
+        if (progress.Source == LoadSource.FirstTime)
+        {
+            ShopLists.Build(tables.Items, playerData, totalItemData);
+            return progress;
+        }
+
+        var local = progress.Source is LoadSource.LocalFiles or LoadSource.LocalTaggedEntries;
+        try
+        {
+            ShopLists.Build(tables.Items, playerData, totalItemData);
+            var repaired = CreditTimeAway(tables, progress.SecondsAway, local, progress.SavedRooms);
+            if (progress.MigrateAfterRooms)
+            {
+                PostProcessVersion2Data();
+                Preferences.SetInt(PreferenceKeys.FirstLoadFlatBuffers, 1);
+            }
+
+            return progress with { RepairedRooms = repaired };
+        }
+        catch (Exception e) when (local)
+        {
+            var fresh = NewGameAfterUnreadableSave(tables, e);
+            ShopLists.Build(tables.Items, playerData, totalItemData);
+            return fresh;
+        }
+    }
+
+    /// <summary>The steps after every source: repairs, the player's id and the start of play.</summary>
+    private void Tail(AppliedProgress progress)
+    {
+        var repaired = progress.RepairedRooms;
+        foreach (var pair in roomViewModels)
+        {
+            if (pair.model.ProfitBonus == UnusableProfitBonus)
+            {
+                ZombieMath.GetRoomProfitBonus(playerData, totalItemData, pair.model);
+                repaired++;
+            }
+        }
+
+        if (repaired > 0)
+        {
+            ZombieMath.ReCalculatedAllRoomRevenue(roomViewModels, playerData);
+            foreach (var pair in roomViewModels)
+            {
+                pair.model.TotalLoadingTime = ZombieMath.TotalRoomLoadingTime(pair.model, playerData);
+            }
+        }
+
+        playerData.Detail.sessionGasEarning = BigDouble.ZERO;
+        ShopLists.AddCarUpgrades(totalItemData);
+        GetPlayerID();
+        VerifyAllPlayerData();
+        playerData.OtherInfo.timeStartGame = dateTime.Now;
+        Preferences.SetInt(PreferenceKeys.FirstLoadFlatBuffers, 1);
     }
 
     public void CheckFogAwayTime(int lastTimePlayed) => OfflineBoostTimers.CheckFogAwayTime(playerData, fogAwaySignal, lastTimePlayed);
@@ -107,69 +186,8 @@ public partial class LoadDataCommand : Command
         return (int)Int128.Clamp(seconds, 0, ZombieGameConstant.MaxTimeComeBack);
     }
 
-    private bool ReadAlreadyOpened()
-    {
-        var opened = TryLoadTagged<bool>(SaveGame.AlreadyOpenedGameKey, out var flag) && flag;
-
-        // A lost or damaged entry must not turn an existing save into a new game written over it.
-        return opened || localSave.WasFound(LocalSaveFile.Player) || saveGame.Exists(SaveGame.PlayerDataKey);
-    }
-
     private static IServerProgress? PulledProgress() =>
         ServiceLocator.IsSet<ServerDataResponse>() ? ServerProgress.FromHolder(ServiceLocator.Get<ServerDataResponse>()) : null;
-
-    private bool LoadServerProgress(IServerProgress? pulled)
-    {
-        Preferences.DeleteKey(PreferenceKeys.AllowUsingServerData);
-        var response = pulled ?? StoredServerProgress();
-        if (response == null)
-        {
-            // Nothing usable to apply: the device's own progress stays, rather than a blank model saved over it.
-            loadReport.Problem("No usable server progress is stored; the progress on this device is loaded.");
-            loadReport.Notice = LoadReport.ServerProgressNotice;
-            return false;
-        }
-
-        try
-        {
-            response.ReAssignData(playerData, roomViewModels);
-            playerData.Detail = response.SetPlayerDetail();
-            playerData.OtherInfo = response.SetPlayerOtherInformation();
-            playerData.ExtraInfoForAnalytic = response.SetExtraInformationForAnalytic();
-            playerData.Bonus = response.SetBonus();
-            playerData.Car = response.SetVehicle();
-            playerData.Tap = response.SetTapBonus();
-            playerData.Tutorial = response.SetTutorial();
-            response.SetWeaponNAbilityData(playerData, ServiceLocator.Get<WeaponAndAbilityCollection>(), roomViewModels);
-        }
-        catch (Exception e)
-        {
-            loadReport.Problem("The server progress could not be applied: " + e);
-            loadReport.Notice = LoadReport.ServerProgressNotice;
-            RestoreCardsFromFile();
-            return false;
-        }
-
-        SaveTagged(TutorialDone, SaveGame.TutorialStepKey);
-        var buttons = LoadButtonRecord(unlockWhenUnreadable: true);
-        EnableAllButton(buttons);
-        Register(buttons);
-        SaveButtons(buttons);
-
-        if (response.Version < 2 || !Preferences.HasKey(PreferenceKeys.Version2Data))
-        {
-            PostProcessVersion2Data();
-            Preferences.SetInt(PreferenceKeys.Version2Data, 1);
-        }
-
-        lastTimePlayed = response.LastTimePlayed == 0 ? 0 : SecondsAwaySince(response.LastTimePlayed, KelvaneDateTime.NowTime);
-        Preferences.SetInt(PreferenceKeys.FirstLoadFlatBuffers, 1);
-        SaveTagged(true, SaveGame.AlreadyOpenedGameKey);
-        CommonPart();
-        RoomPass(false, null);
-        loadReport.Source = LoadSource.ServerProgress;
-        return true;
-    }
 
     /// <summary>A tagged entry written while loading; a failure is logged and the next pause writes it again.</summary>
     private void SaveTagged<T>(T value, string identifier)
@@ -180,207 +198,40 @@ public partial class LoadDataCommand : Command
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            loadWriteFailed = true;
             loadReport.Problem("Writing " + identifier + " failed: " + e.Message, withSave: false);
         }
     }
 
-    private IServerProgress? StoredServerProgress()
+    /// <summary>The load's notice, then <paramref name="saveNotice"/> once the first banner has gone.</summary>
+    private void ShowNotice(string? saveNotice = null)
     {
-        if (!TryLoadTagged<string>(SaveGame.ServerDataKey, out var json) || string.IsNullOrEmpty(json))
+        if (loadReport.Notice != null || saveNotice != null)
         {
-            return null;
-        }
-
-        try
-        {
-            return ServerProgress.FromJson(json);
-        }
-        catch (Exception e)
-        {
-            loadReport.Problem("The stored server progress cannot be read: " + e.Message);
-            return null;
+            routineRunner.StartCoroutine(Notice(dispatcher, loadReport.Notice, saveNotice));
         }
     }
 
-    private void LoadLocalSave()
-    {
-        // The FlatBuffers files are the save whenever they exist, even when the preferences that say so were lost.
-        var fromFiles = Preferences.GetInt(PreferenceKeys.FirstLoadFlatBuffers, 0) != 0 || localSave.WasFound(LocalSaveFile.Player);
-        try
-        {
-            var loaded = fromFiles ? ReadPlayerFile() : null;
-            long ticks;
-            if (loaded != null)
-            {
-                ticks = localSave.LastTimePlayed ?? ReadLastTimePlayed();
-                loadReport.Source = LoadSource.LocalFiles;
-            }
-            else
-            {
-                loaded = ReadTaggedPlayer() ?? throw new SaveFileUnreadableException(SaveGame.PlayerDataKey, null);
-                loaded.Bonus.CoffeeTimeGasProduced = BigDouble.ZERO;
-                ticks = ReadLastTimePlayed();
-                loadReport.Source = LoadSource.LocalTaggedEntries;
-            }
-
-            lastTimePlayed = SecondsAwaySince(ticks, KelvaneDateTime.NowTime);
-            playerData.Detail = loaded.Detail;
-            playerData.Bonus = loaded.Bonus;
-            playerData.Car = loaded.Car;
-            playerData.Tap = loaded.Tap;
-            playerData.OtherInfo = loaded.OtherInfo;
-            playerData.Settings = loaded.Settings;
-            playerData.Tutorial = loaded.Tutorial;
-            playerData.ExtraInfoForAnalytic = loaded.ExtraInfoForAnalytic;
-            if (playerData.Detail.totalRoomIDUnlocked <= 8)
-            {
-                playerData.OtherInfo.FirstTimeUnlocked9thRoom = true;
-            }
-
-            CommonPart();
-            RoomPass(true, fromFiles ? ReadRoomFile() ?? new List<RoomData>() : null);
-            if (!fromFiles)
-            {
-                PostProcessVersion2Data();
-                Preferences.SetInt(PreferenceKeys.FirstLoadFlatBuffers, 1);
-            }
-        }
-        catch (Exception e)
-        {
-            NewGameAfterUnreadableSave(e);
-        }
-    }
-
-    private void CommonPart()
-    {
-        PostProcessAllData(playerData);
-        var bonus = playerData.Bonus;
-        var detail = playerData.Detail;
-        var other = playerData.OtherInfo;
-        bonus.ProfitBonusPerFBFriend = globalGameConfig.PerFacebookFriendProfit;
-        bonus.TotalSurivorProfitBonus = ZombieMath.TotalSurvivorProfitBonus(playerData);
-        detail.nextLevelExp = ZombieMath.NextLevelExp(detail.level + 1, other.LifeTimeZombiesKilled, 50);
-        detail.previousSurvivor = detail.survivor;
-        other.AlReadyOpenedGame = true;
-        other.LastIdleTime = lastTimePlayed;
-        other.IsShowedFlyZombie = lastTimePlayed > ZombieGameConstant.FlyZombieMinimumTimeAppearOnScreen;
-        CheckFogAwayTime(lastTimePlayed);
-        ProcessFacebookTime(lastTimePlayed);
-        ProcessLuckyOfferSpin(lastTimePlayed);
-        ProcessCoffeeTime(lastTimePlayed);
-    }
-
-    private PlayerData? ReadPlayerFile()
-    {
-        var bytes = localSave[LocalSaveFile.Player];
-        if (bytes == null)
-        {
-            return null;
-        }
-
-        try
-        {
-            var loaded = new PlayerData();
-            loaded.LoadFromFlatBuffersData(loaded.ToFlatBuffersData(new ByteBuffer(bytes)));
-            return loaded;
-        }
-        catch (Exception e)
-        {
-            loadReport.Problem(saveFiles.PathOf(LocalSaveFile.Player) + " cannot be read: " + e.Message);
-            return null;
-        }
-    }
-
-    private List<RoomData>? ReadRoomFile()
-    {
-        var bytes = localSave[LocalSaveFile.Rooms];
-        if (bytes == null)
-        {
-            if (localSave.WasFound(LocalSaveFile.Player))
-            {
-                loadReport.Problem(saveFiles.PathOf(LocalSaveFile.Rooms) + " is missing or unreadable; every room starts from its defaults.");
-            }
-
-            return null;
-        }
-
-        try
-        {
-            var rooms = new RoomDataCollection();
-            rooms.LoadFromFlatBuffersData(rooms.ToFlatBuffersData(new ByteBuffer(bytes)));
-            return rooms.data;
-        }
-        catch (Exception e)
-        {
-            loadReport.Problem(saveFiles.PathOf(LocalSaveFile.Rooms) + " cannot be read: " + e.Message);
-            return null;
-        }
-    }
-
-    /// <summary>The older form of the player, or its previous generation when that entry is damaged.</summary>
-    private PlayerData? ReadTaggedPlayer() => TryLoadTagged<PlayerData>(SaveGame.PlayerDataKey, out var player) ? player : null;
-
-    private long ReadLastTimePlayed() => TryLoadTagged<long>(SaveGame.LastTimePlayedKey, out var ticks) ? ticks : 0;
-
-    /// <summary>
-    /// Reads a tagged entry. An entry that is damaged, or missing from a damaged file, is read from the file's
-    /// previous generation instead; the damaged file is copied aside first.
-    /// </summary>
-    private bool TryLoadTagged<T>(string identifier, out T value)
-    {
-        if (saveGame is not SaveGame tagged)
-        {
-            value = saveGame.Load<T>(identifier);
-            return saveGame.Exists(identifier);
-        }
-
-        var status = tagged.TryLoad(identifier, out value);
-        if (status is SaveReadStatus.Loaded or SaveReadStatus.LoadedFromBackup)
-        {
-            return true;
-        }
-
-        var main = identifier.StartsWith(SaveGame.MainFile + SaveGame.TagSeparator, StringComparison.Ordinal);
-        if (!main || (status == SaveReadStatus.Missing && !TaggedFileDamaged()))
-        {
-            return false;
-        }
-
-        loadReport.Problem("Save entry " + identifier + " cannot be read; the previous save's entry is used.");
-        if (!taggedFileKept)
-        {
-            taggedFileKept = true;
-            saveFiles.KeepCopy(TaggedFilePath);
-        }
-
-        var previous = SaveGame.MainFile + SaveFileStore.BackupSuffix + identifier[SaveGame.MainFile.Length..];
-        return tagged.TryLoad(previous, out value) == SaveReadStatus.Loaded;
-    }
-
-    private bool TaggedFileDamaged()
-    {
-        taggedFileDamaged ??= SaveFileStore.Default.ReadCurrent(TaggedFilePath) is { } bytes && TaggedSaveFile.Parse(bytes).IsDamaged;
-        return taggedFileDamaged.Value;
-    }
-
-    private static string TaggedFilePath => Path.Combine(SaveManager.persistentDataPath, SaveGame.MainFile);
-
-    private void ShowNotice()
-    {
-        if (loadReport.Notice is { } text)
-        {
-            routineRunner.StartCoroutine(Notice(dispatcher, text));
-        }
-    }
-
-    private static IEnumerator Notice(IEventDispatcher dispatcher, string text)
+    private static IEnumerator Notice(IEventDispatcher dispatcher, string? text, string? then)
     {
         for (var i = 0; i < NoticeDelayFrames; i++)
         {
             yield return null;
         }
 
-        dispatcher.Dispatch(GameEvent.ShowIngameNotification, text);
+        if (text != null)
+        {
+            dispatcher.Dispatch(GameEvent.ShowIngameNotification, text);
+            if (then != null)
+            {
+                yield return new WaitForSeconds(BannerSeconds);
+            }
+        }
+
+        if (then != null)
+        {
+            dispatcher.Dispatch(GameEvent.ShowIngameNotification, then);
+        }
     }
 
     private static void Register<T>(T value) where T : class
@@ -392,4 +243,17 @@ public partial class LoadDataCommand : Command
 
         ServiceLocator.Set(value);
     }
+}
+
+/// <summary>What applying a source produced, for the steps after it.</summary>
+public sealed record AppliedProgress(LoadSource Source, int SecondsAway)
+{
+    /// <summary>The rooms of the local room file; null for the older tagged rooms or other sources.</summary>
+    public List<RoomData>? SavedRooms { get; init; }
+
+    /// <summary>An older tagged save: the version-2 migration runs after the rooms are in place.</summary>
+    public bool MigrateAfterRooms { get; init; }
+
+    /// <summary>Rooms whose unreadable profit bonus was repaired on the way.</summary>
+    public int RepairedRooms { get; init; }
 }

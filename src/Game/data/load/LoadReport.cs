@@ -35,6 +35,12 @@ public sealed class LoadReport
     /// <summary>The message the player is shown about this load, if any.</summary>
     public string? Notice { get; internal set; }
 
+    /// <summary>
+    /// A pulled copy that is neither ahead of the local save nor behind it: the local save loaded, and the player
+    /// is offered the choice in the sync popup. Null otherwise.
+    /// </summary>
+    public PlayerDataResponse? SyncChoice { get; internal set; }
+
     /// <summary>Problems with the player's save, as opposed to the game's own data.</summary>
     public int SaveProblems { get; private set; }
 

@@ -59,6 +59,50 @@ public sealed class LocalSaveFiles
         }
     }
 
+    /// <summary>
+    /// Writes files of the save being made together with <paramref name="others"/> and commits the save: all of
+    /// them are flushed together before any is renamed into place, and the generation record is renamed last,
+    /// only when every file of the save was written. Returns the errors of <paramref name="others"/> and whether
+    /// the save was committed.
+    /// </summary>
+    public (Exception?[] OtherErrors, bool Committed) WriteAndCommit(IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own,
+        IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> others, long lastTimePlayedTicks)
+    {
+        var all = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(own.Count + others.Count);
+        foreach (var (file, bytes) in own)
+        {
+            var kind = file;
+            all.Add((PathOf(file), bytes, b => IsSound(kind, b)));
+        }
+
+        all.AddRange(others);
+        var record = failed ? null : Record(lastTimePlayedTicks, own);
+        var (errors, committed) = store.WriteMany(all, record == null ? null : (folder + GenerationFile, record, IsGeneration), own.Count);
+        for (var i = 0; i < own.Count; i++)
+        {
+            if (errors[i] is { } error)
+            {
+                failed = true;
+                Debugger.LogError("Saving " + all[i].Path + " failed: " + error.Message);
+            }
+            else
+            {
+                written[(int)own[i].File] = Hash(own[i].Bytes);
+            }
+        }
+
+        if (!committed)
+        {
+            Debugger.LogError("The save was not committed: " + (failed ? "one of its files could not be written" : "its record could not be written")
+                + "; the previous save stays the one loaded.");
+        }
+
+        return (errors[own.Count..], committed);
+    }
+
+    /// <summary>Whether <paramref name="file"/> was to be written in this save and was not.</summary>
+    public bool Failed(LocalSaveFile file) => failed && written[(int)file] == null;
+
     /// <summary>Marks the save being made as incomplete: it will not be committed.</summary>
     public void MarkFailed() => failed = true;
 
@@ -74,11 +118,35 @@ public sealed class LocalSaveFiles
             return false;
         }
 
+        var record = Record(lastTimePlayedTicks, Array.Empty<(LocalSaveFile, byte[])>());
+        try
+        {
+            store.Write(folder + GenerationFile, record, IsGeneration);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("Committing the save failed: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The generation record of a save of <paramref name="own"/> plus the files written or on disk.</summary>
+    private byte[] Record(long lastTimePlayedTicks, IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own)
+    {
         var record = new GenerationRecord { LastTimePlayed = lastTimePlayedTicks };
         record.Generation = (ReadGeneration(folder + GenerationFile)?.Generation ?? 0) + 1;
         for (var i = 0; i < FileNames.Length; i++)
         {
             var hash = written[i];
+            foreach (var (file, bytes) in own)
+            {
+                if ((int)file == i)
+                {
+                    hash = Hash(bytes);
+                }
+            }
+
             if (hash == null)
             {
                 var current = TryRead(folder + FileNames[i]);
@@ -91,16 +159,7 @@ public sealed class LocalSaveFiles
             }
         }
 
-        try
-        {
-            store.Write(folder + GenerationFile, JsonSerializer.SerializeToUtf8Bytes(record), IsGeneration);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debugger.LogError("Committing the save failed: " + e.Message);
-            return false;
-        }
+        return JsonSerializer.SerializeToUtf8Bytes(record);
     }
 
     /// <summary>
@@ -110,18 +169,50 @@ public sealed class LocalSaveFiles
     public LocalSaveSelection Select()
     {
         var selection = new LocalSaveSelection();
+        var plan = Plan(selection, dryRun: false);
+        for (var i = 0; i < plan.Candidates.Length; i++)
+        {
+            Apply(plan.Candidates[i], plan.Picks[i], plan.Committed, selection);
+        }
+
+        if (plan.Chosen == 1)
+        {
+            Promote(folder + GenerationFile);
+        }
+
+        return selection;
+    }
+
+    /// <summary>The bytes of the player file that <see cref="Select"/> would load, and the time of its save; nothing on disk changes.</summary>
+    public (byte[]? Player, long? LastTimePlayed) Peek()
+    {
+        var plan = Plan(new LocalSaveSelection(), dryRun: true);
+        var pick = plan.Picks[(int)LocalSaveFile.Player];
+        var player = plan.Candidates[(int)LocalSaveFile.Player];
+        var bytes = pick switch
+        {
+            Pick.Current => player.Current,
+            Pick.Backup => player.Backup,
+            _ => null,
+        };
+        return (bytes, plan.Chosen >= 0 ? plan.Generations[plan.Chosen]!.LastTimePlayed : null);
+    }
+
+    private SelectionPlan Plan(LocalSaveSelection selection, bool dryRun)
+    {
         var candidates = new Candidate[FileNames.Length];
         for (var i = 0; i < FileNames.Length; i++)
         {
             var path = folder + FileNames[i];
-            candidates[i] = new Candidate(path, TryRead(path), TryRead(path + SaveFileStore.BackupSuffix), (LocalSaveFile)i);
+            candidates[i] = new Candidate(path, TryRead(path, dryRun, selection), TryRead(path + SaveFileStore.BackupSuffix, dryRun, selection),
+                (LocalSaveFile)i);
             selection.Found[i] = candidates[i].Current != null || candidates[i].Backup != null;
         }
 
         var generations = new[]
         {
-            ReadGeneration(folder + GenerationFile),
-            ReadGeneration(folder + GenerationFile + SaveFileStore.BackupSuffix),
+            ReadGeneration(folder + GenerationFile, dryRun, selection),
+            ReadGeneration(folder + GenerationFile + SaveFileStore.BackupSuffix, dryRun, selection),
         };
         var picks = new Pick[FileNames.Length];
         var chosen = -1;
@@ -135,7 +226,7 @@ public sealed class LocalSaveFiles
 
         if (chosen < 0)
         {
-            if (generations[0] != null || generations[1] != null)
+            if ((generations[0] != null || generations[1] != null) && !dryRun)
             {
                 Debugger.LogWarning("The save files match no completed save; the readable ones are loaded.");
             }
@@ -150,17 +241,7 @@ public sealed class LocalSaveFiles
             selection.LastTimePlayed = generations[chosen]!.LastTimePlayed;
         }
 
-        for (var i = 0; i < candidates.Length; i++)
-        {
-            Apply(candidates[i], picks[i], selection);
-        }
-
-        if (chosen == 1)
-        {
-            Promote(folder + GenerationFile);
-        }
-
-        return selection;
+        return new SelectionPlan(candidates, picks, chosen, generations, generations[0]);
     }
 
     /// <summary>Copies every file of the local save aside before a new game is written over it.</summary>
@@ -241,7 +322,7 @@ public sealed class LocalSaveFiles
         return true;
     }
 
-    private void Apply(Candidate c, Pick pick, LocalSaveSelection selection)
+    private void Apply(Candidate c, Pick pick, GenerationRecord? last, LocalSaveSelection selection)
     {
         var name = Key((int)c.File);
         if (c.Current != null && !c.CurrentSound)
@@ -256,8 +337,11 @@ public sealed class LocalSaveFiles
 
         if (pick != Pick.Current && c.CurrentSound)
         {
-            // A sound file outside the chosen save comes from a save that was cut off before its commit.
-            Debugger.LogWarning(name + " belongs to an unfinished save; kept as " + store.KeepAside(c.Path));
+            // A sound file outside the chosen save is set aside, not deleted: it is readable, only not part of what loads.
+            var ofLastSave = last != null && last.Files.TryGetValue(name, out var hash) && hash == Hash(c.Current!);
+            Debugger.LogWarning(name + (ofLastSave
+                ? " is sound, but the last save cannot be loaded whole, so the save before it loads; set aside as "
+                : " is sound, but belongs to a save that was cut off before it finished; set aside as ") + store.KeepAside(c.Path));
         }
 
         if (pick == Pick.Backup)
@@ -279,17 +363,30 @@ public sealed class LocalSaveFiles
     {
         if (store.FileSystem.FileExists(path))
         {
-            store.KeepAside(path);
+            Debugger.LogWarning(path + " names a save that cannot be loaded whole; set aside as " + store.KeepAside(path)
+                + ", and the record of the save before it is used.");
         }
 
         store.FileSystem.Move(path + SaveFileStore.BackupSuffix, path, overwrite: true);
     }
 
-    private byte[]? TryRead(string path)
+    private byte[]? TryRead(string path, bool dryRun = false, LocalSaveSelection? selection = null)
     {
         try
         {
-            return store.FileSystem.FileExists(path) ? store.FileSystem.ReadAllBytes(path) : null;
+            var fs = store.FileSystem;
+            if (!fs.FileExists(path))
+            {
+                if (!dryRun && fs.EntryExists(path))
+                {
+                    // A folder or special file in a save file's place is handled like a file that cannot be read.
+                    selection?.Problems.Add(path + " is not a regular file; set aside as " + store.KeepAside(path));
+                }
+
+                return null;
+            }
+
+            return fs.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -298,9 +395,9 @@ public sealed class LocalSaveFiles
         }
     }
 
-    private GenerationRecord? ReadGeneration(string path)
+    private GenerationRecord? ReadGeneration(string path, bool dryRun = false, LocalSaveSelection? selection = null)
     {
-        var bytes = TryRead(path);
+        var bytes = TryRead(path, dryRun, selection);
         if (bytes == null)
         {
             return null;
@@ -308,7 +405,11 @@ public sealed class LocalSaveFiles
 
         if (!IsGeneration(bytes))
         {
-            Debugger.LogWarning("Save record " + path + " is damaged; kept as " + store.KeepAside(path));
+            if (!dryRun)
+            {
+                Debugger.LogWarning("Save record " + path + " is damaged; kept as " + store.KeepAside(path));
+            }
+
             return null;
         }
 
@@ -330,6 +431,8 @@ public sealed class LocalSaveFiles
     private static string Key(int index) => FileNames[index].TrimStart('/');
 
     private static string Hash(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    private sealed record SelectionPlan(Candidate[] Candidates, Pick[] Picks, int Chosen, GenerationRecord?[] Generations, GenerationRecord? Committed);
 
     private enum Pick
     {

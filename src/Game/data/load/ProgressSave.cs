@@ -5,19 +5,29 @@ namespace Kelvane.Zombie;
 
 /// <summary>
 /// One save of the whole progress. Each step runs on its own: a failure is logged with its step and the
-/// remaining steps still run. The three files are committed together once all of them are written.
+/// remaining steps still run. At <see cref="Finish"/> the three files, the tagged entries (one write per file)
+/// and the generation record are flushed together; the record, which commits the three files, is renamed last.
 /// </summary>
 public sealed class ProgressSave
 {
     private readonly LocalSaveFiles files;
+    private readonly TaggedSaveBatch tagged;
+    private readonly List<(LocalSaveFile File, byte[] Bytes)> pendingFiles = new();
 
-    public ProgressSave(LocalSaveFiles files)
+    public ProgressSave(LocalSaveFiles files, ISaveGame saveGame)
     {
         this.files = files;
+        tagged = new TaggedSaveBatch(saveGame);
     }
 
     /// <summary>Steps that failed in this save.</summary>
     public List<string> Failures { get; } = new();
+
+    /// <summary>Something could not be written to the data folder: this save is not (wholly) on disk.</summary>
+    public bool WriteFailed { get; private set; }
+
+    /// <summary>The tagged save file of this save; values saved through it are written at <see cref="Finish"/>.</summary>
+    public ISaveGame Tagged => tagged;
 
     /// <summary>Saving waits for a finished load: an unfinished one would replace the save on disk with nothing.</summary>
     public static bool Allowed(LoadReport report, string moment)
@@ -31,6 +41,30 @@ public sealed class ProgressSave
         return false;
     }
 
+    /// <summary>
+    /// What a pause and a quit both save, in this order: the time and the player as tagged entries, the player
+    /// and card files, <paramref name="beforeRooms"/>, the room file (skipped for an empty room list unless
+    /// <paramref name="roomsWhenEmpty"/>), <paramref name="afterRooms"/>, then everything is written and committed.
+    /// </summary>
+    public static ProgressSave Run(ISaveGame saveGame, long ticks, IPlayerData player, IWeaponAndAbilityCollection cards,
+        RoomViewModelCollection rooms, bool roomsWhenEmpty, Action<ProgressSave>? beforeRooms = null, Action<ProgressSave>? afterRooms = null)
+    {
+        var save = new ProgressSave(LocalSaveFiles.Default(), saveGame);
+        save.Step(SaveGame.LastTimePlayedKey, () => save.Tagged.Save(ticks, SaveGame.LastTimePlayedKey));
+        save.Step(SaveGame.PlayerDataKey, () => save.Tagged.Save(player, SaveGame.PlayerDataKey));
+        save.WritePlayer(player);
+        save.WriteWeapons(cards);
+        beforeRooms?.Invoke(save);
+        if (roomsWhenEmpty || rooms.Count > 0)
+        {
+            save.WriteRooms(rooms);
+        }
+
+        afterRooms?.Invoke(save);
+        save.Finish(ticks);
+        return save;
+    }
+
     public void Step(string what, Action action)
     {
         try
@@ -40,7 +74,8 @@ public sealed class ProgressSave
         catch (Exception e)
         {
             Failures.Add(what);
-            Debugger.LogError("Saving failed at " + what + ": " + e);
+            WriteFailed |= e is IOException or UnauthorizedAccessException;
+            Debugger.LogError("Saving failed at " + what + ": " + (e is IOException or UnauthorizedAccessException ? e.Message : e.ToString()));
         }
     }
 
@@ -63,23 +98,83 @@ public sealed class ProgressSave
         return SaveManager.BuildBuffer<RoomDataCollection, RoomDetailSaveData>(collection);
     });
 
-    public void Commit(long ticks) => Step("committing the save", () => files.Commit(ticks));
+    /// <summary>
+    /// Writes the three files and the tagged entries (one write per file) and the generation record, all flushed
+    /// together; the record that commits the files is renamed into place last.
+    /// </summary>
+    public void Finish(long ticks)
+    {
+        var taggedWrites = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>();
+        var what = tagged.Describe();
+        if (tagged.Count > 0)
+        {
+            Step(what, () => taggedWrites = tagged.PrepareWrites());
+        }
+
+        var (errors, committed) = files.WriteAndCommit(pendingFiles, taggedWrites, ticks);
+        foreach (var error in errors)
+        {
+            if (error != null)
+            {
+                Failures.Add(what);
+                WriteFailed = true;
+                Debugger.LogError("Saving failed at " + what + ": " + error.Message);
+            }
+        }
+
+        foreach (var (file, _) in pendingFiles)
+        {
+            if (files.Failed(file))
+            {
+                Failures.Add(files.PathOf(file));
+                WriteFailed = true;
+            }
+        }
+
+        pendingFiles.Clear();
+        if (!committed)
+        {
+            Failures.Add("committing the save");
+            WriteFailed = true;
+        }
+    }
 
     private void Write(LocalSaveFile file, Func<ArraySegment<byte>> build)
     {
-        var path = files.PathOf(file);
         try
         {
-            if (!files.Write(file, build()))
-            {
-                Failures.Add(path);
-            }
+            // The builder's buffer is reused by the next file, so the bytes are copied out.
+            pendingFiles.Add((file, build().ToArray()));
         }
         catch (Exception e)
         {
             files.MarkFailed();
-            Failures.Add(path);
-            Debugger.LogError("Saving " + path + " failed: " + e);
+            Failures.Add(files.PathOf(file));
+            Debugger.LogError("Saving " + files.PathOf(file) + " failed: " + e);
         }
+    }
+}
+
+/// <summary>
+/// Whether saving works, as the player is told: one banner when saves start failing (a read-only or full data
+/// folder) and one when they work again. The game goes on either way.
+/// </summary>
+public sealed class SaveHealth
+{
+    public const string CannotSaveNotice = "Progress cannot be saved: disk full or read-only.";
+    public const string SavingAgainNotice = "Saving works again: progress saved.";
+
+    public bool Failing { get; private set; }
+
+    /// <summary>The banner text for a save that failed or not, or null when the player already knows.</summary>
+    public string? After(bool writeFailed)
+    {
+        if (writeFailed == Failing)
+        {
+            return null;
+        }
+
+        Failing = writeFailed;
+        return writeFailed ? CannotSaveNotice : SavingAgainNotice;
     }
 }

@@ -10,7 +10,7 @@ namespace Kelvane.Zombie;
 /// <summary>Saves everything when the app goes to the background, and schedules the notifications that bring the player back.</summary>
 public class PauseCommand : Command
 {
-
+    [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher dispatcher { get; set; } = null!;
     [Inject] public RoomViewModelCollection roomViewModeCollection { get; set; } = null!;
     [Inject] public IPlayerData playerModel { get; set; } = null!;
     [Inject] public ISaveGame saveGame { get; set; } = null!;
@@ -18,6 +18,7 @@ public class PauseCommand : Command
     [Inject] public INotificationService notificationService { get; set; } = null!;
     [Inject] public IWeaponAndAbilityCollection weaponAndAbilityData { get; set; } = null!;
     [Inject] public LoadReport loadReport { get; set; } = null!;
+    [Inject] public SaveHealth saveHealth { get; set; } = null!;
 
     public override void Execute()
     {
@@ -26,22 +27,24 @@ public class PauseCommand : Command
             return;
         }
 
-        var save = new ProgressSave(LocalSaveFiles.Default());
         var ticks = kelvaneDateTime.Now.Ticks;
         var detail = playerModel.Detail;
-        save.Step("the pause time", () => detail.pauseTime = Time.RealtimeSinceStartup);
-        save.Step(SaveGame.LastTimePlayedKey, () => saveGame.Save(ticks, SaveGame.LastTimePlayedKey));
-        save.Step(SaveGame.PlayerDataKey, () => saveGame.Save(playerModel, SaveGame.PlayerDataKey));
-        save.WritePlayer(playerModel);
-        save.WriteWeapons(weaponAndAbilityData);
-        save.Step("the time left", kelvaneDateTime.SetLastTimeRemain);
-        save.Step(PreferenceKeys.PlayerLevel, () => Preferences.SetInt(PreferenceKeys.PlayerLevel, detail.level));
-        save.Step(PreferenceKeys.PlayerGas, () => Preferences.SetString(PreferenceKeys.PlayerGas, detail.totalLifeTimeGas.ToString()));
-        EngineLog.Info("last pause time :" + KelvaneDateTime.NowTicks);
-        save.Step(KelvaneDateTime.CurrentTimeKey, () => KelvaneDateTime.WriteTimestamp(kelvaneDateTime.Now));
-        save.WriteRooms(roomViewModeCollection);
-        save.Commit(ticks);
-        save.Step(SaveGame.ButtonEnableKey, () => ServiceLocator.Get<ButtonEnableData>().Save(saveGame));
+        detail.pauseTime = Time.RealtimeSinceStartup;
+        var save = ProgressSave.Run(saveGame, ticks, playerModel, weaponAndAbilityData, roomViewModeCollection, roomsWhenEmpty: true,
+            beforeRooms: s =>
+            {
+                s.Step("the time left", kelvaneDateTime.SetLastTimeRemain);
+                s.Step(PreferenceKeys.PlayerLevel, () => Preferences.SetInt(PreferenceKeys.PlayerLevel, detail.level));
+                s.Step(PreferenceKeys.PlayerGas, () => Preferences.SetString(PreferenceKeys.PlayerGas, detail.totalLifeTimeGas.ToString()));
+                EngineLog.Info("last pause time :" + KelvaneDateTime.NowTicks);
+                s.Step(KelvaneDateTime.CurrentTimeKey, () => KelvaneDateTime.WriteTimestamp(kelvaneDateTime.Now));
+            },
+            afterRooms: s => s.Step(SaveGame.ButtonEnableKey, () => ServiceLocator.Get<ButtonEnableData>().Save(s.Tagged)));
+        if (saveHealth.After(save.WriteFailed) is { } notice)
+        {
+            dispatcher.Dispatch(GameEvent.ShowIngameNotification, notice);
+        }
+
         if (playerModel.Settings.isNotification)
         {
             save.Step("the notifications", SetNotification);
@@ -124,19 +127,8 @@ public class QuitGameCommand : Command
             return;
         }
 
-        var save = new ProgressSave(LocalSaveFiles.Default());
-        var ticks = kelvaneDateTime.Now.Ticks;
-        save.Step(SaveGame.LastTimePlayedKey, () => saveGame.Save(ticks, SaveGame.LastTimePlayedKey));
-        save.Step(SaveGame.PlayerDataKey, () => saveGame.Save(playerModel, SaveGame.PlayerDataKey));
-        save.WritePlayer(playerModel);
-        save.WriteWeapons(weaponAndAbilityData);
-        save.Step("the coffee-time correction", RemoveCoffeeTimeFactor);
-        if (roomViewModeList.Count > 0)
-        {
-            save.WriteRooms(roomViewModeList);
-        }
-
-        save.Commit(ticks);
+        ProgressSave.Run(saveGame, kelvaneDateTime.Now.Ticks, playerModel, weaponAndAbilityData, roomViewModeList, roomsWhenEmpty: false,
+            beforeRooms: s => s.Step("the coffee-time correction", RemoveCoffeeTimeFactor));
     }
 
     /// <summary>The waiting gas is saved without the coffee-time factor, as the end of coffee time would leave it.</summary>

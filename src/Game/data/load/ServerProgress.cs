@@ -11,6 +11,15 @@ public interface IServerProgress
     /// <summary>Ticks of the moment the document was made; 0 when unknown.</summary>
     long LastTimePlayed { get; }
 
+    /// <summary>How far the progress is; null when unknown, which lets it replace the local save as before.</summary>
+    ProgressSummary? Summary => null;
+
+    /// <summary>The device that pushed the progress; null when unknown.</summary>
+    string? DeviceId => null;
+
+    /// <summary>The pulled answer, for the sync popup; null when there is none.</summary>
+    PlayerDataResponse? Response => null;
+
     void ReAssignData(IPlayerData playerData, RoomViewModelCollection roomViewModels);
 
     PlayerDetail SetPlayerDetail();
@@ -52,6 +61,15 @@ public static class ServerProgress
         public int Version => response.Document!.Version;
 
         public long LastTimePlayed => response.Document!.LastTimePlayed;
+
+        public ProgressSummary? Summary =>
+            response.Document!.Detail is { } detail && ZombieMath.TryToBigDouble(detail.TotalLifeTimeGas, out var gas)
+                ? new ProgressSummary(detail.Level, gas, LastTimePlayed)
+                : null;
+
+        public string? DeviceId => response.message?.deviceId;
+
+        public PlayerDataResponse? Response => response;
 
         public void ReAssignData(IPlayerData playerData, RoomViewModelCollection roomViewModels) => response.ReAssignData(playerData, roomViewModels);
 

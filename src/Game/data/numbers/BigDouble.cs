@@ -18,6 +18,9 @@ public readonly partial struct BigDouble : IComparable<BigDouble>, IEquatable<Bi
 
     private const long ZeroExponent = long.MinValue;
 
+    // Exponents further apart than this leave the bigger mantissa of a sum unchanged.
+    private const long MaxDigitsApart = 17;
+
     /// <summary>Zero: mantissa 0 with the smallest exponent, so it sorts under every positive value.</summary>
     public static readonly BigDouble ZERO = new(0.0, ZeroExponent);
 
@@ -113,7 +116,9 @@ public readonly partial struct BigDouble : IComparable<BigDouble>, IEquatable<Bi
 
     public static BigDouble operator -(BigDouble left, BigDouble right)
     {
-        var negated = -right;
+        // A normal value negates without renormalising; anything else goes through create, as -right does.
+        var magnitude = Math.Abs(right.numerator);
+        var negated = magnitude >= 1.0 && magnitude < 10.0 ? new BigDouble(-right.numerator, right.exponent) : -right;
         return left.exponent >= right.exponent ? PlusLeftBigger(left, negated) : PlusLeftBigger(negated, left);
     }
 
@@ -123,6 +128,17 @@ public readonly partial struct BigDouble : IComparable<BigDouble>, IEquatable<Bi
         if (smaller.numerator == 0.0 && smaller.exponent == ZeroExponent)
         {
             return bigger;
+        }
+
+        // More than 17 digits apart, a smaller mantissa under 10 adds less than 1e-17 to a normal bigger one
+        // (at least 1), under half its last place: the sum is the bigger value, and no power of ten is needed.
+        if (bigger.exponent - smaller.exponent > MaxDigitsApart)
+        {
+            var magnitude = Math.Abs(bigger.numerator);
+            if (magnitude >= 1.0 && magnitude < 10.0 && Math.Abs(smaller.numerator) < 10.0)
+            {
+                return bigger;
+            }
         }
 
         var scale = PowersOfTen.Of(smaller.exponent - bigger.exponent);

@@ -73,6 +73,8 @@ public sealed class SaveFileStore
         }
 
         var temp = path + TempSuffix;
+        SetAsideIfNotFile(temp);
+        SetAsideIfNotFile(path + BackupSuffix);
         FileSystem.WriteAllBytesDurable(temp, data);
         if (FileSystem.FileExists(path))
         {
@@ -82,11 +84,147 @@ public sealed class SaveFileStore
             }
             else
             {
-                KeepAside(path);
+                Debugger.LogWarning("Save file " + path + " cannot be read; kept as " + KeepAside(path) + " before it is replaced.");
             }
+        }
+        else
+        {
+            SetAsideIfNotFile(path);
         }
 
         FileSystem.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Replaces several files as <see cref="Write"/> does each, but makes all the new contents durable together
+    /// before any of them is renamed into place. <paramref name="commit"/>, when given, is flushed with them and
+    /// renamed into place last, and only when the first <paramref name="required"/> files were all replaced.
+    /// Returns each file's error (null for the files written) and whether the commit was made.
+    /// </summary>
+    public (Exception?[] Errors, bool Committed) WriteMany(IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> files,
+        (string Path, byte[] Data, Func<byte[], bool> IsSound)? commit = null, int required = 0)
+    {
+        var all = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(files);
+        if (commit is { } last)
+        {
+            all.Add(last);
+        }
+
+        var errors = new Exception?[all.Count];
+        var temps = new List<(string Path, byte[] Data)>(all.Count);
+        var index = new List<int>(all.Count);
+        for (var i = 0; i < all.Count; i++)
+        {
+            try
+            {
+                var path = all[i].Path;
+                var folder = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    FileSystem.CreateDirectory(folder);
+                }
+
+                SetAsideIfNotFile(path + TempSuffix);
+                SetAsideIfNotFile(path + BackupSuffix);
+                temps.Add((path + TempSuffix, all[i].Data));
+                index.Add(i);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors[i] = e;
+            }
+        }
+
+        var written = new Exception?[temps.Count];
+        FileSystem.WriteAllBytesDurable(temps, written);
+        for (var t = 0; t < temps.Count; t++)
+        {
+            errors[index[t]] = written[t];
+        }
+
+        for (var t = 0; t < temps.Count; t++)
+        {
+            var i = index[t];
+            if (errors[i] != null || i == files.Count)
+            {
+                continue;
+            }
+
+            errors[i] = Replace(all[i].Path, temps[t].Path, all[i].IsSound);
+        }
+
+        if (commit == null)
+        {
+            return (errors, false);
+        }
+
+        var commitIndex = files.Count;
+        var ready = errors[commitIndex] == null;
+        for (var i = 0; i < required && ready; i++)
+        {
+            ready = errors[i] == null;
+        }
+
+        if (!ready)
+        {
+            try
+            {
+                FileSystem.Delete(commit.Value.Path + TempSuffix);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+
+            return (errors[..commitIndex], false);
+        }
+
+        var error = Replace(commit.Value.Path, commit.Value.Path + TempSuffix, commit.Value.IsSound);
+        return (errors[..commitIndex], error == null);
+    }
+
+    /// <summary>Renames a written temporary file over <paramref name="path"/>, keeping the sound old file as ".bak".</summary>
+    private Exception? Replace(string path, string temp, Func<byte[], bool> isSound)
+    {
+        try
+        {
+            if (FileSystem.FileExists(path))
+            {
+                if (IsSound(path, isSound))
+                {
+                    FileSystem.Move(path, path + BackupSuffix, overwrite: true);
+                }
+                else
+                {
+                    Debugger.LogWarning("Save file " + path + " cannot be read; kept as " + KeepAside(path) + " before it is replaced.");
+                }
+            }
+            else
+            {
+                SetAsideIfNotFile(path);
+            }
+
+            FileSystem.Move(temp, path, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e;
+        }
+    }
+
+    /// <summary>
+    /// Moves whatever is at <paramref name="path"/> aside when it is not a regular file (a folder, for one), so
+    /// that it neither stops a save nor is taken for a missing file. Returns whether something was moved.
+    /// </summary>
+    public bool SetAsideIfNotFile(string path)
+    {
+        if (FileSystem.FileExists(path) || !FileSystem.EntryExists(path))
+        {
+            return false;
+        }
+
+        Debugger.LogWarning(path + " is not a regular file; it was set aside as " + KeepAside(path) + " and is treated as an unreadable save file.");
+        return true;
     }
 
     /// <summary>
@@ -113,6 +251,8 @@ public sealed class SaveFileStore
     /// <summary>The raw bytes of the file or, when it is missing, of its previous generation; null when neither exists.</summary>
     public byte[]? ReadCurrent(string path)
     {
+        SetAsideIfNotFile(path);
+        SetAsideIfNotFile(path + BackupSuffix);
         if (FileSystem.FileExists(path))
         {
             return FileSystem.ReadAllBytes(path);
@@ -121,24 +261,29 @@ public sealed class SaveFileStore
         return FileSystem.FileExists(path + BackupSuffix) ? FileSystem.ReadAllBytes(path + BackupSuffix) : null;
     }
 
-    /// <summary>Renames the file to a name that no later save writes to, and returns that name.</summary>
+    /// <summary>Renames the file to a name that no later save writes to, and returns that name; the caller says why.</summary>
     public string KeepAside(string path)
     {
         var stamp = utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = path + UnreadableSuffix + stamp;
-        for (var n = 2; FileSystem.FileExists(target); n++)
+        for (var n = 2; FileSystem.EntryExists(target); n++)
         {
             target = path + UnreadableSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
         FileSystem.Move(path, target, overwrite: false);
-        Debugger.LogError("Unreadable save file kept as " + target);
         return target;
     }
 
     private bool TryReadSound(string path, Func<byte[], bool> isSound, ref bool unreadable, out byte[]? data)
     {
         data = null;
+        if (SetAsideIfNotFile(path))
+        {
+            unreadable = true;
+            return false;
+        }
+
         if (!FileSystem.FileExists(path))
         {
             return false;
@@ -162,7 +307,7 @@ public sealed class SaveFileStore
         }
 
         unreadable = true;
-        KeepAside(path);
+        Debugger.LogError("Save file " + path + " cannot be read; kept as " + KeepAside(path));
         return false;
     }
 

@@ -3,14 +3,37 @@ namespace Kelvane.Zombie.Model;
 /// <summary>The few file operations the save files need, so that they can be replaced in tests.</summary>
 public interface ISaveFileSystem
 {
+    /// <summary>Whether a regular file (or a link to one) is at the path.</summary>
     bool FileExists(string path);
+
+    /// <summary>Whether anything is at the path: a file, a folder, a link or a special file.</summary>
+    bool EntryExists(string path) => FileExists(path);
 
     byte[] ReadAllBytes(string path);
 
     /// <summary>Creates or truncates the file, writes the bytes and makes them durable before returning.</summary>
     void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data);
 
-    /// <summary>Renames a file; with <paramref name="overwrite"/> an existing target is replaced in one step.</summary>
+    /// <summary>
+    /// Writes several files and makes them all durable before returning; a file that fails gets its error in
+    /// <paramref name="errors"/> and the others are still written.
+    /// </summary>
+    void WriteAllBytesDurable(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors)
+    {
+        for (var i = 0; i < files.Count; i++)
+        {
+            try
+            {
+                WriteAllBytesDurable(files[i].Path, files[i].Data);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors[i] = e;
+            }
+        }
+    }
+
+    /// <summary>Renames a file (or whatever is at the path); with <paramref name="overwrite"/> an existing target file is replaced in one step.</summary>
     void Move(string source, string destination, bool overwrite);
 
     void Delete(string path);
@@ -25,16 +48,71 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
 
     public bool FileExists(string path) => File.Exists(path);
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public bool EntryExists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    public byte[] ReadAllBytes(string path)
+    {
+        // A pipe or device reports no length; opening one would wait for a writer that never comes.
+        return new FileInfo(path).Length == 0 ? Array.Empty<byte>() : File.ReadAllBytes(path);
+    }
 
     public void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
         stream.Write(data);
         stream.Flush(flushToDisk: true);
     }
 
-    public void Move(string source, string destination, bool overwrite) => File.Move(source, destination, overwrite);
+    /// <summary>Writes every file first and flushes them together: the device can commit the flushes in one go.</summary>
+    public void WriteAllBytesDurable(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors)
+    {
+        var streams = new FileStream?[files.Count];
+        try
+        {
+            for (var i = 0; i < files.Count; i++)
+            {
+                try
+                {
+                    streams[i] = new FileStream(files[i].Path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+                    streams[i]!.Write(files[i].Data);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    errors[i] = e;
+                }
+            }
+
+            Parallel.For(0, files.Count, i =>
+            {
+                try
+                {
+                    streams[i]?.Flush(flushToDisk: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    errors[i] = e;
+                }
+            });
+        }
+        finally
+        {
+            foreach (var stream in streams)
+            {
+                stream?.Dispose();
+            }
+        }
+    }
+
+    public void Move(string source, string destination, bool overwrite)
+    {
+        if (!File.Exists(source) && Directory.Exists(source))
+        {
+            Directory.Move(source, destination);
+            return;
+        }
+
+        File.Move(source, destination, overwrite);
+    }
 
     public void Delete(string path) => File.Delete(path);
 

@@ -48,6 +48,9 @@ public sealed class SaveGame : ISaveGame
     private readonly SaveFileStore store;
     private readonly Func<string> folder;
 
+    // Every read walks the file again; its damage is told once.
+    private readonly HashSet<string> reportedDamage = new(StringComparer.Ordinal);
+
     /// <summary>Over the persistent data folder of <see cref="SaveOptions.Current"/> and the device's files.</summary>
     public SaveGame()
         : this(SaveFileStore.Default, () => SaveOptions.Current.DataFolder)
@@ -67,25 +70,67 @@ public sealed class SaveGame : ISaveGame
 
     public static SaveGame Instance => instance ??= new SaveGame();
 
-    public void Save<T>(T data, string indetifier)
+    public void Save<T>(T data, string indetifier) => SaveAll(new[] { (indetifier, DataExtension.ObjectToByteArray(data)) });
+
+    /// <summary>
+    /// Stores several serialized values, writing each file once: the file ends as if the values had been saved
+    /// one after the other, in order.
+    /// </summary>
+    public void SaveAll(IReadOnlyList<(string Identifier, byte[] Value)> values)
     {
-        var (file, tag) = Split(indetifier);
-        var value = DataExtension.ObjectToByteArray(data);
-        var path = Path.Combine(folder(), file);
-        if (tag == null)
+        foreach (var error in store.WriteMany(Prepare(values)).Errors)
         {
-            store.Write(path, value, NrbfReader.IsWellFormed);
-            return;
+            if (error != null)
+            {
+                throw error;
+            }
+        }
+    }
+
+    /// <summary>The files that storing <paramref name="values"/> writes, with their new contents; nothing is written yet.</summary>
+    public List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> Prepare(IReadOnlyList<(string Identifier, byte[] Value)> values)
+    {
+        var writes = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>();
+        var byFile = new List<(string Path, List<(string Tag, byte[] Value)> Entries)>();
+        foreach (var (identifier, value) in values)
+        {
+            var (file, tag) = Split(identifier);
+            var path = Path.Combine(folder(), file);
+            if (tag == null)
+            {
+                writes.Add((path, value, NrbfReader.IsWellFormed));
+                continue;
+            }
+
+            var group = byFile.Find(g => g.Path == path);
+            if (group.Entries == null)
+            {
+                group = (path, new List<(string, byte[])>());
+                byFile.Add(group);
+            }
+
+            group.Entries.Add((tag, value));
         }
 
-        var old = CurrentTaggedFile(path, out var contents);
-        if (contents.IsDamaged && store.FileSystem.FileExists(path))
+        foreach (var (path, entries) in byFile)
         {
-            // The damaged entries are dropped from the new file; the old one stays aside as it was.
-            store.KeepAside(path);
+            var bytes = CurrentTaggedFile(path, out var contents);
+            if (contents.IsDamaged && store.FileSystem.FileExists(path))
+            {
+                // The damaged entries are dropped from the new file; the old one stays aside as it was.
+                Debugger.LogWarning(path + " is kept as " + store.KeepAside(path) + " and written anew with its readable entries.");
+            }
+
+            foreach (var (tag, value) in entries)
+            {
+                bytes = TaggedSaveFile.Store(bytes, contents, tag, value);
+                contents = TaggedSaveFile.Parse(bytes);
+            }
+
+            writes.Add((path, bytes, IsSoundTaggedFile));
         }
 
-        store.Write(path, TaggedSaveFile.Store(old, contents, tag, value), IsSoundTaggedFile);
+        return writes;
     }
 
     public bool Exists(string identifier)
@@ -172,7 +217,14 @@ public sealed class SaveGame : ISaveGame
         contents = TaggedSaveFile.Parse(bytes);
         if (contents.IsDamaged)
         {
-            Debugger.LogError("Damaged entries skipped in " + path + " at byte " + string.Join(", ", contents.Damage));
+            var what = path + " at byte " + string.Join(", ", contents.Damage);
+            lock (reportedDamage)
+            {
+                if (reportedDamage.Add(what))
+                {
+                    Debugger.LogError("Damaged entries skipped in " + what + "; the readable entries are used.");
+                }
+            }
         }
 
         return bytes;

@@ -1,5 +1,4 @@
 using Google.FlatBuffers;
-using Shelter.Engine;
 
 namespace Kelvane.Zombie.Model;
 
@@ -75,7 +74,6 @@ public static class SaveManager
             return status;
         }
 
-        EngineLog.Info("GetRootAs" + typeof(T2).Name);
         var loaded = new T1();
         try
         {

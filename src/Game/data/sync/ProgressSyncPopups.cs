@@ -64,6 +64,7 @@ public class ProgressSyncPopupMediator : PopupMediator
     [Inject] public IPopupController popupController { get; set; } = null!;
     [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
     [Inject] public IGlobalGameState state { get; set; } = null!;
+    [Inject] public LoadReport loadReport { get; set; } = null!;
 
     public bool isUseLocalData;
     public bool isCallingSynchrnize;
@@ -81,16 +82,16 @@ public class ProgressSyncPopupMediator : PopupMediator
         }
 
         RegisterPopup(popupController);
-        view.btnCloudData.Clicked += UseCloudData;
-        view.btnLocalData.Clicked += UseLocalData;
+        Listen(view.btnCloudData, UseCloudData);
+        Listen(view.btnLocalData, UseLocalData);
         ShellGates.ProgressSyncAllowsClose = () => view.allowToClose;
-        dispatcher.AddListener(GameEvent.NewLoginToGameService, OnNewLoginToGameService);
+        Listen(GameEvent.NewLoginToGameService, OnNewLoginToGameService);
         routineRunner.StartCoroutine(NewLoginWatch());
+        routineRunner.StartCoroutine(OfferChoiceOfTheLoad());
     }
 
     public override void OnRemove()
     {
-        dispatcher.RemoveListener(GameEvent.NewLoginToGameService, OnNewLoginToGameService);
         ReleasePushes();
         base.OnRemove();
     }
@@ -129,19 +130,7 @@ public class ProgressSyncPopupMediator : PopupMediator
                         throw new InvalidOperationException("the cloud copy was refused");
                     }
 
-                    ServiceLocator.Get<SignalManager>().playerDataResponse = answer;
-                    var cloud = answer.Document!.Detail!;
-                    view.SetCloudData(
-                        ZombieMath.ConvertToWackyString(ZombieMath.ToBigDouble(cloud.Gas!), 2),
-                        cloud.Level,
-                        ZombieMath.ConvertToWackyString(ZombieMath.ToBigDouble(cloud.Survivor!), 2),
-                        ZombieMath.ConvertToWackyString(new BigDouble(cloud.Diamond), 2));
-                    var local = playerData.Detail;
-                    view.SetLocalData(
-                        ZombieMath.ConvertToWackyString(local.gas, 2),
-                        local.level,
-                        ZombieMath.ConvertToWackyString(local.survivor, 2),
-                        ZombieMath.ConvertToWackyString(local.diamond, 2));
+                    ShowSides(answer);
                     success?.Invoke(answer);
                 }
                 catch (Exception ex) when (ex is InvalidOperationException or NullReferenceException or FormatException)
@@ -151,6 +140,24 @@ public class ProgressSyncPopupMediator : PopupMediator
                 }
             })
             .Failure((_, _) => failure?.Invoke());
+    }
+
+    /// <summary>Holds the answer in the signal bag and writes the cloud side from it and the local side from the live model.</summary>
+    public void ShowSides(PlayerDataResponse answer)
+    {
+        ServiceLocator.Get<SignalManager>().playerDataResponse = answer;
+        var cloud = answer.Document!.Detail!;
+        view.SetCloudData(
+            ZombieMath.ConvertToWackyString(ZombieMath.ToBigDouble(cloud.Gas!), 2),
+            cloud.Level,
+            ZombieMath.ConvertToWackyString(ZombieMath.ToBigDouble(cloud.Survivor!), 2),
+            ZombieMath.ConvertToWackyString(new BigDouble(cloud.Diamond), 2));
+        var local = playerData.Detail;
+        view.SetLocalData(
+            ZombieMath.ConvertToWackyString(local.gas, 2),
+            local.level,
+            ZombieMath.ConvertToWackyString(local.survivor, 2),
+            ZombieMath.ConvertToWackyString(local.diamond, 2));
     }
 
     public void CallGetPlayerDataFromSeverWithNewLogin(string userId)
@@ -173,8 +180,18 @@ public class ProgressSyncPopupMediator : PopupMediator
         }
 
         HoldPushes();
-        GetPlayerDataFromServer(userId, EngineServices.Device.UniqueIdentifier, answer =>
+        var deviceId = EngineServices.Device.UniqueIdentifier;
+        GetPlayerDataFromServer(userId, deviceId, answer =>
         {
+            if (answer.message?.deviceId == deviceId)
+            {
+                // The running game is newer than anything it pushed: its own copy is no choice to offer.
+                Debugger.Log("The server's copy of this player was pushed by this device; there is nothing to choose.");
+                Preferences.SetInt(FirstTimeLoginKey, 1);
+                ReleasePushes();
+                return;
+            }
+
             ServiceLocator.Get<SignalManager>().playerDataResponse = answer;
             routineRunner.StartCoroutine(ShowWhenQuiet());
         }, ReleasePushes);
@@ -231,6 +248,30 @@ public class ProgressSyncPopupMediator : PopupMediator
         }
     }
 
+    /// <summary>
+    /// The load found a pulled copy neither ahead of the local save nor behind it: the local save is playing, and
+    /// the player chooses, as for a new login.
+    /// </summary>
+    private IEnumerator OfferChoiceOfTheLoad()
+    {
+        while (!loadReport.Completed)
+        {
+            yield return null;
+        }
+
+        if (loadReport.SyncChoice is not { } answer || isCallingSynchrnize)
+        {
+            yield break;
+        }
+
+        isCallingSynchrnize = true;
+        view.allowToClose = false;
+        view.btnClose.SetActive(false);
+        HoldPushes();
+        ShowSides(answer);
+        yield return ShowWhenQuiet();
+    }
+
     private IEnumerator ShowWhenQuiet()
     {
         while (popupController.currentPopup != null || state.currentState != GameState.Normal)
@@ -268,8 +309,8 @@ public class ProgressSyncConfirmPopupMediator : PopupMediator
     public override void OnRegister()
     {
         RegisterPopup(popupController);
-        view.btnNo.Clicked += No;
-        view.btnYes.Clicked += Yes;
+        Listen(view.btnNo, No);
+        Listen(view.btnYes, Yes);
     }
 
     public override void Open()
@@ -354,7 +395,7 @@ public class ProgressSyncSuccessPopupMediator : PopupMediator
     public override void OnRegister()
     {
         RegisterPopup(popupController);
-        view.btnOK.Clicked += Quit;
+        Listen(view.btnOK, Quit);
     }
 
     public override void Open()

@@ -51,6 +51,8 @@ public class GameContext : SignalContext
         binder.Bind<PlayerDataResponse>().ToValue(new PlayerDataResponse());
         binder.Bind<INotificationService>().To<AndroidNotificationService>().ToSingleton();
         binder.Bind<IBattleGameBridge>().To<BattleGameBridge>().ToSingleton().CrossContext();
+        binder.Bind<BattleMainViewSignal>().ToSingleton().CrossContext();
+        binder.Bind<IRandomSource>().To<SeededRandom>().ToSingleton().CrossContext();
         binder.Bind<ISaveGame>().ToValue(new SaveGame());
         binder.Bind<EffectManager>().ToSingleton();
         // The mode enumeration is bound to itself as the framework's tables do; nothing injects it.
@@ -77,6 +79,7 @@ public class GameContext : SignalContext
         binder.Bind<IPopupController>().To<PopupController>().ToSingleton().CrossContext();
         binder.Bind<ITotalLeaderboardData>().To<TotalLeaderboardData>().ToSingleton();
         binder.Bind<LoadReport>().ToSingleton();
+        binder.Bind<SaveHealth>().ToSingleton();
     }
 
     private void MapCommandBindings()
@@ -114,7 +117,7 @@ public class GameContext : SignalContext
         commands.Bind<PauseSignal>().To<PauseCommand>();
         commands.Bind<ResumeSignal>().To<ResumeCommand>();
         commands.Bind<QuitGameSignal>().To<QuitGameCommand>();
-        commands.Bind<TapOnZombieSignal>().To<TapOnZombieCommand>().To<KillZombieCommand>().InSequence();
+        commands.Bind<TapOnZombieSignal>().To<TapOnZombieCommand>().To<KillZombieCommand>().InSequence().Pooled();
         commands.Bind<RoomUnlockSignal>().To<RoomUnlockCommand>();
         commands.Bind<RoomUnlockSuccessSignal>().To<RoomUnlockSuccessComand>();
         commands.Bind<TapSignal>().To<TapCommand>().To<PlayerLevelUpCommand>().InSequence().Pooled();
@@ -153,5 +156,8 @@ public class GameContext : SignalContext
         mediation.Bind<UIIngameNotificationView>().To<UIIngameNotificationMediator>();
         mediation.Bind<UIPopupPanelView>().To<UIPopupPanelMediator>();
         mediation.Bind<IAPPackListView>().To<IAPPackListMediator>();
+        mediation.Bind<Walker>().To<WalkerMediator>();
+        mediation.Bind<FlyPig>().To<FlyPigMediator>();
+        mediation.Bind<TripleRewardPopupView>().To<TripleRewardPopupMediator>();
     }
 }

@@ -339,7 +339,7 @@ public abstract class BaseRequest<T, U> : IRequest
 
     private static string FirstLine(string message)
     {
-        var cut = message.IndexOfAny(new[] { '\n', '\r' });
+        var cut = message.AsSpan().IndexOfAny('\n', '\r');
         return cut > 0 ? message[..cut] : message;
     }
 }

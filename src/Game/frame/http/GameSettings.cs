@@ -124,23 +124,48 @@ public sealed class GameSettings
         var path = Path.Combine(dataFolder, SettingsFileName);
         if (!File.Exists(path))
         {
+            if (Directory.Exists(path))
+            {
+                WarnOnce(path, $"{path} is a folder, not a settings file; no setting is read from it.");
+            }
+
             return null;
         }
 
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllText(path));
-            return document.RootElement.ValueKind == JsonValueKind.Object &&
-                   document.RootElement.TryGetProperty(key, out var value) &&
-                   value.ValueKind == JsonValueKind.String
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                WarnOnce(path, $"{path} holds a JSON {document.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object of settings; its settings are not used.");
+                return null;
+            }
+
+            return document.RootElement.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String
                 ? value.GetString()
                 : null;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            Kelvane.Debugger.LogWarning($"{path} cannot be read ({ex.GetType().Name}); its settings are not used.");
+            WarnOnce(path, $"{path} cannot be read ({ex.GetType().Name}); its settings are not used.");
             return null;
         }
+    }
+
+    // Each setting is read on its own; the file's fault is told once.
+    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+
+    private static void WarnOnce(string path, string text)
+    {
+        lock (Warned)
+        {
+            if (!Warned.Add(path + "\n" + text))
+            {
+                return;
+            }
+        }
+
+        Kelvane.Debugger.LogWarning(text);
     }
 }
 

@@ -19,6 +19,7 @@ public static class MainScreenLayout
         if (root.Find(ShellLayout.UiRootName + "/PopupPanel") is { } popups)
         {
             SyncPopupsLayout.Build(popups);
+            TripleRewardPopupLayout.Build(popups);
         }
     }
 

@@ -161,14 +161,12 @@ public class LoadingScene : Component
         if (Preferences.HasKey(GameCenterIdKey))
         {
             var playerId = Preferences.GetString(GameCenterIdKey);
-            if (!Preferences.HasKey(PlayerGasKey))
+            if (!LocalProgress.ForHighestCheck(out level, out gas))
             {
                 LoadMainScene();
                 return;
             }
 
-            gas = Preferences.GetString(PlayerGasKey);
-            level = Preferences.GetInt(PlayerLevelKey, 0);
             LoadNewDataFromServer(playerId, deviceId, level, gas);
             return;
         }
@@ -184,10 +182,9 @@ public class LoadingScene : Component
             var playerId = GameServicesUser.Id;
             Debugger.Log("User ID : " + GameServicesUser.Masked(playerId));
             Preferences.SetString(GameCenterIdKey, playerId);
-            if (Preferences.HasKey(PlayerGasKey))
+            if (!LocalProgress.ForHighestCheck(out level, out gas))
             {
-                gas = Preferences.GetString(PlayerGasKey);
-                level = Preferences.GetInt(PlayerLevelKey, 0);
+                (level, gas) = (1, "0");
             }
 
             LoadNewDataFromServer(playerId, deviceId, level, gas);

@@ -28,113 +28,57 @@ public static class AnimatorHash
 }
 
 /// <summary>A state that runs only while its animator plays the matching animation state.</summary>
-public abstract class SKMecanimState<T>
+public abstract class SKMecanimState<T> : SKStateCore<SKMecanimStateMachine<T>, T>
 {
-    public int mecanimStateHash;
-    protected SKMecanimStateMachine<T> _machine = null!;
-    protected T _context = default!;
-
     protected SKMecanimState()
     {
     }
 
     protected SKMecanimState(string mecanimStateName)
-        : this(AnimatorHash.StringToHash(mecanimStateName))
+        : base(mecanimStateName)
     {
     }
 
     protected SKMecanimState(int mecanimStateHash)
-    {
-        this.mecanimStateHash = mecanimStateHash;
-    }
-
-    internal void setMachineAndContext(SKMecanimStateMachine<T> machine, T context)
-    {
-        _machine = machine;
-        _context = context;
-        onInitialized();
-    }
-
-    public virtual void onInitialized()
+        : base(mecanimStateHash)
     {
     }
 
-    public virtual void Begin()
+    public int mecanimStateHash
     {
-    }
-
-    public virtual void Reason()
-    {
+        get => _mecanimStateHash;
+        set => _mecanimStateHash = value;
     }
 
     public abstract void Update(float deltaTime, AnimatorStateInfo stateInfo);
-
-    public virtual void End()
-    {
-    }
 }
 
-public sealed class SKMecanimStateMachine<T>
+/// <summary>A state machine that runs its current state only while the animator plays that state's animation.</summary>
+public sealed class SKMecanimStateMachine<T> : SKStateMachineCore<SKMecanimState<T>, SKMecanimStateMachine<T>, T>
 {
-    private readonly T _context;
-    private readonly Dictionary<Type, SKMecanimState<T>> _states = new();
-    private SKMecanimState<T> _currentState;
-    private readonly IStateAnimator animator;
-
-    public event Action? onStateChanged;
+    private readonly IStateAnimator _animator;
 
     public SKMecanimStateMachine(IStateAnimator animator, T context, SKMecanimState<T> initialState)
+        : base(context, initialState)
     {
-        this.animator = animator;
-        _context = context;
-        AddState(initialState);
-        _currentState = initialState;
-        _currentState.Begin();
-    }
-
-    public SKMecanimState<T> currentState => _currentState;
-
-    public void AddState(SKMecanimState<T> state)
-    {
-        state.setMachineAndContext(this, _context);
-        _states[state.GetType()] = state;
-    }
-
-    public R? ChangeState<R>() where R : SKMecanimState<T>
-    {
-        var newType = typeof(R);
-        if (_currentState.GetType() == newType)
-        {
-            return _currentState as R;
-        }
-
-        _currentState.End();
-        if (!_states.TryGetValue(newType, out var next))
-        {
-            throw new KeyNotFoundException($"State {newType.Name} was never added to the machine of {typeof(T).Name}.");
-        }
-
-        _currentState = next;
-        _currentState.Begin();
-        onStateChanged?.Invoke();
-        return _currentState as R;
+        _animator = animator;
     }
 
     public void Update(float deltaTime)
     {
-        var info = animator.GetCurrentAnimatorStateInfo(0);
-        if (_currentState.mecanimStateHash != 0 && _currentState.mecanimStateHash != info.fullPathHash)
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        var state = currentState;
+        if (state.mecanimStateHash != 0 && state.mecanimStateHash != info.fullPathHash)
         {
             return;
         }
 
-        var before = _currentState;
-        _currentState.Reason();
-        if (!ReferenceEquals(before, _currentState))
+        state.Reason();
+        if (!ReferenceEquals(state, currentState))
         {
             return;
         }
 
-        _currentState.Update(deltaTime, info);
+        state.Update(deltaTime, info);
     }
 }

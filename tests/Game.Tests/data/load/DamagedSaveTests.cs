@@ -85,12 +85,12 @@ public sealed class DamagedSaveTests : IDisposable
             run.Rooms[0].model.Level = 20;
 
             // The room file cannot be written in the second save; the player file of that save is.
-            Directory.CreateDirectory(device.PathOf(SaveManager.RoomDataFile + SaveFileStore.TempSuffix));
+            device.Disk.FailWrites = path => path.EndsWith(SaveManager.RoomDataFile + SaveFileStore.TempSuffix, StringComparison.Ordinal);
             run.PauseAndKill();
             Assert.Contains(run.Errors, e => e.Contains("roomdata.flatbuffers", StringComparison.Ordinal));
         }
 
-        Directory.Delete(device.PathOf(SaveManager.RoomDataFile + SaveFileStore.TempSuffix));
+        device.Disk.FailWrites = null;
         using var next = device.Start();
 
         Assert.Equal(new BigDouble(100), next.Player.Detail.gas);

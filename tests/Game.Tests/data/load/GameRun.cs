@@ -18,6 +18,9 @@ public sealed class Device : IDisposable
 
     public string Folder { get; }
 
+    /// <summary>The disk the runs save to.</summary>
+    public FaultyDisk Disk { get; } = new();
+
     /// <summary>Assets folder of the next runs; the shipped assets when null.</summary>
     public string? AssetsRoot { get; set; }
 
@@ -60,11 +63,16 @@ public sealed class GameRun : IDisposable
 
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = device.Folder, FilePreferences = true, StartTime = device.Now });
         SaveOptions.Current = new SaveOptions { DataFolder = Host.DataPath };
+        SaveFileStore.Default = new SaveFileStore(device.Disk);
         EngineLog.Sink = (level, text) =>
         {
             if (level == LogLevel.Error)
             {
                 Errors.Add(text);
+            }
+            else if (level == LogLevel.Warning)
+            {
+                Warnings.Add(text);
             }
         };
         GameScenes.Launch(Host.World);
@@ -81,6 +89,9 @@ public sealed class GameRun : IDisposable
 
     /// <summary>Error lines written to the log during this run.</summary>
     public List<string> Errors { get; } = new();
+
+    /// <summary>Warning lines written to the log during this run.</summary>
+    public List<string> Warnings { get; } = new();
 
     public GameRoot? Root => Host.World.FindObjectOfType<GameRoot>();
 
@@ -134,8 +145,51 @@ public sealed class GameRun : IDisposable
         EngineLog.ResetSink();
         ResetStatics();
         SaveOptions.Current = SaveOptions.FromEnvironment();
+        SaveFileStore.Default = new SaveFileStore(DiskSaveFileSystem.Instance);
     }
 
     // A new process: no context, no shared binding and no registered service survives a run.
     private static void ResetStatics() => GameStatics.ResetAll();
+}
+
+/// <summary>The device's disk, where chosen writes fail as on a full or read-only data folder.</summary>
+public sealed class FaultyDisk : ISaveFileSystem
+{
+    private static readonly DiskSaveFileSystem Disk = DiskSaveFileSystem.Instance;
+
+    /// <summary>Paths whose writes fail (the bytes of a file, or a rename onto it); none when null.</summary>
+    public Func<string, bool>? FailWrites { get; set; }
+
+    /// <summary>Every write into the data folder fails, as when it is full.</summary>
+    public void Full() => FailWrites = _ => true;
+
+    public bool FileExists(string path) => Disk.FileExists(path);
+
+    public bool EntryExists(string path) => Disk.EntryExists(path);
+
+    public byte[] ReadAllBytes(string path) => Disk.ReadAllBytes(path);
+
+    public void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data)
+    {
+        Check(path);
+        Disk.WriteAllBytesDurable(path, data);
+    }
+
+    public void Move(string source, string destination, bool overwrite)
+    {
+        Check(destination);
+        Disk.Move(source, destination, overwrite);
+    }
+
+    public void Delete(string path) => Disk.Delete(path);
+
+    public void CreateDirectory(string path) => Disk.CreateDirectory(path);
+
+    private void Check(string path)
+    {
+        if (FailWrites?.Invoke(path) == true)
+        {
+            throw new IOException("No space left on device : '" + path + "'");
+        }
+    }
 }

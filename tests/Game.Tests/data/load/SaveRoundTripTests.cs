@@ -122,8 +122,7 @@ public sealed class SaveRoundTripTests : IDisposable
             Play(run, 777);
 
             // The tagged file cannot be replaced now, so its steps fail; the three files must still be written.
-            File.Delete(tagged);
-            Directory.CreateDirectory(tagged);
+            device.Disk.FailWrites = path => path.StartsWith(tagged, StringComparison.Ordinal);
             if (quit)
             {
                 run.Quit();
@@ -137,7 +136,7 @@ public sealed class SaveRoundTripTests : IDisposable
             Assert.Contains(run.Errors, e => e.Contains(SaveGame.PlayerDataKey, StringComparison.Ordinal));
         }
 
-        Directory.Delete(tagged);
+        device.Disk.FailWrites = null;
         device.Now = device.Now.AddMinutes(10);
         using var next = device.Start();
 

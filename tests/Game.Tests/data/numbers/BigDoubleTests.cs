@@ -88,6 +88,46 @@ public class BigDoubleTests
         Fields(n, e, result);
     }
 
+    [Fact]
+    public void Sums_far_apart_give_the_bits_of_the_power_of_ten_formula()
+    {
+        static BigDouble Reference(BigDouble bigger, BigDouble smaller) =>
+            smaller.numerator == 0.0 && smaller.exponent == long.MinValue
+                ? bigger
+                : BigDouble.create(smaller.numerator * Math.Pow(10.0, smaller.exponent - bigger.exponent) + bigger.numerator, bigger.exponent);
+
+        var random = new Random(7);
+        var pairs = new List<(BigDouble A, BigDouble B)>();
+        for (var i = 0; i < 20000; i++)
+        {
+            var sign = random.Next(2) == 0 ? 1.0 : -1.0;
+            pairs.Add((B(1 + 9 * random.NextDouble(), random.Next(-1000, 1001)), B(sign * (1 + 9 * random.NextDouble()), random.Next(-1000, 1001))));
+        }
+
+        // Gaps around the cut, mantissas at the edges of the normal range, and values outside it.
+        foreach (var gap in new long[] { 15, 16, 17, 18, 19, 343, 344, 400 })
+        {
+            foreach (var (big, small) in new[] { (1.0, -9.999999999999998), (1.0, 9.999999999999998), (9.999999999999998, 9.999999999999998), (-1.0, 9.5) })
+            {
+                pairs.Add((B(big, 50), B(small, 50 - gap)));
+            }
+
+            foreach (var odd in new[] { double.NaN, double.PositiveInfinity, 12.0, 1e300, 0.5, 0.0 })
+            {
+                pairs.Add((B(odd, 50), B(3.0, 50 - gap)));
+                pairs.Add((B(3.0, 50), B(odd, 50 - gap)));
+            }
+        }
+
+        foreach (var (a, b) in pairs)
+        {
+            var (bigger, smaller) = a.exponent >= b.exponent ? (a, b) : (b, a);
+            var expected = Reference(bigger, smaller);
+            var sum = a + b;
+            Assert.Equal((BitConverter.DoubleToInt64Bits(expected.numerator), expected.exponent), (BitConverter.DoubleToInt64Bits(sum.numerator), sum.exponent));
+        }
+    }
+
     [Theory]
     [InlineData(1, 5, 9, 4, 1)]
     [InlineData(-1, 5, -9, 4, -1)]

@@ -40,6 +40,37 @@ public class SaveFileStoreTests
     }
 
     [Fact]
+    public void AWholeSaveCutOffAtAnyPointLoadsTheOldOrTheNewSaveNeverAMix()
+    {
+        var oldSet = (Player: RawBuffers.Player(3), Rooms: RawBuffers.Rooms(2), Weapons: RawBuffers.Weapons(("Pistol", 1, 1, 0)));
+        var newSet = (Player: RawBuffers.Player(4), Rooms: RawBuffers.Rooms(3), Weapons: RawBuffers.Weapons(("Pistol", 2, 2, 1)));
+        void SaveAll(SaveFileStore store, (byte[] Player, byte[] Rooms, byte[] Weapons) set, long ticks)
+        {
+            var files = new LocalSaveFiles(store, "/save");
+            var tagged = new SaveGame(store, "/save").Prepare(new[] { (SaveGame.LastTimePlayedKey, DataExtension.ObjectToByteArray(ticks)) });
+            files.WriteAndCommit(new[] { (LocalSaveFile.Player, set.Player), (LocalSaveFile.Rooms, set.Rooms), (LocalSaveFile.Weapons, set.Weapons) }, tagged, ticks);
+        }
+
+        var sawNew = false;
+        for (var budget = 0; !sawNew; budget++)
+        {
+            var disk = new FailingSaveFileSystem();
+            SaveAll(new SaveFileStore(disk), oldSet, 1);
+            disk.Budget = budget;
+            SaveAll(new SaveFileStore(disk), newSet, 2);
+            disk.Budget = int.MaxValue;
+
+            var chosen = new LocalSaveFiles(new SaveFileStore(disk), "/save").Select();
+            var loaded = (chosen[LocalSaveFile.Player]!, chosen[LocalSaveFile.Rooms]!, chosen[LocalSaveFile.Weapons]!);
+            var isOld = loaded.Item1.SequenceEqual(oldSet.Player) && loaded.Item2.SequenceEqual(oldSet.Rooms) && loaded.Item3.SequenceEqual(oldSet.Weapons);
+            sawNew = loaded.Item1.SequenceEqual(newSet.Player) && loaded.Item2.SequenceEqual(newSet.Rooms) && loaded.Item3.SequenceEqual(newSet.Weapons);
+            Assert.True(isOld || sawNew, $"budget {budget}");
+            Assert.Contains(new SaveGame(new SaveFileStore(disk), "/save").Load<long>(SaveGame.LastTimePlayedKey), new[] { 1L, 2L });
+            Assert.True(budget < 20_000);
+        }
+    }
+
+    [Fact]
     public void TheStoredAndSavedTagsSurviveASaveCutOffAtAnyPoint()
     {
         for (var budget = 0; budget < 400; budget += 7)

@@ -106,4 +106,25 @@ public sealed class TwoDeviceSyncTests : IDisposable
         Assert.Equal(GameState.Normal, ServiceLocator.Get<GameGlobalState>().currentState);
         Assert.False(Preferences.HasKey(PlayerSynchronizeRequest.ForcePushKey));
     }
+
+    [Fact]
+    public void ANewLoginFindingThisDevicesOwnPushOffersNoChoiceAndPushesGoOn()
+    {
+        game.Host.Device.UniqueIdentifier = "device-a";
+        var first = new SyncFixture();
+        var push = Outcome.Watch(new PlayerSynchronizeRequest(first.Player, first.Rooms, first.Cards).Send());
+        game.RunUntil(() => push.Done);
+
+        game.NewDevice("device-a");
+        GameServicesUser.IdOverride = () => "player-1";
+        Preferences.SetString(LoadingScene.PlayerGasKey, "5");
+        Preferences.SetInt(LoadingScene.PlayerLevelKey, 20);
+        game.LaunchScenes();
+        game.Host.RunSeconds(45f);
+
+        Assert.True(game.Web.To("playerdata/player-1/device-a").Any());
+        Assert.Null(ServiceLocator.Get<IPopupController>().currentPopup);
+        Assert.Contains(game.Web.To("playerdata"), m => m.Form != null);
+        Assert.Equal(1, Preferences.GetInt(ProgressSyncPopupMediator.FirstTimeLoginKey));
+    }
 }

@@ -61,7 +61,7 @@ public sealed class TempAssets : IDisposable
     public static int Line(int dataRow) => dataRow + 2;
 
     private static string Quote(string cell) =>
-        cell.IndexOfAny(new[] { ',', '"', '\n' }) >= 0 ? "\"" + cell.Replace("\"", "\"\"") + "\"" : cell;
+        cell.AsSpan().IndexOfAny(',', '"', '\n') >= 0 ? "\"" + cell.Replace("\"", "\"\"") + "\"" : cell;
 
     public void Dispose()
     {

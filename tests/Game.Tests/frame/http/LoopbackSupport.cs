@@ -101,14 +101,17 @@ public sealed class LoopbackGame : IDisposable
     /// <summary>Runs frames until <paramref name="condition"/> holds (at most <paramref name="seconds"/> of game time).</summary>
     public void RunUntil(Func<bool> condition, float seconds = 10f) => Host.RunUntil(condition, seconds);
 
-    /// <summary>Ends this "device" and starts another on the same server, with its own data folder.</summary>
-    public void NewDevice(string deviceId)
+    /// <summary>
+    /// Ends this "device" and starts another on the same server, with its own data folder, or with
+    /// <paramref name="dataFolder"/> and its preferences file when given (the same device started again).
+    /// </summary>
+    public void NewDevice(string deviceId, string? dataFolder = null)
     {
         Host.Dispose();
         Web.Dispose();
         Shelter.Wiring.WiringStatics.ResetAll();
         GameStatics.ResetAll();
-        Host = NewHost();
+        Host = NewHost(dataFolder);
         Host.Device.UniqueIdentifier = deviceId;
         Web = new SettlingTransport(Server.BaseAddress);
         EngineServices.Web = Web;
@@ -136,9 +139,9 @@ public sealed class LoopbackGame : IDisposable
         }
     }
 
-    private static HeadlessHost NewHost()
+    private static HeadlessHost NewHost(string? dataFolder = null)
     {
-        var host = new HeadlessHost();
+        var host = dataFolder == null ? new HeadlessHost() : new HeadlessHost(new HeadlessHostOptions { DataFolder = dataFolder, FilePreferences = true });
         host.LoadScene(new Shelter.Engine.Scene("Loading"));
         return host;
     }

@@ -228,7 +228,13 @@ public static class ConfigReader
                     continue;
                 }
 
-                var count = int.Parse(text.AsSpan(1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
+                if (!int.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count)
+                    || !char.IsAsciiLetter(text[0]) || char.ToLowerInvariant(text[0]) > 'p')
+                {
+                    Debugger.LogError("Sub-wave entry \"" + text + "\" is not a zombie letter and a count; it is skipped.");
+                    continue;
+                }
+
                 subWave.TotalZombieType += count;
                 config.TotalZombie += count;
                 var isBoss = text[0] <= 96;

@@ -42,32 +42,15 @@ public class PlayerInfoMediator : EventMediator, IButton
     public override void OnRegister()
     {
         playerView.btnPlayerInfo.Node.SetActive(false);
-        changeGasSignal.AddListener(OnChangeGas);
+        Listen(changeGasSignal, OnChangeGas);
         ServiceLocator.Set(this);
         IsEnable = true;
-        playerView.btnPlayerInfo.Clicked += OnPlayerInfoClick;
-        dispatcher.AddListener(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
+        Listen(playerView.btnPlayerInfo, OnPlayerInfoClick);
+        Listen(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
     }
 
     public override void OnRemove()
     {
-        changeGasSignal.RemoveListener(OnChangeGas);
-        tapSignal.RemoveListener(OnPlayerTapOnRoom);
-        playerView.btnPlayerInfo.Clicked -= OnPlayerInfoClick;
-        dispatcher.RemoveListener(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
-        dispatcher.RemoveListener(GameEvent.PlayerLevelUp, OnPlayerLevelUp);
-        dispatcher.RemoveListener(GameEvent.UpdateGas, ShowGas);
-        dispatcher.RemoveListener(GameEvent.UpdateSurvivor, ShowSurvivor);
-        dispatcher.RemoveListener(GameEvent.UpdateDiamond, ShowDiamond);
-        dispatcher.RemoveListener(GameEvent.PlayerLevelUp, OnLevelChanged);
-        dispatcher.RemoveListener(GameEvent.MovingOnStart, OnMovingOnStart);
-        dispatcher.RemoveListener(GameEvent.MovingOnFinished, OnMovingOnEnd);
-        dispatcher.RemoveListener(GameEvent.MovingOnDiscard, OnMovingOnEnd);
-        dispatcher.RemoveListener(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
-        dispatcher.RemoveListener(GameEvent.CoffeeTimeFinished, OnCoffeeTimeFinished);
-        dispatcher.RemoveListener(GameEvent.ChangeGameState, OnChangeGameState);
-        dispatcher.RemoveListener(GameEvent.InGamePopupOpen, OnPopupOpen);
-        dispatcher.RemoveListener(GameEvent.InGamePopupClose, OnPopupClose);
         if (ServiceLocator.IsSet<PlayerInfoMediator>() && ReferenceEquals(ServiceLocator.Get<PlayerInfoMediator>(), this))
         {
             ServiceLocator.Unset<PlayerInfoMediator>();
@@ -102,7 +85,7 @@ public class PlayerInfoMediator : EventMediator, IButton
         }
 
         loaded = true;
-        tapSignal.AddListener(OnPlayerTapOnRoom);
+        Listen(tapSignal, OnPlayerTapOnRoom);
         ShowLevel();
         ShowGas();
         ShowSurvivor();
@@ -111,7 +94,7 @@ public class PlayerInfoMediator : EventMediator, IButton
 
         if (playerModel.Detail.level == 1)
         {
-            dispatcher.AddListener(GameEvent.PlayerLevelUp, OnPlayerLevelUp);
+            Listen(GameEvent.PlayerLevelUp, OnPlayerLevelUp);
         }
         else
         {
@@ -127,6 +110,12 @@ public class PlayerInfoMediator : EventMediator, IButton
         {
             story.OnStartMission += StartMission;
             story.OnNextStory += OnNextStory;
+            ReleaseOnRemove(() =>
+            {
+                story.OnStartMission -= StartMission;
+                story.OnNextStory -= OnNextStory;
+                story.OnEndMission -= OnEndMission;
+            });
         }
         else
         {
@@ -134,18 +123,18 @@ public class PlayerInfoMediator : EventMediator, IButton
             playerView.ShowGasButton();
         }
 
-        dispatcher.AddListener(GameEvent.UpdateGas, ShowGas);
-        dispatcher.AddListener(GameEvent.UpdateSurvivor, ShowSurvivor);
-        dispatcher.AddListener(GameEvent.UpdateDiamond, ShowDiamond);
-        dispatcher.AddListener(GameEvent.PlayerLevelUp, OnLevelChanged);
-        dispatcher.AddListener(GameEvent.MovingOnStart, OnMovingOnStart);
-        dispatcher.AddListener(GameEvent.MovingOnFinished, OnMovingOnEnd);
-        dispatcher.AddListener(GameEvent.MovingOnDiscard, OnMovingOnEnd);
-        dispatcher.AddListener(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
-        dispatcher.AddListener(GameEvent.CoffeeTimeFinished, OnCoffeeTimeFinished);
-        dispatcher.AddListener(GameEvent.ChangeGameState, OnChangeGameState);
-        dispatcher.AddListener(GameEvent.InGamePopupOpen, OnPopupOpen);
-        dispatcher.AddListener(GameEvent.InGamePopupClose, OnPopupClose);
+        Listen(GameEvent.UpdateGas, ShowGas);
+        Listen(GameEvent.UpdateSurvivor, ShowSurvivor);
+        Listen(GameEvent.UpdateDiamond, ShowDiamond);
+        Listen(GameEvent.PlayerLevelUp, OnLevelChanged);
+        Listen(GameEvent.MovingOnStart, OnMovingOnStart);
+        Listen(GameEvent.MovingOnFinished, OnMovingOnEnd);
+        Listen(GameEvent.MovingOnDiscard, OnMovingOnEnd);
+        Listen(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
+        Listen(GameEvent.CoffeeTimeFinished, OnCoffeeTimeFinished);
+        Listen(GameEvent.ChangeGameState, OnChangeGameState);
+        Listen(GameEvent.InGamePopupOpen, OnPopupOpen);
+        Listen(GameEvent.InGamePopupClose, OnPopupClose);
     }
 
     private void ShowLevel() => playerView.SetLevel(playerModel.Detail.level.ToString(System.Globalization.CultureInfo.InvariantCulture));

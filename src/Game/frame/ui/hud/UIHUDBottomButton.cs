@@ -31,17 +31,14 @@ public class UIHUDBottomButtonMediator : EventMediator
     public override void OnRegister()
     {
         ServiceLocator.Set(this);
-        dispatcher.AddListener(GameEvent.MovingOnDiscard, OnShow);
-        dispatcher.AddListener(GameEvent.MovingOnStart, OnMovingOnStart);
-        dispatcher.AddListener(GameEvent.MovingOnFinished, OnMovingOnFinished);
+        Listen(GameEvent.MovingOnDiscard, OnShow);
+        Listen(GameEvent.MovingOnStart, OnMovingOnStart);
+        Listen(GameEvent.MovingOnFinished, OnMovingOnFinished);
         view.anchorOffsetPixels = AnchorOffsetPixels;
     }
 
     public override void OnRemove()
     {
-        dispatcher.RemoveListener(GameEvent.MovingOnDiscard, OnShow);
-        dispatcher.RemoveListener(GameEvent.MovingOnStart, OnMovingOnStart);
-        dispatcher.RemoveListener(GameEvent.MovingOnFinished, OnMovingOnFinished);
         if (ServiceLocator.IsSet<UIHUDBottomButtonMediator>() && ReferenceEquals(ServiceLocator.Get<UIHUDBottomButtonMediator>(), this))
         {
             ServiceLocator.Unset<UIHUDBottomButtonMediator>();

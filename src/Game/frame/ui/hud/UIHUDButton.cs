@@ -4,6 +4,7 @@ using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
 using Shelter.Engine;
 using Shelter.Engine.UI;
+using Shelter.Wiring;
 
 namespace Kelvane.Zombie.UI;
 
@@ -15,6 +16,7 @@ public class UIHUDButton : Component, IButton
 {
     public const float PopSeconds = 0.12f;
 
+    private readonly Listeners _listeners = new(nameof(UIHUDButton));
     private Button? button;
     private bool isEnable;
 
@@ -64,7 +66,7 @@ public class UIHUDButton : Component, IButton
         button = Node.GetComponent<Button>();
         if (button != null)
         {
-            button.Clicked += OnClick;
+            _listeners.Listen(button, OnClick);
             button.Interactable = isEnable;
         }
 
@@ -80,7 +82,7 @@ public class UIHUDButton : Component, IButton
 
         if (ServiceLocator.IsSet<SignalManager>())
         {
-            ServiceLocator.Get<SignalManager>().dispatcher.AddListener(GameEvent.LoadDataSuccess, ApplyStoredFlags);
+            _listeners.Listen(ServiceLocator.Get<SignalManager>().dispatcher, GameEvent.LoadDataSuccess, ApplyStoredFlags);
         }
 
         ApplyStoredFlags();
@@ -88,15 +90,8 @@ public class UIHUDButton : Component, IButton
 
     protected override void OnDestroy()
     {
-        if (button != null)
-        {
-            button.Clicked -= OnClick;
-        }
-
-        if (ServiceLocator.IsSet<SignalManager>())
-        {
-            ServiceLocator.Get<SignalManager>().dispatcher.RemoveListener(GameEvent.LoadDataSuccess, ApplyStoredFlags);
-        }
+        _listeners.Release();
+        base.OnDestroy();
     }
 
     private void ApplyStoredFlags()

@@ -78,14 +78,8 @@ public class UIIngameNotificationMediator : EventMediator
 
     public override void OnRegister()
     {
-        dispatcher.AddListener(GameEvent.ShowIngameNotification, OnShowNotification);
-        dispatcher.AddListener(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
-    }
-
-    public override void OnRemove()
-    {
-        dispatcher.RemoveListener(GameEvent.ShowIngameNotification, OnShowNotification);
-        dispatcher.RemoveListener(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
+        Listen(GameEvent.ShowIngameNotification, OnShowNotification);
+        Listen(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
     }
 
     /// <summary>The coffee-time text: "x2" for the normal bonus, "x4" for any other.</summary>

@@ -22,14 +22,7 @@ public class CloseButtonMediator : EventMediator
 
     public override void OnRegister()
     {
-        view.closeItem.Clicked += OnClick;
-
-    }
-
-    public override void OnRemove()
-    {
-        view.closeItem.Clicked -= OnClick;
-
+        Listen(view.closeItem, OnClick);
     }
 
     private void OnClick()

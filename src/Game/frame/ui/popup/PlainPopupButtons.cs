@@ -2,6 +2,7 @@ using Kelvane.Utils;
 using Kelvane.Zombie.Common;
 using Shelter.Engine;
 using Shelter.Engine.UI;
+using Shelter.Wiring;
 
 namespace Kelvane.Zombie.UI;
 
@@ -102,6 +103,8 @@ public class UICloseCurrentPopup : Component
 /// <summary>A plain button that opens one popup.</summary>
 public class UIOpenPopup : Component
 {
+    private readonly Listeners _listeners = new(nameof(UIOpenPopup));
+
     public GamePopup gamePopup;
     public Button? btn;
 
@@ -110,16 +113,14 @@ public class UIOpenPopup : Component
         btn = Node.GetComponent<Button>();
         if (btn != null)
         {
-            btn.Clicked += OnClick;
+            _listeners.Listen(btn, OnClick);
         }
     }
 
     protected override void OnDestroy()
     {
-        if (btn != null)
-        {
-            btn.Clicked -= OnClick;
-        }
+        _listeners.Release();
+        base.OnDestroy();
     }
 
     private void OnClick()

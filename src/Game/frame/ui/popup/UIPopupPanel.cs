@@ -30,22 +30,15 @@ public class UIPopupPanelMediator : EventMediator
 
     public override void OnRegister()
     {
-        dispatcher.AddListener(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
-        dispatcher.AddListener(GameEvent.UnLockRoom9, GenerateBluePrintPopupSystem);
-        dispatcher.AddListener(GameEvent.CloseLuckyOverView, OnBackKeyClosed);
-        videoSkippedSignal.AddListener(OnVideoSkipped);
+        Listen(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
+        Listen(GameEvent.UnLockRoom9, GenerateBluePrintPopupSystem);
+        Listen(GameEvent.CloseLuckyOverView, OnBackKeyClosed);
+        Listen(videoSkippedSignal, OnVideoSkipped);
         ServiceLocator.Set(this);
     }
 
     public override void OnRemove()
     {
-        dispatcher.RemoveListener(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
-        dispatcher.RemoveListener(GameEvent.UnLockRoom9, GenerateBluePrintPopupSystem);
-        dispatcher.RemoveListener(GameEvent.CloseLuckyOverView, OnBackKeyClosed);
-        dispatcher.RemoveListener(GameEvent.InGamePopupOpen, OnPopupOpen);
-        dispatcher.RemoveListener(GameEvent.InGamePopupClose, OnPopupClose);
-        dispatcher.RemoveListener(GameEvent.MovingOnStart, OnPopupClose);
-        videoSkippedSignal.RemoveListener(OnVideoSkipped);
         if (ServiceLocator.IsSet<UIPopupPanelMediator>() && ReferenceEquals(ServiceLocator.Get<UIPopupPanelMediator>(), this))
         {
             ServiceLocator.Unset<UIPopupPanelMediator>();
@@ -94,9 +87,9 @@ public class UIPopupPanelMediator : EventMediator
     private void OnLoadDataSuccess()
     {
         dispatcher.RemoveListener(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
-        dispatcher.AddListener(GameEvent.InGamePopupOpen, OnPopupOpen);
-        dispatcher.AddListener(GameEvent.InGamePopupClose, OnPopupClose);
-        dispatcher.AddListener(GameEvent.MovingOnStart, OnPopupClose);
+        Listen(GameEvent.InGamePopupOpen, OnPopupOpen);
+        Listen(GameEvent.InGamePopupClose, OnPopupClose);
+        Listen(GameEvent.MovingOnStart, OnPopupClose);
         if (playerData.OtherInfo.IsUnlocked9thRoom)
         {
             GenerateBluePrintPopupSystem();

@@ -46,8 +46,8 @@ public class RateUsPopupMediator : PopupMediator
         ServiceLocator.Set(this);
         RegisterPopup(popupController);
         view.lbContaint.Text = Localization.Get("TID_RATEUS_CONTAINT");
-        view.btnSure.Clicked += RateUs;
-        view.btnNothanks.Clicked += NoThanks;
+        Listen(view.btnSure, RateUs);
+        Listen(view.btnNothanks, NoThanks);
         if (EngineServices.Preferences.GetInt(RatedKey, 0) == 0)
         {
             routine.StartCoroutine(WaitForPlayerData());
@@ -56,8 +56,6 @@ public class RateUsPopupMediator : PopupMediator
 
     public override void OnRemove()
     {
-        view.btnSure.Clicked -= RateUs;
-        view.btnNothanks.Clicked -= NoThanks;
         if (ServiceLocator.IsSet<RateUsPopupMediator>() && ReferenceEquals(ServiceLocator.Get<RateUsPopupMediator>(), this))
         {
             ServiceLocator.Unset<RateUsPopupMediator>();
@@ -141,10 +139,8 @@ public class NoInternetPopupMediator : PopupMediator
     public override void OnRegister()
     {
         RegisterPopup(popupController);
-        view.gotItButton.Clicked += OnGotIt;
+        Listen(view.gotItButton, OnGotIt);
     }
-
-    public override void OnRemove() => view.gotItButton.Clicked -= OnGotIt;
 
     private void OnGotIt()
     {

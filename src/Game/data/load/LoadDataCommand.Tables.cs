@@ -12,18 +12,16 @@ public partial class LoadDataCommand
 {
     public const string RoomUnlockConditionAsset = "Data/RoomUnlockCondition";
 
-    private readonly List<RoomInfo> roomInfos = new();
-    private readonly List<RoomUnlockCondition> unlockConditions = new();
-    private ItemRawData[] itemRows = Array.Empty<ItemRawData>();
-
     private static GameAssets Assets => GameAssets.Default;
 
     /// <summary>
-    /// Reads every table and text asset. A broken optional asset is logged with its file and replaced by
-    /// defaults; without the room tables there is no game to load, and the start stops before anything is saved.
+    /// Reads every table and text asset, registers the configurations and returns the tables the later steps use.
+    /// A broken optional asset is logged with its file and replaced by defaults; without the room tables there is
+    /// no game to load, and the start stops before anything is saved.
     /// </summary>
-    private void LoadConfiguration()
+    public GameTables LoadTables()
     {
+        var items = Array.Empty<ItemRawData>();
         Step(QXDiamondConfig.AssetPath, LoadDiamondConfig, () => Register(new QXDiamondConfig()));
         LoadButtonConfig();
         Step(LevelNameData.AssetPath, LoadLevelNameConfig, () => Register(EmptyLevelNames()));
@@ -33,9 +31,10 @@ public partial class LoadDataCommand
             GameConfigLoader.Fill(roomLevelUpAchievementConfig, Array.Empty<IRoomLeveUpAchievement>(), Array.Empty<IRoomLeveUpAchievement>(), "", "");
             Register(roomLevelUpAchievementConfig);
         });
-        Step(SheetAssetName.Of<Item>(), () => itemRows = Assets.LoadSheet<Item>().Rows, null);
-        LoadRoomTables();
+        Step(SheetAssetName.Of<Item>(), () => items = Assets.LoadSheet<Item>().Rows, null);
+        var (rooms, prices) = LoadRoomTables();
         Step(GlobalGameConfig.AssetPath + " and the blueprint tables", LoadAndProcessGlobalGameConfig, null);
+        return new GameTables(rooms, prices, items);
     }
 
     private bool Step(string what, Action step, Action? fallback)
@@ -141,8 +140,10 @@ public partial class LoadDataCommand
         ApplyCardFile(collection);
     }
 
-    private void LoadRoomTables()
+    private (List<RoomInfo> Rooms, List<RoomUnlockCondition> Prices) LoadRoomTables()
     {
+        var roomInfos = new List<RoomInfo>();
+        var unlockConditions = new List<RoomUnlockCondition>();
         try
         {
             foreach (var row in Assets.LoadSheet<RoomInfoSheet>().Rows)
@@ -166,6 +167,8 @@ public partial class LoadDataCommand
             {
                 throw new GameDataException(file, null, null, $"needs one price per room ({roomInfos.Count}), has {unlockConditions.Count}");
             }
+
+            return (roomInfos, unlockConditions);
         }
         catch (Exception e)
         {
@@ -176,9 +179,9 @@ public partial class LoadDataCommand
         }
     }
 
-    private void CreateRooms()
+    private void CreateRooms(GameTables tables)
     {
-        foreach (var info in roomInfos)
+        foreach (var info in tables.Rooms)
         {
             var model = new RoomData { Info = info, ID = info.ID };
             roomViewModels.Add(new RoomViewModel { model = model });
@@ -210,6 +213,7 @@ public partial class LoadDataCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            loadWriteFailed = true;
             loadReport.Problem("The HUD button record could not be saved: " + e.Message, withSave: false);
         }
     }
@@ -231,3 +235,6 @@ public partial class LoadDataCommand
         return names;
     }
 }
+
+/// <summary>The tables the load works from: the rooms in sheet order, their unlock prices (one per room, by position) and the shop items.</summary>
+public sealed record GameTables(List<RoomInfo> Rooms, List<RoomUnlockCondition> UnlockConditions, ItemRawData[] Items);

@@ -1,3 +1,4 @@
+using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
 using Shelter.Engine.Services;
 
@@ -9,17 +10,40 @@ public partial class LoadDataCommand
 
     private static readonly BigDouble UnusableProfitBonus = new(-1.0);
 
-    private int repairedRooms;
-
     /// <summary>
-    /// Gives every room its state (for the local save: from <paramref name="savedRooms"/>, or from the older tagged
-    /// entries when that is null), its
-    /// tables and derived values, and credits the time away to the built ones.
+    /// Credits <paramref name="secondsAway"/> to the timers and the rooms, after the repairs every source shares.
+    /// The local variant gives each room its saved state first (from <paramref name="savedRooms"/>, or from the
+    /// older tagged entries when that is null). Returns how many rooms had their unreadable profit bonus repaired.
     /// </summary>
-    private void RoomPass(bool local, List<RoomData>? savedRooms)
+    public int CreditTimeAway(GameTables tables, int secondsAway, bool local, List<RoomData>? savedRooms)
     {
+        CommonPart(secondsAway);
+        return RoomPass(tables, secondsAway, local, savedRooms);
+    }
+
+    private void CommonPart(int lastTimePlayed)
+    {
+        PostProcessAllData(playerData);
+        var bonus = playerData.Bonus;
+        var detail = playerData.Detail;
+        var other = playerData.OtherInfo;
+        bonus.ProfitBonusPerFBFriend = globalGameConfig.PerFacebookFriendProfit;
+        bonus.TotalSurivorProfitBonus = ZombieMath.TotalSurvivorProfitBonus(playerData);
+        detail.nextLevelExp = ZombieMath.NextLevelExp(detail.level + 1, other.LifeTimeZombiesKilled, 50);
+        detail.previousSurvivor = detail.survivor;
+        other.AlReadyOpenedGame = true;
+        other.LastIdleTime = lastTimePlayed;
+        other.IsShowedFlyZombie = lastTimePlayed > ZombieGameConstant.FlyZombieMinimumTimeAppearOnScreen;
+        CheckFogAwayTime(lastTimePlayed);
+        ProcessFacebookTime(lastTimePlayed);
+        ProcessLuckyOfferSpin(lastTimePlayed);
+        ProcessCoffeeTime(lastTimePlayed);
+    }
+
+    private int RoomPass(GameTables tables, int lastTimePlayed, bool local, List<RoomData>? savedRooms)
+    {
+        var repairedRooms = 0;
         var fromFile = savedRooms != null;
-        EnsureShopLists();
         var bonus = playerData.Bonus;
         var boosted = OfflineProduction.FogBoostedSeconds(bonus, lastTimePlayed);
         var boostUsed = false;
@@ -28,14 +52,14 @@ public partial class LoadDataCommand
             var pair = roomViewModels[i];
             if (local)
             {
-                var info = roomInfos[i];
+                var info = tables.Rooms[i];
                 var model = fromFile ? FindRoom(savedRooms!, info.ID) : LoadTaggedRoom(info.ID);
                 pair.model = model ?? MissingRoom(info, fromFile);
                 pair.model.Info = info;
             }
 
             var room = pair.model;
-            room.UnlockCondition = unlockConditions[i];
+            room.UnlockCondition = tables.UnlockConditions[i];
             room.UnlockCondition.BigPrice = new BigDouble(room.UnlockCondition.Price);
             if (room.ProfitBonus == UnusableProfitBonus)
             {
@@ -70,6 +94,8 @@ public partial class LoadDataCommand
         {
             bonus.FogAwayTimeRemain = 0;
         }
+
+        return repairedRooms;
     }
 
     private static RoomData? FindRoom(List<RoomData> rooms, int id)

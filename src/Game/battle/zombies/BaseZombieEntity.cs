@@ -1,0 +1,306 @@
+using System.Numerics;
+using Kelvane.Database.Google;
+using Kelvane.StateKit;
+using Kelvane.Utils;
+using Shelter.Engine;
+
+namespace Kelvane.Zombie.Battle;
+
+/// <summary>
+/// A battle zombie: enters from the right, walks to the gate and either dies under fire or reaches the gate.
+/// Pooled objects keep their machine and fields, so <see cref="Initial"/> re-initialises what a life relies on.
+/// </summary>
+public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
+{
+    /// <summary>Texts kept for damage amounts; bounded so a long run of varied amounts cannot grow it without end.</summary>
+    public const int DamageTextCacheLimit = 1024;
+
+    public static readonly Color frezeeColor = Color.FromRgba(0, 255, 255);
+    public static readonly Color posionColor = Color.FromRgba(0, 255, 76);
+    public static readonly Color normalColor = Color.FromRgba(255, 255, 255);
+
+    /// <summary>Display texts of damage amounts, keyed by the amount rounded to a tenth.</summary>
+    public static readonly Dictionary<long, string> damageDic = new();
+
+    private double _currentHP;
+    private float _currentWalkSpeed;
+    private readonly Vector3 _hudTextSize = new(0.6f, 0.6f, 0.6f);
+
+    public bool isAlreadyInitial;
+    public float moveBack;
+    public IColored? zombieSprite;
+    public SKStateMachine<BaseZombieEntity> stateMachine = null!;
+    public bool IsBoss;
+    public bool IsStun;
+    public bool IsFlying;
+    public bool IsDebug;
+    public List<BaseWeaponEntity> Attackers = new();
+    public ICollider? col;
+    public IBattleGlobalProperties? battleGlobalProperties;
+    public SpriteAnimator? zombieAnimation;
+    public Node? currentFxApplied;
+    public Vector3 movementDirection;
+    public Color critivalColor = Color.FromRgba(234, 91, 67);
+    public Color normalDamageColor = Color.FromRgba(234, 168, 67);
+    public string criticalText = "Critical";
+    public string HUDTextPath = HUDTextFX.TemplatePath;
+
+    static BaseZombieEntity() => GameStatics.Register(damageDic.Clear);
+
+    public ZombieRawData baseData { get; private set; } = new();
+
+    public double currentHP
+    {
+        get => _currentHP;
+        set
+        {
+            if (_currentHP <= 0)
+            {
+                return;
+            }
+
+            _currentHP = value;
+            if (value <= 0)
+            {
+                OnZombieDeath();
+                _currentHP = 0;
+                if (ServiceLocator.IsSet<Model.IPlayerData>())
+                {
+                    ServiceLocator.Get<Model.IPlayerData>().OtherInfo.LifeTimeZombiesKilled++;
+                }
+
+                if (ServiceLocator.IsSet<BattleSignalManager>())
+                {
+                    ServiceLocator.Get<BattleSignalManager>().zombieDieSignal.Dispatch(this);
+                }
+            }
+        }
+    }
+
+    public float currentSpeed
+    {
+        get => _currentWalkSpeed;
+        set => _currentWalkSpeed = value;
+    }
+
+    public bool IsAlive => _currentHP > 0;
+
+    public bool IsDeath => _currentHP <= 0;
+
+    /// <summary>Left and right world x of the zombie's picture.</summary>
+    public virtual (float Left, float Right) MeshBounds
+    {
+        get
+        {
+            var art = zombieSprite as ZombieArt;
+            var x = Node.WorldPosition.X;
+            var half = (art?.HalfWidth ?? 2f) * MathF.Abs(Node.WorldScale.X);
+            return (x - half, x + half);
+        }
+    }
+
+    public Vector2 Position
+    {
+        get => Node.LocalPosition;
+        set => Node.LocalPosition = value;
+    }
+
+    public virtual void Initial(ZombieRawData data, float upgradeFactor, bool isBoss, float upgradeLeagueFactor)
+    {
+        if (!isAlreadyInitial)
+        {
+            SetupFSM();
+            isAlreadyInitial = true;
+        }
+
+        battleGlobalProperties ??= ServiceLocator.IsSet<IBattleGlobalProperties>() ? ServiceLocator.Get<IBattleGlobalProperties>() : null;
+        var modifiers = battleGlobalProperties?.additionalData ?? DefaultModifiers;
+        currentFxApplied = null;
+        Attackers = new List<BaseWeaponEntity>();
+        SetUpCollider();
+        baseData = data;
+        currentSpeed = data.Speed * modifiers.zombieSpeed;
+        _currentHP = upgradeLeagueFactor * (upgradeFactor * data.HP) * modifiers.zombieHP;
+        IsBoss = isBoss;
+        IsStun = false;
+        OnInitial();
+        stateMachine.ChangeState<ZombieIdleState>();
+        zombieSprite = Node.GetComponentInChildren<ZombieArt>(true);
+        zombieAnimation ??= Node.GetComponentInChildren<SpriteAnimator>(true);
+    }
+
+    private static readonly AdditionalData DefaultModifiers = new();
+
+    public virtual void OnDebug()
+    {
+    }
+
+    public abstract void SetUpCollider();
+
+    public virtual void SetupFSM()
+    {
+        stateMachine = new SKStateMachine<BaseZombieEntity>(this, new ZombieIdleState());
+        stateMachine.AddState(new ZombieWalkingState());
+        stateMachine.AddState(new ZombieReachedTargetState());
+        stateMachine.AddState(new ZombieStunState());
+        stateMachine.AddState(new MoveOverTheFortressState());
+        stateMachine.AddState(new MoveBackState());
+    }
+
+    public override void OnUpdate(float deltaTime)
+    {
+        base.OnUpdate(deltaTime);
+        stateMachine?.Update(deltaTime);
+    }
+
+    /// <summary>The animator's step for a battle step: capped so high speeds do not skip frames.</summary>
+    public static float AnimatorStep(float battleStep) =>
+        battleStep > 0.05f ? 0.035f : battleStep > 0.03f ? 0.03f : battleStep;
+
+    // The end-of-frame advance of the zombie's own animator.
+    protected override void LateUpdate()
+    {
+        if (isAlreadyInitial)
+        {
+            zombieAnimation?.Step(AnimatorStep(deltaTime));
+        }
+    }
+
+    public virtual void Go()
+    {
+        stateMachine.ChangeState<ZombieWalkingState>();
+        IsStun = false;
+        if (zombieSprite != null)
+        {
+            zombieSprite.Color = normalColor;
+        }
+    }
+
+    public virtual void Stun()
+    {
+        stateMachine.ChangeState<ZombieStunState>();
+        IsStun = true;
+        if (zombieSprite != null)
+        {
+            zombieSprite.Color = frezeeColor;
+        }
+    }
+
+    public abstract void OnWalking();
+
+    public abstract void OnInitial();
+
+    public virtual void TakeDamage(BaseWeaponEntity? attacker, double damage, bool isCritical)
+    {
+        if (attacker != null && currentHP > 0)
+        {
+            attacker.TotalDamage += Math.Min(damage, currentHP);
+        }
+
+        if (attacker != null && !Attackers.Contains(attacker))
+        {
+            Attackers.Add(attacker);
+        }
+
+        string text;
+        Color color;
+        if (isCritical)
+        {
+            text = criticalText;
+            color = critivalColor;
+        }
+        else
+        {
+            text = DamageText(damage);
+            color = normalDamageColor;
+        }
+
+        if (currentHP > 0)
+        {
+            var random = SeededRandom.Current;
+            var height = col is RectangleCollider r ? r.height * MathF.Abs(Node.WorldScale.Y) : 4f;
+            var p = Node.WorldPosition;
+            var start = new Vector3(p.X + random.Range(-2.5f, 3.2f), p.Y + height, 0f);
+            var yOffset = random.Range(4f, 8.1f);
+            var fx = NodePool.Shared.Spawn(HUDTextPath, Node.Parent);
+            fx.GetComponent<HUDTextFX>()?.ShowFX(text, start, _hudTextSize, yOffset, color);
+        }
+
+        currentHP = currentHP - damage;
+    }
+
+    /// <summary>The display text of an amount, formatted once per tenth.</summary>
+    public static string DamageText(double damage)
+    {
+        var key = (long)Math.Round(damage * 10.0);
+        if (damageDic.TryGetValue(key, out var text))
+        {
+            return text;
+        }
+
+        text = ZombieMath.ConvertToWackyStringWithoutFloatPoint(damage);
+        if (damageDic.Count >= DamageTextCacheLimit)
+        {
+            damageDic.Clear();
+        }
+
+        damageDic[key] = text;
+        return text;
+    }
+
+    public void AddAttacker(BaseWeaponEntity attacker)
+    {
+        if (!Attackers.Contains(attacker))
+        {
+            Attackers.Add(attacker);
+        }
+    }
+
+    public virtual void RemoveAttacker(BaseWeaponEntity attacker) => Attackers.Remove(attacker);
+
+    /// <summary>Hit points to 0 without the death effects: a zombie that reached the gate.</summary>
+    public void MaskAsDeath() => _currentHP = 0;
+
+    public void BePossion()
+    {
+        if (zombieSprite != null && zombieSprite.Color == normalColor)
+        {
+            zombieSprite.Color = posionColor;
+        }
+    }
+
+    public void BeNormal()
+    {
+        if (zombieSprite != null && zombieSprite.Color == posionColor)
+        {
+            zombieSprite.Color = normalColor;
+        }
+    }
+
+    public abstract void OnZombieDeath();
+
+    public abstract void OnZombieReachedTheFortressGate();
+
+    public abstract void OnStartWalking();
+
+    /// <summary>A timed routine of damage every 0.1 s of scaled time while time remains; no battle code starts it.</summary>
+    public System.Collections.IEnumerator TakeDamageRoutine(double damage, float time)
+    {
+        var wait = new WaitForSeconds(0.1f);
+        while (time > 0)
+        {
+            yield return wait;
+            TakeDamage(null, damage, false);
+            time -= 0.1f;
+        }
+    }
+
+    /// <summary>Returns the zombie to the pool (parked, not destroyed).</summary>
+    protected void Recycle() => NodePool.Shared.Despawn(Node);
+
+    /// <summary>The battle controller, when a battle runs.</summary>
+    protected static IBattleController? Controller => ServiceLocator.IsSet<IBattleController>() ? ServiceLocator.Get<IBattleController>() : null;
+
+    /// <summary>The gate's world x; the origin when no battle runs.</summary>
+    protected static float GateX => Controller?.FortressGroundGate?.WorldPosition.X ?? 0f;
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Kelvane.Database.Google;
+using Kelvane.Utils;
+using Shelter.Engine;
+
+namespace Kelvane.Zombie.Battle;
+
+/// <summary>Spawns battle zombies from their templates in the pool.</summary>
+public static class ZombieFactory
+{
+    public const string BossSuffix = "_Boss";
+
+    private static readonly string[] Names = Enum.GetNames<ZombieCodeName>();
+    private static readonly List<Sortable> Renderers = new();
+
+    /// <summary>Zombies created so far; later zombies draw behind earlier ones.</summary>
+    public static int totalCreation;
+
+    static ZombieFactory() => GameStatics.Register(() => totalCreation = 0);
+
+    public static string MemberName(ZombieCodeName name) => Names[(int)name];
+
+    public static string TemplatePath(ZombieCodeName name, bool isBoss) =>
+        BattlePrefabName.ZOMBIE_PREFABS_FOLDER + Names[(int)name] + (isBoss ? BossSuffix : "");
+
+    public static BaseZombieEntity CreateZombie(ZombieCodeName name, bool isBoss, float upgradeFactor, ZombieRawData config, Node? parent, Vector2 pos, float upgradeLeagueFactor)
+    {
+        var node = NodePool.Shared.Spawn(TemplatePath(name, isBoss), parent);
+        node.WorldPosition = pos;
+        var zombie = node.GetComponent<BaseZombieEntity>()
+            ?? throw new InvalidOperationException($"Template {TemplatePath(name, isBoss)} carries no battle zombie.");
+        zombie.Initial(config, upgradeFactor, isBoss, upgradeLeagueFactor);
+        var n = totalCreation;
+        SetDepth(node, -(n + 1));
+        totalCreation = n + 1;
+        return zombie;
+    }
+
+    public static void RemoveZombie()
+    {
+    }
+
+    // Each spawn sets the order afresh from the template's own order, so a reused zombie does not sink a little
+    // deeper with every life.
+    private static void SetDepth(Node zombie, int depth)
+    {
+        var animator = zombie.Find(ZombieArt.NodeName) ?? zombie;
+        Renderers.Clear();
+        animator.GetComponentsInChildren(Renderers, includeInactive: true);
+        foreach (var r in Renderers)
+        {
+            var baseOrder = r.Node.GetComponent<BaseOrder>() ?? r.Node.AddComponent<BaseOrder>();
+            if (!baseOrder.Captured)
+            {
+                baseOrder.Captured = true;
+                baseOrder.Order = r.OrderInLayer;
+            }
+
+            r.OrderInLayer = baseOrder.Order + depth;
+        }
+
+        Renderers.Clear();
+    }
+
+    /// <summary>The drawing order a renderer had in its template.</summary>
+    private sealed class BaseOrder : Component
+    {
+        public bool Captured;
+        public int Order;
+    }
+}
+
+/// <summary>The flyers' Bezier paths of the battle scene.</summary>
+public class BattleWavePointManager : Component
+{
+    public readonly List<BezierPath> pathManager = new();
+
+    protected override void Awake()
+    {
+        if (!ServiceLocator.IsSet<BattleWavePointManager>())
+        {
+            ServiceLocator.Set(this);
+        }
+    }
+
+    public BezierPath? GetRandomPath() =>
+        pathManager.Count == 0 ? null : pathManager[SeededRandom.Current.Range(0, pathManager.Count)];
+}

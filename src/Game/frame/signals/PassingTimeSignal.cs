@@ -1,0 +1,5 @@
+using Shelter.Wiring;
+
+namespace Kelvane.Zombie.Controller;
+
+public class PassingTimeSignal : Signal<int> { }

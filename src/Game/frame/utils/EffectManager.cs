@@ -1,0 +1,6 @@
+using Shelter.Engine;
+
+public class EffectManager
+{
+    public Node? roomUnlockFX;
+}

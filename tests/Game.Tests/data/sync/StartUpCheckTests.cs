@@ -1,0 +1,79 @@
+using Kelvane.HTTP;
+using Kelvane.Utils;
+using Kelvane.Zombie;
+using Kelvane.Zombie.Model;
+using Kelvane.Zombie.Service.Server;
+using Shelter.Engine.Services;
+using Shelter.Game.Tests.Frame.Http;
+
+namespace Shelter.Game.Tests.Data.Sync;
+
+/// <summary>The start-up check and pull against a real loopback server, on one device started twice.</summary>
+public sealed class StartUpCheckTests : IDisposable
+{
+    private readonly LoopbackGame game = new();
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "shelter-startup-check-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        game.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private void StartDevice()
+    {
+        game.NewDevice("device-a", folder);
+        GameServicesUser.IdOverride = () => "player-1";
+        game.LaunchScenes();
+        game.RunUntil(() => Report()?.Completed == true, 10f);
+        game.Host.RunSeconds(1f);
+    }
+
+    private LoadReport? Report() =>
+        game.Host.World.FindObjectOfType<GameRoot>()?.context?.injectionBinder.GetInstance<LoadReport>();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOlderServerCopyNeverReplacesTheNewerLocalSave(bool preferencesLost)
+    {
+        Directory.CreateDirectory(folder);
+        StartDevice();
+        var player = ServiceLocator.Get<IPlayerData>();
+        player.Detail.level = 5;
+        player.Detail.totalLifeTimeGas = new Kelvane.Big.BigDouble(500);
+        var push = Outcome.Watch(new PlayerSynchronizeRequest(player, ServiceLocator.Get<RoomViewModelCollection>(),
+            ServiceLocator.Get<WeaponAndAbilityCollection>()).Send());
+        game.RunUntil(() => push.Done);
+        Assert.True(push.Answer?.IsStored);
+
+        // Played on past the last push, then saved; a quit saves the files but not the level the check reads.
+        player.Detail.level = 12;
+        player.Detail.totalLifeTimeGas = new Kelvane.Big.BigDouble(9000);
+        game.Host.RunSeconds(1f);
+        if (preferencesLost)
+        {
+            game.Host.Pause();
+        }
+        else
+        {
+            Preferences.SetInt(PreferenceKeys.PlayerLevel, 4);
+            Preferences.SetString(PreferenceKeys.PlayerGas, "400");
+            Preferences.Save();
+            game.Host.Quit();
+        }
+
+        if (preferencesLost)
+        {
+            File.Delete(Path.Combine(folder, "preferences.json"));
+        }
+
+        StartDevice();
+
+        Assert.Equal(12, ServiceLocator.Get<IPlayerData>().Detail.level);
+        Assert.Equal(LoadSource.LocalFiles, Report()!.Source);
+        var check = Assert.Single(game.Web.To("checkTheHighestData"));
+        Assert.Contains(new KeyValuePair<string, string>("level", preferencesLost ? "12" : "4"), check.Form!);
+        Assert.Equal(!preferencesLost, game.Web.Sent.Any(m => m.Message.Url.Contains("/playerdata/player-1/", StringComparison.Ordinal)));
+    }
+}
