@@ -210,11 +210,14 @@ public class FluryAnalyticsService : IGameAnalyticsService
 {
     public const string BackEnd = "Flurry";
 
-    public void Init(string trackingID, bool production) => LocalAnalyticsLog.Append(BackEnd, "start", w =>
+    public void Init(string trackingID, bool production) => Start(trackingID, logging: false, production);
+
+    /// <summary>Starts the agent with <paramref name="apiKey"/>.</summary>
+    public void Start(string apiKey, bool logging, bool production) => LocalAnalyticsLog.Append(BackEnd, "start", w =>
     {
         // The key is an account secret: only its end is written.
-        w.WriteString("apiKey", Masked(trackingID));
-        w.WriteBoolean("logging", false);
+        w.WriteString("apiKey", Masked(apiKey));
+        w.WriteBoolean("logging", logging);
         w.WriteBoolean("production", production);
     });
 
