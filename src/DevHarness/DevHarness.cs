@@ -11,7 +11,7 @@ namespace Kelvane.Zombie.DevTests;
 /// Runs test components in a scene of their own, on a headless host over a scratch data folder, with a loopback game
 /// server over a scratch database: nothing they write reaches the player's preferences, save files or a real server.
 /// </summary>
-public sealed class DevHarness : IAsyncDisposable
+public sealed class DevHarness : IDisposable
 {
     private readonly SettlingWeb _web = new();
 
@@ -41,13 +41,16 @@ public sealed class DevHarness : IAsyncDisposable
     /// <summary>Every engine log line written while the harness runs.</summary>
     public List<string> Log { get; } = new();
 
-    /// <summary>A harness in a fresh scratch folder under the temporary folder.</summary>
-    public static async Task<DevHarness> StartAsync()
+    /// <summary>
+    /// A harness in a fresh scratch folder under the temporary folder, made on the calling thread (the game's service
+    /// registry is per thread, so the harness is used and disposed on that thread too).
+    /// </summary>
+    public static DevHarness Start()
     {
         GameStatics.ResetAll();
         var folder = Path.Combine(Path.GetTempPath(), "shelter-dev-harness-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var server = await LocalGameServer.StartAsync(Path.Combine(folder, "server.db")).ConfigureAwait(false);
+        var server = LocalGameServer.StartAsync(Path.Combine(folder, "server.db")).GetAwaiter().GetResult();
         return new DevHarness(folder, server);
     }
 
@@ -64,14 +67,14 @@ public sealed class DevHarness : IAsyncDisposable
     /// <summary>Runs frames for <paramref name="seconds"/> of game time; each waits for the loopback answers sent before it.</summary>
     public void Run(float seconds) => Host.Step((int)MathF.Ceiling(seconds / HeadlessHost.FrameSeconds));
 
-    public async ValueTask DisposeAsync()
+    public void Dispose()
     {
         Host.Dispose();
         _web.Dispose();
-        await Server.DisposeAsync().ConfigureAwait(false);
         SaveOptions.Current = SaveOptions.FromEnvironment();
         EngineLog.Sink = (level, text) => Console.Error.WriteLine(text);
         GameStatics.ResetAll();
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try
         {
             Directory.Delete(Folder, recursive: true);

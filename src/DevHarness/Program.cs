@@ -25,7 +25,7 @@ if (unknown.Count > 0)
     return 2;
 }
 
-await using var harness = await DevHarness.StartAsync();
+using var harness = DevHarness.Start();
 foreach (var name in names)
 {
     starters[name](harness);

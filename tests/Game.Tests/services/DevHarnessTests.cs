@@ -4,13 +4,12 @@ using Shelter.Engine.Services;
 
 namespace Shelter.Game.Tests.Services;
 
-public sealed class DevHarnessTests : IAsyncLifetime
+// Synchronous on purpose: the service registry is per thread, so set-up, test and clean-up share one.
+public sealed class DevHarnessTests : IDisposable
 {
-    private DevHarness harness = null!;
+    private readonly DevHarness harness = DevHarness.Start();
 
-    public async Task InitializeAsync() => harness = await DevHarness.StartAsync();
-
-    public async Task DisposeAsync() => await harness.DisposeAsync();
+    public void Dispose() => harness.Dispose();
 
     [Theory]
     [InlineData(true, "Message From Server : True", 1)]

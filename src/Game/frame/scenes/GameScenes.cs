@@ -44,6 +44,7 @@ public static class GameScenes
         root.Find("SampleTimer")!.AddComponent<SampleTimer>();
         new Node("GameCommonServices").SetParent(root);
         root.Find("GameCommonServices")!.AddComponent<GameCommonServices>();
+        root.Find("GameCommonServices")!.AddComponent<GoogleConversionTracking>();
         MainScreenLayout.Build(root);
         RoomTowerLayout.Build(root);
         root.AddComponent<GameRoot>();

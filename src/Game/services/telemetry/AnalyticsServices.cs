@@ -107,7 +107,11 @@ public class GoogleAnalyticsService : FeatureUseAnalytics
 
     public override void Init(string trackingID, bool production)
     {
-        ServiceLocator.Set(this);
+        if (!ServiceLocator.IsSet<GoogleAnalyticsService>())
+        {
+            ServiceLocator.Set(this);
+        }
+
         string version;
         try
         {
@@ -167,7 +171,11 @@ public class FacebookAnalyticsService : FeatureUseAnalytics
 
     public override void Init(string trackingID, bool production)
     {
-        ServiceLocator.Set(this);
+        if (!ServiceLocator.IsSet<FacebookAnalyticsService>())
+        {
+            ServiceLocator.Set(this);
+        }
+
         if (_initialised)
         {
             Activate();
@@ -311,4 +319,12 @@ public class ExtraInformationManager
             Count(counters, item);
         }
     }
+}
+
+/// <summary>Holds the advertising conversion-tracking account id (a setting); no tracking is done.</summary>
+public class GoogleConversionTracking : Shelter.Engine.Component
+{
+    public string conversionId = string.Empty;
+
+    protected override void Awake() => conversionId = ZombieGameConstant.GoogleAdWordsConversionTrackingCode;
 }
