@@ -207,6 +207,20 @@ public sealed class ActionLogTests : IDisposable
         Assert.Empty(device.Log.logActionCollection);
     }
 
+    [Fact]
+    public void A_batch_the_server_refuses_as_faulty_is_dropped_and_the_next_ones_still_leave()
+    {
+        device.Start();
+        device.Dispatch(GameEvent.BuyAnItemSuccess, new ItemData { paymentType = PaymentType.Diamond, Description = new string('x', 600), Price = 1 });
+        device.Host.RunSeconds(4.5f);
+        Assert.Empty(device.Log.logActionCollection);
+
+        device.Dispatch(GameEvent.CoffeeTimeActivatedByDiamond, 5);
+        device.Host.RunSeconds(2.5f);
+
+        Assert.Equal(["Active coffee tiem by diamond"], device.Stored().Select(r => r.Description));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -88,6 +88,14 @@ public class LogActionService
             .Failure((code, reason) =>
             {
                 _inFlight = 0;
+                if (IsRefusal(reason))
+                {
+                    // The server will refuse the same records every time: dropped, so later ones are not held up.
+                    Debugger.LogError($"Action log batch of {count} refused by the server ({reason}); it is dropped.");
+                    Accepted(batch);
+                    return;
+                }
+
                 Debugger.LogWarning($"Action log batch of {count} not taken ({code}: {reason}); it is sent again later.");
             })
             .Send();
@@ -106,6 +114,9 @@ public class LogActionService
         record.deviceID = EngineServices.Device?.UniqueIdentifier ?? string.Empty;
         logActionCollection.Add(record);
     }
+
+    /// <summary>True for the server's answer that the records themselves are faulty (HTTP 400).</summary>
+    public static bool IsRefusal(string? reason) => reason != null && reason.StartsWith("HTTP/1.1 400", StringComparison.Ordinal);
 
     /// <summary>The chest name logged for a chest item of the given value.</summary>
     public static string ChestName(float itemValue) => itemValue == 1f ? COMMON_CHEST : itemValue == 2f ? RARE_CHEST : LEGENDARY_CHEST;
