@@ -11,8 +11,9 @@ mkdir -p "$out"
 data="$out/data"
 rm -rf "$data"
 mkdir -p "$data"
-SHELTER_TOWER_SCRIPT="hud; spend; wait 1; logstatus; wait 1.5; freeze" \
-  tools/screenshot.sh "$out/1-offline-spent.png" --frames 300 --data-dir "$data" --offline
+# Coffee time is bought through its popup; the chest and the wheel spin are raised as their flows will raise them.
+SHELTER_TOWER_SCRIPT="hud; buttons; diamonds 200; coffeeused; coffee; wait 1; coffeediamond; wait 0.5; spend; wait 1; logstatus; wait 1.5; freeze" \
+  tools/screenshot.sh "$out/1-offline-spent.png" --frames 500 --data-dir "$data" --offline
 test -f "$data/kelvane_log.bin" || { echo "no kelvane_log.bin after the offline run" >&2; exit 1; }
 cp "$data/kelvane_log.bin" "$out/kelvane_log.bin"
 SHELTER_TOWER_SCRIPT="hud; wait 7; logstatus; wait 1.5; freeze" \

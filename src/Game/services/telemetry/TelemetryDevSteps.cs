@@ -9,9 +9,8 @@ namespace Kelvane.Zombie;
 
 /// <summary>
 /// Developer script steps for a recorded run of the spending log, registered only while cheats are allowed:
-/// "spend" (a diamond chest, a yolo boost, a lucky-wheel spin and coffee time, each paid in diamonds when the wallet
-/// holds them and raised as the spending flows raise it) and "logstatus" (a banner with the records pending and
-/// those the log file holds).
+/// "spend" (a diamond chest and a lucky-wheel spin, paid in diamonds when the wallet holds them and raised as those
+/// flows will raise them), "coffeediamond" (the diamond button of the open coffee-time popup) and "logstatus" (a banner with the records pending and those the log file holds).
 /// </summary>
 public static class TelemetryDevSteps
 {
@@ -23,6 +22,11 @@ public static class TelemetryDevSteps
         }
 
         DevScriptSteps.Register("spend", _ => Spend());
+        DevScriptSteps.Register("coffeediamond", _ =>
+        {
+            ServiceLocator.Get<CoffeeTimeStartPopupMediator>().view.btnRefillWithDiamond.Click();
+            return null;
+        });
         DevScriptSteps.Register("logstatus", _ =>
         {
             var save = SaveGame.Instance;
@@ -50,9 +54,7 @@ public static class TelemetryDevSteps
         });
         foreach (var (evt, price) in new[]
                  {
-                     (GameEvent.YoloBoostByDiamond, 25),
                      (GameEvent.LuckyWheelDiamond, 15),
-                     (GameEvent.CoffeeTimeActivatedByDiamond, 5),
                  })
         {
             Pay(signals, price);
