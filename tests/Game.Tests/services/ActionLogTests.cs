@@ -147,6 +147,28 @@ public sealed class ActionLogTests : IDisposable
         Assert.Equal(("Android", "small player", KelvaneDateTime.NowTicks), (first.os, first.typeOfPlayer, first.timestamp));
     }
 
+    [Fact]
+    public void Coffee_time_bought_with_diamonds_in_its_popup_is_recorded_with_its_price()
+    {
+        device.Start(online: false);
+        var signals = ServiceLocator.Get<SignalManager>();
+        signals.changeDiamondSignal.Dispatch(new Kelvane.Big.BigDouble(200));
+        signals.playerData.OtherInfo.TotalCoffeTimeUsed = 1;
+        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
+        ServiceLocator.Get<ButtonController>().EnableAllButton();
+        ServiceLocator.Get<ButtonController>().OpenAllButton(true);
+        device.Host.Step();
+
+        ServiceLocator.Get<CoffeeTimeMediator>().OnClick();
+        device.Host.RunSeconds(1f);
+        ServiceLocator.Get<CoffeeTimeStartPopupMediator>().view.btnRefillWithDiamond.Click();
+
+        var record = Assert.Single(device.Log.logActionCollection);
+        Assert.Equal(("Spent_Diamond", "", "Active coffee tiem by diamond"), (record.eventCatergory, record.eventType, record.eventDescription));
+        Assert.Equal(200 - double.Parse(record.eventValue, System.Globalization.CultureInfo.InvariantCulture),
+            Kelvane.Big.BigDouble.ToDouble(signals.playerData.Detail.diamond), 3);
+    }
+
     [Theory]
     [InlineData(0f, "small player")]
     [InlineData(9.99f, "medium player")]
