@@ -68,6 +68,7 @@ public static class ServerApp
         builder.Services.AddSingleton(_ => storage);
         builder.Services.AddSingleton(services => services.GetRequiredService<IServerStorage>().Progress);
         builder.Services.AddSingleton(services => services.GetRequiredService<IServerStorage>().Devices);
+        builder.Services.AddSingleton(services => services.GetRequiredService<IServerStorage>().ActionLog);
 
         var app = builder.Build();
         var storageLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Storage);
@@ -100,6 +101,7 @@ public static class ServerApp
         DeviceInfoRoutes.Map(routes);
         ProgressRoutes.Map(routes);
         SyncRoutes.Map(routes);
+        ActionLogRoutes.Map(routes);
         return app;
     }
 

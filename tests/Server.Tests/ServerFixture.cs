@@ -51,6 +51,15 @@ public abstract class ServerFixture : IAsyncLifetime
     /// <summary>Runs a statement on the database directly, as an older server could have left it.</summary>
     public abstract Task Execute(string sql);
 
+    /// <summary>The stored action-log records of a player, oldest first: the nine fields as texts.</summary>
+    public abstract Task<List<string[]>> ActionRows(string userId);
+
+    protected const string ActionRowsSql =
+        "SELECT event_category, event_type, event_description, event_value, event_timestamp, user_id, device_id, os, type_of_player FROM action_log WHERE user_id = ";
+
+    protected static string[] Row(System.Data.Common.DbDataReader reader) =>
+        Enumerable.Range(0, 9).Select(i => Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture)!).ToArray();
+
     /// <summary>Null when the engine is ready, else why the tests on it are skipped.</summary>
     protected virtual Task<string?> PrepareAsync() => Task.FromResult<string?>(null);
 }
@@ -69,6 +78,23 @@ public sealed class SqliteServer : ServerFixture
         command.CommandText = sql;
         command.ExecuteNonQuery();
         return Task.CompletedTask;
+    }
+
+    public override Task<List<string[]>> ActionRows(string userId)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = ActionRowsSql + "$user ORDER BY id";
+        command.Parameters.AddWithValue("$user", userId);
+        using var reader = command.ExecuteReader();
+        var rows = new List<string[]>();
+        while (reader.Read())
+        {
+            rows.Add(Row(reader));
+        }
+
+        return Task.FromResult(rows);
     }
 
     public override Task<(string Os, string Version, string Name)?> DeviceRow(string uid)
@@ -98,6 +124,22 @@ public sealed class PostgresServer : ServerFixture
     public string ConnectionString => _connectionString ?? throw new SkipException("PostgreSQL is not available");
 
     public override ServerOptions Options() => new() { ConnectionString = ConnectionString };
+
+    public override async Task<List<string[]>> ActionRows(string userId)
+    {
+        await using var connection = new NpgsqlConnection(ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(ActionRowsSql + "@user ORDER BY id", connection);
+        command.Parameters.AddWithValue("user", userId);
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<string[]>();
+        while (await reader.ReadAsync())
+        {
+            rows.Add(Row(reader));
+        }
+
+        return rows;
+    }
 
     public override async Task<(string Os, string Version, string Name)?> DeviceRow(string uid)
     {

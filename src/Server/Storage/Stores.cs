@@ -25,6 +25,18 @@ internal sealed record StoredProgress(string DeviceId, string Document, int Leve
 /// <summary>A device's self-description, as the device sent it.</summary>
 internal sealed record DeviceDescription(string Uid, string Os, string OsVersion, string Name);
 
+/// <summary>One spending record of the game's action log, with the fields in the order the game sends them.</summary>
+internal sealed record ActionRecord(
+    string EventCategory,
+    string EventType,
+    string EventDescription,
+    string EventValue,
+    long Timestamp,
+    string UserId,
+    string DeviceId,
+    string Os,
+    string TypeOfPlayer);
+
 /// <summary>The latest progress document per player.</summary>
 internal interface IProgressStore
 {
@@ -45,11 +57,19 @@ internal interface IDeviceStore
     Task SaveAsync(DeviceDescription device);
 }
 
+/// <summary>The action-log records, kept in the order they arrived.</summary>
+internal interface IActionLogStore
+{
+    /// <summary>Stores a batch whole or not at all, in its order.</summary>
+    Task SaveAsync(IReadOnlyList<ActionRecord> batch);
+}
+
 /// <summary>The database behind one server instance: its stores and its schema.</summary>
 internal interface IServerStorage : IDisposable
 {
     IProgressStore Progress { get; }
     IDeviceStore Devices { get; }
+    IActionLogStore ActionLog { get; }
 
     /// <summary>What the storage is, for the start-up log line (never a password).</summary>
     string Description { get; }

@@ -30,5 +30,20 @@ internal static class PostgresMigrations
         new(2, "progress documents stored uncompressed", """
             ALTER TABLE progress ALTER COLUMN document SET STORAGE EXTERNAL;
             """),
+        new(3, "action_log table", """
+            CREATE TABLE action_log (
+                id                bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                event_category    text   NOT NULL,
+                event_type        text   NOT NULL,
+                event_description text   NOT NULL,
+                event_value       text   NOT NULL,
+                event_timestamp   bigint NOT NULL,
+                user_id           text   NOT NULL,
+                device_id         text   NOT NULL,
+                os                text   NOT NULL,
+                type_of_player    text   NOT NULL,
+                received_at       bigint NOT NULL
+            );
+            """),
     ];
 }

@@ -27,11 +27,14 @@ internal sealed class PostgresStorage : IServerStorage
         _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
         Progress = new PostgresProgressStore(_dataSource);
         Devices = new PostgresDeviceStore(_dataSource);
+        ActionLog = new PostgresActionLogStore(_dataSource);
     }
 
     public IProgressStore Progress { get; }
 
     public IDeviceStore Devices { get; }
+
+    public IActionLogStore ActionLog { get; }
 
     public string Description => _description;
 

@@ -81,3 +81,39 @@ internal sealed class PostgresDeviceStore(NpgsqlDataSource dataSource) : IDevice
         await command.ExecuteNonQueryAsync().ConfigureAwait(false);
     }
 }
+
+internal sealed class PostgresActionLogStore(NpgsqlDataSource dataSource) : IActionLogStore
+{
+    private const string Insert = """
+        INSERT INTO action_log (event_category, event_type, event_description, event_value, event_timestamp, user_id, device_id, os, type_of_player, received_at)
+        VALUES (@category, @type, @description, @value, @timestamp, @user, @device, @os, @player, @now)
+        """;
+
+    public async Task SaveAsync(IReadOnlyList<ActionRecord> batch)
+    {
+        // One batch of statements runs as one implicit transaction: the records are stored whole or not at all.
+        await using var statements = dataSource.CreateBatch();
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        foreach (var record in batch)
+        {
+            var command = new NpgsqlBatchCommand(Insert);
+            var p = command.Parameters;
+            p.Add(new NpgsqlParameter<string>("category", record.EventCategory));
+            p.Add(new NpgsqlParameter<string>("type", record.EventType));
+            p.Add(new NpgsqlParameter<string>("description", record.EventDescription));
+            p.Add(new NpgsqlParameter<string>("value", record.EventValue));
+            p.Add(new NpgsqlParameter<long>("timestamp", record.Timestamp));
+            p.Add(new NpgsqlParameter<string>("user", record.UserId));
+            p.Add(new NpgsqlParameter<string>("device", record.DeviceId));
+            p.Add(new NpgsqlParameter<string>("os", record.Os));
+            p.Add(new NpgsqlParameter<string>("player", record.TypeOfPlayer));
+            p.Add(new NpgsqlParameter<long>("now", now));
+            statements.BatchCommands.Add(command);
+        }
+
+        if (statements.BatchCommands.Count > 0)
+        {
+            await statements.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }
+    }
+}

@@ -26,5 +26,20 @@ internal static class SqliteMigrations
                 updated_at INTEGER NOT NULL
             );
             """),
+        new(2, "action_log table", """
+            CREATE TABLE IF NOT EXISTS action_log (
+                id                INTEGER NOT NULL PRIMARY KEY AUTOINCREMENT,
+                event_category    TEXT    NOT NULL,
+                event_type        TEXT    NOT NULL,
+                event_description TEXT    NOT NULL,
+                event_value       TEXT    NOT NULL,
+                event_timestamp   INTEGER NOT NULL,
+                user_id           TEXT    NOT NULL,
+                device_id         TEXT    NOT NULL,
+                os                TEXT    NOT NULL,
+                type_of_player    TEXT    NOT NULL,
+                received_at       INTEGER NOT NULL
+            );
+            """),
     ];
 }

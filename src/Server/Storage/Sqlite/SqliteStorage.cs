@@ -38,6 +38,7 @@ internal sealed class SqliteStorage : IServerStorage
         }.ToString();
         Progress = new SqliteProgressStore(this);
         Devices = new SqliteDeviceStore(this);
+        ActionLog = new SqliteActionLogStore(this);
     }
 
     public string Path { get; }
@@ -45,6 +46,8 @@ internal sealed class SqliteStorage : IServerStorage
     public IProgressStore Progress { get; }
 
     public IDeviceStore Devices { get; }
+
+    public IActionLogStore ActionLog { get; }
 
     public string Description => $"SQLite {Path}";
 

@@ -91,3 +91,48 @@ internal sealed class SqliteDeviceStore(SqliteStorage storage) : IDeviceStore
         return command.ExecuteNonQuery();
     });
 }
+
+internal sealed class SqliteActionLogStore(SqliteStorage storage) : IActionLogStore
+{
+    private const string Insert = """
+        INSERT INTO action_log (event_category, event_type, event_description, event_value, event_timestamp, user_id, device_id, os, type_of_player, received_at)
+        VALUES ($category, $type, $description, $value, $timestamp, $user, $device, $os, $player, $now);
+        """;
+
+    private static readonly string[] InsertParameters =
+        ["$category", "$type", "$description", "$value", "$timestamp", "$user", "$device", "$os", "$player", "$now"];
+
+    public Task SaveAsync(IReadOnlyList<ActionRecord> batch) => storage.WriteAsync(connection =>
+    {
+        var command = connection.Command(Insert, InsertParameters);
+        using var transaction = connection.Connection.BeginTransaction();
+        command.Transaction = transaction;
+        try
+        {
+            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            var p = command.Parameters;
+            foreach (var record in batch)
+            {
+                p[0].Value = record.EventCategory;
+                p[1].Value = record.EventType;
+                p[2].Value = record.EventDescription;
+                p[3].Value = record.EventValue;
+                p[4].Value = record.Timestamp;
+                p[5].Value = record.UserId;
+                p[6].Value = record.DeviceId;
+                p[7].Value = record.Os;
+                p[8].Value = record.TypeOfPlayer;
+                p[9].Value = now;
+                command.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+        finally
+        {
+            command.Transaction = null;
+        }
+
+        return batch.Count;
+    });
+}
