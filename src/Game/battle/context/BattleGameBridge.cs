@@ -236,6 +236,7 @@ public class BattleGameBridge : IBattleGameBridge
         ServiceLocator.Unset<BattleSoundEngine>();
         ServiceLocator.Unset<BaseWeaponAI>();
         ServiceLocator.Unset<HUDBattleRoomMediator>();
+        ServiceLocator.Unset<HUDActiveAbilityMediator>();
         ParkPooledObjects(currentBattleContext);
         Node.Destroy(currentBattleContext);
         Node.Destroy(currentBattleCamera);
@@ -261,6 +262,12 @@ public class BattleGameBridge : IBattleGameBridge
         foreach (var shot in context.GetComponentsInChildren<BaseProjectile>())
         {
             NodePool.Shared.Despawn(shot.Node);
+        }
+
+        foreach (var fx in context.GetComponentsInChildren<SkillEffectMark>())
+        {
+            Tweens.Kill(fx.Node);
+            NodePool.Shared.Despawn(fx.Node);
         }
 
         foreach (var burst in context.GetComponentsInChildren<BattleBurst>())

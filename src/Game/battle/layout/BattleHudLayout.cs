@@ -8,6 +8,7 @@ namespace Kelvane.Zombie.Battle;
 public static class BattleHudLayout
 {
     public const float TopRowY = 43f;
+    public const float AbilitiesY = -39f;
 
     private static readonly string UiLayer = SortingLayerNames.Of(SortingLayer.BattleUI);
     private static readonly string PopupLayer = SortingLayerNames.Of(SortingLayer.BattlePopup);
@@ -26,12 +27,15 @@ public static class BattleHudLayout
         cam.Depth = BattleTemplates.BattleCameraDepth;
         cam.BackgroundColor = Color.FromHex("#2a1f45");
         camNode.AddComponent<BattleCameraRig>();
+        camNode.AddComponent<CameraShakeAnimation>();
 
         var hud = BattleTemplates.Child(root, "HUD");
         var ui = hud.AddComponent<Camera>();
         ui.IsUi = true;
         ui.Depth = BattleTemplates.HudCameraDepth;
         ui.OrthographicSize = BattleTemplates.WideCameraSize;
+
+        BuildScroll(hud, cam, ui);
 
         var info = new HUDBattleInfoView();
         var health = BattleTemplates.Child(hud, "Health", -19f, TopRowY);
@@ -62,11 +66,37 @@ public static class BattleHudLayout
         speedControl.speedText = speed.GetComponentInChildren<Label>(includeInactive: true)!;
         info.battleSpeedObj = speed;
 
+        var abilities = BattleTemplates.Child(hud, "ActiveAbilities", 0f, AbilitiesY);
+        var abilityView = new HUDActiveAbilityView();
+        abilityView.lockedSkillFX = SkillTemplates.BuildLockedNotice(BattleTemplates.Child(abilities, "Notice", 0f, 8f));
+        abilities.AddComponent(abilityView);
+
         info.outcomePanel = BuildOutcome(hud);
         BuildQuitPopup(hud);
         var infoNode = BattleTemplates.Child(hud, "Info");
         infoNode.AddComponent(info);
         return root;
+    }
+
+    // The drag area behind every HUD control, and the zoom button beside the skills.
+    private static void BuildScroll(Node hud, Camera battleCam, Camera ui)
+    {
+        var area = BattleTemplates.Child(hud, "ScrollArea");
+        area.Tag = BattleCameraScroll.Tag;
+        var hit = area.AddComponent<HitArea>();
+        hit.FollowRenderer = false;
+        hit.Size = new Vector2(400f, 200f);
+        hit.SortingLayer = UiLayer;
+        hit.OrderInLayer = int.MinValue + 1;
+        var zoom = BattleTemplates.Child(hud, "Zoom", 33f, AbilitiesY + 1f);
+        var scroll = new BattleCameraScroll
+        {
+            battleCam = battleCam,
+            btn = hit,
+            btnZoom = Button(zoom, new Vector2(6f, 6f), Color.FromHex("#3d6b8f"), "+/-", UiLayer),
+            uiCamera = ui,
+        };
+        area.AddComponent(scroll);
     }
 
     private static BattleOutcomePanelView BuildOutcome(Node hud)

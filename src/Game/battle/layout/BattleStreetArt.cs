@@ -9,28 +9,32 @@ public static class BattleStreetArt
     public const float RoomHeight = 8f;
     public const int Rooms = 4;
 
-    private static readonly string Layer = SortingLayerNames.Of(SortingLayer.Game);
+    private static readonly string LayerName = SortingLayerNames.Of(SortingLayer.Game);
 
     public static void Build(Node world)
     {
         var y = BattleTemplates.CameraStart.Y;
-        Band(world, "SkyTop", new Vector2(40f, y + 30f), new Vector2(260f, 40f), "#2a1f45", -30);
-        Band(world, "SkyMid", new Vector2(40f, y + 4f), new Vector2(260f, 20f), "#5b2c4f", -29);
-        Band(world, "SkyLow", new Vector2(40f, y - 14f), new Vector2(260f, 20f), "#a8434a", -28);
-        Band(world, "Glow", new Vector2(40f, BattleTemplates.GroundY + 8f), new Vector2(260f, 16f), "#d8704a", -27);
-        var moon = BattleTemplates.Rect(world, "Moon", new Vector2(14f, 54f), new Vector2(7f, 7f), Color.FromHex("#f3e6c4"), -26, 3.5f);
-        moon.SortingLayer = Layer;
 
-        var x = -30f;
+        // The sky and the moon look infinitely far: they move with the camera; the ruins move half as far.
+        var far = Layer(world, "FarLayer", ParallaxLayer.MAX_DIST);
+        Band(far, "SkyTop", new Vector2(40f, y + 30f), new Vector2(260f, 40f), "#2a1f45", -30);
+        Band(far, "SkyMid", new Vector2(40f, y + 4f), new Vector2(260f, 20f), "#5b2c4f", -29);
+        Band(far, "SkyLow", new Vector2(40f, y - 14f), new Vector2(260f, 20f), "#a8434a", -28);
+        Band(far, "Glow", new Vector2(40f, BattleTemplates.GroundY + 8f), new Vector2(260f, 16f), "#d8704a", -27);
+        var moon = BattleTemplates.Rect(far, "Moon", new Vector2(14f, 54f), new Vector2(7f, 7f), Color.FromHex("#f3e6c4"), -26, 3.5f);
+        moon.SortingLayer = LayerName;
+
+        var ruins = Layer(world, "RuinLayer", RuinDistance);
+        var x = -70f;
         var k = 0;
         while (x < 140f)
         {
             var w = 6f + (k * 7 % 5) * 1.5f;
             var h = 10f + (k * 11 % 7) * 3.5f;
-            Band(world, "Ruin" + k, new Vector2(x + w / 2f, BattleTemplates.GroundY + h / 2f), new Vector2(w, h), k % 2 == 0 ? "#3a2d4a" : "#33283f", -25);
+            Band(ruins, "Ruin" + k, new Vector2(x + w / 2f, BattleTemplates.GroundY + h / 2f), new Vector2(w, h), k % 2 == 0 ? "#3a2d4a" : "#33283f", -25);
             if (k % 3 == 0)
             {
-                Band(world, "RuinWindow" + k, new Vector2(x + w / 2f, BattleTemplates.GroundY + h * 0.7f), new Vector2(1.2f, 1.2f), "#e0a24a", -24);
+                Band(ruins, "RuinWindow" + k, new Vector2(x + w / 2f, BattleTemplates.GroundY + h * 0.7f), new Vector2(1.2f, 1.2f), "#e0a24a", -24);
             }
 
             x += w + 1f;
@@ -60,9 +64,18 @@ public static class BattleStreetArt
         Band(gate, "Wire", new Vector2(0.8f, 7.4f), new Vector2(4.6f, 0.3f), "#b0b0b0", -6);
     }
 
+    public const float RuinDistance = 40f;
+
+    private static Node Layer(Node world, string name, float distance)
+    {
+        var node = BattleTemplates.Child(world, name);
+        node.AddComponent<ParallaxLayer>().distance = distance;
+        return node;
+    }
+
     private static void Band(Node parent, string name, Vector2 position, Vector2 size, string color, int order)
     {
         var rect = BattleTemplates.Rect(parent, name, position, size, Color.FromHex(color), order);
-        rect.SortingLayer = Layer;
+        rect.SortingLayer = LayerName;
     }
 }
