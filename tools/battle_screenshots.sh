@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Pictures of a battle started from the room screen by the developer script (SHELTER_TOWER_SCRIPT, honoured only
 # while cheats are allowed at start-up): the splash, the first zombies entering, a crowd at the gate, flyers over the
-# street, the quit confirmation, the outcome. Usage: tools/battle_screenshots.sh OUT_DIR
+# street, the quit confirmation, the outcome; the weapons; the skills, the HUD's entrance, the zoom and the season dressing. Usage: tools/battle_screenshots.sh OUT_DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:?usage: tools/battle_screenshots.sh OUT_DIR}
@@ -23,4 +23,16 @@ shot 8-yolo-bomb 800 "hud; battlearm YoloBomb Flamethrower; battleseed 3; battle
 shot 9-yolo-blast 1000 "hud; battlearm YoloBomb Flamethrower; battleseed 3; battlewave 17; battle; wait 11.4; battlefreeze"
 shot 10-acid-cloud 900 "hud; battlearm AcidRain MachineGun; battleseed 3; battlewave 17; battle; wait 10; battlefreeze"
 shot 11-won-wave 1500 "hud; battlearm GigaBuster Grenade ThunderboltRod WaterHose; battleseed 3; battle; wait 19"
+# The skills, the HUD's entrance, the camera and the season dressing.
+arm="hud; battlearm SeedsSpitter Crossbow MachineGun Slingshot; battleskill Gust Freeze AtrociousAcid CrazyChopper; battleseed 3; battlewave 17"
+shot 12-hud-sliding-in 700 "$arm; battle; wait 4.4; battlefreeze"
+shot 13-ready-skills 800 "$arm; battle; wait 7; battlefreeze"
+shot 14-freeze 900 "$arm; battle; wait 8.5; battlecast 1; wait 0.6; battlefreeze"
+shot 15-acid-pool 1200 "$arm; battle; wait 8; battlecast 2; wait 6; battlefreeze"
+shot 16-chopper 1000 "$arm; battle; wait 8.5; battlecast 3; wait 2.8; battlefreeze"
+shot 17-gust 900 "$arm; battle; wait 9; battlecast 0; wait 0.8; battlefreeze"
+shot 18-close-zoom 900 "$arm; battle; wait 8; battlezoom; wait 1.5; battlefreeze"
+shot 19-season-halloween 800 "$arm; battle; wait 0.5; battledress Halloween; wait 6; battlefreeze"
+shot 20-season-santa 800 "$arm; battle; wait 0.5; battledress SantaSlay; battlepan 40; wait 6; battlefreeze"
+shot 21-locked-notice 800 "hud; battlearm SeedsSpitter Crossbow; battleskill Gust; battleseed 3; battlewave 17; battle; wait 6; battlecast 2; wait 0.8; battlefreeze"
 echo "Pictures in $out"

@@ -9,7 +9,8 @@ namespace Kelvane.Zombie;
 /// <summary>
 /// Developer script steps of the battle's skills and camera (cheats only): "battleskill NAME..." equips the ability
 /// cards in room order, unlocking the rooms it needs; "battlecast N" clicks skill slot N (0 to 3); "battlezoom" presses
-/// the zoom button; "battlepan X" puts the battle camera at x X as a drag would.
+/// the zoom button; "battledress BANNER" dresses the background as a season battle of that banner would;
+/// "battlepan X" puts the battle camera at x X as a drag would.
 /// </summary>
 public static class SkillDevSteps
 {
@@ -51,6 +52,17 @@ public static class SkillDevSteps
         DevScriptSteps.Register("battlezoom", _ =>
         {
             GameWorld.Current.FindObjectOfType<BattleCameraScroll>()?.BtnZoom_OnClick();
+            return null;
+        });
+        DevScriptSteps.Register("battledress", words =>
+        {
+            var dressing = GameWorld.Current.FindObjectOfType<ParallaxScrollingView>();
+            if (words.Length > 1 && dressing != null)
+            {
+                ServiceLocator.Get<IPlayerData>().Detail.background = words[1];
+                dressing.Init();
+            }
+
             return null;
         });
         DevScriptSteps.Register("battlepan", words =>

@@ -141,6 +141,11 @@ public class BattleGameBridge : IBattleGameBridge
         currentBattleContext.SetActive(true);
         currentBattleCamera.SetParent(currentBattleContext);
         currentBattleCamera.SetActive(true);
+        if (!BattleController.isNormalBattle)
+        {
+            // A season battle dresses its background by the player's banner; a normal one keeps the street's own look.
+            currentBattleContext.GetComponentInChildren<ParallaxScrollingView>(true)?.Init();
+        }
     }
 
     private IEnumerator PlayBattleMusic()

@@ -8,7 +8,7 @@ namespace Kelvane.Zombie.Battle;
 public static class BattleHudLayout
 {
     public const float TopRowY = 43f;
-    public const float AbilitiesY = -39f;
+    public const float AbilitiesY = -43.6f;
 
     private static readonly string UiLayer = SortingLayerNames.Of(SortingLayer.BattleUI);
     private static readonly string PopupLayer = SortingLayerNames.Of(SortingLayer.BattlePopup);
@@ -68,7 +68,7 @@ public static class BattleHudLayout
 
         var abilities = BattleTemplates.Child(hud, "ActiveAbilities", 0f, AbilitiesY);
         var abilityView = new HUDActiveAbilityView();
-        abilityView.lockedSkillFX = SkillTemplates.BuildLockedNotice(BattleTemplates.Child(abilities, "Notice", 0f, 8f));
+        abilityView.lockedSkillFX = SkillTemplates.BuildLockedNotice(BattleTemplates.Child(abilities, "Notice", 0f, 6f));
         abilities.AddComponent(abilityView);
 
         info.outcomePanel = BuildOutcome(hud);
@@ -88,12 +88,12 @@ public static class BattleHudLayout
         hit.Size = new Vector2(400f, 200f);
         hit.SortingLayer = UiLayer;
         hit.OrderInLayer = int.MinValue + 1;
-        var zoom = BattleTemplates.Child(hud, "Zoom", 33f, AbilitiesY + 1f);
+        var zoom = BattleTemplates.Child(hud, "Zoom", 21.5f, TopRowY - 6f);
         var scroll = new BattleCameraScroll
         {
             battleCam = battleCam,
             btn = hit,
-            btnZoom = Button(zoom, new Vector2(6f, 6f), Color.FromHex("#3d6b8f"), "+/-", UiLayer),
+            btnZoom = Button(zoom, new Vector2(5f, 4f), Color.FromHex("#3d6b8f"), "+/-", UiLayer),
             uiCamera = ui,
         };
         area.AddComponent(scroll);

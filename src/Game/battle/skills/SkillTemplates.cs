@@ -7,7 +7,7 @@ namespace Kelvane.Zombie.Battle;
 /// <summary>The skill slot and the skills' effect templates, built in code with placeholder art.</summary>
 public static class SkillTemplates
 {
-    public const float SlotSize = 10f;
+    public const float SlotSize = 6.6f;
 
     private static readonly string UiLayer = SortingLayerNames.Of(SortingLayer.BattleUI);
     private static readonly string FxLayer = SortingLayerNames.Of(SortingLayer.BatleFXForward);
@@ -36,40 +36,40 @@ public static class SkillTemplates
     {
         var root = new Node("ActiveSkill");
         var ui = root.AddComponent<ActiveAbilityUIHUD>().skillUIHUD;
-        var frame = Sprite(root, "TypeFrame", new Vector2(SlotSize + 1f), 1, 2f);
+        var frame = Sprite(root, "TypeFrame", new Vector2(SlotSize + 0.8f), 1, 1.4f);
         ui.skillTypeIcon = frame;
         ui.countDownFinishedFX = BattleTemplates.Child(root, "Ready");
-        var glow = Shape(ui.countDownFinishedFX, "Glow", Vector2.Zero, new Vector2(SlotSize + 3.4f), "#fff3a0", 0, UiLayer);
+        var glow = Shape(ui.countDownFinishedFX, "Glow", Vector2.Zero, new Vector2(SlotSize + 2.4f), "#fff3a0", 0, UiLayer);
         glow.Color = glow.Color.WithAlpha(0.7f);
-        glow.CornerRadius = 2.6f;
+        glow.CornerRadius = 1.8f;
         ui.countDownFinishedFX.SetActive(false);
-        ui.skillIcon = Sprite(root, "Icon", new Vector2(SlotSize - 0.6f), 2, 1.6f);
-        ui.skillIconProgress = Sprite(root, "IconProgress", new Vector2(SlotSize - 0.6f), 3, 1.6f);
-        var letter = BattleTemplates.Child(root, "Letter", 0f, 0.4f).AddComponent<Label>();
-        letter.FontSize = 5f;
+        ui.skillIcon = Sprite(root, "Icon", new Vector2(SlotSize - 0.4f), 2, 1.1f);
+        ui.skillIconProgress = Sprite(root, "IconProgress", new Vector2(SlotSize - 0.4f), 3, 1.1f);
+        var letter = BattleTemplates.Child(root, "Letter", 0f, 0.5f).AddComponent<Label>();
+        letter.FontSize = 3.4f;
         letter.Color = Color.FromHex("#20242c");
         letter.SortingLayer = UiLayer;
         letter.OrderInLayer = 4;
         ui.skillIconProgress.glyph = letter;
 
-        var bar = BattleTemplates.Child(root, "CountDown", 0f, -SlotSize / 2f - 1.6f).AddComponent<ProgressBar>();
-        bar.Size = new Vector2(SlotSize, 1.2f);
+        var bar = BattleTemplates.Child(root, "CountDown", 0f, -SlotSize / 2f + 0.9f).AddComponent<ProgressBar>();
+        bar.Size = new Vector2(SlotSize - 1.4f, 0.8f);
         bar.FillColor = Color.FromHex("#ffd23f");
         bar.BackColor = Color.FromHex("#2b2431");
-        bar.CornerRadius = 0.6f;
+        bar.CornerRadius = 0.4f;
         bar.SortingLayer = UiLayer;
-        bar.OrderInLayer = 2;
+        bar.OrderInLayer = 5;
         ui.countDown = bar;
 
         ui.lockedIcon = BattleTemplates.Child(root, "Locked");
-        var shackle = Shape(ui.lockedIcon, "Shackle", new Vector2(0f, 1.3f), new Vector2(3f, 3.2f), "#d9d4c8", 5, UiLayer);
-        shackle.CornerRadius = 1.4f;
-        Shape(ui.lockedIcon, "Hole", new Vector2(0f, 1.1f), new Vector2(1.6f, 2.2f), "#5d5a63", 6, UiLayer).CornerRadius = 0.8f;
-        Shape(ui.lockedIcon, "Body", new Vector2(0f, -0.8f), new Vector2(4.4f, 3.4f), "#d9d4c8", 7, UiLayer).CornerRadius = 0.5f;
+        var shackle = Shape(ui.lockedIcon, "Shackle", new Vector2(0f, 0.9f), new Vector2(2f, 2.2f), "#d9d4c8", 5, UiLayer);
+        shackle.CornerRadius = 1f;
+        Shape(ui.lockedIcon, "Hole", new Vector2(0f, 0.8f), new Vector2(1f, 1.5f), "#5d5a63", 6, UiLayer).CornerRadius = 0.5f;
+        Shape(ui.lockedIcon, "Body", new Vector2(0f, -0.5f), new Vector2(3f, 2.3f), "#d9d4c8", 7, UiLayer).CornerRadius = 0.4f;
         ui.lockedIcon.SetActive(false);
 
         ui.btnActiveSkill = root.AddComponent<Button>();
-        root.AddComponent<HitArea>().Size = new Vector2(SlotSize + 1f);
+        root.AddComponent<HitArea>().Size = new Vector2(SlotSize + 0.8f);
         return root;
     }
 
@@ -90,11 +90,11 @@ public static class SkillTemplates
     {
         var node = BattleTemplates.Child(parent, "LockedSkillFX");
         var fx = node.AddComponent<LockedSkillEffect>();
-        fx.sprite = Shape(node, "Back", new Vector2(0f, 0f), new Vector2(44f, 4.6f), "#2b2431", 8, UiLayer);
+        fx.sprite = Shape(node, "Back", new Vector2(0f, 0f), new Vector2(46f, 4f), "#2b2431", 8, UiLayer);
         fx.sprite.CornerRadius = 1.4f;
         var text = BattleTemplates.Child(node, "Text").AddComponent<Label>();
         text.Text = Localization.Get("TID_BATTLE_SKILL_LOCKED");
-        text.FontSize = 2.4f;
+        text.FontSize = 2f;
         text.SortingLayer = UiLayer;
         text.OrderInLayer = 9;
         fx.textMesh = text;
