@@ -124,6 +124,12 @@ public sealed class BattleSkillTests : IDisposable
         Assert.IsType<SkillLockedState>(skills[2].stateMachine!.currentState);
         battle.Host.RunSeconds(3.5f);
         Assert.Equal(0f, notice.textMesh.Color.A, 2);
+
+        // The slots have slid in by now; a mouse click on the ready gust fires it and starts its cooldown.
+        battle.Host.RunSeconds(1.5f);
+        Assert.IsType<SkillReadyToActiveState>(skills[0].stateMachine!.currentState);
+        battle.Host.Tap(skills[0].Node);
+        Assert.IsType<SkillCountdownState>(skills[0].stateMachine!.currentState);
     }
 
     [Fact]

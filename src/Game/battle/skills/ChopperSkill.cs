@@ -96,7 +96,8 @@ public class CrazyChopperSkill : BaseSkill
     {
         var zombies = Zombies;
         var n = zombies.Count;
-        var positions = new List<int>(n);
+        var positions = _positions;
+        positions.Clear();
         for (var i = 0; i < n; i++)
         {
             positions.Add(i);
@@ -127,6 +128,7 @@ public class CrazyChopperSkill : BaseSkill
     }
 
     private static readonly List<BaseZombieEntity> Empty = new();
+    private readonly List<int> _positions = new();
 
     /// <summary>The volley's hit: each pick still alive takes the bullet's damage once.</summary>
     public IEnumerator TakeDameToEnemy(List<BaseZombieEntity> picks)

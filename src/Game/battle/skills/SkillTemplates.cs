@@ -69,7 +69,10 @@ public static class SkillTemplates
         ui.lockedIcon.SetActive(false);
 
         ui.btnActiveSkill = root.AddComponent<Button>();
-        root.AddComponent<HitArea>().Size = new Vector2(SlotSize + 0.8f);
+        var hit = root.AddComponent<HitArea>();
+        hit.Size = new Vector2(SlotSize + 0.8f);
+        hit.SortingLayer = UiLayer;
+        hit.OrderInLayer = 10;
         return root;
     }
 
