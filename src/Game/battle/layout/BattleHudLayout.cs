@@ -35,8 +35,6 @@ public static class BattleHudLayout
         ui.Depth = BattleTemplates.HudCameraDepth;
         ui.OrthographicSize = BattleTemplates.WideCameraSize;
 
-        BuildScroll(hud, cam, ui);
-
         var info = new HUDBattleInfoView();
         var health = BattleTemplates.Child(hud, "Health", -19f, TopRowY);
         Box(health, "Back", new Vector2(2.5f, 0f), new Vector2(12f, 4.4f), Panel, 0, 1.2f);
@@ -58,6 +56,7 @@ public static class BattleHudLayout
         var quit = BattleTemplates.Child(hud, "Quit", 21.5f, TopRowY);
         info.btnQuit = Button(quit, new Vector2(5f, 4.4f), Color.FromHex("#a8343a"), "II", UiLayer);
         info.battleQuitObj = quit;
+        BuildScroll(hud, quit, cam, ui);
 
         var speed = BattleTemplates.Child(hud, "Speed", 13.5f, TopRowY);
         var speedButton = Button(speed, new Vector2(5f, 4f), Color.FromHex("#3d6b8f"), "x1", UiLayer);
@@ -78,8 +77,8 @@ public static class BattleHudLayout
         return root;
     }
 
-    // The drag area behind every HUD control, and the zoom button beside the skills.
-    private static void BuildScroll(Node hud, Camera battleCam, Camera ui)
+    // The drag area behind every HUD control, and the zoom button under the quit button, sliding in with it.
+    private static void BuildScroll(Node hud, Node quit, Camera battleCam, Camera ui)
     {
         var area = BattleTemplates.Child(hud, "ScrollArea");
         area.Tag = BattleCameraScroll.Tag;
@@ -88,7 +87,7 @@ public static class BattleHudLayout
         hit.Size = new Vector2(400f, 200f);
         hit.SortingLayer = UiLayer;
         hit.OrderInLayer = int.MinValue + 1;
-        var zoom = BattleTemplates.Child(hud, "Zoom", 21.5f, TopRowY - 6f);
+        var zoom = BattleTemplates.Child(quit, "Zoom", 0f, -6f);
         var scroll = new BattleCameraScroll
         {
             battleCam = battleCam,

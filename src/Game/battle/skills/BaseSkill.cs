@@ -66,8 +66,10 @@ public abstract class BaseSkill : TimeScaleIndependentUpdate, ISkill
         skillHUD = UI;
         if (isLocked)
         {
+            // A locked slot shows only its grey icon under the lock.
             UI.lockedIcon?.SetActive(true);
             UI.countDown?.Node.SetActive(false);
+            UI.skillIconProgress?.Node.SetActive(false);
         }
 
         skillName = rawData.Name;
