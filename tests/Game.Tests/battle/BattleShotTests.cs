@@ -278,6 +278,15 @@ public sealed class BattleShotTests : IDisposable
         Assert.Equal(direction * shot.speed, new Vector2(shot.impulse.X, shot.impulse.Y));
         battle.Host.RunUntil(() => !shot.Node.ActiveSelf, 5f);
         Assert.True(flyer.currentHP < 1000);
+
+        // A straight shot that misses climbs on: the top of the field ends it, and the living target still takes the hit.
+        var hp = flyer.currentHP;
+        var climbing = Curve(weapon);
+        climbing.InitialToFly(flyer, 0.5f, 30f, weapon);
+        flyer.Node.WorldPosition = new Vector2(GateX + 200f, 40f);
+        battle.Host.RunUntil(() => !climbing.Node.ActiveSelf, 10f);
+        Assert.False(climbing.Node.ActiveSelf);
+        Assert.True(flyer.currentHP < hp);
     }
 
     [Fact]
@@ -285,6 +294,7 @@ public sealed class BattleShotTests : IDisposable
     {
         var rooms = battle.Tower.Get<RoomViewModelCollection>();
         var opened = rooms[2].view;
+        Assert.NotNull(opened);
         RoomSelection.Current = opened;
         var row = ConfigReader.ReadWeaponAbilityData().Rows.First(r => r.Name == "Grenade");
         var weapon = Weapon<NormalWeapon>(0f);
@@ -425,5 +435,18 @@ public sealed class BattleShotTests : IDisposable
             jet.ReachedTarget();
             Assert.Equal(besideHp, beside.currentHP);
         }
+    }
+
+    [Fact]
+    public void AGrenadeThrownAtAPointInTheAirEndsWhereItLands()
+    {
+        var flyer = Zombie(GateX + 25f, hp: 1000, speed: 0f, y: BattleTemplates.GroundY + 12f);
+        var weapon = Weapon<NormalWeapon>(-20f, damage: 10);
+        var grenade = (GrenadeProjectile)ProjectileFactory.CreateProjectTile(WeaponTemplates.ProjectileName(WeaponName.Grenade), C.battleRoot, weapon.FirePosition);
+        grenade.InitialToFly(flyer, 0.5f, 30f, weapon);
+        Assert.Single(grenade.wavePoint);
+        battle.Host.RunUntil(() => !grenade.Node.ActiveSelf, 10f);
+        Assert.False(grenade.Node.ActiveSelf);
+        Assert.Equal(990, flyer.currentHP);
     }
 }

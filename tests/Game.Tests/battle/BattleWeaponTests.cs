@@ -44,4 +44,23 @@ public sealed class BattleWeaponTests(ITestOutputHelper output)
         Assert.Equal((18, 0), (first.Wins, first.Losses));
         Assert.True(first.Killed > 0);
     }
+
+    [Fact]
+    public void ASecondBattleArmsItsRoomsAgainAndPooledShotsLandInTheNewStreet()
+    {
+        using var battle = Armed(17, 5, FourRooms);
+        battle.Start();
+        battle.Host.RunUntil(() => battle.Controller.WeaponCollection.Any(w => w.LastFireProjectile != null), 20f);
+        battle.Bridge.BattleEnd(true, false);
+        battle.Host.RunSeconds(2f);
+
+        battle.Start();
+        battle.Host.RunUntil(() => battle.Controller.WeaponCollection.Count == FourRooms.Length, 2f);
+        var weapons = battle.Controller.WeaponCollection;
+        Assert.Equal(FourRooms.Length, weapons.Count);
+        Assert.Same(battle.Controller, ServiceLocator.Get<BaseWeaponAI>().battleController);
+        battle.Host.RunUntil(() => weapons.Sum(w => w.TotalDamage) > 0, 30f);
+        var root = battle.Controller.battleRoot!;
+        Assert.All(weapons.Select(w => w.LastFireProjectile).OfType<BaseProjectile>(), shot => Assert.Same(root, shot.battleRoot));
+    }
 }

@@ -17,6 +17,7 @@ public sealed class RoomCollectTests
             room.CurrentRoomRevenue = new BigDouble(pending);
             room.CurrentLoadingTime = progress;
             room.AutoCollectProduction = auto;
+            player.Detail.nextLevelExp = 21;
         });
 
     [Fact]
@@ -39,7 +40,8 @@ public sealed class RoomCollectTests
         Assert.Equal(new object?[] { new BigDouble(40) }, updates);
         Assert.Equal(BigDouble.ZERO, tower.Room(0).CurrentRoomRevenue);
         Assert.Equal("", ui.lbGasProduction.Text);
-        Assert.Equal(new[] { SoundEngine.ClipName(SoundFxName.CollectGas), SoundEngine.ClipName(SoundFxName.Tap1) }, tower.Sounds);
+        // Without the tap upgrade the tap itself only counts, with the refusal sound.
+        Assert.Equal(new[] { SoundFxName.WrongTap, SoundFxName.CollectGas, SoundFxName.Tap1 }.Select(SoundEngine.ClipName), tower.Sounds);
         Assert.InRange(tower.Room(0).CurrentLoadingTime, 0.01, 0.05);
         host.Step();
         Assert.InRange(ui.gasProgressBar.Value, 0f, 0.01f);

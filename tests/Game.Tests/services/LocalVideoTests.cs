@@ -95,7 +95,7 @@ public sealed class LocalVideoTests : IDisposable
     {
         var host = Start().Host;
         var buttons = ServiceLocator.Get<ButtonController>();
-        var levelUp = (UIHUDButton)buttons.GetButtonByStateName(ButtonState.LevelUp)!;
+        var levelUp = (UIHUDButton)buttons.GetButtonByStateName(ButtonState.Upgrade)!;
         levelUp.IsEnable = true;
         buttons.OpenAllButton(false);
         run!.Get<IGlobalGameState>().currentState = GameState.CoffeTime;

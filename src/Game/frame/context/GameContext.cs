@@ -80,6 +80,12 @@ public class GameContext : SignalContext
         binder.Bind<ITotalLeaderboardData>().To<TotalLeaderboardData>().ToSingleton();
         binder.Bind<LoadReport>().ToSingleton();
         binder.Bind<SaveHealth>().ToSingleton();
+
+        // Levelling: a floor shows pending gas that changed outside it and what a level-up request did; the info
+        // panel announces an all-room achievement.
+        binder.Bind<PendingGasChangedSignal>().ToSingleton();
+        binder.Bind<RoomLevelUpShownSignal>().ToSingleton();
+        binder.Bind<AllRoomAchievementReachedSignal>().ToSingleton();
     }
 
     private void MapCommandBindings()
@@ -159,5 +165,19 @@ public class GameContext : SignalContext
         mediation.Bind<Walker>().To<WalkerMediator>();
         mediation.Bind<FlyPig>().To<FlyPigMediator>();
         mediation.Bind<TripleRewardPopupView>().To<TripleRewardPopupMediator>();
+
+        // Levelling: the level-up button, the survivors popup and the room information popup.
+        mediation.Bind<LevelUpView>().To<LevelUpMediator>();
+        mediation.Bind<SurvivorInfoPopupView>().To<SurvivorInfoPopupMediator>();
+        mediation.Bind<RoomInforView>().To<RoomInforMediator>();
+        mediation.Bind<RoomAchievementItemView>().To<RoomAchievementItemMediator>();
+
+        // Boosts: the coffee button and its popups, the fog-away button and its popups.
+        mediation.Bind<CoffeeTimeView>().To<CoffeeTimeMediator>();
+        mediation.Bind<CoffeeTimeStartPopupView>().To<CoffeeTimeStartPopupMediator>();
+        mediation.Bind<CoffeeTimeFinishPopupView>().To<CoffeeTimeFinishPopupMediator>();
+        mediation.Bind<FogAwayView>().To<FogAwayMediator>();
+        mediation.Bind<FogAwayStartPopupView>().To<FogAwayStartPopupMediator>();
+        mediation.Bind<FogAwayFinishPopupView>().To<FogAwayFinishPopupMediator>();
     }
 }

@@ -27,16 +27,28 @@ public class TapEffect : Component
     }
 }
 
-/// <summary>The floating reward label with its glow and icon.</summary>
+/// <summary>
+/// The floating reward label with its glow and icon: it rises while its parts fade in and back towards clear, then
+/// goes back to the pool. It animates itself frame by frame, so a label taken from the pool allocates nothing.
+/// </summary>
 public class GasEffect : Component
 {
     public const float FadeSeconds = 0.3f;
+    public const float FadeOutDelay = 0.1f;
+    public const float FadedAlpha = 0.1f;
+    public const float GlowPeak = 0.6f;
     public const float RiseUnits = 14f;
     public const float RiseSeconds = 0.5f;
 
     public Label? textGas;
     public SpriteRenderer? glow;
     public SpriteRenderer? icon;
+
+    private Vector2 start;
+    private float elapsed = -1f;
+
+    /// <summary>True from <see cref="StartAnimate"/> until the label goes back to the pool.</summary>
+    public bool IsAnimating => elapsed >= 0f;
 
     public void SetText(string text)
     {
@@ -57,23 +69,56 @@ public class GasEffect : Component
     public void StartAnimate()
     {
         Tweens.Kill(Node);
-        FadeInOut(textGas, 1f);
-        FadeInOut(glow, 0.6f);
-        FadeInOut(icon, 1f);
-        var p = Node.LocalPosition;
-        Node.TweenLocalMove(new Vector2(p.X, p.Y + RiseUnits), RiseSeconds).OnComplete(() => NodePool.Shared.Despawn(Node));
+        start = Node.LocalPosition;
+        elapsed = 0f;
+        Apply(0f);
     }
 
-    private static void FadeInOut(IColored? part, float peak)
+    protected override void Update()
     {
-        if (part == null)
+        if (elapsed < 0f)
         {
             return;
         }
 
-        Tweens.Kill(part);
-        part.Color = part.Color.WithAlpha(0f);
-        part.TweenAlpha(peak, FadeSeconds).OnComplete(() => part.TweenAlpha(0.1f, FadeSeconds).SetDelay(0.1f));
+        elapsed += Time.DeltaTime;
+        if (elapsed >= RiseSeconds)
+        {
+            elapsed = -1f;
+            Node.LocalPosition = start + new Vector2(0f, RiseUnits);
+            NodePool.Shared.Despawn(Node);
+            return;
+        }
+
+        Apply(elapsed);
+    }
+
+    private void Apply(float t)
+    {
+        Node.LocalPosition = start + new Vector2(0f, RiseUnits * Easing.Evaluate(Tweens.DefaultEase, t / RiseSeconds));
+        SetAlpha(textGas, AlphaAt(t, 1f));
+        SetAlpha(glow, AlphaAt(t, GlowPeak));
+        SetAlpha(icon, AlphaAt(t, 1f));
+    }
+
+    // Up to the peak over the fade, a short hold, then down towards clear.
+    private static float AlphaAt(float t, float peak)
+    {
+        if (t <= FadeSeconds)
+        {
+            return peak * Easing.Evaluate(Tweens.DefaultEase, t / FadeSeconds);
+        }
+
+        var down = (t - FadeSeconds - FadeOutDelay) / FadeSeconds;
+        return down <= 0f ? peak : peak + (FadedAlpha - peak) * Easing.Evaluate(Tweens.DefaultEase, Math.Min(down, 1f));
+    }
+
+    private static void SetAlpha(IColored? part, float alpha)
+    {
+        if (part != null)
+        {
+            part.Color = part.Color.WithAlpha(alpha);
+        }
     }
 }
 

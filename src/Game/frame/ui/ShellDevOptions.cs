@@ -139,9 +139,9 @@ public class ShellDevDriver : Component
         }
 
         player.Tutorial.IsShowChestShopStep = true;
-        foreach (var slot in GameWorld.Current.FindObjectsOfType<UIHUDButton>())
+        foreach (var button in ServiceLocator.Get<ButtonController>().buttonCollection.Values)
         {
-            slot.IsEnable = true;
+            button.IsEnable = true;
         }
     }
 }

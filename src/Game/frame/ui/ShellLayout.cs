@@ -177,7 +177,11 @@ public static class ShellLayout
             var slot = Child(buttons, state.ToString(), -24f + i * 6f, 0f);
             Button(slot, UiSprites.HudButton, 5.7f, 5.7f, L, 2);
             Sprite(Child(slot, "Icon"), icon, 3.6f, 3.6f, L, 3);
-            slot.AddComponent<UIHUDButton>().state = state;
+            // The level-up, coffee and fog-away buttons are views of their own, made by the tower's and the boosts' layouts on their slots.
+            if (state is not (ButtonState.LevelUp or ButtonState.WorkFaster or ButtonState.FogAway))
+            {
+                slot.AddComponent<UIHUDButton>().state = state;
+            }
         }
 
         var overlay = Child(bar, "BlackOverlay", 0f, -2.6f);

@@ -129,10 +129,8 @@ public class ResumeCommand : Command
         isResetFogAway = true;
         bonus.IsApplyFogAway = false;
         ZombieMath.IncreaseAllProfit(1f / ZombieGameConstant.FogAwayProfitBonus, playerData);
-        if (!bonus.IsCoffeeTimeActivated)
-        {
-            ZombieMath.ReCalculatedAllRoomRevenue(roomViewModels, playerData);
-        }
+        // The recomputation carries a running coffee factor over, so the fog factor leaves every room now.
+        RoomEconomy.RecomputeAll(roomViewModels, playerData, RoomFigures.Revenue);
 
         bonus.FogAwayTimeRemain = 0;
         dispatcher.Dispatch(GameEvent.OnChangeRevenuerate);

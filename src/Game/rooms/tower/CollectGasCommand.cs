@@ -11,6 +11,7 @@ public class CollectGasCommand : Command
     [Inject] public RoomMediator roomMediator { get; set; } = null!;
     [Inject] public IRoomData model { get; set; } = null!;
     [Inject] public ChangeGasSignal changeGasSignal { get; set; } = null!;
+    [Inject] public PendingGasChangedSignal pendingGasChanged { get; set; } = null!;
 
     public override void Execute()
     {
@@ -26,8 +27,13 @@ public class CollectGasCommand : Command
             model.CurrentLoadingTime = 0;
         }
 
-        roomMediator.view.SetGasProduction("");
+        pendingGasChanged.Dispatch(model);
     }
+}
+
+/// <summary>The pending gas of a room changed outside its floor; the floor shows it.</summary>
+public class PendingGasChangedSignal : Signal<IRoomData>
+{
 }
 
 /// <summary>While the tutorial runs, every cycle end credits one whole cycle.</summary>
@@ -35,10 +41,11 @@ public class RoomRevenueCountdownFinishedCommand : Command
 {
     [Inject] public RoomMediator roomMediator { get; set; } = null!;
     [Inject] public IRoomData model { get; set; } = null!;
+    [Inject] public PendingGasChangedSignal pendingGasChanged { get; set; } = null!;
 
     public override void Execute()
     {
         model.CurrentRoomRevenue = model.CurrentRoomRevenue + model.RoomRevenue;
-        roomMediator.view.SetGasProduction(AmountTexts.Of(model.CurrentRoomRevenue));
+        pendingGasChanged.Dispatch(model);
     }
 }

@@ -24,6 +24,12 @@ public sealed class FloorArt : Component
     private int furnishedId;
     private bool awake;
 
+    /// <summary>Sorting layer of the picture's shapes, when shown outside the tower (a popup); null keeps the tower's.</summary>
+    public string? LayerName { get; set; }
+
+    /// <summary>Added to the draw order of the picture's shapes along with <see cref="LayerName"/>.</summary>
+    public int OrderOffset { get; set; }
+
     /// <summary>The floor picture's name; setting it redraws the floor.</summary>
     public string SpriteName
     {
@@ -72,6 +78,7 @@ public sealed class FloorArt : Component
 
                 furnished = BuildFurnished(id);
                 furnishedId = id;
+                Relayer(furnished);
             }
 
             furnished.SetActive(true);
@@ -97,6 +104,21 @@ public sealed class FloorArt : Component
         }
 
         FloorLayout.AddRect(shell, "Plank", new Vector2(0f, FloorLayout.InnerBottom + 8.5f), new Vector2(FloorLayout.InnerSize.X, 0.5f), Scaffold, 1);
+        Relayer(shell);
+    }
+
+    private void Relayer(Node built)
+    {
+        if (LayerName == null)
+        {
+            return;
+        }
+
+        foreach (var r in built.GetComponentsInChildren<Renderable>(includeInactive: true))
+        {
+            r.SortingLayer = LayerName;
+            r.OrderInLayer += OrderOffset;
+        }
     }
 
     private Node BuildFurnished(int id)

@@ -35,6 +35,7 @@ public class RoomHUDMediator : EventMediator
     public List<IRoomData> unlockedRooms = new();
     public RoomPoolManager roomPool = null!;
     public bool isHidingFX;
+    private bool setUp;
     public Node tower = null!;
 
     /// <summary>The scroll position that shows the top of the tower; also the scroll area's limit.</summary>
@@ -51,19 +52,19 @@ public class RoomHUDMediator : EventMediator
     public override void OnRegister()
     {
         tower = view.tower;
-        dispatcher.AddListener(GameEvent.InGamePopupOpen, InGamePopupOpen);
-        dispatcher.AddListener(GameEvent.InGamePopupClose, InGamePopupClose);
-        dispatcher.AddListener(GameEvent.GatherSurvivor, OnGatherSurvivor);
-        dispatcher.AddListener(GameEvent.RoomUILevelUpState, OnLevelUpState);
-        dispatcher.AddListener(GameEvent.RoomUINormalState, OnNormalState);
-        dispatcher.AddListener(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
-        dispatcher.AddListener(GameEvent.RoomUIAddFriendState, OnAddFriendState);
-        dispatcher.AddListener(GameEvent.UpdateGas, OnUpdateGas);
-        dispatcher.AddListener(GameEvent.ChangeGameState, OnChangeGameState);
-        dispatcher.AddListener(GameEvent.UnlockRoomSuccess, OnUnlockedRoom);
-        dispatcher.AddListener(GameEvent.DisableUnlockRoom, onDisableUnlockRoom);
-        dispatcher.AddListener(GameEvent.EnableUnlockRoom, onEnableUnlockRoom);
-        dispatcher.AddListener(GameEvent.OnChangeRevenuerate, OnChangeRevenueRate);
+        Listen(GameEvent.InGamePopupOpen, InGamePopupOpen);
+        Listen(GameEvent.InGamePopupClose, InGamePopupClose);
+        Listen(GameEvent.GatherSurvivor, OnGatherSurvivor);
+        Listen(GameEvent.RoomUILevelUpState, OnLevelUpState);
+        Listen(GameEvent.RoomUINormalState, OnNormalState);
+        Listen(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
+        Listen(GameEvent.RoomUIAddFriendState, OnAddFriendState);
+        Listen(GameEvent.UpdateGas, OnUpdateGas);
+        Listen(GameEvent.ChangeGameState, OnChangeGameState);
+        Listen(GameEvent.UnlockRoomSuccess, OnUnlockedRoom);
+        Listen(GameEvent.DisableUnlockRoom, onDisableUnlockRoom);
+        Listen(GameEvent.EnableUnlockRoom, onEnableUnlockRoom);
+        Listen(GameEvent.OnChangeRevenuerate, OnChangeRevenueRate);
         ServiceLocator.Set(this);
         ShellGates.EnableRoomScroll = () => view.RoomScrollView.Enabled = true;
         view.scrollView.Limit = scrollConstraintPoint;
@@ -75,8 +76,14 @@ public class RoomHUDMediator : EventMediator
 
     public void OnLoadDataSuccess()
     {
-        view.btnRoofTop.Clicked -= OnBtnRoofTopClick;
-        view.btnRoofTop.Clicked += OnBtnRoofTopClick;
+        if (!setUp)
+        {
+            // The roof-top button and the first build of room 9 are heard from the first load on.
+            setUp = true;
+            Listen(view.btnRoofTop, OnBtnRoofTopClick);
+            Listen(firstUnlocked9thRoomSignal, OnFirstUnlocked9thRoom);
+        }
+
         unlockedRooms = new List<IRoomData>();
         for (var i = 9; i < roomViewModelCollection.Count; i++)
         {
@@ -97,8 +104,6 @@ public class RoomHUDMediator : EventMediator
             }
         }
 
-        firstUnlocked9thRoomSignal.RemoveListener(OnFirstUnlocked9thRoom);
-        firstUnlocked9thRoomSignal.AddListener(OnFirstUnlocked9thRoom);
         if (playerData.OtherInfo.IsUnlocked9thRoom)
         {
             var content = view.scrollContent;
@@ -268,6 +273,43 @@ public class RoomHUDMediator : EventMediator
             && (detail.maxTotalRoomUnlock > RoofTopRooms || detail.toolbox > 0 || detail.uniqueToolBox > 0))
         {
             popupController.Open(GamePopup.TotalBluePrint);
+        }
+    }
+
+    /// <summary>Level-up mode: a built floor's level-up button shows disabled when its next level cannot be paid.</summary>
+    public void ActiveLevelUpState()
+    {
+        var gas = playerData.Detail.gas;
+        foreach (var pair in roomViewModelCollection)
+        {
+            if (pair.view is RoomView v && pair.model.IsUnlocked)
+            {
+                var room = pair.model;
+                v.ActiveLevelUpAction(!(room.NextUpgradePrice <= gas && room.Level < RoomView.ROOM_MAX_LEVEL));
+            }
+        }
+    }
+
+    public void DisableLevelUpState()
+    {
+        foreach (var pair in roomViewModelCollection)
+        {
+            if (pair.view is RoomView v && pair.model.IsUnlocked)
+            {
+                v.ActiveLevelUpAction(false);
+            }
+        }
+    }
+
+    /// <summary>Shows or hides the survivors of the built auto-collect floors.</summary>
+    public void ShowAllSurvivor(bool shown)
+    {
+        foreach (var pair in roomViewModelCollection)
+        {
+            if (pair.view is RoomView v && pair.model.IsUnlocked && pair.model.AutoCollectProduction)
+            {
+                v.Survivor.SetActive(shown);
+            }
         }
     }
 

@@ -241,6 +241,7 @@ public partial class RoomMediator
     {
         view.normalUI.fullGlow.Step(Time.DeltaTime);
         RunCollectTimers();
+        RunLevelUpTimers();
         if (!float.IsNaN(particleHideAt) && Time.TimeSinceStart >= particleHideAt)
         {
             particleHideAt = float.NaN;

@@ -58,6 +58,8 @@ public partial class RoomMediator : EventMediator
     [Inject] public IPopupController popupController { get; set; } = null!;
     [Inject] public IBattleGameBridge battleGameBridge { get; set; } = null!;
     [Inject] public ISoundEngine soundEngine { get; set; } = null!;
+    [Inject] public PendingGasChangedSignal pendingGasChangedSignal { get; set; } = null!;
+    [Inject] public RoomLevelUpShownSignal levelUpShownSignal { get; set; } = null!;
 
     public IRoomData roomModel { get; set; } = null!;
 
@@ -70,7 +72,121 @@ public partial class RoomMediator : EventMediator
     public bool showFullProductionEffect;
     public BigDouble revenueBefore = BigDouble.ZERO;
 
-    public override void OnRegister() => Registration();
+    /// <summary>Set while the floor is wired: released before moving on, set again by the next registration.</summary>
+    private bool wired;
+
+    /// <summary>Set while the touch, level-up and equipment handlers of a built floor are attached.</summary>
+    private bool builtFloorWired;
+
+    /// <summary>The one-time auto-collect listener waits for its first call.</summary>
+    private bool autoCollectOncePending;
+
+    public override void OnRegister()
+    {
+        ListenOnce();
+        Registration();
+    }
+
+    // Every listener is added once, here, and released with the mediator; the wiring flags decide which of them
+    // act, so a release before moving on and the registration after it never add or lose one.
+    private void ListenOnce()
+    {
+        Listen(GameEvent.AutoCollectProduction, WhenWired(OnAutoCollectProduction));
+        Listen(GameEvent.YoloBoost, p =>
+        {
+            if (wired)
+            {
+                YoloBoostAnimation(p);
+            }
+        });
+        Listen(GameEvent.CloseButtonClick, WhenWired(OnCloseButtonClick));
+        Listen(GameEvent.ShowRevenueRate, p =>
+        {
+            if (wired)
+            {
+                ShowRevenueRate(p);
+            }
+        });
+        Listen(GameEvent.OnCardQuantityChange, OnCardQuantityChange);
+        Listen(GameEvent.ChangeGameState, p =>
+        {
+            if (wired)
+            {
+                OnChangeGameState(p);
+            }
+        });
+        Listen(view.autoCollectProductionSignal, () =>
+        {
+            if (autoCollectOncePending)
+            {
+                autoCollectOncePending = false;
+                OnAutoCollectProduction();
+            }
+        });
+        Listen(view.getOneBluePrintSignal, part =>
+        {
+            if (wired)
+            {
+                GetOneBluePrint(part);
+            }
+        });
+        Listen(view.btnBuildFloor, WhenWired(OnBuildFloorClick));
+        Listen(view.buildFloorWithBluePrintUI.btnBluePrint, () =>
+        {
+            if (wired && roomModel.Info.ID > 9)
+            {
+                OnBluePrintButtonClick();
+            }
+        });
+        Listen(pendingGasChangedSignal, OnPendingGasChanged);
+        Listen(levelUpShownSignal, OnLevelUpShown);
+
+        Listen(view.levelUpUI.btnWeapon, WhenBuilt(OnWeaponButtonClick));
+        Listen(view.levelUpUI.btnAbility, WhenBuilt(OnAbilityButtonClick));
+        Listen(view.levelUpUI.btnInfo, WhenBuilt(OnClickInfoButton));
+        ListenTouch(view.roomUI, OnRoomClick, OnRoomDown, OnRoomRelease);
+        ListenTouch(view.levelUpUI.btnLevelUp, null, OnLevelUpButtonDown, OnLevelUpButtonRelease);
+    }
+
+    private Action WhenWired(Action action) => () =>
+    {
+        if (wired)
+        {
+            action();
+        }
+    };
+
+    private Action WhenBuilt(Action action) => () =>
+    {
+        if (builtFloorWired)
+        {
+            action();
+        }
+    };
+
+    private void ListenTouch(TouchArea area, Action? click, Action down, Action release)
+    {
+        var onClick = click == null ? null : WhenBuilt(click);
+        var onDown = WhenBuilt(down);
+        var onRelease = WhenBuilt(release);
+        if (onClick != null)
+        {
+            area.Click += onClick;
+        }
+
+        area.Down += onDown;
+        area.Release += onRelease;
+        ReleaseOnRemove(() =>
+        {
+            if (onClick != null)
+            {
+                area.Click -= onClick;
+            }
+
+            area.Down -= onDown;
+            area.Release -= onRelease;
+        });
+    }
 
     /// <summary>Binds the floor to its room and puts it into its first state.</summary>
     public void Registration()
@@ -95,14 +211,9 @@ public partial class RoomMediator : EventMediator
         animator.Play(SurvivorAnimator.TapClip);
         animator.StopAtFirstFrame();
 
-        dispatcher.AddListener(GameEvent.AutoCollectProduction, OnAutoCollectProduction);
-        dispatcher.AddListener(GameEvent.YoloBoost, YoloBoostAnimation);
+        wired = true;
         view.Init(room);
-        dispatcher.AddListener(GameEvent.CloseButtonClick, OnCloseButtonClick);
-        dispatcher.AddListener(GameEvent.ShowRevenueRate, ShowRevenueRate);
         view.SetGasProduction(" ");
-        view.btnBuildFloor.Clicked -= OnBuildFloorClick;
-        view.btnBuildFloor.Clicked += OnBuildFloorClick;
 
         view.survivorAddPos = new Vector2(0f, art.AddY);
         view.survivorOriginalPosition = view.Survivor.LocalPosition;
@@ -110,7 +221,7 @@ public partial class RoomMediator : EventMediator
 
         if (room.IsUnlocked)
         {
-            view.autoCollectProductionSignal.AddOnce(OnAutoCollectProduction);
+            autoCollectOncePending = true;
             AttachBuiltFloorHandlers();
             view.SetState(RoomState.NormalState);
             ShowPendingAtRegistration(room);
@@ -138,17 +249,9 @@ public partial class RoomMediator : EventMediator
             view.ShowCharacter(false);
         }
 
-        view.getOneBluePrintSignal.AddListener(GetOneBluePrint);
-        if (room.Info.ID > 9)
-        {
-            view.buildFloorWithBluePrintUI.btnBluePrint.Clicked -= OnBluePrintButtonClick;
-            view.buildFloorWithBluePrintUI.btnBluePrint.Clicked += OnBluePrintButtonClick;
-        }
-
         showFullProductionEffect = false;
         view.ShowCharacter(room.AutoCollectProduction);
         view.normalUI.lbGPS.Node.SetActive(false);
-        dispatcher.AddListener(GameEvent.ChangeGameState, OnChangeGameState);
         view.roomMediator = this;
         view.SetRevenueRate(room.RoomRevenuePerSecond);
         revenueBefore = room.CurrentRoomRevenue;
@@ -158,15 +261,8 @@ public partial class RoomMediator : EventMediator
     public void ReleaseAllEvent()
     {
         StopProduction();
-        view.buildFloorWithBluePrintUI.btnBluePrint.Clicked -= OnBluePrintButtonClick;
         DetachBuiltFloorHandlers();
-        dispatcher.RemoveListener(GameEvent.AutoCollectProduction, OnAutoCollectProduction);
-        dispatcher.RemoveListener(GameEvent.YoloBoost, YoloBoostAnimation);
-        view.getOneBluePrintSignal.RemoveListener(GetOneBluePrint);
-        dispatcher.RemoveListener(GameEvent.ChangeGameState, OnChangeGameState);
-        dispatcher.RemoveListener(GameEvent.CloseButtonClick, OnCloseButtonClick);
-        dispatcher.RemoveListener(GameEvent.ShowRevenueRate, ShowRevenueRate);
-        view.btnBuildFloor.Clicked -= OnBuildFloorClick;
+        wired = false;
     }
 
     public void ReCallRegister()
@@ -178,7 +274,7 @@ public partial class RoomMediator : EventMediator
     /// <summary>Turns a registered floor that has just been built into a producing one.</summary>
     public void InitEventWhenUnlockRoomSuccess()
     {
-        view.autoCollectProductionSignal.AddOnce(OnAutoCollectProduction);
+        autoCollectOncePending = true;
         routineRunner.StopCoroutine(countinousLevelUp);
         if (ServiceLocator.IsSet<RoomHUDMediator>())
         {
@@ -290,19 +386,20 @@ public partial class RoomMediator : EventMediator
         view.normalUI.fullGlow.AlphaTo(0f, GlowFadeSeconds, onGlowHidden);
     }
 
-    private void AttachBuiltFloorHandlers()
-    {
-        DetachBuiltFloorHandlers();
-        view.roomUI.Click += OnRoomClick;
-        view.roomUI.Down += OnRoomDown;
-        view.roomUI.Release += OnRoomRelease;
-    }
+    private void AttachBuiltFloorHandlers() => builtFloorWired = true;
 
-    private void DetachBuiltFloorHandlers()
+    private void DetachBuiltFloorHandlers() => builtFloorWired = false;
+
+    /// <summary>The pending gas of a room changed outside the floor (a collection, a tutorial cycle): show it.</summary>
+    private void OnPendingGasChanged(IRoomData room)
     {
-        view.roomUI.Click -= OnRoomClick;
-        view.roomUI.Down -= OnRoomDown;
-        view.roomUI.Release -= OnRoomRelease;
+        if (!ReferenceEquals(room, roomModel))
+        {
+            return;
+        }
+
+        var pending = room.CurrentRoomRevenue;
+        view.SetGasProduction(pending > 0 ? AmountTexts.Of(pending) : "");
     }
 
     private IEnumerator UpdateGasLater()

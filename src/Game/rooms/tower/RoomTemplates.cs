@@ -157,50 +157,76 @@ public static class RoomTemplates
         view.levelUpState = panel;
         var ui = view.levelUpUI;
 
-        var bg = FloorLayout.AddRect(panel, "Bg", FloorLayout.Center, FloorLayout.InnerSize, Color.Black.WithAlpha(0.45f), 5, 0.6f);
-        ui.bg = bg.Node;
-        ui.bgWithArrow = new Node("BgWithArrow");
-        ui.bgWithArrow.SetParent(panel);
+        // The room stays visible under a veil, so the panel's texts read over any furniture.
+        FloorLayout.AddRect(panel, "Veil", FloorLayout.Center, FloorLayout.InnerSize, Color.Black.WithAlpha(0.35f), 5, 0.6f);
+        FloorLayout.AddRect(panel, "LevelPlate", FloorLayout.NamePosition + new Vector2(4.2f, 0f), new Vector2(9f, 2.2f), Color.Black.WithAlpha(0.45f), 5, 1.1f);
         ui.lbLevelNumber = FloorLayout.AddLabel(panel, "LevelNumber", FloorLayout.NamePosition, FloorLayout.NameFontSize, TextAlignment.Left, Text, 6);
-        ui.lbLevelPrice = FloorLayout.AddLabel(panel, "LevelPrice", FloorLayout.PendingPosition, FloorLayout.PendingFontSize, TextAlignment.Right, PendingColor, 6);
-        ui.lbLevelBonus = FloorLayout.AddLabel(panel, "LevelBonus", FloorLayout.RatePosition, FloorLayout.RateFontSize, TextAlignment.Right, Text, 6);
-        var barNode = new Node("LevelBar") { LocalPosition = FloorLayout.BarPosition };
+        // The next achievement: its icon, then its text in up to two lines beside the level, on a plate over the lamp.
+        FloorLayout.AddRect(panel, "BonusPlate", new Vector2(FloorLayout.InnerLeft + 26.6f, FloorLayout.InnerTop - 2.2f), new Vector2(30f, 3.6f), Color.Black.WithAlpha(0.55f), 5, 1f);
+        ui.bonusIcon = FloorLayout.AddSprite(panel, "BonusIcon", IconName.LevelRewardMoreProfit, new Vector2(FloorLayout.InnerLeft + 12.4f, FloorLayout.InnerTop - 1.4f), new Vector2(2.2f, 2.2f), 6);
+        ui.lbLevelBonus = FloorLayout.AddLabel(panel, "LevelBonus", new Vector2(FloorLayout.InnerLeft + 13.8f, FloorLayout.InnerTop - 1.4f), 1.3f, TextAlignment.Left, Text, 6);
+        ui.lbLevelBonus.WrapWidth = FloorLayout.InnerRight - FloorLayout.InnerLeft - 14.6f;
+
+        var barNode = new Node("LevelBar") { LocalPosition = LevelBarPosition };
         barNode.SetParent(panel);
         ui.lvlProgressBar = barNode.AddComponent<ProgressBar>();
-        ui.lvlProgressBar.Size = FloorLayout.BarSize;
+        ui.lvlProgressBar.Size = LevelBarSize;
         ui.lvlProgressBar.BackColor = BarBack;
-        ui.lvlProgressBar.FillColor = Color.FromHex("#7ab8ff");
+        ui.lvlProgressBar.FillColor = LevelColor;
+        ui.lvlProgressBar.CornerRadius = LevelBarSize.Y / 2f;
         ui.lvlProgressBar.OrderInLayer = 6;
-        ui.bonusIcon = FloorLayout.AddSprite(panel, "BonusIcon", IconName.LevelRewardMoreProfit, FloorLayout.RatePosition + new Vector2(1.4f, 0f), new Vector2(1.6f, 1.6f), 6);
+        ui.particleProgressBar = SparkleGroup(panel, "BarParticle", LevelBarPosition, LevelColor);
+
         ui.spSurvivor = FloorLayout.AddSprite(panel, "Survivor", "", FloorLayout.SurvivorPosition, new Vector2(3f, 7f), 6);
         ui.spSurvivor.Node.SetActive(false);
-        var disable = FloorLayout.AddRect(panel, "Disable", FloorLayout.Center, FloorLayout.InnerSize, Color.Black.WithAlpha(0.4f), 8, 0.6f);
+
+        // The level-up button: the green face with its arrow at rest, the darker face while held.
+        var levelButton = new Node("LevelUpButton") { LocalPosition = LevelButtonPosition };
+        levelButton.SetParent(panel);
+        levelButton.AddComponent<HitArea>().Size = LevelButtonSize;
+        ui.btnLevelUp = levelButton.AddComponent<TouchArea>();
+        view.btnLevelUp = ui.btnLevelUp;
+        ui.bgWithArrow = FloorLayout.AddSprite(levelButton, "BgWithArrow", UiSprites.ButtonGreen, Vector2.Zero, LevelButtonSize, 6).Node;
+        FloorLayout.AddSprite(ui.bgWithArrow, "Arrow", UiSprites.Upgrade, new Vector2(-LevelButtonSize.X / 2f + 1.9f, 0f), new Vector2(2.6f, 2.6f), 7);
+        ui.bg = FloorLayout.AddSprite(levelButton, "Bg", UiSprites.ButtonBlue, Vector2.Zero, LevelButtonSize * 0.96f, 6).Node;
+        ui.bg.SetActive(false);
+        FloorLayout.AddSprite(levelButton, "GasIcon", IconName.Gas, new Vector2(-1.2f, -0.05f), new Vector2(2f, 2f), 8);
+        ui.lbLevelPrice = FloorLayout.AddLabel(levelButton, "LevelPrice", new Vector2(LevelButtonSize.X / 2f - 0.8f, 0f), 2.2f, TextAlignment.Right, PendingColor, 8);
+        var disable = FloorLayout.AddRect(levelButton, "Disable", Vector2.Zero, LevelButtonSize, Color.FromHex("#20242c").WithAlpha(0.7f), 9, 1f);
         disable.Node.SetActive(false);
         ui.spDisable = disable.Node;
         ui.sprite = panel.AddComponent<StateAnimator>();
-        ui.particleProgressBar = SparkleGroup(panel, "BarParticle", FloorLayout.BarPosition, Color.FromHex("#7ab8ff"));
-        ui.arrow = SparkleGroup(panel, "Arrow", FloorLayout.BarPosition + new Vector2(12f, 0f), Color.White);
-        var levelButton = new Node("LevelUpButton") { LocalPosition = FloorLayout.BarPosition + new Vector2(14.5f, 2f) };
-        levelButton.SetParent(panel);
-        levelButton.AddComponent<HitArea>().Size = new Vector2(5f, 5f);
-        ui.btnLevelUp = levelButton.AddComponent<TouchArea>();
-        view.btnLevelUp = ui.btnLevelUp;
-        ui.btnWeapon = SmallButton(panel, "WeaponButton", new Vector2(-18f, 9f));
-        ui.btnAbility = SmallButton(panel, "AbilityButton", new Vector2(-14f, 9f));
-        ui.btnInfo = SmallButton(panel, "InfoButton", new Vector2(-10f, 9f));
+        ui.arrow = SparkleGroup(levelButton, "Arrow", new Vector2(0f, LevelButtonSize.Y / 2f), Color.White);
+
+        ui.btnWeapon = SmallButton(panel, "WeaponButton", new Vector2(-17.6f, 7.2f), IconName.LevelRewardAtkDame);
+        ui.btnAbility = SmallButton(panel, "AbilityButton", new Vector2(-13.4f, 7.2f), IconName.LevelRewardAtkSpeed);
+        ui.btnInfo = SmallButton(panel, "InfoButton", new Vector2(-9.2f, 7.2f), null);
+        FloorLayout.AddLabel(ui.btnInfo.Node, "I", new Vector2(0f, 0.05f), 2.2f, TextAlignment.Center, Text, 8).Text = "i";
         view.weaponUI = ui.btnWeapon.Node.AddComponent<WeaponAndAbilityUI>();
         view.abilityUI = ui.btnAbility.Node.AddComponent<WeaponAndAbilityUI>();
         var note = new Node("Note");
         note.SetParent(panel);
-        FloorLayout.AddLabel(note, "Text", Vector2.Zero, 1.4f, TextAlignment.Center, Text, 8);
+        FloorLayout.AddRect(note, "Back", Vector2.Zero, new Vector2(30f, 2.8f), Color.Black.WithAlpha(0.7f), 10, 1.4f);
+        FloorLayout.AddLabel(note, "Text", Vector2.Zero, 1.5f, TextAlignment.Center, Text, 11);
         note.SetActive(false);
         ui.note = note;
         panel.SetActive(false);
     }
 
-    private static Button SmallButton(Node parent, string name, Vector2 position)
+    private static readonly Color LevelColor = Color.FromHex("#7ab8ff");
+    private static readonly Vector2 LevelButtonSize = new(12f, 4.6f);
+    private static readonly Vector2 LevelButtonPosition = new(FloorLayout.InnerRight - 7.4f, FloorLayout.InnerBottom + 4.4f);
+    private static readonly Vector2 LevelBarPosition = new(-2f, FloorLayout.InnerBottom + 1.6f);
+    private static readonly Vector2 LevelBarSize = new(30f, 1.3f);
+
+    private static Button SmallButton(Node parent, string name, Vector2 position, string? icon)
     {
-        var rect = FloorLayout.AddRect(parent, name, position, new Vector2(3.2f, 3.2f), Color.FromHex("#44495a"), 6, 0.6f);
+        var rect = FloorLayout.AddRect(parent, name, position, new Vector2(3.6f, 3.6f), Color.FromHex("#44495a"), 6, 0.7f);
+        if (icon != null)
+        {
+            FloorLayout.AddSprite(rect.Node, "Icon", icon, Vector2.Zero, new Vector2(2.6f, 2.6f), 7);
+        }
+
         return rect.Node.AddComponent<Button>();
     }
 

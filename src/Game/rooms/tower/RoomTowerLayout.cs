@@ -28,6 +28,8 @@ public static class RoomTowerLayout
         var hud = BuildTowerView();
         hud.SetParent(root);
 
+        LevellingLayout.Build(root);
+        BoostLayout.Build(root);
         root.AddComponent<RoomTowerBoot>();
         RoomDevDriver.AttachTo(root);
     }

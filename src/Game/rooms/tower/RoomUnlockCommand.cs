@@ -89,8 +89,7 @@ public class RoomUnlockCommand : Command
         effectManager.roomUnlockFX = effect;
         room.CurrentLoadingTime = 0;
         room.CurrentRoomRevenue = new BigDouble(0);
-        room.TotalLoadingTime = (double)room.Info.BaseLoadingTime / room.LoadingTimeBonus * (double)playerModel.Bonus.LoadingTimeBonus;
-        room.RoomRevenue = ZombieMath.RoomRevenue(room, playerModel);
+        RoomEconomy.Recompute(room, playerModel, RoomFigures.LoadingTime | RoomFigures.Revenue);
         mediator.InitEventWhenUnlockRoomSuccess();
         roomUnlockSuccessSignal.Dispatch(mediator, room);
 

@@ -167,7 +167,7 @@ public partial class RoomView : EventView, IRoomView
         levelUpUI.lbLevelNumber.Text = room.Level < ROOM_MAX_LEVEL
             ? LevelWord + room.Level.ToString(System.Globalization.CultureInfo.InvariantCulture)
             : ROOM_MAX_LEVEL.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        levelUpUI.lbLevelPrice.Text = ZombieMath.ConvertToWackyString(room.NextUpgradePrice, 2);
+        levelUpUI.lbLevelPrice.Text = AmountTexts.Of(room.NextUpgradePrice);
         levelUpUI.lvlProgressBar.Value = (float)(room.Level - room.PreviousLevelEffected) / (room.NextLevelEffected - room.PreviousLevelEffected);
     }
 

@@ -49,7 +49,7 @@ public class ChangeSurvivorCommand : Command
         }
 
         playerModel.Bonus.TotalSurivorProfitBonus = ZombieMath.TotalSurvivorProfitBonus(playerModel);
-        ZombieMath.ReCalculatedAllRoomRevenue(roomViewModels, playerModel);
+        RoomEconomy.RecomputeAll(roomViewModels, playerModel, RoomFigures.Revenue);
         dispatcher.Dispatch(GameEvent.UpdateSurvivor);
     }
 
