@@ -38,6 +38,25 @@ public sealed class BattleCameraTests : IDisposable
         Assert.Equal(-2.5f, Scroll.swipeCurrVelocity, 4);
     }
 
+    [Fact]
+    public void TheMouseDragsTheViewAlongTheStreetAndItGlidesOnWithinItsBounds()
+    {
+        battle.Host.RunSeconds(5f);
+        var unit = battle.Host.World.ScreenSize.Y / 96f;
+        var y = battle.Host.World.ScreenSize.Y * 0.4f;
+
+        // Dragging right at the left bound moves nothing; dragging left by 20 units looks 20 units further down the street
+        // (the release frame already glides once).
+        battle.Host.Drag(new Vector2(200f, y), new Vector2(300f, y));
+        Assert.Equal(0f, CamX, 3);
+        battle.Host.Drag(new Vector2(400f, y), new Vector2(400f - 20f * unit, y), frames: 4);
+        var released = CamX;
+        Assert.InRange(released, 19.5f, 27f);
+        battle.Host.RunUntil(() => !Scroll.isMoving, 5f);
+        Assert.InRange(CamX, released + 1f, 80f);
+        Assert.False(Scroll.IsSubscribed);
+    }
+
     [Theory]
     [InlineData(false, 1f, -5f, 0f)]
     [InlineData(false, 79f, 5f, 80f)]

@@ -129,11 +129,12 @@ public class CrazyChopperSkill : BaseSkill
 
     private static readonly List<BaseZombieEntity> Empty = new();
     private readonly List<int> _positions = new();
+    private readonly WaitForSeconds _hitDelay = new(HitDelay);
 
     /// <summary>The volley's hit: each pick still alive takes the bullet's damage once.</summary>
     public IEnumerator TakeDameToEnemy(List<BaseZombieEntity> picks)
     {
-        yield return new WaitForSeconds(HitDelay);
+        yield return _hitDelay;
         foreach (var zombie in picks)
         {
             if (zombie.IsAlive && Zombies.Contains(zombie))
