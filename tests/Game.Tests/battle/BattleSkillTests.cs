@@ -260,6 +260,18 @@ public sealed class BattleSkillTests : IDisposable
     }
 
     [Fact]
+    public void AZombieFrozenDuringItsPushStaysFrozen()
+    {
+        var zombie = Zombie(0f);
+        Skill<GustSkill>(Row("Gust")).ActiveSkill();
+        battle.Host.RunSeconds(0.6f);
+        Skill<FreezeSkill>(Row("Freeze", active: 3f)).ActiveSkill();
+        battle.Host.RunSeconds(1f);
+        Assert.True(zombie.IsStun);
+        Assert.IsType<ZombieStunState>(zombie.stateMachine.currentState);
+    }
+
+    [Fact]
     public void AZombieKilledWhilePushedDoesNotWalkAgain()
     {
         var zombie = Zombie(0f, hp: 50);
