@@ -12,16 +12,6 @@ public class UpgradeRoomWithBluePrintCommand : Command
     public override void Execute() { }
 }
 
-public class DailyDoubleCommand : Command
-{
-    public override void Execute() { }
-}
-
-public class FacebookExtendTimeCommand : Command
-{
-    public override void Execute() { }
-}
-
 public class MovingOnStartCommand : Command
 {
     public override void Execute() { }

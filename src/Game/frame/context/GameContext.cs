@@ -165,6 +165,11 @@ public class GameContext : SignalContext
         mediation.Bind<Walker>().To<WalkerMediator>();
         mediation.Bind<FlyPig>().To<FlyPigMediator>();
         mediation.Bind<TripleRewardPopupView>().To<TripleRewardPopupMediator>();
+        mediation.Bind<CommingBackPopupView>().To<CommingBackPopupMediator>();
+        mediation.Bind<UIFacebookCountDownView>().To<UIFacebookCountDownMediator>();
+        mediation.Bind<UIFacebookExtendTimePopupView>().To<UIFacebookExtendTimePopupMediator>();
+        mediation.Bind<PaydayPopupStartView>().To<PaydayPopupStartMediator>();
+        mediation.Bind<PaydayPopupFinishView>().To<PaydayPopupFinishMediator>();
 
         // Levelling: the level-up button, the survivors popup and the room information popup.
         mediation.Bind<LevelUpView>().To<LevelUpMediator>();
@@ -179,5 +184,13 @@ public class GameContext : SignalContext
         mediation.Bind<FogAwayView>().To<FogAwayMediator>();
         mediation.Bind<FogAwayStartPopupView>().To<FogAwayStartPopupMediator>();
         mediation.Bind<FogAwayFinishPopupView>().To<FogAwayFinishPopupMediator>();
+
+        // Who the player is: social login, friends, profile and name.
+        mediation.Bind<FacebookLoginPopupView>().To<FacebookLoginPopupMediator>();
+        mediation.Bind<AddFriendView>().To<AddFriendMediator>();
+        mediation.Bind<FacebookFriendListView>().To<FacebookFriendListMediator>();
+        mediation.Bind<FriendAvaItemView>().To<FriendAvaItemMediator>();
+        mediation.Bind<PlayerInfoPopupView>().To<PlayerInfoPopupMediator>();
+        mediation.Bind<PlayerNameRequestView>().To<PlayerNameRequestMediator>();
     }
 }

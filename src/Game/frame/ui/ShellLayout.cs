@@ -177,6 +177,12 @@ public static class ShellLayout
             var slot = Child(buttons, state.ToString(), -24f + i * 6f, 0f);
             Button(slot, UiSprites.HudButton, 5.7f, 5.7f, L, 2);
             Sprite(Child(slot, "Icon"), icon, 3.6f, 3.6f, L, 3);
+            if (state == ButtonState.AddFriends)
+            {
+                IdentityLayout.AddFriendButton(slot);
+                continue;
+            }
+
             // The level-up, coffee and fog-away buttons are views of their own, made by the tower's and the boosts' layouts on their slots.
             if (state is not (ButtonState.LevelUp or ButtonState.WorkFaster or ButtonState.FogAway))
             {
@@ -217,7 +223,9 @@ public static class ShellLayout
         BuildRateUs(panel);
         BuildNoInternet(panel);
         IAP.IAPPackListView.Build(panel);
+        IdentityLayout.BuildPopups(panel);
         panel.AddComponent<UIPopupPanelView>().fadeBG = bg;
+        IdentityLayout.BuildNamePrompt(ui);
     }
 
     /// <summary>A popup's frame with its title ribbon; content goes on top.</summary>
