@@ -33,11 +33,6 @@ namespace Kelvane.Zombie
     {
         public override void Execute() { }
     }
-
-    public class MovingOnStartCommand : Command
-    {
-        public override void Execute() { }
-    }
 }
 
 public class YoloBoostAnimationCommand : Command

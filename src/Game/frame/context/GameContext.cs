@@ -171,5 +171,11 @@ public class GameContext : SignalContext
         mediation.Bind<SurvivorInfoPopupView>().To<SurvivorInfoPopupMediator>();
         mediation.Bind<RoomInforView>().To<RoomInforMediator>();
         mediation.Bind<RoomAchievementItemView>().To<RoomAchievementItemMediator>();
+
+        // Moving on: the button, its two popups and the car.
+        mediation.Bind<GoView>().To<GoMediator>();
+        mediation.Bind<MovingOnPreperationPopupView>().To<MovingOnPreparationPopupMediator>();
+        mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
+        mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
     }
 }

@@ -177,8 +177,8 @@ public static class ShellLayout
             var slot = Child(buttons, state.ToString(), -24f + i * 6f, 0f);
             Button(slot, UiSprites.HudButton, 5.7f, 5.7f, L, 2);
             Sprite(Child(slot, "Icon"), icon, 3.6f, 3.6f, L, 3);
-            // The level-up button is a view of its own, made by the tower's layout on this slot.
-            if (state != ButtonState.LevelUp)
+            // The level-up and moving-on buttons are views of their own, made by the tower's layout on these slots.
+            if (state != ButtonState.LevelUp && state != ButtonState.MovingOn)
             {
                 slot.AddComponent<UIHUDButton>().state = state;
             }
