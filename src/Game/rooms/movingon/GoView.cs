@@ -100,6 +100,11 @@ public class GoMediator : EventMediator
         }
 
         view.IsEnable = reached;
+        // The registration's own Appear may have run before the rooms were loaded.
+        if (gameState.currentState == GameState.Normal)
+        {
+            view.Appear(reached);
+        }
     }
 
     private void OnUnlocked()

@@ -46,7 +46,6 @@ public static class MovingOnLayout
     {
         const SortingLayer L = SortingLayer.Popup;
         var popup = ShellLayout.PopupFrame(popups, "MovingOnPreperationPopup", 48f, 46f, "");
-        popup.SetActive(false);
         var header = Text(Child(popup, "Header", 0f, 21.8f), "", 3.2f, TextLight, L, 3);
         var move = Child(popup, "MoveContent", 0f, 6f);
         Sprite(Child(move, "Survivor", -8f, 0f), IconName.Survivor, 7f, 7f, L, 2);

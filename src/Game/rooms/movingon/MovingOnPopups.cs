@@ -250,9 +250,16 @@ public class MovingOnFinishedPopupMediator : PopupMediator
         popupController.CloseCurrentPopup(true);
     }
 
-    public IEnumerator MovingOnFinshiedRoutine()
+    public IEnumerator MovingOnFinshiedRoutine() => FinishRoutine(cutTower: true);
+
+    private IEnumerator FinishRoutine(bool cutTower)
     {
-        CutTowerToFirstRoom();
+        // After a restart the loaded tower is already the one-room house.
+        if (cutTower)
+        {
+            CutTowerToFirstRoom();
+        }
+
         dispatcher.Dispatch((int)GameEvent.UpdateGas);
         yield return new WaitForSeconds(1f);
         soundEngine.Play(SoundFxName.ShowRewardOfWheelVeryhigh);
@@ -317,7 +324,7 @@ public class MovingOnFinishedPopupMediator : PopupMediator
         // A quit during the drive: the reset is saved, the summary and its rewards are still owed.
         if (PendingMovingOnReward.IsPending(saveGame, playerData))
         {
-            routineRunner.StartCoroutine(MovingOnFinshiedRoutine());
+            routineRunner.StartCoroutine(FinishRoutine(cutTower: false));
         }
     }
 
