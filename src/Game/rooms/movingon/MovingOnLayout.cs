@@ -23,6 +23,7 @@ public static class MovingOnLayout
 
     public static void Build(Node root)
     {
+        MovingOnDevSteps.RegisterAll();
         BuildScenery(root);
         var ui = root.Find(ShellLayout.UiRootName);
         if (ui == null)
