@@ -11,16 +11,17 @@ using Shelter.Wiring;
 namespace Shelter.Bench;
 
 /// <summary>
-/// One battle frame at x1 with 100 zombies walking (state machines, movement, their animators and poses) and 200 or
-/// 340 damage texts in flight (600 or 1,020 tweens). The texts' tweens run on the engine's scaled clock, slowed here so
-/// the same 200 stay in flight for the whole run; the zombies run on the frame-locked battle clock and are put back
-/// on the street before they reach the gate. Pools are warmed in the set-up.
+/// One battle frame at x1 with 100 zombies walking (state machines, movement, their animators and poses), 200 or 340
+/// damage texts in flight and 1,000 running tweens. The texts animate themselves on the engine's scaled clock, slowed
+/// here so the same texts and tweens stay in flight for the whole run; the zombies run on the frame-locked battle clock
+/// and are put back on the street before they reach the gate. Pools are warmed in the set-up.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleBenchmarks
 {
     public const int Zombies = 100;
-    /// <summary>A text has at most three tweens at once, so 340 texts give the thousand tweens of a heavy fight.</summary>
+    public const int RunningTweens = 1000;
+
     [Params(200, 340)]
     public int Texts { get; set; }
 
@@ -60,6 +61,14 @@ public class BattleBenchmarks
             starts.Add(start);
         }
 
+        // The tweens of a heavy fight (room animations, HUD, effects), long enough to outlast the run.
+        for (var i = 0; i < RunningTweens; i++)
+        {
+            var moving = new Node("Tweened");
+            moving.SetParent(root);
+            moving.TweenLocalMove(new Vector2(i, 1f), 1e6f);
+        }
+
         host.Step(2);
         for (var i = 0; i < Texts; i++)
         {
@@ -75,13 +84,14 @@ public class BattleBenchmarks
             Step();
         }
 
-        var (zombies, tweens) = Live();
-        if (zombies != Zombies || tweens < 3 * Texts)
+        var (zombies, texts, tweens) = Live();
+        if (zombies != Zombies || texts < Texts || tweens < RunningTweens)
         {
-            throw new InvalidOperationException($"Expected {Zombies} zombies and {3 * Texts}+ tweens, found {zombies} and {tweens}.");
+            throw new InvalidOperationException(
+                $"Expected {Zombies} zombies, {Texts} texts and {RunningTweens}+ tweens, found {zombies}, {texts} and {tweens}.");
         }
 
-        Console.WriteLine($"// Live: {zombies} zombies, {tweens} tweens");
+        Console.WriteLine($"// Live: {zombies} zombies, {texts} texts, {tweens} tweens");
     }
 
     [GlobalCleanup]
@@ -105,6 +115,9 @@ public class BattleBenchmarks
         }
     }
 
-    /// <summary>The zombies and texts actually live, for a check before trusting the figures.</summary>
-    public (int Zombies, int Tweens) Live() => (GameWorld.Current.FindObjectsOfType<BaseZombieEntity>().Count, Tweens.ActiveCount);
+    /// <summary>The zombies, texts and tweens actually live, for a check before trusting the figures.</summary>
+    public (int Zombies, int Texts, int Tweens) Live() =>
+        (GameWorld.Current.FindObjectsOfType<BaseZombieEntity>().Count,
+            GameWorld.Current.FindObjectsOfType<HUDTextFX>().Count(t => t.Node.ActiveInHierarchy),
+            Tweens.ActiveCount);
 }

@@ -50,6 +50,7 @@ public static class BattleDevSteps
             return null;
         });
         DevScriptSteps.Register("battlefreeze", _ => Freeze());
+        WeaponDevSteps.Register();
     }
 
     private static IEnumerator? Freeze()

@@ -24,6 +24,10 @@ public sealed class BattleZombieTests : IDisposable
         public override void ChangeToEndGameState()
         {
         }
+
+        public override void Shoot(List<BaseZombieEntity>? targets)
+        {
+        }
     }
 
     private BaseZombieEntity Spawn(ZombieCodeName name, double hp = 30, float upgrade = 1f, float league = 1f, bool go = true)

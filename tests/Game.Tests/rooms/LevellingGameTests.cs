@@ -47,7 +47,7 @@ public sealed class LevellingGameTests : IDisposable
         var button = ServiceLocator.Get<LevelUpView>();
         var state = ServiceLocator.Get<SignalManager>().gameState;
         var info = ServiceLocator.Get<LevelUpStateInfo>();
-        var fogAway = ServiceLocator.Get<ButtonController>().GetButtonByStateName(ButtonState.FogAway)!;
+        var fogAway = ServiceLocator.Get<ButtonController>().GetButtonByStateName(ButtonState.LuckyTime)!;
 
         host.Tap(button.btnLevelUp.Node);
         host.RunSeconds(0.8f);

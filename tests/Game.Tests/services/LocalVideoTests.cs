@@ -94,6 +94,10 @@ public sealed class LocalVideoTests : IDisposable
     public void ClosingTheVideoEarlySkipsItAndBringsTheNormalScreenBack()
     {
         var host = Start().Host;
+
+        // Past the start's own return to the normal screen (the coming-back check), so only the skip's counts.
+        host.RunSeconds(CommingBackPopupMediator.StartDelaySeconds + 0.1f);
+        events.Clear();
         var buttons = ServiceLocator.Get<ButtonController>();
         var levelUp = (UIHUDButton)buttons.GetButtonByStateName(ButtonState.Upgrade)!;
         levelUp.IsEnable = true;
@@ -221,6 +225,8 @@ public sealed class LocalVideoTests : IDisposable
         run.Get<IEventDispatcher>(ContextKeys.ContextDispatcher).AddListener((int)GameEvent.TripleRewardsFinished, () => tripled++);
         host.RunSeconds(1f);
 
+        // Only what the return brings counts (the start's own return to the normal screen came before).
+        events.Clear();
         run.PauseFor(TimeSpan.FromSeconds(20));
         host.RunSeconds(ResumeCommand.VideoSettleSeconds + 0.1f);
         Assert.Equal(GameEvent.RoomUINormalState, Seen(GameEvent.RoomUINormalState).Single());

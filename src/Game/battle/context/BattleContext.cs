@@ -20,6 +20,7 @@ public class BattleContext : SignalContext
         binder.Bind<IBattleRoutineRunner>().To<BattleRoutineRunner>().ToSingleton();
         binder.Bind<IBattleGlobalProperties>().To<BattleGlobalProperties>().ToSingleton();
         binder.Bind<BattleSignalManager>().ToSingleton();
+        binder.Bind<BaseWeaponAI>().To<MinMaxWeaponAI>().ToSingleton();
 
         var commands = commandBinder;
         commands.Bind<StartSignal>().To<StartBattleCommand>();
@@ -34,6 +35,7 @@ public class BattleContext : SignalContext
         mediation.Bind<HUDBattleInfoView>().To<HUDBattleInfoMediator>();
         mediation.Bind<QuitBattleConfirmPopupView>().To<QuitBattleConfirmPopupMediator>();
         mediation.Bind<BattleOutcomePanelView>().To<BattleOutcomePanelMediator>();
+        mediation.Bind<HUDBattleRoomView>().To<HUDBattleRoomMediator>();
     }
 }
 
@@ -45,6 +47,7 @@ public class StartBattleCommand : Command
     [Inject] public IBattleRoutineRunner battleRoutineRunner { get; set; } = null!;
     [Inject] public BattleSignalManager battleSignalManager { get; set; } = null!;
     [Inject] public IBattleGlobalProperties battleGlobaProperties { get; set; } = null!;
+    [Inject] public BaseWeaponAI weaponAI { get; set; } = null!;
 
     public override void Execute()
     {

@@ -234,6 +234,8 @@ public class BattleGameBridge : IBattleGameBridge
         ServiceLocator.Unset<HUDBattleInfoMediator>();
         ServiceLocator.Unset<BattleWavePointManager>();
         ServiceLocator.Unset<BattleSoundEngine>();
+        ServiceLocator.Unset<BaseWeaponAI>();
+        ServiceLocator.Unset<HUDBattleRoomMediator>();
         ParkPooledObjects(currentBattleContext);
         Node.Destroy(currentBattleContext);
         Node.Destroy(currentBattleCamera);
@@ -254,6 +256,16 @@ public class BattleGameBridge : IBattleGameBridge
             Tweens.Kill(text.Node);
             Tweens.Kill(text.text);
             NodePool.Shared.Despawn(text.Node);
+        }
+
+        foreach (var shot in context.GetComponentsInChildren<BaseProjectile>())
+        {
+            NodePool.Shared.Despawn(shot.Node);
+        }
+
+        foreach (var burst in context.GetComponentsInChildren<BattleBurst>())
+        {
+            NodePool.Shared.Despawn(burst.Node);
         }
 
         foreach (var zombie in context.GetComponentsInChildren<BaseZombieEntity>())

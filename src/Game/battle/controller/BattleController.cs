@@ -137,6 +137,7 @@ public class BattleController : IBattleController
         InitialWeapon();
         PrepairDamageText();
         AutoGenerateZombie();
+        battleRoutineRunner.StartCoroutine(RoomAnimationRoutine());
     }
 
     /// <summary>Adds the passives equipped to the unlocked rooms to the battle-wide modifiers.</summary>
@@ -172,13 +173,35 @@ public class BattleController : IBattleController
         }
     }
 
-    // Skills and weapons are the rooms' battle equipment; until they are built a room fights with nothing.
+    // Skills are the rooms' battle equipment; until they are built a room fights with its weapon alone.
     public void InitialSkill()
     {
     }
 
-    public void InitialWeapon()
+    public void InitialWeapon() => battleRoutineRunner.StartCoroutine(InitialWeaponRoutine());
+
+    public const float WeaponDelay = 0.1f;
+    public const float ReadyDelay = 3f;
+    public const float RoomAnimationDelay = 1f;
+
+    private IEnumerator InitialWeaponRoutine()
     {
+        yield return new WaitForSeconds(WeaponDelay);
+        BattleWeaponSetup.CreateRoomWeapons(this, playerData.Detail.totalRoomIDUnlocked, roomViewModelCollection, weaponAndAbilityCollection);
+        yield return new WaitForSeconds(ReadyDelay);
+        foreach (var weapon in WeaponCollection)
+        {
+            weapon.Initial();
+        }
+    }
+
+    private IEnumerator RoomAnimationRoutine()
+    {
+        yield return battleRoutineRunner.TimeScaleIndependentWaitForSeconds(RoomAnimationDelay);
+        if (ServiceLocator.IsSet<HUDBattleRoomMediator>())
+        {
+            ServiceLocator.Get<HUDBattleRoomMediator>().view.ShowRoomAnimation();
+        }
     }
 
     public void PrepairDamageText()

@@ -49,17 +49,7 @@ public static class BattleStreetArt
 
     private static void BuildShelter(Node world)
     {
-        var shelter = BattleTemplates.Child(world, "Shelter", -20f, BattleTemplates.GroundY);
-        for (var i = 0; i < Rooms; i++)
-        {
-            var cy = RoomHeight * i + RoomHeight / 2f;
-            Band(shelter, "Room" + i, new Vector2(0f, cy), new Vector2(14f, RoomHeight - 0.6f), "#4a4f59", -10);
-            Band(shelter, "Slab" + i, new Vector2(0f, RoomHeight * i + 0.3f), new Vector2(15f, 0.6f), "#2a2d33", -9);
-            Band(shelter, "Window" + i, new Vector2(-2f, cy + 0.5f), new Vector2(6f, 3.5f), i % 2 == 0 ? "#ffd97a" : "#f2b84b", -9);
-            Band(shelter, "Turret" + i, new Vector2(6.5f, cy - 0.5f), new Vector2(3.5f, 1.2f), "#6b7a8a", -8);
-        }
-
-        Band(shelter, "Roof", new Vector2(0f, RoomHeight * Rooms + 0.8f), new Vector2(16f, 1.6f), "#2a2d33", -9);
+        // The shelter's rooms are the battle's room stack, built with their weapons.
         var gate = BattleTemplates.Child(world, "GateArt", BattleTemplates.GateX, BattleTemplates.GroundY);
         for (var i = 0; i < 4; i++)
         {

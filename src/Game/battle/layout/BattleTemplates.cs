@@ -34,6 +34,7 @@ public static class BattleTemplates
         Templates.Register(BattlePrefabName.BATTLE_CONTEXT, BuildContext);
         Templates.Register(BattlePrefabName.BATTLE_CAMERA_HUD, BattleHudLayout.Build);
         Templates.Register(HUDTextFX.TemplatePath, BuildHudText);
+        WeaponTemplates.RegisterAll();
         foreach (ZombieCodeName name in Enum.GetValues<ZombieCodeName>())
         {
             var kind = name;
@@ -73,6 +74,7 @@ public static class BattleTemplates
         Child(world, "FortressGroundGate", GateX, GroundY).Tag = BattleObjectTagName.FortressGroundGrate;
         Child(world, "FortressRivivalGate", SpawnX, GroundY).Tag = BattleObjectTagName.FortressRivivalGate;
         Child(world, "BattleRoot").Tag = BattleConstant.BATTLE_ROOT_TAG;
+        WeaponTemplates.BuildRoomStack(world);
         Child(root, "PoolBin").Tag = BattleConstant.POOL_BIN_TAG;
 
         root.AddComponent<GameObjectManager>();

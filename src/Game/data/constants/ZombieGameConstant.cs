@@ -44,7 +44,8 @@ public static class ZombieGameConstant
     public const int FogAwayOneHour = 3600;
     public const int CoffeeTimeSecond = 20;
     public const float FogAwayProfitBonus = 2.0f;
-    public const float CoffeTimeProfitBonus = 2.0f;
+    /// <summary>The coffee factor in force: written at every start of coffee time, back to the default at its end.</summary>
+    public static float CoffeTimeProfitBonus { get; set; } = DefaultCoffeeTimeProfiBonus;
     public const float DefaultCoffeeTimeProfiBonus = 2.0f;
     public const int FacebookExtendTimeHours = 24;
     public const float FacebookFriendsCountDownDays = 7.0f;

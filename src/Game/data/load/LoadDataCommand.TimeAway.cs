@@ -17,11 +17,12 @@ public partial class LoadDataCommand
     /// </summary>
     public int CreditTimeAway(GameTables tables, int secondsAway, bool local, List<RoomData>? savedRooms)
     {
-        CommonPart(secondsAway);
-        return RoomPass(tables, secondsAway, local, savedRooms);
+        var fogRanOutSeconds = CommonPart(secondsAway);
+        return RoomPass(tables, secondsAway, local, savedRooms, fogRanOutSeconds);
     }
 
-    private void CommonPart(int lastTimePlayed)
+    /// <summary>The repairs and the boost timers; returns the seconds of fog away that ran out while away.</summary>
+    private int CommonPart(int lastTimePlayed)
     {
         PostProcessAllData(playerData);
         var bonus = playerData.Bonus;
@@ -34,18 +35,22 @@ public partial class LoadDataCommand
         other.AlReadyOpenedGame = true;
         other.LastIdleTime = lastTimePlayed;
         other.IsShowedFlyZombie = lastTimePlayed > ZombieGameConstant.FlyZombieMinimumTimeAppearOnScreen;
+        var fogLeftAtSave = bonus.IsApplyFogAway ? bonus.FogAwayTimeRemain : 0;
         CheckFogAwayTime(lastTimePlayed);
         ProcessFacebookTime(lastTimePlayed);
         ProcessLuckyOfferSpin(lastTimePlayed);
         ProcessCoffeeTime(lastTimePlayed);
+
+        // Fog away that ran out while away: those seconds are paid at its factor when the rooms are credited.
+        return OfflineProduction.FogRanOutSeconds(fogLeftAtSave, bonus.IsApplyFogAway, lastTimePlayed);
     }
 
-    private int RoomPass(GameTables tables, int lastTimePlayed, bool local, List<RoomData>? savedRooms)
+    private int RoomPass(GameTables tables, int lastTimePlayed, bool local, List<RoomData>? savedRooms, int fogRanOutSeconds)
     {
         var repairedRooms = 0;
         var fromFile = savedRooms != null;
         var bonus = playerData.Bonus;
-        var boosted = OfflineProduction.FogBoostedSeconds(bonus, lastTimePlayed);
+        var boosted = fogRanOutSeconds > 0 ? fogRanOutSeconds : OfflineProduction.FogBoostedSeconds(bonus, lastTimePlayed);
         var boostUsed = false;
         for (var i = 0; i < roomViewModels.Count; i++)
         {

@@ -30,6 +30,7 @@ public class PauseCommand : Command
         var ticks = kelvaneDateTime.Now.Ticks;
         var detail = playerModel.Detail;
         detail.pauseTime = Time.RealtimeSinceStartup;
+        BigDouble[]? waiting = null;
         var save = ProgressSave.Run(saveGame, ticks, playerModel, weaponAndAbilityData, roomViewModeCollection, roomsWhenEmpty: true,
             beforeRooms: s =>
             {
@@ -38,8 +39,14 @@ public class PauseCommand : Command
                 s.Step(PreferenceKeys.PlayerGas, () => Preferences.SetString(PreferenceKeys.PlayerGas, detail.totalLifeTimeGas.ToString()));
                 EngineLog.Info("last pause time :" + KelvaneDateTime.NowTicks);
                 s.Step(KelvaneDateTime.CurrentTimeKey, () => KelvaneDateTime.WriteTimestamp(kelvaneDateTime.Now));
+                s.Step("the coffee-time correction", () => waiting = CoffeeTimeFactor.TakeOffWaitingGas(playerModel, roomViewModeCollection));
             },
-            afterRooms: s => s.Step(SaveGame.ButtonEnableKey, () => ServiceLocator.Get<ButtonEnableData>().Save(s.Tagged)));
+            afterRooms: s =>
+            {
+                // The running game goes on with the factor.
+                CoffeeTimeFactor.PutBackWaitingGas(roomViewModeCollection, waiting);
+                s.Step(SaveGame.ButtonEnableKey, () => ServiceLocator.Get<ButtonEnableData>().Save(s.Tagged));
+            });
         if (saveHealth.After(save.WriteFailed) is { } notice)
         {
             dispatcher.Dispatch(GameEvent.ShowIngameNotification, notice);
@@ -127,23 +134,10 @@ public class QuitGameCommand : Command
             return;
         }
 
+        BigDouble[]? waiting = null;
         ProgressSave.Run(saveGame, kelvaneDateTime.Now.Ticks, playerModel, weaponAndAbilityData, roomViewModeList, roomsWhenEmpty: false,
-            beforeRooms: s => s.Step("the coffee-time correction", RemoveCoffeeTimeFactor));
-    }
-
-    /// <summary>The waiting gas is saved without the coffee-time factor, as the end of coffee time would leave it.</summary>
-    private void RemoveCoffeeTimeFactor()
-    {
-        if (!playerModel.Bonus.IsCoffeeTimeActivated)
-        {
-            return;
-        }
-
-        var factor = new BigDouble((double)(1f / ZombieGameConstant.CoffeTimeProfitBonus));
-        foreach (var pair in roomViewModeList)
-        {
-            pair.model.CurrentRoomRevenue = pair.model.CurrentRoomRevenue * factor;
-        }
+            beforeRooms: s => s.Step("the coffee-time correction", () => waiting = CoffeeTimeFactor.TakeOffWaitingGas(playerModel, roomViewModeList)),
+            afterRooms: _ => CoffeeTimeFactor.PutBackWaitingGas(roomViewModeList, waiting));
     }
 }
 

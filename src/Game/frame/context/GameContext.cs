@@ -165,12 +165,33 @@ public class GameContext : SignalContext
         mediation.Bind<Walker>().To<WalkerMediator>();
         mediation.Bind<FlyPig>().To<FlyPigMediator>();
         mediation.Bind<TripleRewardPopupView>().To<TripleRewardPopupMediator>();
+        mediation.Bind<CommingBackPopupView>().To<CommingBackPopupMediator>();
+        mediation.Bind<UIFacebookCountDownView>().To<UIFacebookCountDownMediator>();
+        mediation.Bind<UIFacebookExtendTimePopupView>().To<UIFacebookExtendTimePopupMediator>();
+        mediation.Bind<PaydayPopupStartView>().To<PaydayPopupStartMediator>();
+        mediation.Bind<PaydayPopupFinishView>().To<PaydayPopupFinishMediator>();
 
         // Levelling: the level-up button, the survivors popup and the room information popup.
         mediation.Bind<LevelUpView>().To<LevelUpMediator>();
         mediation.Bind<SurvivorInfoPopupView>().To<SurvivorInfoPopupMediator>();
         mediation.Bind<RoomInforView>().To<RoomInforMediator>();
         mediation.Bind<RoomAchievementItemView>().To<RoomAchievementItemMediator>();
+
+        // Boosts: the coffee button and its popups, the fog-away button and its popups.
+        mediation.Bind<CoffeeTimeView>().To<CoffeeTimeMediator>();
+        mediation.Bind<CoffeeTimeStartPopupView>().To<CoffeeTimeStartPopupMediator>();
+        mediation.Bind<CoffeeTimeFinishPopupView>().To<CoffeeTimeFinishPopupMediator>();
+        mediation.Bind<FogAwayView>().To<FogAwayMediator>();
+        mediation.Bind<FogAwayStartPopupView>().To<FogAwayStartPopupMediator>();
+        mediation.Bind<FogAwayFinishPopupView>().To<FogAwayFinishPopupMediator>();
+
+        // Who the player is: social login, friends, profile and name.
+        mediation.Bind<FacebookLoginPopupView>().To<FacebookLoginPopupMediator>();
+        mediation.Bind<AddFriendView>().To<AddFriendMediator>();
+        mediation.Bind<FacebookFriendListView>().To<FacebookFriendListMediator>();
+        mediation.Bind<FriendAvaItemView>().To<FriendAvaItemMediator>();
+        mediation.Bind<PlayerInfoPopupView>().To<PlayerInfoPopupMediator>();
+        mediation.Bind<PlayerNameRequestView>().To<PlayerNameRequestMediator>();
 
         // Moving on: the button, its two popups and the car.
         mediation.Bind<GoView>().To<GoMediator>();

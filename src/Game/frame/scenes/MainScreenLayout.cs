@@ -20,6 +20,18 @@ public static class MainScreenLayout
         {
             SyncPopupsLayout.Build(popups);
             TripleRewardPopupLayout.Build(popups);
+            CommingBackPopupLayout.Build(popups);
+            PaydayLayout.BuildPopups(popups);
+        }
+
+        if (root.Find(ShellLayout.UiRootName) is { } ui)
+        {
+            if (ui.Find("TopAnchor") is { } top)
+            {
+                PaydayLayout.BuildCountDownLabel(top);
+            }
+
+            PaydayLayout.BuildAddFriendInfo(ui);
         }
     }
 

@@ -177,8 +177,14 @@ public static class ShellLayout
             var slot = Child(buttons, state.ToString(), -24f + i * 6f, 0f);
             Button(slot, UiSprites.HudButton, 5.7f, 5.7f, L, 2);
             Sprite(Child(slot, "Icon"), icon, 3.6f, 3.6f, L, 3);
-            // The level-up and moving-on buttons are views of their own, made by the tower's layout on these slots.
-            if (state != ButtonState.LevelUp && state != ButtonState.MovingOn)
+            if (state == ButtonState.AddFriends)
+            {
+                IdentityLayout.AddFriendButton(slot);
+                continue;
+            }
+
+            // The level-up, coffee, fog-away and moving-on buttons are views of their own, made by the tower's, the boosts' and moving on's layouts on their slots.
+            if (state is not (ButtonState.LevelUp or ButtonState.WorkFaster or ButtonState.FogAway or ButtonState.MovingOn))
             {
                 slot.AddComponent<UIHUDButton>().state = state;
             }
@@ -217,7 +223,9 @@ public static class ShellLayout
         BuildRateUs(panel);
         BuildNoInternet(panel);
         IAP.IAPPackListView.Build(panel);
+        IdentityLayout.BuildPopups(panel);
         panel.AddComponent<UIPopupPanelView>().fadeBG = bg;
+        IdentityLayout.BuildNamePrompt(ui);
     }
 
     /// <summary>A popup's frame with its title ribbon; content goes on top.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kelvane.Big;
 using Kelvane.Utils;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
@@ -106,6 +107,12 @@ public static class OfflineBoostTimers
 
     public static void ProcessCoffeeTime(IPlayerData player, int lastTimePlayed)
     {
+        // A save taken during coffee time says it runs, but no end routine survives the restart, and the rooms
+        // are recomputed without the factor: coffee time is over.
+        var bonus = player.Bonus;
+        bonus.IsCoffeeTimeActivated = false;
+        bonus.CoffeeTimeCountDownRemain = 0;
+        bonus.CoffeeTimeGasProduced = BigDouble.ZERO;
         var detail = player.Detail;
         var remain = (long)detail.makingCoffeeTimeCountDown - lastTimePlayed;
         detail.makingCoffeeTimeCountDown = remain < 0 || remain > ZombieGameConstant.CorruptionTime ? 0 : (int)remain;

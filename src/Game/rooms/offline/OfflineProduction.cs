@@ -25,6 +25,21 @@ public static class OfflineProduction
     }
 
     /// <summary>
+    /// Seconds of a cold start's time away that fog away doubled before it ran out: the fog time left at the save
+    /// (<paramref name="fogLeftAtSave"/>, 0 when fog away was not applied), at most the time away, only when over
+    /// 1 s and only when fog away ended at this start. A timer saved beyond the damage limit gives nothing.
+    /// </summary>
+    public static int FogRanOutSeconds(int fogLeftAtSave, bool stillApplied, int secondsAway)
+    {
+        if (stillApplied || fogLeftAtSave <= 1 || fogLeftAtSave > ZombieGameConstant.CorruptionTime || secondsAway <= 0)
+        {
+            return 0;
+        }
+
+        return Math.Min(fogLeftAtSave, secondsAway);
+    }
+
+    /// <summary>
     /// Credits <paramref name="secondsAway"/> to one built room. A room collected by hand holds at most one
     /// cycle; a room that collects by itself is paid every cycle, the first <paramref name="boostedSeconds"/>
     /// at the fog-away factor. Returns true when the room collects by itself.
@@ -33,7 +48,13 @@ public static class OfflineProduction
     {
         if (!room.AutoCollectProduction)
         {
-            if (room.CurrentRoomRevenue >= 1)
+            // Filled while fog away still ran: the cycle is paid at its factor, which the revenue no longer carries.
+            if (boostedSeconds > 0 && boostedSeconds + room.CurrentLoadingTime >= room.TotalLoadingTime)
+            {
+                room.CurrentRoomRevenue = room.RoomRevenue * (double)ZombieGameConstant.FogAwayProfitBonus;
+                room.CurrentLoadingTime = room.TotalLoadingTime;
+            }
+            else if (room.CurrentRoomRevenue >= 1)
             {
                 room.CurrentRoomRevenue = room.RoomRevenue;
                 room.CurrentLoadingTime = room.TotalLoadingTime;

@@ -27,41 +27,53 @@ public class ResumeCommand : Command
     [Inject] public int totalDelayTime { get; set; }
 
     private int lastTimePlayed;
+    private string step = "";
     private int lastFogAwayTime;
     private bool isResetFogAway;
 
     public override void Execute()
     {
+        step = nameof(Execute);
         try
         {
             lastTimePlayed = Math.Clamp(totalDelayTime, 0, ZombieGameConstant.MaxTimeComeBack);
             isResetFogAway = false;
             lastFogAwayTime = 0;
-            notificationService.CancelAllMessage();
-            AddPlayTime();
+            Run(nameof(INotificationService.CancelAllMessage), notificationService.CancelAllMessage);
+            Run(nameof(AddPlayTime), AddPlayTime);
             Debugger.Log("last time new approach:" + lastTimePlayed);
 
-            ProcessLuckyWheelTime();
-            ProcessCoffeeTime();
-            ProcessFogAway();
-            ProcessFacebookTime();
-            CreditRooms();
-
-            if (adMediation.IsShowing)
-            {
-                routineRunner.StartCoroutine(ResumeCallBack());
-            }
-            else
-            {
-                adMediation.RequestVideoAds();
-            }
-
-            dispatcher.Dispatch(GameEvent.GameResume, lastTimePlayed);
+            Run(nameof(ProcessLuckyWheelTime), ProcessLuckyWheelTime);
+            Run(nameof(ProcessCoffeeTime), ProcessCoffeeTime);
+            Run(nameof(ProcessFogAway), ProcessFogAway);
+            Run(nameof(ProcessFacebookTime), ProcessFacebookTime);
+            Run(nameof(CreditRooms), CreditRooms);
+            Run(nameof(ResumeCallBack), SettleVideo);
+            Run(nameof(GameEvent.GameResume), () => dispatcher.Dispatch(GameEvent.GameResume, lastTimePlayed));
         }
         catch (Exception e)
         {
             // What ran before the failure stays; the resume event is not raised for a half-done resume.
-            Debugger.LogWarning("Resume stopped: " + e.Message);
+            Debugger.LogWarning("Resume stopped at " + step + ": " + e.Message);
+        }
+    }
+
+    /// <summary>The step about to run, so a failure names it.</summary>
+    private void Run(string name, Action action)
+    {
+        step = name;
+        action();
+    }
+
+    private void SettleVideo()
+    {
+        if (adMediation.IsShowing)
+        {
+            routineRunner.StartCoroutine(ResumeCallBack());
+        }
+        else
+        {
+            adMediation.RequestVideoAds();
         }
     }
 
@@ -83,6 +95,9 @@ public class ResumeCommand : Command
     {
         var detail = playerData.Detail;
         detail.luckySpinOfferTimeRemain = (int)Math.Max(0L, (long)detail.luckySpinOfferTimeRemain - lastTimePlayed);
+
+        // The sales-man window runs on while away, like the wheel's offer.
+        detail.saleManOfferTime = (int)Math.Max(0L, (long)detail.saleManOfferTime - lastTimePlayed);
     }
 
     private void ProcessCoffeeTime()
@@ -129,10 +144,8 @@ public class ResumeCommand : Command
         isResetFogAway = true;
         bonus.IsApplyFogAway = false;
         ZombieMath.IncreaseAllProfit(1f / ZombieGameConstant.FogAwayProfitBonus, playerData);
-        if (!bonus.IsCoffeeTimeActivated)
-        {
-            RoomEconomy.RecomputeAll(roomViewModels, playerData, RoomFigures.Revenue);
-        }
+        // The recomputation carries a running coffee factor over, so the fog factor leaves every room now.
+        RoomEconomy.RecomputeAll(roomViewModels, playerData, RoomFigures.Revenue);
 
         bonus.FogAwayTimeRemain = 0;
         dispatcher.Dispatch(GameEvent.OnChangeRevenuerate);

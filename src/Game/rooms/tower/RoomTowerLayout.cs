@@ -29,6 +29,7 @@ public static class RoomTowerLayout
         hud.SetParent(root);
 
         LevellingLayout.Build(root);
+        BoostLayout.Build(root);
         MovingOnLayout.Build(root);
         root.AddComponent<RoomTowerBoot>();
         RoomDevDriver.AttachTo(root);

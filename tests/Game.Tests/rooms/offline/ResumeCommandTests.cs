@@ -192,10 +192,12 @@ public sealed class ResumeCommandTests : IDisposable
         bonus.FacebookTimeRemain = 300;
         detail.totalFriends = 3;
         bonus.FogAwayTimeRemain = 1000;
+        detail.saleManOfferTime = 500;
 
         Resume(300);
 
         Assert.Equal(0, detail.luckySpinOfferTimeRemain);
+        Assert.Equal(200, detail.saleManOfferTime);
         Assert.Equal(6700, detail.makingCoffeeTimeCountDown);
         Assert.Equal(-300, bonus.CoffeeTimeCountDownRemain);
         Assert.Equal(700, bonus.FogAwayTimeRemain);
@@ -208,6 +210,7 @@ public sealed class ResumeCommandTests : IDisposable
         Resume(7000);
 
         Assert.Equal(0, detail.makingCoffeeTimeCountDown);
+        Assert.Equal(0, detail.saleManOfferTime);
         Assert.Equal(0, bonus.FacebookTimeRemain);
         Assert.False(bonus.IsFacebookFriendsActivated);
         Assert.Equal(0, detail.totalFriends);
@@ -271,10 +274,15 @@ public sealed class ResumeCommandTests : IDisposable
         player.Detail.luckySpinOfferTimeRemain = 500;
         Built(0, auto: true, 100, 0);
         ((View)rooms[0].view!).Fail = true;
+        var warnings = new List<string>();
+        var logWarning = Kelvane.Debugger.LogWarning;
+        Kelvane.Debugger.LogWarning = m => warnings.Add(m?.ToString() ?? "");
 
         Resume(100);
+        Kelvane.Debugger.LogWarning = logWarning;
 
         Assert.Equal(400, player.Detail.luckySpinOfferTimeRemain);
+        Assert.Contains(warnings, w => w.StartsWith("Resume stopped at CreditRooms", StringComparison.Ordinal));
         Assert.DoesNotContain(events, e => e.Event == GameEvent.GameResume);
     }
 
