@@ -47,14 +47,17 @@ public partial class RoomHUDMediator
         view.instruction.SetActive(false);
         Car?.StartMoving();
         Scenery?.DoStart();
-        tower.TweenLocalMove(new Vector2(TowerOutX, tower.LocalPosition.Y), 1.8f).SetEase(Ease.InSine).OnComplete(OnTowerOut);
+        // The tower follows the scroll content's x, so the slide moves the content.
+        var content = view.scrollView.Content;
+        content.TweenLocalMove(new Vector2(RoomHUDView.ContentX + TowerOutX, content.LocalPosition.Y), 1.8f).SetEase(Ease.InSine).OnComplete(OnTowerOut);
     }
 
     private void OnTowerOut()
     {
-        tower.LocalPosition -= new Vector2(2 * TowerOutX, 0f);
+        var content = view.scrollView.Content;
+        content.LocalPosition -= new Vector2(2 * TowerOutX, 0f);
         view.Top.LocalPosition = new Vector2(RoomHUDView.TopX, OneFloorTopY);
-        tower.TweenLocalMove(new Vector2(0f, tower.LocalPosition.Y), 1.86f).SetDelay(4f).SetEase(Ease.InSine)
+        content.TweenLocalMove(new Vector2(RoomHUDView.ContentX, content.LocalPosition.Y), 1.86f).SetDelay(4f).SetEase(Ease.InSine)
             .OnComplete(() => view.scrollView.Enabled = true);
         for (var i = 1; i < roomViewModelCollection.Count; i++)
         {
