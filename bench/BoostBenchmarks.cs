@@ -34,34 +34,14 @@ public class BoostBenchmarks
 
     private void Setup(bool withHud)
     {
-        GameStatics.ResetAll();
-        WiringStatics.ResetAll();
-        host = new HeadlessHost();
-        host.Audio.MaxRecorded = 16;
-        host.World.BuildsDrawList = false;
+        host = MainScreenFixture.NewHost(buildsDrawList: false);
         var flags = new ButtonEnableData();
         flags.UnlockAllButton();
         ServiceLocator.Set(flags);
-
-        var scene = new Scene("Bench");
-        var camera = new Node("Main Camera");
-        camera.AddComponent<Camera>().OrthographicSize = LoadingGameRoot.NormalCameraSize;
-        scene.Add(camera);
-        var root = new Node("GameRoot");
-        root.SetActive(false);
-        var gas = new Node("GasRootIcon") { Tag = GameRoot.GasRootIconTag };
-        gas.SetParent(root);
-        if (withHud)
-        {
-            MainScreenLayout.Build(root);
-        }
-
-        RoomTowerLayout.Build(root);
-        root.AddComponent<BenchRoot>();
-        scene.Add(root);
-        host.LoadScene(scene);
-        root.SetActive(true);
-        GameRoot.gasRootIcon = gas;
+        MainScreenFixture.LoadTower(
+            host,
+            withHud,
+            commands => commands.Bind<StartSignal>().To<ShareSignalsCommand>().To<RoomBenchmarks.FillRoomsCommand>().To<CreateRoomCommand>().InSequence().Once());
         host.Step();
 
         rooms = ServiceLocator.Get<RoomViewModelCollection>();
@@ -152,25 +132,6 @@ public class BoostBenchmarks
                 fogAwayActiveSignal = fogAway,
                 coffeeTimeSignal = coffee,
             });
-        }
-    }
-
-    private sealed class BenchContext(ContextView view) : GameContext(view)
-    {
-        protected override void mapBindings()
-        {
-            base.mapBindings();
-            commandBinder.Unbind<StartSignal>();
-            commandBinder.Bind<StartSignal>().To<ShareSignalsCommand>().To<RoomBenchmarks.FillRoomsCommand>().To<CreateRoomCommand>().InSequence().Once();
-        }
-    }
-
-    private sealed class BenchRoot : ContextView
-    {
-        protected override void Awake()
-        {
-            base.Awake();
-            context = new BenchContext(this);
         }
     }
 }

@@ -33,28 +33,12 @@ public class LevellingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameStatics.ResetAll();
-        WiringStatics.ResetAll();
-        host = new HeadlessHost();
-        host.Audio.MaxRecorded = 16;
+        host = MainScreenFixture.NewHost(buildsDrawList: true);
         ServiceLocator.Set(new ButtonEnableData { luckyWheelButton = true, levelUpButton = true });
-
-        var scene = new Scene("Bench");
-        var camera = new Node("Main Camera");
-        camera.AddComponent<Camera>().OrthographicSize = LoadingGameRoot.NormalCameraSize;
-        scene.Add(camera);
-        var root = new Node("GameRoot");
-        root.SetActive(false);
-        var gas = new Node("GasRootIcon") { Tag = GameRoot.GasRootIconTag };
-        gas.SetParent(root);
-        MainScreenLayout.Build(root);
-        RoomTowerLayout.Build(root);
-        root.AddComponent<BenchRoot>();
-        scene.Add(root);
-        host.LoadScene(scene);
-        root.SetActive(true);
-        GameRoot.gasRootIcon = gas;
-        var context = root.GetComponent<BenchRoot>()!.context!;
+        var context = MainScreenFixture.LoadTower(
+            host,
+            withHud: true,
+            commands => commands.Bind<StartSignal>().To<FillRoomsCommand>().To<CreateRoomCommand>().InSequence().Once());
         var binder = context.injectionBinder;
         binder.GetInstance<ButtonController>();
         host.Step(2);
@@ -175,25 +159,6 @@ public class LevellingBenchmarks
             player.Detail.nextLevelExp = int.MaxValue;
             player.Tap.Level = 1;
             player.Tap.ProfitBonus = 1f;
-        }
-    }
-
-    private sealed class BenchContext(ContextView view) : GameContext(view)
-    {
-        protected override void mapBindings()
-        {
-            base.mapBindings();
-            commandBinder.Unbind<StartSignal>();
-            commandBinder.Bind<StartSignal>().To<FillRoomsCommand>().To<CreateRoomCommand>().InSequence().Once();
-        }
-    }
-
-    private sealed class BenchRoot : ContextView
-    {
-        protected override void Awake()
-        {
-            base.Awake();
-            context = new BenchContext(this);
         }
     }
 }

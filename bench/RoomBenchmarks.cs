@@ -31,27 +31,12 @@ public class RoomBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameStatics.ResetAll();
-        WiringStatics.ResetAll();
-        host = new HeadlessHost();
-        host.Audio.MaxRecorded = 16;
-        host.World.BuildsDrawList = false;
+        host = MainScreenFixture.NewHost(buildsDrawList: false);
         ServiceLocator.Set(new ButtonEnableData { luckyWheelButton = true });
-
-        var scene = new Scene("Bench");
-        var camera = new Node("Main Camera");
-        camera.AddComponent<Camera>().OrthographicSize = LoadingGameRoot.NormalCameraSize;
-        scene.Add(camera);
-        var root = new Node("GameRoot");
-        root.SetActive(false);
-        var gas = new Node("GasRootIcon") { Tag = GameRoot.GasRootIconTag };
-        gas.SetParent(root);
-        RoomTowerLayout.Build(root);
-        root.AddComponent<BenchRoot>();
-        scene.Add(root);
-        host.LoadScene(scene);
-        root.SetActive(true);
-        GameRoot.gasRootIcon = gas;
+        MainScreenFixture.LoadTower(
+            host,
+            withHud: false,
+            commands => commands.Bind<StartSignal>().To<FillRoomsCommand>().To<CreateRoomCommand>().InSequence().Once());
 
         host.Step();
         rooms = ServiceLocator.Get<RoomViewModelCollection>();
@@ -135,25 +120,6 @@ public class RoomBenchmarks
                 rooms.Add(new RoomViewModel { model = room });
                 player.Detail.roomIDUlockedCollection.Add(room.ID);
             }
-        }
-    }
-
-    private sealed class BenchContext(ContextView view) : GameContext(view)
-    {
-        protected override void mapBindings()
-        {
-            base.mapBindings();
-            commandBinder.Unbind<StartSignal>();
-            commandBinder.Bind<StartSignal>().To<FillRoomsCommand>().To<CreateRoomCommand>().InSequence().Once();
-        }
-    }
-
-    private sealed class BenchRoot : ContextView
-    {
-        protected override void Awake()
-        {
-            base.Awake();
-            context = new BenchContext(this);
         }
     }
 }

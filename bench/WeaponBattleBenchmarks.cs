@@ -29,6 +29,10 @@ public class WeaponBattleBenchmarks
 
     public int ShotsInFlight { get; private set; }
 
+    public HeadlessHost Host => host;
+
+    public BattleController Controller => controller;
+
     [GlobalSetup]
     public void Setup()
     {

@@ -27,32 +27,20 @@ public class ZombieBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameStatics.ResetAll();
-        WiringStatics.ResetAll();
-        host = new HeadlessHost();
-        host.Audio.MaxRecorded = 16;
-        host.World.BuildsDrawList = false;
+        host = MainScreenFixture.NewHost(buildsDrawList: false);
         ServiceLocator.Set(new ButtonEnableData { luckyWheelButton = true });
         ZombieRandom.Seed(42);
         ShellTemplates.RegisterAll();
 
-        var scene = new Scene("Bench");
-        var camera = new Node("Main Camera");
-        camera.AddComponent<Camera>().OrthographicSize = LoadingGameRoot.NormalCameraSize;
-        scene.Add(camera);
-        var root = new Node("GameRoot");
-        root.SetActive(false);
-        zombieLayer = new Node("ZombieRoot") { Tag = ZombieController.ZombieRootTag };
-        zombieLayer.SetParent(root);
-        pigLayer = new Node("RootView") { Tag = ZombieController.RootViewTag };
-        pigLayer.SetParent(root);
-        root.AddComponent<BenchRoot>();
-        scene.Add(root);
-        host.LoadScene(scene);
-        root.SetActive(true);
+        var context = MainScreenFixture.Load(host, root =>
+        {
+            zombieLayer = new Node("ZombieRoot") { Tag = ZombieController.ZombieRootTag };
+            zombieLayer.SetParent(root);
+            pigLayer = new Node("RootView") { Tag = ZombieController.RootViewTag };
+            pigLayer.SetParent(root);
+        });
         host.Step();
 
-        var context = root.GetComponent<BenchRoot>()!.context!;
         var config = context.injectionBinder.GetInstance<ZombieConfig>();
         config.WalkerTimeAppearMin = 100000;
         config.WalkerTimeAppearMax = 100001;
@@ -124,23 +112,5 @@ public class ZombieBenchmarks
         controller.CreateWalker(slow);
         controller.totalWalkerOnScreen++;
         host.World.Step(HeadlessHost.FrameSeconds);
-    }
-
-    private sealed class BenchContext(ContextView view) : GameContext(view)
-    {
-        protected override void mapBindings()
-        {
-            base.mapBindings();
-            commandBinder.Unbind<StartSignal>();
-        }
-    }
-
-    private sealed class BenchRoot : ContextView
-    {
-        protected override void Awake()
-        {
-            base.Awake();
-            context = new BenchContext(this);
-        }
     }
 }

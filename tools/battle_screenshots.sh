@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Pictures of a battle started from the room screen by the developer script (SHELTER_TOWER_SCRIPT, honoured only
 # while cheats are allowed at start-up): the splash, the first zombies entering, a crowd at the gate, flyers over the
-# street, the quit confirmation, the outcome. Usage: tools/battle_screenshots.sh OUT_DIR
+# street, the quit confirmation, the outcome; the weapons; the skills, the HUD's entrance, the zoom and the season dressing. Usage: tools/battle_screenshots.sh OUT_DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:?usage: tools/battle_screenshots.sh OUT_DIR}
@@ -24,4 +24,16 @@ shot 8-yolo-bomb 800 "hud; battlearm YoloBomb Flamethrower; battleseed 3; battle
 shot 9-yolo-blast 1000 "hud; battlearm YoloBomb Flamethrower; battleseed 3; battlewave 17; battle; wait 11.4; battlefreeze"
 shot 10-acid-cloud 900 "hud; battlearm AcidRain MachineGun; battleseed 3; battlewave 17; battle; wait 10; battlefreeze"
 shot 11-won-wave 1500 "hud; battlearm GigaBuster Grenade ThunderboltRod WaterHose; battleseed 3; battle; wait 19"
+# The skills, the HUD's entrance, the camera and the season dressing. One weak weapon, so the crowd reaches the view.
+arm="hud; battlearm SeedsSpitter; battleskill Gust Freeze AtrociousAcid CrazyChopper; battleseed 3; battlewave 33"
+shot 12-hud-sliding-in 700 "$arm; battle; wait 4.6; battlefreeze"
+shot 13-ready-skills 800 "$arm; battle; wait 7; battlefreeze"
+shot 14-freeze 1400 "$arm; battle; wait 16; battlecast 1; wait 0.6; battlefreeze"
+shot 15-acid-pool 1400 "$arm; battle; wait 9; battlecast 2; wait 7; battlefreeze"
+shot 16-chopper 1400 "$arm; battle; wait 15; battlecast 3; wait 3; battlefreeze"
+shot 17-gust 1300 "$arm; battle; wait 15; battlecast 0; wait 0.8; battlefreeze"
+shot 18-close-zoom 1300 "$arm; battle; wait 15; battlezoom; wait 1.5; battlefreeze"
+shot 19-season-halloween 1300 "$arm; battle; wait 0.5; battledress Halloween; wait 15; battlefreeze"
+shot 20-season-santa 1300 "$arm; battle; wait 0.5; battledress SantaSlay; wait 15; battlefreeze"
+shot 21-locked-notice 800 "hud; battlearm SeedsSpitter Crossbow; battleskill Gust; battleseed 3; battlewave 17; battle; wait 6; battlecast 2; wait 0.8; battlefreeze"
 echo "Pictures in $out"

@@ -1,4 +1,5 @@
-using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Shelter.Server.Http;
 using Shelter.Server.Routes;
 using Shelter.Server.Storage;
@@ -14,11 +15,6 @@ public static class ServerApp
     public static WebApplication Build(ServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (string.IsNullOrWhiteSpace(options.DatabasePath))
-        {
-            throw new ArgumentException("A database path is required", nameof(options));
-        }
-
         if (options.MaxDocumentBytes <= 0)
         {
             throw new ArgumentException("The document size limit must be positive", nameof(options));
@@ -39,6 +35,7 @@ public static class ServerApp
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
         }
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        options.Logging?.Invoke(builder.Logging);
         if (!options.Embedded)
         {
             builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
@@ -65,26 +62,86 @@ public static class ServerApp
             form.ValueLengthLimit = (int)Math.Min(int.MaxValue, options.MaxDocumentBytes * MaxBodyFactor);
         });
 
-        var database = new ServerDatabase(options.DatabasePath);
+        var storage = StorageFactory.Create(options);
         builder.Services.AddSingleton(options);
-        // Built by a factory so the container owns it and releases its pooled connections on shutdown.
-        builder.Services.AddSingleton(_ => database);
-        builder.Services.AddSingleton<ProgressStore>();
-        builder.Services.AddSingleton<DeviceStore>();
+        // Built by a factory so the container owns it and closes its connections on shutdown.
+        builder.Services.AddSingleton(_ => storage);
+        builder.Services.AddSingleton(services => services.GetRequiredService<IServerStorage>().Progress);
+        builder.Services.AddSingleton(services => services.GetRequiredService<IServerStorage>().Devices);
+        builder.Services.AddSingleton(services => services.GetRequiredService<IServerStorage>().ActionLog);
 
         var app = builder.Build();
-        app.Services.GetRequiredService<ServerDatabase>()
-            .Initialize(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Storage));
+        var storageLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Storage);
+        try
+        {
+            app.Services.GetRequiredService<IServerStorage>().Migrate(storageLog);
+        }
+        catch
+        {
+            // Closes the database's connections before the failure goes up.
+            ((IDisposable)app).Dispose();
+            throw;
+        }
+
+        if (!options.Embedded)
+        {
+            storageLog.LogInformation("Game server database: {Database}", storage.Description);
+            app.Lifetime.ApplicationStarted.Register(() => TellWhereItListens(app, options));
+        }
 
         app.UseExceptionHandler(failure => failure.Run(context =>
             Answer.Error(StatusCodes.Status500InternalServerError, "The server failed to handle the request").ExecuteAsync(context)));
+        if (options.AccessToken is { Length: > 0 } token)
+        {
+            app.Use(AccessToken.Require(token));
+        }
 
         var routes = options.NormalizedBasePath == "/" ? (IEndpointRouteBuilder)app : app.MapGroup(options.NormalizedBasePath.TrimEnd('/'));
         AppVersionRoutes.Map(routes);
         DeviceInfoRoutes.Map(routes);
         ProgressRoutes.Map(routes);
         SyncRoutes.Map(routes);
+        ActionLogRoutes.Map(routes);
         return app;
+    }
+
+    private static void TellWhereItListens(WebApplication app, ServerOptions options)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+        var exposed = addresses.Where(address => !IsLoopback(address)).ToList();
+        if (exposed.Count == 0)
+        {
+            return;
+        }
+
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Hosting);
+        if (options.AccessToken is { Length: > 0 })
+        {
+            log.LogWarning("The game server listens on {Addresses}, reachable from other machines; requests must carry the access token",
+                string.Join(", ", exposed));
+        }
+        else
+        {
+            log.LogWarning("The game server listens on {Addresses}, reachable from other machines, and anyone there can read and replace progress: "
+                + "set an access token ({Variable}) or listen on 127.0.0.1", string.Join(", ", exposed), ServerSettings.AccessTokenVariable);
+        }
+    }
+
+    /// <summary>True when the listening address is reachable from this machine only.</summary>
+    internal static bool IsLoopback(string address)
+    {
+        if (!Uri.TryCreate(address.Replace("://*", "://0.0.0.0", StringComparison.Ordinal).Replace("://+", "://0.0.0.0", StringComparison.Ordinal),
+                UriKind.Absolute, out var uri))
+        {
+            return false;
+        }
+
+        if (uri.IsLoopback)
+        {
+            return true;
+        }
+
+        return System.Net.IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && System.Net.IPAddress.IsLoopback(ip);
     }
 
     private sealed class EmbeddedLifetime : IHostLifetime

@@ -6,4 +6,6 @@ internal static class ServerLog
     public const string Storage = "Shelter.Server.Storage";
     public const string Progress = "Shelter.Server.Progress";
     public const string Devices = "Shelter.Server.Devices";
+    public const string ActionLog = "Shelter.Server.ActionLog";
+    public const string Hosting = "Shelter.Server.Hosting";
 }

@@ -8,8 +8,17 @@ public sealed record ServerOptions
     public const int DefaultMaxDocumentBytes = 1024 * 1024;
     public const string DatabaseFileName = "shelter-server.db";
 
-    /// <summary>The SQLite file; its folder is created when missing.</summary>
-    public required string DatabasePath { get; init; }
+    /// <summary>The SQLite file; its folder is created when missing. Unused when <see cref="ConnectionString"/> is set.</summary>
+    public string? DatabasePath { get; init; }
+
+    /// <summary>
+    /// The database to use instead of <see cref="DatabasePath"/>: a PostgreSQL connection string (one naming a
+    /// Host), which several instances may share, or a SQLite one ("Data Source=...").
+    /// </summary>
+    public string? ConnectionString { get; init; }
+
+    /// <summary>When set, every request must carry "Authorization: Bearer" and this token.</summary>
+    public string? AccessToken { get; init; }
 
     /// <summary>Addresses to listen on; null takes "--urls" from the command line, else <see cref="DefaultUrl"/>.</summary>
     public string[]? Urls { get; init; }
@@ -28,6 +37,9 @@ public sealed record ServerOptions
 
     /// <summary>Command-line arguments handed to the host (standalone only).</summary>
     public string[] Args { get; init; } = [];
+
+    /// <summary>Extra logging set-up, such as a capturing provider in tests.</summary>
+    internal Action<ILoggingBuilder>? Logging { get; init; }
 
     internal string NormalizedBasePath
     {

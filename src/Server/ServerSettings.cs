@@ -9,6 +9,8 @@ public static class ServerSettings
     public const string DataDirVariable = "SHELTER_SERVER_DATA_DIR";
     public const string LatestAppVersionVariable = "SHELTER_SERVER_LATEST_APP_VERSION";
     public const string BasePathVariable = "SHELTER_SERVER_BASE_PATH";
+    public const string DatabaseVariable = "SHELTER_SERVER_DATABASE";
+    public const string AccessTokenVariable = "SHELTER_SERVER_ACCESS_TOKEN";
 
     public static ServerOptions FromCommandLine(string[] args, Func<string, string?> environment)
     {
@@ -36,6 +38,16 @@ public static class ServerSettings
         if (Setting("base-path", BasePathVariable) is { } basePath)
         {
             options = options with { BasePath = basePath };
+        }
+
+        if (Setting("database", DatabaseVariable) is { } database)
+        {
+            options = options with { ConnectionString = database };
+        }
+
+        if (Setting("access-token", AccessTokenVariable) is { } token)
+        {
+            options = options with { AccessToken = token.Trim() };
         }
 
         return options;

@@ -8,17 +8,24 @@ namespace Shelter.Desktop.Tests;
 
 public sealed class WindowInputTests
 {
-    [Fact]
-    public void APressAndReleaseWithinOneFrameClickAndAKeyTappedWithinOneFrameIsSeen()
+    /// <summary>A host with one 100-unit button at the game's centre, calling <paramref name="onClick"/> on its clicks.</summary>
+    private static HeadlessHost HostWithButton(Action onClick)
     {
-        using var host = new HeadlessHost();
+        var host = new HeadlessHost();
         var scene = new Scene("Test");
         var button = scene.Add(new Node("Root")).AddChild(new Node("Button"));
         button.AddComponent(new SpriteRenderer { SpriteName = "button", Size = new Vector2(100) });
-        var clicks = 0;
-        button.AddComponent<Button>().Clicked += () => clicks++;
+        button.AddComponent<Button>().Clicked += onClick;
         host.LoadScene(scene, additive: true);
         host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void APressAndReleaseWithinOneFrameClickAndAKeyTappedWithinOneFrameIsSeen()
+    {
+        var clicks = 0;
+        using var host = HostWithButton(() => clicks++);
 
         // A window twice the game's size: its centre is the game's centre, where the button sits.
         var box = Letterbox.Fit(1080, 1920, 540, 960);
@@ -40,14 +47,8 @@ public sealed class WindowInputTests
     [Fact]
     public void AClickThatStartsOffTheButtonIsNotABetweenFramesClickOfIt()
     {
-        using var host = new HeadlessHost();
-        var scene = new Scene("Test");
-        var button = scene.Add(new Node("Root")).AddChild(new Node("Button"));
-        button.AddComponent(new SpriteRenderer { SpriteName = "button", Size = new Vector2(100) });
         var clicks = 0;
-        button.AddComponent<Button>().Clicked += () => clicks++;
-        host.LoadScene(scene, additive: true);
-        host.Step();
+        using var host = HostWithButton(() => clicks++);
 
         // Each change keeps its own position: pressed beside the button, released on it.
         var box = Letterbox.Fit(540, 960, 540, 960);

@@ -2,11 +2,12 @@ using System.Net;
 
 namespace Shelter.Server.Tests;
 
-public sealed class ProgressTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public abstract class ProgressTests<TServer>(TServer fixture) : IClassFixture<TServer>
+    where TServer : ServerFixture
 {
     private HttpClient Client => fixture.Client;
 
-    [Fact]
+    [SkippableFact]
     public async Task Pushed_document_comes_back_verbatim_in_the_pull_envelope()
     {
         var user = Wire.NewId("player");
@@ -24,7 +25,7 @@ public sealed class ProgressTests(ServerFixture fixture) : IClassFixture<ServerF
             pull.Body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Newest_push_wins()
     {
         var user = Wire.NewId("player");
@@ -51,7 +52,7 @@ public sealed class ProgressTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.Equal("b-10", await Marker());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("1.5E+400", 6, "0", true)]
     [InlineData("1.5E+400", 4, "1E+999", false)]
     [InlineData("1.5E+400", 5, "1.5E+400", true)]
@@ -75,7 +76,7 @@ public sealed class ProgressTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.Equal($"{{\"statusCode\":\"success\",\"code\":200,\"message\":{{\"isHighest\":{(isHighest ? "true" : "false")},\"isError\":false}}}}", body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Highest_check_without_a_stored_copy_says_nothing_to_pull()
     {
         var (_, body) = await Wire.Post(Client, "checkTheHighestData", Wire.CheckForm(Wire.NewId("new"), "1", "0"));
@@ -83,3 +84,7 @@ public sealed class ProgressTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.True(Wire.Json(body).GetProperty("message").GetProperty("isHighest").GetBoolean());
     }
 }
+
+public sealed class ProgressTestsOnSqlite(SqliteServer fixture) : ProgressTests<SqliteServer>(fixture);
+
+public sealed class ProgressTestsOnPostgres(PostgresServer fixture) : ProgressTests<PostgresServer>(fixture);

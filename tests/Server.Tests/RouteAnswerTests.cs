@@ -1,11 +1,11 @@
 using System.Net;
-using Microsoft.Data.Sqlite;
 
 namespace Shelter.Server.Tests;
 
-public sealed class RouteAnswerTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public abstract class RouteAnswerTests<TServer>(TServer fixture) : IClassFixture<TServer>
+    where TServer : ServerFixture
 {
-    [Theory]
+    [SkippableTheory]
     [InlineData("GET", "appVersion/android", "{\"statusCode\":\"success\",\"code\":200,\"message\":{\"latestVersion\":1.2}}")]
     [InlineData("GET", "synchronize/ping", "{\"status\":\"ok\"}")]
     [InlineData("POST", "signin", "{\"statusCode\":\"success\",\"code\":200}")]
@@ -20,7 +20,7 @@ public sealed class RouteAnswerTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal(expected, body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Device_info_is_stored_and_a_later_description_replaces_it()
     {
         var uid = Wire.NewId("uid");
@@ -32,17 +32,10 @@ public sealed class RouteAnswerTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal(HttpStatusCode.OK, first.Status);
         Assert.Equal("{\"statusCode\":\"success\",\"code\":200,\"message\":\"Device info stored\"}", second.Body);
 
-        using var connection = new SqliteConnection($"Data Source={fixture.DatabasePath};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT os, os_version, name FROM device_info WHERE device_uid = $uid";
-        command.Parameters.AddWithValue("$uid", uid);
-        using var reader = command.ExecuteReader();
-        Assert.True(reader.Read());
-        Assert.Equal(("Android", "", "Renamed; DROP TABLE device_info"), (reader.GetString(0), reader.GetString(1), reader.GetString(2)));
+        Assert.Equal(("Android", "", "Renamed; DROP TABLE device_info"), await fixture.DeviceRow(uid));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Unknown_player_pull_is_not_found()
     {
         var (status, body) = await Wire.Get(fixture.Client, $"playerdata/{Wire.NewId("nobody")}/device-1");
@@ -53,3 +46,7 @@ public sealed class RouteAnswerTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal(404, json.GetProperty("code").GetInt32());
     }
 }
+
+public sealed class RouteAnswerTestsOnSqlite(SqliteServer fixture) : RouteAnswerTests<SqliteServer>(fixture);
+
+public sealed class RouteAnswerTestsOnPostgres(PostgresServer fixture) : RouteAnswerTests<PostgresServer>(fixture);

@@ -3,7 +3,8 @@ using System.Text;
 
 namespace Shelter.Server.Tests;
 
-public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<TServer>
+    where TServer : ServerFixture
 {
     private const string Valid = "keep";
 
@@ -25,6 +26,13 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         { "playerdata", "forceUpdate", "yes", "\"forceUpdate\"" },
         { "playerdata", "lastTimePlayed", "soon", "\"lastTimePlayed\"" },
         { "playerdata", "lastTimePlayed", "-1", "negative" },
+        { "playerdata", "lastTimePlayed", long.MaxValue.ToString(), "more than a day ahead of the server's clock" },
+        { "playerdata", "lastTimePlayed", DateTime.UtcNow.AddDays(1.5).Ticks.ToString(), "more than a day ahead" },
+        { "playerdata", "userId", " \t ", "\"userId\" is empty" },
+        { "playerdata", "userId", "\u200B\u2060\uFEFF", "\"userId\" is empty" },
+        { "playerdata", "deviceId", "\u3164\u00A0\u0301", "\"deviceId\" is empty" },
+        { "checkTheHighestData", "userID", "\u200D", "\"userID\" is empty" },
+        { "deviceInfo", "sys_uid", "\u2800 ", "\"sys_uid\" is empty" },
         { "checkTheHighestData", "userID", null, "\"userID\"" },
         { "checkTheHighestData", "level", "5.5", "\"level\"" },
         { "checkTheHighestData", "gas", "abc", "\"gas\"" },
@@ -35,7 +43,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         { "deviceInfo", "sys_name", new string('n', 513), "\"sys_name\"" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadForms))]
     public async Task Bad_forms_are_refused_with_a_clear_error_and_store_nothing(string route, string field, string? value, string mention)
     {
@@ -62,7 +70,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Equal(HttpStatusCode.NotFound, (await Wire.Get(fixture.Client, $"playerdata/{user}/device-a")).Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_field_given_twice_is_refused()
     {
         var form = Wire.PushForm(Wire.NewId("player"), "device-a", Wire.Document(), 10);
@@ -73,7 +81,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         AssertRefused(status, body, "more than once");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_document_over_one_mebibyte_is_refused()
     {
         var user = Wire.NewId("player");
@@ -86,7 +94,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         AssertRefused(status, body, "larger than 1048576 bytes");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_post_that_is_not_a_form_is_refused()
     {
         using var content = new StringContent("{\"userId\":\"x\"}", Encoding.UTF8, "application/json");
@@ -95,12 +103,43 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         AssertRefused(response.StatusCode, await response.Content.ReadAsStringAsync(), "Expected a form");
     }
 
-    [Fact]
-    public async Task An_overlong_id_in_a_pull_route_is_refused()
+    [SkippableTheory]
+    [InlineData("ppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppp/device-a", "longer than 128")]
+    [InlineData("%E2%80%8B/device-a", "\"player\" is empty")]
+    [InlineData("player-1/%20%20", "\"device\" is empty")]
+    public async Task A_bad_id_in_a_pull_route_is_refused(string ids, string mention)
     {
-        var (status, body) = await Wire.Get(fixture.Client, $"playerdata/{new string('p', 129)}/device-a");
+        var (status, body) = await Wire.Get(fixture.Client, $"playerdata/{ids}");
 
-        AssertRefused(status, body, "longer than 128");
+        AssertRefused(status, body, mention);
+    }
+
+    [SkippableFact]
+    public async Task A_time_far_ahead_does_not_block_the_device_later()
+    {
+        var user = Wire.NewId("player");
+        var now = DateTime.UtcNow.Ticks;
+
+        var far = await Wire.Post(fixture.Client, "playerdata", Wire.PushForm(user, "device-a", Wire.Document(marker: "far"), long.MaxValue));
+        // Local time of a device east of the server is hours ahead: still accepted.
+        await Wire.Push(fixture.Client, user, "device-a", Wire.Document(marker: "east"), lastTimePlayed: now + TimeSpan.TicksPerHour * 14);
+        var later = await Wire.Post(fixture.Client, "playerdata", Wire.PushForm(user, "device-a", Wire.Document(marker: "later"), now + TimeSpan.TicksPerHour * 15));
+
+        Assert.Equal(HttpStatusCode.BadRequest, far.Status);
+        Assert.Equal(HttpStatusCode.OK, later.Status);
+    }
+
+    [SkippableFact]
+    public async Task A_time_far_ahead_kept_by_an_older_server_does_not_block_the_device()
+    {
+        var user = Wire.NewId("player");
+        await Wire.Push(fixture.Client, user, "device-a", Wire.Document(marker: "old"), lastTimePlayed: 100);
+        await fixture.Execute($"UPDATE progress SET last_time_played = {long.MaxValue} WHERE player_id = '{user}'");
+
+        var (status, body) = await Wire.Post(fixture.Client, "playerdata", Wire.PushForm(user, "device-a", Wire.Document(marker: "now"), DateTime.UtcNow.Ticks));
+
+        Assert.True(status == HttpStatusCode.OK, body);
+        Assert.Contains("\"now\"", (await Wire.Get(fixture.Client, $"playerdata/{user}/device-a")).Body);
     }
 
     private static void AssertRefused(HttpStatusCode status, string body, string mention)
@@ -112,3 +151,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Contains(mention, json.GetProperty("message").GetString());
     }
 }
+
+public sealed class ValidationTestsOnSqlite(SqliteServer fixture) : ValidationTests<SqliteServer>(fixture);
+
+public sealed class ValidationTestsOnPostgres(PostgresServer fixture) : ValidationTests<PostgresServer>(fixture);

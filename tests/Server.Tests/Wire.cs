@@ -44,12 +44,12 @@ internal static class Wire
         "\"Survivor\":\"2.25E-40\",\"TotalGasSinceLastTimeReset\":\"1500\"," +
         $"\"TotalLifeTimeGas\":\"{lifetimeGas}\",\"BoughtItemIDCollection\":null,\"RoomIDUlockedCollection\":[1,2]," +
         "\"SessionGasEarning\":\"0\",\"SeasonWaveStar\":null,\"PlayerName\":\"Zoë\"}," +
-        "\"Bonus\":{\"PermamentProfitBonus\":1.234568E+07,\"ProfitBonus\":\"1\",\"LoadingTimeBonus\":1E-06,\"SurvivorProfitBonus\":\"INFINITY\"}," +
+        "\"Bonus\":{\"PermamentProfitBonus\":1.234568E+07,\"ProfitBonus\":\"1\",\"LoadingTimeBonus\":1E-06,\"SurvivorProfitBonus\":\"1.5\"}," +
         $"\"OtherInfo\":{{\"TotalTimePlayed\":\"16.5\",\"Slot2WeaponName\":\"{marker}\"}}," +
         "\"ExtraInfoForAnalytic\":{\"LuckyWheelBought\":0},\"Car\":{\"DisatanceBonus\":1,\"Level\":1}," +
         "\"Tap\":{\"Level\":1,\"ProfitBonus\":1,\"TotalTapSinceGameStart\":0},\"Version\":2," +
         "\"InventoryData\":{\"WeaponCollection\":[{\"Name\":\"Bat\",\"Cards\":3,\"Level\":1,\"roomIdEquip\":0}],\"ActiveAbilityCollection\":null,\"PassiveAbilityCollection\":null}," +
-        "\"LastTimePlayed\":638712345678901234,\"RoomData\":[{\"ID\":1,\"Level\":3,\"ProfitBonus\":\"Infinity\",\"BluePrintIDs\":null}]," +
+        "\"LastTimePlayed\":638712345678901234,\"RoomData\":[{\"ID\":1,\"Level\":3,\"ProfitBonus\":\"Infinity\",\"CurrentRoomRevenue\":\"0\",\"BluePrintIDs\":null}]," +
         "\"Tutorial\":{\"IsDone\":true,\"FirstTimeOpenChestState\":4}}";
 
     public static JsonElement Json(string body) => JsonDocument.Parse(body).RootElement;

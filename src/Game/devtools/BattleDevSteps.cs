@@ -51,6 +51,7 @@ public static class BattleDevSteps
         });
         DevScriptSteps.Register("battlefreeze", _ => Freeze());
         WeaponDevSteps.Register();
+        SkillDevSteps.Register();
     }
 
     private static IEnumerator? Freeze()

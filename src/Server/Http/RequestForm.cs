@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Extensions.Primitives;
 using Shelter.Server.Progress;
 
@@ -169,6 +170,11 @@ internal sealed class RequestForm
             return $"\"{name}\" is empty";
         }
 
+        if (IsBlank(value))
+        {
+            return $"\"{name}\" is empty (only white space or invisible characters)";
+        }
+
         if (value.Length > MaxIdLength)
         {
             return $"\"{name}\" is longer than {MaxIdLength} characters";
@@ -182,6 +188,31 @@ internal sealed class RequestForm
             }
         }
         return null;
+    }
+
+    /// <summary>True when nothing in the text would show: white space, format and control characters, lone combining marks, blank fillers.</summary>
+    internal static bool IsBlank(string value)
+    {
+        foreach (var rune in value.EnumerateRunes())
+        {
+            if (Rune.IsWhiteSpace(rune) || rune.Value is 0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x2800)
+            {
+                continue;
+            }
+
+            switch (Rune.GetUnicodeCategory(rune))
+            {
+                case UnicodeCategory.Format:
+                case UnicodeCategory.Control:
+                case UnicodeCategory.NonSpacingMark:
+                case UnicodeCategory.EnclosingMark:
+                case UnicodeCategory.SpaceSeparator:
+                    continue;
+                default:
+                    return false;
+            }
+        }
+        return true;
     }
 
     public string? Fail(string problem)

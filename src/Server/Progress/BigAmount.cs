@@ -27,6 +27,9 @@ internal readonly struct BigAmount : IComparable<BigAmount>, IEquatable<BigAmoun
 
     public bool IsInfinite => sign != 0 && exponent == long.MaxValue;
 
+    /// <summary>Zero, or positive and finite with a decimal exponent within +/- <paramref name="maxExponent"/>.</summary>
+    public bool IsSane(long maxExponent) => sign == 0 || (sign > 0 && !IsInfinite && exponent <= maxExponent && exponent >= -maxExponent);
+
     /// <summary>Reads plain double text ("1500", "2.25E-40") or mantissa, "E", exponent ("1.5E+400").</summary>
     public static bool TryParse(string? text, out BigAmount amount)
     {

@@ -11,7 +11,7 @@ internal static class DeviceInfoRoutes
         routes.MapPost("deviceInfo", SaveDeviceInfo);
     }
 
-    private static async Task<IResult> SaveDeviceInfo(HttpRequest request, DeviceStore devices, ILoggerFactory logs)
+    private static async Task<IResult> SaveDeviceInfo(HttpRequest request, IDeviceStore devices, ILoggerFactory logs)
     {
         var (form, refusal) = await RequestForm.ReadAsync(request);
         if (form is null)
@@ -29,7 +29,7 @@ internal static class DeviceInfoRoutes
             return Answer.BadRequest(problem);
         }
 
-        devices.Save(new DeviceDescription(uid, os, version, name));
+        await devices.SaveAsync(new DeviceDescription(uid, os, version, name));
         return Answer.Message("Device info stored");
     }
 }

@@ -16,7 +16,11 @@ internal static class ProgressRoutes
         routes.MapGet("playerdata/{player}/{device}", PullProgress);
     }
 
-    private static async Task<IResult> CheckTheHighestData(HttpRequest request, ProgressStore store, ILoggerFactory logs)
+    // Devices send local time in ticks; a day covers every time zone and some clock drift. A time far ahead
+    // would block every later push from that device.
+    private static readonly long MaxTicksAhead = TimeSpan.TicksPerDay;
+
+    private static async Task<IResult> CheckTheHighestData(HttpRequest request, IProgressStore store, ILoggerFactory logs)
     {
         var (form, refusal) = await RequestForm.ReadAsync(request);
         if (form is null)
@@ -35,7 +39,7 @@ internal static class ProgressRoutes
 
         var isHighest = true;
         var isError = false;
-        if (store.FindSummary(userId) is { } stored)
+        if (await store.FindAsync(userId, withDocument: false) is { } stored)
         {
             if (BigAmount.TryParse(stored.LifetimeGas, out var storedGas))
             {
@@ -56,7 +60,7 @@ internal static class ProgressRoutes
         });
     }
 
-    private static async Task<IResult> PushProgress(HttpRequest request, ProgressStore store, ServerOptions options, ILoggerFactory logs)
+    private static async Task<IResult> PushProgress(HttpRequest request, IProgressStore store, ServerOptions options, ILoggerFactory logs)
     {
         var (form, refusal) = await RequestForm.ReadAsync(request);
         if (form is null)
@@ -76,6 +80,11 @@ internal static class ProgressRoutes
             form.Fail("Field \"lastTimePlayed\" is negative");
         }
 
+        if (form.Problem is null && lastTimePlayed > DateTime.UtcNow.Ticks + MaxTicksAhead)
+        {
+            form.Fail("Field \"lastTimePlayed\" is more than a day ahead of the server's clock");
+        }
+
         if (form.Problem is { } problem)
         {
             return Refuse(logs, "push", problem);
@@ -89,7 +98,7 @@ internal static class ProgressRoutes
         var push = new ProgressPush(userId, deviceId, document, facts.Level, facts.LifetimeGas, lastTimePlayed, force,
             NullIfEmpty(facebookId), NullIfEmpty(email));
         var log = logs.CreateLogger(ServerLog.Progress);
-        if (!store.Save(push))
+        if (!await store.SaveAsync(push))
         {
             log.LogInformation("Kept the stored progress: this device already stored a later one");
             return Answer.Error(StatusCodes.Status409Conflict, "A later progress from this device is already stored");
@@ -98,14 +107,14 @@ internal static class ProgressRoutes
         return Answer.Message("Progress stored");
     }
 
-    private static IResult PullProgress(string player, string device, ProgressStore store, ILoggerFactory logs)
+    private static async Task<IResult> PullProgress(string player, string device, IProgressStore store, ILoggerFactory logs)
     {
         if ((RequestForm.IdProblem("player", player) ?? RequestForm.IdProblem("device", device)) is { } problem)
         {
             return Refuse(logs, "pull", problem);
         }
 
-        if (store.Find(player) is not { } stored)
+        if (await store.FindAsync(player, withDocument: true) is not { } stored)
         {
             return Answer.Error(StatusCodes.Status404NotFound, "No progress is stored for this player");
         }
@@ -118,7 +127,8 @@ internal static class ProgressRoutes
             writer.WritePropertyName("data");
             writer.WriteStartObject();
             writer.WritePropertyName("info");
-            writer.WriteRawValue(stored.Document);
+            // Checked as JSON when it was pushed.
+            writer.WriteRawValue(stored.Document, skipInputValidation: true);
             writer.WriteEndObject();
             writer.WriteNull("email");
             writer.WriteNull("facebookId");

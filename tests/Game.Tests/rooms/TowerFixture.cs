@@ -76,17 +76,7 @@ public sealed class TowerFixture : IDisposable
     public IRoomData Room(int index) => Rooms[index].model;
 
     /// <summary>Records the events raised from now on, in order.</summary>
-    public List<GameEvent> Record(params GameEvent[] events)
-    {
-        var seen = new List<GameEvent>();
-        foreach (var e in events)
-        {
-            var evt = e;
-            Dispatcher.AddListener(evt, () => seen.Add(evt));
-        }
-
-        return seen;
-    }
+    public List<GameEvent> Record(params GameEvent[] events) => Dispatcher.Record(events);
 
     public void Dispose()
     {

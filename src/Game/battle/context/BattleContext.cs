@@ -21,6 +21,7 @@ public class BattleContext : SignalContext
         binder.Bind<IBattleGlobalProperties>().To<BattleGlobalProperties>().ToSingleton();
         binder.Bind<BattleSignalManager>().ToSingleton();
         binder.Bind<BaseWeaponAI>().To<MinMaxWeaponAI>().ToSingleton();
+        binder.Bind<BattleCameraUIController>().ToSingleton();
 
         var commands = commandBinder;
         commands.Bind<StartSignal>().To<StartBattleCommand>();
@@ -36,6 +37,7 @@ public class BattleContext : SignalContext
         mediation.Bind<QuitBattleConfirmPopupView>().To<QuitBattleConfirmPopupMediator>();
         mediation.Bind<BattleOutcomePanelView>().To<BattleOutcomePanelMediator>();
         mediation.Bind<HUDBattleRoomView>().To<HUDBattleRoomMediator>();
+        mediation.Bind<HUDActiveAbilityView>().To<HUDActiveAbilityMediator>();
     }
 }
 
@@ -48,6 +50,7 @@ public class StartBattleCommand : Command
     [Inject] public BattleSignalManager battleSignalManager { get; set; } = null!;
     [Inject] public IBattleGlobalProperties battleGlobaProperties { get; set; } = null!;
     [Inject] public BaseWeaponAI weaponAI { get; set; } = null!;
+    [Inject] public BattleCameraUIController cameraUIController { get; set; } = null!;
 
     public override void Execute()
     {

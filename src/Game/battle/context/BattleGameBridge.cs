@@ -141,6 +141,11 @@ public class BattleGameBridge : IBattleGameBridge
         currentBattleContext.SetActive(true);
         currentBattleCamera.SetParent(currentBattleContext);
         currentBattleCamera.SetActive(true);
+        if (!BattleController.isNormalBattle)
+        {
+            // A season battle dresses its background by the player's banner; a normal one keeps the street's own look.
+            currentBattleContext.GetComponentInChildren<ParallaxScrollingView>(true)?.Init();
+        }
     }
 
     private IEnumerator PlayBattleMusic()
@@ -236,6 +241,7 @@ public class BattleGameBridge : IBattleGameBridge
         ServiceLocator.Unset<BattleSoundEngine>();
         ServiceLocator.Unset<BaseWeaponAI>();
         ServiceLocator.Unset<HUDBattleRoomMediator>();
+        ServiceLocator.Unset<HUDActiveAbilityMediator>();
         ParkPooledObjects(currentBattleContext);
         Node.Destroy(currentBattleContext);
         Node.Destroy(currentBattleCamera);
@@ -261,6 +267,12 @@ public class BattleGameBridge : IBattleGameBridge
         foreach (var shot in context.GetComponentsInChildren<BaseProjectile>())
         {
             NodePool.Shared.Despawn(shot.Node);
+        }
+
+        foreach (var fx in context.GetComponentsInChildren<SkillEffectMark>())
+        {
+            Tweens.Kill(fx.Node);
+            NodePool.Shared.Despawn(fx.Node);
         }
 
         foreach (var burst in context.GetComponentsInChildren<BattleBurst>())

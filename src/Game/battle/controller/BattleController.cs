@@ -173,9 +173,15 @@ public class BattleController : IBattleController
         }
     }
 
-    // Skills are the rooms' battle equipment; until they are built a room fights with its weapon alone.
-    public void InitialSkill()
+    public void InitialSkill() => battleRoutineRunner.StartCoroutine(InitSkillRoutine());
+
+    /// <summary>The four skill slots of this battle, in slot order; empty until the skill routine ran.</summary>
+    public BaseSkill[] Skills { get; private set; } = Array.Empty<BaseSkill>();
+
+    private IEnumerator InitSkillRoutine()
     {
+        yield return new WaitForSeconds(WeaponDelay);
+        Skills = SkillSlots.Create(playerData.Detail.totalRoomIDUnlocked, roomViewModelCollection, weaponAndAbilityCollection);
     }
 
     public void InitialWeapon() => battleRoutineRunner.StartCoroutine(InitialWeaponRoutine());

@@ -8,6 +8,7 @@ namespace Kelvane.Zombie.Battle;
 public static class BattleHudLayout
 {
     public const float TopRowY = 43f;
+    public const float AbilitiesY = -43.6f;
 
     private static readonly string UiLayer = SortingLayerNames.Of(SortingLayer.BattleUI);
     private static readonly string PopupLayer = SortingLayerNames.Of(SortingLayer.BattlePopup);
@@ -26,6 +27,7 @@ public static class BattleHudLayout
         cam.Depth = BattleTemplates.BattleCameraDepth;
         cam.BackgroundColor = Color.FromHex("#2a1f45");
         camNode.AddComponent<BattleCameraRig>();
+        camNode.AddComponent<CameraShakeAnimation>();
 
         var hud = BattleTemplates.Child(root, "HUD");
         var ui = hud.AddComponent<Camera>();
@@ -54,6 +56,7 @@ public static class BattleHudLayout
         var quit = BattleTemplates.Child(hud, "Quit", 21.5f, TopRowY);
         info.btnQuit = Button(quit, new Vector2(5f, 4.4f), Color.FromHex("#a8343a"), "II", UiLayer);
         info.battleQuitObj = quit;
+        BuildScroll(hud, quit, cam, ui);
 
         var speed = BattleTemplates.Child(hud, "Speed", 13.5f, TopRowY);
         var speedButton = Button(speed, new Vector2(5f, 4f), Color.FromHex("#3d6b8f"), "x1", UiLayer);
@@ -62,11 +65,37 @@ public static class BattleHudLayout
         speedControl.speedText = speed.GetComponentInChildren<Label>(includeInactive: true)!;
         info.battleSpeedObj = speed;
 
+        var abilities = BattleTemplates.Child(hud, "ActiveAbilities", 0f, AbilitiesY);
+        var abilityView = new HUDActiveAbilityView();
+        abilityView.lockedSkillFX = SkillTemplates.BuildLockedNotice(BattleTemplates.Child(abilities, "Notice", 0f, 6f));
+        abilities.AddComponent(abilityView);
+
         info.outcomePanel = BuildOutcome(hud);
         BuildQuitPopup(hud);
         var infoNode = BattleTemplates.Child(hud, "Info");
         infoNode.AddComponent(info);
         return root;
+    }
+
+    // The drag area behind every HUD control, and the zoom button under the quit button, sliding in with it.
+    private static void BuildScroll(Node hud, Node quit, Camera battleCam, Camera ui)
+    {
+        var area = BattleTemplates.Child(hud, "ScrollArea");
+        area.Tag = BattleCameraScroll.Tag;
+        var hit = area.AddComponent<HitArea>();
+        hit.FollowRenderer = false;
+        hit.Size = new Vector2(400f, 200f);
+        hit.SortingLayer = UiLayer;
+        hit.OrderInLayer = int.MinValue + 1;
+        var zoom = BattleTemplates.Child(quit, "Zoom", 0f, -6f);
+        var scroll = new BattleCameraScroll
+        {
+            battleCam = battleCam,
+            btn = hit,
+            btnZoom = Button(zoom, new Vector2(5f, 4f), Color.FromHex("#3d6b8f"), "+/-", UiLayer),
+            uiCamera = ui,
+        };
+        area.AddComponent(scroll);
     }
 
     private static BattleOutcomePanelView BuildOutcome(Node hud)

@@ -35,6 +35,7 @@ public static class BattleTemplates
         Templates.Register(BattlePrefabName.BATTLE_CAMERA_HUD, BattleHudLayout.Build);
         Templates.Register(HUDTextFX.TemplatePath, BuildHudText);
         WeaponTemplates.RegisterAll();
+        SkillTemplates.RegisterAll();
         foreach (ZombieCodeName name in Enum.GetValues<ZombieCodeName>())
         {
             var kind = name;

@@ -62,41 +62,40 @@ public class AlarmClockWeapon : BaseWeaponEntity
     }
 }
 
-/// <summary>A jet with one projectile template per room.</summary>
-public class WaterHoseWeapon : BaseWeaponEntity
+/// <summary>A jet weapon: its projectile template is its folder's own for the room it stands in.</summary>
+public abstract class RoomJetWeapon : BaseWeaponEntity
 {
     public string? projectileName;
+
+    /// <summary>The folder of the jet's projectile templates, which is also their name's stem.</summary>
+    protected abstract string JetFolder { get; }
 
     public override void Initial()
     {
         base.Initial();
-        projectileName = "WaterHose/WaterHose_Room_" + RoomID.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Projectile";
+        projectileName = JetFolder + "/" + JetFolder + "_Room_" + RoomID.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Projectile";
     }
-
-    protected override BaseProjectile? CreateProjectile() =>
-        projectileName == null ? null : ProjectileFactory.CreateProjectTileOrNone(projectileName, battleRoot, FirePosition);
 
     public override void Shoot(List<BaseZombieEntity>? targets)
     {
     }
 }
 
-public class FlamethrowerWeapon : BaseWeaponEntity
+/// <summary>A jet with one projectile template per room.</summary>
+public class WaterHoseWeapon : RoomJetWeapon
 {
-    public string? projectileName;
+    protected override string JetFolder => "WaterHose";
 
-    public override void Initial()
-    {
-        base.Initial();
-        projectileName = "FlameThrower/FlameThrower_Room_" + RoomID.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Projectile";
-    }
+    protected override BaseProjectile? CreateProjectile() =>
+        projectileName == null ? null : ProjectileFactory.CreateProjectTileOrNone(projectileName, battleRoot, FirePosition);
+}
+
+public class FlamethrowerWeapon : RoomJetWeapon
+{
+    protected override string JetFolder => "FlameThrower";
 
     protected override BaseProjectile? CreateProjectile() =>
         projectileName == null ? null : ProjectileFactory.CreateProjectTile(projectileName, battleRoot, FirePosition);
-
-    public override void Shoot(List<BaseZombieEntity>? targets)
-    {
-    }
 }
 
 /// <summary>Throws its bomb to the middle of the ground on every reload, zombies or not.</summary>

@@ -95,7 +95,8 @@ public class MoveBackState : SKState<BaseZombieEntity>
             .SetEase(Ease.OutBack).SetTarget(node)
             .OnComplete(() =>
             {
-                if (zombie.currentHP <= 0)
+                // A zombie frozen during its push stays frozen where the push left it.
+                if (zombie.currentHP <= 0 || zombie.IsStun)
                 {
                     return;
                 }

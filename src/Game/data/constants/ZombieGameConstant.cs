@@ -19,7 +19,7 @@ public static class ZombieGameConstant
     public const string DefaultGoogleAdWordsConversionTrackingCode = "AW-000000000/local0";
 
     /// <summary>
-    /// The advertising conversion-tracking label, read by nothing: kept out of code as a setting (environment,
+    /// The advertising conversion-tracking label, held by <see cref="GoogleConversionTracking"/> and used by nothing: kept out of code as a setting (environment,
     /// then settings.json in the data folder), with the placeholder as its default.
     /// </summary>
     public static string GoogleAdWordsConversionTrackingCode =>

@@ -76,23 +76,7 @@ public sealed class SaveFileStore
         SetAsideIfNotFile(temp);
         SetAsideIfNotFile(path + BackupSuffix);
         FileSystem.WriteAllBytesDurable(temp, data);
-        if (FileSystem.FileExists(path))
-        {
-            if (IsSound(path, isSound))
-            {
-                FileSystem.Move(path, path + BackupSuffix, overwrite: true);
-            }
-            else
-            {
-                Debugger.LogWarning("Save file " + path + " cannot be read; kept as " + KeepAside(path) + " before it is replaced.");
-            }
-        }
-        else
-        {
-            SetAsideIfNotFile(path);
-        }
-
-        FileSystem.Move(temp, path, overwrite: true);
+        MoveIntoPlace(path, temp, isSound);
     }
 
     /// <summary>
@@ -187,29 +171,35 @@ public sealed class SaveFileStore
     {
         try
         {
-            if (FileSystem.FileExists(path))
-            {
-                if (IsSound(path, isSound))
-                {
-                    FileSystem.Move(path, path + BackupSuffix, overwrite: true);
-                }
-                else
-                {
-                    Debugger.LogWarning("Save file " + path + " cannot be read; kept as " + KeepAside(path) + " before it is replaced.");
-                }
-            }
-            else
-            {
-                SetAsideIfNotFile(path);
-            }
-
-            FileSystem.Move(temp, path, overwrite: true);
+            MoveIntoPlace(path, temp, isSound);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return e;
         }
+    }
+
+    /// <summary>Renames <paramref name="temp"/> over <paramref name="path"/>; the old file becomes ".bak" when sound, else is kept aside.</summary>
+    private void MoveIntoPlace(string path, string temp, Func<byte[], bool> isSound)
+    {
+        if (FileSystem.FileExists(path))
+        {
+            if (IsSound(path, isSound))
+            {
+                FileSystem.Move(path, path + BackupSuffix, overwrite: true);
+            }
+            else
+            {
+                Debugger.LogWarning("Save file " + path + " cannot be read; kept as " + KeepAside(path) + " before it is replaced.");
+            }
+        }
+        else
+        {
+            SetAsideIfNotFile(path);
+        }
+
+        FileSystem.Move(temp, path, overwrite: true);
     }
 
     /// <summary>

@@ -16,6 +16,8 @@ public sealed class GameSettings
     public const string LocalServerDatabaseName = "shelter-server.db";
     public const string ServerTokenKey = "serverToken";
     public const string ServerTokenVariable = "SHELTER_SERVER_TOKEN";
+    public const string LogServerUrlKey = "logServerUrl";
+    public const string LogServerUrlVariable = "SHELTER_LOG_SERVER_URL";
 
     private GameSettings(string dataFolder, string? serverUrl, bool offline, string source, string? serverToken = null)
     {
@@ -25,6 +27,9 @@ public sealed class GameSettings
         Source = source;
         ServerToken = serverToken;
     }
+
+    /// <summary>The log server's base address (ending with "/"), or null to log to the game server.</summary>
+    public string? LogServerUrl { get; private init; }
 
     /// <summary>The game server's access token, or null when none is set.</summary>
     public string? ServerToken { get; }
@@ -60,6 +65,7 @@ public sealed class GameSettings
         }
 
         token = string.IsNullOrWhiteSpace(token) ? null : token.Trim();
+        var logServer = LogServerAddress(dataFolder, environment);
         var candidates = new (string? Value, string Source)[]
         {
             (commandLineServer, "--server"),
@@ -75,7 +81,7 @@ public sealed class GameSettings
 
             try
             {
-                return new GameSettings(dataFolder, HTTPRequestManager.NormalizeBaseAddress(value), false, source, token);
+                return new GameSettings(dataFolder, HTTPRequestManager.NormalizeBaseAddress(value), false, source, token) { LogServerUrl = logServer };
             }
             catch (ArgumentException)
             {
@@ -83,7 +89,33 @@ public sealed class GameSettings
             }
         }
 
-        return new GameSettings(dataFolder, null, false, "local server", token);
+        return new GameSettings(dataFolder, null, false, "local server", token) { LogServerUrl = logServer };
+    }
+
+    private static string? LogServerAddress(string dataFolder, Func<string, string?> environment)
+    {
+        foreach (var (value, source) in new[]
+                 {
+                     (environment(LogServerUrlVariable), LogServerUrlVariable),
+                     (ReadSetting(dataFolder, LogServerUrlKey), SettingsFileName + " \"" + LogServerUrlKey + "\""),
+                 })
+        {
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                continue;
+            }
+
+            try
+            {
+                return HTTPRequestManager.NormalizeBaseAddress(value);
+            }
+            catch (ArgumentException)
+            {
+                Kelvane.Debugger.LogWarning($"Ignoring the log server address from {source}: it is not an http or https base address.");
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A string value of settings.json in the data folder; null when absent or unreadable.</summary>
@@ -149,6 +181,7 @@ public static class GameServerConnection
         Func<string, Task<(string BaseAddress, IAsyncDisposable Server)>>? startLocalServer)
     {
         HTTPRequestManager.ServerAccessToken = settings.ServerToken;
+        Kelvane.Zombie.LogActionRequest.LogServerRoot = settings.LogServerUrl;
         if (!settings.StartsLocalServer)
         {
             HTTPRequestManager.Configure(settings.ServerUrl);
@@ -195,6 +228,7 @@ public static class GameServerConnection
         }
 
         HTTPRequestManager.ServerAccessToken = settings.ServerToken;
+        Kelvane.Zombie.LogActionRequest.LogServerRoot = settings.LogServerUrl;
         var address = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
         HTTPRequestManager.ConfigureWhenReady(address.Task);
         return Task.Run(async () =>

@@ -42,6 +42,9 @@ public static class GameScenes
         AddTagged(root, "GasRootIcon", GameRoot.GasRootIconTag);
         new Node("SampleTimer").SetParent(root);
         root.Find("SampleTimer")!.AddComponent<SampleTimer>();
+        new Node("GameCommonServices").SetParent(root);
+        root.Find("GameCommonServices")!.AddComponent<GameCommonServices>();
+        root.Find("GameCommonServices")!.AddComponent<GoogleConversionTracking>();
         MainScreenLayout.Build(root);
         RoomTowerLayout.Build(root);
         root.AddComponent<GameRoot>();

@@ -184,22 +184,37 @@ public static class BoostLayout
         return Text(Child(node, "Price", 1.8f, 0f), PriceText(price), 3f, Color.White, L, 3);
     }
 
+    // The boost start popups share their frame, their icon and text at the top and their buttons at the bottom.
+    private static Node StartFrame(Node popups, string name, string headerKey, string icon, string infoKey)
+    {
+        const SortingLayer L = SortingLayer.Popup;
+        var popup = ShellLayout.PopupFrame(popups, name, PopupWidth, 50f, Localization.Get(headerKey));
+        Sprite(Child(popup, "Icon", 0f, 13f), icon, 9f, 9f, L, 2);
+        Text(Child(popup, "Info", 0f, 6.2f), Localization.Get(infoKey), 2.2f, TextDark, L, 2, TextAlignment.Center, 40f);
+        return popup;
+    }
+
+    private static ((Button Button, Label Caption) Video, (Button Button, Label Caption) Free, Label Price, Button Diamond, CloseButtonView Close) StartButtons(
+        Node popup, string videoKey, int price)
+    {
+        var video = ActionButton(popup, "VideoButton", -6.4f, UiSprites.ButtonGreen, Localization.Get(videoKey), IconName.Video);
+        var free = ActionButton(popup, "FreeButton", -14.6f, UiSprites.ButtonBlue, Localization.Get("TID_TEXT_FREE"));
+        var priceText = PriceButton(popup, "DiamondButton", -14.6f, price, out var diamond);
+        var close = ShellLayout.CloseButton(popup, PopupWidth / 2f - 1.6f, 23.4f);
+        return (video, free, priceText, diamond, close);
+    }
+
     private static void BuildCoffeeStart(Node popups)
     {
         const SortingLayer L = SortingLayer.Popup;
-        var popup = ShellLayout.PopupFrame(popups, "CoffeeTimeStartPopup", PopupWidth, 50f, Localization.Get("TID_COFFETIME_HEADER"));
+        var popup = StartFrame(popups, "CoffeeTimeStartPopup", "TID_COFFETIME_HEADER", IconName.CoffeeTime, "TID_COFFETIME_INFO");
         var header = popup.Find("Title/Text")!.GetComponent<Label>()!;
-        Sprite(Child(popup, "Icon", 0f, 13f), IconName.CoffeeTime, 9f, 9f, L, 2);
-        Text(Child(popup, "Info", 0f, 6.2f), Localization.Get("TID_COFFETIME_INFO"), 2.2f, TextDark, L, 2, TextAlignment.Center, 40f);
         var ready = Child(popup, "Ready", 0f, 1.6f);
         Text(ready, Localization.Get("TID_COFFETIME_READY"), 2.4f, Color.FromHex("#2f7d32"), L, 2);
         var unavailable = Child(popup, "Unavailable", 0f, 1.6f);
         Text(Child(unavailable, "Caption", 0f, 0.9f), Localization.Get("TID_COFFETIME_BREWING"), 1.9f, TextDark, L, 2);
         var countDown = Text(Child(unavailable, "CountDown", 0f, -1.5f), "", 2.4f, CoffeeTimeView.Red, L, 2);
-        var video = ActionButton(popup, "VideoButton", -6.4f, UiSprites.ButtonGreen, Localization.Get("TID_BT_COFFETIME_1"), IconName.Video);
-        var free = ActionButton(popup, "FreeButton", -14.6f, UiSprites.ButtonBlue, Localization.Get("TID_TEXT_FREE"));
-        var price = PriceButton(popup, "DiamondButton", -14.6f, CoffeeTimeStartPopupMediator.Price, out var diamond);
-        ShellLayout.CloseButton(popup, PopupWidth / 2f - 1.6f, 23.4f);
+        var (video, free, price, diamond, _) = StartButtons(popup, "TID_BT_COFFETIME_1", CoffeeTimeStartPopupMediator.Price);
         popup.AddComponent(new CoffeeTimeStartPopupView
         {
             btnActivate = video.Button,
@@ -231,14 +246,9 @@ public static class BoostLayout
     private static void BuildFogStart(Node popups)
     {
         const SortingLayer L = SortingLayer.Popup;
-        var popup = ShellLayout.PopupFrame(popups, "FogAwayStartPopup", PopupWidth, 50f, Localization.Get("TID_RADIOACTIVE_HEADER"));
-        Sprite(Child(popup, "Icon", 0f, 13f), IconName.RadioActive, 9f, 9f, L, 2);
-        Text(Child(popup, "Info", 0f, 6.2f), Localization.Get("TID_RADIOACTIVE_INFO"), 2.2f, TextDark, L, 2, TextAlignment.Center, 40f);
+        var popup = StartFrame(popups, "FogAwayStartPopup", "TID_RADIOACTIVE_HEADER", IconName.RadioActive, "TID_RADIOACTIVE_INFO");
         var timeLeft = Text(Child(popup, "TimeLeft", 0f, 1.6f), "", 2f, Color.FromHex("#2f7d32"), L, 2, TextAlignment.Center, 42f);
-        var video = ActionButton(popup, "VideoButton", -6.4f, UiSprites.ButtonGreen, Localization.Get("TID_BT_RADIOACTIVE_1"), IconName.Video);
-        var free = ActionButton(popup, "FreeButton", -14.6f, UiSprites.ButtonBlue, Localization.Get("TID_TEXT_FREE"));
-        var price = PriceButton(popup, "DiamondButton", -14.6f, FogAwayStartPopupMediator.Price, out var diamond);
-        var close = ShellLayout.CloseButton(popup, PopupWidth / 2f - 1.6f, 23.4f);
+        var (video, free, price, diamond, close) = StartButtons(popup, "TID_BT_RADIOACTIVE_1", FogAwayStartPopupMediator.Price);
         popup.AddComponent(new FogAwayStartPopupView
         {
             btnViewAds = video.Button,

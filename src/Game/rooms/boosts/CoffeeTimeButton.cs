@@ -11,7 +11,7 @@ using Shelter.Wiring;
 namespace Kelvane.Zombie;
 
 /// <summary>The HUD's coffee button: the running coffee time's seconds, or the refill cool-down, or the ready text.</summary>
-public class CoffeeTimeView : View, IButton
+public class CoffeeTimeView : HUDSlideButtonView
 {
     public const float ShownY = -5f;
     public const float HiddenY = -20f;
@@ -28,34 +28,12 @@ public class CoffeeTimeView : View, IButton
     public Button btnViewAd = null!;
     public Node GlowFX = null!;
 
-    private bool isEnable;
+    protected override Button EnableButton => btnViewAd;
 
-    public ButtonClickSignal clickSignal { get; set; } = null!;
-
-    public bool IsEnable
+    public override void Appear(bool isOn)
     {
-        get => isEnable;
-        set
-        {
-            isEnable = value;
-            btnViewAd.Interactable = value;
-        }
-    }
-
-    public Node buttonObj => Node;
-
-    public void Appear(bool isOn)
-    {
-        var x = Node.LocalPosition.X;
-        Tweens.Kill(Node);
-        if (isOn && isEnable)
-        {
-            Node.TweenLocalMove(new Vector2(x, ShownY), SlideSeconds).SetEase(Ease.OutBack);
-        }
-        else
-        {
-            Node.TweenLocalMove(new Vector2(x, HiddenY), SlideSeconds).SetEase(Ease.InBack);
-        }
+        var shown = isOn && IsEnable;
+        SlideTo(new Vector2(Node.LocalPosition.X, shown ? ShownY : HiddenY), SlideSeconds, shown);
     }
 
     public void SetCoffeeTimeAvailable(bool isAvailable)
@@ -69,13 +47,7 @@ public class CoffeeTimeView : View, IButton
     protected override void Start()
     {
         base.Start();
-        if (ServiceLocator.IsSet<ButtonController>())
-        {
-            ServiceLocator.Get<ButtonController>().AddState(ButtonState.WorkFaster, this);
-        }
-
-        IsEnable = StoredUnlock();
-        Appear(IsEnable);
+        RegisterAndAppear(ButtonState.WorkFaster, StoredUnlock());
     }
 
     /// <summary>The saved unlock flag of this button; unlocked while no flags are loaded.</summary>

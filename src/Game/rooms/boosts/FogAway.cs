@@ -149,7 +149,7 @@ public class FogAwayActiveCommand : Command
 }
 
 /// <summary>The HUD's fog-away button on the right edge: opens the start popup and shows the time left.</summary>
-public class FogAwayView : View, IButton
+public class FogAwayView : HUDSlideButtonView
 {
     public const float ShownX = 21f;
     public const float HiddenX = 33f;
@@ -160,46 +160,18 @@ public class FogAwayView : View, IButton
     public SpriteRenderer fogAwayIcon = null!;
     public Label fogAwayCountDown = null!;
 
-    private bool isEnable;
+    protected override Button EnableButton => btnFogAway;
 
-    public ButtonClickSignal clickSignal { get; set; } = null!;
-
-    public bool IsEnable
+    public override void Appear(bool isOn)
     {
-        get => isEnable;
-        set
-        {
-            isEnable = value;
-            btnFogAway.Interactable = value;
-        }
-    }
-
-    public Node buttonObj => Node;
-
-    public void Appear(bool isOn)
-    {
-        var y = Node.LocalPosition.Y;
-        Tweens.Kill(Node);
-        if (isOn && isEnable)
-        {
-            Node.TweenLocalMove(new Vector2(ShownX, y), SlideSeconds).SetEase(Ease.OutBack);
-        }
-        else
-        {
-            Node.TweenLocalMove(new Vector2(HiddenX, y), SlideSeconds).SetEase(Ease.InBack);
-        }
+        var shown = isOn && IsEnable;
+        SlideTo(new Vector2(shown ? ShownX : HiddenX, Node.LocalPosition.Y), SlideSeconds, shown);
     }
 
     protected override void Start()
     {
         base.Start();
-        if (ServiceLocator.IsSet<ButtonController>())
-        {
-            ServiceLocator.Get<ButtonController>().AddState(ButtonState.FogAway, this);
-        }
-
-        IsEnable = StoredUnlock();
-        Appear(IsEnable);
+        RegisterAndAppear(ButtonState.FogAway, StoredUnlock());
     }
 
     /// <summary>The saved unlock flag of this button; unlocked while no flags are loaded.</summary>

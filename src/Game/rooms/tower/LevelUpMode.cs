@@ -9,7 +9,7 @@ using Shelter.Wiring;
 namespace Kelvane.Zombie;
 
 /// <summary>The bottom bar's level-up button: it switches the tower into level-up mode and back.</summary>
-public class LevelUpView : View, IButton
+public class LevelUpView : HUDSlideButtonView
 {
     public const float ShownY = -5f;
     public const float HiddenY = -20f;
@@ -28,38 +28,17 @@ public class LevelUpView : View, IButton
     public Color activeTextColor = Color.FromHex("#ffd166");
     public Color inActiveTextColor = Color.White;
 
-    private bool isEnable;
+    protected override Button EnableButton => btnLevelUp;
 
-    public ButtonClickSignal clickSignal { get; set; } = null!;
-
-    public bool IsEnable
+    public override void Appear(bool isOn)
     {
-        get => isEnable;
-        set
-        {
-            isEnable = value;
-            btnLevelUp.Interactable = value;
-        }
-    }
-
-    public Node buttonObj => Node;
-
-    public void Appear(bool isOn)
-    {
-        var p = Node.LocalPosition;
-        if (isOn && !isEnable)
+        // A locked button stays where it is when asked to show; hiding always slides it away.
+        if (isOn && !IsEnable)
         {
             return;
         }
 
-        Tweens.Kill(Node);
-        if (isOn)
-        {
-            Node.TweenLocalMove(new Vector2(p.X, ShownY), SlideSeconds).SetEase(Ease.OutBack);
-            return;
-        }
-
-        Node.TweenLocalMove(new Vector2(p.X, HiddenY), SlideSeconds).SetEase(Ease.InBack);
+        SlideTo(new Vector2(Node.LocalPosition.X, isOn ? ShownY : HiddenY), SlideSeconds, isOn);
     }
 
     /// <summary>The cancel look while the mode is on, the level-up look otherwise.</summary>

@@ -38,6 +38,29 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(Path.Combine(folder, "shelter-server.db"), settings.LocalServerDatabasePath);
     }
 
+    [Theory]
+    [InlineData("http://env-log:7", "http://file-log:8", "http://env-log:7/")]
+    [InlineData(null, "http://file-log:8/logs", "http://file-log:8/logs/")]
+    [InlineData(null, "not an address", null)]
+    [InlineData(null, null, null)]
+    public async Task TheLogServerIsTheGameServerUnlessASettingNamesAnother(string? environment, string? file, string? expected)
+    {
+        if (file != null)
+        {
+            File.WriteAllText(Path.Combine(folder, "settings.json"), "{\"logServerUrl\":\"" + file + "\"}");
+        }
+
+        var settings = GameSettings.Load(folder, "http://game:1", offline: false,
+            name => name == GameSettings.LogServerUrlVariable ? environment : null);
+        await GameServerConnection.OpenAsync(settings, null);
+
+        Assert.Equal(expected, settings.LogServerUrl);
+        Assert.Equal(expected, LogActionRequest.LogServerRoot);
+        Assert.Equal((expected ?? "http://game:1/") + "log_action",
+            (LogActionRequest.LogServerRoot ?? HTTPRequestManager.root) + new LogActionRequest("[]").Route);
+        Assert.Null(GameSettings.Load(folder, offline: true, environment: _ => "http://env-log:7").LogServerUrl);
+    }
+
     [Fact]
     public void OfflineWinsAndAnUnreadableSettingsFileIsIgnored()
     {

@@ -79,7 +79,11 @@ public sealed class StartupSceneTests : IDisposable
     [Fact]
     public void ARefusedPulledDocumentLeavesTheHolderEmptyAndTheStartGoesOn()
     {
-        PushProgressOfAnotherDevice(f => f.Player.Bonus.ProfitBonus = double.NaN);
+        PushProgressOfAnotherDevice(f => { });
+        // The server refuses such a document on push; a copy stored by an older server still reaches the game.
+        var damaged = new SyncFixture();
+        damaged.Player.Bonus.ProfitBonus = double.NaN;
+        ReplaceStoredDocument(ProgressDocument.Build(damaged.Player, damaged.Cards, damaged.Rooms));
         GameServicesUser.IdOverride = () => "player-1";
 
         game.LaunchScenes();
@@ -102,6 +106,16 @@ public sealed class StartupSceneTests : IDisposable
         Assert.Empty(game.Web.Sent);
         game.Host.RunSeconds(1f);
         Assert.False(splash.Node.ActiveSelf);
+    }
+
+    private void ReplaceStoredDocument(string document)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(game.Folder, "server.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE progress SET document = $document";
+        command.Parameters.AddWithValue("$document", document);
+        Assert.Equal(1, command.ExecuteNonQuery());
     }
 
     private void PushProgressOfAnotherDevice(Action<SyncFixture> adjust)

@@ -21,19 +21,8 @@ public sealed class CoffeeTimeTests : IDisposable
     /// <summary>A player with every button unlocked, three built floors and plenty of gas.</summary>
     private GameRun ThreeFloors()
     {
-        var run = device.Start();
-        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
-        var buttons = ServiceLocator.Get<ButtonController>();
-        buttons.EnableAllButton();
-        buttons.OpenAllButton(true);
+        var run = device.StartWithFloors(3);
         var signals = ServiceLocator.Get<SignalManager>();
-        for (var i = 0; i < 3; i++)
-        {
-            signals.changeGasSignal.Dispatch(new BigDouble(10_000), true);
-            View(run, i).btnBuildFloor.Click();
-            run.Host.RunSeconds(0.5f);
-        }
-
         signals.changeGasSignal.Dispatch(new BigDouble(1_000_000), true);
         var dispatcher = run.Get<IEventDispatcher>(ContextKeys.ContextDispatcher);
         foreach (var e in new[] { GameEvent.CoffeeTimeActivated, GameEvent.CoffeeTimeFinished, GameEvent.OnChangeRevenuerate, GameEvent.CoffeTimeReady })

@@ -20,19 +20,7 @@ public sealed class FogAwayTests : IDisposable
 
     private GameRun ThreeFloors()
     {
-        var run = device.Start();
-        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
-        var buttons = ServiceLocator.Get<ButtonController>();
-        buttons.EnableAllButton();
-        buttons.OpenAllButton(true);
-        var signals = ServiceLocator.Get<SignalManager>();
-        for (var i = 0; i < 3; i++)
-        {
-            signals.changeGasSignal.Dispatch(new BigDouble(10_000), true);
-            ((RoomView)run.Rooms[i].view!).btnBuildFloor.Click();
-            run.Host.RunSeconds(0.5f);
-        }
-
+        var run = device.StartWithFloors(3);
         Listen(run);
         run.Host.RunSeconds(0.7f);
         return run;

@@ -127,17 +127,7 @@ public sealed class ZombieSession : IDisposable
     public void RunUntilWalkers(int count, float timeout = 40f) => Host.RunUntil(() => Walkers.Count >= count, timeout);
 
     /// <summary>Records the events raised from now on, in order.</summary>
-    public List<GameEvent> Record(params GameEvent[] events)
-    {
-        var seen = new List<GameEvent>();
-        foreach (var e in events)
-        {
-            var evt = e;
-            Dispatcher.AddListener(evt, () => seen.Add(evt));
-        }
-
-        return seen;
-    }
+    public List<GameEvent> Record(params GameEvent[] events) => Dispatcher.Record(events);
 
     public void Dispose()
     {

@@ -1,0 +1,9 @@
+namespace Kelvane.Zombie;
+
+public enum AnalyticProvider
+{
+    Google = 0,
+    Facebook = 1,
+    Flury = 2,
+    Adjust = 3,
+}

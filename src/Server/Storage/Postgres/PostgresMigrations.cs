@@ -1,0 +1,49 @@
+namespace Shelter.Server.Storage.Postgres;
+
+/// <summary>The PostgreSQL schema, step by step. Steps are never edited once shipped: add a new one.</summary>
+internal static class PostgresMigrations
+{
+    public static readonly Migration[] All =
+    [
+        new(1, "progress and device_info tables", """
+            CREATE TABLE progress (
+                player_id        text    NOT NULL PRIMARY KEY,
+                device_id        text    NOT NULL,
+                document         text    NOT NULL,
+                level            integer NOT NULL,
+                lifetime_gas     text    NOT NULL,
+                last_time_played bigint  NOT NULL,
+                facebook_id      text,
+                email            text,
+                updated_at       bigint  NOT NULL
+            );
+            CREATE TABLE device_info (
+                device_uid text   NOT NULL PRIMARY KEY,
+                os         text   NOT NULL,
+                os_version text   NOT NULL,
+                name       text   NOT NULL,
+                updated_at bigint NOT NULL
+            );
+            """),
+        // Documents are read and replaced whole, many times a minute: compressing each copy costs more
+        // than the space it saves.
+        new(2, "progress documents stored uncompressed", """
+            ALTER TABLE progress ALTER COLUMN document SET STORAGE EXTERNAL;
+            """),
+        new(3, "action_log table", """
+            CREATE TABLE action_log (
+                id                bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                event_category    text   NOT NULL,
+                event_type        text   NOT NULL,
+                event_description text   NOT NULL,
+                event_value       text   NOT NULL,
+                event_timestamp   bigint NOT NULL,
+                user_id           text   NOT NULL,
+                device_id         text   NOT NULL,
+                os                text   NOT NULL,
+                type_of_player    text   NOT NULL,
+                received_at       bigint NOT NULL
+            );
+            """),
+    ];
+}

@@ -1,0 +1,119 @@
+using Npgsql;
+using NpgsqlTypes;
+
+namespace Shelter.Server.Storage.Postgres;
+
+internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProgressStore
+{
+    // One statement: the row lock taken by ON CONFLICT orders concurrent pushes for a player, and the WHERE
+    // keeps a same-device push that is older than the stored one from replacing it.
+    private const string Upsert = """
+        INSERT INTO progress AS stored (player_id, device_id, document, level, lifetime_gas, last_time_played, facebook_id, email, updated_at)
+        VALUES (@player, @device, @document, @level, @gas, @lastTimePlayed, @facebook, @email, @now)
+        ON CONFLICT (player_id) DO UPDATE SET
+            device_id = excluded.device_id,
+            document = excluded.document,
+            level = excluded.level,
+            lifetime_gas = excluded.lifetime_gas,
+            last_time_played = excluded.last_time_played,
+            facebook_id = COALESCE(excluded.facebook_id, stored.facebook_id),
+            email = COALESCE(excluded.email, stored.email),
+            updated_at = excluded.updated_at
+        WHERE @force
+           OR stored.device_id <> excluded.device_id
+           OR excluded.last_time_played >= stored.last_time_played
+           OR stored.last_time_played > @ceiling;
+        """;
+
+    private const string SelectFull = "SELECT device_id, document, level, lifetime_gas, last_time_played FROM progress WHERE player_id = @player;";
+    private const string SelectSummary = "SELECT device_id, '', level, lifetime_gas, last_time_played FROM progress WHERE player_id = @player;";
+
+    public async Task<bool> SaveAsync(ProgressPush push)
+    {
+        await using var command = dataSource.CreateCommand(Upsert);
+        var p = command.Parameters;
+        p.Add(new NpgsqlParameter<string>("player", push.PlayerId));
+        p.Add(new NpgsqlParameter<string>("device", push.DeviceId));
+        p.Add(new NpgsqlParameter<string>("document", push.Document));
+        p.Add(new NpgsqlParameter<int>("level", push.Level));
+        p.Add(new NpgsqlParameter<string>("gas", push.LifetimeGas));
+        p.Add(new NpgsqlParameter<long>("lastTimePlayed", push.LastTimePlayed));
+        p.Add(new NpgsqlParameter("facebook", NpgsqlDbType.Text) { Value = (object?)push.FacebookId ?? DBNull.Value });
+        p.Add(new NpgsqlParameter("email", NpgsqlDbType.Text) { Value = (object?)push.Email ?? DBNull.Value });
+        p.Add(new NpgsqlParameter<long>("now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        p.Add(new NpgsqlParameter<bool>("force", push.Force));
+        p.Add(new NpgsqlParameter<long>("ceiling", push.TimeCeiling));
+        return await command.ExecuteNonQueryAsync().ConfigureAwait(false) == 1;
+    }
+
+    public async Task<StoredProgress?> FindAsync(string playerId, bool withDocument)
+    {
+        await using var command = dataSource.CreateCommand(withDocument ? SelectFull : SelectSummary);
+        command.Parameters.Add(new NpgsqlParameter<string>("player", playerId));
+        await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        if (!await reader.ReadAsync().ConfigureAwait(false))
+        {
+            return null;
+        }
+
+        return new StoredProgress(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3), reader.GetInt64(4));
+    }
+}
+
+internal sealed class PostgresDeviceStore(NpgsqlDataSource dataSource) : IDeviceStore
+{
+    private const string Upsert = """
+        INSERT INTO device_info (device_uid, os, os_version, name, updated_at)
+        VALUES (@uid, @os, @version, @name, @now)
+        ON CONFLICT (device_uid) DO UPDATE SET
+            os = excluded.os, os_version = excluded.os_version, name = excluded.name, updated_at = excluded.updated_at;
+        """;
+
+    public async Task SaveAsync(DeviceDescription device)
+    {
+        await using var command = dataSource.CreateCommand(Upsert);
+        var p = command.Parameters;
+        p.Add(new NpgsqlParameter<string>("uid", device.Uid));
+        p.Add(new NpgsqlParameter<string>("os", device.Os));
+        p.Add(new NpgsqlParameter<string>("version", device.OsVersion));
+        p.Add(new NpgsqlParameter<string>("name", device.Name));
+        p.Add(new NpgsqlParameter<long>("now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+    }
+}
+
+internal sealed class PostgresActionLogStore(NpgsqlDataSource dataSource) : IActionLogStore
+{
+    private const string Insert = """
+        INSERT INTO action_log (event_category, event_type, event_description, event_value, event_timestamp, user_id, device_id, os, type_of_player, received_at)
+        VALUES (@category, @type, @description, @value, @timestamp, @user, @device, @os, @player, @now)
+        """;
+
+    public async Task SaveAsync(IReadOnlyList<ActionRecord> batch)
+    {
+        // One batch of statements runs as one implicit transaction: the records are stored whole or not at all.
+        await using var statements = dataSource.CreateBatch();
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        foreach (var record in batch)
+        {
+            var command = new NpgsqlBatchCommand(Insert);
+            var p = command.Parameters;
+            p.Add(new NpgsqlParameter<string>("category", record.EventCategory));
+            p.Add(new NpgsqlParameter<string>("type", record.EventType));
+            p.Add(new NpgsqlParameter<string>("description", record.EventDescription));
+            p.Add(new NpgsqlParameter<string>("value", record.EventValue));
+            p.Add(new NpgsqlParameter<long>("timestamp", record.Timestamp));
+            p.Add(new NpgsqlParameter<string>("user", record.UserId));
+            p.Add(new NpgsqlParameter<string>("device", record.DeviceId));
+            p.Add(new NpgsqlParameter<string>("os", record.Os));
+            p.Add(new NpgsqlParameter<string>("player", record.TypeOfPlayer));
+            p.Add(new NpgsqlParameter<long>("now", now));
+            statements.BatchCommands.Add(command);
+        }
+
+        if (statements.BatchCommands.Count > 0)
+        {
+            await statements.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }
+    }
+}

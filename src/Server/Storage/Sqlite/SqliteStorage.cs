@@ -1,0 +1,301 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Shelter.Server.Storage.Sqlite;
+
+/// <summary>
+/// The SQLite file behind a single server instance. Writes go through one connection in turn (WAL lets
+/// reads go on meanwhile), so writers never wait on the file lock; reads use a small pool of connections.
+/// Every statement is prepared once per connection.
+/// </summary>
+internal sealed class SqliteStorage : IServerStorage
+{
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+    private const int MaxIdleReaders = 64;
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
+
+    // About 16 MiB of log.
+    private const long LogFramesBeforeCatchUp = 4096;
+
+    private readonly string _connectionString;
+    private readonly SemaphoreSlim _writeTurn = new(1, 1);
+    private readonly ConcurrentBag<PreparedConnection> _readers = new();
+    private PreparedConnection? _writer;
+    private SqliteConnection? _checkpointer;
+    private Timer? _checkpoints;
+
+    public SqliteStorage(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 30,
+        }.ToString();
+        Progress = new SqliteProgressStore(this);
+        Devices = new SqliteDeviceStore(this);
+        ActionLog = new SqliteActionLogStore(this);
+    }
+
+    public string Path { get; }
+
+    public IProgressStore Progress { get; }
+
+    public IDeviceStore Devices { get; }
+
+    public IActionLogStore ActionLog { get; }
+
+    public string Description => $"SQLite {Path}";
+
+    public void Migrate(ILogger logger)
+    {
+        if (System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        try
+        {
+            ApplyMigrations(logger);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            var aside = KeepAside();
+            logger.LogWarning("The server database could not be read; it was kept as {File} and a new one was started", aside);
+            ApplyMigrations(logger);
+        }
+
+        _writer = new PreparedConnection(Open());
+        using (var command = _writer.Connection.CreateCommand())
+        {
+            // Checkpoints copy the log into the file and sync it: done beside the writes, not inside one.
+            command.CommandText = "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 67108864;";
+            command.ExecuteNonQuery();
+        }
+
+        _checkpointer = Open();
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
+    }
+
+    // Copies the log into the file beside the writes. Under steady writes such a copy never catches up with the
+    // end of the log, and the log restarts from its beginning only once it has: so when the log has grown, one
+    // last short copy runs between two writes.
+    private void Checkpoint()
+    {
+        try
+        {
+            lock (_checkpoints!)
+            {
+                // A round already queued when the database closed finds nothing to do.
+                if (_checkpointer is null)
+                {
+                    return;
+                }
+
+                if (CheckpointedFrames() > LogFramesBeforeCatchUp)
+                {
+                    _writeTurn.Wait();
+                    try
+                    {
+                        CheckpointedFrames();
+                    }
+                    finally
+                    {
+                        _writeTurn.Release();
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is SqliteException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The next round tries again; a closing database is checkpointed as it closes.
+        }
+    }
+
+    /// <summary>Frames in the log after a checkpoint that does not wait for anyone.</summary>
+    private long CheckpointedFrames()
+    {
+        using var command = _checkpointer!.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? reader.GetInt64(1) : 0;
+    }
+
+    /// <summary>Runs <paramref name="write"/> on the one writing connection, after any write before it.</summary>
+    internal async Task<T> WriteAsync<T>(Func<PreparedConnection, T> write)
+    {
+        var writer = _writer ?? throw new InvalidOperationException("The database was not opened");
+        await _writeTurn.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            return write(writer);
+        }
+        finally
+        {
+            _writeTurn.Release();
+        }
+    }
+
+    internal T Read<T>(Func<PreparedConnection, T> read)
+    {
+        if (!_readers.TryTake(out var reader))
+        {
+            reader = new PreparedConnection(Open());
+        }
+
+        try
+        {
+            return read(reader);
+        }
+        finally
+        {
+            if (_readers.Count < MaxIdleReaders)
+            {
+                _readers.Add(reader);
+            }
+            else
+            {
+                reader.Dispose();
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_checkpoints is { } checkpoints)
+        {
+            checkpoints.Dispose();
+            lock (checkpoints)
+            {
+                _checkpointer?.Dispose();
+                _checkpointer = null;
+            }
+        }
+
+        _writeTurn.Wait();
+        try
+        {
+            _writer?.Dispose();
+            _writer = null;
+            while (_readers.TryTake(out var reader))
+            {
+                reader.Dispose();
+            }
+        }
+        finally
+        {
+            _writeTurn.Release();
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        // WAL with NORMAL syncing never corrupts the file; a power cut may lose the last commits, which the
+        // devices push again.
+        command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;";
+        command.ExecuteNonQuery();
+        return connection;
+    }
+
+    private void ApplyMigrations(ILogger logger)
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, description TEXT NOT NULL, applied_at INTEGER NOT NULL);";
+        command.ExecuteNonQuery();
+        command.CommandText = "SELECT COALESCE(MAX(version), 0) FROM schema_migrations;";
+        var applied = Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        command.CommandText = "PRAGMA user_version;";
+        // Files from before the migration record kept their layout version in user_version.
+        var layout = Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        var newest = SqliteMigrations.All[^1].Version;
+        if (Math.Max(applied, layout) > newest)
+        {
+            throw new InvalidOperationException($"The server database was written by a newer server (schema {Math.Max(applied, layout)})");
+        }
+
+        foreach (var migration in SqliteMigrations.All)
+        {
+            if (migration.Version <= applied)
+            {
+                continue;
+            }
+
+            using var transaction = connection.BeginTransaction();
+            command.Transaction = transaction;
+            command.CommandText = migration.Sql;
+            command.ExecuteNonQuery();
+            command.CommandText = $"INSERT INTO schema_migrations (version, description, applied_at) VALUES ($version, $description, $now); PRAGMA user_version = {migration.Version};";
+            command.Parameters.Clear();
+            command.Parameters.AddWithValue("$version", migration.Version);
+            command.Parameters.AddWithValue("$description", migration.Description);
+            command.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            command.ExecuteNonQuery();
+            command.Parameters.Clear();
+            transaction.Commit();
+            command.Transaction = null;
+            logger.LogInformation("Database schema step {Version} applied: {Description}", migration.Version, migration.Description);
+        }
+    }
+
+    private string KeepAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{Path}.unreadable-{stamp}";
+        for (var n = 2; File.Exists(aside); n++)
+        {
+            aside = $"{Path}.unreadable-{stamp}-{n}";
+        }
+
+        File.Move(Path, aside);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(Path + suffix))
+            {
+                File.Move(Path + suffix, aside + suffix);
+            }
+        }
+        return aside;
+    }
+}
+
+/// <summary>A connection with its statements, each prepared on first use.</summary>
+internal sealed class PreparedConnection(SqliteConnection connection) : IDisposable
+{
+    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+
+    public SqliteConnection Connection => connection;
+
+    public SqliteCommand Command(string sql, string[] parameters)
+    {
+        if (!_commands.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var name in parameters)
+            {
+                command.Parameters.Add(new SqliteParameter { ParameterName = name });
+            }
+            command.Prepare();
+            _commands.Add(sql, command);
+        }
+
+        return command;
+    }
+
+    public void Dispose()
+    {
+        foreach (var command in _commands.Values)
+        {
+            command.Dispose();
+        }
+        connection.Dispose();
+    }
+}

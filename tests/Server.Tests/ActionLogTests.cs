@@ -1,0 +1,58 @@
+using System.Net;
+
+namespace Shelter.Server.Tests;
+
+public abstract class ActionLogTests<TServer>(TServer fixture) : IClassFixture<TServer>
+    where TServer : ServerFixture
+{
+    private static string Record(string user, string description, long timestamp = 638_000_000_000_000_000) =>
+        $$"""{"eventCatergory":"Spent_Diamond","eventType":"","eventDescription":"{{description}}","eventValue":"15","timestamp":{{timestamp}},"userID":"{{user}}","deviceID":"dev-1","os":"Android","typeOfPlayer":"small player"}""";
+
+    [SkippableFact]
+    public async Task A_batch_is_stored_in_its_order_with_every_field_as_sent()
+    {
+        var user = Wire.NewId("spender");
+        var data = "[" + Record(user, "Active coffee tiem by diamond", 1) + "," + Record(user, "x'); DROP TABLE action_log; --", 2) + "]";
+
+        var (status, body) = await Wire.Post(fixture.Client, "log_action", Wire.Form(("data", data)));
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal("{\"statusCode\":\"success\",\"code\":200,\"message\":\"Action log stored\"}", body);
+        var rows = await fixture.ActionRows(user);
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(["Spent_Diamond", "", "Active coffee tiem by diamond", "15", "1", user, "dev-1", "Android", "small player"], rows[0]);
+        Assert.Equal("x'); DROP TABLE action_log; --", rows[1][2]);
+    }
+
+    [SkippableTheory]
+    [InlineData(null, "Missing form field \"data\"")]
+    [InlineData("[{]", "Field \"data\" is not JSON")]
+    [InlineData("{}", "Field \"data\" is not a JSON array")]
+    [InlineData("ELEVEN", "Field \"data\" holds more than 10 records")]
+    [InlineData("[1]", "\"data[0]\" is not an object")]
+    [InlineData("[RECORD,{\"eventCatergory\":\"Spent_Diamond\"}]", "Missing \"data[1].eventType\"")]
+    [InlineData("[RECORD-TS]", "\"data[0].timestamp\" is not a 64-bit integer")]
+    [InlineData("[RECORD-OS]", "\"data[0].os\" is not a string")]
+    public async Task A_faulty_batch_is_refused_naming_the_field_and_nothing_of_it_is_stored(string? data, string problem)
+    {
+        var user = Wire.NewId("faulty");
+        var record = Record(user, "d");
+        data = data switch
+        {
+            "ELEVEN" => "[" + string.Join(",", Enumerable.Repeat(record, 11)) + "]",
+            _ => data?.Replace("RECORD-TS", record.Replace("\"timestamp\":638000000000000000", "\"timestamp\":\"5\""))
+                .Replace("RECORD-OS", record.Replace("\"os\":\"Android\"", "\"os\":7"))
+                .Replace("RECORD", record),
+        };
+
+        var (status, body) = await Wire.Post(fixture.Client, "log_action", data is null ? Wire.Form(("other", "1")) : Wire.Form(("data", data)));
+
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Equal(problem, Wire.Json(body).GetProperty("message").GetString());
+        Assert.Empty(await fixture.ActionRows(user));
+    }
+}
+
+public sealed class ActionLogTestsOnSqlite(SqliteServer fixture) : ActionLogTests<SqliteServer>(fixture);
+
+public sealed class ActionLogTestsOnPostgres(PostgresServer fixture) : ActionLogTests<PostgresServer>(fixture);
