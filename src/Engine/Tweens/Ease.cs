@@ -23,6 +23,7 @@ public enum Ease
     Flash,
     InFlash,
     OutFlash,
+    OutExpo,
 }
 
 /// <summary>How a looping tween starts each new loop.</summary>
@@ -85,6 +86,8 @@ public static class Easing
                     return u * u * u + 1f;
                 }
 
+            case Ease.OutExpo:
+                return t >= 1f ? 1f : 1f - MathF.Pow(2f, -10f * t);
             case Ease.InOutCubic:
                 return t < 0.5f ? 4f * t * t * t : (t - 1f) * (2f * t - 2f) * (2f * t - 2f) + 1f;
             case Ease.InBack:

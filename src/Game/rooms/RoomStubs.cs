@@ -11,8 +11,3 @@ public class UpgradeRoomWithBluePrintCommand : Command
     [Inject] public RoomMediator roomMediator { get; set; } = null!;
     public override void Execute() { }
 }
-
-public class MovingOnStartCommand : Command
-{
-    public override void Execute() { }
-}

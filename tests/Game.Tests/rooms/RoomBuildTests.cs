@@ -112,6 +112,8 @@ public sealed class RoomBuildTests
         tower.Get<FirstUnlocked9thRoomSignal>().AddListener(() => firstSignal++);
         var events = tower.Record(GameEvent.FirstUnlocked9thRoom, GameEvent.UnLockRoom9, GameEvent.MovingOnUnlocked,
             GameEvent.BattleUnlocked, GameEvent.OpenShopChestTutorial);
+        // The start-up marks moving on unlocked once more than 5 rooms stand; the case here is a tower short of it.
+        tower.Player.Detail.isMovingOnUnlocked = false;
 
         tower.Mediator(built).OnBuildFloorClick();
 

@@ -20,7 +20,7 @@ public sealed class TowerFixture : IDisposable
 {
     private static Action<RoomViewModelCollection, IPlayerData>? pendingProgress;
 
-    public TowerFixture(Action<RoomViewModelCollection, IPlayerData>? progress = null, bool tutorialDone = true)
+    public TowerFixture(Action<RoomViewModelCollection, IPlayerData>? progress = null, bool tutorialDone = true, bool shell = false)
     {
         GameStatics.ResetAll();
         WiringStatics.ResetAll();
@@ -36,6 +36,11 @@ public sealed class TowerFixture : IDisposable
         root.SetActive(false);
         var gas = new Node("GasRootIcon") { Tag = GameRoot.GasRootIconTag, LocalPosition = new Vector2(-20f, 44f) };
         gas.SetParent(root);
+        if (shell)
+        {
+            MainScreenLayout.Build(root);
+        }
+
         RoomTowerLayout.Build(root);
         root.AddComponent<TowerRoot>();
         scene.Add(root);

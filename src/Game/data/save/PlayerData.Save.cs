@@ -7,9 +7,6 @@ namespace Kelvane.Zombie.Model;
 /// <summary>The player save file "playerdata.flatbuffers".</summary>
 public partial class PlayerData : SaveGameElement<PlayerSaveData>
 {
-    /// <summary>Draws 1..100 for the chest of the next moving on when a save holds none.</summary>
-    internal static Func<int> NextRewardDraw = () => Random.Shared.Next(1, 101);
-
     public override Offset<PlayerSaveData> ToFlatBuffersOffset(FlatBufferBuilder fbb)
     {
         var detail = BuildDetail(fbb, Detail);
@@ -101,10 +98,7 @@ public partial class PlayerData : SaveGameElement<PlayerSaveData>
         extra.PermanentProfitx3Bought = analytic.PermanentProfitx3Bought;
         extra.Move7daysBought = analytic.Move7daysBought;
 
-        if (Detail.nextMovingRewardChest == 0)
-        {
-            Detail.nextMovingRewardChest = NextRewardDraw() < OtherInfo.LifeTimeMovingOnFinished ? 2 : 1;
-        }
+        // 0 is the rare chest the draw made due: it stays as stored.
     }
 
     private static Offset<PlayerDetailData> BuildDetail(FlatBufferBuilder fbb, PlayerDetail d)

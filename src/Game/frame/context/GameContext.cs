@@ -192,5 +192,11 @@ public class GameContext : SignalContext
         mediation.Bind<FriendAvaItemView>().To<FriendAvaItemMediator>();
         mediation.Bind<PlayerInfoPopupView>().To<PlayerInfoPopupMediator>();
         mediation.Bind<PlayerNameRequestView>().To<PlayerNameRequestMediator>();
+
+        // Moving on: the button, its two popups and the car.
+        mediation.Bind<GoView>().To<GoMediator>();
+        mediation.Bind<MovingOnPreperationPopupView>().To<MovingOnPreparationPopupMediator>();
+        mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
+        mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
     }
 }

@@ -68,8 +68,12 @@ public static class ShellGates
     /// <summary>The story player, once the story part has one.</summary>
     public static IGameStory? Story { get; set; }
 
+    /// <summary>The first moving on's summary opens by itself until the tutorial's survivor step takes it over.</summary>
+    public static Func<bool> FirstMovingOnFinishOpensItself { get; set; } = null!;
+
     private static void Reset()
     {
+        FirstMovingOnFinishOpensItself = () => true;
         TutorialIsDone = () => !ServiceLocator.IsSet<ButtonEnableData>() || ServiceLocator.Get<ButtonEnableData>().luckyWheelButton;
         InTutorial = () => false;
         FirstTimeChestShopStepShowing = () => false;

@@ -183,8 +183,8 @@ public static class ShellLayout
                 continue;
             }
 
-            // The level-up, coffee and fog-away buttons are views of their own, made by the tower's and the boosts' layouts on their slots.
-            if (state is not (ButtonState.LevelUp or ButtonState.WorkFaster or ButtonState.FogAway))
+            // The level-up, coffee, fog-away and moving-on buttons are views of their own, made by the tower's, the boosts' and moving on's layouts on their slots.
+            if (state is not (ButtonState.LevelUp or ButtonState.WorkFaster or ButtonState.FogAway or ButtonState.MovingOn))
             {
                 slot.AddComponent<UIHUDButton>().state = state;
             }

@@ -10,7 +10,7 @@ using Shelter.Wiring;
 namespace Kelvane.Zombie;
 
 /// <summary>Everything that concerns all floors at once: modes, the next floor after a build, popups over the tower, gas and rate updates.</summary>
-public class RoomHUDMediator : EventMediator
+public partial class RoomHUDMediator : EventMediator
 {
     public const float StartScrollConstraintPoint = 104.4f;
     public const float RoomSoundSeconds = 10f;
@@ -65,6 +65,9 @@ public class RoomHUDMediator : EventMediator
         Listen(GameEvent.DisableUnlockRoom, onDisableUnlockRoom);
         Listen(GameEvent.EnableUnlockRoom, onEnableUnlockRoom);
         Listen(GameEvent.OnChangeRevenuerate, OnChangeRevenueRate);
+        Listen(GameEvent.MovingOnStart, OnMovingOnStart);
+        Listen(GameEvent.MovingOnFinished, OnMovingOnFinished);
+        Listen(GameEvent.MovingOnDiscard, OnMovingOnDiscard);
         ServiceLocator.Set(this);
         ShellGates.EnableRoomScroll = () => view.RoomScrollView.Enabled = true;
         view.scrollView.Limit = scrollConstraintPoint;

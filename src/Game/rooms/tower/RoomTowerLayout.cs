@@ -30,6 +30,7 @@ public static class RoomTowerLayout
 
         LevellingLayout.Build(root);
         BoostLayout.Build(root);
+        MovingOnLayout.Build(root);
         root.AddComponent<RoomTowerBoot>();
         RoomDevDriver.AttachTo(root);
     }

@@ -138,7 +138,8 @@ public class SaveFileModelTests : StaticsReset
         Assert.Equal(new[] { 1, 1, 1 }, new[] { back.Detail._leagueId, back.Detail._seasonId, back.Detail._leagueNewId });
         Assert.Equal("empty", back.Detail._playerName);
         Assert.Equal("season", back.Detail._curNewSeasonName);
-        Assert.Equal(1, back.Detail.nextMovingRewardChest);
+        // A stored 0 is a rare chest due, not a missing value.
+        Assert.Equal(0, back.Detail.nextMovingRewardChest);
         Assert.True(back.OtherInfo.FirstTimeClickOnAddFriendButton);
         Assert.True(back.Settings.isMusic && back.Settings.isSoundFX && back.Settings.isNotification);
         Assert.True(back.Detail.gas == BigDouble.ZERO);
@@ -166,7 +167,7 @@ public class SaveFileModelTests : StaticsReset
         Assert.Equal(new[] { "a", "b" }, back.Detail.friendIDs);
         Assert.Equal(new[] { 3, 1, 2 }, back.Detail.seasonWaveStar);
         Assert.Equal(6, back.Detail.totalStar);
-        Assert.Equal(2, back.Detail.nextMovingRewardChest);
+        Assert.Equal(0, back.Detail.nextMovingRewardChest);
         Assert.Equal(37f, back.OtherInfo._totalMoneyUsed);
         Assert.Equal(0, back.OtherInfo._totalRareChestNotOpened);
         Assert.Equal(player.OtherInfo.timeStartGame.Ticks, back.OtherInfo.timeStartGame.Ticks);

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Kelvane.Zombie.Model;
+using Kelvane.Zombie.UI;
+using Shelter.Engine;
+using Shelter.Engine.UI;
+using static Kelvane.Zombie.UiBuild;
+
+namespace Kelvane.Zombie;
+
+/// <summary>
+/// Builds moving on into the main scene: the bottom bar's button, the preparation and finish popups, the car
+/// beside the tower and the drive's three-layer landscape.
+/// </summary>
+public static class MovingOnLayout
+{
+    public const string SlotPath = "BottomAnchor/BottomBar/Buttons/MovingOn";
+    public const string SceneryName = "MovingOnScenery";
+
+    /// <summary>Tile width of the landscape; the house layer's tiles are this far apart.</summary>
+    public const float TileWidth = 40f;
+
+    private static readonly Color Gold = Color.FromHex("#ffd166");
+
+    public static void Build(Node root)
+    {
+        MovingOnDevSteps.RegisterAll();
+        BuildScenery(root);
+        var ui = root.Find(ShellLayout.UiRootName);
+        if (ui == null)
+        {
+            return;
+        }
+
+        if (ui.Find(SlotPath) is { } slot)
+        {
+            slot.AddComponent(new GoView { btnGO = slot.GetComponent<Button>()! });
+        }
+
+        if (ui.Find("PopupPanel") is { } popups)
+        {
+            BuildPreparation(popups);
+            BuildFinished(popups);
+        }
+    }
+
+    private static void BuildPreparation(Node popups)
+    {
+        const SortingLayer L = SortingLayer.Popup;
+        var popup = ShellLayout.PopupFrame(popups, "MovingOnPreperationPopup", 48f, 46f, "");
+        var header = Text(Child(popup, "Header", 0f, 21.8f), "", 3.2f, TextLight, L, 3);
+        var move = Child(popup, "MoveContent", 0f, 6f);
+        Sprite(Child(move, "Survivor", -8f, 0f), IconName.Survivor, 7f, 7f, L, 2);
+        var total = Text(Child(move, "Total", 2f, 0f), "", 4f, Gold, L, 3);
+        var chest = Sprite(Child(move, "Chest", 14f, 0f), IconName.rareChest, 8f, 8f, L, 2);
+        var notMove = Child(popup, "NotMoveContent", 0f, 6f);
+        Sprite(Child(notMove, "Car", 0f, 0f), IconName.CarEmpty, 14f, 7f, L, 2);
+        var description = Text(Child(popup, "Description", 0f, -2.6f), "", 2f, TextDark, L, 2, TextAlignment.Center, 42f);
+        var minimum = Text(Child(popup, "MinimumGas", 0f, -7f), "", 2f, TextDark, L, 2, TextAlignment.Center, 42f);
+
+        var letGo = Child(popup, "LetGo", 0f, -15f);
+        var go = Button(Child(letGo, "GoButton"), UiSprites.ButtonGreen, 18f, 6f, L, 3);
+        var caption = Text(Child(go.Node, "Caption"), "", 2.8f, TextLight, L, 4);
+        var wait = Child(popup, "Wait", 0f, -15f);
+        var countDown = Text(Child(wait, "CountDown", -10f, 0f), "", 2.6f, TextDark, L, 3);
+        var watch = Button(Child(wait, "WatchAd", 10f, 0f), UiSprites.ButtonBlue, 16f, 6f, L, 3, Localization.Get("TID_BUTTON_WATCH_VIDEO"), 2.2f);
+        wait.SetActive(false);
+        ShellLayout.CloseButton(popup, 22.4f, 21.4f);
+        popup.AddComponent(new MovingOnPreperationPopupView
+        {
+            btnGoToNextState = go,
+            lbTotalSurvivor = total,
+            lbLetGoBtn = caption,
+            lbTextDescription = description,
+            lbTextHeader = header,
+            lbMinimumGas = minimum,
+            letGo = letGo,
+            wait = wait,
+            lbGoNowCountDown = countDown,
+            btnWatchAd = watch,
+            moveContent = move,
+            notMoveContent = notMove,
+            rewardChest = chest,
+        });
+    }
+
+    private static void BuildFinished(Node popups)
+    {
+        const SortingLayer L = SortingLayer.Popup;
+        var popup = ShellLayout.PopupFrame(popups, "MovingOnFinishedPopup", 48f, 40f, Localization.Get("TID_MOVINGON_7"));
+        Sprite(Child(popup, "Survivor", 0f, 9f), IconName.Survivor, 8f, 8f, L, 2);
+        var total = Text(Child(popup, "Total", 0f, 2f), "", 3.4f, Gold, L, 3);
+        var previous = Text(Child(popup, "PreviousBonus", 0f, -3.6f), "", 2.4f, TextDark, L, 3);
+        var line = Sprite(Child(popup, "MiddleLine", 0f, -3.6f), UiSprites.White, 1f, 0.2f, L, 4);
+        line.Color = Color.FromHex("#c0392b");
+        var bonus = Text(Child(popup, "Bonus", 0f, -8f), "", 2.8f, Gold, L, 3);
+        var awesome = Button(Child(popup, "Awesome", 0f, -14.6f), UiSprites.ButtonGreen, 18f, 6f, L, 3, Localization.Get("TID_BTN_AWESOME"), 2.8f);
+        popup.AddComponent(new MovingOnFinishedPopupView
+        {
+            lbTotalSurvivors = total,
+            lbTotalSurvivorsBonus = bonus,
+            btnAwesome = awesome,
+            lbPreviousSurvivorBonus = previous,
+            middleLine = line,
+        });
+    }
+
+    private static void BuildScenery(Node root)
+    {
+        var scenery = new Node(SceneryName);
+        scenery.SetParent(root);
+        scenery.AddComponent<ParalaxScrollManager>();
+        // Far hills, near trees, and the road layer that brings the next house.
+        Layer(scenery, "FarLayer", -6f, 3f, Color.FromHex("#3d5a73"), 30f, 14f, special: false);
+        Layer(scenery, "NearLayer", -14f, 6f, Color.FromHex("#2f4f3a"), 24f, 8f, special: false);
+        Layer(scenery, "HouseLayer", -24f, 10f, Color.FromHex("#6b4a2f"), 16f, 14f, special: true);
+
+        var carRoot = Child(scenery, "CarRoot", 0f, -30f);
+        var car = Child(carRoot, "Car", -60f, -0.9f);
+        car.Tag = RoomMediator.MovingOnCarTag;
+        var body = Sprite(Child(car, "Body"), IconName.CarEmpty, 16f, 8f, SortingLayer.Car, 2);
+        var wheels = Child(car, "Wheels", 0f, -3.4f);
+        Sprite(wheels, UiSprites.Glow, 14f, 2f, SortingLayer.Car, 1);
+        var fx = Child(car, "CarFX", 9f, -2f);
+        Sprite(fx, UiSprites.Glow, 5f, 3f, SortingLayer.Car, 1);
+        fx.SetActive(false);
+        var notify = Child(carRoot, "SurvivorNotify", 0f, 12f);
+        Sprite(notify, UiSprites.Banner, 18f, 5f, SortingLayer.Car, 5);
+        var number = Text(Child(notify, "Number"), "", 3f, Gold, SortingLayer.Car, 6);
+        carRoot.AddComponent(new RestartMovingOnElementView
+        {
+            car = car,
+            carIcon = body,
+            survivorNotify = notify.AddComponent<ClipAnimation>(),
+            survivorIncreseNumber = number,
+            wheelEffect = wheels,
+            carFX = fx,
+        });
+    }
+
+    private static void Layer(Node parent, string name, float y, float speed, Color color, float w, float h, bool special)
+    {
+        var layer = Child(parent, name, 0f, y);
+        var tiles = new Node[3];
+        for (var i = 0; i < 3; i++)
+        {
+            // partOne trails at the left, partThree leads at the right.
+            var tile = Child(layer, "Tile" + i, (i - 1) * TileWidth, 0f);
+            Sprite(tile, UiSprites.White, w, h, SortingLayer.Game, special ? 3 : 1).Color = color;
+            tile.SetActive(false);
+            tiles[i] = tile;
+        }
+
+        var scroller = layer.AddComponent<ParalaxScrollImage>();
+        scroller.direction = ScrollDirection.Backward;
+        scroller.tillingStep = TileWidth * 1.5f;
+        scroller.swapOffset = TileWidth;
+        scroller.scrollSpeed = speed;
+        scroller.partOne = tiles[0];
+        scroller.partTwo = tiles[1];
+        scroller.partThree = tiles[2];
+        if (special)
+        {
+            layer.AddComponent<SpecialParalaxBehaviour>();
+        }
+    }
+}
