@@ -67,35 +67,7 @@ public sealed class LocalVideoOverlay : Component
 
     private void OnClose() => _video?.Close();
 
-    private static LocalVideoOverlay? FindOrBuild()
-    {
-        if (!GameWorld.HasCurrent)
-        {
-            return null;
-        }
-
-        var existing = Current ?? FindInactive();
-        if (existing != null)
-        {
-            return existing;
-        }
-
-        var ui = GameWorld.Current.FindObjectsOfType<Camera>().Find(c => c.IsUi)?.Node;
-        return ui == null ? null : Build(ui);
-    }
-
-    private static LocalVideoOverlay? FindInactive()
-    {
-        foreach (var camera in GameWorld.Current.FindObjectsOfType<Camera>())
-        {
-            if (camera.IsUi && camera.Node.Find(NodeName) is { } node)
-            {
-                return node.GetComponent<LocalVideoOverlay>();
-            }
-        }
-
-        return null;
-    }
+    private static LocalVideoOverlay? FindOrBuild() => FindOrBuildOnUi(NodeName, Build);
 
     public static LocalVideoOverlay Build(Node ui)
     {

@@ -62,34 +62,13 @@ public sealed class LocalAchievementsScreen : Component
         }
     }
 
-    private static LocalAchievementsScreen? FindOrBuild()
-    {
-        if (!GameWorld.HasCurrent)
-        {
-            return null;
-        }
-
-        foreach (var camera in GameWorld.Current.FindObjectsOfType<Camera>())
-        {
-            if (camera.IsUi)
-            {
-                return camera.Node.Find(NodeName)?.GetComponent<LocalAchievementsScreen>() ?? Build(camera.Node);
-            }
-        }
-
-        return null;
-    }
+    private static LocalAchievementsScreen? FindOrBuild() => FindOrBuildOnUi(NodeName, Build);
 
     public static LocalAchievementsScreen Build(Node ui)
     {
         var root = Child(ui, NodeName);
         root.SetActive(false);
-        var cover = Sprite(Child(root, "Cover"), UiSprites.White, 400f, 400f, Layer, Order);
-        cover.Color = new Color(0f, 0f, 0f, 0.6f);
-        cover.Node.AddComponent<HitArea>();
-        var frame = Child(root, "Frame");
-        Sprite(frame, UiSprites.White, 52f, 86f, Layer, Order + 1).Color = Color.FromHex("#eef2f5");
-        Sprite(Child(frame, "Header", 0f, 39.5f), UiSprites.White, 52f, 7f, Layer, Order + 2).Color = Color.FromHex("#3c8d4f");
+        var frame = CoveredPanel(root, Layer, Order, 0.6f, 52f, 86f, 39.5f, Color.FromHex("#3c8d4f"));
         Text(Child(frame, "Title", 0f, 39.5f), Title, 3.4f, TextLight, Layer, Order + 3);
         Text(Child(frame, "Notice", 0f, 34f), Notice, 1.9f, Color.FromHex("#5c6770"), Layer, Order + 3, TextAlignment.Center, 48f);
         var account = Text(Child(frame, "Account", 0f, 30.4f), "", 2.2f, TextDark, Layer, Order + 3);

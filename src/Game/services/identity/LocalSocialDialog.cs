@@ -121,34 +121,13 @@ public sealed class LocalSocialDialog : Component
         Node.SetActive(false);
     }
 
-    private static LocalSocialDialog? FindOrBuild()
-    {
-        if (!GameWorld.HasCurrent)
-        {
-            return null;
-        }
-
-        foreach (var camera in GameWorld.Current.FindObjectsOfType<Camera>())
-        {
-            if (camera.IsUi)
-            {
-                return camera.Node.Find(NodeName)?.GetComponent<LocalSocialDialog>() ?? Build(camera.Node);
-            }
-        }
-
-        return null;
-    }
+    private static LocalSocialDialog? FindOrBuild() => FindOrBuildOnUi(NodeName, Build);
 
     public static LocalSocialDialog Build(Node ui)
     {
         var root = Child(ui, NodeName);
         root.SetActive(false);
-        var cover = Sprite(Child(root, "Cover"), UiSprites.White, 400f, 400f, Layer, Order);
-        cover.Color = new Color(0f, 0f, 0f, 0.6f);
-        cover.Node.AddComponent<HitArea>();
-        var frame = Child(root, "Frame");
-        Sprite(frame, UiSprites.White, 50f, 72f, Layer, Order + 1).Color = Color.FromHex("#eef2f5");
-        Sprite(Child(frame, "Header", 0f, 32.5f), UiSprites.White, 50f, 7f, Layer, Order + 2).Color = Color.FromHex("#3b5b98");
+        var frame = CoveredPanel(root, Layer, Order, 0.6f, 50f, 72f, 32.5f, Color.FromHex("#3b5b98"));
         var dialog = root.AddComponent<LocalSocialDialog>();
         dialog.lbTitle = Text(Child(frame, "Title", 0f, 32.5f), Title, 3.4f, TextLight, Layer, Order + 3);
         dialog.lbNotice = Text(Child(frame, "Notice", 0f, 27f), Notice, 1.9f, Color.FromHex("#5c6770"), Layer, Order + 3, TextAlignment.Center, 46f);

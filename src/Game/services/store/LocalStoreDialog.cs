@@ -53,34 +53,13 @@ public sealed class LocalStoreDialog : Component
         answer?.Invoke();
     }
 
-    private static LocalStoreDialog? FindOrBuild()
-    {
-        if (!GameWorld.HasCurrent)
-        {
-            return null;
-        }
-
-        foreach (var camera in GameWorld.Current.FindObjectsOfType<Camera>())
-        {
-            if (camera.IsUi)
-            {
-                return camera.Node.Find(NodeName)?.GetComponent<LocalStoreDialog>() ?? Build(camera.Node);
-            }
-        }
-
-        return null;
-    }
+    private static LocalStoreDialog? FindOrBuild() => FindOrBuildOnUi(NodeName, Build);
 
     public static LocalStoreDialog Build(Node ui)
     {
         var root = Child(ui, NodeName);
         root.SetActive(false);
-        var cover = Sprite(Child(root, "Cover"), UiSprites.White, 400f, 400f, Layer, Order);
-        cover.Color = new Color(0f, 0f, 0f, 0.55f);
-        cover.Node.AddComponent<HitArea>();
-        var frame = Child(root, "Frame");
-        Sprite(frame, UiSprites.White, 46f, 36f, Layer, Order + 1).Color = Color.FromHex("#eef2f5");
-        Sprite(Child(frame, "Header", 0f, 14.5f), UiSprites.White, 46f, 7f, Layer, Order + 2).Color = Color.FromHex("#2f78c4");
+        var frame = CoveredPanel(root, Layer, Order, 0.55f, 46f, 36f, 14.5f, Color.FromHex("#2f78c4"));
         Text(Child(frame, "Title", 0f, 14.5f), Title, 3.6f, TextLight, Layer, Order + 3);
         Sprite(Child(frame, "Icon", -16f, 5f), Model.IconName.Diamond, 7f, 7f, Layer, Order + 3);
         var question = Text(Child(frame, "Question", 3f, 5f), "", 2.6f, TextDark, Layer, Order + 3, TextAlignment.Center, 34f);

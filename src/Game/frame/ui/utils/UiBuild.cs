@@ -10,6 +10,44 @@ public static class UiBuild
     public static readonly Color TextLight = Color.FromHex("#fdf6e3");
     public static readonly Color TextDark = Color.FromHex("#3b2a17");
 
+    /// <summary>
+    /// The component on the UI camera's child named <paramref name="nodeName"/>, built there by <paramref name="build"/>
+    /// the first time; null without a running world or a UI camera. The local stand-ins' screens are made this way.
+    /// </summary>
+    public static T? FindOrBuildOnUi<T>(string nodeName, Func<Node, T> build) where T : Component
+    {
+        if (!GameWorld.HasCurrent)
+        {
+            return null;
+        }
+
+        foreach (var camera in GameWorld.Current.FindObjectsOfType<Camera>())
+        {
+            if (camera.IsUi)
+            {
+                return camera.Node.Find(nodeName)?.GetComponent<T>() ?? build(camera.Node);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// A full-screen cover that takes the taps below it, with a framed panel and its header bar above it; returns the
+    /// panel's node. Orders: cover, panel, header, then whatever the caller puts on the panel at order + 3.
+    /// </summary>
+    public static Node CoveredPanel(Node root, SortingLayer layer, int order, float coverAlpha, float width, float height,
+        float headerY, Color headerColor)
+    {
+        var cover = Sprite(Child(root, "Cover"), UiSprites.White, 400f, 400f, layer, order);
+        cover.Color = new Color(0f, 0f, 0f, coverAlpha);
+        cover.Node.AddComponent<HitArea>();
+        var frame = Child(root, "Frame");
+        Sprite(frame, UiSprites.White, width, height, layer, order + 1).Color = Color.FromHex("#eef2f5");
+        Sprite(Child(frame, "Header", 0f, headerY), UiSprites.White, width, 7f, layer, order + 2).Color = headerColor;
+        return frame;
+    }
+
     public static Node Child(Node parent, string name, float x = 0f, float y = 0f)
     {
         var node = new Node(name) { LocalPosition = new Vector2(x, y) };
