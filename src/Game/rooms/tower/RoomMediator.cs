@@ -242,7 +242,8 @@ public partial class RoomMediator : EventMediator
             else
             {
                 view.SetState(RoomState.BuildFloorState);
-                view.buildFloorState.SetActive(true);
+                // While the survivors board the car the new run's first floor is not on offer yet.
+                view.buildFloorState.SetActive(globalState.currentState != GameState.MovingOnStart);
                 view.SetBuildFloorActiveState(playerModel.Detail.gas >= room.UnlockCondition.BigPrice);
             }
 
