@@ -242,8 +242,7 @@ public partial class RoomMediator : EventMediator
             else
             {
                 view.SetState(RoomState.BuildFloorState);
-                // While the survivors board the car the new run's first floor is not on offer yet.
-                view.buildFloorState.SetActive(globalState.currentState != GameState.MovingOnStart);
+                view.buildFloorState.SetActive(true);
                 view.SetBuildFloorActiveState(playerModel.Detail.gas >= room.UnlockCondition.BigPrice);
             }
 
