@@ -113,10 +113,10 @@ public static class MovingOnLayout
         var scenery = new Node(SceneryName);
         scenery.SetParent(root);
         scenery.AddComponent<ParalaxScrollManager>();
-        // Far hills, near trees, and the road layer that brings the next house; all rest on the curb, behind the tower.
-        Layer(scenery, "FarLayer", 0f, 3f, Color.FromHex("#3d5a73"), 30f, 14f, order: -30, special: false);
-        Layer(scenery, "NearLayer", -6f, 6f, Color.FromHex("#2f4f3a"), 24f, 8f, order: -25, special: false);
-        Layer(scenery, "HouseLayer", -3f, 10f, Color.FromHex("#6b4a2f"), 16f, 14f, order: -20, special: true);
+        // Far hills, near trees, and the road layer that brings the next house; all stand on the ground line, behind the tower.
+        Layer(scenery, "FarLayer", 9f, 3f, Color.FromHex("#3d5a73"), 30f, 14f, order: -30, special: false);
+        Layer(scenery, "NearLayer", 4f, 6f, Color.FromHex("#2f4f3a"), 24f, 8f, order: -25, special: false);
+        Layer(scenery, "HouseLayer", 7f, 10f, Color.FromHex("#6b4a2f"), 16f, 14f, order: -20, special: true);
 
         var carRoot = Child(scenery, "CarRoot", 0f, -30f);
         var car = Child(carRoot, "Car", -60f, -0.9f);
