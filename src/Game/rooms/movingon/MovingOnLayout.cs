@@ -21,6 +21,9 @@ public static class MovingOnLayout
 
     private static readonly Color Gold = Color.FromHex("#ffd166");
 
+    /// <summary>Amounts on the light popup paper; the bright gold is kept for the dark banner over the car.</summary>
+    private static readonly Color Amber = Color.FromHex("#b86a00");
+
     public static void Build(Node root)
     {
         MovingOnDevSteps.RegisterAll();
@@ -50,19 +53,20 @@ public static class MovingOnLayout
         var header = Text(Child(popup, "Header", 0f, 21.8f), "", 3.2f, TextLight, L, 3);
         var move = Child(popup, "MoveContent", 0f, 6f);
         Sprite(Child(move, "Survivor", -8f, 0f), IconName.Survivor, 7f, 7f, L, 2);
-        var total = Text(Child(move, "Total", 2f, 0f), "", 4f, Gold, L, 3);
+        var total = Text(Child(move, "Total", 2f, 0f), "", 4f, Amber, L, 3);
         var chest = Sprite(Child(move, "Chest", 14f, 0f), IconName.rareChest, 8f, 8f, L, 2);
         var notMove = Child(popup, "NotMoveContent", 0f, 6f);
         Sprite(Child(notMove, "Car", 0f, 0f), IconName.CarEmpty, 14f, 7f, L, 2);
         var description = Text(Child(popup, "Description", 0f, -2.6f), "", 2f, TextDark, L, 2, TextAlignment.Center, 42f);
-        var minimum = Text(Child(popup, "MinimumGas", 0f, -7f), "", 2f, TextDark, L, 2, TextAlignment.Center, 42f);
-
         var letGo = Child(popup, "LetGo", 0f, -15f);
+        // The ready or minimum-gas line belongs to the start row, so it goes away while the wait stands.
+        var minimum = Text(Child(letGo, "MinimumGas", 0f, 8f), "", 2f, TextDark, L, 2, TextAlignment.Center, 42f);
         var go = Button(Child(letGo, "GoButton"), UiSprites.ButtonGreen, 18f, 6f, L, 3);
         var caption = Text(Child(go.Node, "Caption"), "", 2.8f, TextLight, L, 4);
         var wait = Child(popup, "Wait", 0f, -15f);
-        var countDown = Text(Child(wait, "CountDown", -10f, 0f), "", 2.6f, TextDark, L, 3);
-        var watch = Button(Child(wait, "WatchAd", 10f, 0f), UiSprites.ButtonBlue, 16f, 6f, L, 3, Localization.Get("TID_BUTTON_WATCH_VIDEO"), 2.2f);
+        // The time left sits above the video button so a long count-down never runs into it.
+        var countDown = Text(Child(wait, "CountDown", 0f, 7.5f), "", 2.6f, TextDark, L, 3);
+        var watch = Button(Child(wait, "WatchAd", 0f, 0f), UiSprites.ButtonBlue, 18f, 6f, L, 3, Localization.Get("TID_BUTTON_WATCH_VIDEO"), 2.2f);
         wait.SetActive(false);
         ShellLayout.CloseButton(popup, 22.4f, 21.4f);
         popup.AddComponent(new MovingOnPreperationPopupView
@@ -88,11 +92,11 @@ public static class MovingOnLayout
         const SortingLayer L = SortingLayer.Popup;
         var popup = ShellLayout.PopupFrame(popups, "MovingOnFinishedPopup", 48f, 40f, Localization.Get("TID_MOVINGON_7"));
         Sprite(Child(popup, "Survivor", 0f, 9f), IconName.Survivor, 8f, 8f, L, 2);
-        var total = Text(Child(popup, "Total", 0f, 2f), "", 3.4f, Gold, L, 3);
+        var total = Text(Child(popup, "Total", 0f, 2f), "", 3.4f, Amber, L, 3);
         var previous = Text(Child(popup, "PreviousBonus", 0f, -3.6f), "", 2.4f, TextDark, L, 3);
         var line = Sprite(Child(popup, "MiddleLine", 0f, -3.6f), UiSprites.White, 1f, 0.2f, L, 4);
         line.Color = Color.FromHex("#c0392b");
-        var bonus = Text(Child(popup, "Bonus", 0f, -8f), "", 2.8f, Gold, L, 3);
+        var bonus = Text(Child(popup, "Bonus", 0f, -8f), "", 2.8f, Amber, L, 3);
         var awesome = Button(Child(popup, "Awesome", 0f, -14.6f), UiSprites.ButtonGreen, 18f, 6f, L, 3, Localization.Get("TID_BTN_AWESOME"), 2.8f);
         popup.AddComponent(new MovingOnFinishedPopupView
         {
@@ -109,10 +113,10 @@ public static class MovingOnLayout
         var scenery = new Node(SceneryName);
         scenery.SetParent(root);
         scenery.AddComponent<ParalaxScrollManager>();
-        // Far hills, near trees, and the road layer that brings the next house.
-        Layer(scenery, "FarLayer", -6f, 3f, Color.FromHex("#3d5a73"), 30f, 14f, special: false);
-        Layer(scenery, "NearLayer", -14f, 6f, Color.FromHex("#2f4f3a"), 24f, 8f, special: false);
-        Layer(scenery, "HouseLayer", -24f, 10f, Color.FromHex("#6b4a2f"), 16f, 14f, special: true);
+        // Far hills, near trees, and the road layer that brings the next house; all stand on the ground line, behind the tower.
+        Layer(scenery, "FarLayer", 9f, 3f, Color.FromHex("#3d5a73"), 30f, 14f, order: -30, special: false);
+        Layer(scenery, "NearLayer", 4f, 6f, Color.FromHex("#2f4f3a"), 24f, 8f, order: -25, special: false);
+        Layer(scenery, "HouseLayer", 7f, 10f, Color.FromHex("#6b4a2f"), 16f, 14f, order: -20, special: true);
 
         var carRoot = Child(scenery, "CarRoot", 0f, -30f);
         var car = Child(carRoot, "Car", -60f, -0.9f);
@@ -137,7 +141,7 @@ public static class MovingOnLayout
         });
     }
 
-    private static void Layer(Node parent, string name, float y, float speed, Color color, float w, float h, bool special)
+    private static void Layer(Node parent, string name, float y, float speed, Color color, float w, float h, int order, bool special)
     {
         var layer = Child(parent, name, 0f, y);
         var tiles = new Node[3];
@@ -145,7 +149,8 @@ public static class MovingOnLayout
         {
             // partOne trails at the left, partThree leads at the right.
             var tile = Child(layer, "Tile" + i, (i - 1) * TileWidth, 0f);
-            Sprite(tile, UiSprites.White, w, h, SortingLayer.Game, special ? 3 : 1).Color = color;
+            // Behind the street and the tower, in front of the sky; nearer layers draw later.
+            Sprite(tile, UiSprites.White, w, h, SortingLayer.Default, order).Color = color;
             tile.SetActive(false);
             tiles[i] = tile;
         }
