@@ -156,24 +156,10 @@ public static class BattleTemplates
         return root;
     }
 
-    internal static Node Child(Node parent, string name, float x = 0f, float y = 0f)
-    {
-        var node = new Node(name) { LocalPosition = new Vector2(x, y) };
-        node.SetParent(parent);
-        return node;
-    }
+    internal static Node Child(Node parent, string name, float x = 0f, float y = 0f) => UiBuild.Child(parent, name, x, y);
 
-    internal static RectShape Rect(Node parent, string name, Vector2 position, Vector2 size, Color color, int order, float radius = 0f)
-    {
-        var node = new Node(name) { LocalPosition = position };
-        node.SetParent(parent);
-        var rect = node.AddComponent<RectShape>();
-        rect.Size = size;
-        rect.Color = color;
-        rect.OrderInLayer = order;
-        rect.CornerRadius = radius;
-        return rect;
-    }
+    internal static RectShape Rect(Node parent, string name, Vector2 position, Vector2 size, Color color, int order, float radius = 0f) =>
+        FloorLayout.AddRect(parent, name, position, size, color, order, radius);
 }
 
 /// <summary>Which behaviour a zombie template carries.</summary>
