@@ -62,8 +62,8 @@ public static class RoadLayout
         var normal = Child(form, "Normal", 0f, 7f);
         var flashNormal = Sprite(Child(normal, "Flash"), UiSprites.Glow, 40f, 14f, L, 1).Node;
         flashNormal.SetActive(false);
-        var btnNormal = Button(normal, UiSprites.ButtonGreen, 34f, 9f, L, 2, Localization.Get("TID_BTN_NORMAL_BATTLE"), 3.2f);
-        Sprite(Child(normal, "Icon", -13f, 0f), UiSprites.Battle, 5f, 5f, L, 4);
+        var btnNormal = Button(normal, UiSprites.ButtonGreen, 40f, 9f, L, 2, Localization.Get("TID_BTN_NORMAL_BATTLE"), 3.2f);
+        Sprite(Child(normal, "Icon", -16f, 0f), UiSprites.Battle, 4.6f, 4.6f, L, 4);
 
         var rank = Child(form, "Rank", 0f, -9f);
         var flashRank = Sprite(Child(rank, "Flash"), UiSprites.Glow, 40f, 14f, L, 1).Node;
