@@ -42,6 +42,7 @@ public static class RoadLayout
             BuildBattleMode(popups);
             BuildReady(popups);
             BuildFinishAll(popups);
+            BuildDormant(popups);
         }
 
         var overlay = Child(root, OverlayName);
@@ -163,6 +164,33 @@ public static class RoadLayout
         Text(Child(popup, "Content", 0f, -1f), Localization.Get("TID_POPUP_FINISH_ALL_BATTLE"), 2.8f, TextDark, L, 3, TextAlignment.Center, 38f);
         ShellLayout.CloseButton(popup, 20.4f, 13.4f);
         popup.AddComponent<FinishAllBattlePopupView>();
+    }
+
+    // The cool-down screen and the two result screens that nothing opens: registered, with plain faces.
+    private static void BuildDormant(Node popups)
+    {
+        const SortingLayer L = SortingLayer.Popup;
+        var started = ShellLayout.PopupFrame(popups, "BattleStartedPopup", 44f, 32f, Localization.Get("TID_POPUP_BATTLE_MODE_HEADER"));
+        var timeLeft = Text(Child(started, "TimeLeft", 0f, 4f), "", 2.6f, TextDark, L, 3, TextAlignment.Center, 38f);
+        var watch = Button(Child(started, "WatchAd", -10f, -8f), UiSprites.ButtonBlue, 18f, 6f, L, 3, Localization.Get("TID_BUTTON_WATCH_VIDEO"), 2.2f);
+        var wait = Button(Child(started, "Wait", 10f, -8f), UiSprites.ButtonGrey, 18f, 6f, L, 3, Localization.Get("TID_BTN_BACK"), 2.2f);
+        var startedClose = ShellLayout.CloseButton(started, 20.4f, 14.4f);
+        started.AddComponent(new BattleStartedPopupView { btnViewAds = watch, btnWait = wait, btnClose = startedClose.closeItem, lbTimeLeft = timeLeft });
+
+        var result = ShellLayout.PopupFrame(popups, "BattleResultPopup", 44f, 32f, "");
+        var winContent = Text(Child(result, "Win", 0f, 4f), Localization.Get("TID_BATTLE_WIN"), 3.2f, TextDark, L, 3).Node;
+        var loseContent = Text(Child(result, "Lose", 0f, 4f), Localization.Get("TID_BATTLE_LOSE"), 3.2f, TextDark, L, 3).Node;
+        result.AddComponent(new BattleResultPopupView
+        {
+            btnLetOpenIt = Button(Child(winContent, "LetOpenIt", 0f, -11f), UiSprites.ButtonGreen, 18f, 6f, L, 3, Localization.Get("TID_BTN_BONUS_WHEEL"), 2.2f),
+            btnTryAgain = Button(Child(loseContent, "TryAgain", -10f, -11f), UiSprites.ButtonGreen, 18f, 6f, L, 3, Localization.Get("TID_BTN_START_BATTLE"), 2.2f),
+            btnGiveUp = Button(Child(loseContent, "GiveUp", 10f, -11f), UiSprites.ButtonGrey, 18f, 6f, L, 3, Localization.Get("TID_BATTLE_LEAVE"), 2.2f),
+            winContent = winContent,
+            loseContent = loseContent,
+        });
+
+        var reward = ShellLayout.PopupFrame(popups, "BattleRewardPopup", 40f, 24f, Localization.Get("TID_BATTLE_WIN"));
+        reward.AddComponent<BattleRewardPopupView>();
     }
 
     private static void BuildBonusWheelStandIn(Node overlay)
