@@ -36,9 +36,9 @@ public static class RewardingPopupLayout
         var fade = Child(node, "FadeBG");
         popup.fadeBG = Sprite(fade, UiSprites.White, 160f, 220f, L, 0);
         popup.fadeBG.Color = new Color(0f, 0f, 0f, 0f);
+        popup.fadeBlocker = fade.AddComponent<HitArea>();
         popup.btnBackGround = fade.AddComponent<Button>();
         popup.btnBackGround.PressScale = 1f;
-        popup.fadeBlocker = fade.GetComponent<HitArea>()!;
         popup.fadeBlocker.Enabled = false;
         fade.SetActive(false);
 
