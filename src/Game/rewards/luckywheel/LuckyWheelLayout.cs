@@ -109,9 +109,9 @@ public static class LuckyWheelLayout
         notReady.SetActive(false);
 
         var video = Child(popup, "GetOneLucky", 0f, -8.4f);
-        view.btnGetOneLucky = Button(video, UiSprites.ButtonBlue, 30f, 6.4f, L, 2);
-        Sprite(Child(video, "IconMove", -12f, 0f), IconName.Video, 4f, 4f, L, 4);
-        view.lbWatchAd = Text(Child(video, "Text", 2f, 0f), "", 2.4f, TextLight, L, 4);
+        view.btnGetOneLucky = Button(video, UiSprites.ButtonBlue, 34f, 6.4f, L, 2);
+        Sprite(Child(video, "IconMove", -13.6f, 0f), IconName.Video, 4f, 4f, L, 4);
+        view.lbWatchAd = Text(Child(video, "Text", 2.2f, 0f), "", 2.2f, TextLight, L, 4);
 
         view.btnUseSpin = Button(Child(popup, "UseSpin", 0f, -17f), UiSprites.ButtonGreen, 24f, 7f, L, 2, "Spin!", 3.4f);
         var buy = Child(popup, "BuyWithDiamonds", 0f, -17f);
