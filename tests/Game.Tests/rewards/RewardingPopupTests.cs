@@ -61,10 +61,17 @@ public sealed class RewardingPopupTests : IDisposable
             Assert.Equal(value == 168 ? 1 : 2, Array.FindIndex(popup.clock, n => n.ActiveSelf));
         }
 
-        run.Host.RunSeconds(6.5f);
+        run.Host.RunSeconds(1f);
+        Assert.True(popup.fadeBG.Node.ActiveInHierarchy);
+        Assert.Equal(RewardingPopup.DimAlpha, popup.fadeBG.Color.A, 2);
+        Assert.True(popup.fadeBlocker.Enabled);
+        run.Host.RunSeconds(5.5f);
         Assert.True(popup.popUp.ActiveSelf);
         run.Host.RunSeconds(0.7f);
         Assert.False(popup.popUp.ActiveSelf);
+        Assert.False(popup.fadeBlocker.Enabled);
+        run.Host.RunSeconds(0.6f);
+        Assert.False(popup.fadeBG.Node.ActiveSelf);
     }
 
     [Fact]

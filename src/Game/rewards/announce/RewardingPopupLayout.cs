@@ -35,7 +35,7 @@ public static class RewardingPopupLayout
 
         var fade = Child(node, "FadeBG");
         popup.fadeBG = Sprite(fade, UiSprites.White, 160f, 220f, L, 0);
-        popup.fadeBG.Color = new Color(0f, 0f, 0f, 0f);
+        popup.fadeBG.Color = new Color(0.02f, 0.03f, 0.06f, 0f);
         popup.fadeBlocker = fade.AddComponent<HitArea>();
         popup.btnBackGround = fade.AddComponent<Button>();
         popup.btnBackGround.PressScale = 1f;
