@@ -48,7 +48,7 @@ public class LuckySpinStartMediator : PopupMediator
 
     [Inject] public LuckySpinStartView view { get; set; } = null!;
     [Inject] public IPlayerData playerData { get; set; } = null!;
-    [Inject] public SignalManager signalManager { get; set; } = null!;
+    [Inject] public ChangeLuckySpinSignal changeLuckySpinSignal { get; set; } = null!;
     [Inject] public IPopupController popupController { get; set; } = null!;
     [Inject] public IRandomSource random { get; set; } = null!;
     [Inject] public ISoundEngine soundEngine { get; set; } = null!;
@@ -112,7 +112,7 @@ public class LuckySpinStartMediator : PopupMediator
             return;
         }
 
-        signalManager.changeLuckySpinSignal.Dispatch(-1);
+        changeLuckySpinSignal.Dispatch(-1);
         view.lbSpinRemain.Text = "X" + playerData.Detail.luckySpinRemain;
         soundEngine.PlaySFX(SoundFxName.SpinWheelOfFortune, false, 1f);
         view.btnUseSpin.Node.TweenFade(SpinningButtonAlpha, ButtonFadeSeconds);
@@ -168,7 +168,10 @@ public class LuckySpinEndMediator : PopupMediator
 
     [Inject] public LuckySpinEndView view { get; set; } = null!;
     [Inject] public IPlayerData playerData { get; set; } = null!;
-    [Inject] public SignalManager signalManager { get; set; } = null!;
+    [Inject] public ChangeDiamondSignal changeDiamondSignal { get; set; } = null!;
+    [Inject] public ChangeLuckySpinSignal changeLuckySpinSignal { get; set; } = null!;
+    [Inject] public FogAwayActiveSignal fogAwayActiveSignal { get; set; } = null!;
+    [Inject] public CoffeeTimeActiveSignal coffeeTimeActiveSignal { get; set; } = null!;
     [Inject] public IGlobalGameState gameState { get; set; } = null!;
     [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
     [Inject] public RoomViewModelCollection roomViewModel { get; set; } = null!;
@@ -269,7 +272,7 @@ public class LuckySpinEndMediator : PopupMediator
     {
         StartFx(value > 4 ? ResourceConfig.FXLuckySpin10Diamonds : ResourceConfig.FXLuckySpin3Diamonds);
         view.lbrewardNumber.Text = Localization.Format("TID_LUCKYWHEEL_24", value);
-        signalManager.changeDiamondSignal.Dispatch(new Kelvane.Big.BigDouble(value));
+        changeDiamondSignal.Dispatch(new Kelvane.Big.BigDouble(value));
     }
 
     /// <summary>
@@ -303,18 +306,18 @@ public class LuckySpinEndMediator : PopupMediator
             var total = seconds + bonus.FogAwayTimeRemain;
             if (total >= ZombieGameConstant.FogAwaySecond)
             {
-                signalManager.fogAwayActiveSignal.Dispatch(false, -1);
+                fogAwayActiveSignal.Dispatch(false, -1);
                 bonus.FogAwayTimeRemain = ZombieGameConstant.FogAwaySecond;
             }
             else
             {
-                signalManager.fogAwayActiveSignal.Dispatch(false, total);
+                fogAwayActiveSignal.Dispatch(false, total);
                 bonus.FogAwayTimeRemain += seconds;
             }
         }
         else
         {
-            signalManager.fogAwayActiveSignal.Dispatch(false, ZombieGameConstant.FogAwayOneHour);
+            fogAwayActiveSignal.Dispatch(false, ZombieGameConstant.FogAwayOneHour);
         }
     }
 
@@ -333,7 +336,7 @@ public class LuckySpinEndMediator : PopupMediator
     {
         StartFx(ResourceConfig.FXLuckySpinExtraSpin);
         view.lbrewardNumber.Text = Localization.Format("TID_LUCKYWHEEL_20", spins) + " " + Localization.Get("TID_LUCKYWHEEL_21");
-        signalManager.changeLuckySpinSignal.Dispatch(spins);
+        changeLuckySpinSignal.Dispatch(spins);
     }
 
     public void OnBtnAwesomeClick()
@@ -372,7 +375,7 @@ public class LuckySpinEndMediator : PopupMediator
         popupController.CloseCurrentPopup(true);
 
         // The screen edges start flashing from the coffee-time start event, whoever starts it.
-        signalManager.coffeeTimeSignal.Dispatch();
+        coffeeTimeActiveSignal.Dispatch();
     }
 
     public void View_btnSaveIt_OnClick()
