@@ -111,6 +111,8 @@ public class RewardingPopup : Component
     private Node? diamondIcon;
     private Node? survivorIcon;
     private RoutineHandle _showing;
+    private float _dimTarget;
+    private float _dimSpeed;
 
     /// <summary>The animation last played on the card, for the card's own motion and for tests.</summary>
     public string LastAnimation { get; private set; } = string.Empty;
@@ -187,9 +189,7 @@ public class RewardingPopup : Component
         popUp.SetActive(false);
         yield return WaitForEndOfFrame.Instance;
 
-        Tweens.Kill(fadeBG);
-        fadeBG.TweenAlpha(DimAlpha, DimSeconds);
-        fadeBG.Node.SetActive(true);
+        FadeDim(DimAlpha);
         fadeBlocker.Enabled = true;
         popUp.SetActive(true);
 
@@ -237,8 +237,7 @@ public class RewardingPopup : Component
         _calls.CancelAll();
         Firework.SetActive(false);
         fadeBlocker.Enabled = false;
-        Tweens.Kill(fadeBG);
-        fadeBG.TweenAlpha(0f, DimSeconds).OnComplete(() => fadeBG.Node.SetActive(false));
+        FadeDim(0f);
         StopFlight();
         diamondMove.SetActive(false);
         survivorMove.SetActive(false);
@@ -322,6 +321,35 @@ public class RewardingPopup : Component
 
         var signals = ServiceLocator.Get<SignalManager>();
         return signals.popupController.currentPopup == null && signals.gameState.currentState == GameState.Normal;
+    }
+
+    /// <summary>Fades the dimming layer to <paramref name="alpha"/> over the dim time; at 0 the layer switches off.</summary>
+    private void FadeDim(float alpha)
+    {
+        _dimTarget = alpha;
+        _dimSpeed = MathF.Abs(alpha - fadeBG.Color.A) / DimSeconds;
+        if (alpha > 0f)
+        {
+            fadeBG.Node.SetActive(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        var alpha = fadeBG.Color.A;
+        if (alpha == _dimTarget)
+        {
+            if (_dimTarget <= 0f && fadeBG.Node.ActiveSelf)
+            {
+                fadeBG.Node.SetActive(false);
+            }
+
+            return;
+        }
+
+        var step = _dimSpeed * Time.DeltaTime;
+        alpha = alpha < _dimTarget ? MathF.Min(_dimTarget, alpha + step) : MathF.Max(_dimTarget, alpha - step);
+        fadeBG.Color = fadeBG.Color.WithAlpha(alpha);
     }
 
     private void StopFlight()
