@@ -210,5 +210,11 @@ public class GameContext : SignalContext
         mediation.Bind<MovingOnPreperationPopupView>().To<MovingOnPreparationPopupMediator>();
         mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
         mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
+
+        // Lucky wheel: the HUD button with its offer loop, the overview, the wheel and the result.
+        mediation.Bind<LuckySpinStartView>().To<LuckySpinStartMediator>();
+        mediation.Bind<LuckySpinEndView>().To<LuckySpinEndMediator>();
+        mediation.Bind<UIButtonLuckyWheelView>().To<UIButtonLuckyWheelMediator>();
+        mediation.Bind<LuckyWheelOverviewView>().To<LuckyWheelOverviewMediator>();
     }
 }
