@@ -31,6 +31,7 @@ public static class BluePrintLayout
     {
         RegisterTemplates();
         BuildUnavailablePopup(popupPanel);
+        BluePrintDevSteps.Register();
     }
 
     public static void RegisterTemplates()

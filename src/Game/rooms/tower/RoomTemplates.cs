@@ -33,6 +33,7 @@ public static class RoomTemplates
         Register(ResourceConfig.FXRoomBuilding, BuildBuildingEffect);
         Register(ResourceConfig.FXSpendDiamond, () => Burst("SpendDiamond", 1.2f, 1.6f, Color.FromHex("#7ad7ff"), 2f, false));
         Register(ResourceConfig.FXSpendSurvivor, () => Burst("SpendSurvivor", 1.2f, 1.6f, Color.FromHex("#ffb07a"), 2f, false));
+        BluePrintLayout.RegisterTemplates();
     }
 
     private static void Register(string name, Func<Node> build)
