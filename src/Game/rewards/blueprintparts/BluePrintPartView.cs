@@ -49,8 +49,12 @@ public class BluePrintPartView : Component
             slot.SpriteName = SpritePrefix + RoomDigits(roomID) + PartSuffix + position.ToString(CultureInfo.InvariantCulture);
         }
 
-        Tweens.Kill(slot.shape);
-        if (!slot.node.ActiveSelf)
+        // A hidden slot has no fade running; a shown one may still be fading out.
+        if (slot.node.ActiveSelf)
+        {
+            Tweens.Kill(slot.shape);
+        }
+        else
         {
             slot.shape.Color = slot.shape.Color.WithAlpha(0f);
         }
@@ -68,12 +72,12 @@ public class BluePrintPartView : Component
         foreach (var slot in slotCollection)
         {
             var s = slot;
-            Tweens.Kill(s.shape);
             if (!s.node.ActiveSelf)
             {
                 continue;
             }
 
+            Tweens.Kill(s.shape);
             s.shape.TweenAlpha(0f, FadeSeconds).OnComplete(() => s.node.SetActive(false));
         }
 
@@ -91,8 +95,11 @@ public class BluePrintPartView : Component
     {
         foreach (var slot in slotCollection)
         {
-            Tweens.Kill(slot.shape);
-            slot.node.SetActive(false);
+            if (slot.node.ActiveSelf)
+            {
+                Tweens.Kill(slot.shape);
+                slot.node.SetActive(false);
+            }
         }
     }
 

@@ -19,7 +19,7 @@ public static class BluePrintLayout
     public const float PopupHeight = 64f;
     public static readonly Vector2 PictureSize = new(30f, 19f);
     public static readonly Vector2 SmallPictureSize = new(5.4f, 3.6f);
-    public static readonly Vector2 ViewportSize = new(40f, 23f);
+    public static readonly Vector2 ViewportSize = new(38f, 23f);
     public const float RowY = 13f;
     public const float ButtonRowY = -16f;
     public static readonly int[] PartCounts = { 3, 4, 6, 8 };
@@ -94,6 +94,9 @@ public static class BluePrintLayout
     public static Node BuildToolBoxPopup()
     {
         var popup = Frame("BluePrintSystem", PopupWidth, PopupHeight, out var title);
+
+        // Built away from the scene: nothing wakes before the popup panel shows it, so its views find their context.
+        popup.SetActive(false);
         var view = popup.AddComponent<ToolBoxPopupView>();
         view.lbTitle = title;
         ShellLayout.CloseButton(popup, PopupWidth / 2f - 2.4f, PopupHeight / 2f - 2.4f);
@@ -160,6 +163,11 @@ public static class BluePrintLayout
         var chest = Child(row, "BuyAChest", -ToolBoxPopupMediator.ButtonRowOriginX, 0f);
         page.btnBuyAChest = Button(chest, UiSprites.ButtonGreen, 28f, 9f, L, 3, Localization.Get(BuyChestKey), 2.8f);
         Sprite(Child(chest, "Chest", -10.6f, 0f), IconName.commonChest, 5.4f, 5.4f, L, 4);
+        if (chest.Find("Caption") is { } caption)
+        {
+            caption.LocalPosition = new Vector2(2.6f, 0f);
+        }
+
         chest.SetActive(false);
     }
 
@@ -186,7 +194,7 @@ public static class BluePrintLayout
         c.lbPartInfo = Text(Child(root, "PartInfo", 0f, -0.8f), "", 3f, PageText, L, 2);
 
         c.NewPartObj = Child(root, "NewPart", 0f, -6f);
-        Text(Child(c.NewPartObj, "Text"), Localization.Get(ToolBoxPopupMediator.NewPartTitle), 2.4f, Color.FromHex("#1e7b34"), L, 2);
+        Sprite(Child(c.NewPartObj, "Star", 0f, 0f), UiSprites.Star, 4.4f, 4.4f, L, 2);
 
         c.DuplicatedObj = Child(root, "Duplicated", 0f, -6f);
         (c.lbDuplicatedGas, c.lbDuplicatedDiamond) = Payout(c.DuplicatedObj);

@@ -18,7 +18,7 @@ public partial class RoomView
     public const float BuildPictureScale = 0.3f;
 
     /// <summary>Where a built floor's small blueprint sits: the right end of the floor, above the gas bar.</summary>
-    public static readonly Vector2 SmallPicturePosition = new(18.6f, FloorLayout.InnerBottom + 7.6f);
+    public static readonly Vector2 SmallPicturePosition = new(17.6f, FloorLayout.InnerBottom + 7.6f);
 
     /// <summary>The build picture of a floor 10 to 15 that needs its blueprint: filled part by part.</summary>
     public void GenerateBluePrintPart(IRoomData room)

@@ -52,6 +52,11 @@ public sealed class ToolBoxPopupTests : IDisposable
         popup.OnNextRoom();
         run.Host.RunSeconds(0.5f);
         Assert.Equal(9, popup.RoomIndex);
+
+        popup.Node.GetComponentInChildren<Kelvane.Zombie.UI.CloseButtonView>()!.closeItem.Click();
+        run.Host.RunSeconds(0.5f);
+        Assert.Null(run.Get<IPopupController>().currentPopup);
+        Assert.False(popup.Node.ActiveSelf);
     }
 
     [Theory]
