@@ -216,4 +216,18 @@ public sealed class ToolBoxPopupTests : IDisposable
         Assert.Same(Popup, run.Get<IPopupController>().currentPopup);
         Assert.Equal(4, Popup.RoomIndex);
     }
+
+    [Fact]
+    public void BeforeRoomNineTheShopsToolboxPathShowsTheBareCount()
+    {
+        using var run = BluePrintBoxTests.StartWithRooms(device, 3);
+        run.Player.Detail.toolbox = 7;
+        run.Get<OpenToolBoxFromShopSignal>().Dispatch();
+        run.Host.RunSeconds(0.7f);
+
+        var popups = run.Get<IPopupController>();
+        Assert.Equal(GamePopup.BluePrintUnAvailable, popups.currentPopup!.Name);
+        Assert.Equal("7", run.Host.World.FindObjectOfType<BluePrintUnavailablePopupView>()!.totalBlueBox.Text);
+        Assert.False(ServiceLocator.IsSet<ToolBoxPopupMediator>());
+    }
 }
