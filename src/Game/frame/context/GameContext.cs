@@ -204,6 +204,12 @@ public class GameContext : SignalContext
         mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
         mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
 
+        // Lucky wheel: the HUD button with its offer loop, the overview, the wheel and the result.
+        mediation.Bind<LuckySpinStartView>().To<LuckySpinStartMediator>();
+        mediation.Bind<LuckySpinEndView>().To<LuckySpinEndMediator>();
+        mediation.Bind<UIButtonLuckyWheelView>().To<UIButtonLuckyWheelMediator>();
+        mediation.Bind<LuckyWheelOverviewView>().To<LuckyWheelOverviewMediator>();
+
         // Blueprints: the toolbox popup and the popup shown before room 9.
         mediation.Bind<ToolBoxPopupView>().To<ToolBoxPopupMediator>();
         mediation.Bind<BluePrintUnavailablePopupView>().To<BluePrintUnavailablePopupMediator>();
