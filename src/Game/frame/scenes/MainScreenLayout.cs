@@ -22,6 +22,7 @@ public static class MainScreenLayout
             TripleRewardPopupLayout.Build(popups);
             CommingBackPopupLayout.Build(popups);
             PaydayLayout.BuildPopups(popups);
+            SeasonLayout.Build(popups);
         }
 
         if (root.Find(ShellLayout.UiRootName) is { } ui)
