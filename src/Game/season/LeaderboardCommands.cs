@@ -145,16 +145,20 @@ public class GetLeaderboardCommand : Command
     [Inject] public IPlayerData playerData { get; set; } = null!;
     [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
     [Inject] public ITotalLeaderboardData totalLeaderboardData { get; set; } = null!;
+    [Inject] public LeaderboardPageGaveUpSignal gaveUpSignal { get; set; } = null!;
+
+    /// <summary>How long after the last send the page counts as given up: the request's own time-out and a little.</summary>
+    public const float GiveUpSeconds = 6.5f;
 
     public override void Execute()
     {
         Debugger.Log("get leader board data from " + score + " to " + status);
         leagueId = playerData.Detail.leagueId;
         Debugger.Log("get leagueId " + leagueId);
-        routineRunner.StartCoroutine(Page(new RequestRhythm(), playerData, score, leagueId, status));
+        routineRunner.StartCoroutine(Page(new RequestRhythm(), playerData, score, leagueId, status, gaveUpSignal));
     }
 
-    private static IEnumerator Page(RequestRhythm rhythm, IPlayerData player, int score, int leagueId, string status)
+    private static IEnumerator Page(RequestRhythm rhythm, IPlayerData player, int score, int leagueId, string status, LeaderboardPageGaveUpSignal gaveUp)
     {
         while (rhythm.count < RequestRhythm.Done)
         {
@@ -162,10 +166,17 @@ public class GetLeaderboardCommand : Command
             new LeaderboardRequest(score, leagueId, status).Success(answer => OnAnswer(rhythm, player, answer)).Send();
             if (rhythm.count == RequestRhythm.Done)
             {
-                yield break;
+                break;
             }
 
             yield return new WaitForSeconds(RetrySeconds);
+        }
+
+        // Nothing more will come once the last send has had its time: the screens waiting for the page are told.
+        yield return new WaitForSecondsRealtime(GiveUpSeconds);
+        if (!rhythm.applied)
+        {
+            gaveUp.Dispatch();
         }
     }
 
@@ -180,6 +191,7 @@ public class GetLeaderboardCommand : Command
 
         Merge(player.Detail.listUserLeaderBoard, page.scores);
         rhythm.count = RequestRhythm.Done;
+        rhythm.applied = true;
         var detail = player.Detail;
         Debugger.Log(detail.checkLoadData ? "LoadLeaderboardSuccess" : "LoadingSuccess");
         PushLeaderboardCommand.Dispatch(detail.checkLoadData ? GameEvent.LoadLeaderboardSuccess : GameEvent.LoadingSuccess);
@@ -199,6 +211,7 @@ public class GetLeaderboardCommand : Command
 
     public override void Restore()
     {
+        gaveUpSignal = null!;
         score = 0;
         leagueId = 0;
         status = null!;

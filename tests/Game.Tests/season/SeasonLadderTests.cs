@@ -17,6 +17,7 @@ public sealed class SeasonLadderTests
             player.Detail.currentSeasonWave = won + 1;
             player.Detail.currentChooseWave = chosen == 0 ? Math.Min(won + 1, 100) : chosen;
         }, shell: true);
+        SeasonTestSupport.ShareSignals(tower);
         tower.Dispatcher.Dispatch((int)GameEvent.LoadDataSuccess);
         return tower;
     }
@@ -34,4 +35,17 @@ public sealed class SeasonLadderTests
         Assert.Equal(Enumerable.Range(-4, 10), Popup.view.listWaveElement.Select(e => e.waveNum));
         Assert.Equal(5, Popup.view.listWaveElement.Count(e => !e.Node.ActiveSelf));
     }
+}
+
+internal static class SeasonTestSupport
+{
+    /// <summary>The game context's shared signals and models as the started game registers them.</summary>
+    public static void ShareSignals(TowerFixture tower) => ServiceLocator.Set(new SignalManager
+    {
+        playerData = tower.Player,
+        dispatcher = tower.Dispatcher,
+        routineRunner = tower.Get<IRoutineRunner>(),
+        pushLeaderboardSignal = tower.Get<PushLeaderboardSignal>(),
+    });
+
 }
