@@ -414,8 +414,9 @@ public class WaveElementMediator : Mediator
     public void GetReward(DirectWaveRewardsRawData data)
     {
         var detail = playerData.Detail;
-        // A wave's reward is paid once: a second collection of the same wave does nothing.
-        if (detail.listTotalRewards.Contains(detail.currentChooseWave))
+        // A wave's reward is paid once, and only from the chosen wave: a second tap, even after the choice has
+        // moved on, does nothing.
+        if (view.waveNum != detail.currentChooseWave || detail.listTotalRewards.Contains(view.waveNum))
         {
             return;
         }
