@@ -31,11 +31,18 @@ public static class SeasonScreens
     /// <summary>Shows the rule popup; false when there is none.</summary>
     public static Func<bool>? ShowRule { get; set; }
 
+    /// <summary>
+    /// Shows the end-of-season reward popup (the promotion one when true); false when there is none, so the reward
+    /// stays owed.
+    /// </summary>
+    public static Func<bool, bool>? ShowSeasonReward { get; set; }
+
     public static void Reset()
     {
         ShowBattleMode = null;
         ShowRanking = null;
         ShowRule = null;
+        ShowSeasonReward = null;
     }
 }
 
@@ -89,7 +96,7 @@ public class SeasonBattlePopupView : View
         }
 
         detail.isChangeVer = false;
-        txtTime.Text = BattleModeTexts.currentTime;
+        txtTime.Text = BattleModePopupMediator.currentTime;
         txtHeader.Text = detail.seasonNameHeader;
         localNotice.SetActive(Kelvane.HTTP.GameServerConnection.LocalServerAnswers);
         SlideIn(SlideX);
@@ -529,12 +536,4 @@ public class SeasonBattlePopupMediator : PopupMediator
         view.btnSeasonRank.Interactable = false;
         detail.checkLoadData = false;
     }
-}
-
-/// <summary>The remaining-time text of the running season as the battle-mode popup last formatted it.</summary>
-public static class BattleModeTexts
-{
-    static BattleModeTexts() => GameStatics.Register(() => currentTime = "");
-
-    public static string currentTime = "";
 }

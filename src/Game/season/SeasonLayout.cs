@@ -28,6 +28,7 @@ public static class SeasonLayout
     public static void Build(Node popups)
     {
         SeasonDevSteps.RegisterAll();
+        SeasonFaceDevSteps.RegisterAll();
         BuildSeasonPopup(popups);
     }
 
