@@ -63,8 +63,10 @@ public partial class BattleModePopupMediator
         Listen(GameEvent.NoCallBack, noCallBack);
         SeasonScreens.ShowBattleMode = pos => view.Apear(pos);
         ReleaseOnRemove(() => SeasonScreens.ShowBattleMode = null);
-        _lettering = UiBuild.Text(UiBuild.Child(view.titleShowdown.Node, "Lettering"), "", 2.4f, UiBuild.TextLight,
+        _lettering = UiBuild.Text(UiBuild.Child(view.titleShowdown.Node, "Lettering"), "", 2.2f, UiBuild.TextLight,
             SortingLayer.Popup, view.titleShowdown.OrderInLayer + 2);
+        // The title art carries the season's lettering; the showdown line goes below it, above the time.
+        view.lblShowDown.Node.LocalPosition = new Vector2(view.lblShowDown.Node.LocalPosition.X, -0.6f);
         UiBuild.Text(UiBuild.Child(view.nextSeason, "Caption", 0f, 2.6f), "NEXT SEASON IN", 1.8f, UiBuild.TextLight, SortingLayer.Popup, 5);
         _localNotice = UiBuild.Child(view.form, "LocalNotice", 0f, -23.5f);
         UiBuild.Text(_localNotice, "Local season: kept by the game server on this computer", 1.7f, Color.FromHex("#7a4b00"), SortingLayer.Popup, 4,

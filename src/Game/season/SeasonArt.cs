@@ -104,7 +104,7 @@ public static class SeasonArt
             }
 
             var index = int.TryParse(number, out var n) && n >= 1 && n <= BannerColors.Length ? n - 1 : 0;
-            return (UiSprites.Banner, Color.FromHex(BannerColors[index]));
+            return (UiSprites.White, Color.FromHex(BannerColors[index]));
         }
 
         // A card's art is named by its card id.
