@@ -13,12 +13,18 @@ public static class SeasonLayout
     public const string SeasonPopupName = "SeasonBattlePopup";
     public const float PopupWidth = 50f;
     public const float PopupHeight = 66f;
-    public const float LadderWidth = 46f;
+    public const float LadderWidth = 44f;
     public const float LadderHeight = 30f;
     public const float LadderY = 3f;
 
-    /// <summary>Ladder units (15 per wave) to popup units.</summary>
-    public const float LadderScale = 0.34f;
+    /// <summary>
+    /// Ladder units (15 per wave) to popup units. The ten elements recycled at ±100 always cover ±35 ladder units
+    /// around the origin, so the clip may show no more than that.
+    /// </summary>
+    public const float LadderScale = 0.64f;
+
+    /// <summary>Half the ladder's width in ladder units.</summary>
+    public const float VisibleHalfWidth = LadderWidth / 2f / LadderScale;
 
     public const string LocalNoticeText = "Local season: this season and its board are kept by the game server on this computer";
 
@@ -50,7 +56,7 @@ public static class SeasonLayout
         clip.OrderInLayer = 2;
         var hit = area.AddComponent<HitArea>();
         hit.Size = new Vector2(LadderWidth, LadderHeight);
-        var scaled = Child(area, "Scale", 0f, 2f);
+        var scaled = Child(area, "Scale", 0f, 0.5f);
         scaled.LocalScale = new Vector2(LadderScale);
         var content = Child(scaled, "Content");
         var scroll = area.AddComponent(new LadderScroll { content = content });

@@ -88,10 +88,16 @@ public sealed class SeasonLadderTests
             {
                 Assert.Equal((e.waveNum - 1) * 15f, e.Node.LocalPosition.X);
                 Assert.Equal(e.waveNum is >= 1 and <= 100, e.Node.ActiveSelf);
-                var onScreen = e.Node.LocalPosition.X + scroll.content.LocalPosition.X;
-                if (e.Node.ActiveSelf && onScreen is > -60f and < 60f)
+            }
+
+            // Every wave that the ladder's window shows is held by an element.
+            for (var w = 1; w <= 100; w++)
+            {
+                var onScreen = (w - 1) * 15f + scroll.content.LocalPosition.X;
+                if (Math.Abs(onScreen) <= SeasonLayout.VisibleHalfWidth + 5.5f)
                 {
-                    seen.Add(e.waveNum);
+                    Assert.Contains(w, waves);
+                    seen.Add(w);
                 }
             }
         }
