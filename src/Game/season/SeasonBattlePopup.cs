@@ -88,11 +88,10 @@ public class SeasonBattlePopupView : View
     public void Apear(bool checkSetCurrentWave)
     {
         var detail = playerData.Detail;
-        if (detail.playerName == PlayerDetail.DefaultPlayerName && GameWorld.HasCurrent
-            && GameWorld.Current.FindObjectOfType<PlayerNameRequestView>() is { } prompt)
+        if (detail.playerName == PlayerDetail.DefaultPlayerName && ServiceLocator.IsSet<PlayerNameRequestView>())
         {
             // The name prompt lies over the popup, which opens behind it all the same.
-            prompt.Apear();
+            ServiceLocator.Get<PlayerNameRequestView>().Apear();
         }
 
         detail.isChangeVer = false;

@@ -7,7 +7,8 @@ namespace Kelvane.Zombie;
 /// Developer script steps for pictures of the seasons, added only while cheats are allowed: "seasonwins N" (N waves
 /// won, stars 3, 2, 1 in turn), "seasonopen" (the season popup laid out at the chosen wave), "seasonwon" (the chosen
 /// current wave won with 3 stars and the popup back from the battle), "seasonchoose N" (a tap on wave N),
-/// "seasoncollect" (the chosen wave's reward button), "seasonscroll X" (the ladder dragged to x).
+/// "seasoncollect" (the chosen wave's reward button), "seasonscroll X" (the ladder dragged to x), "seasonname NAME"
+/// (the player named, so the season popup does not ask for a name).
 /// </summary>
 public static class SeasonDevSteps
 {
@@ -25,6 +26,11 @@ public static class SeasonDevSteps
             detail.seasonWaveStar = Enumerable.Range(0, won).Select(i => 3 - i % 3).ToList();
             detail.currentSeasonWave = won + 1;
             detail.currentChooseWave = Math.Min(won + 1, 100);
+            return null;
+        });
+        DevScriptSteps.Register("seasonname", words =>
+        {
+            Detail().playerName = string.Join(" ", words.Skip(1));
             return null;
         });
         DevScriptSteps.Register("seasonopen", _ =>
