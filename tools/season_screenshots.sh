@@ -24,5 +24,5 @@ shot 7-stars-lighting 460 "hud; seasonname Zoe; seasonnormal 40; battlemodeopen;
 shot 8-ladder-moved-on 530 "hud; seasonname Zoe; seasonnormal 40; battlemodeopen; wait 1.5; seasonrank; wait 1.5; seasonwins 6; seasonopen; wait 1.2; seasonwon; wait 3.6"
 shot 9-reward-waiting 530 "hud; seasonname Zoe; seasonnormal 40; battlemodeopen; wait 1.5; seasonrank; wait 1.5; seasonwins 9; seasonopen; wait 1.2; seasonwon; wait 3.6"
 shot 10-reward-collected 620 "hud; seasonname Zoe; seasonnormal 40; battlemodeopen; wait 1.5; seasonrank; wait 1.5; seasonwins 9; seasonopen; wait 1.2; seasonwon; wait 3.6; seasoncollect; wait 1.2"
-shot 11-locked-notice 460 "hud; seasonname Zoe; seasonnormal 40; battlemodeopen; wait 1.5; seasonrank; wait 1.5; seasonwins 3; seasonopen; wait 1.2; seasonchoose 6; wait 0.3"
+shot 11-locked-notice 700 "hud; seasonname Zoe; seasonnormal 40; battlemodeopen; wait 1.5; seasonrank; wait 1.5; seasonwins 3; seasonopen; wait 1.2; seasonchoose 6; wait 0.3; freeze"
 echo "Pictures in $out"
