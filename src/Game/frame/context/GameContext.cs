@@ -218,5 +218,11 @@ public class GameContext : SignalContext
         mediation.Bind<SeasonBattlePopupView>().To<SeasonBattlePopupMediator>();
         mediation.Bind<WaveElementView>().To<WaveElementMediator>();
         mediation.Bind<SeasonWaveRewardView>().To<SeasonWaveRewardMediator>();
+
+        // Lucky wheel: the HUD button with its offer loop, the overview, the wheel and the result.
+        mediation.Bind<LuckySpinStartView>().To<LuckySpinStartMediator>();
+        mediation.Bind<LuckySpinEndView>().To<LuckySpinEndMediator>();
+        mediation.Bind<UIButtonLuckyWheelView>().To<UIButtonLuckyWheelMediator>();
+        mediation.Bind<LuckyWheelOverviewView>().To<LuckyWheelOverviewMediator>();
     }
 }
