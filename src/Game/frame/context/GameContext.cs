@@ -1,4 +1,5 @@
 using Kelvane.Utils;
+using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Controller;
 using Kelvane.Zombie.IAP;
 using Kelvane.Zombie.Model;
@@ -86,6 +87,11 @@ public class GameContext : SignalContext
         binder.Bind<PendingGasChangedSignal>().ToSingleton();
         binder.Bind<RoomLevelUpShownSignal>().ToSingleton();
         binder.Bind<AllRoomAchievementReachedSignal>().ToSingleton();
+
+        // Seasons: the season tables follow the player's league and season; the season popup hears when a
+        // leaderboard page gave up.
+        ConfigReader.PlayerLeagueAndSeason = SeasonPlayer.LeagueAndSeason;
+        binder.Bind<LeaderboardPageGaveUpSignal>().ToSingleton();
 
         // Blueprints: what a box opening gave, and the buy-a-chest button's request for the shop's chest tab.
         binder.Bind<BluePrintBoxOpenedSignal>().ToSingleton();
@@ -215,6 +221,11 @@ public class GameContext : SignalContext
         mediation.Bind<MovingOnPreperationPopupView>().To<MovingOnPreparationPopupMediator>();
         mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
         mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
+
+        // Seasons: the season popup, its wave elements and their reward cells.
+        mediation.Bind<SeasonBattlePopupView>().To<SeasonBattlePopupMediator>();
+        mediation.Bind<WaveElementView>().To<WaveElementMediator>();
+        mediation.Bind<SeasonWaveRewardView>().To<SeasonWaveRewardMediator>();
 
         // Lucky wheel: the HUD button with its offer loop, the overview, the wheel and the result.
         mediation.Bind<LuckySpinStartView>().To<LuckySpinStartMediator>();

@@ -24,6 +24,7 @@ public static class MainScreenLayout
             TripleRewardPopupLayout.Build(popups);
             CommingBackPopupLayout.Build(popups);
             PaydayLayout.BuildPopups(popups);
+            SeasonLayout.Build(popups);
             BluePrintLayout.Build(popups);
         }
 
