@@ -198,5 +198,10 @@ public class GameContext : SignalContext
         mediation.Bind<MovingOnPreperationPopupView>().To<MovingOnPreparationPopupMediator>();
         mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
         mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
+
+        // Inventory: the popup, its room pages and its card cells.
+        mediation.Bind<InventoryView>().To<InventoryMediator>();
+        mediation.Bind<InventoryPantryView>().To<InventoryPantryMediator>();
+        mediation.Bind<InventoryItemView>().To<InventoryItemMediator>();
     }
 }

@@ -22,6 +22,7 @@ public static class MainScreenLayout
             TripleRewardPopupLayout.Build(popups);
             CommingBackPopupLayout.Build(popups);
             PaydayLayout.BuildPopups(popups);
+            InventoryLayout.Build(popups);
         }
 
         if (root.Find(ShellLayout.UiRootName) is { } ui)
