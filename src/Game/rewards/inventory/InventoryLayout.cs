@@ -144,6 +144,7 @@ public static class InventoryLayout
         var cell = Templates.Instantiate(ResourceConfig.InventoryItemTemplate, node);
         var item = cell.GetComponent<InventoryItemView>()!;
         item.icon.Node.Name = iconName;
+        cell.SetActive(true);
         var slot = node.AddComponent<Slot>();
         slot.item = item;
         slot.lbName = Text(Child(node, "Name", 0f, -8.6f), Slot.EmptyName, 2f, TextLight, L, 3);
@@ -163,8 +164,10 @@ public static class InventoryLayout
     private static Node BuildItem()
     {
         const SortingLayer L = SortingLayer.Popup;
+        // Built inactive: a view awakes (and finds its context) only once the cell sits in the popup.
         var node = new Node("InventoryItem");
-        var active = Sprite(Child(node, "ActiveAbilityBG", 0f, 1.2f), UiSprites.White, CellSize + 1.2f, CellSize + 3.6f, L, 2);
+        node.SetActive(false);
+        var active = Sprite(Child(node, "ActiveAbilityBG", 0f, 1.2f), InventoryItemView.ActiveBackground, CellSize + 1.2f, CellSize + 3.6f, L, 2);
         var frameNode = Child(node, "Item");
         var btnItem = Button(frameNode, "metalFrame", CellSize, CellSize, L, 3);
         var frame = frameNode.GetComponent<SpriteRenderer>()!;

@@ -216,6 +216,7 @@ public class InventoryMediator : PopupMediator
         {
             var node = Templates.Instantiate(itemTemplate, container);
             node.LocalPosition = new Vector2(x0 + i % c * ITEM_SPACE, START_Y - i / c * ITEM_SPACE);
+            node.SetActive(true);
             cells.Add(node.GetComponent<InventoryItemView>()!);
         }
     }

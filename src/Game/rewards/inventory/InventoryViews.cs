@@ -126,6 +126,7 @@ public class InventoryItemView : View
     public const string AbilityDefault = "ability_default";
     public const string ActiveLevelBackground = "active_ability_level";
     public const string LevelBackground = "item_level";
+    public const string ActiveBackground = "active_ability_bg";
     public const string UseText = "use";
     public const string RemoveText = "remove";
     public static readonly Vector2 ActiveLevelPosition = new(-5.55f, 6.25f);
