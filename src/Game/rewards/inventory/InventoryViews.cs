@@ -198,7 +198,6 @@ public class InventoryItemView : View
         }
 
         rarityBoder.SpriteName = DatabaseEnum.raritySprite[RarityType.Empty];
-        rarityBoder.Color = Color.White;
         icon.SpriteName = DefaultIcon;
         icon.Node.SetActive(card == null);
         levelPanel.SetActive(false);
@@ -251,8 +250,7 @@ public class InventoryItemView : View
             fullBarEffect.SetActive(full);
         }
 
-        rarityBoder.SpriteName = DatabaseEnum.raritySprite[card.rarityType];
-        rarityBoder.Color = RarityValue.color[card.rarityType];
+        rarityBoder.SpriteName = DatabaseEnum.raritySprite.GetValueOrDefault(card.rarityType, DatabaseEnum.raritySprite[RarityType.Empty]);
         if (card.isActiveAbility)
         {
             levelBG.SpriteName = ActiveLevelBackground;
