@@ -16,8 +16,3 @@ public class GetLuckySpinCommand : Command
     [Inject] public int number { get; set; }
     public override void Execute() { }
 }
-
-public class OpenBluePrintBoxCommand : Command
-{
-    public override void Execute() { }
-}

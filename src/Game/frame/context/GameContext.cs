@@ -86,6 +86,9 @@ public class GameContext : SignalContext
         binder.Bind<PendingGasChangedSignal>().ToSingleton();
         binder.Bind<RoomLevelUpShownSignal>().ToSingleton();
         binder.Bind<AllRoomAchievementReachedSignal>().ToSingleton();
+
+        // Blueprints: what a box opening gave, and the requests the shop sends to the toolbox popups.
+        binder.Bind<BluePrintBoxOpenedSignal>().ToSingleton();
     }
 
     private void MapCommandBindings()
