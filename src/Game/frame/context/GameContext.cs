@@ -89,6 +89,7 @@ public class GameContext : SignalContext
 
         // Blueprints: what a box opening gave, and the requests the shop sends to the toolbox popups.
         binder.Bind<BluePrintBoxOpenedSignal>().ToSingleton();
+        binder.Bind<BluePrintBoxPresentedSignal>().ToSingleton();
     }
 
     private void MapCommandBindings()
@@ -206,5 +207,10 @@ public class GameContext : SignalContext
         mediation.Bind<InventoryView>().To<InventoryMediator>();
         mediation.Bind<InventoryPantryView>().To<InventoryPantryMediator>();
         mediation.Bind<InventoryItemView>().To<InventoryItemMediator>();
+
+        // Blueprint boxes: the presentation, the open-box popup and the toolbox-count popup.
+        mediation.Bind<OpenBlueBoxView>().To<OpenBlueBoxMediator>();
+        mediation.Bind<OpenBlueBoxPopupView>().To<OpenBlueBoxPopupMediator>();
+        mediation.Bind<TotalbluePrintPopupView>().To<TotalBluePrintsPopupMediator>();
     }
 }

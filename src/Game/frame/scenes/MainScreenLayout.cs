@@ -23,6 +23,10 @@ public static class MainScreenLayout
             CommingBackPopupLayout.Build(popups);
             PaydayLayout.BuildPopups(popups);
             InventoryLayout.Build(popups);
+            if (root.Find(ShellLayout.UiRootName) is { } boxUi)
+            {
+                OpenBlueBoxLayout.Build(boxUi, popups);
+            }
         }
 
         if (root.Find(ShellLayout.UiRootName) is { } ui)

@@ -9,7 +9,9 @@ namespace Kelvane.Zombie;
 /// Developer script steps for pictures of the inventory (see <see cref="RoomDevDriver"/>), added only while cheats
 /// are allowed: "inventory I TAB" (floor I's weapon button, or its ability button for TAB 1), "cards NAME N" (N cards
 /// of a card, as a chest would give them), "equip NAME I" (the card into floor I), "cell I" (a tap on cell I of the
-/// shown tab), "celluse I" (that cell's use or remove button).
+/// shown tab), "celluse I" (that cell's use or remove button), "toolboxes N" (the player holds N toolboxes),
+/// "openbox" (open toolboxes as the toolbox popup's button does), "specialbox" (event 52), "skipbox" (a tap on the
+/// box presentation's background), "totalbox" (the toolbox-count popup).
 /// </summary>
 public static class InventoryDevSteps
 {
@@ -57,6 +59,35 @@ public static class InventoryDevSteps
         });
         DevScriptSteps.Register("cell", words => Cell(words, cell => cell.btnItem.Click()));
         DevScriptSteps.Register("celluse", words => Cell(words, cell => cell.btnUse.Click()));
+        DevScriptSteps.Register("toolboxes", words =>
+        {
+            ServiceLocator.Get<IPlayerData>().Detail.toolbox = Number(words, 1);
+            return null;
+        });
+        DevScriptSteps.Register("openbox", _ =>
+        {
+            Shelter.Engine.GameWorld.Current.FindObjectOfType<GameRoot>()?.context?.injectionBinder.GetInstance<OpenBluePrintBoxSignal>().Dispatch();
+            return null;
+        });
+        DevScriptSteps.Register("specialbox", _ =>
+        {
+            Signals().dispatcher.Dispatch((int)Common.GameEvent.BuySpecialBox, null);
+            return null;
+        });
+        DevScriptSteps.Register("skipbox", _ =>
+        {
+            if (ServiceLocator.IsSet<OpenBlueBoxMediator>())
+            {
+                ServiceLocator.Get<OpenBlueBoxMediator>().SkipItem_OnClick();
+            }
+
+            return null;
+        });
+        DevScriptSteps.Register("totalbox", _ =>
+        {
+            Signals().popupController.Open(GamePopup.TotalBluePrint);
+            return null;
+        });
     }
 
     private static IEnumerator? Cell(string[] words, Action<InventoryItemView> tap)
