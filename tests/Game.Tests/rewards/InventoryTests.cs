@@ -290,7 +290,7 @@ public sealed class InventoryTests : IDisposable
         GlobalSettings.allowCheat = true;
         try
         {
-            var node = Templates.Instantiate(ResourceConfig.InventoryItemTemplate, inventory.view.content[InventoryDefine.Weapon]);
+            var node = Templates.Instantiate(ResourceConfig.ItemInventoryTemplate, inventory.view.content[InventoryDefine.Weapon]);
             var cell = node.GetComponent<InventoryItemView>()!;
             node.SetActive(true);
             host.Step();

@@ -15,7 +15,6 @@ public static class ResourceConfig
     public const string ItemUpgradeTemplate = "NewUI/Item/UpgradeItemTemplate";
     public const string ItemInventoryTemplate = "NewUI/Item/InventoryItem";
     public const string ItemRoomAchievementTemplate = "NewUI/Item/RoomAchievementItem";
-    public const string InventoryItemTemplate = "NewUI/Item/InventoryItem";
     public const string IAPTemplate = "NewUI/Item/IAPItemTemplate";
     public const string IAPItemInformation = "OtherData/IAPItemInformation";
     public const string DailyRewardItem = "NewUI/Item/DailyRewardItem";

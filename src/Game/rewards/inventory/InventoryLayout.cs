@@ -90,9 +90,9 @@ public static class InventoryLayout
 
     public static void RegisterTemplates()
     {
-        if (!Templates.Has(ResourceConfig.InventoryItemTemplate))
+        if (!Templates.Has(ResourceConfig.ItemInventoryTemplate))
         {
-            Templates.Register(ResourceConfig.InventoryItemTemplate, BuildItem);
+            Templates.Register(ResourceConfig.ItemInventoryTemplate, BuildItem);
         }
     }
 
@@ -141,7 +141,7 @@ public static class InventoryLayout
     {
         const SortingLayer L = SortingLayer.Popup;
         var node = Child(pantry, name, x, -4.2f);
-        var cell = Templates.Instantiate(ResourceConfig.InventoryItemTemplate, node);
+        var cell = Templates.Instantiate(ResourceConfig.ItemInventoryTemplate, node);
         var item = cell.GetComponent<InventoryItemView>()!;
         item.icon.Node.Name = iconName;
         cell.SetActive(true);

@@ -48,7 +48,7 @@ public class InventoryMediator : PopupMediator
     [Inject] public RoomViewModelCollection roomViewModelCollection { get; set; } = null!;
     [Inject] public IGlobalGameState globalGameState { get; set; } = null!;
 
-    public string itemTemplate = ResourceConfig.InventoryItemTemplate;
+    public string itemTemplate = ResourceConfig.ItemInventoryTemplate;
     public Node? roomHUDView;
     public Node? stateInfo;
     public List<IWeaponAndAbility> listWeaponData = new();
