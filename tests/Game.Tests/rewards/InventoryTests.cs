@@ -280,6 +280,48 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
+    public void AnOwnedActiveAbilityDropsTheAbilityRowsOnceAndALowCellScrollsUpForItsMenu()
+    {
+        using var run = FourFloors();
+        var host = run.Host;
+        var inventory = Inventory();
+        var signals = ServiceLocator.Get<SignalManager>();
+        const float firstY = InventoryMediator.START_Y;
+        signals.changeWeaponAndAbilityCardQuantitySignal.Dispatch("Gust", 1);
+        Assert.True(inventory.listAbilityData[0].isActiveAbility);
+        Assert.Equal(firstY - InventoryMediator.ActiveRowDrop, inventory.listAbilityItemView[0].Node.LocalPosition.Y, 3);
+        signals.changeWeaponAndAbilityCardQuantitySignal.Dispatch("Freeze", 1);
+        Assert.Equal(firstY - InventoryMediator.ActiveRowDrop, inventory.listAbilityItemView[0].Node.LocalPosition.Y, 3);
+
+        View(run, 0).roomMediator!.OnAbilityButtonClick();
+        host.Step();
+        var rows = (inventory.listAbilityData.Count + inventory.cellQuantity - 1) / inventory.cellQuantity;
+        Assert.Equal(rows * InventoryMediator.CONTENT_LENGTH_ADD - InventoryMediator.CONTENT_LENGTH_DEACREASE + InventoryMediator.ActiveRowDrop,
+            inventory.ScrollLength, 3);
+
+        // A card at its last level shows neither count nor bar, and its tap opens the menu, never the upgrade.
+        var gust = inventory.listAbilityItemView.First(c => c.data?.Name == "Gust");
+        gust.data!.Level = ConfigReader.ReadCardLevelData()[gust.data.rarityType].Count - 1;
+        gust.Init(gust.data);
+        Assert.False(gust.lbCardQuantity.Node.ActiveSelf);
+        Assert.False(gust.processBar.Node.ActiveSelf);
+        host.Tap(gust.btnItem.Node);
+        host.RunSeconds(0.2f);
+        Assert.True(gust.dropdownList.ActiveSelf);
+        Assert.False(gust.btnUpGrade.Node.ActiveSelf);
+
+        // The second row's cell sits below the menu line: the grid scrolls so that it comes up to it.
+        var scroll = inventory.view.tk2dScrollArea;
+        var low = inventory.listAbilityItemView[inventory.cellQuantity];
+        low.data!.Level = 1;
+        low.Init(low.data);
+        host.Tap(low.btnItem.Node);
+        host.RunSeconds(0.7f);
+        Assert.Equal(InventoryItemMediator.MenuTopY, low.Node.LocalPosition.Y + scroll.Offset.Y, 2);
+        Assert.False(gust.dropdownList.ActiveSelf);
+    }
+
+    [Fact]
     public void TheDeveloperLongPressGrantsCardsOnlyWhenCheatsWereOnAtRegistration()
     {
         using var run = FourFloors();
