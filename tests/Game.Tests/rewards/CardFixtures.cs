@@ -40,6 +40,22 @@ internal static class CardFixtures
         return cards;
     }
 
+    /// <summary>Taps the shown chest until it closes (a waiting chest may open right after); returns the taps.</summary>
+    public static int TapThrough(this TowerFixture t)
+    {
+        var chest = t.Host.World.FindObjectOfType<OpenChestPopupView>()!;
+        var shown = chest.data;
+        var taps = 0;
+        t.Host.RunUntil(() =>
+        {
+            t.Host.Tap(chest.btnChest.Node);
+            taps++;
+            t.Host.RunSeconds(1f);
+            return !OpenChestPopupView.isShowing || !ReferenceEquals(chest.data, shown);
+        }, 60f);
+        return taps;
+    }
+
     public static IWeaponAndAbility FirstOf(this IWeaponAndAbilityCollection cards, RarityType rarity, bool weapon = true) =>
         (weapon ? cards.weaponCollection.data.Cast<IWeaponAndAbility>() : cards.passiveAbilityCollection.data)
         .First(c => c.rarityType == rarity);

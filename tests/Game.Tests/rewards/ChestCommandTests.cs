@@ -260,7 +260,7 @@ public sealed class ChestCommandTests
         {
             t.Host.RunSeconds(2f);
             Assert.Equal(i + 1, rewards.Count);
-            OpenChestCommand.opening = false; // the chest popup closes
+            t.TapThrough();
         }
 
         t.Host.RunSeconds(2f);
