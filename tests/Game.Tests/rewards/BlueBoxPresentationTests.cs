@@ -23,6 +23,9 @@ public sealed class BlueBoxPresentationTests : IDisposable
     {
         var run = device.StartWithFloors(4);
         run.Player.Detail.toolbox = toolboxes;
+        // The toolbox popup, which hands each opening to the presentation, exists once the 9th floor is built.
+        ServiceLocator.Get<UIPopupPanelMediator>().GenerateBluePrintPopupSystem();
+        run.Host.Step();
         return run;
     }
 
@@ -32,8 +35,6 @@ public sealed class BlueBoxPresentationTests : IDisposable
         using var run = Start(3);
         var host = run.Host;
         var box = Box();
-        var presented = new List<BluePrintBoxOutcome>();
-        run.Get<BluePrintBoxPresentedSignal>().AddListener(presented.Add);
         Open(run);
         Assert.Equal(2, run.Player.Detail.toolbox);
         Assert.True(box.isOpening);
@@ -46,19 +47,21 @@ public sealed class BlueBoxPresentationTests : IDisposable
         Assert.True(part.Node.ActiveInHierarchy);
         Assert.Equal(1f, part.Color.A, 2);
         Assert.Equal(OpenBlueBoxMediator.PartSprite(box.roomID, box.partID), part.SpriteName);
-        Assert.Empty(presented);
+        var toolbox = ServiceLocator.Get<ToolBoxPopupMediator>();
+        Assert.False(toolbox.view.congratsObject.Node.ActiveInHierarchy);
 
         host.RunSeconds(4f);
         Assert.False(box.isOpening);
         Assert.False(box.skipItem.Enabled);
         Assert.False(box.view.background.Node.ActiveSelf);
-        Assert.Single(presented);
+        Assert.True(toolbox.view.congratsObject.Node.ActiveInHierarchy);
+        Assert.NotNull(box.blueprintFullPart);
         Assert.Equal(OpenBlueBoxMediator.PanelHiddenY, box.Node.LocalPosition.Y, 1);
 
         // The back key after the end does nothing.
-        host.PressKey(Key.Escape);
-        host.Step();
-        Assert.Single(presented);
+        box.SkipItem_OnClick();
+        Assert.False(box.isOpening);
+        Assert.False(box.view.background.Node.ActiveSelf);
     }
 
     [Theory]
@@ -109,6 +112,7 @@ public sealed class BlueBoxPresentationTests : IDisposable
         host.RunSeconds(7f);
         Assert.False(box.view.openAllAnim.ActiveSelf);
         Assert.False(box.isOpening);
+        Assert.True(ServiceLocator.Get<ToolBoxPopupMediator>().view.congratsObject.Node.ActiveInHierarchy);
     }
 
     [Fact]
@@ -118,6 +122,7 @@ public sealed class BlueBoxPresentationTests : IDisposable
         var box = Box();
         var before = run.Rooms.Sum(r => r.model.BluePrint.Data?.Count ?? 0);
         run.Get<Shelter.Wiring.IEventDispatcher>(Shelter.Wiring.ContextKeys.ContextDispatcher).Dispatch(GameEvent.BuySpecialBox);
+        // Exactly one part: event 52 has one handler.
         Assert.Equal(before + 1, run.Rooms.Sum(r => r.model.BluePrint.Data?.Count ?? 0));
         Assert.True(box.isOpening);
         Assert.False(box.isDuplicated);

@@ -87,9 +87,9 @@ public class GameContext : SignalContext
         binder.Bind<RoomLevelUpShownSignal>().ToSingleton();
         binder.Bind<AllRoomAchievementReachedSignal>().ToSingleton();
 
-        // Blueprints: what a box opening gave, and the requests the shop sends to the toolbox popups.
+        // Blueprints: what a box opening gave, and the buy-a-chest button's request for the shop's chest tab.
         binder.Bind<BluePrintBoxOpenedSignal>().ToSingleton();
-        binder.Bind<BluePrintBoxPresentedSignal>().ToSingleton();
+        binder.Bind<ShopChestTabRequestedSignal>().ToSingleton();
     }
 
     private void MapCommandBindings()
@@ -140,6 +140,7 @@ public class GameContext : SignalContext
         commands.Bind<AddFacebookFriendFinishedSignal>().To<AddFacebookFriendFinishedCommand>();
         commands.Bind<OpenBluePrintBoxSignal>().To<OpenBluePrintBoxCommand>();
         commands.Bind<UpgradeRoomWithBluePrintSignal>().To<UpgradeRoomWithBluePrintCommand>();
+        commands.Bind<OpenToolBoxFromShopSignal>().To<OpenToolBoxFromShopCommand>();
         commands.Bind<ToolboxBonusSignal>().To<ToolboxBonusCommand>().Pooled();
         commands.Bind<YoloBoostAnimationSignal>().To<YoloBoostAnimationCommand>().Pooled();
         commands.Bind<PushLeaderboardSignal>().To<PushLeaderboardCommand>().Pooled();
@@ -221,5 +222,9 @@ public class GameContext : SignalContext
         mediation.Bind<OpenBlueBoxView>().To<OpenBlueBoxMediator>();
         mediation.Bind<OpenBlueBoxPopupView>().To<OpenBlueBoxPopupMediator>();
         mediation.Bind<TotalbluePrintPopupView>().To<TotalBluePrintsPopupMediator>();
+
+        // Blueprints: the toolbox popup and the popup shown before room 9.
+        mediation.Bind<ToolBoxPopupView>().To<ToolBoxPopupMediator>();
+        mediation.Bind<BluePrintUnavailablePopupView>().To<BluePrintUnavailablePopupMediator>();
     }
 }

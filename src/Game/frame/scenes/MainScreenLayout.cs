@@ -27,6 +27,7 @@ public static class MainScreenLayout
             {
                 OpenBlueBoxLayout.Build(boxUi, popups);
             }
+            BluePrintLayout.Build(popups);
         }
 
         if (root.Find(ShellLayout.UiRootName) is { } ui)

@@ -57,14 +57,11 @@ public class OpenBlueBoxView : View
     public Node landing = null!;
 }
 
-/// <summary>Raised when a presentation has landed its part or shown its summary: the toolbox popup takes over then.</summary>
-public class BluePrintBoxPresentedSignal : Signal<BluePrintBoxOutcome> { }
-
 /// <summary>
-/// Presents what a box gave: the box slides in and opens, the part rises and lands; a batch shows one summary. A tap
-/// on the background or the back key skips to the end. A special box (event 52) gives a missing part first.
+/// Presents what a box gave, as the toolbox popup asks: the box slides in and opens, the part rises and lands in the
+/// popup's congratulation page; a batch shows one summary. A tap on the background or the back key skips to the end.
 /// </summary>
-public class OpenBlueBoxMediator : EventMediator
+public class OpenBlueBoxMediator : EventMediator, IBlueBoxPresentation
 {
     public const float PanelHiddenY = -100f;
     public const float PanelShownY = 10f;
@@ -82,10 +79,7 @@ public class OpenBlueBoxMediator : EventMediator
     [Inject] public OpenBlueBoxView view { get; set; } = null!;
     [Inject] public RoomViewModelCollection roomViewModel { get; set; } = null!;
     [Inject] public IPlayerData playerData { get; set; } = null!;
-    [Inject] public IRandomSource random { get; set; } = null!;
     [Inject] public ISoundEngine soundEngine { get; set; } = null!;
-    [Inject] public BluePrintBoxOpenedSignal openedSignal { get; set; } = null!;
-    [Inject] public BluePrintBoxPresentedSignal presentedSignal { get; set; } = null!;
 
     public RoutineHandle OpenBlueBoxRoutine;
     public int partID;
@@ -102,22 +96,23 @@ public class OpenBlueBoxMediator : EventMediator
     public int bonusDimond;
     public int totalPart;
 
-    private BluePrintBoxOutcome? _outcome;
+    /// <summary>The picture of the room's blueprint in the congratulation page, chosen by its part count.</summary>
+    public BluePrintPartView? blueprintFullPart;
 
     public override void OnRegister()
     {
         skipItem = view.background.Node.GetComponent<HitArea>()!;
         Listen(view.background.Node.GetComponent<Button>()!, SkipItem_OnClick);
         ServiceLocator.Set(this);
+        ServiceLocator.Set<IBlueBoxPresentation>(this);
         ReleaseOnRemove(() =>
         {
             if (ServiceLocator.IsSet<OpenBlueBoxMediator>() && ReferenceEquals(ServiceLocator.Get<OpenBlueBoxMediator>(), this))
             {
                 ServiceLocator.Unset<OpenBlueBoxMediator>();
+                ServiceLocator.Unset<IBlueBoxPresentation>();
             }
         });
-        Listen(GameEvent.BuySpecialBox, OnBuySpecialBox);
-        Listen(openedSignal, OnBoxOpened);
         isOpening = false;
         view.background.Node.SetActive(false);
         skipItem.Enabled = false;
@@ -129,19 +124,6 @@ public class OpenBlueBoxMediator : EventMediator
         if (isOpening && Input.GetKeyDown(Key.Escape))
         {
             SkipItem_OnClick();
-        }
-    }
-
-    private void OnBoxOpened(BluePrintBoxOutcome outcome)
-    {
-        _outcome = outcome;
-        if (outcome.IsBatch)
-        {
-            OpenAllBlueBox(outcome.RoomID, outcome.Gas, outcome.Diamonds, outcome.NewPartCount);
-        }
-        else if (outcome.RoomID > 0)
-        {
-            OpenOneBlueBox(outcome.PartID, outcome.RoomID, outcome.IsDuplicate);
         }
     }
 
@@ -165,9 +147,6 @@ public class OpenBlueBoxMediator : EventMediator
         view.lbGas.Text = "+" + ZombieMath.ConvertToWackyString(gas, 2);
         StartPresentation(partID, roomID, true, true);
     }
-
-    /// <summary>The special box: a part a room still lacks; the shared draw keeps the box when nothing is missing.</summary>
-    public void OnBuySpecialBox() => SpecialBluePrintBox.Open(roomViewModel, playerData, random, openedSignal);
 
     /// <summary>Lists the rooms up to one above the highest built whose blueprint is incomplete.</summary>
     public bool IsAvaiableRoomwithMissingBluePrint() =>
@@ -268,6 +247,7 @@ public class OpenBlueBoxMediator : EventMediator
         soundEngine.Play(printBoxCongratsSoundName);
         sprite.Node.SetParent(view.landing, keepWorld: true);
         sprite.Node.LocalScale = new Vector2(2f);
+        ShowLandingPage();
         Node.TweenLocalMove(new Vector2(0f, PanelHiddenY), SlideSeconds);
         Land(sprite, 0f);
     }
@@ -285,15 +265,60 @@ public class OpenBlueBoxMediator : EventMediator
             skipItem.Enabled = false;
             view.bluePrintFx.SetActive(false);
             sprite.TweenAlpha(0f, 0.2f);
-            Presented();
+            RevealLandedPart();
         });
     }
 
+    private static ToolBoxPopupMediator? ToolBoxPopup =>
+        ServiceLocator.IsSet<ToolBoxPopupMediator>() ? ServiceLocator.Get<ToolBoxPopupMediator>() : null;
+
+    /// <summary>The batch ends in the toolbox popup's summary page.</summary>
     private void Presented()
     {
-        if (_outcome != null)
+        if (isOpenAll)
         {
-            presentedSignal.Dispatch(_outcome);
+            ToolBoxPopup?.OpenAllBluePrintBox(roomID);
+        }
+    }
+
+    /// <summary>A single box's part lands in the congratulation page, on its room's picture among the parts it had.</summary>
+    private void ShowLandingPage()
+    {
+        if (ToolBoxPopup is not { } popup)
+        {
+            return;
+        }
+
+        popup.OpenWithBluePrintBox(roomID, isDuplicated);
+        var congrat = popup.view.congratsObject;
+        congrat.Node.SetActive(true);
+        congrat.ShowDuplicated(isDuplicated);
+        var room = roomModel;
+        var number = room == null || room.Info.ID < BluePrintBoxDraw.FirstBigBluePrintRoomId ? 0 : room.UnlockCondition.BlueprintNumber;
+        blueprintFullPart = congrat.PartViewFor(number) ?? blueprintFullPart;
+        if (blueprintFullPart == null || room == null)
+        {
+            return;
+        }
+
+        blueprintFullPart.Node.SetActive(true);
+        blueprintFullPart.SetMainPart(roomID);
+        blueprintFullPart.ClearParts();
+        foreach (var p in room.BluePrint.Data ?? new List<int>())
+        {
+            if (p != partID)
+            {
+                blueprintFullPart.OpenPart(p, roomID, true);
+            }
+        }
+    }
+
+    /// <summary>The landed part appears on the picture.</summary>
+    private void RevealLandedPart()
+    {
+        if (blueprintFullPart != null && ToolBoxPopup != null)
+        {
+            blueprintFullPart.OpenPart(partID, roomID, true);
         }
     }
 
@@ -341,6 +366,7 @@ public class OpenBlueBoxMediator : EventMediator
         sprite.Node.LocalScale = new Vector2(0.8f);
         sprite.Node.LocalPosition = new Vector2(9f, 33f);
         view.bluePrintFx.SetActive(false);
+        ShowLandingPage();
         Land(sprite, 0f);
     }
 
