@@ -226,5 +226,11 @@ public class GameContext : SignalContext
         // Blueprints: the toolbox popup and the popup shown before room 9.
         mediation.Bind<ToolBoxPopupView>().To<ToolBoxPopupMediator>();
         mediation.Bind<BluePrintUnavailablePopupView>().To<BluePrintUnavailablePopupMediator>();
+
+        // Lucky wheel: the HUD button with its offer loop, the overview, the wheel and the result.
+        mediation.Bind<LuckySpinStartView>().To<LuckySpinStartMediator>();
+        mediation.Bind<LuckySpinEndView>().To<LuckySpinEndMediator>();
+        mediation.Bind<UIButtonLuckyWheelView>().To<UIButtonLuckyWheelMediator>();
+        mediation.Bind<LuckyWheelOverviewView>().To<LuckyWheelOverviewMediator>();
     }
 }
