@@ -227,14 +227,24 @@ public class GameContext : SignalContext
         mediation.Bind<WaveElementView>().To<WaveElementMediator>();
         mediation.Bind<SeasonWaveRewardView>().To<SeasonWaveRewardMediator>();
 
+        // Inventory: the popup, its room pages and its card cells.
+        mediation.Bind<InventoryView>().To<InventoryMediator>();
+        mediation.Bind<InventoryPantryView>().To<InventoryPantryMediator>();
+        mediation.Bind<InventoryItemView>().To<InventoryItemMediator>();
+
+        // Blueprint boxes: the presentation, the open-box popup and the toolbox-count popup.
+        mediation.Bind<OpenBlueBoxView>().To<OpenBlueBoxMediator>();
+        mediation.Bind<OpenBlueBoxPopupView>().To<OpenBlueBoxPopupMediator>();
+        mediation.Bind<TotalbluePrintPopupView>().To<TotalBluePrintsPopupMediator>();
+
+        // Blueprints: the toolbox popup and the popup shown before room 9.
+        mediation.Bind<ToolBoxPopupView>().To<ToolBoxPopupMediator>();
+        mediation.Bind<BluePrintUnavailablePopupView>().To<BluePrintUnavailablePopupMediator>();
+
         // Lucky wheel: the HUD button with its offer loop, the overview, the wheel and the result.
         mediation.Bind<LuckySpinStartView>().To<LuckySpinStartMediator>();
         mediation.Bind<LuckySpinEndView>().To<LuckySpinEndMediator>();
         mediation.Bind<UIButtonLuckyWheelView>().To<UIButtonLuckyWheelMediator>();
         mediation.Bind<LuckyWheelOverviewView>().To<LuckyWheelOverviewMediator>();
-
-        // Blueprints: the toolbox popup and the popup shown before room 9.
-        mediation.Bind<ToolBoxPopupView>().To<ToolBoxPopupMediator>();
-        mediation.Bind<BluePrintUnavailablePopupView>().To<BluePrintUnavailablePopupMediator>();
     }
 }

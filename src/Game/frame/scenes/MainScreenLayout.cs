@@ -25,6 +25,12 @@ public static class MainScreenLayout
             CommingBackPopupLayout.Build(popups);
             PaydayLayout.BuildPopups(popups);
             SeasonLayout.Build(popups);
+            InventoryLayout.Build(popups);
+            if (root.Find(ShellLayout.UiRootName) is { } boxUi)
+            {
+                OpenBlueBoxLayout.Build(boxUi, popups);
+            }
+
             BluePrintLayout.Build(popups);
         }
 

@@ -249,6 +249,12 @@ public partial class RoomView : EventView, IRoomView
 
     public void RemoveWeapon()
     {
+        // The card leaves the room with its slot: it is free for another room afterwards.
+        if (weaponUI.card != null)
+        {
+            weaponUI.card.roomIdEquip = 0;
+        }
+
         weaponUI.Remove();
         if (roomModel != null)
         {
@@ -260,6 +266,11 @@ public partial class RoomView : EventView, IRoomView
 
     public void RemoveAbility()
     {
+        if (abilityUI.card != null)
+        {
+            abilityUI.card.roomIdEquip = 0;
+        }
+
         abilityUI.Remove();
         if (roomModel != null)
         {

@@ -89,6 +89,7 @@ public sealed class ToolBoxPopupTests : IDisposable
         {
             page.btnUseNormalPart.Click();
             opened++;
+            SkipBoxPresentation();
             Assert.True(popup.view.congratsObject.Node.ActiveSelf);
             player.Detail.toolbox = 5;
             // The congratulation page's button moves the row to the room of the part; go back to room 3.
@@ -192,6 +193,7 @@ public sealed class ToolBoxPopupTests : IDisposable
         popup.view.bluePrintView.btnUseUniquePart.Click();
         Assert.Equal((1, 1), (player.Detail.uniqueToolBox, player.OtherInfo.TotalSpecialBoxOpened));
         Assert.Equal(2, run.Rooms[4].model.BluePrint.TotalBluePrint);
+        SkipBoxPresentation();
         Assert.True(popup.view.congratsObject.Node.ActiveSelf);
     }
 
@@ -215,6 +217,15 @@ public sealed class ToolBoxPopupTests : IDisposable
         floor.SmallBluePrintButton!.Click();
         Assert.Same(Popup, run.Get<IPopupController>().currentPopup);
         Assert.Equal(4, Popup.RoomIndex);
+    }
+
+    /// <summary>The box presentation ends in the congratulation page; a skip lands it at once.</summary>
+    private static void SkipBoxPresentation()
+    {
+        if (ServiceLocator.IsSet<OpenBlueBoxMediator>())
+        {
+            ServiceLocator.Get<OpenBlueBoxMediator>().SkipItem_OnClick();
+        }
     }
 
     [Fact]
