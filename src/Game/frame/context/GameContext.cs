@@ -198,5 +198,11 @@ public class GameContext : SignalContext
         mediation.Bind<MovingOnPreperationPopupView>().To<MovingOnPreparationPopupMediator>();
         mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
         mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
+
+        // Shop: the popup, its cells, the HUD upgrade button and the survivor spending confirmation.
+        mediation.Bind<UIShopView>().To<UIShopMediator>();
+        mediation.Bind<UIItemElementView>().To<UIItemElementMediator>();
+        mediation.Bind<UIUpgradeView>().To<UIUpgradeMediator>();
+        mediation.Bind<SpendSurvivorConfirmView>().To<SpendSurvivorConfirmMediator>();
     }
 }
