@@ -603,26 +603,26 @@ def item(id, description, price, paymenttype, itemtype, itemvalue, icon, roomid)
 def shop_items(prices):
     """Gas upgrades per room priced from the room's build price, survivor upgrades for later runs, diamond
     upgrades with the IDs the analytics counters read (94-113) and the three chests."""
-    rows = [item(1, "Toolbox", 5000, "Gas", "OneBox", 1, "upgradeIcon_gas_toolbox", [-1])]
+    rows = [item(1, "Toolbox", 5000, "Gas", "OneBox", 1, "icon_blueprint", [-1])]
     next_id = 2
     # Three gas upgrades per room: two profit steps and a speed step, each a few builds' worth of gas.
     for r, name in enumerate(ROOM_NAMES):
         base = max(float(prices[r]), 10.0)
         for factor, desc, kind, value, icon in [
-                (3, name + " profit x3", "ProfitBonus", 3, "upgradeIcon_gas_profit"),
-                (12, name + " speed x2", "LoadingTimeBonus", 0.5, "upgradeIcon_gas_speed"),
-                (60, name + " profit x3", "ProfitBonus", 3, "upgradeIcon_gas_profit")]:
+                (3, name + " profit x3", "ProfitBonus", 3, "icon_profitX"),
+                (12, name + " speed x2", "LoadingTimeBonus", 0.5, "icon_speed"),
+                (60, name + " profit x3", "ProfitBonus", 3, "icon_profitX")]:
             rows.append(item(next_id, desc, sig(base * factor), "Gas", kind, value, icon, [r + 1]))
             next_id += 1
     # Whole-shelter gas upgrades once several rooms stand.
     for k, room in enumerate([4, 7, 10, 13]):
         rows.append(item(next_id, "Rooms 1-%d profit x2" % room, sig(float(prices[room - 1]) * 100), "Gas", "ProfitBonus", 2,
-                         "upgradeIcon_gas_allProfit", list(range(1, room + 1))))
+                         "icon_profitX", list(range(1, room + 1))))
         next_id += 1
     # Survivor upgrades: each a small share of what a moving on gathers, growing by 2.2 a step.
-    kinds = [("All rooms profit x2", "ProfitBonus", 2, "upgradeIcon_survivor_allProfit", [-1]),
-             ("Survivor bonus +1 %", "SurvivorProductiveBonus", 0.01, "upgradeIcon_survivor_bonus", [-1]),
-             ("All rooms speed x1.25", "LoadingTimeBonus", 0.8, "upgradeIcon_survivor_speed", [-1])]
+    kinds = [("All rooms profit x2", "ProfitBonus", 2, "icon_profitX", [-1]),
+             ("Survivor bonus +1 %", "SurvivorProductiveBonus", 0.01, "icon_worker", [-1]),
+             ("All rooms speed x1.25", "LoadingTimeBonus", 0.8, "icon_speed", [-1])]
     for k in range(30):
         desc, kind, value, icon, roomid = kinds[k % 3]
         rows.append(item(120 + k, desc, sig(5 * 2.2 ** k), "Survivor", kind, value, icon, roomid))

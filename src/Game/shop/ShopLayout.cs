@@ -17,10 +17,10 @@ public static class ShopLayout
     public const string UpgradeSlotPath = "BottomAnchor/BottomBar/Buttons/Upgrade";
     public const string PopupName = "ShopPopup";
     public const float PopupWidth = 54f;
-    public const float PopupHeight = 84f;
-    public const float TabY = 32.5f;
+    public const float PopupHeight = 74f;
+    public const float TabY = 28f;
     public const float TabWidth = 8.4f;
-    public const float ListY = 6f;
+    public const float ListY = 3f;
     public const float ViewportWidth = 52f;
     public const float ViewportHeight = 27f;
     public const float CellWidth = 17f;
@@ -133,7 +133,7 @@ public static class ShopLayout
     private static void BuildShop(Node panel, SurvivorConfirmPopup confirm)
     {
         var popup = ShellLayout.PopupFrame(panel, PopupName, PopupWidth, PopupHeight, "Shop");
-        popup.LocalPosition = new Vector2(0f, -3f);
+        popup.LocalPosition = new Vector2(0f, -6f);
         var view = new UIShopView { survivorConfirm = confirm };
 
         // Tabs in their index order.

@@ -296,7 +296,7 @@ public partial class UIShopMediator
 
     private UIItemElementView NewCell(ScrollView area, int position)
     {
-        var content = area.Node.Find("Content") ?? area.Content!;
+        var content = ContentOf(area);
         var cell = Templates.Instantiate(ResourceConfig.ItemUpgradeTemplate, content).GetComponent<UIItemElementView>()!;
         cell.Node.LocalPosition = new Vector2(CellSpacing * position, CellY);
         cell.Node.LocalScale = Vector2.One;
@@ -358,6 +358,9 @@ public partial class UIShopMediator
 
         SetContentLength(cells, area);
     }
+
+    /// <summary>The "Content" object that holds a list's cells, inside the scrolled part of its area.</summary>
+    public static Node ContentOf(ScrollView area) => area.Content?.Find("Content") ?? area.Content ?? area.Node;
 
     private static void SetContentLength(List<UIItemElementView> cells, ScrollView area)
     {

@@ -55,9 +55,9 @@ public partial class UIShopMediator : EventMediator, IPopupView
         Listen(GameEvent.UpdateToolbox, OnUpdateToolBox);
         Listen(GameEvent.OnDontEnoughDiamond, OnDontEnoughDiamond);
         view.diamondCollection.Offset = Vector2.Zero;
-        gasContent = view.gasCollection.Node.Find("Content") ?? view.gasCollection.Content;
-        diamondContent = view.diamondCollection.Node.Find("Content") ?? view.diamondCollection.Content;
-        survivorContent = view.survivorCollection.Node.Find("Content") ?? view.survivorCollection.Content;
+        gasContent = ContentOf(view.gasCollection);
+        diamondContent = ContentOf(view.diamondCollection);
+        survivorContent = ContentOf(view.survivorCollection);
         view.survivorCollection.Offset = Vector2.Zero;
         Listen(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
         Listen(GameEvent.MovingOnFinished, ResetData);
