@@ -70,6 +70,12 @@ public class BuyItemCommand : Command
 
     private void Pay(ItemData item, BigDouble charge)
     {
+        // A free item (the free chest, the tutorial's tap upgrade) takes nothing from the wallet.
+        if (charge <= BigDouble.ZERO)
+        {
+            return;
+        }
+
         switch (item.paymentType)
         {
             case PaymentType.Gas when !UIShopMediator.InQuickBuy:
