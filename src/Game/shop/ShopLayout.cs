@@ -253,7 +253,6 @@ public static class ShopLayout
     private static PlayerSettingsView BuildSettingsPage(Node page)
     {
         var settings = page.AddComponent<PlayerSettingsView>();
-        Text(Child(page, "Title", 0f, 25f), "Settings", 2.8f, TextDark, L, 3);
         (Button, Label) Switch(string name, float x, float y, string sprite, string caption)
         {
             var node = Child(page, name, x, y);

@@ -139,21 +139,65 @@ public class UIUpgradeMediator : EventMediator
         }
     }
 
-    public void OnUpdateGas() => routineRunner.StartCoroutine(CheckAvaiableItemToBuy(PaymentType.Gas));
+    // Wallet events come many times a second; one watcher looks at the cells at the next frame for every currency
+    // asked since, so a gas change allocates nothing (a routine per event would).
+    private bool _gasAsked;
+    private bool _survivorAsked;
+    private bool _diamondAsked;
+    private bool _watching;
+
+    public void OnUpdateGas() => Ask(ref _gasAsked);
 
     public void OnUpdateSurvivor()
     {
         if (ServiceLocator.IsSet<UIShopMediator>() && ServiceLocator.Get<UIShopMediator>().survivorItemViewCollection.Count > 0)
         {
-            routineRunner.StartCoroutine(CheckAvaiableItemToBuy(PaymentType.Survivor));
+            Ask(ref _survivorAsked);
         }
     }
 
-    public void OnUpdateDiamond() => routineRunner.StartCoroutine(CheckAvaiableItemToBuy(PaymentType.Diamond));
+    public void OnUpdateDiamond() => Ask(ref _diamondAsked);
 
+    private void Ask(ref bool asked)
+    {
+        asked = true;
+        if (!_watching)
+        {
+            _watching = true;
+            var handle = routineRunner.StartCoroutine(Watch());
+            ReleaseOnRemove(() => routineRunner.StopCoroutine(handle));
+        }
+    }
+
+    private IEnumerator Watch()
+    {
+        while (true)
+        {
+            // The shop's cells take their new marks in the same dispatch; look once they have.
+            yield return null;
+            if (_gasAsked)
+            {
+                _gasAsked = false;
+                Check(PaymentType.Gas);
+            }
+
+            if (_survivorAsked)
+            {
+                _survivorAsked = false;
+                Check(PaymentType.Survivor);
+            }
+
+            if (_diamondAsked)
+            {
+                _diamondAsked = false;
+                Check(PaymentType.Diamond);
+            }
+        }
+    }
+
+    /// <summary>One currency's check at the end of the frame, as a routine of its own.</summary>
     public IEnumerator CheckAvaiableItemToBuy(PaymentType paymentType)
     {
-        // The shop's cells take their new marks in the same dispatch; look once they have.
         yield return null;
         Check(paymentType);
     }
