@@ -187,7 +187,8 @@ public static class ShopLayout
         if (panel.Find("IAPPacks") is { } packs)
         {
             packs.SetParent(page, keepWorld: false);
-            packs.LocalPosition = new Vector2(0f, 18f);
+            packs.LocalPosition = new Vector2(0f, 14f);
+            packs.LocalScale = new Vector2(0.96f, 0.96f);
             packs.SetActive(true);
         }
 
