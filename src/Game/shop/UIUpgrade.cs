@@ -163,10 +163,16 @@ public class UIUpgradeMediator : EventMediator
         asked = true;
         if (!_watching)
         {
-            _watching = true;
-            var handle = routineRunner.StartCoroutine(Watch());
-            ReleaseOnRemove(() => routineRunner.StopCoroutine(handle));
+            StartWatching();
         }
+    }
+
+    // Kept apart from Ask: the closure it makes must not be allocated on every request.
+    private void StartWatching()
+    {
+        _watching = true;
+        var handle = routineRunner.StartCoroutine(Watch());
+        ReleaseOnRemove(() => routineRunner.StopCoroutine(handle));
     }
 
     private IEnumerator Watch()
