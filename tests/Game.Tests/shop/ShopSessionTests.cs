@@ -132,6 +132,9 @@ public sealed class ShopSessionTests
             Assert.Equal(2f, run.Player.Tap.ProfitBonus);
             Assert.Equal(100, shop.diamondItemViewCollection[position].itemID);
 
+            // The reward announcement of a diamond purchase goes away by itself.
+            run.Host.RunSeconds(RewardingPopup.MoveAfter + RewardingPopup.FlightSeconds + RewardingPopup.CloseAfterMove + 1f);
+
             // A gas purchase is gone from the list until the next load rebuilds it without the bought item.
             shop.view.toggleGroupButton.Select((int)ShopTabDefine.GasUpgrade);
             bought = shop.gasItemViewCollection[0].itemID;

@@ -199,6 +199,12 @@ public class GameContext : SignalContext
         mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
         mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
 
+        // Lucky wheel: the HUD button with its offer loop, the overview, the wheel and the result.
+        mediation.Bind<LuckySpinStartView>().To<LuckySpinStartMediator>();
+        mediation.Bind<LuckySpinEndView>().To<LuckySpinEndMediator>();
+        mediation.Bind<UIButtonLuckyWheelView>().To<UIButtonLuckyWheelMediator>();
+        mediation.Bind<LuckyWheelOverviewView>().To<LuckyWheelOverviewMediator>();
+
         // Shop: the popup, its cells, the HUD upgrade button and the survivor spending confirmation.
         mediation.Bind<UIShopView>().To<UIShopMediator>();
         mediation.Bind<UIItemElementView>().To<UIItemElementMediator>();
