@@ -35,6 +35,7 @@ public partial class UIShopMediator : EventMediator, IPopupView
     [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
     [Inject] public ChangeGasSignal changeGasSignal { get; set; } = null!;
     [Inject] public IGlobalGameState gameState { get; set; } = null!;
+    [Inject] public ShopChestTabRequestedSignal shopChestTabRequested { get; set; } = null!;
 
     /// <summary>A survivor signal under the name the shop has always used for it.</summary>
     [Inject] public ChangeSurvivorSignal changeDiamondSignal { get; set; } = null!;
@@ -72,6 +73,7 @@ public partial class UIShopMediator : EventMediator, IPopupView
         Listen(view.btnGasQuickBuy, OnGasBuyQuick);
         Listen(view.btnSurvivalQuickBuy, OnSurvivorBuyQuick);
         Listen(view.closeButton, OnCloseClick);
+        Listen(shopChestTabRequested, () => ServiceLocator.Get<ShopViewToggleGroup>().ActiveChestShop());
         PlayerSettingsPage.ApplySettings(SaveOptions.Current.DataFolder);
 
         // The tab group is the view's own; the rest of the game reaches it through ShopViewToggleGroup.
