@@ -246,5 +246,11 @@ public class GameContext : SignalContext
         mediation.Bind<LuckySpinEndView>().To<LuckySpinEndMediator>();
         mediation.Bind<UIButtonLuckyWheelView>().To<UIButtonLuckyWheelMediator>();
         mediation.Bind<LuckyWheelOverviewView>().To<LuckyWheelOverviewMediator>();
+
+        // Shop: the popup, its cells, the HUD upgrade button and the survivor spending confirmation.
+        mediation.Bind<UIShopView>().To<UIShopMediator>();
+        mediation.Bind<UIItemElementView>().To<UIItemElementMediator>();
+        mediation.Bind<UIUpgradeView>().To<UIUpgradeMediator>();
+        mediation.Bind<SpendSurvivorConfirmView>().To<SpendSurvivorConfirmMediator>();
     }
 }
