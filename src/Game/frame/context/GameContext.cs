@@ -198,5 +198,11 @@ public class GameContext : SignalContext
         mediation.Bind<MovingOnPreperationPopupView>().To<MovingOnPreparationPopupMediator>();
         mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
         mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
+
+        // Rewards: the bonus wheel after battles with its result panel, the daily calendar and its cells.
+        mediation.Bind<BattleBonusGiftPopupView>().To<BattleBonusGiftPopupMediator>();
+        mediation.Bind<BattleBonusGiftResultView>().To<BattleBonusGiftResultMediator>();
+        mediation.Bind<DailyRewardPopupView>().To<DailyRewardPopupMediator>();
+        mediation.Bind<DailyRewardItemView>().To<DailyRewardItemMediator>();
     }
 }

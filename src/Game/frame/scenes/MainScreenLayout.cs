@@ -16,12 +16,15 @@ public static class MainScreenLayout
     {
         BuildBackdrop(root);
         BuildShell(root);
+        Battle.Debug.BattleDebugSwitch.AttachTo(root);
         if (root.Find(ShellLayout.UiRootName + "/PopupPanel") is { } popups)
         {
             SyncPopupsLayout.Build(popups);
             TripleRewardPopupLayout.Build(popups);
             CommingBackPopupLayout.Build(popups);
             PaydayLayout.BuildPopups(popups);
+            BattleBonusGiftLayout.Build(popups);
+            DailyRewardLayout.Build(popups);
         }
 
         if (root.Find(ShellLayout.UiRootName) is { } ui)
