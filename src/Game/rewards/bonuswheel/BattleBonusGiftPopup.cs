@@ -420,7 +420,9 @@ public static class PendingBonusPrize
         }
 
         Clear(saveGame);
-        if (BigDouble.ToDouble(player.Detail.diamond) != balance)
+        // The balance went through the save's text form: equal up to its rounding.
+        var now = BigDouble.ToDouble(player.Detail.diamond);
+        if (Math.Abs(now - balance) > 1e-6 * Math.Max(1.0, Math.Abs(balance)))
         {
             return null;
         }
