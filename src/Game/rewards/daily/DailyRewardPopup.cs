@@ -422,12 +422,12 @@ public class DailyRewardItemView : View
 
     private static void SetAlpha(Node node, float alpha)
     {
-        foreach (var s in node.GetComponentsInChildren<SpriteRenderer>())
+        foreach (var s in node.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
         {
             s.Color = s.Color.WithAlpha(alpha);
         }
 
-        foreach (var t in node.GetComponentsInChildren<Label>())
+        foreach (var t in node.GetComponentsInChildren<Label>(includeInactive: true))
         {
             t.Color = t.Color.WithAlpha(alpha);
         }
