@@ -182,10 +182,24 @@ public class ShowTotalDamage : Component
         return overlay;
     }
 
-    protected override void Start()
+    private bool _listening;
+
+    protected override void Start() => Listen();
+
+    // Built as the battle's world appears, it may start before the battle's signals are set up: it listens once they are.
+    protected override void Update()
+    {
+        if (!_listening)
+        {
+            Listen();
+        }
+    }
+
+    private void Listen()
     {
         if (ServiceLocator.IsSet<BattleSignalManager>())
         {
+            _listening = true;
             ServiceLocator.Get<BattleSignalManager>().battleEndSignal.AddOnce(OnBattleEnd);
         }
     }

@@ -201,6 +201,13 @@ public class BattleBonusGiftPopupMediator : PopupMediator
         {
             battleGameBridge.BattleEnd(true, false);
             popupController.Open(GamePopup.Shop);
+            if (ReferenceEquals(popupController.currentPopup, this))
+            {
+                // No shop to go to: the player must still be able to leave.
+                view.btnClose.SetActive(true);
+                return;
+            }
+
             dispatcher.Dispatch(GameEvent.OnDontEnoughDiamond);
             _shopDetour = true;
             return;

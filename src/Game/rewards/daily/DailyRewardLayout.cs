@@ -19,7 +19,7 @@ public static class DailyRewardLayout
     public const float Height = 70f;
     public const float CellWidth = 11.4f;
     public const float CellHeight = 7f;
-    public const float IconSize = 4.6f;
+    public const float IconSize = 3.8f;
     public static readonly Vector2 ContentOffset = new(-13.6f, -5.2f);
 
     private const SortingLayer L = SortingLayer.Popup;
@@ -51,19 +51,19 @@ public static class DailyRewardLayout
     private static Node BuildCell()
     {
         var node = new Node("DailyRewardItem");
-        Sprite(node, UiSprites.Counter, CellWidth, CellHeight, L, 3).Color = Color.FromHex("#f7e9c8");
+        Sprite(node, UiSprites.White, CellWidth, CellHeight, L, 2).Color = Color.FromHex("#f3ddb0");
         var cell = new DailyRewardItemView
         {
             lbOrder = Text(Child(node, "Order", -4.2f, 2.4f), "", 1.6f, TextDark, L, 6),
             lbQuantity = Text(Child(node, "Quantity", 3.4f, -2.4f), "", 1.8f, TextDark, L, 6),
         };
         cell.icon = Sprite(Child(node, "Icon", 0f, 0.4f), IconName.Diamond, IconSize, IconSize, L, 4);
-        var time = Child(node, "TimeGroup", 0.8f, 2.3f);
-        cell.lbTimeRemain = Text(Child(time, "TimeRemain"), "", 1.3f, Color.FromHex("#7a5a2a"), L, 6);
+        var time = Child(node, "TimeGroup", 1.2f, 2.4f);
+        cell.lbTimeRemain = Text(Child(time, "TimeRemain"), "", 1.2f, Color.FromHex("#7a5a2a"), L, 6);
         cell.checkIcon = Child(node, "Check", 3.6f, 1.4f);
         Sprite(cell.checkIcon, IconName.GreenTick, 3.6f, 3.6f, L, 7);
         cell.dotEffect = Child(node, "DotEffect");
-        Sprite(cell.dotEffect, UiSprites.Glow, 12f, 9f, L, 2).Color = Color.FromHex("#ffd166").WithAlpha(0.9f);
+        Sprite(cell.dotEffect, UiSprites.Glow, 12f, 9f, L, 3).Color = Color.FromHex("#ffd166").WithAlpha(0.9f);
         cell.dotEffect.SetActive(false);
         cell.impossibleFade = Child(node, "ImpossibleFade");
         Sprite(cell.impossibleFade, UiSprites.White, CellWidth, CellHeight, L, 8).Color = new Color(0.1f, 0.1f, 0.15f, 0.45f);
