@@ -10,33 +10,6 @@ public class ChangeLuckySpinCommand : Command
     public override void Execute() { }
 }
 
-public class ChangeWeaponAndAbilityCardQuantityCommand : Command
-{
-    [Inject] public string name { get; set; } = null!;
-    [Inject] public int quantity { get; set; }
-    public override void Execute() { }
-}
-
-public class EquipWeaponAndAbilityCommand : Command
-{
-    [Inject] public string name { get; set; } = null!;
-    [Inject] public int roomId { get; set; }
-    public override void Execute() { }
-}
-
-public class OpenChestCommand : Command
-{
-    [Inject] public ChestType chestType { get; set; }
-    [Inject] public bool isAfterBattle { get; set; }
-    public override void Execute() { }
-}
-
-public class OpenMultiChestsCommand : Command
-{
-    [Inject] public float waitTime { get; set; }
-    public override void Execute() { }
-}
-
 public class GetLuckySpinCommand : Command
 {
     [Inject] public bool gameStarted { get; set; }
