@@ -129,6 +129,8 @@ public sealed class BonusWheelTests : IDisposable
         game.Player.Detail.diamond = new BigDouble(500);
         var chests = new List<(ChestType, bool)>();
         game.Get<OpenChestSignal>().AddListener((t, after) => chests.Add((t, after)));
+        var paid = new List<object?>();
+        Dispatcher.AddListener((int)GameEvent.LuckyWheelAfterBattleByDiamond, p => paid.Add(p));
         var hours = new List<int>();
         game.Get<PassingTimeSignal>().AddListener(h => hours.Add(h));
         OpenAfterBattle(game);
@@ -137,11 +139,15 @@ public sealed class BonusWheelTests : IDisposable
             Only(prize);
             Spin(game);
             game.Host.RunSeconds(SpinToCredit);
+            if (prize != BattleBonusRewardType.BigTime)
+            {
+                BonusWheelSteps.TapThroughChests(game.Host);
+            }
         }
 
         Assert.Equal(new[] { (ChestType.Rare, false), (ChestType.Legendary, false), (ChestType.Common, false) }, chests);
         Assert.Equal(new[] { 2 }, hours);
-        Assert.Equal(500 - 3 * 50, Diamonds(game));
+        Assert.Equal(new object?[] { 50, 50, 50 }, paid);
     }
 
     [Fact]
@@ -152,7 +158,7 @@ public sealed class BonusWheelTests : IDisposable
         Popups.PopupDict[GamePopup.Shop] = shop;
         game.Player.Detail.diamond = new BigDouble(500);
         OpenAfterBattle(game);
-        Only(BattleBonusRewardType.CommonChest);
+        Only(BattleBonusRewardType.Diamonds);
         Spin(game);
         game.Host.RunSeconds(SpinToCredit);
         game.Player.Detail.diamond = new BigDouble(20);

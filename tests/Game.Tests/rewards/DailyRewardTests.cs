@@ -102,9 +102,12 @@ public sealed class DailyRewardTests : IDisposable
         // Opened by hand (the offers' button): its close credits today's cell, a chest day here.
         Calendar.OpenByHand();
         game.Host.RunSeconds(1f);
+        var opened = game.Player.Detail.totalCommonChestOpened;
         Popups.CloseCurrentPopup(true);
-        Assert.Equal(1, game.Player.OtherInfo.totalNormalChestNotOpened);
         Assert.Equal(3, game.Player.Detail.currentDailyReward);
+        BonusWheelSteps.TapThroughChests(game.Host);
+        Assert.Equal(0, game.Player.OtherInfo.totalNormalChestNotOpened);
+        Assert.Equal(opened + 1, game.Player.Detail.totalCommonChestOpened);
 
         // The next day the first win offers the next cell.
         game.Quit();

@@ -23,7 +23,6 @@ public static class MainScreenLayout
             TripleRewardPopupLayout.Build(popups);
             CommingBackPopupLayout.Build(popups);
             PaydayLayout.BuildPopups(popups);
-            BattleBonusGiftLayout.Build(popups);
             DailyRewardLayout.Build(popups);
         }
 

@@ -15,7 +15,7 @@ namespace Kelvane.Zombie;
 public static class BattleBonusGiftLayout
 {
     public const string PopupName = "BattleBonusGiftPopup";
-    public const string TitleKey = "TID_BATTLEBONUS_TITLE";
+    public const string TitleKey = "TID_POPUP_BONUS_WHEEL_HEADER";
     public const string SpinKey = "TID_BT_SPIN";
     public const float Width = 50f;
     public const float Height = 66f;
