@@ -15,7 +15,9 @@ won="hud; build; battleseed 3; battle; wait 3; roadwin; wait 4; roadtap; wait 1;
 shot 1-wheel-after-a-won-battle 1500 "$won; roadbonus; wait 1.2; freeze"
 shot 2-wheel-mid-spin 400 "hud; battleseed 3; bonuswheel; wait 1; bonusspin; wait 2.4; freeze"
 shot 3-wheel-after-prize 700 "hud; battleseed 3; bonuswheel; wait 1; bonusspin; wait 6.3; freeze"
-shot 4-shop-detour 800 "hud; battleseed 3; bonuswheel; wait 1; bonusspin; wait 6.5; bonusdiamonds 10; bonusspin; wait 1; freeze"
+# The first prize is a chest here: it is tapped open before the player, short of diamonds, spins again.
+taps="roadtap; wait 1; roadtap; wait 1; roadtap; wait 1; roadtap; wait 1; roadtap; wait 1; roadtap; wait 1; roadtap; wait 1"
+shot 4-shop-detour 1400 "hud; battleseed 3; bonuswheel; wait 1; bonusspin; wait 6.5; $taps; bonusdiamonds 10; bonusspin; wait 1; freeze"
 shot 5-calendar-paying 500 "hud; battlewave 1; dailystate 5 1; dailycheck; wait 2.5; freeze"
 shot 6-calendar-paid 700 "hud; battlewave 1; dailystate 5 1; dailycheck; wait 5; freeze"
 SHELTER_BATTLE_DEBUG=1 shot 7-hit-boxes 1100 "hud; build; battleseed 3; battlewave 17; battle; wait 11; battlefreeze"

@@ -176,7 +176,7 @@ public class ShowTotalDamage : Component
     {
         var node = UiBuild.Child(hud, name);
         var overlay = node.AddComponent<ShowTotalDamage>();
-        var text = UiBuild.Child(node, "Text", -20f, 14f);
+        var text = UiBuild.Child(node, "Text", -24f, 40f);
         overlay.totalDamage = UiBuild.Text(text, "", 2.4f, Color.FromHex("#ffe066"), SortingLayer.BattlePopup, 40, TextAlignment.TopLeft);
         text.SetActive(false);
         return overlay;
