@@ -120,6 +120,7 @@ public partial class BattleModePopupMediator : EventMediator, IPopupView
         PopupController.OpenWithAnimate(view.Node);
         view.objRank.SetActive(false);
         view.form.SetActive(true);
+        view.btnCollect.Node.SetActive(false);
         view.btnNormalBattle.Interactable = true;
         SetCurrentWave();
         OpenSeasonFaces();

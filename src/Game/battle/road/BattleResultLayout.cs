@@ -29,8 +29,8 @@ public static class BattleResultLayout
         var panel = Child(popup, "Frame");
         Sprite(panel, UiSprites.PopupPanel, w, h, L, 1);
         var ribbon = Child(panel, "Title", 0f, h / 2f - 1.2f);
-        Sprite(ribbon, UiSprites.PopupTitle, w * 0.72f, 6.4f, L, 2);
-        Text(Child(ribbon, "Text"), title, 3.4f, TextLight, L, 3);
+        Sprite(ribbon, UiSprites.PopupTitle, w * 0.86f, 6.4f, L, 2);
+        Text(Child(ribbon, "Text"), title, 3.2f, TextLight, L, 3);
         return panel;
     }
 
@@ -47,7 +47,8 @@ public static class BattleResultLayout
         var blur = Backdrop(popup);
         var panel = Panel(popup, 44f, 44f, Localization.Get("TID_BATTLE_WIN"));
         var gas = GasRow(panel, 11f);
-        var highlight = Sprite(Child(panel, "ChestHighlight", 0f, -3f), UiSprites.Glow, 22f, 22f, L, 2);
+        var highlight = Sprite(Child(panel, "ChestHighlight", 0f, -3f), UiSprites.Glow, 17f, 17f, L, 2);
+        highlight.Color = new Color(1f, 0.85f, 0.4f, 0.35f);
         var chest = Sprite(Child(panel, "Chest", 0f, -3f), "chest_common_glow", 13f, 13f, L, 3);
         var spinGroup = Child(panel, "LuckySpinGroup", 0f, -16f);
         var spin = Button(Child(spinGroup, "OpenLuckySpin"), UiSprites.ButtonGreen, 28f, 6.5f, L, 3, Localization.Get("TID_BTN_BONUS_WHEEL"), 2.6f);

@@ -42,6 +42,7 @@ public static class RoadLayout
             BuildBattleMode(popups);
             BuildReady(popups);
             BuildFinishAll(popups);
+            BuildDormant(popups);
         }
 
         var overlay = Child(root, OverlayName);
@@ -62,8 +63,8 @@ public static class RoadLayout
         var normal = Child(form, "Normal", 0f, 7f);
         var flashNormal = Sprite(Child(normal, "Flash"), UiSprites.Glow, 40f, 14f, L, 1).Node;
         flashNormal.SetActive(false);
-        var btnNormal = Button(normal, UiSprites.ButtonGreen, 34f, 9f, L, 2, Localization.Get("TID_BTN_NORMAL_BATTLE"), 3.2f);
-        Sprite(Child(normal, "Icon", -13f, 0f), UiSprites.Battle, 5f, 5f, L, 4);
+        var btnNormal = Button(normal, UiSprites.ButtonGreen, 40f, 9f, L, 2, Localization.Get("TID_BTN_NORMAL_BATTLE"), 3.2f);
+        Sprite(Child(normal, "Icon", -16f, 0f), UiSprites.Battle, 4.6f, 4.6f, L, 4);
 
         var rank = Child(form, "Rank", 0f, -9f);
         var flashRank = Sprite(Child(rank, "Flash"), UiSprites.Glow, 40f, 14f, L, 1).Node;
@@ -164,6 +165,34 @@ public static class RoadLayout
         ShellLayout.CloseButton(popup, 20.4f, 13.4f);
         popup.AddComponent<FinishAllBattlePopupView>();
     }
+
+    // The cool-down screen and the two result screens that nothing opens: registered, with plain faces.
+    private static void BuildDormant(Node popups)
+    {
+        const SortingLayer L = SortingLayer.Popup;
+        var started = ShellLayout.PopupFrame(popups, "BattleStartedPopup", 44f, 32f, Localization.Get("TID_POPUP_BATTLE_MODE_HEADER"));
+        var timeLeft = Text(Child(started, "TimeLeft", 0f, 4f), "", 2.6f, TextDark, L, 3, TextAlignment.Center, 38f);
+        var watch = Button(Child(started, "WatchAd", -10f, -8f), UiSprites.ButtonBlue, 18f, 6f, L, 3, Localization.Get("TID_BUTTON_WATCH_VIDEO"), 2.2f);
+        var wait = Button(Child(started, "Wait", 10f, -8f), UiSprites.ButtonGrey, 18f, 6f, L, 3, Localization.Get("TID_BTN_BACK"), 2.2f);
+        var startedClose = ShellLayout.CloseButton(started, 20.4f, 14.4f);
+        started.AddComponent(new BattleStartedPopupView { btnViewAds = watch, btnWait = wait, btnClose = startedClose.closeItem, lbTimeLeft = timeLeft });
+
+        var result = ShellLayout.PopupFrame(popups, "BattleResultPopup", 44f, 32f, "");
+        var winContent = Text(Child(result, "Win", 0f, 4f), Localization.Get("TID_BATTLE_WIN"), 3.2f, TextDark, L, 3).Node;
+        var loseContent = Text(Child(result, "Lose", 0f, 4f), Localization.Get("TID_BATTLE_LOSE"), 3.2f, TextDark, L, 3).Node;
+        result.AddComponent(new BattleResultPopupView
+        {
+            btnLetOpenIt = Button(Child(winContent, "LetOpenIt", 0f, -11f), UiSprites.ButtonGreen, 18f, 6f, L, 3, Localization.Get("TID_BTN_BONUS_WHEEL"), 2.2f),
+            btnTryAgain = Button(Child(loseContent, "TryAgain", -10f, -11f), UiSprites.ButtonGreen, 18f, 6f, L, 3, Localization.Get("TID_BTN_START_BATTLE"), 2.2f),
+            btnGiveUp = Button(Child(loseContent, "GiveUp", 10f, -11f), UiSprites.ButtonGrey, 18f, 6f, L, 3, Localization.Get("TID_BATTLE_LEAVE"), 2.2f),
+            winContent = winContent,
+            loseContent = loseContent,
+        });
+
+        var reward = ShellLayout.PopupFrame(popups, "BattleRewardPopup", 40f, 24f, Localization.Get("TID_BATTLE_WIN"));
+        reward.AddComponent<BattleRewardPopupView>();
+    }
+
 }
 
 /// <summary>A zombie avatar cell at full size; the popups scale it down.</summary>

@@ -57,7 +57,7 @@ public class ChestRewardLines : Component
         }
 
         var name = _reward.cardName[index];
-        var card = ServiceLocator.IsSet<IWeaponAndAbilityCollection>() ? ServiceLocator.Get<IWeaponAndAbilityCollection>().FindByName(name) : null;
+        var card = ServiceLocator.IsSet<WeaponAndAbilityCollection>() ? ServiceLocator.Get<WeaponAndAbilityCollection>().FindByName(name) : null;
         var level = card == null ? "" : Localization.Get("TID_CHEST_CARD_LEVEL").Replace("{0}", Count(card.Level), StringComparison.Ordinal);
         Show(card?.isWeapon == true ? IconName.LevelRewardAtkDame : IconName.Awesome, card?.DisplayName ?? name, "x" + Count(_reward.cardQuantity[index]), level);
     }

@@ -199,4 +199,21 @@ public sealed class BattleRoadTests
         Assert.False(ServiceLocator.IsSet<BattleWinPopup>());
         Assert.NotSame(first, Win());
     }
+
+    [Fact]
+    public void TheDormantCoolDownScreenLeadsToTheReadyPopupWhenItsTimeIsUp()
+    {
+        using var b = Road(more: p => p.Detail.lastTimeBattle = KelvaneDateTime.NowTicks);
+        b.Host.RunSeconds(0.5f);
+        var popups = b.Tower.Get<IPopupController>();
+        Assert.True(popups.PopupDict.ContainsKey(GamePopup.BattleResult));
+        Assert.True(popups.PopupDict.ContainsKey(GamePopup.BattleReward));
+        var started = (BattleStartedPopupMediator)popups.PopupDict[GamePopup.BattleStarted];
+        var before = b.Player.Detail.lastTimeBattle;
+
+        started.WatchAd();
+
+        Assert.Equal(before - TimeSpan.FromSeconds(BattleStartedPopupMediator.BattleCountDown).Ticks, b.Player.Detail.lastTimeBattle);
+        Assert.Equal(GamePopup.BattleReady, popups.currentPopup?.Name);
+    }
 }
