@@ -210,6 +210,12 @@ public class GameContext : SignalContext
         mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
         mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
 
+        // Lucky wheel: the HUD button with its offer loop, the overview, the wheel and the result.
+        mediation.Bind<LuckySpinStartView>().To<LuckySpinStartMediator>();
+        mediation.Bind<LuckySpinEndView>().To<LuckySpinEndMediator>();
+        mediation.Bind<UIButtonLuckyWheelView>().To<UIButtonLuckyWheelMediator>();
+        mediation.Bind<LuckyWheelOverviewView>().To<LuckyWheelOverviewMediator>();
+
         // Rewards: the bonus wheel after battles with its result panel, the daily calendar and its cells.
         mediation.Bind<BattleBonusGiftPopupView>().To<BattleBonusGiftPopupMediator>();
         mediation.Bind<BattleBonusGiftResultView>().To<BattleBonusGiftResultMediator>();

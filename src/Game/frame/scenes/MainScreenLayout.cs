@@ -17,6 +17,8 @@ public static class MainScreenLayout
         BuildBackdrop(root);
         BuildShell(root);
         Battle.Debug.BattleDebugSwitch.AttachTo(root);
+        LuckyWheelLayout.Build(root);
+        RewardingPopupLayout.Build(root);
         if (root.Find(ShellLayout.UiRootName + "/PopupPanel") is { } popups)
         {
             SyncPopupsLayout.Build(popups);
