@@ -26,6 +26,7 @@ public static class MainScreenLayout
             CommingBackPopupLayout.Build(popups);
             PaydayLayout.BuildPopups(popups);
             DailyRewardLayout.Build(popups);
+            BluePrintLayout.Build(popups);
         }
 
         if (root.Find(ShellLayout.UiRootName) is { } ui)
