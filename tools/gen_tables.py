@@ -563,6 +563,9 @@ def offers():
 
 
 def small_sheets():
+    # The bonus wheel draws by these rates in row order (they must add up to 1; one row per prize). A paid spin costs
+    # 50 diamonds and a diamond prize pays 5 per spin of the visit up to 40, so paid spins are mostly for the chests.
+    # The calendar needs 24 days in order; it gives diamonds most days, a chest every third day, a legendary at the end.
     write_csv("BattleBonusGifts", ["battlebonusrewardtype", "rate"], [
         dict(battlebonusrewardtype=t, rate=r) for t, r in
         [("CommonChest", 0.45), ("Diamonds", 0.30), ("BigTime", 0.15), ("RareChest", 0.08), ("LegendaryChest", 0.02)]])

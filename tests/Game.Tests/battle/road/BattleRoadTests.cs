@@ -71,7 +71,7 @@ public sealed class BattleRoadTests
         Assert.True(win.LuckySpinGroup.ActiveInHierarchy);
         host.Tap(win.openLuckySpinBtn.Node);
         host.RunSeconds(1f);
-        host.Tap(Find<BonusWheelStandInView>(b).btnContinue.Node);
+        BonusWheelSteps.SpinOnceAndClose(host);
         host.RunSeconds(2f);
         Assert.False(b.InBattle);
         Assert.Equal(GameState.Normal, b.Tower.Get<IGlobalGameState>().currentState);
