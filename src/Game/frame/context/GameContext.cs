@@ -198,5 +198,8 @@ public class GameContext : SignalContext
         mediation.Bind<MovingOnPreperationPopupView>().To<MovingOnPreparationPopupMediator>();
         mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
         mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
+
+        // Tutorial: the tutorial zombie (the controller and the story panel are scene components).
+        mediation.Bind<TutorialWalker>().To<TutorialWalkerMediator>();
     }
 }
