@@ -104,7 +104,8 @@ public class TutorialController : Component
 
     protected override void Awake()
     {
-        IsInTutorial = true;
+        // A scene without the tutorial has none running.
+        IsInTutorial = !isDisalbe;
         if (ServiceLocator.IsSet<TutorialController>())
         {
             ServiceLocator.Unset<TutorialController>();
@@ -129,18 +130,24 @@ public class TutorialController : Component
 
     private IEnumerator StartUp()
     {
-        if (isDisalbe)
-        {
-            IsSetUp = true;
-            yield break;
-        }
-
         yield return WaitForEndOfFrame.Instance;
 
         // The start sequence loads the player and lays out the tower first.
         while (!ServiceLocator.IsSet<ButtonEnableData>() || !ServiceLocator.IsSet<PlayerInfoMediator>() || !ServiceLocator.Get<PlayerInfoMediator>().IsLoaded)
         {
             yield return null;
+        }
+
+        if (isDisalbe)
+        {
+            // Nothing is restored or gated; a player past the tutorial still meets the zombies.
+            if (IsDone)
+            {
+                Zombies?.GenerateZombie();
+            }
+
+            IsSetUp = true;
+            yield break;
         }
 
         PreSetup();
@@ -245,14 +252,19 @@ public class TutorialController : Component
     {
     }
 
-    public void SaveStep(string currentStepValue) => TrySave(() => SaveGame.Instance.Save(currentStepValue, SaveGame.TutorialStepKey));
+    public void SaveStep(string currentStepValue) => TrySave(() => Store.Save(currentStepValue, SaveGame.TutorialStepKey));
+
+    // The scene's own save store, so a damaged file is told once, by whoever reads it first.
+    private ISaveGame Store => _store ??= (Node.Parent?.GetComponent<Shelter.Wiring.ContextView>()?.context?.injectionBinder.GetInstance<ISaveGame>()) ?? SaveGame.Instance;
+
+    private ISaveGame? _store;
 
     /// <summary>The saved value, or the first step's when nothing (or something unreadable) is saved.</summary>
     public string LoadStep()
     {
         try
         {
-            var save = SaveGame.Instance;
+            var save = Store;
             return save.Exists(SaveGame.TutorialStepKey) ? save.Load<string>(SaveGame.TutorialStepKey) ?? BuildBedRoomStepSaveName : BuildBedRoomStepSaveName;
         }
         catch (SaveFileUnreadableException e)
@@ -262,7 +274,7 @@ public class TutorialController : Component
         }
     }
 
-    public void SaveShowSurvivorUpgrade() => TrySave(() => SaveGame.Instance.Save(true, SaveGame.TutorialSurvivorUpgradeKey));
+    public void SaveShowSurvivorUpgrade() => TrySave(() => Store.Save(true, SaveGame.TutorialSurvivorUpgradeKey));
 
     /// <summary>The end of the chain: the tutorial is over and every listener of the end hears it.</summary>
     public void RaiseTutorialFinished()

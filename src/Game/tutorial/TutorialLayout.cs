@@ -23,6 +23,11 @@ public static class TutorialLayout
     public const float HighlightSize = 9f;
     public static readonly Color HighlightColor = Color.FromHex("#ffd54a");
 
+    static TutorialLayout() => GameStatics.Register(() => ControllerDisabled = false);
+
+    /// <summary>Scene setting of the next main scene: its controller does nothing (a scene without the tutorial).</summary>
+    public static bool ControllerDisabled { get; set; }
+
     public static void Build(Node root)
     {
         RegisterTemplates();
@@ -32,7 +37,7 @@ public static class TutorialLayout
         }
 
         new Node(ControllerNodeName).SetParent(root);
-        root.Find(ControllerNodeName)!.AddComponent<TutorialController>();
+        root.Find(ControllerNodeName)!.AddComponent(new TutorialController { isDisalbe = ControllerDisabled });
     }
 
     public static QXGameStory BuildStory(Node ui)

@@ -23,6 +23,7 @@ internal static class TutorialSession
     /// <summary>Starts a run and waits for the controller's set-up.</summary>
     public static GameRun StartTutorial(this Device device)
     {
+        device.Tutorial = true;
         var run = device.Start();
         run.Host.RunUntil(() => ServiceLocator.IsSet<TutorialController>() && Controller.IsSetUp, 3f);
         return run;
