@@ -28,6 +28,7 @@ public class TutorialWalker : Walker
 
         if (obj.LocalPosition.Length() < StopDistance)
         {
+            obj.LocalPosition = System.Numerics.Vector2.Zero;
             IsWaiting = true;
             return;
         }
