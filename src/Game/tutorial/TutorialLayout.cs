@@ -31,6 +31,11 @@ public static class TutorialLayout
     public static void Build(Node root)
     {
         RegisterTemplates();
+        if (GlobalSettings.allowCheat)
+        {
+            TutorialDevSteps.Register();
+        }
+
         if (root.Find(ShellLayout.UiRootName) is { } ui)
         {
             BuildStory(ui);
