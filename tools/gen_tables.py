@@ -581,11 +581,75 @@ def small_sheets():
     write_csv("GlobalConfig", ["zombiespawntime", "criticalratefactor", "androidbundlecode", "androidversion", "iosbundlecode",
                                "iosversion"], [dict(zombiespawntime=1.0, criticalratefactor=2.0, androidbundlecode=1,
                                                     androidversion=1.0, iosbundlecode=1, iosversion=1.0)])
-    write_csv("Item", ["id", "description", "price", "paymenttype", "itemtype", "itemvalue", "icon", "roomid"], [
-        dict(id=1, description="Toolbox", price=1000.0, paymenttype="Gas", itemtype="OneBox", itemvalue=1.0, icon="icon_blueprint", roomid=[-1]),
-        dict(id=2, description="Bedroom profit x3", price=500.0, paymenttype="Gas", itemtype="ProfitBonus", itemvalue=3.0, icon="icon_profitX", roomid=[1]),
-        dict(id=3, description="Common chest", price=0.0, paymenttype="Diamond", itemtype="Chest", itemvalue=1.0, icon="chest_common", roomid=[-1]),
-    ])
+
+
+# ---------------------------------------------------------------- shop catalogue
+
+ITEM_COLUMNS = ["id", "description", "price", "paymenttype", "itemtype", "itemvalue", "icon", "roomid"]
+
+# The diamond tab orders its cells by these icons.
+DIAMOND_ICONS = dict(profit="upgradeIcon_diamond_permanentPrrofit3x", collect="upgradeIcon_diamond_collectSurvivors",
+                     boxes="upgradeIcon_diamond_3Blueprintboxes", special="upgradeIcon_diamond_1SpecialBlueprintbox",
+                     finger="upgradeIcon_diamond_mightyFinger", car="upgradeIcon_diamond_car",
+                     days7="upgradeIcon_diamond_moveClock7days", h24="upgradeIcon_diamond_moveClock24h",
+                     h4="upgradeIcon_diamond_moveClock4h")
+
+
+def item(id, description, price, paymenttype, itemtype, itemvalue, icon, roomid):
+    return dict(id=id, description=description, price=float(price), paymenttype=paymenttype, itemtype=itemtype,
+                itemvalue=float(itemvalue), icon=icon, roomid=roomid)
+
+
+def shop_items(prices):
+    """Gas upgrades per room priced from the room's build price, survivor upgrades for later runs, diamond
+    upgrades with the IDs the analytics counters read (94-113) and the three chests."""
+    rows = [item(1, "Toolbox", 5000, "Gas", "OneBox", 1, "upgradeIcon_gas_toolbox", [-1])]
+    next_id = 2
+    # Three gas upgrades per room: two profit steps and a speed step, each a few builds' worth of gas.
+    for r, name in enumerate(ROOM_NAMES):
+        base = max(float(prices[r]), 10.0)
+        for factor, desc, kind, value, icon in [
+                (3, name + " profit x3", "ProfitBonus", 3, "upgradeIcon_gas_profit"),
+                (12, name + " speed x2", "LoadingTimeBonus", 0.5, "upgradeIcon_gas_speed"),
+                (60, name + " profit x3", "ProfitBonus", 3, "upgradeIcon_gas_profit")]:
+            rows.append(item(next_id, desc, sig(base * factor), "Gas", kind, value, icon, [r + 1]))
+            next_id += 1
+    # Whole-shelter gas upgrades once several rooms stand.
+    for k, room in enumerate([4, 7, 10, 13]):
+        rows.append(item(next_id, "Rooms 1-%d profit x2" % room, sig(float(prices[room - 1]) * 100), "Gas", "ProfitBonus", 2,
+                         "upgradeIcon_gas_allProfit", list(range(1, room + 1))))
+        next_id += 1
+    # Survivor upgrades: each a small share of what a moving on gathers, growing by 2.2 a step.
+    kinds = [("All rooms profit x2", "ProfitBonus", 2, "upgradeIcon_survivor_allProfit", [-1]),
+             ("Survivor bonus +1 %", "SurvivorProductiveBonus", 0.01, "upgradeIcon_survivor_bonus", [-1]),
+             ("All rooms speed x1.25", "LoadingTimeBonus", 0.8, "upgradeIcon_survivor_speed", [-1])]
+    for k in range(30):
+        desc, kind, value, icon, roomid = kinds[k % 3]
+        rows.append(item(120 + k, desc, sig(5 * 2.2 ** k), "Survivor", kind, value, icon, roomid))
+    d = DIAMOND_ICONS
+    rows += [
+        item(94, "Skip 4 hours", 20, "Diamond", "MoveClock", 4, d["h4"], [-1]),
+        item(95, "Permanent profit x3", 300, "Diamond", "ProfitBonus", 3, d["profit"], [-1]),
+        item(96, "Collect survivors now", 120, "Diamond", "CollectSurvivorWithoutRestart", 0, d["collect"], [-1]),
+        item(97, "Skip 7 days", 600, "Diamond", "MoveClock", 168, d["days7"], [-1]),
+        item(98, "Skip 24 hours", 90, "Diamond", "MoveClock", 24, d["h24"], [-1]),
+        # The first tap upgrade is free: the tutorial has the player take it.
+        item(99, "Mighty finger x2", 0, "Diamond", "TapUpgrade", 2, d["finger"], [-1]),
+        item(100, "Mighty finger x4", 40, "Diamond", "TapUpgrade", 4, d["finger"], [-1]),
+        item(101, "Mighty finger x8", 120, "Diamond", "TapUpgrade", 8, d["finger"], [-1]),
+        item(102, "Mighty finger x16", 300, "Diamond", "TapUpgrade", 16, d["finger"], [-1]),
+        item(103, "Mighty finger x32", 700, "Diamond", "TapUpgrade", 32, d["finger"], [-1]),
+        item(104, "Faster car x1.5", 60, "Diamond", "CarUpgrade", 1.5, d["car"], [-1]),
+        item(105, "Faster car x2", 150, "Diamond", "CarUpgrade", 2, d["car"], [-1]),
+        item(106, "Faster car x3", 350, "Diamond", "CarUpgrade", 3, d["car"], [-1]),
+        item(107, "Faster car x5", 800, "Diamond", "CarUpgrade", 5, d["car"], [-1]),
+        item(112, "Special blueprint box", 15, "Diamond", "SpecialBluePrintBox", 1, d["special"], [-1]),
+        item(113, "Three toolboxes", 30, "Diamond", "ThreeBoxes", 3, d["boxes"], [-1]),
+        item(114, "Common chest", 50, "Diamond", "Chest", 1, "chest_common", [-1]),
+        item(115, "Rare chest", 150, "Diamond", "Chest", 2, "chest_rare", [-1]),
+        item(116, "Legendary chest", 450, "Diamond", "Chest", 3, "chest_legendary", [-1]),
+    ]
+    write_csv("Item", ITEM_COLUMNS, rows)
 
 
 def text_assets():
@@ -750,6 +814,7 @@ def main():
     seasons()
     offers()
     small_sheets()
+    shop_items(prices)
     text_assets()
     stories()
     if "--report" in sys.argv:

@@ -199,6 +199,12 @@ public class GameContext : SignalContext
         mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
         mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
 
+        // Shop: the popup, its cells, the HUD upgrade button and the survivor spending confirmation.
+        mediation.Bind<UIShopView>().To<UIShopMediator>();
+        mediation.Bind<UIItemElementView>().To<UIItemElementMediator>();
+        mediation.Bind<UIUpgradeView>().To<UIUpgradeMediator>();
+        mediation.Bind<SpendSurvivorConfirmView>().To<SpendSurvivorConfirmMediator>();
+
         // Tutorial: the tutorial zombie (the controller and the story panel are scene components).
         mediation.Bind<TutorialWalker>().To<TutorialWalkerMediator>();
     }

@@ -31,6 +31,7 @@ public static class RoomTowerLayout
         LevellingLayout.Build(root);
         BoostLayout.Build(root);
         MovingOnLayout.Build(root);
+        ShopLayout.Build(root);
         root.AddComponent<RoomTowerBoot>();
         RoomDevDriver.AttachTo(root);
     }
