@@ -181,7 +181,6 @@ public class YoloBoostStep : TutorialStep
 public class AlmightyFingerUpgradeStep : TutorialStep
 {
     public const float PauseSeconds = 20f;
-    public static readonly Vector2 DiamondListStart = new(-36f, 0f);
 
     public IButton? upgradeButton;
     public Node? upgradeBlinkButtonFx;
@@ -221,13 +220,17 @@ public class AlmightyFingerUpgradeStep : TutorialStep
             diamondTabBlinkFX = Spawn(TutorialResourceConfig.FXDiamondUpgradeButtonBlink, diamondToggleObj);
         }
 
-        TutorialShop.TabChanged += OnTabChanged;
+        if (TutorialShop.Group is { } group)
+        {
+            group.Changed += OnTabChanged;
+        }
+
         Dispatcher.AddListener(GameEvent.InGamePopupClose, OnPopupClose);
     }
 
-    private void OnTabChanged(int selected)
+    private void OnTabChanged(ShopToggleGroup group)
     {
-        if (selected != TutorialShop.DiamondUpgradeTab || isChangedToDiamondTab)
+        if (group.SelectedIndex != TutorialShop.DiamondUpgradeTab || isChangedToDiamondTab)
         {
             return;
         }
@@ -240,9 +243,9 @@ public class AlmightyFingerUpgradeStep : TutorialStep
             almightyFingerItemBlinkFX = Spawn(TutorialResourceConfig.FXUpgradeItemButtonBlink, cell);
         }
 
-        TutorialShop.TabChanged -= OnTabChanged;
+        group.Changed -= OnTabChanged;
         Dispatcher.AddListener(GameEvent.BuyAnItemSuccess, OnBought);
-        TutorialShop.PlaceDiamondList(DiamondListStart);
+        TutorialShop.ScrollDiamondListToStart();
     }
 
     private void OnBought(object? payload)
@@ -266,7 +269,11 @@ public class AlmightyFingerUpgradeStep : TutorialStep
 
     private void OnPopupClose()
     {
-        TutorialShop.TabChanged -= OnTabChanged;
+        if (TutorialShop.Group is { } group)
+        {
+            group.Changed -= OnTabChanged;
+        }
+
         DestroyNow(almightyFingerItemBlinkFX);
         Recycle(upgradeBlinkButtonFx);
         DestroyNow(diamondTabBlinkFX);

@@ -114,6 +114,15 @@ public class TutorialController : Component
         ServiceLocator.Set(this);
         ShellGates.InTutorial = () => IsInTutorial;
         ShellGates.TutorialIsDone = () => IsDone;
+
+        // While the chain runs, it shows the shop's tabs one by one itself.
+        ShopTabGates.Apply = () =>
+        {
+            if (!IsInTutorial)
+            {
+                TutorialShop.ShowAllTabs(true);
+            }
+        };
     }
 
     protected override void Start() => StartRoutine(StartUp());

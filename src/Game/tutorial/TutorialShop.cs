@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kelvane.Big;
+using Kelvane.Utils;
 using Shelter.Engine;
 using Shelter.Engine.UI;
 
@@ -10,38 +12,68 @@ namespace Kelvane.Zombie;
 /// </summary>
 public static class TutorialShop
 {
-    public const int GasUpgradeTab = 2;
-    public const int DiamondUpgradeTab = 3;
+    public const int GasUpgradeTab = (int)ShopTabDefine.GasUpgrade;
+    public const int DiamondUpgradeTab = (int)ShopTabDefine.DiamondUpgrade;
 
-    /// <summary>Raised with the selected tab's index when the shop's tab changes.</summary>
-    public static event Action<int>? TabChanged;
+    private static ShopViewToggleGroup? Tabs => ServiceLocator.IsSet<ShopViewToggleGroup>() ? ServiceLocator.Get<ShopViewToggleGroup>() : null;
 
-    public static void ShowAllTabs(bool show)
-    {
-    }
+    private static UIShopMediator? Shop => ServiceLocator.IsSet<UIShopMediator>() ? ServiceLocator.Get<UIShopMediator>() : null;
 
-    public static void ShowTab(int tab, bool show)
-    {
-    }
+    /// <summary>The shop's tab buttons, whose change the diamond step waits for.</summary>
+    public static ShopToggleGroup? Group => Tabs?.ToggleGroup;
 
-    public static Node? GetTabObj(int tab) => null;
+    public static void ShowAllTabs(bool show) => Tabs?.ShowAllTabs(show);
 
-    public static Button? CloseButton => null;
+    public static void ShowTab(int tab, bool show) => Tabs?.ShowTab((ShopTabDefine)tab, show);
 
-    public static void SetCloseButtonShown(bool shown)
-    {
-    }
+    public static Node? GetTabObj(int tab) => Tabs?.GetTabObj((ShopTabDefine)tab);
+
+    public static Button? CloseButton => Shop?.view.closeButton;
+
+    public static void SetCloseButtonShown(bool shown) => CloseButton?.Node.SetActive(shown);
 
     /// <summary>The first cell of the gas list, shown as affordable when asked.</summary>
-    public static Node? FirstGasCell(bool markAffordable) => null;
-
-    /// <summary>The first diamond cell that costs nothing.</summary>
-    public static Node? FreeDiamondCell() => null;
-
-    /// <summary>Places the diamond list's content at <paramref name="local"/> (its start).</summary>
-    public static void PlaceDiamondList(Vector2 local)
+    public static Node? FirstGasCell(bool markAffordable)
     {
+        if (Shop is not { gasItemViewCollection.Count: > 0 } shop)
+        {
+            return null;
+        }
+
+        var cell = shop.gasItemViewCollection[0];
+        if (markAffordable)
+        {
+            cell.SetEnableState();
+        }
+
+        return cell.Node;
     }
 
-    internal static void RaiseTabChanged(int selected) => TabChanged?.Invoke(selected);
+    /// <summary>The first diamond cell that costs nothing.</summary>
+    public static Node? FreeDiamondCell()
+    {
+        if (Shop is not { } shop)
+        {
+            return null;
+        }
+
+        foreach (var cell in shop.diamondItemViewCollection)
+        {
+            if (cell.itemData is { } item && item.BigPrice == BigDouble.ZERO)
+            {
+                return cell.Node;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Scrolls the diamond list to its start.</summary>
+    public static void ScrollDiamondListToStart()
+    {
+        if (Shop is { } shop)
+        {
+            shop.view.diamondCollection.Offset = Vector2.Zero;
+        }
+    }
 }
