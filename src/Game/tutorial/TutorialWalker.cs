@@ -33,10 +33,12 @@ public class TutorialWalker : Walker
             return;
         }
 
-        // Never steps past the middle, however long the frame: the step that would cross it lands on it.
+        // Never steps past the middle, however long the frame: the step that would cross it lands on it. (Shown
+        // again after a hiding, it may come back from either end.)
         var before = obj.LocalPosition.X;
         base.Step();
-        if (before > 0f && obj.LocalPosition.X <= 0f)
+        var after = obj.LocalPosition.X;
+        if (before != 0f && (after == 0f || before > 0f != after > 0f))
         {
             obj.LocalPosition = new System.Numerics.Vector2(0f, obj.LocalPosition.Y);
             IsWaiting = true;

@@ -64,7 +64,6 @@ public sealed class TutorialZombieTests
         button.Click();
         run.Host.RunSeconds(1f);
         Assert.True(walker.obj.ActiveSelf);
-        Assert.True(walker.obj.LocalPosition.X < x);
 
         run.Host.RunUntil(() => walker.IsWaiting, 10f);
         var gas = run.Player.Detail.gas;
