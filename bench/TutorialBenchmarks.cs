@@ -30,14 +30,19 @@ public class TutorialBenchmarks
         var data = Path.Combine(Path.GetTempPath(), "shelter-bench-tutorial");
         Directory.CreateDirectory(data);
         SaveOptions.Current = new SaveOptions { DataFolder = data };
-        MainScreenFixture.LoadTower(
+        Node gas = null!;
+        MainScreenFixture.Load(
             host,
-            withHud: true,
+            root =>
+            {
+                gas = new Node("GasRootIcon") { Tag = GameRoot.GasRootIconTag };
+                gas.SetParent(root);
+                MainScreenLayout.Build(root);
+                RoomTowerLayout.Build(root);
+                TutorialLayout.Build(root);
+            },
             commands => commands.Bind<StartSignal>().To<BoostBenchmarks.ShareSignalsCommand>().To<RoomBenchmarks.FillRoomsCommand>().To<CreateRoomCommand>().InSequence().Once());
-        var root = host.World.Find("GameRoot")!;
-        root.SetActive(false);
-        TutorialLayout.Build(root);
-        root.SetActive(true);
+        GameRoot.gasRootIcon = gas;
         host.Step(2);
 
         var signals = ServiceLocator.Get<SignalManager>();

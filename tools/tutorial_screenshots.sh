@@ -10,7 +10,7 @@ shot() {
   local name=$1 frames=$2 script=$3
   SHELTER_TOWER_SCRIPT="$script" tools/screenshot.sh "$out/$name.png" --frames "$frames"
 }
-shot 1-story-line 200 "wait 1.2; freeze"
+shot 1-story-line 400 "wait 1.2; freeze"
 shot 2-build-highlight 400 "story-tap; wait 1.5; freeze"
 shot 3-upgrade-shop 900 "story-tap; build; wait 0.5; tutorial-step UpgradeRoomStep; tutorial-gas 500; wait 0.2; story-tap; wait 1; hud-click Upgrade; wait 1; freeze"
 shot 4-tutorial-zombie 2400 "story-tap; build; wait 0.5; tutorial-step KillZombieStep; wait 16; story-tap; wait 8; freeze"

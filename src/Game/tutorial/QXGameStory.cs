@@ -41,6 +41,7 @@ public class QXGameStory : Component, IGameStory
     private int mCurrentConversationIndex = -1;
     private RoutineHandle _fadeOff;
     private bool _initialised;
+    private IColored? _dim;
 
     public Action<int>? OnStartMission { get; set; }
 
@@ -109,9 +110,8 @@ public class QXGameStory : Component, IGameStory
             StopRoutine(_fadeOff);
         }
 
-        Tweens.Kill(fadeBG);
         fadeBG.SetActive(true);
-        fadeBG.TweenFade(FadeAlpha, FadeSeconds);
+        FadeTo(FadeAlpha);
         mCurrentConversationIndex = -1;
         mCurrentStory = Find(name);
         if (mCurrentStory == null)
@@ -186,12 +186,21 @@ public class QXGameStory : Component, IGameStory
     private void EndAnimation()
     {
         IsShowing = false;
-        Tweens.Kill(fadeBG);
-        fadeBG.TweenFade(0f, FadeSeconds);
+        FadeTo(0f);
         _fadeOff = StartRoutine(FadeOff());
         Tweens.Kill(root);
         root.TweenLocalMove(new Vector2(root.LocalPosition.X, END_POS - topPosition), MoveSeconds).SetEase(Ease.InBack);
         SetColliders(false);
+    }
+
+    private void FadeTo(float alpha)
+    {
+        _dim ??= fadeBG.GetComponent<IColored>();
+        if (_dim != null)
+        {
+            Tweens.Kill(_dim);
+            _dim.TweenAlpha(alpha, FadeSeconds);
+        }
     }
 
     private IEnumerator FadeOff()

@@ -52,7 +52,7 @@ public static class TutorialLayout
         Child(node, QXGameStory.CHILD_NAME, 0f, AnchorY);
 
         var fade = Child(node, "FadeBG");
-        Sprite(fade, UiSprites.White, 200f, 300f, L, 0).Color = new Color(0f, 0f, 0f, 0f);
+        Sprite(fade, UiSprites.White, 160f, 220f, L, 0).Color = new Color(0f, 0f, 0f, 0f);
         fade.SetActive(false);
 
         var big = Child(node, "BigCollider");

@@ -53,6 +53,8 @@ public sealed class StoryTests : IDisposable
     public void TheLineShowsItsTextAndPortraitAndTheIconOnlyOnTheIntroductionsSecondLine()
     {
         Panel.ShowStory(StoryName.GameIntroduction);
+        _run.Host.RunSeconds(1.1f);
+        Assert.Equal(QXGameStory.FadeAlpha, Panel.fadeBG.GetComponent<Shelter.Engine.SpriteRenderer>()!.Color.A, 2);
         Assert.Equal(Localization.Get("TID_STORY_GAMEINTRODUCTION_1"), Panel.textConversation.Text);
         Assert.Equal("character_chief", Panel.spCharacter.SpriteName);
         Assert.False(Panel.specialIcon.ActiveSelf);

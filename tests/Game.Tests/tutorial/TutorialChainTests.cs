@@ -26,6 +26,8 @@ public sealed class TutorialChainTests
         Assert.False(Controller.IsDone);
         Assert.Equal(Step("BuildBedRoomStep"), Saved);
         Assert.Equal(StoryName.GameIntroduction, Panel.CurrentStory!.Name);
+        host.RunSeconds(1.1f);
+        Assert.Equal(QXGameStory.FadeAlpha, Panel.fadeBG.GetComponent<Shelter.Engine.SpriteRenderer>()!.Color.A, 2);
         Assert.Equal(3, run.TapThroughStory());
         Assert.False(Panel.fadeBG.ActiveSelf);
         var first = run.RoomView(0);
