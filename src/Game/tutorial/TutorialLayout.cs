@@ -52,7 +52,7 @@ public static class TutorialLayout
         Child(node, QXGameStory.CHILD_NAME, 0f, AnchorY);
 
         var fade = Child(node, "FadeBG");
-        Sprite(fade, UiSprites.White, 160f, 220f, L, 0).Color = new Color(0f, 0f, 0f, 0f);
+        Sprite(fade, UiSprites.White, 160f, 220f, L, 0).Color = new Color(0.02f, 0.03f, 0.06f, 0f);
         fade.SetActive(false);
 
         var big = Child(node, "BigCollider");
