@@ -30,14 +30,14 @@ public sealed class TutorialRestoreTests
     private static bool ZombiesOut => ServiceLocator.Get<ZombieController>().IsGenerating;
 
     [Theory]
-    [InlineData("BuildBedRoomStep", TutorialStepName.BuildBedroom, false, 0f, false)]
-    [InlineData("Collect15GasStep", TutorialStepName.Collect15Gas, false, 0f, false)]
-    [InlineData("LevelUpRoomStep", TutorialStepName.LevelUp, true, 0f, false)]
-    [InlineData("UpgradeRoomStep", TutorialStepName.UpgradeRoom, true, 7.5f, false)]
-    [InlineData("YoloBoostStep", TutorialStepName.YoloBoost, true, 0f, false)]
-    [InlineData("KillZombieStep", TutorialStepName.KillZombie, true, 0f, false)]
-    [InlineData("CoffeTimeStep", TutorialStepName.CoffeeTime, true, 0f, true)]
-    public void AStartResumesAtTheSavedStepWithItsGates(string step, TutorialStepName name, bool overlay, float barX, bool zombies)
+    [InlineData("BuildBedRoomStep", TutorialStepName.BuildBedroom, false, 0f, false, false)]
+    [InlineData("Collect15GasStep", TutorialStepName.Collect15Gas, false, 0f, false, false)]
+    [InlineData("LevelUpRoomStep", TutorialStepName.LevelUp, true, 0f, false, false)]
+    [InlineData("UpgradeRoomStep", TutorialStepName.UpgradeRoom, true, 7.5f, false, false)]
+    [InlineData("YoloBoostStep", TutorialStepName.YoloBoost, true, 0f, false, false)]
+    [InlineData("KillZombieStep", TutorialStepName.KillZombie, true, 0f, false, true)]
+    [InlineData("CoffeTimeStep", TutorialStepName.CoffeeTime, true, 0f, true, true)]
+    public void AStartResumesAtTheSavedStepWithItsGates(string step, TutorialStepName name, bool overlay, float barX, bool zombies, bool diamondTab)
     {
         using var device = new Device();
         using var run = RestartAt(device, TutorialController.SaveNamePrefix + step);
@@ -50,6 +50,10 @@ public sealed class TutorialRestoreTests
         Assert.Equal(overlay, Overlay);
         Assert.Equal(barX, BarX, 3);
         Assert.Equal(zombies, ZombiesOut);
+        var tabs = ServiceLocator.Get<ShopViewToggleGroup>();
+        Assert.True(tabs.GetTabObj(ShopTabDefine.GasUpgrade).ActiveSelf);
+        Assert.Equal(diamondTab, tabs.GetTabObj(ShopTabDefine.DiamondUpgrade).ActiveSelf);
+        Assert.False(tabs.GetTabObj(ShopTabDefine.SurvivorUpgrade).ActiveSelf);
     }
 
     [Theory]
@@ -67,6 +71,7 @@ public sealed class TutorialRestoreTests
         Assert.False(Controller.IsInTutorial);
         Assert.True(ZombiesOut);
         Assert.True(Overlay);
+        Assert.True(ServiceLocator.Get<ShopViewToggleGroup>().GetTabObj(ShopTabDefine.SurvivorUpgrade).ActiveSelf);
         Assert.Equal("Done", Saved);
         Assert.Equal(logged, run.Errors.Any(e => e.Contains(saved, StringComparison.Ordinal)));
         if (logged)
