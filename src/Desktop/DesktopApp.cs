@@ -102,7 +102,7 @@ public sealed unsafe class DesktopApp : IDisposable
             _audio?.Update();
             DrawFrame(world.DrawList);
             frames++;
-            if (_options.Frames is { } max && frames >= max)
+            if ((_options.Frames is { } max && frames >= max) || world.StopRequested)
             {
                 break;
             }

@@ -4,12 +4,6 @@ using Shelter.Wiring;
 
 namespace Kelvane.Zombie;
 
-public class ChangeLuckySpinCommand : Command
-{
-    [Inject] public int nextValue { get; set; }
-    public override void Execute() { }
-}
-
 public class ChangeWeaponAndAbilityCardQuantityCommand : Command
 {
     [Inject] public string name { get; set; } = null!;
@@ -34,13 +28,6 @@ public class OpenChestCommand : Command
 public class OpenMultiChestsCommand : Command
 {
     [Inject] public float waitTime { get; set; }
-    public override void Execute() { }
-}
-
-public class GetLuckySpinCommand : Command
-{
-    [Inject] public bool gameStarted { get; set; }
-    [Inject] public int number { get; set; }
     public override void Execute() { }
 }
 

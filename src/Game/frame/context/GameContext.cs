@@ -205,6 +205,12 @@ public class GameContext : SignalContext
         mediation.Bind<UIUpgradeView>().To<UIUpgradeMediator>();
         mediation.Bind<SpendSurvivorConfirmView>().To<SpendSurvivorConfirmMediator>();
 
+        // Lucky wheel: the HUD button with its offer loop, the overview, the wheel and the result.
+        mediation.Bind<LuckySpinStartView>().To<LuckySpinStartMediator>();
+        mediation.Bind<LuckySpinEndView>().To<LuckySpinEndMediator>();
+        mediation.Bind<UIButtonLuckyWheelView>().To<UIButtonLuckyWheelMediator>();
+        mediation.Bind<LuckyWheelOverviewView>().To<LuckyWheelOverviewMediator>();
+
         // Tutorial: the tutorial zombie (the controller and the story panel are scene components).
         mediation.Bind<TutorialWalker>().To<TutorialWalkerMediator>();
     }

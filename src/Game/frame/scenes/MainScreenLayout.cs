@@ -16,6 +16,8 @@ public static class MainScreenLayout
     {
         BuildBackdrop(root);
         BuildShell(root);
+        LuckyWheelLayout.Build(root);
+        RewardingPopupLayout.Build(root);
         if (root.Find(ShellLayout.UiRootName + "/PopupPanel") is { } popups)
         {
             SyncPopupsLayout.Build(popups);

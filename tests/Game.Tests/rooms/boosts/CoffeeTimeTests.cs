@@ -341,7 +341,7 @@ public sealed class CoffeeTimeTests : IDisposable
             host.Tap(button.btnViewAd.Node);
             host.RunSeconds(0.8f);
             Assert.Equal(GameState.CoffeTime, State);
-            Assert.Equal(0f, lucky.buttonObj.LocalScale.X, 2);
+            Assert.Equal(UIButtonLuckyWheelView.HiddenY, lucky.buttonObj.LocalPosition.Y, 2);
             leave();
             host.RunSeconds(0.8f);
             if (name == "diamonds short")
@@ -355,7 +355,7 @@ public sealed class CoffeeTimeTests : IDisposable
             }
             Assert.True(GameState.Normal == State, name);
             Assert.Null(run.Get<IPopupController>().currentPopup);
-            Assert.True(lucky.buttonObj.LocalScale.X > 0.99f, name);
+            Assert.True(Math.Abs(lucky.buttonObj.LocalPosition.Y - UIButtonLuckyWheelView.ShownY) < 0.01f, name);
             Assert.False(run.Player.Bonus.IsCoffeeTimeActivated, name);
         }
 
