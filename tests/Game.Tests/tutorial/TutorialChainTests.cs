@@ -133,6 +133,7 @@ public sealed class TutorialChainTests
         host.Tap(free.btnBuyItem.Node);
         host.RunSeconds(0.3f);
         Assert.Equal(Step("KillZombieStep"), Saved);
+        run.DismissAnnouncement();
         host.Tap(shop.view.closeButton.Node);
         host.RunSeconds(0.5f);
 

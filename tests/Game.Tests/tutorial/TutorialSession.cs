@@ -45,6 +45,17 @@ internal static class TutorialSession
         return taps;
     }
 
+    /// <summary>Taps away a reward announcement that covers the screen, as a player would.</summary>
+    public static void DismissAnnouncement(this GameRun run)
+    {
+        var popup = run.Host.World.FindObjectOfType<RewardingPopup>();
+        for (var i = 0; i < 5 && popup != null && popup.btnBackGround.Node.ActiveInHierarchy; i++)
+        {
+            run.Host.Tap(popup.btnBackGround.Node);
+            run.Host.RunSeconds(1.5f);
+        }
+    }
+
     public static RoomView RoomView(this GameRun run, int index) => (RoomView)run.Rooms[index].view!;
 
     /// <summary>Collects every full room by tapping it, until the wallet holds <paramref name="gas"/>.</summary>
