@@ -30,8 +30,3 @@ public class OpenMultiChestsCommand : Command
     [Inject] public float waitTime { get; set; }
     public override void Execute() { }
 }
-
-public class OpenBluePrintBoxCommand : Command
-{
-    public override void Execute() { }
-}

@@ -86,6 +86,10 @@ public class GameContext : SignalContext
         binder.Bind<PendingGasChangedSignal>().ToSingleton();
         binder.Bind<RoomLevelUpShownSignal>().ToSingleton();
         binder.Bind<AllRoomAchievementReachedSignal>().ToSingleton();
+
+        // Blueprints: what a box opening gave, and the buy-a-chest button's request for the shop's chest tab.
+        binder.Bind<BluePrintBoxOpenedSignal>().ToSingleton();
+        binder.Bind<ShopChestTabRequestedSignal>().ToSingleton();
     }
 
     private void MapCommandBindings()
@@ -136,6 +140,7 @@ public class GameContext : SignalContext
         commands.Bind<AddFacebookFriendFinishedSignal>().To<AddFacebookFriendFinishedCommand>();
         commands.Bind<OpenBluePrintBoxSignal>().To<OpenBluePrintBoxCommand>();
         commands.Bind<UpgradeRoomWithBluePrintSignal>().To<UpgradeRoomWithBluePrintCommand>();
+        commands.Bind<OpenToolBoxFromShopSignal>().To<OpenToolBoxFromShopCommand>();
         commands.Bind<ToolboxBonusSignal>().To<ToolboxBonusCommand>().Pooled();
         commands.Bind<YoloBoostAnimationSignal>().To<YoloBoostAnimationCommand>().Pooled();
         commands.Bind<PushLeaderboardSignal>().To<PushLeaderboardCommand>().Pooled();
@@ -210,6 +215,10 @@ public class GameContext : SignalContext
         mediation.Bind<LuckySpinEndView>().To<LuckySpinEndMediator>();
         mediation.Bind<UIButtonLuckyWheelView>().To<UIButtonLuckyWheelMediator>();
         mediation.Bind<LuckyWheelOverviewView>().To<LuckyWheelOverviewMediator>();
+
+        // Blueprints: the toolbox popup and the popup shown before room 9.
+        mediation.Bind<ToolBoxPopupView>().To<ToolBoxPopupMediator>();
+        mediation.Bind<BluePrintUnavailablePopupView>().To<BluePrintUnavailablePopupMediator>();
 
         // Tutorial: the tutorial zombie (the controller and the story panel are scene components).
         mediation.Bind<TutorialWalker>().To<TutorialWalkerMediator>();

@@ -24,6 +24,7 @@ public static class MainScreenLayout
             TripleRewardPopupLayout.Build(popups);
             CommingBackPopupLayout.Build(popups);
             PaydayLayout.BuildPopups(popups);
+            BluePrintLayout.Build(popups);
         }
 
         if (root.Find(ShellLayout.UiRootName) is { } ui)

@@ -177,6 +177,13 @@ public partial class RoomHUDMediator : EventMediator
             view.MainObject.LocalPosition -= new Vector2(0f, FloorLayout.ScrollStep);
         }
 
+        // After a moving on, once room 9 has ever been built, the first rebuilt room carries its blueprint again.
+        var other = playerData.OtherInfo;
+        if (other.LifeTimeMovingOnFinished > 0 && !other.FirstTimeUnlocked9thRoom && n == 1)
+        {
+            GiveSmallBluePrint(1);
+        }
+
         RoomView? added = null;
         if (n <= last)
         {
@@ -229,9 +236,24 @@ public partial class RoomHUDMediator : EventMediator
         }
     }
 
+    /// <summary>Room 9 built for the first time: rooms 1 to 9 get their small blueprints.</summary>
     public void OnFirstUnlocked9thRoom()
     {
-        // The small blueprint pictures of rooms 1 to 9 belong to the blueprint controls.
+        for (var id = 1; id <= 9; id++)
+        {
+            GiveSmallBluePrint(id);
+        }
+    }
+
+    private void GiveSmallBluePrint(int roomId)
+    {
+        var pair = BluePrintBoxDraw.RoomAt(roomViewModelCollection, roomId - 1);
+        if (pair?.view is RoomView v)
+        {
+            v.GenerateSmallBluePrintPart(pair.model);
+            v.ResetSmallBluePrint();
+            v.roomMediator?.SetupSmallBluePrintClickEvent();
+        }
     }
 
     public void InGamePopupOpen()

@@ -1,3 +1,4 @@
+using Kelvane.Utils;
 using Kelvane.Zombie.Model;
 
 namespace Kelvane.Zombie;
@@ -12,26 +13,94 @@ public partial class RoomMediator
         }
     }
 
-    /// <summary>The build button of a floor that needs blueprints: builds once parts and gas are there.</summary>
+    /// <summary>
+    /// The build button of a floor that needs blueprints: builds once parts and gas are there, and otherwise opens
+    /// the toolbox popup at this floor's room.
+    /// </summary>
     public void OnBluePrintButtonClick()
     {
         var room = roomModel;
-        if (IsReadyToBuildWithBluePrint(room) && playerModel.Detail.gas >= room.UnlockCondition.BigPrice && !room.IsUnlocked)
+        if (RoomView.IsReadyToBuildWithBluePrint(room) && playerModel.Detail.gas >= room.UnlockCondition.BigPrice && !room.IsUnlocked)
         {
             OnBuildFloorClick();
+            return;
+        }
+
+        OpenToolBoxPopup();
+    }
+
+    /// <summary>The small blueprint of a built floor: the toolbox popup at this room, not during coffee time nor with 8 rooms or fewer.</summary>
+    public void OnSmallBluePrintClick()
+    {
+        if (!wired || playerModel.Bonus.IsCoffeeTimeActivated || playerModel.Detail.totalRoomIDUnlocked <= 8)
+        {
+            return;
+        }
+
+        OpenToolBoxPopup();
+    }
+
+    /// <summary>Attaches <see cref="OnSmallBluePrintClick"/> to the floor's current small blueprint.</summary>
+    public void SetupSmallBluePrintClickEvent()
+    {
+        if (view.SmallBluePrintButton is { } button)
+        {
+            Listen(button, OnSmallBluePrintClick);
         }
     }
 
-    /// <summary>A blueprint part for this floor was found.</summary>
+    private void OpenToolBoxPopup()
+    {
+        if (!ServiceLocator.IsSet<ToolBoxPopupMediator>())
+        {
+            return;
+        }
+
+        ServiceLocator.Get<ButtonController>().OpenAllButton(false);
+        ServiceLocator.Get<ToolBoxPopupMediator>().ViewBluePrintWithRoomID(roomModel.Info.ID);
+    }
+
+    /// <summary>A blueprint part for this floor was found: the small picture or the build picture shows it.</summary>
     public void GetOneBluePrint(int part)
     {
         var room = roomModel;
-        if (room.Info.ID >= 10 && !room.IsUnlocked
-            && room.BluePrint.TotalBluePrint == room.UnlockCondition.BlueprintNumber
-            && room.UnlockCondition.BigPrice <= playerModel.Detail.gas)
+        var id = room.Info.ID;
+        if (id < BluePrintBoxDraw.FirstBigBluePrintRoomId)
         {
-            view.buildFloorWithBluePrintUI.btnBluePrintSprite.SpriteName = RoomView.BluePrintReadySprite;
-            view.SetBuildFloorActiveState(true);
+            ShowOnSmallPicture(room, part, room.BluePrint.TotalBluePrint == BluePrintBoxDraw.SmallBluePrintParts);
+            return;
+        }
+
+        if (!room.IsUnlocked)
+        {
+            view.buildFloorWithBluePrintUI.bluePrintPart?.OpenPart(part, id, true);
+            if (room.BluePrint.TotalBluePrint == room.UnlockCondition.BlueprintNumber && room.UnlockCondition.BigPrice <= playerModel.Detail.gas)
+            {
+                view.buildFloorWithBluePrintUI.btnBluePrintSprite.SpriteName = RoomView.BluePrintReadySprite;
+                view.SetBuildFloorActiveState(true);
+            }
+
+            return;
+        }
+
+        ShowOnSmallPicture(room, part, room.BluePrint.TotalBluePrint == room.UnlockCondition.BlueprintNumber);
+    }
+
+    private void ShowOnSmallPicture(IRoomData room, int part, bool complete)
+    {
+        if (view.SmallBluePrint is not { } small)
+        {
+            return;
+        }
+
+        if (complete)
+        {
+            small.HideAllPart();
+            small.ShowFull(true);
+        }
+        else
+        {
+            small.OpenPart(part, room.Info.ID, false);
         }
     }
 
@@ -65,6 +134,4 @@ public partial class RoomMediator
         }
     }
 
-    private static bool IsReadyToBuildWithBluePrint(IRoomData room) =>
-        !room.IsFirstTimeUnlocked || room.BluePrint.TotalBluePrint == room.UnlockCondition.BlueprintNumber || room.IsAbleToBuildWithBluePrint;
 }

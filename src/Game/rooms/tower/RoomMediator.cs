@@ -214,6 +214,12 @@ public partial class RoomMediator : EventMediator
         wired = true;
         view.Init(room);
         view.SetGasProduction(" ");
+        var other = playerModel.OtherInfo;
+        if ((other.LifeTimeMovingOnFinished > 0 && !other.FirstTimeUnlocked9thRoom) || playerModel.Detail.totalRoomIDUnlocked > 8)
+        {
+            view.GenerateSmallBluePrintPart(room);
+            SetupSmallBluePrintClickEvent();
+        }
 
         view.survivorAddPos = new Vector2(0f, art.AddY);
         view.survivorOriginalPosition = view.Survivor.LocalPosition;
@@ -238,6 +244,7 @@ public partial class RoomMediator : EventMediator
             if (room.UnlockCondition.BlueprintNumber != 0)
             {
                 view.SetState(RoomState.BluePrintState);
+                view.GenerateBluePrintPart(room);
             }
             else
             {

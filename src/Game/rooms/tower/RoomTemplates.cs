@@ -33,6 +33,7 @@ public static class RoomTemplates
         Register(ResourceConfig.FXRoomBuilding, BuildBuildingEffect);
         Register(ResourceConfig.FXSpendDiamond, () => Burst("SpendDiamond", 1.2f, 1.6f, Color.FromHex("#7ad7ff"), 2f, false));
         Register(ResourceConfig.FXSpendSurvivor, () => Burst("SpendSurvivor", 1.2f, 1.6f, Color.FromHex("#ffb07a"), 2f, false));
+        BluePrintLayout.RegisterTemplates();
     }
 
     private static void Register(string name, Func<Node> build)
@@ -251,7 +252,9 @@ public static class RoomTemplates
         panel.SetParent(root);
         view.bluePrintState = panel;
         var ui = view.buildFloorWithBluePrintUI;
-        var sign = FloorLayout.AddSprite(panel, "Sign", UiSprites.ButtonBlue, FloorLayout.BuildPanelPosition, FloorLayout.BuildPanelSize, 5);
+        // The sign leaves the floor's left part to the blueprint picture.
+        var at = new Vector2(FloorLayout.BuildPanelPosition.X + 5.2f, FloorLayout.BuildPanelPosition.Y);
+        var sign = FloorLayout.AddSprite(panel, "Sign", UiSprites.ButtonBlue, at, new Vector2(FloorLayout.BuildPanelSize.X - 3f, FloorLayout.BuildPanelSize.Y), 5);
         ui.btnBluePrintSprite = sign;
         ui.btnBluePrint = sign.Node.AddComponent<Button>();
         ui.lbFloorName = FloorLayout.AddLabel(sign.Node, "FloorName", new Vector2(0f, 1.9f), 1.8f, TextAlignment.Center, Text, 6);

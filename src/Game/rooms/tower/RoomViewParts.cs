@@ -77,7 +77,7 @@ public sealed class BuildFloorWithBluePrint
     public Label lbPrice = null!;
     public Button btnBluePrint = null!;
     public SpriteRenderer btnBluePrintSprite = null!;
-    public Node? bluePrintPart;
+    public BluePrintPartView? bluePrintPart;
 }
 
 /// <summary>An animator driven by an integer parameter, as the level-up button's art is.</summary>

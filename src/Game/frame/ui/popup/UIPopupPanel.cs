@@ -82,6 +82,7 @@ public class UIPopupPanelMediator : EventMediator
         blueprintBuilt = true;
         var popup = Templates.Instantiate(BluePrintTemplate, Node);
         popup.LocalPosition = System.Numerics.Vector2.Zero;
+        popup.SetActive(true);
     }
 
     private void OnLoadDataSuccess()
