@@ -10,14 +10,14 @@ namespace Shelter.Game.Tests.Battle;
 /// <summary>The tower of a player with built rooms, headless, from which a battle is started as the battle button would.</summary>
 public sealed class BattleFixture : IDisposable
 {
-    public BattleFixture(int rooms = 3, int wave = 0, int seed = 7, Action<IPlayerData>? progress = null)
+    public BattleFixture(int rooms = 3, int wave = 0, int seed = 7, Action<IPlayerData>? progress = null, bool shell = false)
     {
         Tower = new TowerFixture((models, player) =>
         {
             TowerFixture.Build(models, player, rooms);
             player.Detail.totalOfWinningBattle = wave;
             progress?.Invoke(player);
-        });
+        }, shell: shell);
         Random.Reseed(seed);
     }
 

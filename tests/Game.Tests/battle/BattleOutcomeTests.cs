@@ -51,7 +51,7 @@ public sealed class BattleOutcomeTests
     [Fact]
     public void TheLastZombieArrivingWithHealthLeftWinsAndLeavingPaysTheGasAndBringsTheTowerBack()
     {
-        using var battle = new BattleFixture(wave: 0);
+        using var battle = new BattleFixture(wave: 0, shell: true);
         var shown = new List<bool>();
         battle.Tower.Get<BattleMainViewSignal>().AddListener(shown.Add);
         battle.Start();
@@ -62,12 +62,25 @@ public sealed class BattleOutcomeTests
 
         var expected = BattleEndCommand.GasWon(ZombieMath.GasPerSecond(battle.Tower.Rooms), 0);
         Assert.Equal(expected, battle.Bridge.TotalGas);
-        var panel = battle.Find<BattleOutcomePanelView>();
         battle.Host.RunSeconds(0.5f);
         Assert.Contains("Victory!", battle.Host.VisibleTexts());
 
+        // A normal win leaves through its chest and the bonus wheel.
         var gasBefore = battle.Player.Detail.gas;
-        battle.Host.Tap(panel.btnLeave.Node);
+        battle.Host.RunSeconds(3f);
+        var chest = battle.Find<OpenChestPopupView>();
+        Assert.True(OpenChestPopupView.isShowing);
+        battle.Host.RunUntil(() =>
+        {
+            battle.Host.Tap(chest.btnChest.Node);
+            battle.Host.RunSeconds(1f);
+            return !OpenChestPopupView.isShowing;
+        }, 30f);
+        battle.Host.RunSeconds(1f);
+        var win = battle.Find<BattleWinPopup>();
+        battle.Host.Tap(win.openLuckySpinBtn.Node);
+        battle.Host.RunSeconds(1f);
+        battle.Host.Tap(battle.Find<BonusWheelStandInView>().btnContinue.Node);
         Assert.Equal((gasBefore + expected).RoundSmall(ZombieMath.RoundingExponent), battle.Player.Detail.gas);
         battle.Host.RunSeconds(1f);
         Assert.False(battle.InBattle);

@@ -181,7 +181,9 @@ public sealed class LuckyWheelTests : IDisposable
 
         Assert.Null(w.Current);
         Assert.False(LuckySpinStartMediator.isSpinning);
-        Assert.Equal(GameState.Normal, signals.gameState.currentState);
+        // The common chest opens at once: its popup holds the game until it is tapped through.
+        Assert.Equal(segment == 1 ? GameState.OpenChest : GameState.Normal, signals.gameState.currentState);
+        Assert.Equal(segment == 1, OpenChestPopupView.isShowing);
         Assert.Equal(segment == 1 ? new[] { (ChestType.Common, false) } : Array.Empty<(ChestType, bool)>(), chests);
         Assert.Equal(0, w.Run.Player.OtherInfo.totalNormalChestNotOpened);
         Assert.Equal(before + diamonds, BigDouble.ToDouble(w.Detail.diamond), 6);

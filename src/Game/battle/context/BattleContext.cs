@@ -35,7 +35,6 @@ public class BattleContext : SignalContext
         var mediation = mediationBinder;
         mediation.Bind<HUDBattleInfoView>().To<HUDBattleInfoMediator>();
         mediation.Bind<QuitBattleConfirmPopupView>().To<QuitBattleConfirmPopupMediator>();
-        mediation.Bind<BattleOutcomePanelView>().To<BattleOutcomePanelMediator>();
         mediation.Bind<HUDBattleRoomView>().To<HUDBattleRoomMediator>();
         mediation.Bind<HUDActiveAbilityView>().To<HUDActiveAbilityMediator>();
     }

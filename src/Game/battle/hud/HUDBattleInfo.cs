@@ -22,7 +22,9 @@ public class HUDBattleInfoView : EventView
     public Node battleProgressBarObj = null!;
     public Node battleKillZombieNumberObj = null!;
     public Node battleQuitObj = null!;
-    public BattleOutcomePanelView outcomePanel = null!;
+    public BattleWinPopup winPopup = null!;
+    public BattleWinWithSeasonPopup winWithSeasonPopup = null!;
+    public BattleLosePopup losePopup = null!;
     public Color heartHitColor = Color.FromHex("#ff3b30");
 
     private IEnumerable<Node> Groups => new[] { battleSpeedObj, battleProgressBarObj, battleKillZombieNumberObj, battleQuitObj };
@@ -124,7 +126,21 @@ public class HUDBattleInfoMediator : EventMediator
         view.HideAllHUDBattleUI();
     }
 
-    public void OnBattleFinished(bool isWin, BigDouble gas, int chest) => view.outcomePanel.Show(isWin, gas);
+    public void OnBattleFinished(bool isWin, BigDouble gas, int chest)
+    {
+        if (!isWin)
+        {
+            view.losePopup.SetData(gas);
+        }
+        else if (BattleController.isNormalBattle)
+        {
+            view.winPopup.SetData(chest, gas);
+        }
+        else
+        {
+            view.winWithSeasonPopup.SetData(chest, gas);
+        }
+    }
 
     public void OnZombieDie(BaseZombieEntity zombie)
     {

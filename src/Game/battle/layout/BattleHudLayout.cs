@@ -4,7 +4,7 @@ using Shelter.Engine.UI;
 
 namespace Kelvane.Zombie.Battle;
 
-/// <summary>The battle camera and its HUD: information bar, speed button, quit confirmation and outcome panel.</summary>
+/// <summary>The battle camera and its HUD: information bar, speed button, quit confirmation and result popups.</summary>
 public static class BattleHudLayout
 {
     public const float TopRowY = 43f;
@@ -70,7 +70,7 @@ public static class BattleHudLayout
         abilityView.lockedSkillFX = SkillTemplates.BuildLockedNotice(BattleTemplates.Child(abilities, "Notice", 0f, 6f));
         abilities.AddComponent(abilityView);
 
-        info.outcomePanel = BuildOutcome(hud);
+        (info.winPopup, info.winWithSeasonPopup, info.losePopup) = BattleResultLayout.Build(hud);
         BuildQuitPopup(hud);
         var infoNode = BattleTemplates.Child(hud, "Info");
         infoNode.AddComponent(info);
@@ -96,22 +96,6 @@ public static class BattleHudLayout
             uiCamera = ui,
         };
         area.AddComponent(scroll);
-    }
-
-    private static BattleOutcomePanelView BuildOutcome(Node hud)
-    {
-        var holder = BattleTemplates.Child(hud, "Outcome");
-        var view = new BattleOutcomePanelView();
-        view.panel = BattleTemplates.Child(holder, "Panel", 0f, 4f);
-        Box(view.panel, "Edge", Vector2.Zero, new Vector2(41f, 25f), PanelEdge, 0, 2f, PopupLayer);
-        Box(view.panel, "Back", Vector2.Zero, new Vector2(40f, 24f), Panel, 1, 2f, PopupLayer);
-        view.lbTitle = Text(BattleTemplates.Child(view.panel, "Title", 0f, 6.5f), "", 4f, UiBuild.TextLight, PopupLayer, 2);
-        view.lbGas = Text(BattleTemplates.Child(view.panel, "Gas", 0f, 1f), "", 3.2f, Color.FromHex("#ffd97a"), PopupLayer, 2);
-        view.btnLeave = Button(BattleTemplates.Child(view.panel, "Leave", 0f, -6.5f), new Vector2(22f, 5f), Color.FromHex("#3d8f5a"),
-            Localization.Get("TID_BATTLE_LEAVE"), PopupLayer, 2);
-        view.panel.SetActive(false);
-        holder.AddComponent(view);
-        return view;
     }
 
     private static void BuildQuitPopup(Node hud)

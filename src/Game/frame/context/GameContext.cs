@@ -198,6 +198,18 @@ public class GameContext : SignalContext
         mediation.Bind<PlayerInfoPopupView>().To<PlayerInfoPopupMediator>();
         mediation.Bind<PlayerNameRequestView>().To<PlayerNameRequestMediator>();
 
+        // The road into a battle: the battle button, the battle-mode, ready and all-won popups, the chest popup, the
+        // bonus wheel's stand-in, and the cool-down and result screens nothing opens.
+        mediation.Bind<BattleButtonView>().To<BattleButtonMediator>();
+        mediation.Bind<BattleReadyPopupView>().To<BattleReadyPopupMediator>();
+        mediation.Bind<FinishAllBattlePopupView>().To<FinishAllBattlePopupMediator>();
+        mediation.Bind<BattleModePopupView>().To<BattleModePopupMediator>();
+        mediation.Bind<OpenChestPopupView>().To<OpenChestPopupMediator>();
+        mediation.Bind<BonusWheelStandInView>().To<BonusWheelStandInMediator>();
+        mediation.Bind<BattleStartedPopupView>().To<BattleStartedPopupMediator>();
+        mediation.Bind<BattleResultPopupView>().To<BattleResultPopupMediator>();
+        mediation.Bind<BattleRewardPopupView>().To<BattleRewardPopupMediator>();
+
         // Moving on: the button, its two popups and the car.
         mediation.Bind<GoView>().To<GoMediator>();
         mediation.Bind<MovingOnPreperationPopupView>().To<MovingOnPreparationPopupMediator>();

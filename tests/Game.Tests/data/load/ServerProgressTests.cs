@@ -84,7 +84,9 @@ public sealed class ServerProgressTests : IDisposable
         Assert.Equal(BigDouble.ZERO, run.Rooms[0].model.CurrentRoomRevenue);
         Assert.Equal(99, run.Cards.weaponCollection.data[0].Cards);
         Assert.Equal(LoadDataCommand.TutorialDone, SaveGame.Instance.Load<string>(SaveGame.TutorialStepKey));
-        Assert.True(ServiceLocator.Get<ButtonEnableData>().battleButton);
+        Assert.True(ServiceLocator.Get<ButtonEnableData>().levelUpButton);
+        // One room built: the battle button's own rule keeps it locked whatever the load unlocked.
+        Assert.False(ServiceLocator.Get<ButtonEnableData>().battleButton);
         Assert.True(SaveGame.Instance.Load<bool>(SaveGame.AlreadyOpenedGameKey));
         Assert.Equal(1, Preferences.GetInt(PreferenceKeys.Version2Data));
     }

@@ -161,6 +161,8 @@ public sealed class HudButtonTests : IDisposable
         }
 
         player.Tutorial.IsShowChestShopStep = chestStepShown;
+        // As the tutorial points the shell's hook at its flag (until then the step counts as shown).
+        ShellGates.ChestShopStepShown = () => player.Tutorial.IsShowChestShopStep;
         var controller = new ButtonController();
         controller.AddState(ButtonState.LevelUp, new RecordingButton("level", shown));
         controller.AddState(ButtonState.Upgrade, new RecordingButton("upgrade", shown, enabled: false));

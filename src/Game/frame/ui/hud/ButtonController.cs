@@ -124,6 +124,6 @@ public class ButtonController
         var rooms = player.Detail.totalRoomIDUnlocked;
         return state == ButtonState.MovingOn
             ? rooms > MovingOnMinRooms
-            : rooms > BattleMinRooms && player.Tutorial.IsShowChestShopStep;
+            : rooms > BattleMinRooms && ShellGates.ChestShopStepShown();
     }
 }
