@@ -708,6 +708,75 @@ def text_assets():
     ])
 
 
+# ---------------------------------------------------------------- stories
+
+TEXTS = os.path.join(ROOT, "texts", "en.json")
+
+# Every story the game shows, in StoryName order: (speaker, English line). The speakers' portraits are the sprites
+# "character_<speaker>"; the lines become the terms TID_STORY_<NAME>_<n> of texts/en.json.
+STORIES = [
+    ("GameIntroduction", [("chief", "Welcome to the shelter, boss. The dead walk outside, but down here we can hold out."),
+                          ("mechanic", "Gas keeps the lights on. Every room we build makes some."),
+                          ("chief", "Let's start with a bedroom. Tap the glowing floor to build it.")]),
+    ("LevelUp", [("mechanic", "Bigger rooms make more gas. Open the level-up mode with the button below."),
+                 ("mechanic", "Then tap a room's level-up button while you can pay for it.")]),
+    ("Upgrade", [("mechanic", "500 gas! Time to spend it. The upgrade shop sells machines that make every room faster."),
+                 ("mechanic", "Open it and buy the first gas upgrade.")]),
+    ("RadioActive", [("scout", "The fog outside is thinning. Clear it away and every room earns double for a while."),
+                     ("scout", "Tap the fog-away button. The first one is on the house.")]),
+    ("AlmightyFinger", [("chief", "Your taps collect gas too. A stronger finger earns more with every tap."),
+                        ("chief", "Look in the diamond tab of the shop: one tap upgrade is free.")]),
+    ("Zombie", [("scout", "Heads up! One of them is shuffling down the street."),
+                ("scout", "Tap it before it reaches the door. Zombies carry gas in their pockets.")]),
+    ("CoffeeTime", [("mechanic", "The crew is tired. A cup of coffee makes everyone work faster for a while."),
+                    ("mechanic", "Tap the coffee button and watch the gas pour in.")]),
+    ("Friend", [("chief", "Friends make the shelter stronger. Invite yours to join you.")]),
+    ("LuckyWheel", [("scout", "I found a lucky wheel in the scrap. Spin it for a prize!")]),
+    ("MovingOn", [("chief", "This place is getting small. Pack up the survivors and move on to a better shelter."),
+                  ("chief", "Everyone who comes with you makes every room earn more.")]),
+    ("BluePrint", [("mechanic", "A blueprint! With all its parts we can rebuild a room far better than before.")]),
+    ("Survivor", [("chief", "Survivors can buy upgrades too. Look in the survivor tab of the shop.")]),
+    ("ManagerIntroduction", [("chief", "A manager runs a room for you: it collects gas even while you are away.")]),
+    ("HireManagerToWorkShop", [("mechanic", "The workshop needs a manager too. Hire one and it never stops.")]),
+    ("FirstToolBox", [("mechanic", "A toolbox! Open it to find blueprint parts.")]),
+    ("FirstTimeBattle", [("scout", "A horde is coming. Our rooms will fight it off, weapon by weapon.")]),
+    ("FirstTimeGetBluePrintPart", [("mechanic", "A blueprint part. Collect them all to rebuild a room.")]),
+    ("FirstTimeOpenRoomManagement", [("chief", "Each room carries one weapon and one ability. Let's arm them.")]),
+    ("FirstTimeUpgradeItem", [("mechanic", "Cards make weapons stronger. Upgrade one when you have enough.")]),
+    ("UpgradeItemFinish", [("mechanic", "Much better. That weapon hits harder now.")]),
+    ("FirstTimeEquipWeapon", [("scout", "Give this room a weapon: tap it, then pick one from the inventory.")]),
+    ("FirstTimeEquipActiveAbility", [("scout", "An active ability fires when you tap it in battle. Equip one.")]),
+    ("FirstTimeEquipPassiveAbility", [("scout", "A passive ability helps all battle long. Equip one too.")]),
+    ("FirstTimeOpenChestShop", [("chief", "The chest shop has a free chest for you. Open it!")]),
+    ("FirstTimeUseActiveAbility", [("scout", "Now! Tap the ability to use it.")]),
+    ("FirstTimeWinBattle", [("chief", "We won! The street is ours, for today.")]),
+    ("EquipMoreWeapon", [("scout", "More rooms, more weapons. Arm every room before the next horde.")]),
+    ("YouGetBluePrint", [("mechanic", "The horde dropped a blueprint part!")]),
+    ("YouGetCards", [("mechanic", "New cards for the inventory.")]),
+    ("FinishV2Tutorial", [("chief", "You know all there is to know, boss. Keep the shelter alive.")]),
+    ("EquipPassiveInstanceActiveAbility", [("scout", "That one works by itself. Equip it as a passive ability.")]),
+    ("EnterPlayerNameRequest", [("chief", "Before we go on: what do the survivors call you?")]),
+]
+
+
+def stories():
+    config, texts = [], {}
+    for name, lines in STORIES:
+        data = []
+        for i, (speaker, text) in enumerate(lines):
+            key = "TID_STORY_%s_%d" % (name.upper(), i + 1)
+            texts[key] = text
+            data.append(dict(Message=key, Character=speaker))
+        config.append(dict(Data=data, Name=name))
+    write_json(DATA, "StoryConfig", dict(Config=config))
+    table = json.load(open(TEXTS, encoding="utf-8"))
+    table.update(texts)
+    table["TID_STORY_TAP"] = "Tap to go on"
+    with open(TEXTS, "w", encoding="utf-8") as f:
+        json.dump(table, f, indent=2, ensure_ascii=False)
+        f.write("\n")
+
+
 def blueprint_rows():
     """Row k serves a player with 9 + k rooms built: width only for rooms up to the next one to build, the next room
     getting the largest share. The last row also serves every other count of rooms, so it only covers rooms 1 to 9."""
@@ -750,6 +819,7 @@ def main():
     small_sheets()
     shop_items(prices)
     text_assets()
+    stories()
     if "--report" in sys.argv:
         report(prices, timeline, waves)
 

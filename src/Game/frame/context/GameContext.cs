@@ -257,5 +257,8 @@ public class GameContext : SignalContext
         mediation.Bind<BattleBonusGiftResultView>().To<BattleBonusGiftResultMediator>();
         mediation.Bind<DailyRewardPopupView>().To<DailyRewardPopupMediator>();
         mediation.Bind<DailyRewardItemView>().To<DailyRewardItemMediator>();
+
+        // Tutorial: the tutorial zombie (the controller and the story panel are scene components).
+        mediation.Bind<TutorialWalker>().To<TutorialWalkerMediator>();
     }
 }
