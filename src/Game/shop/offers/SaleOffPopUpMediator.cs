@@ -224,7 +224,7 @@ public class SaleOffPopUpMediator : PopupMediator
     }
 
     public static WeaponData? FindWeapon(string? name) =>
-        string.IsNullOrEmpty(name) ? null : ServiceLocator.Get<IWeaponAndAbilityCollection>().weaponCollection.data.Find(w => w.Name == name);
+        string.IsNullOrEmpty(name) ? null : ServiceLocator.Get<WeaponAndAbilityCollection>().weaponCollection.data.Find(w => w.Name == name);
 
     /// <summary>Waits out the countdown a minute of game time at a time (at least once), then sets the slot up again.</summary>
     public IEnumerator GetNewOffer(double dayTime, SlotView slotView)

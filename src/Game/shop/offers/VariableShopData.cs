@@ -152,7 +152,7 @@ public class VariableShopData
     /// <summary>Picks an unlocked weapon of the rarity for slot 2; the earliest one of the rarity when none is unlocked yet.</summary>
     public bool SetWeaponData(RarityType rarityType)
     {
-        var weapons = ServiceLocator.Get<IWeaponAndAbilityCollection>().weaponCollection.data
+        var weapons = ServiceLocator.Get<WeaponAndAbilityCollection>().weaponCollection.data
             .Where(w => w.rarityType == rarityType).ToList();
         var unlocked = weapons.Where(w => w.unlockAt <= playerData.Detail.maxTotalRoomUnlock).ToList();
         if (unlocked.Count > 0)
