@@ -7,7 +7,7 @@ namespace Kelvane.Zombie.Offers;
 /// <summary>
 /// Developer script steps of the variable shop (cheats only): "offers" opens the popup; "offernextday" moves the shop
 /// day one day on; "offerslot N" opens slot N's detail page; "offerbuy N" buys slot N's offer; "offerdiamonds N" sets
-/// the diamonds; "offerback" returns to the preview.
+/// the diamonds; "offersoldout N" uses up slot N's purchases; "offerback" returns to the preview.
 /// </summary>
 public static class SaleOffDevSteps
 {
@@ -25,7 +25,7 @@ public static class SaleOffDevSteps
         });
         DevScriptSteps.Register("offernextday", _ =>
         {
-            Shop.OnGoToNextDayClick();
+            Shop.GoToNextDay();
             return null;
         });
         DevScriptSteps.Register("offerslot", words =>
@@ -46,6 +46,11 @@ public static class SaleOffDevSteps
                 Shop.playerData.Detail.diamond = new Kelvane.Big.BigDouble(n);
             }
 
+            return null;
+        });
+        DevScriptSteps.Register("offersoldout", words =>
+        {
+            Shop.SellOut(Slot(words));
             return null;
         });
         DevScriptSteps.Register("offerback", _ =>

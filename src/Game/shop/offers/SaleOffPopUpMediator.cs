@@ -41,6 +41,9 @@ public class SaleOffPopUpMediator : PopupMediator
 
     public readonly VariableShopData variableShopOfferData = new();
 
+    /// <summary>The next-day control works only when cheats were allowed as the popup registered.</summary>
+    public bool nextDayAllowed;
+
     private readonly List<RoutineHandle> _countdowns = new();
     private bool _loaded;
     private bool _open;
@@ -67,7 +70,8 @@ public class SaleOffPopUpMediator : PopupMediator
         Listen(view.slot1View.btnSlot, () => OnSlotClick(view.slot1View));
         Listen(view.slot2View.btnSlot, () => OnSlotClick(view.slot2View));
         Listen(GameEvent.IAPService, OnIAPService);
-        view.btnGoToNextDay.Node.SetActive(GlobalSettings.allowCheat);
+        nextDayAllowed = GlobalSettings.allowCheat;
+        view.btnGoToNextDay.Node.SetActive(nextDayAllowed);
         view.typeOfPlayerText.Node.SetActive(false);
         ReleaseOnRemove(() =>
         {
@@ -250,14 +254,39 @@ public class SaleOffPopUpMediator : PopupMediator
 
     public void OnGoToNextDayClick()
     {
-        if (!GlobalSettings.allowCheat)
+        if (nextDayAllowed)
+        {
+            GoToNextDay();
+        }
+    }
+
+    /// <summary>Moves the shop day one day on for good (developer control).</summary>
+    public void GoToNextDay()
+    {
+        cheatValue += 1;
+        InitSlot1Data();
+        InitSlot2Data();
+    }
+
+    /// <summary>Uses up a slot's purchases without granting anything (developer pictures).</summary>
+    public void SellOut(int slot)
+    {
+        if (CurrentRecord(slot) is not { } record)
         {
             return;
         }
 
-        cheatValue += 1;
-        InitSlot1Data();
-        InitSlot2Data();
+        if (slot == 1)
+        {
+            Info.slot1BoughtTime = record.Avaiablebuytime;
+        }
+        else
+        {
+            Info.slot2BoughtTime = record.Avaiablebuytime;
+        }
+
+        SlotView slotView = slot == 1 ? view.slot1View : view.slot2View;
+        slotView.SetStatus(this);
     }
 
     public void SetTypeOfPlayerText()

@@ -101,7 +101,7 @@ public abstract class SlotView
         SoldOut = false;
         SaleOffPopUpView.SetNormal(backGroundSprite, backGroundColor);
         getNowSprite.Text = "GET NOW";
-        getNowSprite.Color = Color.FromHex("#ffd166");
+        getNowSprite.Color = Color.FromHex("#2e8b57");
         getNowSprite.Node.LocalScale = System.Numerics.Vector2.One;
     }
 

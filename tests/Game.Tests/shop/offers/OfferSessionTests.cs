@@ -233,3 +233,37 @@ public sealed class OfferSessionTests : IDisposable
         Assert.Equal(chests + starter.Legendarychest, info.totalLegendaryChestNotOpened);
     }
 }
+
+public sealed class OfferNextDayTests : IDisposable
+{
+    private readonly Device device = new() { Now = new DateTime(2024, 3, 10, 16, 0, 0, DateTimeKind.Utc).ToLocalTime() };
+
+    public void Dispose() => device.Dispose();
+
+    [Fact]
+    public void TheNextDayControlMovesSlotTwoEveryUseAndSlotOneAfterMoreThanThreeDaysOnlyWhenCheatsWereAllowed()
+    {
+        using var game = device.Start();
+        game.Host.RunSeconds(1f);
+        game.Get<IPopupController>().Open(GamePopup.SaleOff);
+        game.Host.RunSeconds(0.5f);
+        var shop = ServiceLocator.Get<SaleOffPopUpMediator>();
+        var info = game.Player.OtherInfo;
+        {
+            shop.nextDayAllowed = false;
+            var before = info.variableShopSlot2Type;
+            shop.OnGoToNextDayClick();
+            Assert.Equal(0, SaleOffPopUpMediator.cheatValue);
+            Assert.Equal(before, info.variableShopSlot2Type);
+
+            shop.nextDayAllowed = true;
+            for (var day = 1; day <= 4; day++)
+            {
+                before = info.variableShopSlot2Type;
+                shop.OnGoToNextDayClick();
+                Assert.NotEqual(before, info.variableShopSlot2Type);
+                Assert.Equal(day < 3, info.variableShopSlot1Type == (int)TypeOfPack.StarterPack);
+            }
+        }
+    }
+}
