@@ -225,6 +225,16 @@ public sealed class OfferSessionTests : IDisposable
         var chests = info.totalLegendaryChestNotOpened;
         var starter = ConfigReader.ReadVariableShopOfferData().Rows.First(r => r.TYPEOFPACK == TypeOfPack.StarterPack);
 
+        // Bought through the local store with the popup closed: granted once when the crediting arrives.
+        Shop.Buy(1);
+        game.Host.Step();
+        LocalStoreDialog.Current!.btnConfirm.Click();
+        game.Host.Step();
+        Assert.Equal(1, info.slot1BoughtTime);
+        Assert.Equal(chests + starter.Legendarychest, info.totalLegendaryChestNotOpened);
+        info.slot1BoughtTime = 0;
+        chests = info.totalLegendaryChestNotOpened;
+
         // Another pack's crediting grants nothing of the offer.
         Shop.OnIAPService(new IAPProduct { productID = "shelter.diamonds.200" });
         Assert.Equal(0, info.slot1BoughtTime);
