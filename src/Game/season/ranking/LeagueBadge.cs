@@ -27,10 +27,16 @@ public sealed class LeagueBadge : Component
         get => _name;
         set
         {
+            if (ReferenceEquals(value, _name))
+            {
+                return;
+            }
+
             _name = value;
+
             var league = value.StartsWith(Prefix, StringComparison.Ordinal) && int.TryParse(value.AsSpan(Prefix.Length), out var n) ? n : 0;
             renderer.Color = league is >= 1 and <= 10 ? Tints[league - 1] : Color.FromHex("#5b6270");
-            number.Text = league > 0 ? league.ToString(System.Globalization.CultureInfo.InvariantCulture) : "?";
+            number.Text = league > 0 ? RankText.Of(league) : "?";
         }
     }
 }

@@ -49,13 +49,10 @@ public static class RankingDevSteps
         detail.oldLeagueId = words.Length > 2 && int.TryParse(words[2], out var league) ? league : 1;
         detail.oldSeasonId = Math.Max(1, detail.seasonId);
         detail.oldSeasonName = detail.curSeasonName;
-        if (promotion)
+        // As the battle-mode popup settles a season: the reward comes in, the battle-mode popup leaves.
+        if (SeasonScreens.ShowSeasonReward is { } show && show(promotion))
         {
-            Get<SeasonUpRankRewardPopupMediator>()?.getCurrentRank();
-        }
-        else
-        {
-            Get<SeasonRankRewardPopupMediator>()?.getCurrentRank();
+            Get<BattleModePopupMediator>()?.view.Disapear(BattleModePopupMediator.SlideDistance);
         }
 
         return null;

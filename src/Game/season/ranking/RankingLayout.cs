@@ -20,7 +20,7 @@ public static class RankingLayout
     public const float BoardTop = 8f;
     public const float RowWidth = 44f;
 
-    public const string LocalNoticeText = "Local board: kept by the game server on this computer, with its computer rivals";
+    public const string LocalNoticeText = "Local board: kept by the game server on this computer";
 
     public const string RuleText =
         "Win season waves to earn up to 3 stars each.\n\n" +
@@ -150,14 +150,14 @@ public static class RankingLayout
         var other = Cell("Other", Other);
         var effect = Child(row, "EffectYou");
         Sprite(effect, UiSprites.White, RowWidth, 4.3f, L, 4).Color = YouGlow;
-        var you = Child(row, "You", 20f, 0f);
+        var you = Child(row, "You", 19.3f, 0f);
         Sprite(you, UiSprites.ButtonGreen, 4.6f, 3f, L, 6);
         Text(Child(you, "Text"), "YOU", 1.4f, TextLight, L, 7);
         var rank = Text(Child(row, "Rank", -18.5f, 0f), "", 2.2f, Color.White, L, 6);
         var name = Text(Child(row, "Name", -14.5f, 0f), "", 2.1f, Color.White, L, 6, TextAlignment.Left);
-        var rankUp = Badge(Child(row, "RankUp", 7.5f, 0f), 3.6f, 6);
-        Sprite(Child(row, "StarIcon", 11f, 0f), UiSprites.Star, 2.6f, 2.6f, L, 6);
-        var score = Text(Child(row, "Stars", 15f, 0f), "", 2.2f, Color.White, L, 6);
+        var rankUp = Badge(Child(row, "RankUp", 5.5f, 0f), 3.6f, 6);
+        Sprite(Child(row, "StarIcon", 9.5f, 0f), UiSprites.Star, 2.6f, 2.6f, L, 6);
+        var score = Text(Child(row, "Stars", 13.5f, 0f), "", 2.2f, Color.White, L, 6);
         return row.AddComponent(new UIRankItemElementView
         {
             cellTheFirstRanking = first,
@@ -220,6 +220,8 @@ public static class RankingLayout
     {
         var popup = ShellLayout.PopupFrame(popups, nodeName, 46f, 52f, "");
         var header = popup.Find("Title/Text")!.GetComponent<Label>()!;
+        // The season's name and " - FINISHED" must fit the ribbon.
+        header.FontSize = 2.4f;
         var y = promotion ? 8f : 14f;
         LeagueBadge? current = null;
         LeagueBadge? next = null;
@@ -238,8 +240,8 @@ public static class RankingLayout
         Sprite(reward, UiSprites.Glow, 16f, 16f, L, 2).Color = new Color(1f, 0.9f, 0.4f, 0.7f);
         Sprite(Child(reward, "Diamond"), IconName.Diamond, 9f, 9f, L, 3);
         var amount = Text(Child(reward, "Amount", 0f, -6.5f), "", 3.2f, TextDark, L, 4);
-        var diamonds = Text(Child(popup, "Diamonds", 0f, y - 20f), "", 2.4f, TextDark, L, 3);
-        var collect = Button(Child(popup, "Collect", 0f, -20f), UiSprites.ButtonGreen, 20f, 6.5f, L, 3, "COLLECT", 3f);
+        var diamonds = Text(Child(popup, "Diamonds", 0f, y - 19f), "", 2.4f, TextDark, L, 3);
+        var collect = Button(Child(popup, "Collect", 0f, -21f), UiSprites.ButtonGreen, 20f, 6.5f, L, 3, "COLLECT", 3f);
         SeasonRankPopupRewardView view = promotion
             ? new SeasonUpRankRewardPopupView { currentLeague = current!, nextLeague = next! }
             : new SeasonRankPopupRewardView();

@@ -281,7 +281,13 @@ public class RankingTiersPopupMediator : PopupMediator
             return;
         }
 
-        Debugger.Log("list item count : " + listItems.Count);
+        // The log writes only with cheats on; the line is not even made otherwise, so scrolling allocates nothing.
+        var log = GlobalSettings.allowCheat;
+        if (log)
+        {
+            Debugger.Log("list item count : " + listItems.Count);
+        }
+
         while (SceneY(listItems[0]) > MAX_Y_POS)
         {
             var first = listItems[0];
@@ -296,7 +302,10 @@ public class RankingTiersPopupMediator : PopupMediator
             listItems.RemoveAt(listItems.Count - 1);
             last.Init(listItems[0].index - 1);
             listItems.Insert(0, last);
-            Debugger.Log("list item index : " + listItems[0].index);
+            if (log)
+            {
+                Debugger.Log("list item index : " + listItems[0].index);
+            }
         }
 
         AddItem();
@@ -538,10 +547,10 @@ public class UIRankItemElementView : View
         {
             var entry = list[n - 1];
             SetAlpha(1f);
-            txtRank.Text = entry.rank.ToString(CultureInfo.InvariantCulture);
+            txtRank.Text = RankText.Of(entry.rank);
             ranking = entry.rank;
             score = entry;
-            txtTotalStar.Text = entry.score.ToString(CultureInfo.InvariantCulture);
+            txtTotalStar.Text = RankText.Of(entry.score);
             txtPlayerName.Text = entry.name ?? "";
         }
 
@@ -569,7 +578,7 @@ public class UIRankItemElementView : View
         iconRankUp.Node.SetActive(rankUp);
         if (rankUp)
         {
-            iconRankUp.Name = LeagueBadge.Prefix + (detail.leagueId + 1).ToString(CultureInfo.InvariantCulture);
+            iconRankUp.Name = RankText.Badge(detail.leagueId + 1);
         }
     }
 
