@@ -51,7 +51,7 @@ public static class RoadLayout
         camera.Depth = OverlayDepth;
         camera.OrthographicSize = ui.GetComponent<Camera>()?.OrthographicSize ?? LoadingGameRoot.NormalCameraSize;
         OpenChestLayout.Build(overlay);
-        BuildBonusWheelStandIn(overlay);
+        BattleBonusGiftLayout.Build(Child(overlay, "BonusWheel"));
     }
 
     private static void BuildBattleMode(Node popups)
@@ -193,15 +193,6 @@ public static class RoadLayout
         reward.AddComponent<BattleRewardPopupView>();
     }
 
-    private static void BuildBonusWheelStandIn(Node overlay)
-    {
-        const SortingLayer L = SortingLayer.Popup;
-        var holder = Child(overlay, "BonusWheelStandIn");
-        var popup = ShellLayout.PopupFrame(holder, "Popup", 44f, 32f, Localization.Get("TID_POPUP_BONUS_WHEEL_HEADER"));
-        Text(Child(popup, "Content", 0f, 3f), Localization.Get("TID_POPUP_BONUS_WHEEL_LOCAL"), 2.6f, TextDark, L, 3, TextAlignment.Center, 38f);
-        var go = Button(Child(popup, "Continue", 0f, -8f), UiSprites.ButtonGreen, 22f, 6.5f, L, 3, Localization.Get("TID_BATTLE_LEAVE"), 2.6f);
-        holder.AddComponent(new BonusWheelStandInView { btnContinue = go });
-    }
 }
 
 /// <summary>A zombie avatar cell at full size; the popups scale it down.</summary>

@@ -204,14 +204,13 @@ public class GameContext : SignalContext
         mediation.Bind<PlayerInfoPopupView>().To<PlayerInfoPopupMediator>();
         mediation.Bind<PlayerNameRequestView>().To<PlayerNameRequestMediator>();
 
-        // The road into a battle: the battle button, the battle-mode, ready and all-won popups, the chest popup, the
-        // bonus wheel's stand-in, and the cool-down and result screens nothing opens.
+        // The road into a battle: the battle button, the battle-mode, ready and all-won popups, the chest popup, and
+        // the cool-down and result screens nothing opens.
         mediation.Bind<BattleButtonView>().To<BattleButtonMediator>();
         mediation.Bind<BattleReadyPopupView>().To<BattleReadyPopupMediator>();
         mediation.Bind<FinishAllBattlePopupView>().To<FinishAllBattlePopupMediator>();
         mediation.Bind<BattleModePopupView>().To<BattleModePopupMediator>();
         mediation.Bind<OpenChestPopupView>().To<OpenChestPopupMediator>();
-        mediation.Bind<BonusWheelStandInView>().To<BonusWheelStandInMediator>();
         mediation.Bind<BattleStartedPopupView>().To<BattleStartedPopupMediator>();
         mediation.Bind<BattleResultPopupView>().To<BattleResultPopupMediator>();
         mediation.Bind<BattleRewardPopupView>().To<BattleRewardPopupMediator>();
@@ -254,5 +253,20 @@ public class GameContext : SignalContext
         mediation.Bind<LuckySpinEndView>().To<LuckySpinEndMediator>();
         mediation.Bind<UIButtonLuckyWheelView>().To<UIButtonLuckyWheelMediator>();
         mediation.Bind<LuckyWheelOverviewView>().To<LuckyWheelOverviewMediator>();
+
+        // Shop: the popup, its cells, the HUD upgrade button and the survivor spending confirmation.
+        mediation.Bind<UIShopView>().To<UIShopMediator>();
+        mediation.Bind<UIItemElementView>().To<UIItemElementMediator>();
+        mediation.Bind<UIUpgradeView>().To<UIUpgradeMediator>();
+        mediation.Bind<SpendSurvivorConfirmView>().To<SpendSurvivorConfirmMediator>();
+
+        // Rewards: the bonus wheel after battles with its result panel, the daily calendar and its cells.
+        mediation.Bind<BattleBonusGiftPopupView>().To<BattleBonusGiftPopupMediator>();
+        mediation.Bind<BattleBonusGiftResultView>().To<BattleBonusGiftResultMediator>();
+        mediation.Bind<DailyRewardPopupView>().To<DailyRewardPopupMediator>();
+        mediation.Bind<DailyRewardItemView>().To<DailyRewardItemMediator>();
+
+        // Tutorial: the tutorial zombie (the controller and the story panel are scene components).
+        mediation.Bind<TutorialWalker>().To<TutorialWalkerMediator>();
     }
 }

@@ -16,6 +16,7 @@ public static class MainScreenLayout
     {
         BuildBackdrop(root);
         BuildShell(root);
+        Battle.Debug.BattleDebugSwitch.AttachTo(root);
         LuckyWheelLayout.Build(root);
         RewardingPopupLayout.Build(root);
         if (root.Find(ShellLayout.UiRootName + "/PopupPanel") is { } popups)
@@ -32,6 +33,7 @@ public static class MainScreenLayout
                 OpenBlueBoxLayout.Build(boxUi, popups);
             }
 
+            DailyRewardLayout.Build(popups);
             BluePrintLayout.Build(popups);
         }
 

@@ -136,6 +136,18 @@ public class UIButtonLuckyWheelMediator : EventMediator
         {
             _startUp = routineRunner.StartCoroutine(LuckyTimeRoutineProcess());
         }
+        else if (ServiceLocator.IsSet<TutorialController>())
+        {
+            // The offer loop waits for the end of the tutorial's chain.
+            var tutorial = ServiceLocator.Get<TutorialController>();
+            Action? once = null;
+            once = () =>
+            {
+                tutorial.OnTutorialFinished -= once;
+                OnTutorialFinished();
+            };
+            tutorial.OnTutorialFinished += once;
+        }
     }
 
     /// <summary>The tutorial calls this when its last step ends: the offer loop starts then.</summary>

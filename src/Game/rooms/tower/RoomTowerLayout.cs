@@ -32,6 +32,7 @@ public static class RoomTowerLayout
         BoostLayout.Build(root);
         MovingOnLayout.Build(root);
         RoadLayout.Build(root);
+        ShopLayout.Build(root);
         root.AddComponent<RoomTowerBoot>();
         RoomDevDriver.AttachTo(root);
     }

@@ -344,6 +344,15 @@ public sealed class CoffeeTimeTests : IDisposable
             Assert.Equal(UIButtonLuckyWheelView.HiddenY, lucky.buttonObj.LocalPosition.Y, 2);
             leave();
             host.RunSeconds(0.8f);
+            if (name == "diamonds short")
+            {
+                // The shop takes the popup's place on its diamond packs; closing it brings the normal screen back.
+                var shop = ServiceLocator.Get<UIShopMediator>();
+                Assert.Same(shop, run.Get<IPopupController>().currentPopup);
+                Assert.Equal((int)ShopTabDefine.BuyDiamond, shop.view.toggleGroupButton.SelectedIndex);
+                host.Tap(shop.view.closeButton.Node);
+                host.RunSeconds(0.8f);
+            }
             Assert.True(GameState.Normal == State, name);
             Assert.Null(run.Get<IPopupController>().currentPopup);
             Assert.True(Math.Abs(lucky.buttonObj.LocalPosition.Y - UIButtonLuckyWheelView.ShownY) < 0.01f, name);
