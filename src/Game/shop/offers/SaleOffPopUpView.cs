@@ -1,6 +1,6 @@
 using System.Globalization;
-using Kelvane.Zombie.Battle;
 using Kelvane.Database.Google;
+using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Model;
 using Shelter.Engine;
 using Shelter.Engine.UI;

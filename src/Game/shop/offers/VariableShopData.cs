@@ -1,7 +1,7 @@
 using System.Globalization;
-using Kelvane.Zombie.Battle;
 using Kelvane.Database.Google;
 using Kelvane.Utils;
+using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Model;
 
 namespace Kelvane.Zombie.Offers;

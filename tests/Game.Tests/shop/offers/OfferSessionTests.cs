@@ -148,8 +148,13 @@ public sealed class OfferSessionTests : IDisposable
         var data = new VariableShopData { playerData = game.Player, random = new FixedRandom(0.5f) };
         VariableShopOfferItemRawData Row(TypeOfPack t, float rate) => new()
         {
-            TYPEOFPACK = t, Slotnumber = 2, Avaiablebuytime = 1, Apprearrate = new List<float> { rate },
-            Littlefishplayer = 1f, Sharkplayer = 1f, Whaleplayer = 1f,
+            TYPEOFPACK = t,
+            Slotnumber = 2,
+            Avaiablebuytime = 1,
+            Apprearrate = new List<float> { rate },
+            Littlefishplayer = 1f,
+            Sharkplayer = 1f,
+            Whaleplayer = 1f,
         };
         data.Init(new[] { Row(TypeOfPack.SmallBluePrintPack, 0.5f), Row(TypeOfPack.SmallCommonSpecific, 0.3f), Row(TypeOfPack.MediumBluePrintPack, 0.3f) });
         var info = game.Player.OtherInfo;
@@ -259,21 +264,19 @@ public sealed class OfferNextDayTests : IDisposable
         game.Host.RunSeconds(0.5f);
         var shop = ServiceLocator.Get<SaleOffPopUpMediator>();
         var info = game.Player.OtherInfo;
-        {
-            shop.nextDayAllowed = false;
-            var before = info.variableShopSlot2Type;
-            shop.OnGoToNextDayClick();
-            Assert.Equal(0, SaleOffPopUpMediator.cheatValue);
-            Assert.Equal(before, info.variableShopSlot2Type);
+        shop.nextDayAllowed = false;
+        var before = info.variableShopSlot2Type;
+        shop.OnGoToNextDayClick();
+        Assert.Equal(0, SaleOffPopUpMediator.cheatValue);
+        Assert.Equal(before, info.variableShopSlot2Type);
 
-            shop.nextDayAllowed = true;
-            for (var day = 1; day <= 4; day++)
-            {
-                before = info.variableShopSlot2Type;
-                shop.OnGoToNextDayClick();
-                Assert.NotEqual(before, info.variableShopSlot2Type);
-                Assert.Equal(day < 3, info.variableShopSlot1Type == (int)TypeOfPack.StarterPack);
-            }
+        shop.nextDayAllowed = true;
+        for (var day = 1; day <= 4; day++)
+        {
+            before = info.variableShopSlot2Type;
+            shop.OnGoToNextDayClick();
+            Assert.NotEqual(before, info.variableShopSlot2Type);
+            Assert.Equal(day < 3, info.variableShopSlot1Type == (int)TypeOfPack.StarterPack);
         }
     }
 }
