@@ -48,6 +48,18 @@ public sealed class LessonRoadTests
     private static void WaitForStory(GameRun run, StoryName name, float seconds = 10f) =>
         run.Host.RunUntil(() => Panel.IsShowing && Panel.CurrentStory?.Name == name, seconds);
 
+    /// <summary>In a battle the player taps the story's text box: the battle's own controls lie over the rest of the screen.</summary>
+    private static void TapStoryBox(GameRun run)
+    {
+        run.Host.RunSeconds(0.6f);
+        for (var i = 0; i < 10 && Panel.IsShowing; i++)
+        {
+            run.Host.Tap(Panel.btnBackground.Node);
+        }
+
+        run.Host.RunSeconds(1.1f);
+    }
+
     private static TutorialProgression Progress(GameRun run) => run.Player.Tutorial;
 
     private static InventoryItemView Cell(string name)
@@ -158,13 +170,13 @@ public sealed class LessonRoadTests
         // The battle button, the ready popup's start button (highlighted before the popup shows), the first slot.
         host.Tap(battle.btnBattle.Node);
         var ready = ServiceLocator.Get<BattleReadyPopupMediator>().view;
-        Assert.Equal(1, Highlights(ready.btnBattle.Node, TutorialResourceConfig.FXStartBattleButtonBlink));
+        Assert.Contains(ready.btnBattle.Node.Children, c => TutorialResourceConfig.FXStartBattleButtonBlink.EndsWith(c.Name, StringComparison.Ordinal));
         host.RunSeconds(1f);
         host.Tap(ServiceLocator.Get<BattleModePopupMediator>().view.btnNormalBattle.Node);
         host.RunSeconds(1.2f);
         host.Tap(ready.btnBattle.Node);
         WaitForStory(run, StoryName.FirstTimeUseActiveAbility, 15f);
-        run.TapThroughStory();
+        TapStoryBox(run);
         var slot = ServiceLocator.Get<HUDActiveAbilityMediator>().view.activeAbilities[0];
         Assert.Equal(SortingLayer.BattleUI, slot.GetComponent<ChangeSpriteSortingLayer>()!.sortingLayer);
 

@@ -90,7 +90,38 @@ public class FirstTimeBattleStep : LessonStep
             slot.GetComponent<ChangeSpriteSortingLayer>()?.ChangeSpriteSortingLayerName();
         }
 
-        ShowOwnStory(StoryName.FirstTimeUseActiveAbility, () => OnEndFirstTimeUseActiveAbilityMission(slot));
+        // The battle's scene lies over the story panel; it takes no tap while the story shows, or the story could not be ended.
+        var blocked = HudHitAreas(hud);
+        ShowOwnStory(StoryName.FirstTimeUseActiveAbility, () =>
+        {
+            foreach (var area in blocked)
+            {
+                if (!area.Node.IsDestroying)
+                {
+                    area.Enabled = true;
+                }
+            }
+
+            OnEndFirstTimeUseActiveAbilityMission(slot);
+        });
+    }
+
+    /// <summary>Switches off the enabled hit areas of the battle's scene and returns them.</summary>
+    private static List<HitArea> HudHitAreas(HUDActiveAbilityMediator hud)
+    {
+        var root = hud.view.Node;
+        while (root.Parent != null)
+        {
+            root = root.Parent;
+        }
+
+        var areas = root.GetComponentsInChildren<HitArea>().Where(a => a.Enabled).ToList();
+        foreach (var area in areas)
+        {
+            area.Enabled = false;
+        }
+
+        return areas;
     }
 
     private void OnEndFirstTimeUseActiveAbilityMission(Node? slot)
