@@ -183,6 +183,7 @@ public sealed class LessonRoadTests
         // The win: the chest, then the win lesson's bonus button and spin button.
         ServiceLocator.Get<BattleSignalManager>().battleEndSignal.Dispatch(true);
         host.RunUntil(() => !ServiceLocator.IsSet<IBattleController>() || ServiceLocator.Get<IBattleController>().IsFinished, 10f);
+        host.RunSeconds(4f);
         BonusWheelSteps.TapThroughChests(host);
         WaitForStory(run, StoryName.FirstTimeWinBattle);
         Assert.True(Progress(run).IsShowFirstTimeBattleStep);
@@ -196,9 +197,20 @@ public sealed class LessonRoadTests
 
         // Back on the tower with fewer than nine rooms: the blueprint story, then the closing one.
         WaitForStory(run, StoryName.YouGetBluePrint, 15f);
-        run.TapThroughStory();
-        WaitForStory(run, StoryName.FinishV2Tutorial);
-        run.TapThroughStory();
+
+        // The day's calendar opened on the return and takes the taps first: the player closes it, then reads on.
+        host.RunSeconds(1f);
+        if (ServiceLocator.Get<IPopupController>().currentPopup != null)
+        {
+            ServiceLocator.Get<IPopupController>().CloseCurrentPopup(true);
+            host.RunSeconds(1f);
+        }
+
+        // Tapping on runs through the closing story too, which follows straight on; the tower scrolled back down between.
+        run.TapThroughStory(20);
+        Assert.Equal(StoryName.FinishV2Tutorial, Panel.CurrentStory!.Name);
+        Assert.False(Panel.IsShowing);
+        Assert.Equal(0f, ServiceLocator.Get<RoomHUDMediator>().view.scrollContent.LocalPosition.Y, 2);
         run.Dispose();
     }
 }

@@ -90,38 +90,7 @@ public class FirstTimeBattleStep : LessonStep
             slot.GetComponent<ChangeSpriteSortingLayer>()?.ChangeSpriteSortingLayerName();
         }
 
-        // The battle's scene lies over the story panel; it takes no tap while the story shows, or the story could not be ended.
-        var blocked = HudHitAreas(hud);
-        ShowOwnStory(StoryName.FirstTimeUseActiveAbility, () =>
-        {
-            foreach (var area in blocked)
-            {
-                if (!area.Node.IsDestroying)
-                {
-                    area.Enabled = true;
-                }
-            }
-
-            OnEndFirstTimeUseActiveAbilityMission(slot);
-        });
-    }
-
-    /// <summary>Switches off the enabled hit areas of the battle's scene and returns them.</summary>
-    private static List<HitArea> HudHitAreas(HUDActiveAbilityMediator hud)
-    {
-        var root = hud.view.Node;
-        while (root.Parent != null)
-        {
-            root = root.Parent;
-        }
-
-        var areas = root.GetComponentsInChildren<HitArea>().Where(a => a.Enabled).ToList();
-        foreach (var area in areas)
-        {
-            area.Enabled = false;
-        }
-
-        return areas;
+        ShowBattleStory(StoryName.FirstTimeUseActiveAbility, () => OnEndFirstTimeUseActiveAbilityMission(slot));
     }
 
     private void OnEndFirstTimeUseActiveAbilityMission(Node? slot)
@@ -185,7 +154,7 @@ public class FirstTimeWinBattleStep : LessonStep
 
     public override TutorialStepName StepName => TutorialStepName.FirstTimeWinBattle;
 
-    public override void Start() => ShowOwnStory(StoryName.FirstTimeWinBattle, OnEndMidssion);
+    public override void Start() => ShowBattleStory(StoryName.FirstTimeWinBattle, OnEndMidssion);
 
     private void OnEndMidssion()
     {

@@ -32,6 +32,45 @@ public abstract class LessonStep : TutorialStep
         ShowStory(name, Handler);
     }
 
+    /// <summary>
+    /// As <see cref="ShowOwnStory"/> for a story shown during a battle: the battle's scene lies over the story panel, so
+    /// its hit areas rest while the story shows, or the story could not be tapped through.
+    /// </summary>
+    protected static void ShowBattleStory(StoryName name, Action onEnd)
+    {
+        var blocked = new List<HitArea>();
+        if (BattleRoot() is { } root)
+        {
+            blocked.AddRange(root.GetComponentsInChildren<HitArea>().Where(a => a.Enabled));
+            blocked.ForEach(a => a.Enabled = false);
+        }
+
+        ShowOwnStory(name, () =>
+        {
+            foreach (var area in blocked)
+            {
+                if (!area.Node.IsDestroying)
+                {
+                    area.Enabled = true;
+                }
+            }
+
+            onEnd();
+        });
+    }
+
+    /// <summary>The top node of the running battle's scene, if a battle is on screen.</summary>
+    private static Node? BattleRoot()
+    {
+        var node = Find<BattleWinPopup>()?.Node ?? Find<Kelvane.Zombie.Battle.HUDActiveAbilityMediator>()?.view.Node;
+        while (node?.Parent != null)
+        {
+            node = node.Parent;
+        }
+
+        return node;
+    }
+
     /// <summary>Runs <paramref name="then"/> once the screen is quiet: normal state and no popup, tested once a frame.</summary>
     protected static void WhenQuiet(Action then, float pause = 0f) => Runner.StartCoroutine(WaitQuiet(then, pause));
 
