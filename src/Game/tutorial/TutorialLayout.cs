@@ -45,6 +45,7 @@ public static class TutorialLayout
         if (root.Find(ShellLayout.UiRootName) is { } ui)
         {
             BuildStory(ui);
+            MissionBannerLayout.Build(ui);
         }
 
         var disabled = ControllerDisabled
