@@ -40,6 +40,7 @@ public static class TutorialLayout
         if (GlobalSettings.allowCheat)
         {
             TutorialDevSteps.Register();
+            LessonDevSteps.Register();
         }
 
         if (root.Find(ShellLayout.UiRootName) is { } ui)
