@@ -213,4 +213,42 @@ public sealed class LessonRoadTests
         Assert.Equal(0f, ServiceLocator.Get<RoomHUDMediator>().view.scrollContent.LocalPosition.Y, 2);
         run.Dispose();
     }
+
+    [Fact]
+    public void APassiveAbilityEquippedForTheActiveOneShowsItsStorySwipesOnceAndTheLessonSkipsThePassiveStage()
+    {
+        using var device = new Device();
+        using var run = DoneWithFourRooms(device);
+        var host = run.Host;
+        run.Player.Tutorial.IsShowChestShopStep = true;
+        run.Player.Tutorial.FirstTimeOpenChestState = (int)FirstTimeOpenChestState.EquipActiveAbility;
+        var signals = ServiceLocator.Get<SignalManager>();
+        foreach (var card in new[] { FirstTimeOpenChestStep.Weapon, FirstTimeOpenChestStep.ActiveAbility, FirstTimeOpenChestStep.PassiveAbility })
+        {
+            signals.changeWeaponAndAbilityCardQuantitySignal.Dispatch(card, 1);
+        }
+
+        // The returning player's lesson resumes at stage 2 with the room-management story.
+        WaitForStory(run, StoryName.FirstTimeOpenRoomManagement);
+        run.TapThroughStory();
+        ClickHud(run, ButtonState.LevelUp);
+        run.RoomView(0).levelUpUI.btnAbility.Click();
+        WaitForStory(run, StoryName.FirstTimeEquipActiveAbility);
+        run.TapThroughStory();
+
+        var swipes = run.Get<Shelter.Wiring.IEventDispatcher>().Record(GameEvent.OnSwipe);
+        var passive = Cell(FirstTimeOpenChestStep.PassiveAbility);
+        passive.btnItem.Click();
+        passive.btnUse.Click();
+        WaitForStory(run, StoryName.EquipPassiveInstanceActiveAbility);
+        run.TapThroughStory();
+        Assert.Single(swipes);
+
+        var active = Cell(FirstTimeOpenChestStep.ActiveAbility);
+        active.btnItem.Click();
+        active.btnUse.Click();
+        WaitForStory(run, StoryName.EquipMoreWeapon);
+        Assert.Equal((int)FirstTimeOpenChestState.FirstBattle, Progress(run).FirstTimeOpenChestState);
+        Assert.Single(swipes);
+    }
 }
