@@ -114,6 +114,10 @@ public class TutorialController : Component
         ServiceLocator.Set(this);
         ShellGates.InTutorial = () => IsInTutorial;
         ShellGates.TutorialIsDone = () => IsDone;
+        if (!isDisalbe)
+        {
+            TutorialLessons.PointHooks();
+        }
 
         // While the chain runs, it shows the shop's tabs one by one itself.
         ShopTabGates.Apply = () =>
@@ -256,10 +260,8 @@ public class TutorialController : Component
         }
     }
 
-    /// <summary>Arms the one-off lessons; they come with the lessons of the features they explain.</summary>
-    private void ParallelSetup()
-    {
-    }
+    /// <summary>Arms the one-off lessons from the saved flags.</summary>
+    private void ParallelSetup() => TutorialLessons.Arm(this);
 
     public void SaveStep(string currentStepValue) => TrySave(() => Store.Save(currentStepValue, SaveGame.TutorialStepKey));
 

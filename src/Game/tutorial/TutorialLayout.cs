@@ -40,11 +40,13 @@ public static class TutorialLayout
         if (GlobalSettings.allowCheat)
         {
             TutorialDevSteps.Register();
+            LessonDevSteps.Register();
         }
 
         if (root.Find(ShellLayout.UiRootName) is { } ui)
         {
             BuildStory(ui);
+            MissionBannerLayout.Build(ui);
         }
 
         var disabled = ControllerDisabled
