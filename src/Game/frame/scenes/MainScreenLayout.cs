@@ -23,6 +23,8 @@ public static class MainScreenLayout
             CommingBackPopupLayout.Build(popups);
             PaydayLayout.BuildPopups(popups);
             InventoryLayout.Build(popups);
+            CardPopupsLayout.Build(popups);
+            ChestInfoLayout.Build(popups, ChestInfoLayout.ShopChestRowY);
             if (root.Find(ShellLayout.UiRootName) is { } boxUi)
             {
                 OpenBlueBoxLayout.Build(boxUi, popups);

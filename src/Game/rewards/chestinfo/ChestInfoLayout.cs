@@ -1,0 +1,65 @@
+using System.Numerics;
+using Kelvane.Zombie.Model;
+using Kelvane.Zombie.UI;
+using Shelter.Engine;
+using Shelter.Engine.UI;
+using static Kelvane.Zombie.UiBuild;
+
+namespace Kelvane.Zombie;
+
+/// <summary>Builds the chest information panel: the blurred chest behind it and its five sliding lines.</summary>
+public static class ChestInfoLayout
+{
+    public const string NodeName = "ChestInfo";
+    public const float Width = 30f;
+    public const float Height = 30f;
+    /// <summary>Height of the chest shop's row of chest cells, where the panel opens.</summary>
+    public const float ShopChestRowY = 4f;
+    private const SortingLayer L = SortingLayer.Modal;
+    private const int O = 60;
+
+    private static readonly Color Amber = Color.FromHex("#ffd166");
+
+    /// <summary>The panel under <paramref name="parent"/>, whose origin sits at the height of the chest cells.</summary>
+    public static ChestInfoView Build(Node parent, float y)
+    {
+        var host = Child(parent, NodeName + "Host", 0f, y);
+        var panel = Child(host, NodeName);
+        var bgNode = Child(panel, "BackGroundButton");
+        var bgHit = Sprite(bgNode, UiSprites.White, 400f, 400f, L, O);
+        bgHit.Color = new Color(0f, 0f, 0f, 0f);
+        var btnBG = bgNode.AddComponent<Button>();
+        btnBG.PressScale = 1f;
+
+        var blurBG = Sprite(Child(panel, "BlurBG"), "bg_common_blur", Width, Height, L, O + 1);
+        var blurIcon = Sprite(Child(panel, "BlurIcon", 0f, 10.5f), "chest_common_blur", 9f, 9f, L, O + 2);
+        var lines = Child(panel, "Lines");
+        var clip = lines.AddComponent<ClipRect>();
+        clip.Size = new Vector2(Width, Height);
+        clip.SortingLayer = SortingLayerNames.Of(L);
+        clip.OrderInLayer = O + 3;
+
+        var view = new ChestInfoView { blurBG = blurBG, blurIcon = blurIcon, btnBG = btnBG };
+        view.totalCard = Line(lines, "TotalCard", 0f, "TID_CHEST_INFO_CARDS", out view.lbTotalCard);
+        view.containAtLeast = Child(lines, "ContainAtLeast");
+        Line(view.containAtLeast, "Rare", 4f, "TID_CHEST_INFO_RARE", out view.lbRareCard);
+        Line(view.containAtLeast, "Legendary", 1.5f, "TID_CHEST_INFO_LEGENDARY", out view.lbLegendaryCard);
+        view.totalBluePrint = Line(lines, "TotalBluePrint", 0f, "TID_CHEST_INFO_TOOLBOXES", out view.lbBluePrint);
+        view.guaranteeReceive = Child(lines, "GuaranteeReceive");
+        view.lbGuaranteeBluePrint = Text(Child(view.guaranteeReceive, "Text", 0f, -5.2f), Localization.Get("TID_CHEST_INFO_UNIQUE"), 2.2f, Amber, L, O + 4);
+        view.diamondRecive = Child(lines, "DiamondRecive");
+        Sprite(Child(view.diamondRecive, "Icon", -7f, 0f), IconName.Diamond, 3f, 3f, L, O + 4);
+        Text(Child(view.diamondRecive, "Text", 1.5f, 0f), Localization.Get("TID_CHEST_INFO_DIAMONDS"), 2.2f, Amber, L, O + 4);
+        panel.AddComponent(view);
+        return view;
+    }
+
+    private static Node Line(Node parent, string name, float y, string captionKey, out Label value)
+    {
+        var line = Child(parent, name);
+        var row = Child(line, "Row", 0f, y);
+        value = Text(Child(row, "Value", -8f, 0f), "", 2.8f, Amber, L, O + 4);
+        Text(Child(row, "Caption", 3f, 0f), Localization.Get(captionKey), 2.2f, TextLight, L, O + 4);
+        return line;
+    }
+}
