@@ -28,6 +28,12 @@ public static class CardPopupsLayout
     public static void Build(Node popups)
     {
         ShellGates.CardUpgradeShowing = () => UpgradeItemPopupView.isShowing;
+        CardDevSteps.RegisterAll();
+        if (popups.Parent is { } ui)
+        {
+            CardDevSteps.BuildCheatButtons(ui);
+        }
+
         if (popups.Find("InventoryPopup") is not { } inventory)
         {
             return;
