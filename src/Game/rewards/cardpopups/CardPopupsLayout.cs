@@ -157,7 +157,7 @@ public static class CardPopupsLayout
 
         var popup = Child(background, "Popup");
         var glow = Sprite(Child(popup, "UpgradeEffect", 0f, 12f), UiSprites.Glow, 36f, 36f, L, O + 1).Node;
-        Sprite(popup, UiSprites.PopupPanel, 44f, 50f, L, O + 2);
+        Sprite(Child(popup, "Panel", 0f, 4f), UiSprites.PopupPanel, 44f, 42f, L, O + 2);
         var view = new UpgradeItemPopupView
         {
             backGround = background,

@@ -11,8 +11,8 @@ namespace Kelvane.Zombie;
 public static class ChestInfoLayout
 {
     public const string NodeName = "ChestInfo";
-    public const float Width = 30f;
-    public const float Height = 30f;
+    public const float Width = 15.4f;
+    public const float Height = 26f;
     /// <summary>Height of the chest shop's row of chest cells, where the panel opens.</summary>
     public const float ShopChestRowY = 4f;
     private const SortingLayer L = SortingLayer.Modal;
@@ -32,7 +32,7 @@ public static class ChestInfoLayout
         btnBG.PressScale = 1f;
 
         var blurBG = Sprite(Child(panel, "BlurBG"), "bg_common_blur", Width, Height, L, O + 1);
-        var blurIcon = Sprite(Child(panel, "BlurIcon", 0f, 10.5f), "chest_common_blur", 9f, 9f, L, O + 2);
+        var blurIcon = Sprite(Child(panel, "BlurIcon", 0f, 10.2f), "chest_common_blur", 6f, 6f, L, O + 2);
         var lines = Child(panel, "Lines");
         var clip = lines.AddComponent<ClipRect>();
         clip.Size = new Vector2(Width, Height);
@@ -42,14 +42,15 @@ public static class ChestInfoLayout
         var view = new ChestInfoView { blurBG = blurBG, blurIcon = blurIcon, btnBG = btnBG };
         view.totalCard = Line(lines, "TotalCard", 0f, "TID_CHEST_INFO_CARDS", out view.lbTotalCard);
         view.containAtLeast = Child(lines, "ContainAtLeast");
-        Line(view.containAtLeast, "Rare", 4f, "TID_CHEST_INFO_RARE", out view.lbRareCard);
-        Line(view.containAtLeast, "Legendary", 1.5f, "TID_CHEST_INFO_LEGENDARY", out view.lbLegendaryCard);
-        view.totalBluePrint = Line(lines, "TotalBluePrint", 0f, "TID_CHEST_INFO_TOOLBOXES", out view.lbBluePrint);
+        Line(view.containAtLeast, "Rare", 3.4f, "TID_CHEST_INFO_RARE", out view.lbRareCard);
+        Line(view.containAtLeast, "Legendary", 0.6f, "TID_CHEST_INFO_LEGENDARY", out view.lbLegendaryCard);
+        view.totalBluePrint = Line(lines, "TotalBluePrint", -1.1f, "TID_CHEST_INFO_TOOLBOXES", out view.lbBluePrint);
         view.guaranteeReceive = Child(lines, "GuaranteeReceive");
-        view.lbGuaranteeBluePrint = Text(Child(view.guaranteeReceive, "Text", 0f, -5.2f), Localization.Get("TID_CHEST_INFO_UNIQUE"), 2.2f, Amber, L, O + 4);
+        view.lbGuaranteeBluePrint = Text(Child(view.guaranteeReceive, "Text", 0f, -6.6f), Localization.Get("TID_CHEST_INFO_UNIQUE"), 1.6f, Amber, L, O + 4,
+            TextAlignment.Center, Width - 1.5f);
         view.diamondRecive = Child(lines, "DiamondRecive");
-        Sprite(Child(view.diamondRecive, "Icon", -7f, 0f), IconName.Diamond, 3f, 3f, L, O + 4);
-        Text(Child(view.diamondRecive, "Text", 1.5f, 0f), Localization.Get("TID_CHEST_INFO_DIAMONDS"), 2.2f, Amber, L, O + 4);
+        Sprite(Child(view.diamondRecive, "Icon", -5.2f, -0.5f), IconName.Diamond, 2.4f, 2.4f, L, O + 4);
+        Text(Child(view.diamondRecive, "Text", 1f, -0.5f), Localization.Get("TID_CHEST_INFO_DIAMONDS"), 1.6f, Amber, L, O + 4);
         panel.AddComponent(view);
         return view;
     }
@@ -58,8 +59,8 @@ public static class ChestInfoLayout
     {
         var line = Child(parent, name);
         var row = Child(line, "Row", 0f, y);
-        value = Text(Child(row, "Value", -8f, 0f), "", 2.8f, Amber, L, O + 4);
-        Text(Child(row, "Caption", 3f, 0f), Localization.Get(captionKey), 2.2f, TextLight, L, O + 4);
+        value = Text(Child(row, "Value", -2.6f, 0f), "", 2.2f, Amber, L, O + 4, TextAlignment.Right);
+        Text(Child(row, "Caption", -1.6f, 0f), Localization.Get(captionKey), 1.6f, TextLight, L, O + 4, TextAlignment.Left);
         return line;
     }
 }

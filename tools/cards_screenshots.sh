@@ -1,0 +1,25 @@
+#!/usr/bin/env bash
+# Pictures of chests and cards up close, played by the developer script (SHELTER_TOWER_SCRIPT, honoured only while
+# cheats are allowed at start-up): a chest's reward card, the chest information panel, a card's drop-down, the
+# information popup, the equip confirmation and the upgrade popup.
+# Usage: tools/cards_screenshots.sh OUT_DIR
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=${1:?usage: tools/cards_screenshots.sh OUT_DIR}
+mkdir -p "$out"
+shot() {
+  local name=$1 frames=$2 script=$3
+  SHELTER_TOWER_SCRIPT="$script" tools/screenshot.sh "$out/$name.png" --frames "$frames"
+}
+# Two built floors; a new player's first common chest gives its five fixed cards.
+tower="hud; buttons; gas 50000; build; wait 1; build; wait 4"
+chest="chest 0; wait 1; chesttap; wait 3"
+cards="cards AlarmClock 2; cards ZapGun 1; cards SeedsSpitter 1"
+shot 1-chest-card 560 "$tower; $chest; freeze"
+shot 2-chest-second-card 760 "$tower; $chest; chesttap; wait 3; freeze"
+shot 3-chest-info 500 "$tower; chestinfo 2; wait 1; freeze"
+shot 4-cell-dropdown 560 "$tower; $cards; inventory 0 0; wait 1; cell 1; wait 0.5; freeze"
+shot 5-info-popup 600 "$tower; $cards; inventory 0 0; wait 1; cell 1; wait 0.3; cellinfo 1; wait 0.6; freeze"
+shot 6-confirmation 640 "$tower; $cards; equip ZapGun 0; inventory 1 0; wait 1; cell 1; wait 0.3; celluse 1; wait 0.8; freeze"
+shot 7-upgrade-popup 700 "$tower; $cards; inventory 0 0; wait 1; cell 0; wait 0.3; cellupgrade 0; wait 2.6; freeze"
+echo "Pictures in $out"
