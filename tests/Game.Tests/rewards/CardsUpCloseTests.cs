@@ -114,6 +114,8 @@ public sealed class CardsUpCloseTests : IDisposable
         Assert.Equal((2, 0), (alarm.data.Level, alarm.data.Cards));
         Assert.True(UpgradeItemPopupView.isShowing);
         Assert.True(ShellGates.CardUpgradeShowing());
+        host.PressKey(Key.Escape);
+        Assert.Equal(GamePopup.Inventory, ServiceLocator.Get<PopupController>().currentPopup?.Name);
         host.RunSeconds(0.65f);
         var upgrade = host.World.FindObjectOfType<UpgradeItemPopupView>()!;
         Assert.Equal($"{need[1]}/{need[1]}", upgrade.lbQuantity.Text);
