@@ -119,6 +119,7 @@ public class BoostBenchmarks
         [Inject] public FogAwayActiveSignal fogAway { get; set; } = null!;
         [Inject] public CoffeeTimeActiveSignal coffee { get; set; } = null!;
         [Inject] public ButtonController buttons { get; set; } = null!;
+        [Inject] public AddFacebookFriendFinishedSignal addFriend { get; set; } = null!;
 
         public override void Execute()
         {
@@ -131,6 +132,7 @@ public class BoostBenchmarks
                 gameState = gameState,
                 fogAwayActiveSignal = fogAway,
                 coffeeTimeSignal = coffee,
+                addFriendSignal = addFriend,
             });
         }
     }

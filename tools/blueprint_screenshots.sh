@@ -18,6 +18,6 @@ shot 3-box-opened 960 "$nine; bp-toolbox 5; bp-popup 3; wait 1; bp-action; wait 
 shot 4-duplicate 960 "$nine; bp-toolbox 5; bp-parts 1 1 2 3; bp-parts 2 1 2 3; bp-parts 3 1 2 3; bp-parts 4 1 2 3; bp-parts 5 1 2 3; bp-parts 6 1 2 3; bp-parts 7 1 2 3; bp-parts 8 1 2 3; bp-parts 9 1 2 3; bp-parts 10 1 2 3; bp-popup 10; wait 1; bp-action; wait 0.6; freeze"
 shot 5-open-all 960 "$nine; bp-toolbox 25; bp-popup 2; wait 1; bp-action; wait 0.6; freeze"
 shot 6-upgrade 1000 "$nine; bp-parts 3 1 2 3; bp-popup 3; wait 1.2; bp-action; wait 0.5; freeze"
-shot 7-room10-ready 900 "$nine; bp-parts 10 1 2 3 4; gas 100000000; wait 1; freeze"
-shot 8-popup-build 960 "$nine; bp-parts 10 1 2 3 4; gas 100000000; bp-popup 10; wait 1.2; freeze"
+shot 7-room10-ready 900 "$nine; bp-parts 10 1 2 3 4; gas 1000000000; wait 1; freeze"
+shot 8-popup-build 960 "$nine; bp-parts 10 1 2 3 4; gas 1000000000; bp-popup 10; wait 1.2; freeze"
 echo "Pictures in $out"

@@ -563,6 +563,9 @@ def offers():
 
 
 def small_sheets():
+    # The bonus wheel draws by these rates in row order (they must add up to 1; one row per prize). A paid spin costs
+    # 50 diamonds and a diamond prize pays 5 per spin of the visit up to 40, so paid spins are mostly for the chests.
+    # The calendar needs 24 days in order; it gives diamonds most days, a chest every third day, a legendary at the end.
     write_csv("BattleBonusGifts", ["battlebonusrewardtype", "rate"], [
         dict(battlebonusrewardtype=t, rate=r) for t, r in
         [("CommonChest", 0.45), ("Diamonds", 0.30), ("BigTime", 0.15), ("RareChest", 0.08), ("LegendaryChest", 0.02)]])
@@ -581,11 +584,75 @@ def small_sheets():
     write_csv("GlobalConfig", ["zombiespawntime", "criticalratefactor", "androidbundlecode", "androidversion", "iosbundlecode",
                                "iosversion"], [dict(zombiespawntime=1.0, criticalratefactor=2.0, androidbundlecode=1,
                                                     androidversion=1.0, iosbundlecode=1, iosversion=1.0)])
-    write_csv("Item", ["id", "description", "price", "paymenttype", "itemtype", "itemvalue", "icon", "roomid"], [
-        dict(id=1, description="Toolbox", price=1000.0, paymenttype="Gas", itemtype="OneBox", itemvalue=1.0, icon="icon_blueprint", roomid=[-1]),
-        dict(id=2, description="Bedroom profit x3", price=500.0, paymenttype="Gas", itemtype="ProfitBonus", itemvalue=3.0, icon="icon_profitX", roomid=[1]),
-        dict(id=3, description="Common chest", price=0.0, paymenttype="Diamond", itemtype="Chest", itemvalue=1.0, icon="chest_common", roomid=[-1]),
-    ])
+
+
+# ---------------------------------------------------------------- shop catalogue
+
+ITEM_COLUMNS = ["id", "description", "price", "paymenttype", "itemtype", "itemvalue", "icon", "roomid"]
+
+# The diamond tab orders its cells by these icons.
+DIAMOND_ICONS = dict(profit="upgradeIcon_diamond_permanentPrrofit3x", collect="upgradeIcon_diamond_collectSurvivors",
+                     boxes="upgradeIcon_diamond_3Blueprintboxes", special="upgradeIcon_diamond_1SpecialBlueprintbox",
+                     finger="upgradeIcon_diamond_mightyFinger", car="upgradeIcon_diamond_car",
+                     days7="upgradeIcon_diamond_moveClock7days", h24="upgradeIcon_diamond_moveClock24h",
+                     h4="upgradeIcon_diamond_moveClock4h")
+
+
+def item(id, description, price, paymenttype, itemtype, itemvalue, icon, roomid):
+    return dict(id=id, description=description, price=float(price), paymenttype=paymenttype, itemtype=itemtype,
+                itemvalue=float(itemvalue), icon=icon, roomid=roomid)
+
+
+def shop_items(prices):
+    """Gas upgrades per room priced from the room's build price, survivor upgrades for later runs, diamond
+    upgrades with the IDs the analytics counters read (94-113) and the three chests."""
+    rows = [item(1, "Toolbox", 5000, "Gas", "OneBox", 1, "icon_blueprint", [-1])]
+    next_id = 2
+    # Three gas upgrades per room: two profit steps and a speed step, each a few builds' worth of gas.
+    for r, name in enumerate(ROOM_NAMES):
+        base = max(float(prices[r]), 10.0)
+        for factor, desc, kind, value, icon in [
+                (3, name + " profit x3", "ProfitBonus", 3, "icon_profitX"),
+                (12, name + " speed x2", "LoadingTimeBonus", 0.5, "icon_speed"),
+                (60, name + " profit x3", "ProfitBonus", 3, "icon_profitX")]:
+            rows.append(item(next_id, desc, sig(base * factor), "Gas", kind, value, icon, [r + 1]))
+            next_id += 1
+    # Whole-shelter gas upgrades once several rooms stand.
+    for k, room in enumerate([4, 7, 10, 13]):
+        rows.append(item(next_id, "Rooms 1-%d profit x2" % room, sig(float(prices[room - 1]) * 100), "Gas", "ProfitBonus", 2,
+                         "icon_profitX", list(range(1, room + 1))))
+        next_id += 1
+    # Survivor upgrades: each a small share of what a moving on gathers, growing by 2.2 a step.
+    kinds = [("All rooms profit x2", "ProfitBonus", 2, "icon_profitX", [-1]),
+             ("Survivor bonus +1 %", "SurvivorProductiveBonus", 0.01, "icon_worker", [-1]),
+             ("All rooms speed x1.25", "LoadingTimeBonus", 0.8, "icon_speed", [-1])]
+    for k in range(30):
+        desc, kind, value, icon, roomid = kinds[k % 3]
+        rows.append(item(120 + k, desc, sig(5 * 2.2 ** k), "Survivor", kind, value, icon, roomid))
+    d = DIAMOND_ICONS
+    rows += [
+        item(94, "Skip 4 hours", 20, "Diamond", "MoveClock", 4, d["h4"], [-1]),
+        item(95, "Permanent profit x3", 300, "Diamond", "ProfitBonus", 3, d["profit"], [-1]),
+        item(96, "Collect survivors now", 120, "Diamond", "CollectSurvivorWithoutRestart", 0, d["collect"], [-1]),
+        item(97, "Skip 7 days", 600, "Diamond", "MoveClock", 168, d["days7"], [-1]),
+        item(98, "Skip 24 hours", 90, "Diamond", "MoveClock", 24, d["h24"], [-1]),
+        # The first tap upgrade is free: the tutorial has the player take it.
+        item(99, "Mighty finger x2", 0, "Diamond", "TapUpgrade", 2, d["finger"], [-1]),
+        item(100, "Mighty finger x4", 40, "Diamond", "TapUpgrade", 4, d["finger"], [-1]),
+        item(101, "Mighty finger x8", 120, "Diamond", "TapUpgrade", 8, d["finger"], [-1]),
+        item(102, "Mighty finger x16", 300, "Diamond", "TapUpgrade", 16, d["finger"], [-1]),
+        item(103, "Mighty finger x32", 700, "Diamond", "TapUpgrade", 32, d["finger"], [-1]),
+        item(104, "Faster car x1.5", 60, "Diamond", "CarUpgrade", 1.5, d["car"], [-1]),
+        item(105, "Faster car x2", 150, "Diamond", "CarUpgrade", 2, d["car"], [-1]),
+        item(106, "Faster car x3", 350, "Diamond", "CarUpgrade", 3, d["car"], [-1]),
+        item(107, "Faster car x5", 800, "Diamond", "CarUpgrade", 5, d["car"], [-1]),
+        item(112, "Special blueprint box", 15, "Diamond", "SpecialBluePrintBox", 1, d["special"], [-1]),
+        item(113, "Three toolboxes", 30, "Diamond", "ThreeBoxes", 3, d["boxes"], [-1]),
+        item(114, "Common chest", 50, "Diamond", "Chest", 1, "chest_common", [-1]),
+        item(115, "Rare chest", 150, "Diamond", "Chest", 2, "chest_rare", [-1]),
+        item(116, "Legendary chest", 450, "Diamond", "Chest", 3, "chest_legendary", [-1]),
+    ]
+    write_csv("Item", ITEM_COLUMNS, rows)
 
 
 def text_assets():
@@ -641,6 +708,75 @@ def text_assets():
     ])
 
 
+# ---------------------------------------------------------------- stories
+
+TEXTS = os.path.join(ROOT, "texts", "en.json")
+
+# Every story the game shows, in StoryName order: (speaker, English line). The speakers' portraits are the sprites
+# "character_<speaker>"; the lines become the terms TID_STORY_<NAME>_<n> of texts/en.json.
+STORIES = [
+    ("GameIntroduction", [("chief", "Welcome to the shelter, boss. The dead walk outside, but down here we can hold out."),
+                          ("mechanic", "Gas keeps the lights on. Every room we build makes some."),
+                          ("chief", "Let's start with a bedroom. Tap the glowing floor to build it.")]),
+    ("LevelUp", [("mechanic", "Bigger rooms make more gas. Open the level-up mode with the button below."),
+                 ("mechanic", "Then tap a room's level-up button while you can pay for it.")]),
+    ("Upgrade", [("mechanic", "500 gas! Time to spend it. The upgrade shop sells machines that make every room faster."),
+                 ("mechanic", "Open it and buy the first gas upgrade.")]),
+    ("RadioActive", [("scout", "The fog outside is thinning. Clear it away and every room earns double for a while."),
+                     ("scout", "Tap the fog-away button. The first one is on the house.")]),
+    ("AlmightyFinger", [("chief", "Your taps collect gas too. A stronger finger earns more with every tap."),
+                        ("chief", "Look in the diamond tab of the shop: one tap upgrade is free.")]),
+    ("Zombie", [("scout", "Heads up! One of them is shuffling down the street."),
+                ("scout", "Tap it before it reaches the door. Zombies carry gas in their pockets.")]),
+    ("CoffeeTime", [("mechanic", "The crew is tired. A cup of coffee makes everyone work faster for a while."),
+                    ("mechanic", "Tap the coffee button and watch the gas pour in.")]),
+    ("Friend", [("chief", "Friends make the shelter stronger. Invite yours to join you.")]),
+    ("LuckyWheel", [("scout", "I found a lucky wheel in the scrap. Spin it for a prize!")]),
+    ("MovingOn", [("chief", "This place is getting small. Pack up the survivors and move on to a better shelter."),
+                  ("chief", "Everyone who comes with you makes every room earn more.")]),
+    ("BluePrint", [("mechanic", "A blueprint! With all its parts we can rebuild a room far better than before.")]),
+    ("Survivor", [("chief", "Survivors can buy upgrades too. Look in the survivor tab of the shop.")]),
+    ("ManagerIntroduction", [("chief", "A manager runs a room for you: it collects gas even while you are away.")]),
+    ("HireManagerToWorkShop", [("mechanic", "The workshop needs a manager too. Hire one and it never stops.")]),
+    ("FirstToolBox", [("mechanic", "A toolbox! Open it to find blueprint parts.")]),
+    ("FirstTimeBattle", [("scout", "A horde is coming. Our rooms will fight it off, weapon by weapon.")]),
+    ("FirstTimeGetBluePrintPart", [("mechanic", "A blueprint part. Collect them all to rebuild a room.")]),
+    ("FirstTimeOpenRoomManagement", [("chief", "Each room carries one weapon and one ability. Let's arm them.")]),
+    ("FirstTimeUpgradeItem", [("mechanic", "Cards make weapons stronger. Upgrade one when you have enough.")]),
+    ("UpgradeItemFinish", [("mechanic", "Much better. That weapon hits harder now.")]),
+    ("FirstTimeEquipWeapon", [("scout", "Give this room a weapon: tap it, then pick one from the inventory.")]),
+    ("FirstTimeEquipActiveAbility", [("scout", "An active ability fires when you tap it in battle. Equip one.")]),
+    ("FirstTimeEquipPassiveAbility", [("scout", "A passive ability helps all battle long. Equip one too.")]),
+    ("FirstTimeOpenChestShop", [("chief", "The chest shop has a free chest for you. Open it!")]),
+    ("FirstTimeUseActiveAbility", [("scout", "Now! Tap the ability to use it.")]),
+    ("FirstTimeWinBattle", [("chief", "We won! The street is ours, for today.")]),
+    ("EquipMoreWeapon", [("scout", "More rooms, more weapons. Arm every room before the next horde.")]),
+    ("YouGetBluePrint", [("mechanic", "The horde dropped a blueprint part!")]),
+    ("YouGetCards", [("mechanic", "New cards for the inventory.")]),
+    ("FinishV2Tutorial", [("chief", "You know all there is to know, boss. Keep the shelter alive.")]),
+    ("EquipPassiveInstanceActiveAbility", [("scout", "That one works by itself. Equip it as a passive ability.")]),
+    ("EnterPlayerNameRequest", [("chief", "Before we go on: what do the survivors call you?")]),
+]
+
+
+def stories():
+    config, texts = [], {}
+    for name, lines in STORIES:
+        data = []
+        for i, (speaker, text) in enumerate(lines):
+            key = "TID_STORY_%s_%d" % (name.upper(), i + 1)
+            texts[key] = text
+            data.append(dict(Message=key, Character=speaker))
+        config.append(dict(Data=data, Name=name))
+    write_json(DATA, "StoryConfig", dict(Config=config))
+    table = json.load(open(TEXTS, encoding="utf-8"))
+    table.update(texts)
+    table["TID_STORY_TAP"] = "Tap to go on"
+    with open(TEXTS, "w", encoding="utf-8") as f:
+        json.dump(table, f, indent=2, ensure_ascii=False)
+        f.write("\n")
+
+
 def blueprint_rows():
     """Row k serves a player with 9 + k rooms built: width only for rooms up to the next one to build, the next room
     getting the largest share. The last row also serves every other count of rooms, so it only covers rooms 1 to 9."""
@@ -681,7 +817,9 @@ def main():
     seasons()
     offers()
     small_sheets()
+    shop_items(prices)
     text_assets()
+    stories()
     if "--report" in sys.argv:
         report(prices, timeline, waves)
 

@@ -102,7 +102,7 @@ public sealed unsafe class DesktopApp : IDisposable
             _audio?.Update();
             DrawFrame(world.DrawList);
             frames++;
-            if (_options.Frames is { } max && frames >= max)
+            if ((_options.Frames is { } max && frames >= max) || world.StopRequested)
             {
                 break;
             }
@@ -183,9 +183,36 @@ public sealed unsafe class DesktopApp : IDisposable
         }
     }
 
-    private static Task<(string BaseAddress, IAsyncDisposable Server)> StartLocalServer(string databasePath) =>
-        Shelter.Server.LocalGameServer.StartAsync(databasePath)
+    private static Task<(string BaseAddress, IAsyncDisposable Server)> StartLocalServer(string databasePath)
+    {
+        var folder = Path.GetDirectoryName(databasePath) ?? ".";
+        var options = new Shelter.Server.ServerOptions
+        {
+            DatabasePath = databasePath,
+            SeasonLength = SeasonSetting(folder, "seasonLength", "SHELTER_SEASON_LENGTH", Shelter.Server.ServerOptions.DefaultSeasonLength, TimeSpan.FromSeconds(1)),
+            SeasonGap = SeasonSetting(folder, "seasonGap", "SHELTER_SEASON_GAP", TimeSpan.Zero, TimeSpan.Zero),
+        };
+        return Shelter.Server.LocalGameServer.StartAsync(options)
             .ContinueWith(started => (started.Result.BaseAddress, (IAsyncDisposable)started.Result), TaskScheduler.Default);
+    }
+
+    // The in-process server's season calendar: the variable wins over settings.json.
+    private static TimeSpan SeasonSetting(string folder, string key, string variable, TimeSpan fallback, TimeSpan minimum)
+    {
+        var text = Environment.GetEnvironmentVariable(variable) is { Length: > 0 } value ? value : Kelvane.HTTP.GameSettings.ReadSetting(folder, key);
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return fallback;
+        }
+
+        if (Shelter.Server.ServerSettings.TryParseDuration(text.Trim(), minimum, out var duration))
+        {
+            return duration;
+        }
+
+        Kelvane.Debugger.LogWarning($"Setting {key} \"{text}\" is not a duration such as 7.00:00:00; {fallback} is used.");
+        return fallback;
+    }
 
     private void OpenWindow()
     {

@@ -5,14 +5,14 @@ using Shelter.Engine.Services;
 
 namespace Shelter.Desktop;
 
-/// <summary>Opens http and https addresses with xdg-open, passing the address as one argument and never through a shell.</summary>
+/// <summary>Opens http, https and mailto addresses with xdg-open, passing the address as one argument and never through a shell.</summary>
 public sealed class XdgUrlOpener : IUrlOpener
 {
     public bool Open(string url)
     {
         if (!IsOpenable(url, out var uri))
         {
-            EngineLog.Warning($"Refused to open '{url}': only http and https addresses are opened.");
+            EngineLog.Warning($"Refused to open '{url}': only http, https and mailto addresses are opened.");
             return false;
         }
 
@@ -30,10 +30,10 @@ public sealed class XdgUrlOpener : IUrlOpener
         }
     }
 
-    /// <summary>True for absolute http and https addresses.</summary>
+    /// <summary>True for absolute http, https and mailto addresses.</summary>
     public static bool IsOpenable(string url, out Uri uri)
     {
-        if (Uri.TryCreate(url, UriKind.Absolute, out var parsed) && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps))
+        if (Uri.TryCreate(url, UriKind.Absolute, out var parsed) && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps || parsed.Scheme == Uri.UriSchemeMailto))
         {
             uri = parsed;
             return true;

@@ -20,6 +20,11 @@ public static class ServerApp
             throw new ArgumentException("The document size limit must be positive", nameof(options));
         }
 
+        if (options.SeasonLength < TimeSpan.FromSeconds(1) || options.SeasonGap < TimeSpan.Zero)
+        {
+            throw new ArgumentException("The season length must be at least a second and the gap not negative", nameof(options));
+        }
+
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = options.Embedded ? [] : options.Args,
@@ -69,6 +74,8 @@ public static class ServerApp
         builder.Services.AddSingleton(services => services.GetRequiredService<IServerStorage>().Progress);
         builder.Services.AddSingleton(services => services.GetRequiredService<IServerStorage>().Devices);
         builder.Services.AddSingleton(services => services.GetRequiredService<IServerStorage>().ActionLog);
+        builder.Services.AddSingleton(services => services.GetRequiredService<IServerStorage>().Leaderboards);
+        builder.Services.AddSingleton(new Seasons.SeasonCalendar(options.SeasonLength, options.SeasonGap, options.Clock));
 
         var app = builder.Build();
         var storageLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Storage);
@@ -102,6 +109,7 @@ public static class ServerApp
         ProgressRoutes.Map(routes);
         SyncRoutes.Map(routes);
         ActionLogRoutes.Map(routes);
+        LeaderboardRoutes.Map(routes);
         return app;
     }
 

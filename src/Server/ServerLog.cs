@@ -7,5 +7,6 @@ internal static class ServerLog
     public const string Progress = "Shelter.Server.Progress";
     public const string Devices = "Shelter.Server.Devices";
     public const string ActionLog = "Shelter.Server.ActionLog";
+    public const string Leaderboard = "Shelter.Server.Leaderboard";
     public const string Hosting = "Shelter.Server.Hosting";
 }

@@ -7,6 +7,7 @@ public sealed record ServerOptions
     public const double DefaultLatestAppVersion = 1.2;
     public const int DefaultMaxDocumentBytes = 1024 * 1024;
     public const string DatabaseFileName = "shelter-server.db";
+    public static readonly TimeSpan DefaultSeasonLength = TimeSpan.FromDays(7);
 
     /// <summary>The SQLite file; its folder is created when missing. Unused when <see cref="ConnectionString"/> is set.</summary>
     public string? DatabasePath { get; init; }
@@ -31,6 +32,15 @@ public sealed record ServerOptions
 
     /// <summary>Largest progress document accepted, in UTF-8 bytes.</summary>
     public int MaxDocumentBytes { get; init; } = DefaultMaxDocumentBytes;
+
+    /// <summary>How long each season runs.</summary>
+    public TimeSpan SeasonLength { get; init; } = DefaultSeasonLength;
+
+    /// <summary>The pause between one season's end and the next one's start (none by default).</summary>
+    public TimeSpan SeasonGap { get; init; } = TimeSpan.Zero;
+
+    /// <summary>The clock the season cycle runs on; a test may set its own.</summary>
+    internal Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
 
     /// <summary>Hosted inside the game: no console lifetime, no outside configuration, quiet logs.</summary>
     public bool Embedded { get; init; }

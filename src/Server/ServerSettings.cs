@@ -11,6 +11,8 @@ public static class ServerSettings
     public const string BasePathVariable = "SHELTER_SERVER_BASE_PATH";
     public const string DatabaseVariable = "SHELTER_SERVER_DATABASE";
     public const string AccessTokenVariable = "SHELTER_SERVER_ACCESS_TOKEN";
+    public const string SeasonLengthVariable = "SHELTER_SERVER_SEASON_LENGTH";
+    public const string SeasonGapVariable = "SHELTER_SERVER_SEASON_GAP";
 
     public static ServerOptions FromCommandLine(string[] args, Func<string, string?> environment)
     {
@@ -50,7 +52,31 @@ public static class ServerSettings
             options = options with { AccessToken = token.Trim() };
         }
 
+        if (Setting("season-length", SeasonLengthVariable) is { } length)
+        {
+            options = options with { SeasonLength = Duration("season-length", length, minimum: TimeSpan.FromSeconds(1)) };
+        }
+
+        if (Setting("season-gap", SeasonGapVariable) is { } gap)
+        {
+            options = options with { SeasonGap = Duration("season-gap", gap, minimum: TimeSpan.Zero) };
+        }
+
         return options;
+    }
+
+    /// <summary>A duration such as "7.00:00:00" (days.hours:minutes:seconds) or "00:10:00", at least <paramref name="minimum"/>.</summary>
+    public static bool TryParseDuration(string text, TimeSpan minimum, out TimeSpan value) =>
+        TimeSpan.TryParse(text, CultureInfo.InvariantCulture, out value) && value >= minimum;
+
+    private static TimeSpan Duration(string key, string text, TimeSpan minimum)
+    {
+        if (!TryParseDuration(text, minimum, out var value))
+        {
+            throw new ArgumentException($"{key} must be a duration such as 7.00:00:00 (days.hours:minutes:seconds), at least {minimum}");
+        }
+
+        return value;
     }
 
     public static string DefaultDataDir(Func<string, string?> environment)

@@ -90,4 +90,24 @@ public sealed class HostingTests : IDisposable
         Assert.Throws<ArgumentException>(() =>
             ServerSettings.FromCommandLine(["--latest-app-version", "1.2.3"], _ => null));
     }
+
+    [Theory]
+    [InlineData(new[] { "--season-length", "00:10:00", "--season-gap", "1.00:00:00" }, null, 600.0, 86400.0)]
+    [InlineData(new string[0], "2.00:00:00", 172800.0, 0.0)]
+    [InlineData(new string[0], null, 604800.0, 0.0)]
+    public void Season_length_and_gap_come_from_args_then_environment(string[] args, string? lengthVariable, double length, double gap)
+    {
+        var options = ServerSettings.FromCommandLine(args, name => name == ServerSettings.SeasonLengthVariable ? lengthVariable : null);
+
+        Assert.Equal((length, gap), (options.SeasonLength.TotalSeconds, options.SeasonGap.TotalSeconds));
+    }
+
+    [Theory]
+    [InlineData("--season-length", "00:00:00")]
+    [InlineData("--season-length", "a week")]
+    [InlineData("--season-gap", "-01:00:00")]
+    public void A_season_duration_that_is_no_duration_stops_the_standalone_server(string key, string value)
+    {
+        Assert.Throws<ArgumentException>(() => ServerSettings.FromCommandLine([key, value], _ => null));
+    }
 }

@@ -135,7 +135,7 @@ public sealed class PostgresSchemaTests
                 await server.DisposeAsync();
             }
 
-            Assert.Equal("1,2,3", await Query(connectionString!, "SELECT string_agg(version::text, ',' ORDER BY version) FROM schema_migrations"));
+            Assert.Equal("1,2,3,4", await Query(connectionString!, "SELECT string_agg(version::text, ',' ORDER BY version) FROM schema_migrations"));
             Assert.Equal("e", await Query(connectionString!, "SELECT attstorage::text FROM pg_attribute WHERE attrelid = 'progress'::regclass AND attname = 'document'"));
         }
         finally

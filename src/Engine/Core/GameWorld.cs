@@ -72,6 +72,12 @@ public sealed class GameWorld
     /// <summary>True once <see cref="ApplicationQuit"/> ran.</summary>
     public bool IsQuitting { get; private set; }
 
+    /// <summary>
+    /// Set to ask the host to end its frame loop after the frame being stepped has been drawn (a developer
+    /// script's picture of this very moment); the host then quits as usual.
+    /// </summary>
+    public bool StopRequested { get; set; }
+
     /// <summary>True between ApplicationPause(true) and ApplicationPause(false).</summary>
     public bool IsPaused { get; private set; }
 

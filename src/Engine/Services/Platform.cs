@@ -135,15 +135,15 @@ public interface IUrlOpener
     bool Open(string url);
 }
 
-/// <summary>Opens http and https addresses with the system's handler; anything else is refused.</summary>
+/// <summary>Opens http, https and mailto addresses with the system's handler; anything else is refused.</summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
     /// <inheritdoc />
     public bool Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
         {
-            EngineLog.Warning($"Refused to open '{url}': only http and https addresses are opened.");
+            EngineLog.Warning($"Refused to open '{url}': only http, https and mailto addresses are opened.");
             return false;
         }
 

@@ -50,6 +50,14 @@ public static class TweenExtensions
     public static Tween TweenLocalMove(this Node node, Vector2 localTarget, float duration) =>
         Tweens.Add(new Vector2Tween(() => node.LocalPosition, v => node.LocalPosition = v, localTarget, duration), node);
 
+    /// <summary>Moves the node's local x to <paramref name="x"/>, leaving y to whoever else moves it meanwhile.</summary>
+    public static Tween TweenLocalMoveX(this Node node, float x, float duration) =>
+        Tweens.Add(new FloatTween(() => node.LocalPosition.X, v => node.LocalPosition = new Vector2(v, node.LocalPosition.Y), x, duration), node);
+
+    /// <summary>Moves the node's local y to <paramref name="y"/>, leaving x to whoever else moves it meanwhile.</summary>
+    public static Tween TweenLocalMoveY(this Node node, float y, float duration) =>
+        Tweens.Add(new FloatTween(() => node.LocalPosition.Y, v => node.LocalPosition = new Vector2(node.LocalPosition.X, v), y, duration), node);
+
     /// <summary>Scales the node to <paramref name="scale"/>.</summary>
     public static Tween TweenScale(this Node node, Vector2 scale, float duration) =>
         Tweens.Add(new Vector2Tween(() => node.LocalScale, v => node.LocalScale = v, scale, duration), node);

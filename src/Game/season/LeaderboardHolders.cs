@@ -26,3 +26,44 @@ public partial class UserData
 {
     public int total { get; set; }
 }
+
+/// <summary>The season's definition as the push answered it.</summary>
+public class LeaderboadPushData
+{
+    public int rank { get; set; }
+    public int leagueId { get; set; }
+    public int seasonId { get; set; }
+    public long currentDay { get; set; }
+    public long nextTime { get; set; }
+    public string? seasonName { get; set; }
+    public string? banner { get; set; }
+    public string? backGround { get; set; }
+    public int oldRank { get; set; }
+    public int oldLeagueId { get; set; }
+    public int oldSeasonId { get; set; }
+    public string? oldSeasonName { get; set; }
+}
+
+/// <summary>A node of a tree of score ranges.</summary>
+public class LeaderboardBucket
+{
+    public int minScore { get; set; }
+    public int maxScore { get; set; }
+    public int count { get; set; }
+    public LeaderboardBucket? parent { get; set; }
+    public List<LeaderboardBucket> listChildren { get; set; } = new();
+}
+
+public interface ITotalLeaderboardData
+{
+    Dictionary<int, LeaderboadData> listLeaderboadData { get; set; }
+    Dictionary<int, List<ScoreData>> listScore { get; set; }
+}
+
+public class TotalLeaderboardData : ITotalLeaderboardData
+{
+    public Dictionary<int, LeaderboadData> listLeaderboadData { get; set; } = new();
+    public Dictionary<int, List<ScoreData>> listScore { get; set; } = new();
+
+    public static string GetLeaderboardId(int score) => score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

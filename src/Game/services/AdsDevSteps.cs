@@ -8,7 +8,7 @@ namespace Kelvane.Zombie;
 
 /// <summary>
 /// Developer script steps for pictures of the local video and the diamond packs, registered only while cheats are
-/// allowed: "video [zone]" (waits for a video, then shows it), "packs" (shows the pack area), "buypack N" (taps the
+/// allowed: "video [zone]" (waits for a video, then shows it), "packs" (opens the shop on its pack tab), "buypack N" (taps the
 /// price of the N-th pack shown, 0 first).
 /// </summary>
 public static class AdsDevSteps
@@ -26,7 +26,17 @@ public static class AdsDevSteps
             CultureInfo.InvariantCulture, out var zone) ? (Zone)zone : Zone.CoffeeTime));
         DevScriptSteps.Register("packs", _ =>
         {
-            PackList()?.Node.SetActive(true);
+            // The packs are the shop's first tab.
+            if (ServiceLocator.IsSet<ShopViewToggleGroup>() && ServiceLocator.IsSet<SignalManager>())
+            {
+                ServiceLocator.Get<ShopViewToggleGroup>().ActiveDiamondShopView();
+                ServiceLocator.Get<SignalManager>().popupController.Open(GamePopup.Shop);
+            }
+            else
+            {
+                PackList()?.Node.SetActive(true);
+            }
+
             return null;
         });
         DevScriptSteps.Register("buypack", words =>

@@ -70,6 +70,7 @@ internal interface IServerStorage : IDisposable
     IProgressStore Progress { get; }
     IDeviceStore Devices { get; }
     IActionLogStore ActionLog { get; }
+    ILeaderboardStore Leaderboards { get; }
 
     /// <summary>What the storage is, for the start-up log line (never a password).</summary>
     string Description { get; }

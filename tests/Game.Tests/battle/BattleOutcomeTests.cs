@@ -4,6 +4,7 @@ using Kelvane.Zombie;
 using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Model;
 using Shelter.Engine;
+using Shelter.Game.Tests.Rewards;
 
 namespace Shelter.Game.Tests.Battle;
 
@@ -80,7 +81,7 @@ public sealed class BattleOutcomeTests
         var win = battle.Find<BattleWinPopup>();
         battle.Host.Tap(win.openLuckySpinBtn.Node);
         battle.Host.RunSeconds(1f);
-        battle.Host.Tap(battle.Find<BonusWheelStandInView>().btnContinue.Node);
+        BonusWheelSteps.SpinOnceAndClose(battle.Host);
         Assert.Equal((gasBefore + expected).RoundSmall(ZombieMath.RoundingExponent), battle.Player.Detail.gas);
         battle.Host.RunSeconds(1f);
         Assert.False(battle.InBattle);

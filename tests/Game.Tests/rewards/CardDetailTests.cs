@@ -79,37 +79,45 @@ public sealed class CardDetailTests : IDisposable
     {
         using var run = device.StartWithFloors(1);
         var host = run.Host;
+        Shelter.Game.Tests.Shop.ShopFixture.Open(run);
+        var shop = Shelter.Game.Tests.Shop.ShopFixture.Shop;
+        shop.view.toggleGroupButton.Select((int)ShopTabDefine.ToolBox);
+        host.RunSeconds(0.5f);
+        var cells = shop.view.chestShop.chestCollectionView;
         var info = ServiceLocator.Get<ChestInfoView>();
         var common = ConfigReader.ReadChestData(ChestType.Common)!;
         var rare = ConfigReader.ReadChestData(ChestType.Rare)!;
 
-        info.OnInfoButton(ChestType.Common, null);
+        host.Tap(cells[0].btnInfo.Node);
         Assert.True(info.running);
         info.OnInfoButton(ChestType.Legendary, null);
         host.RunSeconds(0.8f);
         Assert.True(info.apear);
         Assert.False(info.running);
         Assert.Equal(-15.9f, info.Node.LocalPosition.X, 3);
+        Assert.Equal(0f, cells[0].btnInfo.Node.LocalScale.X, 3);
         Assert.Equal($"{common.Totalitem - common.Maxblueprint}-{common.Totalitem - common.Minblueprint}", info.lbTotalCard.Text);
         Assert.Equal($"{common.Minblueprint}-{common.Maxblueprint}", info.lbBluePrint.Text);
         Assert.False(info.containAtLeast.ActiveSelf);
         Assert.Equal(0f, info.totalCard.LocalPosition.X, 3);
 
         // Another chest's button hides this panel and opens that chest's.
-        info.OnInfoButton(ChestType.Rare, null);
+        host.Tap(cells[1].btnInfo.Node);
         host.RunSeconds(1.6f);
         Assert.True(info.apear);
         Assert.Equal(0f, info.Node.LocalPosition.X, 3);
+        Assert.Equal(1f, cells[0].btnInfo.Node.LocalScale.X, 3);
         Assert.Equal($"{rare.Totalitem - rare.Maxblueprint - 1}-{rare.Totalitem - rare.Minblueprint - 1}", info.lbTotalCard.Text);
         Assert.Equal($"{rare.Rarecards}-{rare.Rarecards + 1}", info.lbRareCard.Text);
         Assert.True(info.containAtLeast.ActiveSelf && info.diamondRecive.ActiveSelf);
         Assert.False(info.guaranteeReceive.ActiveSelf || info.lbLegendaryCard.Node.Parent!.ActiveSelf);
 
-        info.btnBG.Click();
-        host.RunSeconds(0.8f);
+        host.Tap(info.btnBG.Node);
+        host.RunSeconds(1f);
         Assert.False(info.apear);
         Assert.Equal(ChestInfoView.LeftX, info.totalCard.LocalPosition.X, 3);
         Assert.Equal(0f, info.blurBG.Color.A, 3);
+        Assert.Equal(1f, cells[1].btnInfo.Node.LocalScale.X, 3);
         info.btnBG.Click();
         host.RunSeconds(0.8f);
         Assert.False(info.apear);

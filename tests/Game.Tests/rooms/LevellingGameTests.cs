@@ -52,7 +52,7 @@ public sealed class LevellingGameTests : IDisposable
         Assert.Equal(IconName.Cancel, button.spLevelUpIcon.SpriteName);
         Assert.Equal(LevelUpStateInfo.ShownY, info.Node.LocalPosition.Y, 2);
         Assert.Equal(Localization.Get(LevelUpStateInfo.DescriptionKey), info.levelUpDescription.Text);
-        Assert.Equal(0f, fogAway.buttonObj.LocalScale.X, 2);
+        Assert.Equal(UIButtonLuckyWheelView.HiddenY, fogAway.buttonObj.LocalPosition.Y, 2);
         Assert.Contains(View(run, 0).levelUpUI.lbLevelNumber.Text, host.VisibleTexts());
 
         host.Tap(button.btnLevelUp.Node);
@@ -63,7 +63,7 @@ public sealed class LevellingGameTests : IDisposable
         Assert.True(View(run, 3).buildFloorState.ActiveSelf);
         Assert.Equal(IconName.LevelUp, button.spLevelUpIcon.SpriteName);
         Assert.Equal(LevelUpStateInfo.HiddenY, info.Node.LocalPosition.Y, 2);
-        Assert.Equal(1f, fogAway.buttonObj.LocalScale.X, 2);
+        Assert.Equal(UIButtonLuckyWheelView.ShownY, fogAway.buttonObj.LocalPosition.Y, 2);
 
         // An all-room achievement is announced on the panel for a few seconds.
         var entry = new RoomLevelUpAchievement(25, "", "Every room earns twice as much gas", BonusType.Profit, 2f);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvane.Big;
 using Kelvane.Database.Google;
 using Kelvane.Utils;
@@ -107,6 +108,73 @@ public sealed class MovingOnTests : IDisposable
         Assert.Equal(new[] { ChestType.Rare }, chests);
         Assert.False(PendingMovingOnReward.IsPending(new SaveGame(), t.Player));
         Assert.False(Go(t).IsEnable);
+    }
+
+    [Fact]
+    public void TheJourneyMovesTheCarTheSurvivorsAndTheTowerThroughTheirStops()
+    {
+        using var t = new TowerFixture((rooms, player) =>
+        {
+            TowerFixture.Build(rooms, player, 6);
+            player.Detail.totalGasSinceLastTimeReset = new BigDouble(1e15);
+            player.Tutorial.IsShowFirstTimeOpenChest = true;
+            for (var i = 0; i < 6; i++)
+            {
+                // Only self-collecting rooms show a survivor figure, so only they board the car.
+                rooms[i].model.AutoCollectProduction = i % 2 == 0;
+            }
+        }, shell: true);
+        var car = ServiceLocator.Get<RestartMovingOnElementView>();
+        var hud = t.Host.World.FindObjectOfType<RoomHUDView>()!;
+        OpenPreparation(t);
+        Assert.Equal(new Vector2(6f, -0.9f), car.car.LocalPosition);
+        Assert.False(car.survivorNotify.Node.ActiveSelf);
+        var boarding = Enumerable.Range(0, 6).Where(i => i % 2 == 0).Select(i => ((RoomView)t.Rooms[i].view!).Survivor).ToList();
+        Assert.All(boarding, figure => Assert.True(figure.ActiveSelf));
+
+        t.Host.Tap(Preparation(t).btnGoToNextState.Node);
+        Assert.Equal(IconName.CarFull, car.carIcon.SpriteName);
+        // The first drive: 0.5 s of delay and 1 s to x -20, then the figures climb in (0.6 s to half size, 1 s to their seats).
+        t.Host.RunSeconds(1.6f);
+        Assert.Equal(-20f, car.car.LocalPosition.X, 2);
+        t.Host.RunSeconds(1.1f);
+        Assert.All(boarding, figure =>
+        {
+            Assert.Same(car.carIcon.Node, figure.Parent);
+            Assert.Equal(0.5f, figure.LocalScale.X, 2);
+            Assert.InRange(figure.LocalPosition.X, 3.5f, 8f);
+            Assert.InRange(figure.LocalPosition.Y, -2f, 0.8f);
+        });
+        Assert.All(Enumerable.Range(0, 6), i => Assert.Equal(i % 2 == 0, t.Rooms[i].model.IsGathered));
+        // The counter started after 2 s and counts; the tower reached its top at 2 s and is sliding out.
+        Assert.True(car.survivorNotify.Node.ActiveSelf);
+        Assert.StartsWith("+ ", car.survivorIncreseNumber.Text, StringComparison.Ordinal);
+        Assert.False(hud.instruction.ActiveSelf);
+        Assert.True(hud.scrollView.Content.LocalPosition.X > RoomHUDView.ContentX);
+
+        // Off screen at 3.8 s, put 80 to the left with its roof on one floor, back in 4 s later over 1.86 s.
+        t.Host.RunSeconds(1.2f);
+        Assert.Equal(RoomHUDView.ContentX - RoomHUDMediator.TowerOutX, hud.scrollView.Content.LocalPosition.X, 1);
+        Assert.Equal(new Vector2(RoomHUDView.TopX, RoomHUDMediator.OneFloorTopY), hud.Top.LocalPosition);
+        Assert.All(Enumerable.Range(1, 6), i => Assert.Equal(-RoomHUDMediator.TowerOutX, ((RoomView)t.Rooms[i].view!).Node.LocalPosition.X));
+        var scenery = ServiceLocator.Get<ParalaxScrollManager>();
+        Assert.True(scenery.backdrop!.ActiveSelf);
+        Assert.All(scenery.paralaxCollection, layer => Assert.True(layer.partOne.ActiveSelf));
+
+        t.Host.RunSeconds(8f);
+        Assert.Equal(RoomHUDView.ContentX, hud.scrollView.Content.LocalPosition.X, 2);
+        Assert.Equal(RoomHUDView.ScrollBase, hud.scrollView.Content.LocalPosition.Y, 2);
+        Assert.Equal(RoomHUDMediator.OneFloorContentLength, hud.scrollView.ContentLength);
+        Assert.Equal(new Vector2(0f, RoomHUDView.MainObjectStartY), hud.MainObject.LocalPosition);
+        Assert.False(car.survivorNotify.Node.ActiveSelf);
+        Assert.Equal(GamePopup.MovingOnFinish, t.Get<IPopupController>().currentPopup?.Name);
+
+        // The car has left; the summary's close puts the drive's landscape away.
+        Assert.True(car.car.LocalPosition.X < -80f);
+        t.Host.Tap(Finished(t).btnAwesome.Node);
+        t.Host.RunSeconds(1f);
+        Assert.False(scenery.backdrop.ActiveSelf);
+        Assert.All(scenery.paralaxCollection, layer => Assert.False(layer.partOne.ActiveSelf || layer.partTwo.ActiveSelf || layer.partThree.ActiveSelf));
     }
 
     [Fact]

@@ -21,8 +21,11 @@ public sealed class LocalStoreTests : IDisposable
     {
         var view = run.Host.World.Scenes.SelectMany(s => s.Roots)
             .Select(r => r.GetComponentInChildren<IAPPackListView>(includeInactive: true)).First(v => v != null)!;
-        view.Node.SetActive(true);
-        run.Host.Step();
+        // The packs are the shop's first tab.
+        ServiceLocator.Get<ShopViewToggleGroup>().ActiveDiamondShopView();
+        run.Get<IPopupController>().Open(GamePopup.Shop);
+        run.Host.RunSeconds(1f);
+        Assert.True(view.Node.ActiveInHierarchy);
         return view;
     }
 

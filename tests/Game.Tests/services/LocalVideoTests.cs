@@ -99,7 +99,7 @@ public sealed class LocalVideoTests : IDisposable
         host.RunSeconds(CommingBackPopupMediator.StartDelaySeconds + 0.1f);
         events.Clear();
         var buttons = ServiceLocator.Get<ButtonController>();
-        var levelUp = (UIHUDButton)buttons.GetButtonByStateName(ButtonState.Upgrade)!;
+        var levelUp = (UIHUDButton)buttons.GetButtonByStateName(ButtonState.variableShop)!;
         levelUp.IsEnable = true;
         buttons.OpenAllButton(false);
         run!.Get<IGlobalGameState>().currentState = GameState.CoffeTime;

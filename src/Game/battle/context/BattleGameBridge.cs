@@ -203,12 +203,36 @@ public class BattleGameBridge : IBattleGameBridge
         });
     }
 
-    // The season popup is not built yet; a season battle's continuation comes back here when it is.
+    // After a season battle the season popup comes back: refreshed, or straight into the next wave.
     private static void SeasonContinuation(bool openAllButton, bool playBattle)
     {
-        if (!BattleController.isNormalBattle && (openAllButton || playBattle))
+        if (!ServiceLocator.IsSet<SeasonBattlePopupMediator>())
         {
-            Debugger.Log("Season battle ended: the season popup follows.");
+            return;
+        }
+
+        var popup = ServiceLocator.Get<SeasonBattlePopupMediator>();
+        if (!BattleController.isNormalBattle && openAllButton)
+        {
+            popup.view.Apear(false);
+            if (playBattle)
+            {
+                popup.playerData.Detail.currentChooseWave += 1;
+                popup.Battle();
+            }
+            else
+            {
+                popup.onEndBattle();
+            }
+        }
+        else if (playBattle)
+        {
+            popup.view.Apear(false);
+            popup.onEndBattle();
+        }
+        else
+        {
+            popup.Node.SetActive(false);
         }
     }
 

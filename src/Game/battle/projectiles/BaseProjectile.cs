@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvane.StateKit;
 using Kelvane.Utils;
+using Kelvane.Zombie.Battle.Debug;
 using Shelter.Engine;
 
 namespace Kelvane.Zombie.Battle;

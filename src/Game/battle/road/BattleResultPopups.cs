@@ -189,7 +189,7 @@ public class BattleLosePopup : Component
         Node.SetActive(false);
     }
 
-    // The chest shop opens when the shop is in the scene; until then the player is back at the rooms with the bar.
+    // The chest shop: the shop on its chest tab; without a shop in the scene the player is back at the rooms with the bar.
     public void OnBtnChestShopClick()
     {
         BattleResultMotion.Bridge.BattleEnd(false, false);
@@ -197,6 +197,10 @@ public class BattleLosePopup : Component
         if (popups.PopupDict.ContainsKey(GamePopup.Shop))
         {
             popups.Open(GamePopup.Shop);
+            if (ServiceLocator.IsSet<UIShopMediator>())
+            {
+                ServiceLocator.Get<UIShopMediator>().ImproveWeapon();
+            }
         }
         else
         {

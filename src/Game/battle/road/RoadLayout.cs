@@ -42,6 +42,7 @@ public static class RoadLayout
             BuildBattleMode(popups);
             BuildReady(popups);
             BuildFinishAll(popups);
+            BuildDormant(popups);
         }
 
         var overlay = Child(root, OverlayName);
@@ -50,7 +51,7 @@ public static class RoadLayout
         camera.Depth = OverlayDepth;
         camera.OrthographicSize = ui.GetComponent<Camera>()?.OrthographicSize ?? LoadingGameRoot.NormalCameraSize;
         OpenChestLayout.Build(overlay);
-        BuildBonusWheelStandIn(overlay);
+        BattleBonusGiftLayout.Build(Child(overlay, "BonusWheel"));
     }
 
     private static void BuildBattleMode(Node popups)
@@ -165,15 +166,33 @@ public static class RoadLayout
         popup.AddComponent<FinishAllBattlePopupView>();
     }
 
-    private static void BuildBonusWheelStandIn(Node overlay)
+    // The cool-down screen and the two result screens that nothing opens: registered, with plain faces.
+    private static void BuildDormant(Node popups)
     {
         const SortingLayer L = SortingLayer.Popup;
-        var holder = Child(overlay, "BonusWheelStandIn");
-        var popup = ShellLayout.PopupFrame(holder, "Popup", 44f, 32f, Localization.Get("TID_POPUP_BONUS_WHEEL_HEADER"));
-        Text(Child(popup, "Content", 0f, 3f), Localization.Get("TID_POPUP_BONUS_WHEEL_LOCAL"), 2.6f, TextDark, L, 3, TextAlignment.Center, 38f);
-        var go = Button(Child(popup, "Continue", 0f, -8f), UiSprites.ButtonGreen, 22f, 6.5f, L, 3, Localization.Get("TID_BATTLE_LEAVE"), 2.6f);
-        holder.AddComponent(new BonusWheelStandInView { btnContinue = go });
+        var started = ShellLayout.PopupFrame(popups, "BattleStartedPopup", 44f, 32f, Localization.Get("TID_POPUP_BATTLE_MODE_HEADER"));
+        var timeLeft = Text(Child(started, "TimeLeft", 0f, 4f), "", 2.6f, TextDark, L, 3, TextAlignment.Center, 38f);
+        var watch = Button(Child(started, "WatchAd", -10f, -8f), UiSprites.ButtonBlue, 18f, 6f, L, 3, Localization.Get("TID_BUTTON_WATCH_VIDEO"), 2.2f);
+        var wait = Button(Child(started, "Wait", 10f, -8f), UiSprites.ButtonGrey, 18f, 6f, L, 3, Localization.Get("TID_BTN_BACK"), 2.2f);
+        var startedClose = ShellLayout.CloseButton(started, 20.4f, 14.4f);
+        started.AddComponent(new BattleStartedPopupView { btnViewAds = watch, btnWait = wait, btnClose = startedClose.closeItem, lbTimeLeft = timeLeft });
+
+        var result = ShellLayout.PopupFrame(popups, "BattleResultPopup", 44f, 32f, "");
+        var winContent = Text(Child(result, "Win", 0f, 4f), Localization.Get("TID_BATTLE_WIN"), 3.2f, TextDark, L, 3).Node;
+        var loseContent = Text(Child(result, "Lose", 0f, 4f), Localization.Get("TID_BATTLE_LOSE"), 3.2f, TextDark, L, 3).Node;
+        result.AddComponent(new BattleResultPopupView
+        {
+            btnLetOpenIt = Button(Child(winContent, "LetOpenIt", 0f, -11f), UiSprites.ButtonGreen, 18f, 6f, L, 3, Localization.Get("TID_BTN_BONUS_WHEEL"), 2.2f),
+            btnTryAgain = Button(Child(loseContent, "TryAgain", -10f, -11f), UiSprites.ButtonGreen, 18f, 6f, L, 3, Localization.Get("TID_BTN_START_BATTLE"), 2.2f),
+            btnGiveUp = Button(Child(loseContent, "GiveUp", 10f, -11f), UiSprites.ButtonGrey, 18f, 6f, L, 3, Localization.Get("TID_BATTLE_LEAVE"), 2.2f),
+            winContent = winContent,
+            loseContent = loseContent,
+        });
+
+        var reward = ShellLayout.PopupFrame(popups, "BattleRewardPopup", 40f, 24f, Localization.Get("TID_BATTLE_WIN"));
+        reward.AddComponent<BattleRewardPopupView>();
     }
+
 }
 
 /// <summary>A zombie avatar cell at full size; the popups scale it down.</summary>

@@ -137,6 +137,15 @@ public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
 
     public abstract void SetUpCollider();
 
+    /// <summary>Hands the hit box to a development drawer on this object, when one is there.</summary>
+    protected void ShowColliderToDrawer()
+    {
+        if (Node.GetComponent<Debug.DrawCollider>() is { } drawer)
+        {
+            drawer.col = col;
+        }
+    }
+
     public virtual void SetupFSM()
     {
         stateMachine = new SKStateMachine<BaseZombieEntity>(this, new ZombieIdleState());

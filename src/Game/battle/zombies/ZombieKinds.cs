@@ -14,6 +14,7 @@ public class WalkingZombie : BaseZombieEntity
     {
         rect ??= Node.GetComponent<RectangleCollider>();
         col = rect;
+        ShowColliderToDrawer();
     }
 
     public override void OnInitial()
@@ -190,6 +191,7 @@ public class FlyingZombieWithPath : BaseZombieEntity
     {
         rect ??= Node.GetComponent<RectangleCollider>();
         col = rect;
+        ShowColliderToDrawer();
     }
 
     public override void OnInitial()

@@ -1,4 +1,5 @@
 using Kelvane.Utils;
+using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Controller;
 using Kelvane.Zombie.IAP;
 using Kelvane.Zombie.Model;
@@ -86,6 +87,11 @@ public class GameContext : SignalContext
         binder.Bind<PendingGasChangedSignal>().ToSingleton();
         binder.Bind<RoomLevelUpShownSignal>().ToSingleton();
         binder.Bind<AllRoomAchievementReachedSignal>().ToSingleton();
+
+        // Seasons: the season tables follow the player's league and season; the season popup hears when a
+        // leaderboard page gave up.
+        ConfigReader.PlayerLeagueAndSeason = SeasonPlayer.LeagueAndSeason;
+        binder.Bind<LeaderboardPageGaveUpSignal>().ToSingleton();
 
         // Blueprints: what a box opening gave, and the buy-a-chest button's request for the shop's chest tab.
         binder.Bind<BluePrintBoxOpenedSignal>().ToSingleton();
@@ -198,14 +204,16 @@ public class GameContext : SignalContext
         mediation.Bind<PlayerInfoPopupView>().To<PlayerInfoPopupMediator>();
         mediation.Bind<PlayerNameRequestView>().To<PlayerNameRequestMediator>();
 
-        // The road into a battle: the battle button, the battle-mode, ready and all-won popups, the chest popup and the
-        // bonus wheel's stand-in.
+        // The road into a battle: the battle button, the battle-mode, ready and all-won popups, the chest popup, and
+        // the cool-down and result screens nothing opens.
         mediation.Bind<BattleButtonView>().To<BattleButtonMediator>();
         mediation.Bind<BattleReadyPopupView>().To<BattleReadyPopupMediator>();
         mediation.Bind<FinishAllBattlePopupView>().To<FinishAllBattlePopupMediator>();
         mediation.Bind<BattleModePopupView>().To<BattleModePopupMediator>();
         mediation.Bind<OpenChestPopupView>().To<OpenChestPopupMediator>();
-        mediation.Bind<BonusWheelStandInView>().To<BonusWheelStandInMediator>();
+        mediation.Bind<BattleStartedPopupView>().To<BattleStartedPopupMediator>();
+        mediation.Bind<BattleResultPopupView>().To<BattleResultPopupMediator>();
+        mediation.Bind<BattleRewardPopupView>().To<BattleRewardPopupMediator>();
 
         // Chests and cards up close: the chest's reward card, the chest information panel, the card popups over the
         // inventory (information, equip confirmation, upgrade) and their dim background.
@@ -222,6 +230,11 @@ public class GameContext : SignalContext
         mediation.Bind<MovingOnFinishedPopupView>().To<MovingOnFinishedPopupMediator>();
         mediation.Bind<RestartMovingOnElementView>().To<RestartMovingOnElementMediator>();
 
+        // Seasons: the season popup, its wave elements and their reward cells.
+        mediation.Bind<SeasonBattlePopupView>().To<SeasonBattlePopupMediator>();
+        mediation.Bind<WaveElementView>().To<WaveElementMediator>();
+        mediation.Bind<SeasonWaveRewardView>().To<SeasonWaveRewardMediator>();
+
         // Inventory: the popup, its room pages and its card cells.
         mediation.Bind<InventoryView>().To<InventoryMediator>();
         mediation.Bind<InventoryPantryView>().To<InventoryPantryMediator>();
@@ -235,5 +248,26 @@ public class GameContext : SignalContext
         // Blueprints: the toolbox popup and the popup shown before room 9.
         mediation.Bind<ToolBoxPopupView>().To<ToolBoxPopupMediator>();
         mediation.Bind<BluePrintUnavailablePopupView>().To<BluePrintUnavailablePopupMediator>();
+
+        // Lucky wheel: the HUD button with its offer loop, the overview, the wheel and the result.
+        mediation.Bind<LuckySpinStartView>().To<LuckySpinStartMediator>();
+        mediation.Bind<LuckySpinEndView>().To<LuckySpinEndMediator>();
+        mediation.Bind<UIButtonLuckyWheelView>().To<UIButtonLuckyWheelMediator>();
+        mediation.Bind<LuckyWheelOverviewView>().To<LuckyWheelOverviewMediator>();
+
+        // Shop: the popup, its cells, the HUD upgrade button and the survivor spending confirmation.
+        mediation.Bind<UIShopView>().To<UIShopMediator>();
+        mediation.Bind<UIItemElementView>().To<UIItemElementMediator>();
+        mediation.Bind<UIUpgradeView>().To<UIUpgradeMediator>();
+        mediation.Bind<SpendSurvivorConfirmView>().To<SpendSurvivorConfirmMediator>();
+
+        // Rewards: the bonus wheel after battles with its result panel, the daily calendar and its cells.
+        mediation.Bind<BattleBonusGiftPopupView>().To<BattleBonusGiftPopupMediator>();
+        mediation.Bind<BattleBonusGiftResultView>().To<BattleBonusGiftResultMediator>();
+        mediation.Bind<DailyRewardPopupView>().To<DailyRewardPopupMediator>();
+        mediation.Bind<DailyRewardItemView>().To<DailyRewardItemMediator>();
+
+        // Tutorial: the tutorial zombie (the controller and the story panel are scene components).
+        mediation.Bind<TutorialWalker>().To<TutorialWalkerMediator>();
     }
 }

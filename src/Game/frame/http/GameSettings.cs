@@ -172,6 +172,9 @@ public sealed class GameSettings
 /// <summary>Connects the game to its server as the settings say, starting the in-process server when none is configured.</summary>
 public static class GameServerConnection
 {
+    /// <summary>True once the game's own in-process server answers for it: screens of online features then say they are local.</summary>
+    public static bool LocalServerAnswers { get; private set; }
+
     /// <summary>
     /// Configures <see cref="HTTPRequestManager"/>. <paramref name="startLocalServer"/> starts a server over the given
     /// database path and returns its base address and the handle that stops it; when it fails the game runs offline.
@@ -182,6 +185,7 @@ public static class GameServerConnection
     {
         HTTPRequestManager.ServerAccessToken = settings.ServerToken;
         Kelvane.Zombie.LogActionRequest.LogServerRoot = settings.LogServerUrl;
+        LocalServerAnswers = false;
         if (!settings.StartsLocalServer)
         {
             HTTPRequestManager.Configure(settings.ServerUrl);
@@ -203,6 +207,7 @@ public static class GameServerConnection
             Directory.CreateDirectory(settings.DataFolder);
             var (address, server) = await startLocalServer(settings.LocalServerDatabasePath).ConfigureAwait(false);
             HTTPRequestManager.Configure(address);
+            LocalServerAnswers = true;
             Kelvane.Debugger.LogAlways($"Started the local game server at {address}.");
             return server;
         }
@@ -231,6 +236,7 @@ public static class GameServerConnection
         Kelvane.Zombie.LogActionRequest.LogServerRoot = settings.LogServerUrl;
         var address = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
         HTTPRequestManager.ConfigureWhenReady(address.Task);
+        LocalServerAnswers = true;
         return Task.Run(async () =>
         {
             try
@@ -244,6 +250,7 @@ public static class GameServerConnection
             catch (Exception ex)
             {
                 Kelvane.Debugger.LogWarning($"The local game server did not start ({ex.GetType().Name}: {ex.Message}); running offline.");
+                LocalServerAnswers = false;
                 address.SetResult(null);
                 return null;
             }

@@ -47,6 +47,7 @@ public static class GameScenes
         root.Find("GameCommonServices")!.AddComponent<GoogleConversionTracking>();
         MainScreenLayout.Build(root);
         RoomTowerLayout.Build(root);
+        TutorialLayout.Build(root);
         root.AddComponent<GameRoot>();
         scene.Add(root);
         return scene;

@@ -16,19 +16,24 @@ public static class MainScreenLayout
     {
         BuildBackdrop(root);
         BuildShell(root);
+        Battle.Debug.BattleDebugSwitch.AttachTo(root);
+        LuckyWheelLayout.Build(root);
+        RewardingPopupLayout.Build(root);
         if (root.Find(ShellLayout.UiRootName + "/PopupPanel") is { } popups)
         {
             SyncPopupsLayout.Build(popups);
             TripleRewardPopupLayout.Build(popups);
             CommingBackPopupLayout.Build(popups);
             PaydayLayout.BuildPopups(popups);
+            SeasonLayout.Build(popups);
             InventoryLayout.Build(popups);
             CardPopupsLayout.Build(popups);
-            ChestInfoLayout.Build(popups, ChestInfoLayout.ShopChestRowY);
             if (root.Find(ShellLayout.UiRootName) is { } boxUi)
             {
                 OpenBlueBoxLayout.Build(boxUi, popups);
             }
+
+            DailyRewardLayout.Build(popups);
             BluePrintLayout.Build(popups);
         }
 

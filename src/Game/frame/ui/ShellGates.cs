@@ -3,26 +3,6 @@ using Kelvane.Zombie.Model;
 
 namespace Kelvane.Zombie;
 
-/// <summary>The story player as the top HUD sees it: its mission and conversation callbacks.</summary>
-public interface IGameStory
-{
-    Action<int>? OnStartMission { get; set; }
-
-    Action<int>? OnEndMission { get; set; }
-
-    Action<int>? OnNextStory { get; set; }
-
-    /// <summary>The name of the story being told.</summary>
-    StoryName CurrentStoryName { get; }
-}
-
-/// <summary>The stories of the game, in their order.</summary>
-public enum StoryName
-{
-    GameIntroduction = 0,
-    LevelUp = 1,
-}
-
 /// <summary>
 /// What the popups, close buttons and back key ask of screens that belong to other parts of the game
 /// (tutorial, level-up mode, wheels, chest and card popups, progress sync). Each part points its entry at
@@ -55,6 +35,7 @@ public static class ShellGates
     /// <summary>The bonus wheel after a battle still has its free spin to take (its spin price is 0).</summary>
     public static Func<bool> BonusWheelFreeSpinPending { get; set; } = null!;
 
+    /// <summary>The card upgrade popup shows (from the start of its opening to the start of its closing).</summary>
     public static Func<bool> CardUpgradeShowing { get; set; } = null!;
 
     public static Func<bool> ChestOpeningShowing { get; set; } = null!;
@@ -89,7 +70,7 @@ public static class ShellGates
         LuckyWheelSpinning = () => false;
         BonusWheelSpinning = () => false;
         BonusWheelFreeSpinPending = () => false;
-        CardUpgradeShowing = () => false;
+        CardUpgradeShowing = () => UpgradeItemPopupView.isShowing;
         ChestOpeningShowing = () => false;
         ProgressSyncAllowsClose = () => true;
         EnableRoomScroll = () => { };

@@ -183,9 +183,10 @@ public static class ShellLayout
                 continue;
             }
 
-            // The level-up, coffee, fog-away, moving-on and battle buttons are views of their own, made by the tower's, the boosts',
-            // moving on's and the battle road's layouts on their slots.
-            if (state is not (ButtonState.LevelUp or ButtonState.WorkFaster or ButtonState.FogAway or ButtonState.MovingOn or ButtonState.battle))
+            // The level-up, upgrade, coffee, fog-away, lucky-wheel, moving-on and battle buttons are views of their own, made
+            // by the tower's, the shop's, the boosts', the wheel's, moving on's and the battle road's layouts on their slots.
+            if (state is not (ButtonState.LevelUp or ButtonState.Upgrade or ButtonState.WorkFaster or ButtonState.FogAway or ButtonState.LuckyTime
+                or ButtonState.MovingOn or ButtonState.battle))
             {
                 slot.AddComponent<UIHUDButton>().state = state;
             }

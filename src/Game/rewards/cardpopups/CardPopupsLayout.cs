@@ -27,7 +27,6 @@ public static class CardPopupsLayout
 
     public static void Build(Node popups)
     {
-        ShellGates.CardUpgradeShowing = () => UpgradeItemPopupView.isShowing;
         CardDevSteps.RegisterAll();
         if (popups.Parent is { } ui)
         {

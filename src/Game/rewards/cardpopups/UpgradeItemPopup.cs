@@ -233,7 +233,6 @@ public class UpgradeItemPopupMediator : EventMediator
 
     public override void OnRegister()
     {
-        ShellGates.CardUpgradeShowing = () => UpgradeItemPopupView.isShowing;
         Listen(GameEvent.OnUpgradeItem, OnUpgradeItem);
         Listen(view.backGroundItem, OnBackGroundClick);
         view.backGround.SetActive(false);

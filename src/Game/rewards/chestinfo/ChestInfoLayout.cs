@@ -13,10 +13,9 @@ public static class ChestInfoLayout
     public const string NodeName = "ChestInfo";
     public const float Width = 15.4f;
     public const float Height = 26f;
-    /// <summary>Height of the chest shop's row of chest cells, where the panel opens.</summary>
-    public const float ShopChestRowY = 4f;
     private const SortingLayer L = SortingLayer.Modal;
     private const int O = 60;
+    private const int BackGroundOrder = 5;
 
     private static readonly Color Amber = Color.FromHex("#ffd166");
 
@@ -26,7 +25,8 @@ public static class ChestInfoLayout
         var host = Child(parent, NodeName + "Host", 0f, y);
         var panel = Child(host, NodeName);
         var bgNode = Child(panel, "BackGroundButton");
-        var bgHit = Sprite(bgNode, UiSprites.White, 400f, 400f, L, O);
+        // Over the shop's cells but under their information buttons, so another chest's button still answers.
+        var bgHit = Sprite(bgNode, UiSprites.White, 400f, 400f, SortingLayer.Popup, BackGroundOrder);
         bgHit.Color = new Color(0f, 0f, 0f, 0f);
         var btnBG = bgNode.AddComponent<Button>();
         btnBG.PressScale = 1f;

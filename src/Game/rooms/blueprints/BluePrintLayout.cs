@@ -242,7 +242,6 @@ public static class BluePrintLayout
         Sprite(Child(popup, "Icon", -6f, 5f), IconName.ToolBox, 9f, 9f, L, 2);
         view.totalBlueBox = Text(Child(popup, "Count", 4f, 5f), "0", 5f, PageText, L, 2, TextAlignment.Left);
         Text(Child(popup, "Message", 0f, -6f), Localization.Get(UnavailableMessageKey), 2.6f, PageText, L, 2, TextAlignment.Center, 38f);
-        popup.SetActive(false);
     }
 
     public const string UnavailableTitleKey = "TID_BLUEPRINT_UNAVAILABLE_TITLE";

@@ -22,7 +22,12 @@ public class BluePrintUnavailablePopupMediator : EventMediator, IPopupView
 
     public GamePopup Name => GamePopup.BluePrintUnAvailable;
 
-    public override void OnRegister() => popupController.PopupDict.Add(Name, this);
+    // A view registers only once its object runs, so the popup starts shown and hides itself here.
+    public override void OnRegister()
+    {
+        popupController.PopupDict.Add(Name, this);
+        Node.SetActive(false);
+    }
 
     public void Open()
     {

@@ -221,6 +221,8 @@ public partial class ToolBoxPopupMediator
                 isButtonChangedToUpradeOrBuildState = true;
             }
 
+            // An upgrade or a build spends no toolbox: the count stays off the single button.
+            Page.lbTotalBluePrint.Node.Parent?.SetActive(false);
             isButtonChangedToOpenBoxState = false;
             return;
         }
@@ -241,6 +243,7 @@ public partial class ToolBoxPopupMediator
             isButtonChangedToOpenBoxState = true;
         }
 
+        Page.lbTotalBluePrint.Node.Parent?.SetActive(true);
         isButtonChangedToUpradeOrBuildState = false;
     }
 }

@@ -60,6 +60,11 @@ public static class BoostPopup
         if (popups.PopupDict.ContainsKey(GamePopup.Shop))
         {
             ServiceLocator.Get<ButtonController>().OpenAllButton(false);
+            if (ServiceLocator.IsSet<ShopViewToggleGroup>())
+            {
+                ServiceLocator.Get<ShopViewToggleGroup>().ActiveDiamondShopView();
+            }
+
             popups.Open(GamePopup.Shop);
             return;
         }

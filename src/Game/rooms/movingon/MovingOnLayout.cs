@@ -19,6 +19,12 @@ public static class MovingOnLayout
     /// <summary>Tile width of the landscape; the house layer's tiles are this far apart.</summary>
     public const float TileWidth = 40f;
 
+    /// <summary>Where the drive's landscape stands: a little above the tower's own ground, level with the car's wheels.</summary>
+    public const float GroundLineY = -35f;
+
+    /// <summary>The car's parent sits right of centre so that every stop of its drives (6, -20, -37) is on screen.</summary>
+    public const float CarRootX = 12f;
+
     private static readonly Color Gold = Color.FromHex("#ffd166");
 
     /// <summary>Amounts on the light popup paper; the bright gold is kept for the dark banner over the car.</summary>
@@ -113,12 +119,15 @@ public static class MovingOnLayout
         var scenery = new Node(SceneryName);
         scenery.SetParent(root);
         scenery.AddComponent<ParalaxScrollManager>();
-        // Far hills, near trees, and the road layer that brings the next house; all stand on the ground line, behind the tower.
-        Layer(scenery, "FarLayer", 9f, 3f, Color.FromHex("#3d5a73"), 30f, 14f, order: -30, special: false);
-        Layer(scenery, "NearLayer", 4f, 6f, Color.FromHex("#2f4f3a"), 24f, 8f, order: -25, special: false);
-        Layer(scenery, "HouseLayer", 7f, 10f, Color.FromHex("#6b4a2f"), 16f, 14f, order: -20, special: true);
+        // Far hills, near trees, and the road layer that brings the next house; all stand on the drive's ground line,
+        // behind the tower, whose own ground covers them until it leaves.
+        var manager = scenery.GetComponent<ParalaxScrollManager>()!;
+        manager.backdrop = BuildBackdrop(scenery);
+        Layer(scenery, "FarLayer", GroundLineY + 7f, 3f, Color.FromHex("#3d5a73"), 30f, 14f, order: -30, special: false);
+        Layer(scenery, "NearLayer", GroundLineY + 4f, 6f, Color.FromHex("#2f4f3a"), 24f, 8f, order: -25, special: false);
+        Layer(scenery, "HouseLayer", GroundLineY + 7f, 10f, Color.FromHex("#6b4a2f"), 16f, 14f, order: -20, special: true);
 
-        var carRoot = Child(scenery, "CarRoot", 0f, -30f);
+        var carRoot = Child(scenery, "CarRoot", CarRootX, -30f);
         var car = Child(carRoot, "Car", -60f, -0.9f);
         car.Tag = RoomMediator.MovingOnCarTag;
         var body = Sprite(Child(car, "Body"), IconName.CarEmpty, 16f, 8f, SortingLayer.Car, 2);
@@ -130,15 +139,90 @@ public static class MovingOnLayout
         var notify = Child(carRoot, "SurvivorNotify", 0f, 12f);
         Sprite(notify, UiSprites.Banner, 18f, 5f, SortingLayer.Car, 5);
         var number = Text(Child(notify, "Number"), "", 3f, Gold, SortingLayer.Car, 6);
+        var notifyClips = notify.AddComponent<ClipAnimation>();
+        // The counter's panel pops in when the count starts and shrinks away after it; hidden until then.
+        notifyClips.OnPlay = clip =>
+        {
+            Tweens.Kill(notify);
+            if (clip == RestartMovingOnElementView.PopupClip)
+            {
+                notify.SetActive(true);
+                notify.LocalScale = new Vector2(0.2f, 0.2f);
+                notify.TweenScale(Vector2.One, 0.35f).SetEase(Ease.OutBack);
+            }
+            else if (clip == RestartMovingOnElementView.DisableClip)
+            {
+                notify.TweenScale(new Vector2(0.2f, 0.2f), 0.25f).SetEase(Ease.InBack).OnComplete(() => notify.SetActive(false));
+            }
+        };
+        notify.SetActive(false);
         carRoot.AddComponent(new RestartMovingOnElementView
         {
             car = car,
             carIcon = body,
-            survivorNotify = notify.AddComponent<ClipAnimation>(),
+            survivorNotify = notifyClips,
             survivorIncreseNumber = number,
             wheelEffect = wheels,
             carFX = fx,
         });
+    }
+
+    /// <summary>
+    /// The ground the car drives on once the tower has gone: dirt and a kerb, one unit wide and fitted to the screen
+    /// width at its first showing (the fit scales evenly, so the heights are given per unit of width).
+    /// </summary>
+    private static Node BuildBackdrop(Node scenery)
+    {
+        var backdrop = Child(scenery, "DriveBackdrop");
+        var fit = backdrop.AddComponent<UIStrecthFitScreen>();
+        var width = RoomTowerLayout.ViewWidth;
+        Part(backdrop, fit, "Dirt", GroundLineY - 4f, 8f, Color.FromHex("#5b4632"));
+        Part(backdrop, fit, "Kerb", GroundLineY - 9.5f, 3f, Color.FromHex("#8a8f99"));
+        Part(backdrop, fit, "Road", GroundLineY - 15f, 8f, Color.FromHex("#3a3d44"));
+        backdrop.SetActive(false);
+        return backdrop;
+
+        void Part(Node parent, UIStrecthFitScreen owner, string name, float y, float height, Color color)
+        {
+            var anchor = Child(parent, name + "Anchor", 0f, y);
+            var sprite = Sprite(Child(parent, name), UiSprites.White, 1f, height / width, SortingLayer.Default, -32);
+            sprite.Color = color;
+            owner.BGPartCollection.Add(new BGPart { spMain = sprite, anchorPoint = anchor });
+        }
+    }
+
+    /// <summary>One tile's picture, from shapes: rolling hills, a copse of trees or a house, standing on the tile's bottom.</summary>
+    private static void TileArt(Node tile, string layer, float w, float h, Color color, int order, int index)
+    {
+        var lighter = Color.Lerp(color, Color.White, 0.12f);
+        switch (layer)
+        {
+            case "FarLayer":
+                FloorLayout.AddRect(tile, "Hill", Vector2.Zero, new Vector2(w, h), color, order, h * 0.5f);
+                FloorLayout.AddRect(tile, "Knoll", new Vector2(w * 0.3f, -h * 0.2f), new Vector2(w * 0.6f, h * 0.6f), lighter, order, h * 0.3f);
+                break;
+            case "NearLayer":
+                for (var k = -1; k <= 1; k++)
+                {
+                    var tall = h * (0.8f + 0.1f * ((k + index) % 2));
+                    var x = k * w / 3f;
+                    FloorLayout.AddRect(tile, "Trunk" + k, new Vector2(x, -h / 2f + tall * 0.2f), new Vector2(0.8f, tall * 0.4f), Color.FromHex("#4a3526"), order);
+                    FloorLayout.AddRect(tile, "Crown" + k, new Vector2(x, -h / 2f + tall * 0.62f), new Vector2(w / 3.4f, tall * 0.62f), k == 0 ? lighter : color, order + 1, w / 7f);
+                }
+
+                break;
+            default:
+                var wall = h * 0.62f;
+                FloorLayout.AddRect(tile, "Walls", new Vector2(0f, -h / 2f + wall / 2f), new Vector2(w * 0.86f, wall), color, order);
+                FloorLayout.AddRect(tile, "Roof", new Vector2(0f, -h / 2f + wall + h * 0.17f), new Vector2(w, h * 0.34f), Color.FromHex("#8c3b2e"), order + 1, 0.8f);
+                FloorLayout.AddRect(tile, "Door", new Vector2(0f, -h / 2f + 2f), new Vector2(2.4f, 4f), Color.FromHex("#3b2a1e"), order + 1);
+                for (var k = -1; k <= 1; k += 2)
+                {
+                    FloorLayout.AddRect(tile, "Window" + k, new Vector2(k * w * 0.26f, -h / 2f + wall * 0.6f), new Vector2(2.6f, 2.2f), Color.FromHex("#ffe9a8"), order + 1, 0.3f);
+                }
+
+                break;
+        }
     }
 
     private static void Layer(Node parent, string name, float y, float speed, Color color, float w, float h, int order, bool special)
@@ -150,7 +234,7 @@ public static class MovingOnLayout
             // partOne trails at the left, partThree leads at the right.
             var tile = Child(layer, "Tile" + i, (i - 1) * TileWidth, 0f);
             // Behind the street and the tower, in front of the sky; nearer layers draw later.
-            Sprite(tile, UiSprites.White, w, h, SortingLayer.Default, order).Color = color;
+            TileArt(tile, name, w, h, color, order, i);
             tile.SetActive(false);
             tiles[i] = tile;
         }

@@ -235,6 +235,11 @@ public class MovingOnFinishedPopupMediator : PopupMediator
     public override void Close()
     {
         base.Close();
+        if (ServiceLocator.IsSet<ParalaxScrollManager>())
+        {
+            ServiceLocator.Get<ParalaxScrollManager>().PutAway();
+        }
+
         toolboxBonusSignal.Dispatch(Localization.Get("TID_TOOLBOXRW_3"), ToolboxRate);
         if (playerData.Tutorial.IsShowFirstTimeOpenChest)
         {

@@ -84,6 +84,9 @@ public class ParalaxScrollManager : Component
     public List<ParalaxScrollImage> paralaxCollection = new();
     public bool isStarted;
 
+    /// <summary>The drive's ground, fitted to the screen width; shown with the layers, away with them.</summary>
+    public Node? backdrop;
+
     protected override void Awake()
     {
         isStarted = false;
@@ -109,6 +112,7 @@ public class ParalaxScrollManager : Component
     public void DoStart()
     {
         isStarted = true;
+        backdrop?.SetActive(true);
         foreach (var layer in paralaxCollection)
         {
             layer.DoStart();
@@ -120,6 +124,21 @@ public class ParalaxScrollManager : Component
         foreach (var layer in paralaxCollection)
         {
             layer.DoStop();
+        }
+    }
+
+    /// <summary>
+    /// Hides the drive's landscape once the journey is over: it is fixed to the screen, so it would otherwise stay
+    /// beside the tower as the player scrolls it.
+    /// </summary>
+    public void PutAway()
+    {
+        backdrop?.SetActive(false);
+        foreach (var layer in paralaxCollection)
+        {
+            layer.partOne.SetActive(false);
+            layer.partTwo.SetActive(false);
+            layer.partThree.SetActive(false);
         }
     }
 }

@@ -10,7 +10,8 @@ namespace Kelvane.Zombie;
 /// start-up): SHELTER_TOWER_SCRIPT plays steps separated by ';' as a player would tap them: "build" (the floor
 /// offered), "earn N" (collect full floors until the wallet holds N gas), "collect" (every full floor once),
 /// "wait S" (seconds), "bottom" / "top" (scroll the tower), "hud" (show the gas counter), "freeze" (stop game time, so the picture
-/// shows that moment whenever it is taken). Other subsystems add steps through <see cref="DevScriptSteps"/>.
+/// shows that moment whenever it is taken; real-time routines go on), "shot" (end the run after this frame, so the
+/// picture shows exactly this moment; the window's --frames stays the time limit). Other subsystems add steps through <see cref="DevScriptSteps"/>.
 /// </summary>
 public sealed class RoomDevDriver : Component
 {
@@ -62,6 +63,9 @@ public sealed class RoomDevDriver : Component
                     break;
                 case "freeze":
                     Time.TimeScale = 0f;
+                    break;
+                case "shot":
+                    GameWorld.Current.StopRequested = true;
                     break;
                 case "hud":
                     if (ServiceLocator.IsSet<UI.PlayerInfoMediator>())

@@ -39,7 +39,7 @@ public partial class RoomHUDMediator
         ActiveAllRoom();
         car?.PreStartMoving();
         var content = view.scrollView.Content;
-        content.TweenLocalMove(new Vector2(content.LocalPosition.X, ScrollConstraintPoint), 2f).SetEase(Ease.OutExpo).OnComplete(OnTowerAtTop);
+        content.TweenLocalMoveY(ScrollConstraintPoint, 2f).SetEase(Ease.OutExpo).OnComplete(OnTowerAtTop);
     }
 
     private void OnTowerAtTop()
@@ -47,9 +47,10 @@ public partial class RoomHUDMediator
         view.instruction.SetActive(false);
         Car?.StartMoving();
         Scenery?.DoStart();
-        // The tower follows the scroll content's x, so the slide moves the content.
+        // The tower follows the scroll content's x, so the slide moves the content; its y is left to the journey's end,
+        // which may set the one-floor geometry while a slide still runs.
         var content = view.scrollView.Content;
-        content.TweenLocalMove(new Vector2(RoomHUDView.ContentX + TowerOutX, content.LocalPosition.Y), 1.8f).SetEase(Ease.InSine).OnComplete(OnTowerOut);
+        content.TweenLocalMoveX(RoomHUDView.ContentX + TowerOutX, 1.8f).SetEase(Ease.InSine).OnComplete(OnTowerOut);
     }
 
     private void OnTowerOut()
@@ -57,7 +58,7 @@ public partial class RoomHUDMediator
         var content = view.scrollView.Content;
         content.LocalPosition -= new Vector2(2 * TowerOutX, 0f);
         view.Top.LocalPosition = new Vector2(RoomHUDView.TopX, OneFloorTopY);
-        content.TweenLocalMove(new Vector2(RoomHUDView.ContentX, content.LocalPosition.Y), 1.86f).SetDelay(4f).SetEase(Ease.InSine)
+        content.TweenLocalMoveX(RoomHUDView.ContentX, 1.86f).SetDelay(4f).SetEase(Ease.InSine)
             .OnComplete(() => view.scrollView.Enabled = true);
         for (var i = 1; i < roomViewModelCollection.Count; i++)
         {

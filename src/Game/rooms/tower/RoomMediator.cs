@@ -267,6 +267,9 @@ public partial class RoomMediator : EventMediator
     /// <summary>Undoes the wiring before moving on; production stops until the floor registers again.</summary>
     public void ReleaseAllEvent()
     {
+        // The resting breath would fight any tween that takes the figure elsewhere (into the moving-on car).
+        sequence?.Kill();
+        sequence = null;
         StopProduction();
         DetachBuiltFloorHandlers();
         wired = false;

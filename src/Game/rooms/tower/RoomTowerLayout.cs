@@ -32,6 +32,7 @@ public static class RoomTowerLayout
         BoostLayout.Build(root);
         MovingOnLayout.Build(root);
         RoadLayout.Build(root);
+        ShopLayout.Build(root);
         root.AddComponent<RoomTowerBoot>();
         RoomDevDriver.AttachTo(root);
     }
@@ -133,18 +134,21 @@ public static class RoomTowerLayout
         return Color.FromHex(SkyStops[^1].Color);
     }
 
+    /// <summary>Wide enough for the screen, narrow enough to leave it whole when moving on slides the tower 80 aside.</summary>
+    public const float GroundWidth = 104f;
+
     private static void BuildGround(Node tower)
     {
         FloorLayout.AddRect(tower, "Foundation", new Vector2(0f, -1.5f), new Vector2(FloorLayout.Width + 2f, 3f), Color.FromHex("#2a2d33"), -4);
-        FloorLayout.AddRect(tower, "Dirt", new Vector2(0f, -4f), new Vector2(140f, 8f), Color.FromHex("#5b4632"), -5);
-        FloorLayout.AddRect(tower, "Sidewalk", new Vector2(0f, -9f), new Vector2(140f, 2f), Color.FromHex("#8a8f99"), -5);
-        FloorLayout.AddRect(tower, "Street", new Vector2(0f, -30f), new Vector2(140f, 40f), Color.FromHex("#3a3d44"), -6);
+        FloorLayout.AddRect(tower, "Dirt", new Vector2(0f, -4f), new Vector2(GroundWidth, 8f), Color.FromHex("#5b4632"), -5);
+        FloorLayout.AddRect(tower, "Sidewalk", new Vector2(0f, -9f), new Vector2(GroundWidth, 2f), Color.FromHex("#8a8f99"), -5);
+        FloorLayout.AddRect(tower, "Street", new Vector2(0f, -30f), new Vector2(GroundWidth, 40f), Color.FromHex("#3a3d44"), -6);
         for (var k = -4; k <= 4; k++)
         {
             FloorLayout.AddRect(tower, "Lane" + k, new Vector2(k * 12f, -22f), new Vector2(6f, 0.6f), Color.FromHex("#e6d27a").WithAlpha(0.8f), -5);
         }
 
-        FloorLayout.AddRect(tower, "Curb", new Vector2(0f, -10.2f), new Vector2(140f, 0.5f), Color.FromHex("#5c616b"), -5);
+        FloorLayout.AddRect(tower, "Curb", new Vector2(0f, -10.2f), new Vector2(GroundWidth, 0.5f), Color.FromHex("#5c616b"), -5);
     }
 
     private static Button BuildRoof(Node top)

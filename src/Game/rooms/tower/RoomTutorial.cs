@@ -1,6 +1,6 @@
 namespace Kelvane.Zombie;
 
-/// <summary>Whether the tutorial is over, as the shell's gate tells it (the tutorial points the gate at its own flag).</summary>
+/// <summary>Whether the main tutorial is over: the tutorial controller's done flag, through the shell's gate.</summary>
 public static class RoomTutorial
 {
     public static bool IsDone => ShellGates.TutorialIsDone();

@@ -95,5 +95,12 @@ public sealed class ClipAnimation : Component
 {
     public string? PlayingClip { get; private set; }
 
-    public void Play(string clip) => PlayingClip = clip;
+    /// <summary>What a clip does to its object, where the layout gives it motion; otherwise playing only records the name.</summary>
+    public Action<string>? OnPlay { get; set; }
+
+    public void Play(string clip)
+    {
+        PlayingClip = clip;
+        OnPlay?.Invoke(clip);
+    }
 }

@@ -114,9 +114,6 @@ namespace Kelvane.Zombie.Controller
             dispatcher.AddListener(GameEvent.ChangeGameState, OnChangeGameState);
             dispatcher.AddListener(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
             dispatcher.AddListener(GameEvent.CoffeeTimeFinished, OnCoffeeTimeFinished);
-
-            // Until the tutorial starts the zombies itself, a finished tutorial lets them out once the tower is laid out.
-            dispatcher.AddListener(GameEvent.LoadDataSuccess, OnTowerReady);
             if (GlobalSettings.allowCheat)
             {
                 ZombieDevSteps.Register();
@@ -149,15 +146,6 @@ namespace Kelvane.Zombie.Controller
             if (Exists(flyZombieObj))
             {
                 flyZombieObj!.SetActive(true);
-            }
-        }
-
-        private void OnTowerReady()
-        {
-            dispatcher.RemoveListener(GameEvent.LoadDataSuccess, OnTowerReady);
-            if (!_generated && ShellGates.TutorialIsDone())
-            {
-                GenerateZombie();
             }
         }
 

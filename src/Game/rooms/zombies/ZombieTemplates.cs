@@ -55,7 +55,7 @@ public static class ZombieTemplates
         Register(ZombieController.FastTemplate, () => BuildWalker<Walker>("ZFast", FastLook));
         Register(ZombieController.SlowTemplate, () => BuildWalker<Walker>("ZSlow", SlowLook));
         Register(ZombieController.VerySlowTemplate, () => BuildWalker<Walker>("ZVerySlow", VerySlowLook));
-        Register(ZombieController.TutorialTemplate, () => BuildWalker<Walker>("ZTutorialZombie", TutorialLook));
+        Register(ZombieController.TutorialTemplate, () => BuildWalker<TutorialWalker>("ZTutorialZombie", TutorialLook));
         Register(ZombieController.FlyingTemplate, BuildPig);
         Register(ResourceConfig.FXZombieTap, BuildPuff);
     }

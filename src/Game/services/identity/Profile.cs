@@ -117,7 +117,12 @@ public class PlayerInfoPopupMediator : PopupMediator
 
     public void OnButtonNameClick()
     {
-        // The name story comes from the story player once there is one; the prompt opens in every case.
+        // A player without a name first hears why it is asked; the prompt opens in every case.
+        if (playerModel.Detail.playerName == PlayerDetail.DefaultPlayerName && ServiceLocator.IsSet<IGameStory>())
+        {
+            ServiceLocator.Get<IGameStory>().ShowStory(StoryName.EnterPlayerNameRequest);
+        }
+
         if (ServiceLocator.IsSet<PlayerNameRequestView>())
         {
             ServiceLocator.Get<PlayerNameRequestView>().Apear();

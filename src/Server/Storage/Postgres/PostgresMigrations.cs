@@ -45,5 +45,22 @@ internal static class PostgresMigrations
                 received_at       bigint NOT NULL
             );
             """),
+        // Rivals stand in every season (season_number -1) so that no board is ever empty.
+        new(4, "season_scores table with seeded rivals", $"""
+            CREATE TABLE season_scores (
+                season_number bigint  NOT NULL,
+                player_id     text    COLLATE "C" NOT NULL,
+                season_id     integer NOT NULL,
+                league_id     integer NOT NULL,
+                name          text    NOT NULL,
+                score         integer NOT NULL,
+                updated_at    bigint  NOT NULL,
+                PRIMARY KEY (season_number, player_id)
+            );
+            CREATE INDEX season_scores_board ON season_scores (season_number, league_id, score DESC, player_id);
+            CREATE INDEX season_scores_player ON season_scores (player_id, season_number);
+            INSERT INTO season_scores (season_number, player_id, season_id, league_id, name, score, updated_at) VALUES
+            {LeagueRules.RivalValues()};
+            """),
     ];
 }

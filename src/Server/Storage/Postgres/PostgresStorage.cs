@@ -28,6 +28,7 @@ internal sealed class PostgresStorage : IServerStorage
         Progress = new PostgresProgressStore(_dataSource);
         Devices = new PostgresDeviceStore(_dataSource);
         ActionLog = new PostgresActionLogStore(_dataSource);
+        Leaderboards = new PostgresLeaderboardStore(_dataSource);
     }
 
     public IProgressStore Progress { get; }
@@ -35,6 +36,8 @@ internal sealed class PostgresStorage : IServerStorage
     public IDeviceStore Devices { get; }
 
     public IActionLogStore ActionLog { get; }
+
+    public ILeaderboardStore Leaderboards { get; }
 
     public string Description => _description;
 

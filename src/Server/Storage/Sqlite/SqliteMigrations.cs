@@ -41,5 +41,22 @@ internal static class SqliteMigrations
                 received_at       INTEGER NOT NULL
             );
             """),
+        // Rivals stand in every season (season_number -1) so that no board is ever empty.
+        new(3, "season_scores table with seeded rivals", $"""
+            CREATE TABLE season_scores (
+                season_number INTEGER NOT NULL,
+                player_id     TEXT    NOT NULL,
+                season_id     INTEGER NOT NULL,
+                league_id     INTEGER NOT NULL,
+                name          TEXT    NOT NULL,
+                score         INTEGER NOT NULL,
+                updated_at    INTEGER NOT NULL,
+                PRIMARY KEY (season_number, player_id)
+            );
+            CREATE INDEX season_scores_board ON season_scores (season_number, league_id, score DESC, player_id);
+            CREATE INDEX season_scores_player ON season_scores (player_id, season_number);
+            INSERT INTO season_scores (season_number, player_id, season_id, league_id, name, score, updated_at) VALUES
+            {LeagueRules.RivalValues()};
+            """),
     ];
 }

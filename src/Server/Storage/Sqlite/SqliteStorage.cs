@@ -39,6 +39,7 @@ internal sealed class SqliteStorage : IServerStorage
         Progress = new SqliteProgressStore(this);
         Devices = new SqliteDeviceStore(this);
         ActionLog = new SqliteActionLogStore(this);
+        Leaderboards = new SqliteLeaderboardStore(this);
     }
 
     public string Path { get; }
@@ -48,6 +49,8 @@ internal sealed class SqliteStorage : IServerStorage
     public IDeviceStore Devices { get; }
 
     public IActionLogStore ActionLog { get; }
+
+    public ILeaderboardStore Leaderboards { get; }
 
     public string Description => $"SQLite {Path}";
 

@@ -71,7 +71,7 @@ public sealed class BattleRoadTests
         Assert.True(win.LuckySpinGroup.ActiveInHierarchy);
         host.Tap(win.openLuckySpinBtn.Node);
         host.RunSeconds(1f);
-        host.Tap(Find<BonusWheelStandInView>(b).btnContinue.Node);
+        BonusWheelSteps.SpinOnceAndClose(host);
         host.RunSeconds(2f);
         Assert.False(b.InBattle);
         Assert.Equal(GameState.Normal, b.Tower.Get<IGlobalGameState>().currentState);
@@ -95,6 +95,21 @@ public sealed class BattleRoadTests
         host(b).RunSeconds(2f);
         Assert.False(b.InBattle);
         Assert.True(LevelUpMediator.isActive);
+    }
+
+    [Fact]
+    public void ALossLeadsToTheShopsChestTab()
+    {
+        using var b = Road();
+        b.Start();
+        host(b).RunSeconds(1f);
+        ServiceLocator.Get<BattleSignalManager>().battleEndSignal.Dispatch(false);
+        host(b).RunSeconds(3f);
+        host(b).Tap(Find<BattleLosePopup>(b).btnChestShop.Node);
+        host(b).RunSeconds(2f);
+        Assert.False(b.InBattle);
+        Assert.Equal(GamePopup.Shop, ServiceLocator.Get<IPopupController>().currentPopup?.Name);
+        Assert.Equal((int)ShopTabDefine.ToolBox, ServiceLocator.Get<UIShopMediator>().view.toggleGroupButton.SelectedIndex);
     }
 
     private static Shelter.Engine.Hosting.HeadlessHost host(BattleFixture b) => b.Host;
@@ -198,5 +213,22 @@ public sealed class BattleRoadTests
         b.Host.RunSeconds(2f);
         Assert.False(ServiceLocator.IsSet<BattleWinPopup>());
         Assert.NotSame(first, Win());
+    }
+
+    [Fact]
+    public void TheDormantCoolDownScreenLeadsToTheReadyPopupWhenItsTimeIsUp()
+    {
+        using var b = Road(more: p => p.Detail.lastTimeBattle = KelvaneDateTime.NowTicks);
+        b.Host.RunSeconds(0.5f);
+        var popups = b.Tower.Get<IPopupController>();
+        Assert.True(popups.PopupDict.ContainsKey(GamePopup.BattleResult));
+        Assert.True(popups.PopupDict.ContainsKey(GamePopup.BattleReward));
+        var started = (BattleStartedPopupMediator)popups.PopupDict[GamePopup.BattleStarted];
+        var before = b.Player.Detail.lastTimeBattle;
+
+        started.WatchAd();
+
+        Assert.Equal(before - TimeSpan.FromSeconds(BattleStartedPopupMediator.BattleCountDown).Ticks, b.Player.Detail.lastTimeBattle);
+        Assert.Equal(GamePopup.BattleReady, popups.currentPopup?.Name);
     }
 }

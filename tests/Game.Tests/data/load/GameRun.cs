@@ -24,6 +24,9 @@ public sealed class Device : IDisposable
     /// <summary>Assets folder of the next runs; the shipped assets when null.</summary>
     public string? AssetsRoot { get; set; }
 
+    /// <summary>Whether the next runs play the tutorial; off, the main scene has none (the tests of other parts).</summary>
+    public bool Tutorial { get; set; }
+
     /// <summary>The clock of the next run.</summary>
     public DateTime Now { get; set; } = new(2024, 3, 1, 9, 0, 0, DateTimeKind.Local);
 
@@ -75,6 +78,7 @@ public sealed class GameRun : IDisposable
                 Warnings.Add(text);
             }
         };
+        Kelvane.Zombie.TutorialLayout.ControllerDisabled = !device.Tutorial;
         GameScenes.Launch(Host.World);
         Host.RunUntil(() => Root?.context != null, 1f);
         Get<IEventDispatcher>(ContextKeys.ContextDispatcher)

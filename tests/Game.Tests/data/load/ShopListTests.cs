@@ -1,4 +1,5 @@
 using Kelvane.Big;
+using Kelvane.Utils;
 using Kelvane.Zombie;
 using Kelvane.Zombie.Model;
 using Shelter.Game.Tests.Data.Tables;
@@ -50,15 +51,21 @@ public sealed class ShopListTests : IDisposable
         static int[] Ids(ListItemData list) => list.Select(i => i.ID).ToArray();
 
         Assert.Equal(new[] { 1, 2, 7 }, Ids(shop.GasOrginalItemCollection));
-        Assert.Equal(new[] { 1, 7 }, Ids(shop.GasItemCollection));
+        // The shop keeps the gas toolbox apart from the shared gas list it shows.
+        var box = ServiceLocator.Get<UIShopMediator>().oneToolBoxGas!;
+        Assert.Equal(1, box.ID);
+        Assert.Equal(new[] { 7 }, Ids(shop.GasItemCollection));
         Assert.Equal(new[] { 3, 4, 5 }, Ids(shop.DiamondOrginalItemCollection));
-        Assert.Equal(new[] { 4, 5 }, Ids(shop.DiamondItemCollection));
+        // Before the 9th room the shop holds the box back from its diamond list; the car shows after the first moving on.
+        var lists = ServiceLocator.Get<UIShopMediator>();
+        Assert.Equal(new[] { 4 }, lists.toolBoxDataCollection.Select(i => i.ID));
+        Assert.Empty(shop.DiamondItemCollection);
         Assert.Equal(new[] { 3 }, Ids(shop.ChestItemCollection));
         Assert.Equal(new[] { 5 }, Ids(shop.CarUpgradeItemCollection));
         Assert.Equal(new[] { 6 }, Ids(shop.SurvivorItemCollection));
-        Assert.Equal(165, shop.DiamondItemCollection[0].Price);
-        Assert.Equal(new BigDouble(1_000_000), shop.GasItemCollection[1].BigPrice);
-        Assert.Equal((100_000.0, new BigDouble(100_000)), (shop.GasItemCollection[0].Price, shop.GasItemCollection[0].BigPrice));
+        Assert.Equal(165, lists.toolBoxDataCollection[0].Price);
+        Assert.Equal(new BigDouble(1_000_000), shop.GasItemCollection[0].BigPrice);
+        Assert.Equal((100_000.0, new BigDouble(100_000)), (box.Price, box.BigPrice));
         Assert.Equal(new[] { 1, 2, 3 }, run.Player.Detail.roomIDUlockedCollection);
         Assert.Equal(run.Host.Device.UniqueIdentifier, run.Player.OtherInfo.PlayerID);
     }

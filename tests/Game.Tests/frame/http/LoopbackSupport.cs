@@ -88,6 +88,8 @@ public sealed class LoopbackGame : IDisposable
     {
         Shelter.Wiring.WiringStatics.ResetAll();
         Kelvane.Zombie.Model.SaveOptions.Current = new Kelvane.Zombie.Model.SaveOptions { DataFolder = Host.DataPath };
+        // These scenes test the shell without the tutorial in front of it.
+        TutorialLayout.ControllerDisabled = true;
         GameScenes.Launch(Host.World);
     }
 

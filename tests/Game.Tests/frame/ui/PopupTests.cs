@@ -18,13 +18,16 @@ public sealed class PopupTests : IDisposable
 
     private Node Backdrop => scene.Node("PopupPanel/FadeBG");
 
+    /// <summary>The sounds played, without the lucky-wheel button's offer notice, which comes on its own timer.</summary>
+    private IEnumerable<string> PopupSounds => scene.Sounds.Where(s => s != nameof(SoundFxName.SalesManArriveNotification));
+
     [Fact]
     public void PopupsOpenOneAtATimeWithTheirEventsSoundAndBackdrop()
     {
         var popups = scene.Popups;
         popups.Open(GamePopup.RateUs);
         Assert.Equal(new[] { GameEvent.InGamePopupOpen }, scene.Events);
-        Assert.Equal(new[] { "Openpopups" }, scene.Sounds);
+        Assert.Equal(new[] { "Openpopups" }, PopupSounds);
         Assert.Null(popups.previousPopup);
         Assert.Equal(0.5f, RateUs.LocalScale.X, 3);
         scene.Host.RunSeconds(1f);
@@ -36,7 +39,7 @@ public sealed class PopupTests : IDisposable
         scene.Events.Clear();
         popups.Open(GamePopup.RateUs);
         Assert.Empty(scene.Events);
-        Assert.Single(scene.Sounds);
+        Assert.Single(PopupSounds);
 
         popups.Open(GamePopup.NoInternet);
         Assert.Equal(new[] { GameEvent.InGamePopupClose, GameEvent.InGamePopupOpen }, scene.Events);

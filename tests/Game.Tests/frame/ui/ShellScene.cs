@@ -18,6 +18,8 @@ public sealed class ShellScene : IDisposable
         Host = new HeadlessHost();
         SaveOptions.Current = new SaveOptions { DataFolder = Host.DataPath };
         EngineLog.Sink = (level, message) => Log.Add((level, message));
+        // These scenes test the shell without the tutorial in front of it.
+        TutorialLayout.ControllerDisabled = true;
         GameScenes.Launch(Host.World);
         Host.RunUntil(() => Host.World.Scenes.Count == 2, 2f);
         Host.Step();

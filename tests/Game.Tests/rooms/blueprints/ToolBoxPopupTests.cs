@@ -227,4 +227,18 @@ public sealed class ToolBoxPopupTests : IDisposable
             ServiceLocator.Get<OpenBlueBoxMediator>().SkipItem_OnClick();
         }
     }
+
+    [Fact]
+    public void BeforeRoomNineTheShopsToolboxPathShowsTheBareCount()
+    {
+        using var run = BluePrintBoxTests.StartWithRooms(device, 3);
+        run.Player.Detail.toolbox = 7;
+        run.Get<OpenToolBoxFromShopSignal>().Dispatch();
+        run.Host.RunSeconds(0.7f);
+
+        var popups = run.Get<IPopupController>();
+        Assert.Equal(GamePopup.BluePrintUnAvailable, popups.currentPopup!.Name);
+        Assert.Equal("7", run.Host.World.FindObjectOfType<BluePrintUnavailablePopupView>()!.totalBlueBox.Text);
+        Assert.False(ServiceLocator.IsSet<ToolBoxPopupMediator>());
+    }
 }

@@ -341,12 +341,21 @@ public sealed class CoffeeTimeTests : IDisposable
             host.Tap(button.btnViewAd.Node);
             host.RunSeconds(0.8f);
             Assert.Equal(GameState.CoffeTime, State);
-            Assert.Equal(0f, lucky.buttonObj.LocalScale.X, 2);
+            Assert.Equal(UIButtonLuckyWheelView.HiddenY, lucky.buttonObj.LocalPosition.Y, 2);
             leave();
             host.RunSeconds(0.8f);
+            if (name == "diamonds short")
+            {
+                // The shop takes the popup's place on its diamond packs; closing it brings the normal screen back.
+                var shop = ServiceLocator.Get<UIShopMediator>();
+                Assert.Same(shop, run.Get<IPopupController>().currentPopup);
+                Assert.Equal((int)ShopTabDefine.BuyDiamond, shop.view.toggleGroupButton.SelectedIndex);
+                host.Tap(shop.view.closeButton.Node);
+                host.RunSeconds(0.8f);
+            }
             Assert.True(GameState.Normal == State, name);
             Assert.Null(run.Get<IPopupController>().currentPopup);
-            Assert.True(lucky.buttonObj.LocalScale.X > 0.99f, name);
+            Assert.True(Math.Abs(lucky.buttonObj.LocalPosition.Y - UIButtonLuckyWheelView.ShownY) < 0.01f, name);
             Assert.False(run.Player.Bonus.IsCoffeeTimeActivated, name);
         }
 

@@ -184,7 +184,7 @@ public sealed class FogAwayTests : IDisposable
         Assert.False(start.view.btnBuyWithDiamonds.Node.ActiveSelf);
         Assert.False(start.view.btnViewAds.Interactable);
         Assert.Equal(string.Empty, start.view.lbTimeLeft.Text);
-        Assert.Equal(0f, lucky.buttonObj.LocalScale.X, 2);
+        Assert.Equal(UIButtonLuckyWheelView.HiddenY, lucky.buttonObj.LocalPosition.Y, 2);
 
         host.Tap(start.view.btnFreeYoloBoost.Node);
         var finish = Assert.IsType<FogAwayFinishPopupMediator>(run.Get<IPopupController>().currentPopup);
@@ -228,7 +228,7 @@ public sealed class FogAwayTests : IDisposable
         Assert.False(charge.electric.ActiveSelf);
         Assert.Equal(y0 + 5 * 13.5f, charge.electric.LocalPosition.Y, 0);
         Assert.Equal(GameState.Normal, ServiceLocator.Get<SignalManager>().gameState.currentState);
-        Assert.True(lucky.buttonObj.LocalScale.X > 0.99f);
+        Assert.True(Math.Abs(lucky.buttonObj.LocalPosition.Y - UIButtonLuckyWheelView.ShownY) < 0.01f);
     }
 
     [Fact]
@@ -253,9 +253,18 @@ public sealed class FogAwayTests : IDisposable
             Assert.Same(start, run.Get<IPopupController>().currentPopup);
             leave();
             host.RunSeconds(0.8f);
+            if (name == "diamonds short")
+            {
+                // The shop takes the popup's place on its diamond packs; closing it brings the normal screen back.
+                var shop = ServiceLocator.Get<UIShopMediator>();
+                Assert.Same(shop, run.Get<IPopupController>().currentPopup);
+                Assert.Equal((int)ShopTabDefine.BuyDiamond, shop.view.toggleGroupButton.SelectedIndex);
+                host.Tap(shop.view.closeButton.Node);
+                host.RunSeconds(0.8f);
+            }
             Assert.True(GameState.Normal == ServiceLocator.Get<SignalManager>().gameState.currentState, name);
             Assert.Null(run.Get<IPopupController>().currentPopup);
-            Assert.True(lucky.buttonObj.LocalScale.X > 0.99f, name);
+            Assert.True(Math.Abs(lucky.buttonObj.LocalPosition.Y - UIButtonLuckyWheelView.ShownY) < 0.01f, name);
             Assert.False(run.Player.Bonus.IsApplyFogAway, name);
         }
 

@@ -81,6 +81,9 @@ public static class ConfigReader
     public static Dictionary<RarityType, List<int>> ReadCardLevelData() =>
         _readCardLevelData ??= BuildCardLevelData(Load<CardLevelData>().Rows);
 
+    /// <summary>The daily calendar's rows, one per cell.</summary>
+    public static DailyRewards ReadDailyRewards() => Load<DailyRewards>();
+
     public static Dictionary<BattleBonusRewardType, float> ReadBattleBonusGiftDropRate() =>
         _readBattleBonusGiftDropRate ??= BuildBattleBonusGiftDropRate(Load<BattleBonusGifts>().Rows, BonusGiftsFile);
 

@@ -117,11 +117,6 @@ public class PlayerInfoMediator : EventMediator, IButton
                 story.OnEndMission -= OnEndMission;
             });
         }
-        else
-        {
-            // No story player to bring the counter in: a new player must still see the gas.
-            playerView.ShowGasButton();
-        }
 
         Listen(GameEvent.UpdateGas, ShowGas);
         Listen(GameEvent.UpdateSurvivor, ShowSurvivor);
@@ -250,7 +245,7 @@ public class PlayerInfoMediator : EventMediator, IButton
 
     private void OnNextStory(int nextStory)
     {
-        if (nextStory == 1 && ShellGates.Story is { CurrentStoryName: StoryName.GameIntroduction })
+        if (nextStory == 1 && ShellGates.Story is { CurrentStory.Name: StoryName.GameIntroduction })
         {
             playerView.ShowGasButton();
         }

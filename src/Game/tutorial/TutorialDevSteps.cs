@@ -1,0 +1,81 @@
+using System.Collections;
+using System.Globalization;
+using Kelvane.Big;
+using Kelvane.Utils;
+using Kelvane.Zombie.Tutorial;
+using Shelter.Engine;
+
+namespace Kelvane.Zombie;
+
+/// <summary>
+/// Developer script steps for pictures of the tutorial (registered only while cheats are allowed):
+/// "story-tap" (taps the story through to its end), "tutorial-step NAME" (starts the chain step of that class now),
+/// "tutorial-gas N" (adds N gas), "hud-click STATE" (clicks the HUD button of that state), "tutorial-finish" (ends the chain as coffee time's step does).
+/// </summary>
+public static class TutorialDevSteps
+{
+    public static void Register()
+    {
+        DevScriptSteps.Register("story-tap", _ => TapStory());
+        DevScriptSteps.Register("tutorial-step", words => StartStep(words.Length > 1 ? words[1] : string.Empty));
+        DevScriptSteps.Register("tutorial-gas", words => AddGas(words.Length > 1 ? words[1] : "0"));
+        DevScriptSteps.Register("hud-click", words => ClickHud(words.Length > 1 ? words[1] : string.Empty));
+        DevScriptSteps.Register("tutorial-finish", _ =>
+        {
+            new CoffeTimeStep().Finished();
+            return null;
+        });
+    }
+
+    private static IEnumerator TapStory()
+    {
+        if (!ServiceLocator.IsSet<IGameStory>() || ServiceLocator.Get<IGameStory>() is not QXGameStory story)
+        {
+            yield break;
+        }
+
+        for (var i = 0; i < 20 && story.IsShowing; i++)
+        {
+            yield return new WaitForSeconds(0.3f);
+            story.OnBackGroundClick();
+        }
+    }
+
+    private static IEnumerator? StartStep(string name)
+    {
+        if (!TutorialController.ChainSteps.TryGetValue(TutorialController.SaveNameOf(name), out var create))
+        {
+            Debugger.LogWarning($"Developer script: no tutorial step \"{name}\".");
+            return null;
+        }
+
+        var step = create();
+        if (ServiceLocator.IsSet<TutorialController>())
+        {
+            ServiceLocator.Get<TutorialController>().currentStep = step;
+        }
+
+        step.Start();
+        return null;
+    }
+
+    private static IEnumerator? ClickHud(string state)
+    {
+        if (Enum.TryParse<ButtonState>(state, out var s) && ServiceLocator.Get<ButtonController>().GetButtonByStateName(s) is { } button)
+        {
+            (button.buttonObj.GetComponent<Shelter.Engine.UI.Button>() ?? button.buttonObj.GetComponentInChildren<Shelter.Engine.UI.Button>())?.Click();
+        }
+
+        return null;
+    }
+
+    private static IEnumerator? AddGas(string amount)
+    {
+        if (double.TryParse(amount, NumberStyles.Float, CultureInfo.InvariantCulture, out var gas))
+        {
+            ServiceLocator.Get<SignalManager>().changeGasSignal.Dispatch(new BigDouble(gas), true);
+        }
+
+        return null;
+    }
+}
