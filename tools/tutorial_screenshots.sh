@@ -8,7 +8,7 @@ out=${1:?usage: tools/tutorial_screenshots.sh OUT_DIR}
 mkdir -p "$out"
 shot() {
   local name=$1 frames=$2 script=$3
-  SHELTER_TOWER_SCRIPT="$script" tools/screenshot.sh "$out/$name.png" --frames "$frames"
+  SHELTER_TOWER_SCRIPT="$script" tools/screenshot.sh "$out/$name.png" --frames "$frames" --tutorial
 }
 shot 1-story-line 400 "wait 1.2; freeze"
 shot 2-build-highlight 400 "story-tap; wait 1.5; freeze"

@@ -28,6 +28,12 @@ public static class TutorialLayout
     /// <summary>Scene setting of the next main scene: its controller does nothing (a scene without the tutorial).</summary>
     public static bool ControllerDisabled { get; set; }
 
+    /// <summary>
+    /// Developer switch for pictures of other screens, read only while cheats are allowed: a new game without the
+    /// tutorial's chain, as the screens were before a player meets it.
+    /// </summary>
+    public const string NoTutorialVariable = "SHELTER_NO_TUTORIAL";
+
     public static void Build(Node root)
     {
         RegisterTemplates();
@@ -41,8 +47,10 @@ public static class TutorialLayout
             BuildStory(ui);
         }
 
+        var disabled = ControllerDisabled
+            || (GlobalSettings.allowCheat && Environment.GetEnvironmentVariable(NoTutorialVariable) == "1");
         new Node(ControllerNodeName).SetParent(root);
-        root.Find(ControllerNodeName)!.AddComponent(new TutorialController { isDisalbe = ControllerDisabled });
+        root.Find(ControllerNodeName)!.AddComponent(new TutorialController { isDisalbe = disabled });
     }
 
     public static QXGameStory BuildStory(Node ui)
