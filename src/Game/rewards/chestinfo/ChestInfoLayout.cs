@@ -59,8 +59,8 @@ public static class ChestInfoLayout
     {
         var line = Child(parent, name);
         var row = Child(line, "Row", 0f, y);
-        value = Text(Child(row, "Value", -2.6f, 0f), "", 2.2f, Amber, L, O + 4, TextAlignment.Right);
-        Text(Child(row, "Caption", -1.6f, 0f), Localization.Get(captionKey), 1.6f, TextLight, L, O + 4, TextAlignment.Left);
+        value = Text(Child(row, "Value", -1.9f, 0f), "", 2.2f, Amber, L, O + 4, TextAlignment.Right);
+        Text(Child(row, "Caption", -0.9f, 0f), Localization.Get(captionKey), 1.6f, TextLight, L, O + 4, TextAlignment.Left);
         return line;
     }
 }
