@@ -163,6 +163,38 @@ public sealed class CardDetailTests : IDisposable
         Assert.False(InventoryFadeBackGroundMediator.showingInventoryPopup);
     }
 
+    [Fact]
+    public void AnUpgradedPassiveShowsItsOldBonusAndTheGainInGreen()
+    {
+        using var run = device.StartWithFloors(4);
+        run.Player.Tutorial.IsShowChestShopStep = true;
+        var host = run.Host;
+        var need = ConfigReader.ReadCardLevelData()[RarityType.Common][1];
+        ServiceLocator.Get<SignalManager>().changeWeaponAndAbilityCardQuantitySignal.Dispatch("MineralWater", need);
+        host.Step();
+        ((RoomView)run.Rooms[0].view!).roomMediator!.OnAbilityButtonClick();
+        host.RunSeconds(0.5f);
+        var inventory = (InventoryMediator)ServiceLocator.Get<PopupController>().PopupDict[GamePopup.Inventory];
+        var cell = inventory.listAbilityItemView.First(c => c.data?.Name == "MineralWater");
+        host.Tap(cell.btnItem.Node);
+        host.RunSeconds(0.2f);
+        host.Tap(cell.btnUpGrade.Node);
+        host.RunSeconds(2.5f);
+        var upgrade = host.World.FindObjectOfType<UpgradeItemPopupView>()!;
+        var card = cell.data!;
+        Assert.True(upgrade.abilityInfoObj.ActiveSelf);
+        Assert.False(upgrade.weaponInfoObj.ActiveSelf);
+        card.Level -= 1;
+        var old = card.firstBonus;
+        card.Level += 1;
+        var gain = card.firstBonus - old;
+        var expected = string.Format(System.Globalization.CultureInfo.InvariantCulture, card.firstBonusName!,
+            "+" + CardStats.Number(old * 100) + "+" + CardStats.Number(gain * 100));
+        Assert.Equal(expected, upgrade.passive1.Text);
+        Assert.Equal(upgrade.increaseColor, upgrade.passive1.Color);
+        Assert.Equal("", upgrade.passive2.Text);
+    }
+
     [Theory]
     [InlineData(true, 5)]
     [InlineData(false, 0)]
