@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Pictures of chests and cards up close, played by the developer script (SHELTER_TOWER_SCRIPT, honoured only while
 # cheats are allowed at start-up): a chest's reward card, the chest information panel, a card's drop-down, the
-# information popup, the equip confirmation and the upgrade popup.
+# information popup, the equip confirmation, the upgrade popup and the cheat buttons.
 # Usage: tools/cards_screenshots.sh OUT_DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -22,4 +22,6 @@ shot 4-cell-dropdown 900 "$tower; $cards; inventory 0 0; wait 1; cell 1; wait 0.
 shot 5-info-popup 900 "$tower; $cards; inventory 0 0; wait 1; cell 1; wait 0.3; cellinfo 1; wait 0.6; shot"
 shot 6-confirmation 900 "$tower; $cards; equip ZapGun 0; inventory 1 0; wait 1; cell 1; wait 0.3; celluse 1; wait 0.8; shot"
 shot 7-upgrade-popup 1000 "$tower; $cards; inventory 0 0; wait 1; cell 0; wait 0.3; cellupgrade 0; wait 2.6; shot"
+# The developer switch that puts the cheat buttons on screen.
+SHELTER_CHEAT_BUTTONS=1 shot 8-cheat-buttons 400 "hud; wait 1; shot"
 echo "Pictures in $out"
