@@ -35,9 +35,6 @@ public class PushLeaderboardCommand : Command
 
     [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
 
-    // The request reads the player through the shared signal bag; injecting it makes sure the bag exists.
-    [Inject] public SignalManager signals { get; set; } = null!;
-
     /// <summary>True while a push is still sending (a further push joins it).</summary>
     public static bool IsRunning => _running is { count: < RequestRhythm.Done };
 

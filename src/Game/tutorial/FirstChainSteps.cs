@@ -7,12 +7,43 @@ using Shelter.Engine;
 
 namespace Kelvane.Zombie.Tutorial;
 
+/// <summary>A step whose floor blinks until its own room is built, also when another room is built first.</summary>
+public abstract class BuildRoomStep : TutorialStep
+{
+    public Node? buildRoomBlinkFX;
+
+    protected abstract int BuiltRoomId { get; }
+
+    protected void BlinkUntilBuilt(int floor)
+    {
+        if (RoomViewAt(floor) is { } view)
+        {
+            buildRoomBlinkFX = Spawn(TutorialResourceConfig.FXBuildRoomBlink, view.Node, reset: false);
+        }
+
+        Signals.roomUnlockSuccessSignal.AddListener(OnRoomBuilt);
+    }
+
+    private void OnRoomBuilt(RoomMediator mediator, IRoomData room)
+    {
+        if (room.Info.ID != BuiltRoomId)
+        {
+            return;
+        }
+
+        Signals.roomUnlockSuccessSignal.RemoveListener(OnRoomBuilt);
+        Recycle(buildRoomBlinkFX);
+        buildRoomBlinkFX = null;
+        Finished();
+    }
+}
+
 /// <summary>Step 0: the introduction story, then the first room blinks until it is built.</summary>
-public class BuildBedRoomStep : TutorialStep
+public class BuildBedRoomStep : BuildRoomStep
 {
     public const int RoomId = 1;
 
-    public Node? buildRoomBlinkFX;
+    protected override int BuiltRoomId => RoomId;
 
     public override TutorialStepName StepName => TutorialStepName.BuildBedroom;
 
@@ -31,26 +62,7 @@ public class BuildBedRoomStep : TutorialStep
             return;
         }
 
-        if (RoomViewAt(0) is { } view)
-        {
-            buildRoomBlinkFX = Spawn(TutorialResourceConfig.FXBuildRoomBlink, view.Node, reset: false);
-        }
-
-        Signals.roomUnlockSuccessSignal.AddListener(OnRoomBuilt);
-    }
-
-    // Listens until its own room is built, whatever is built before it.
-    private void OnRoomBuilt(RoomMediator mediator, IRoomData room)
-    {
-        if (room.Info.ID != RoomId)
-        {
-            return;
-        }
-
-        Signals.roomUnlockSuccessSignal.RemoveListener(OnRoomBuilt);
-        Recycle(buildRoomBlinkFX);
-        buildRoomBlinkFX = null;
-        Finished();
+        BlinkUntilBuilt(0);
     }
 
     public override void Finished() => new Collect15GasStep().Start();
@@ -100,11 +112,11 @@ public class Collect15GasStep : TutorialStep
 }
 
 /// <summary>Step 2: the second room blinks until it is built (skipped when it already is).</summary>
-public class BuildGardenFloorStep : TutorialStep
+public class BuildGardenFloorStep : BuildRoomStep
 {
     public const int RoomId = 2;
 
-    public Node? buildRoomBlinkFX;
+    protected override int BuiltRoomId => RoomId;
 
     public override TutorialStepName StepName => TutorialStepName.BuildGardenFloor;
 
@@ -117,25 +129,7 @@ public class BuildGardenFloorStep : TutorialStep
         }
 
         SaveOwnName();
-        if (RoomViewAt(1) is { } view)
-        {
-            buildRoomBlinkFX = Spawn(TutorialResourceConfig.FXBuildRoomBlink, view.Node, reset: false);
-        }
-
-        Signals.roomUnlockSuccessSignal.AddListener(OnRoomBuilt);
-    }
-
-    private void OnRoomBuilt(RoomMediator mediator, IRoomData room)
-    {
-        if (room.Info.ID != RoomId)
-        {
-            return;
-        }
-
-        Signals.roomUnlockSuccessSignal.RemoveListener(OnRoomBuilt);
-        Recycle(buildRoomBlinkFX);
-        buildRoomBlinkFX = null;
-        Finished();
+        BlinkUntilBuilt(1);
     }
 
     public override void Finished() => new Collect70GasStep().Start();

@@ -18,6 +18,12 @@ public sealed class BattleFixture : IDisposable
             player.Detail.totalOfWinningBattle = wave;
             progress?.Invoke(player);
         }, shell: shell);
+        if (shell && !ServiceLocator.IsSet<SignalManager>())
+        {
+            // The game's start makes the shared signal bag; the season push of the battle-mode popup reads it.
+            Shelter.Game.Tests.Season.SeasonTestSupport.ShareSignals(Tower);
+        }
+
         Random.Reseed(seed);
     }
 
