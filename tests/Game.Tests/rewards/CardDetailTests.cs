@@ -196,6 +196,23 @@ public sealed class CardDetailTests : IDisposable
     }
 
     [Theory]
+    [InlineData("", 100.0, 100.0)]
+    [InlineData("MineralWater", 110.0, 100.0)]
+    [InlineData("Vitamins", 115.0, 110.0)]
+    [InlineData("Headphones", 100.0, 115.0)]
+    [InlineData("Garlic", 100.0, 100.0)]
+    public void TheRoomsPassiveSetsTheDamageAndSpeedMultipliers(string passive, double damage, double speed)
+    {
+        IWeaponAndAbility? ability = null;
+        if (passive.Length > 0)
+        {
+            ability = new PassiveAbilityData(passive, ConfigReader.ReadPassiveAbilityData().Rows.First(r => r.Name == passive)) { Level = 1 };
+        }
+
+        Assert.Equal((damage, speed), WeaponAndAbilityInfoPopupView.PassiveMultipliers(ability));
+    }
+
+    [Theory]
     [InlineData(true, 5)]
     [InlineData(false, 0)]
     public void HoldingTheFillButtonGrantsEveryFifthOfASecondOnlyWithCheats(bool allowed, int grants)
