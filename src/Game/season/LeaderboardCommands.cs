@@ -200,18 +200,25 @@ public class GetLeaderboardCommand : Command
     /// <summary>Appends the rows whose id is not held yet, in page order; rows already held keep their values.</summary>
     public static void Merge(List<ScoreData> held, List<ScoreData> page)
     {
+        // A set of the ids held keeps deep boards from comparing every new row with every row held.
+        var ids = new HashSet<string>(held.Count + page.Count, StringComparer.Ordinal);
+        foreach (var row in held)
+        {
+            ids.Add(row.id ?? "");
+        }
+
         foreach (var row in page)
         {
-            if (!held.Exists(r => string.Equals(r.id, row.id, StringComparison.Ordinal)))
+            if (ids.Add(row.id ?? ""))
             {
                 held.Add(row);
             }
         }
     }
 
+    // A pooled command gets only its payload again: the injected services stay.
     public override void Restore()
     {
-        gaveUpSignal = null!;
         score = 0;
         leagueId = 0;
         status = null!;

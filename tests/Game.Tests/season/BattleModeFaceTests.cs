@@ -116,7 +116,7 @@ public sealed class BattleModeFaceTests : IDisposable
     }
 
     [Fact]
-    public void A_recorded_season_end_leaves_the_reward_owed_while_no_reward_popup_exists()
+    public void A_recorded_season_end_opens_the_reward_popup_and_the_reward_stays_owed_until_collected()
     {
         Detail.seasonId = 6;
         Detail.totalSeasons = new List<bool> { true };
@@ -128,7 +128,8 @@ public sealed class BattleModeFaceTests : IDisposable
         _tower.Host.RunSeconds(1f);
 
         Assert.Empty(Detail.totalDiamonds);
-        Assert.True(Popup.view.Node.ActiveSelf);
+        // League 1 played, league 2 now: the promotion popup.
+        Assert.True(ServiceLocator.Get<SeasonUpRankRewardPopupMediator>().Node.ActiveSelf);
         Assert.False(ServiceLocator.Get<SeasonBattlePopupMediator>().Node.ActiveSelf);
     }
 

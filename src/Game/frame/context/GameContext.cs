@@ -235,6 +235,14 @@ public class GameContext : SignalContext
         mediation.Bind<WaveElementView>().To<WaveElementMediator>();
         mediation.Bind<SeasonWaveRewardView>().To<SeasonWaveRewardMediator>();
 
+        // Ranking: the ranking popup with its board and tier rows, the season reward popups and the rule popup.
+        mediation.Bind<RankingTiersPopupView>().To<RankingTiersPopupMediator>();
+        mediation.Bind<UIRankItemElementView>().To<UIRankItemElementMediator>();
+        mediation.Bind<UIRankTierItemElementView>().To<UIRankTierItemElementMediator>();
+        mediation.Bind<SeasonRankPopupRewardView>().To<SeasonRankRewardPopupMediator>();
+        mediation.Bind<SeasonUpRankRewardPopupView>().To<SeasonUpRankRewardPopupMediator>();
+        mediation.Bind<SeasonRulePopupView>().To<SeasonRulePopupMediator>();
+
         // Inventory: the popup, its room pages and its card cells.
         mediation.Bind<InventoryView>().To<InventoryMediator>();
         mediation.Bind<InventoryPantryView>().To<InventoryPantryMediator>();

@@ -26,6 +26,7 @@ public static class MainScreenLayout
             CommingBackPopupLayout.Build(popups);
             PaydayLayout.BuildPopups(popups);
             SeasonLayout.Build(popups);
+            RankingLayout.Build(popups);
             InventoryLayout.Build(popups);
             CardPopupsLayout.Build(popups);
             if (root.Find(ShellLayout.UiRootName) is { } boxUi)
