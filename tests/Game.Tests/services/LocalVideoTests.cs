@@ -99,7 +99,9 @@ public sealed class LocalVideoTests : IDisposable
         host.RunSeconds(CommingBackPopupMediator.StartDelaySeconds + 0.1f);
         events.Clear();
         var buttons = ServiceLocator.Get<ButtonController>();
-        var levelUp = (UIHUDButton)buttons.GetButtonByStateName(ButtonState.variableShop)!;
+        // The offer button moves with the bar once a battle was won.
+        run!.Player.Detail.totalOfWinningBattle = 1;
+        var levelUp = (Kelvane.Zombie.Offers.VariableShopOfferButtonView)buttons.GetButtonByStateName(ButtonState.variableShop)!;
         levelUp.IsEnable = true;
         buttons.OpenAllButton(false);
         run!.Get<IGlobalGameState>().currentState = GameState.CoffeTime;
@@ -112,7 +114,7 @@ public sealed class LocalVideoTests : IDisposable
         Assert.Contains("LocalVideoOverlay", Assert.Throws<InvalidOperationException>(() => host.Tap(build)).Message);
         host.Tap(LocalVideoOverlay.Current!.btnClose.Node);
         Assert.DoesNotContain(LocalVideoOverlay.Title, host.VisibleTexts());
-        host.RunSeconds(GoogleAdMobService.OutcomeDelaySeconds + UIHUDButton.PopSeconds + 0.1f);
+        host.RunSeconds(GoogleAdMobService.OutcomeDelaySeconds + Kelvane.Zombie.Offers.VariableShopOfferButtonView.SlideSeconds + 0.1f);
 
         Assert.Equal(new[] { GameEvent.RoomUINormalState, GameEvent.ChangeGameState },
             Seen(GameEvent.RoomUINormalState, GameEvent.ChangeGameState));

@@ -3,6 +3,7 @@ using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Controller;
 using Kelvane.Zombie.IAP;
 using Kelvane.Zombie.Model;
+using Kelvane.Zombie.Offers;
 using Kelvane.Zombie.UI;
 using Shelter.Wiring;
 
@@ -274,6 +275,11 @@ public class GameContext : SignalContext
         mediation.Bind<BattleBonusGiftResultView>().To<BattleBonusGiftResultMediator>();
         mediation.Bind<DailyRewardPopupView>().To<DailyRewardPopupMediator>();
         mediation.Bind<DailyRewardItemView>().To<DailyRewardItemMediator>();
+
+        // Offers: the sale-off popup, the bottom bar's offer button and the reward card of packs bought with diamonds.
+        mediation.Bind<SaleOffPopUpView>().To<SaleOffPopUpMediator>();
+        mediation.Bind<VariableShopOfferButtonView>().To<VariableShopOfferButtonMediator>();
+        mediation.Bind<VariableShopOfferRewardView>().To<VariableShopOfferRewardMediator>();
 
         // Tutorial: the tutorial zombie (the controller and the story panel are scene components).
         mediation.Bind<TutorialWalker>().To<TutorialWalkerMediator>();

@@ -18,6 +18,7 @@ public static class MainScreenLayout
         BuildShell(root);
         Battle.Debug.BattleDebugSwitch.AttachTo(root);
         LuckyWheelLayout.Build(root);
+        Offers.SaleOffLayout.Build(root);
         RewardingPopupLayout.Build(root);
         if (root.Find(ShellLayout.UiRootName + "/PopupPanel") is { } popups)
         {

@@ -183,13 +183,8 @@ public static class ShellLayout
                 continue;
             }
 
-            // The level-up, upgrade, coffee, fog-away, lucky-wheel, moving-on and battle buttons are views of their own, made
-            // by the tower's, the shop's, the boosts', the wheel's, moving on's and the battle road's layouts on their slots.
-            if (state is not (ButtonState.LevelUp or ButtonState.Upgrade or ButtonState.WorkFaster or ButtonState.FogAway or ButtonState.LuckyTime
-                or ButtonState.MovingOn or ButtonState.battle))
-            {
-                slot.AddComponent<UIHUDButton>().state = state;
-            }
+            // Every other button is a view of its own, made by the tower's, the shop's, the boosts', the wheel's, the offers',
+            // moving on's and the battle road's layouts on their slots.
         }
 
         var overlay = Child(bar, "BlackOverlay", 0f, -2.6f);
