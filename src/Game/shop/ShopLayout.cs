@@ -249,6 +249,10 @@ public static class ShopLayout
         }
 
         view.lbToolBoxes = Text(Child(page, "Toolboxes", 0f, -19f), "", 2.4f, TextDark, L, 4);
+        var info = ChestInfoLayout.Build(page, ListY);
+        info.btnCommonInfo = view.chestShop.chestCollectionView[0].btnInfo;
+        info.btnRareInfo = view.chestShop.chestCollectionView[1].btnInfo;
+        info.btnLegendaryInfo = view.chestShop.chestCollectionView[2].btnInfo;
     }
 
     private static PlayerSettingsView BuildSettingsPage(Node page)

@@ -200,15 +200,9 @@ public class UIItemElementMediator : EventMediator
             return;
         }
 
-        // The chest information panel belongs to the chest popups; until it exists the button only names the chest.
-        var type = ChestTypeOf(view.itemData.Description);
-        if (ShopSeams.OpenChestInfo is { } open)
+        if (ServiceLocator.IsSet<ChestInfoView>())
         {
-            open(type, view.btnInfo);
-        }
-        else
-        {
-            Debugger.Log($"Chest information for {type} is not built yet.");
+            ServiceLocator.Get<ChestInfoView>().OnInfoButton(ChestTypeOf(view.itemData.Description), view.btnInfo);
         }
     }
 
@@ -307,13 +301,4 @@ public class UIItemElementMediator : EventMediator
         var left = ZombieGameConstant.FreeNormalChest - KelvaneDateTime.GetLastSeconds(playerModel.Detail.lastTimeGetFreeChest);
         _countDownTime = TimeSpan.FromSeconds(Math.Max(0, Math.Ceiling(left)));
     }
-}
-
-/// <summary>Hooks the shop leaves for parts built elsewhere.</summary>
-public static class ShopSeams
-{
-    static ShopSeams() => GameStatics.Register(() => OpenChestInfo = null);
-
-    /// <summary>Opens the chest information panel for a chest type (set by the chest popups once they exist).</summary>
-    public static Action<ChestType, Button>? OpenChestInfo { get; set; }
 }

@@ -165,6 +165,14 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal($"0/{need[2]}", cell.lbCardQuantity.Text);
         Assert.Equal([GameEvent.OnCardQuantityChange, GameEvent.OnUpgradeItem], seen);
 
+        // The upgrade popup celebrates over the grid until its background is tapped.
+        var upgrade = GameWorld.Current.FindObjectOfType<UpgradeItemPopupView>()!;
+        host.RunSeconds(0.6f);
+        Assert.True(UpgradeItemPopupView.isShowing);
+        host.Tap(upgrade.backGroundItem.Node);
+        host.RunSeconds(0.7f);
+        Assert.False(upgrade.backGround.ActiveSelf);
+
         // Without enough cards the tap opens the menu; use equips the card to the shown floor, a second use removes it.
         InventoryItemView.choosedItem?.DisableOption();
         host.RunSeconds(0.2f);

@@ -216,6 +216,15 @@ public class GameContext : SignalContext
         mediation.Bind<BattleResultPopupView>().To<BattleResultPopupMediator>();
         mediation.Bind<BattleRewardPopupView>().To<BattleRewardPopupMediator>();
 
+        // Chests and cards up close: the chest's reward card, the chest information panel, the card popups over the
+        // inventory (information, equip confirmation, upgrade) and their dim background.
+        mediation.Bind<ChestRewardItemView>().To<ChestRewardItemMediator>();
+        mediation.Bind<ChestInfoView>().To<ChestInfoMediator>();
+        mediation.Bind<WeaponAndAbilityInfoPopupView>().To<WeaponAndAbilityInfoPopupMediator>();
+        mediation.Bind<ConfirmationPopupView>().To<ConfirmationPopupMediator>();
+        mediation.Bind<InventoryFadeBackGroundView>().To<InventoryFadeBackGroundMediator>();
+        mediation.Bind<UpgradeItemPopupView>().To<UpgradeItemPopupMediator>();
+
         // Moving on: the button, its two popups and the car.
         mediation.Bind<GoView>().To<GoMediator>();
         mediation.Bind<MovingOnPreperationPopupView>().To<MovingOnPreparationPopupMediator>();

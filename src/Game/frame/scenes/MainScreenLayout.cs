@@ -29,6 +29,7 @@ public static class MainScreenLayout
             SeasonLayout.Build(popups);
             RankingLayout.Build(popups);
             InventoryLayout.Build(popups);
+            CardPopupsLayout.Build(popups);
             if (root.Find(ShellLayout.UiRootName) is { } boxUi)
             {
                 OpenBlueBoxLayout.Build(boxUi, popups);

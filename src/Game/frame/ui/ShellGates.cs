@@ -35,6 +35,7 @@ public static class ShellGates
     /// <summary>The bonus wheel after a battle still has its free spin to take (its spin price is 0).</summary>
     public static Func<bool> BonusWheelFreeSpinPending { get; set; } = null!;
 
+    /// <summary>The card upgrade popup shows (from the start of its opening to the start of its closing).</summary>
     public static Func<bool> CardUpgradeShowing { get; set; } = null!;
 
     public static Func<bool> ChestOpeningShowing { get; set; } = null!;
@@ -69,7 +70,7 @@ public static class ShellGates
         LuckyWheelSpinning = () => false;
         BonusWheelSpinning = () => false;
         BonusWheelFreeSpinPending = () => false;
-        CardUpgradeShowing = () => false;
+        CardUpgradeShowing = () => UpgradeItemPopupView.isShowing;
         ChestOpeningShowing = () => false;
         ProgressSyncAllowsClose = () => true;
         EnableRoomScroll = () => { };

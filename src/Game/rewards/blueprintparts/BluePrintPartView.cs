@@ -22,6 +22,7 @@ public class BluePrintPartView : Component
     public const string EmptySuffix = "_empty";
     public const string PartSuffix = "_part";
     public const float FadeSeconds = 0.5f;
+    public const string DuplicatedSuffix = "_Duplicated";
 
     public BluePrintSprite mainPart = new();
     public List<BluePrintSprite> slotCollection = new();
@@ -61,6 +62,70 @@ public class BluePrintPartView : Component
 
         slot.node.SetActive(true);
         slot.shape.TweenAlpha(1f, FadeSeconds);
+    }
+
+    /// <summary>The effect template for a found part: by slot count from room 10 on, by part below; duplicates have their own.</summary>
+    public static string EffectTemplate(int position, int roomID, int slots, bool isDuplicated)
+    {
+        string name;
+        if (roomID > 9)
+        {
+            name = slots switch
+            {
+                4 => ResourceConfig.FXBluePrintSlotFour,
+                6 => ResourceConfig.FXBluePrintSlotSix,
+                8 => ResourceConfig.FXBluePrintSlotEight,
+                _ => ResourceConfig.FXBluePrintSlotThree,
+            };
+        }
+        else
+        {
+            name = position == 1 ? ResourceConfig.FXBluePrintSlotThree : ResourceConfig.FXBluePrintSlotFour;
+        }
+
+        return isDuplicated ? name + DuplicatedSuffix : name;
+    }
+
+    /// <summary>Shows part <paramref name="position"/> and spawns its effect on the slot.</summary>
+    public Node? OpenPartWithFX(int position, int roomID, bool isDuplicated, bool allowChangeSprite)
+    {
+        OpenPart(position, roomID, allowChangeSprite);
+        var slot = GetPartByID(position);
+        if (slot == null)
+        {
+            return null;
+        }
+
+        var template = EffectTemplate(position, roomID, slotCollection.Count, isDuplicated);
+        BluePrintPartEffects.Ensure(template);
+        var fx = NodePool.Shared.Spawn(template, slot.node);
+        fx.LocalPosition = System.Numerics.Vector2.Zero;
+        fx.LocalScale = System.Numerics.Vector2.One;
+        DrawAbove(fx, slot.shape);
+        mEffect = fx;
+        return fx;
+    }
+
+    /// <summary>A completed-blueprint effect on the sheet, left hidden for the caller to show.</summary>
+    public Node ShowFullFX()
+    {
+        BluePrintPartEffects.Ensure(ResourceConfig.FXBluePrintFull);
+        var fx = NodePool.Shared.Spawn(ResourceConfig.FXBluePrintFull, mainPart.node);
+        fx.LocalPosition = System.Numerics.Vector2.Zero;
+        fx.LocalScale = System.Numerics.Vector2.One;
+        DrawAbove(fx, mainPart.shape);
+        fx.SetActive(false);
+        return fx;
+    }
+
+    // An effect draws just above the picture it sits on, whatever layer the picture uses.
+    private static void DrawAbove(Node fx, Sortable under)
+    {
+        foreach (var part in fx.GetComponentsInChildren<Sortable>(includeInactive: true))
+        {
+            part.SortingLayer = under.SortingLayer;
+            part.OrderInLayer = under.OrderInLayer + 8;
+        }
     }
 
     public BluePrintSprite? GetPartByID(int partID) =>

@@ -42,13 +42,7 @@ public static class OpenChestLayout
         var remain = Text(Child(badge, "Count"), "0", 3f, TextLight, L, 7);
 
         var item = Child(chestNode, "ChestItem", 0f, 30f);
-        Sprite(item, UiSprites.PopupPanel, 40f, 20f, L, 6);
-        var icon = Sprite(Child(item, "Icon", -13f, 2f), IconName.Diamond, 9f, 9f, L, 7);
-        var title = Text(Child(item, "Title", 4f, 5f), "", 3f, TextDark, L, 7);
-        var amount = Text(Child(item, "Amount", 4f, -0.5f), "", 4f, Color.FromHex("#b86a00"), L, 7);
-        var detail = Text(Child(item, "Detail", 4f, -5.5f), "", 2.2f, TextDark, L, 7);
-        var lines = item.AddComponent<ChestRewardLines>();
-        (lines.icon, lines.lbTitle, lines.lbAmount, lines.lbDetail) = (icon, title, amount, detail);
+        var reward = ChestRewardLayout.Build(item);
 
         var view = new OpenChestPopupView
         {
@@ -56,7 +50,7 @@ public static class OpenChestLayout
             btnChest = btnChest,
             lbCardRemain = remain,
             chestItemObj = item,
-            chestRewardItemView = lines,
+            chestRewardItemView = reward,
             ChestSpark = spark,
             ChestSparkLast = sparkLast,
             open1_master = closed,

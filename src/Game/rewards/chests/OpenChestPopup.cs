@@ -47,7 +47,7 @@ public class OpenChestPopupView : View
     public Button btnChest = null!;
     public Label lbCardRemain = null!;
     public Node chestItemObj = null!;
-    public ChestRewardLines chestRewardItemView = null!;
+    public ChestRewardItemView chestRewardItemView = null!;
     public Node ChestSpark = null!;
     public Node ChestSparkLast = null!;
     public Node open1_master = null!;
@@ -94,11 +94,12 @@ public class OpenChestPopupMediator : EventMediator
     [Inject] public IPlayerData playerData { get; set; } = null!;
 
     public SoundSource? sound;
-    public ChestRewardLines chestRewardItemMediator = null!;
+
+    /// <summary>The reward card's mediator, found on the reward card's node.</summary>
+    public ChestRewardItemMediator? chestRewardItemMediator => view.chestRewardItemView.Node.GetComponent<ChestRewardItemMediator>();
 
     public override void OnRegister()
     {
-        chestRewardItemMediator = view.chestRewardItemView;
         ShellGates.ChestOpeningShowing = () => OpenChestPopupView.isShowing;
         Listen(GameEvent.OnOpenChest, o =>
         {
@@ -126,7 +127,7 @@ public class OpenChestPopupMediator : EventMediator
 
     public void OnOpenChest(ChestRewardData reward)
     {
-        chestRewardItemMediator.OnOpenChest(reward);
+        chestRewardItemMediator?.OnOpenChest(reward);
         soundEngine.PlaySFX(SoundFxName.openchest, false, 1f);
         Appear(true, reward);
     }
@@ -246,7 +247,7 @@ public class OpenChestPopupMediator : EventMediator
         if (view.cardRemain > 0)
         {
             var tap = view.totalCard - view.cardRemain + 1;
-            chestRewardItemMediator.OnTapOnChest(view.data!.ItemNumberOfTap(tap));
+            chestRewardItemMediator?.OnTapOnChest(view.data!.ItemNumberOfTap(tap));
             soundEngine.StopSFX(sound);
             sound = soundEngine.PlaySFX(SoundFxName.openchest, false, 1f);
         }

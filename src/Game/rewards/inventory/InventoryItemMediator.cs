@@ -23,8 +23,8 @@ public class InventoryItemMediator : EventMediator
 
     static InventoryItemMediator() => GameStatics.Register(() => currentItem = null);
 
-    /// <summary>The cell a card popup (information, equip confirmation) was opened for.</summary>
-    public static InventoryItemView? currentItem { get; set; }
+    /// <summary>The cell a card popup (information, equip confirmation, upgrade) was opened for.</summary>
+    public static InventoryItemMediator? currentItem { get; set; }
 
     public override void OnRegister()
     {
@@ -109,21 +109,35 @@ public class InventoryItemMediator : EventMediator
         }
         else if (card.roomIdEquip == 0)
         {
-            equipWeaponAndAbilitySignal.Dispatch(card.Name, roomNumber);
-            dispatcher.Dispatch(card.isWeapon ? GameEvent.OnEquipWeapon : GameEvent.OnEquipAbility, card.Name);
+            UseItem();
         }
         else
         {
-            currentItem = view;
+            currentItem = this;
             dispatcher.Dispatch(GameEvent.ShowEquipWeaponAndAbilityConfirm, card);
         }
 
         Close();
     }
 
+    /// <summary>Use or remove, as the cell's menu offers it.</summary>
+    public void OnButtonUseOrRemoveClick() => OnUseClick();
+
+    /// <summary>Equips the cell's card to the room the inventory shows (moving it from another room).</summary>
+    public void UseItem()
+    {
+        if (view.data is not { } card || RoomView.currentRoomView is not { } room)
+        {
+            return;
+        }
+
+        equipWeaponAndAbilitySignal.Dispatch(card.Name, room.RoomID + 1);
+        dispatcher.Dispatch(card.isWeapon ? GameEvent.OnEquipWeapon : GameEvent.OnEquipAbility, card.Name);
+    }
+
     public void OnInfoClick()
     {
-        currentItem = view;
+        currentItem = this;
         dispatcher.Dispatch(GameEvent.ShowWeaponAndAbilityInfoPopup, view.data);
         Close();
     }
@@ -136,6 +150,7 @@ public class InventoryItemMediator : EventMediator
             return;
         }
 
+        currentItem = this;
         card.Cards -= InventoryItemView.NeedOf(card);
         card.Level += 1;
         view.ShowUpGradeButton(false);

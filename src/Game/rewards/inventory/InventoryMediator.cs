@@ -573,12 +573,3 @@ public class InventoryMediator : PopupMediator
         CloseMenus();
     }
 }
-
-/// <summary>The dimmed background behind a card popup shown over the inventory; the inventory ignores swipes then.</summary>
-public class InventoryFadeBackGroundMediator : EventMediator
-{
-    static InventoryFadeBackGroundMediator() => GameStatics.Register(() => showingInventoryPopup = false);
-
-    /// <summary>True while a card popup shows over the inventory.</summary>
-    public static bool showingInventoryPopup { get; set; }
-}

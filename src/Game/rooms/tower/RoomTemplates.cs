@@ -203,8 +203,8 @@ public static class RoomTemplates
         ui.btnAbility = SmallButton(panel, "AbilityButton", new Vector2(-13.4f, 7.2f), IconName.LevelRewardAtkSpeed);
         ui.btnInfo = SmallButton(panel, "InfoButton", new Vector2(-9.2f, 7.2f), null);
         FloorLayout.AddLabel(ui.btnInfo.Node, "I", new Vector2(0f, 0.05f), 2.2f, TextAlignment.Center, Text, 8).Text = "i";
-        view.weaponUI = ui.btnWeapon.Node.AddComponent<WeaponAndAbilityUI>();
-        view.abilityUI = ui.btnAbility.Node.AddComponent<WeaponAndAbilityUI>();
+        view.weaponUI = WeaponAndAbilityUI.Attach(ui.btnWeapon.Node, weapon: true);
+        view.abilityUI = WeaponAndAbilityUI.Attach(ui.btnAbility.Node, weapon: false);
         var note = new Node("Note");
         note.SetParent(panel);
         FloorLayout.AddRect(note, "Back", Vector2.Zero, new Vector2(30f, 2.8f), Color.Black.WithAlpha(0.7f), 10, 1.4f);
