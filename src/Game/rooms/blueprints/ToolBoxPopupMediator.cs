@@ -27,7 +27,7 @@ public partial class ToolBoxPopupMediator : EventMediator, IPopupView
     public const float UniqueButtonX = 12f;
     public const float SingleButtonX = 26f;
 
-    /// <summary>Where the editor's button row has its origin: the spec'd button x positions are relative to it.</summary>
+    /// <summary>Where the editor's button row has its origin: the button x positions are given relative to it.</summary>
     public const float ButtonRowOriginX = -24.5f;
     public const float ResetFirstWait = 1f;
     public const float ResetSecondWait = 0.5f;
