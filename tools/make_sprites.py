@@ -120,7 +120,7 @@ def main():
             svg = os.path.join(tmp, e["name"] + ".svg")
             with open(svg, "w", encoding="utf-8") as f:
                 f.write(build(tabler, e))
-            out = os.path.join(SPRITES, e["name"] + ".png")
+            out = os.path.join(SPRITES, e.get("file", e["name"]) + ".png")
             subprocess.run(["rsvg-convert", "-w", str(e["w"]), "-h", str(e["h"]), svg, "-o", out], check=True)
     print("sprites written to", SPRITES)
 

@@ -62,7 +62,7 @@ public sealed unsafe class DesktopApp : IDisposable
         }
 
         var assets = AssetPaths.NextToExecutable();
-        _textures = new TextureCache(assets);
+        _textures = new TextureCache(assets, Kelvane.Zombie.SpriteRegistry.ImageStem);
         _fonts = FontSet.Load(assets.FindFont());
         _renderer = new Renderer(_textures, _fonts);
         InstallAudio(assets);

@@ -7,11 +7,14 @@ namespace Shelter.Desktop;
 public sealed class TextureCache : IDisposable
 {
     private readonly AssetPaths _paths;
+    private readonly Func<string, string> _imageStem;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
 
-    public TextureCache(AssetPaths paths)
+    /// <param name="imageStem">Maps a sprite's name to its image file's name (without ".png"); the name itself by default.</param>
+    public TextureCache(AssetPaths paths, Func<string, string>? imageStem = null)
     {
         _paths = paths;
+        _imageStem = imageStem ?? (name => name);
     }
 
     /// <summary>The texture of <paramref name="name"/>, or false when it has no image.</summary>
@@ -42,7 +45,7 @@ public sealed class TextureCache : IDisposable
 
     private Texture2D? Load(string name)
     {
-        var path = _paths.FindExisting("sprites", name, ".png");
+        var path = _paths.FindExisting("sprites", _imageStem(name), ".png");
         if (path == null)
         {
             EngineLog.Info($"Sprite '{name}' has no image; drawing a placeholder.");

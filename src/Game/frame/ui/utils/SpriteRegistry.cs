@@ -9,6 +9,9 @@ public sealed class SpriteEntry
 {
     [JsonPropertyName("name")] public string Name { get; set; } = "";
 
+    /// <summary>The image's file name without ".png" where it differs from the sprite's name.</summary>
+    [JsonPropertyName("file")] public string? File { get; set; }
+
     [JsonPropertyName("kind")] public string Kind { get; set; } = "";
 
     [JsonPropertyName("w")] public int Width { get; set; }
@@ -20,7 +23,8 @@ public sealed class SpriteEntry
 
 /// <summary>
 /// Every sprite name the game draws, from assets/sprites/sprites.json; each has an image
-/// assets/sprites/&lt;name&gt;.png. A name outside the registry is logged once (the renderer draws a placeholder).
+/// assets/sprites/&lt;name&gt;.png, or &lt;file&gt;.png where the entry names its file. A name outside the registry is
+/// logged once (the renderer draws a placeholder).
 /// </summary>
 public static class SpriteRegistry
 {
@@ -50,7 +54,10 @@ public static class SpriteRegistry
         return name;
     }
 
-    public static string ImageFile(string name) => "sprites/" + name + ".png";
+    public static string ImageFile(string name) => "sprites/" + ImageStem(name) + ".png";
+
+    /// <summary>The image file's name without ".png": the entry's own file name, else the sprite's name.</summary>
+    public static string ImageStem(string name) => Entries.TryGetValue(name, out var e) && !string.IsNullOrEmpty(e.File) ? e.File : name;
 
     public static Dictionary<string, SpriteEntry> Load(GameAssets assets)
     {
