@@ -1,3 +1,4 @@
+using Kelvane.Utils;
 using Kelvane.Zombie;
 using Kelvane.Zombie.Model;
 using Shelter.Engine;
@@ -62,6 +63,30 @@ internal static class MainScreenFixture
             },
             startCommands);
         GameRoot.gasRootIcon = gas;
+        return context;
+    }
+
+    /// <summary>
+    /// The main screen with its HUD and 15 levelled rooms, and the shared signal bag the season screens and their
+    /// requests read, as the started game registers it.
+    /// </summary>
+    public static Context LoadSeasonScreen(HeadlessHost host)
+    {
+        ServiceLocator.Set(new ButtonEnableData { luckyWheelButton = true });
+        var context = LoadTower(
+            host,
+            withHud: true,
+            commands => commands.Bind<StartSignal>().To<LevellingBenchmarks.FillRoomsCommand>().To<CreateRoomCommand>().InSequence().Once());
+        var binder = context.injectionBinder;
+        binder.GetInstance<ButtonController>();
+        host.Step(2);
+        ServiceLocator.Set(new SignalManager
+        {
+            playerData = binder.GetInstance<IPlayerData>(),
+            dispatcher = context.dispatcher,
+            routineRunner = binder.GetInstance<IRoutineRunner>(),
+            pushLeaderboardSignal = binder.GetInstance<PushLeaderboardSignal>(),
+        });
         return context;
     }
 

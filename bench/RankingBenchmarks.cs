@@ -37,22 +37,9 @@ public class RankingBenchmarks
     public void Setup()
     {
         host = MainScreenFixture.NewHost(buildsDrawList: true);
-        ServiceLocator.Set(new ButtonEnableData { luckyWheelButton = true });
-        var context = MainScreenFixture.LoadTower(
-            host,
-            withHud: true,
-            commands => commands.Bind<StartSignal>().To<LevellingBenchmarks.FillRoomsCommand>().To<CreateRoomCommand>().InSequence().Once());
+        var context = MainScreenFixture.LoadSeasonScreen(host);
         var binder = context.injectionBinder;
-        binder.GetInstance<ButtonController>();
         var player = binder.GetInstance<IPlayerData>();
-        host.Step(2);
-        ServiceLocator.Set(new SignalManager
-        {
-            playerData = player,
-            dispatcher = context.dispatcher,
-            routineRunner = binder.GetInstance<IRoutineRunner>(),
-            pushLeaderboardSignal = binder.GetInstance<PushLeaderboardSignal>(),
-        });
         detail = player.Detail;
         board = Enumerable.Range(0, 200).Select(Row).ToList();
         detail.listUserLeaderBoard = new List<ScoreData>(board);
