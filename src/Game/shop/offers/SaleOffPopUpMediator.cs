@@ -269,6 +269,37 @@ public class SaleOffPopUpMediator : PopupMediator
         InitSlot2Data();
     }
 
+    /// <summary>Puts the sheet's row of <paramref name="type"/> in its slot, purchases cleared (developer pictures).</summary>
+    public void ShowPack(TypeOfPack type)
+    {
+        var record = variableShopOfferData.totalListPack.Find(r => r.TYPEOFPACK == type);
+        if (record == null)
+        {
+            return;
+        }
+
+        var slot = record.Slotnumber == 2 ? 2 : 1;
+        if (type.IsWeaponPack() && FindWeapon(Info.slot2WeaponName)?.rarityType != VariableShopData.RarityOf(type))
+        {
+            var rarity = VariableShopData.RarityOf(type);
+            Info.slot2WeaponName = ServiceLocator.Get<WeaponAndAbilityCollection>().weaponCollection.data.Find(w => w.rarityType == rarity)?.Name ?? Info.slot2WeaponName;
+        }
+
+        if (slot == 1)
+        {
+            Info.variableShopSlot1Type = (int)type;
+            Info.slot1BoughtTime = 0;
+        }
+        else
+        {
+            Info.variableShopSlot2Type = (int)type;
+            Info.slot2BoughtTime = 0;
+        }
+
+        variableShopOfferData.SetSlotData(record, slot);
+        (slot == 1 ? (SlotView)view.slot1View : view.slot2View).Init(record, this);
+    }
+
     /// <summary>Uses up a slot's purchases without granting anything (developer pictures).</summary>
     public void SellOut(int slot)
     {

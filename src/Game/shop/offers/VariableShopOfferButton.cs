@@ -106,12 +106,13 @@ public class VariableShopOfferRewardView : View
             cardAnim.SetActive(false);
             fadeSprite.TweenAlpha(0.85f, FadeSeconds).OnComplete(() =>
             {
+                // Shown first: the reward card registers its mediator when its object first becomes active.
+                cardAnim.SetActive(true);
                 if (data != null)
                 {
                     chestRewardItemMediator?.OnBuyVariableShopDiamondItemsSuccess(data);
                 }
 
-                cardAnim.SetActive(true);
                 cardAnim.LocalScale = new Vector2(0.1f, 0.1f);
                 isPlaying = true;
                 Tweens.Kill(cardAnim);
