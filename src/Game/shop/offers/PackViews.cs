@@ -493,6 +493,9 @@ public sealed class WeaponDetailView : PackView
 /// <summary>The face both card-pack views share: icon, name, rarity in its colour and the card count.</summary>
 internal static class WeaponPackFace
 {
+    // Light enough to read on a greyed box.
+    public static readonly Color GreyName = Color.FromHex("#d9d9d9");
+
     public static void Show(VariableShopOfferItemRawData data, WeaponData? weapon, int quantity, Label rarityTypeText, Label quantityText,
         SpriteRenderer weaponIcon, Label weaponName)
     {
@@ -507,7 +510,7 @@ internal static class WeaponPackFace
     public static void Grey(SpriteRenderer weaponIcon, Label weaponName, Label rarityTypeText)
     {
         SaleOffPopUpView.SetGrayScale(weaponIcon, Color.White);
-        weaponName.Color = SaleOffPopUpView.Grey;
+        weaponName.Color = GreyName;
         rarityTypeText.Color = Color.White;
     }
 

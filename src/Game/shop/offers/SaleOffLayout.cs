@@ -87,7 +87,7 @@ public static class SaleOffLayout
         d.detailBackGround = Sprite(Child(page, "Box", 0f, 8f), UiSprites.White, 44f, 30f, L, 1);
         d.frameText = Text(Child(page, "Frame", 17f, 21.5f), "", 1.2f, TextDark, L, 3);
         d.title = Text(Child(page, "Title", 0f, 19.5f), "", 3.2f, TextDark, L, 4);
-        d.contents = Text(Child(page, "Contents", 0f, 6.5f), "", 2.4f, Color.White, L, 4, TextAlignment.Center, 40f);
+        d.contents = Text(Child(page, "Contents", 0f, 5.8f), "", 2.4f, Color.White, L, 4, TextAlignment.Center, 40f);
         var clock = Child(page, "Clock", 13f, -4f);
         Sprite(clock, UiSprites.White, 14f, 4f, L, 2).Color = Color.FromHex("#3b2a17");
         d.timeRemainText = Text(Child(clock, "Time"), "", 2.2f, Color.White, L, 3);
@@ -105,7 +105,7 @@ public static class SaleOffLayout
 
     // Pack pictures: the art set's pictures where it has them (PackView.SpriteOr), these stand-ins otherwise.
     private const float PackY = 8.8f;
-    private const float DetailPackY = 13.6f;
+    private const float DetailPackY = 14.2f;
 
     private static Node PackObj(Node parent, string name, float y) => Child(parent, name, 0f, y);
 
@@ -144,7 +144,8 @@ public static class SaleOffLayout
         w.weaponIcon = Pic(weapon, "Icon", InventoryItemView.WeaponDefault, -6f, 0f, 5f);
         w.quantityText = Badge(weapon, -4f, -2f, 1.6f);
         w.weaponName = Count(weapon, "Name", -2.6f, 1.1f, 1.9f);
-        w.rarityTypeText = Count(weapon, "Rarity", -2.6f, -1.2f, 1.6f);
+        // On a dark strip: the rarity's colour would vanish on a box of the same colour.
+        w.rarityTypeText = Badge(weapon, 3f, -1.3f, 1.5f, 11f);
     }
 
     private static void BuildDetailPacks(Node page, VariableShopOfferDetailView d)
@@ -174,9 +175,9 @@ public static class SaleOffLayout
         w.weaponIcon = Pic(weapon, "Icon", InventoryItemView.WeaponDefault, -12f, 0f, 7.5f);
         w.quantityText = Badge(weapon, -9f, -3f, 2f);
         w.weaponName = Count(weapon, "Name", -6.5f, 1.6f, 3f);
-        w.rarityTypeText = Count(weapon, "Rarity", -6.5f, -1.8f, 2.2f);
+        w.rarityTypeText = Badge(weapon, 3f, -2f, 2.2f, 19f);
         var s = w.weaponSmallView;
-        var small = Child(weapon, "WeaponSmall", 0f, -24.1f);
+        var small = Child(weapon, "WeaponSmall", 0f, -10.5f - DetailPackY);
         s.node = small;
         s.icon = Pic(small, "Icon", InventoryItemView.WeaponDefault, -17f, 0f, 3.6f, 3);
         s.levelText = Text(Child(small, "Level", -10f, 0f), "", 2f, TextDark, L, 3);

@@ -289,6 +289,10 @@ public class SaleOffPopUpMediator : PopupMediator
         {
             Info.variableShopSlot1Type = (int)type;
             Info.slot1BoughtTime = 0;
+            if (type.IsFullBluePrintPack())
+            {
+                Info.slot1RoomId = variableShopOfferData.GetRoomId();
+            }
         }
         else
         {
