@@ -211,6 +211,10 @@ public class SwipeListener : Component
     public Node? topAnchor;
     public Node? botAnchor;
 
+    // Only a release whose press this listener saw is a swipe: a popup opened by a button's release would
+    // otherwise pair that release with a press it never heard.
+    private bool pressSeen;
+
     static SwipeListener() => GameStatics.Register(() => screenWith = 0f);
 
     /// <summary>The swipe distance to report, or null when the move is no quick horizontal swipe.</summary>
@@ -235,9 +239,11 @@ public class SwipeListener : Component
         {
             startPosition = WorldPointer();
             t = 0f;
+            pressSeen = true;
         }
-        else if (GameWorld.Current.Input.PointerUpThisFrame)
+        else if (GameWorld.Current.Input.PointerUpThisFrame && pressSeen)
         {
+            pressSeen = false;
             endPosition = WorldPointer();
             if (SwipeOf(startPosition, endPosition, t) is { } dx && ServiceLocator.IsSet<SignalManager>())
             {
@@ -247,6 +253,8 @@ public class SwipeListener : Component
     }
 
     protected override void LateUpdate() => t += Time.DeltaTime;
+
+    protected override void OnDisable() => pressSeen = false;
 
     private static Vector2 WorldPointer()
     {
