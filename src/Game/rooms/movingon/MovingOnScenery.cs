@@ -290,7 +290,7 @@ public class RestartMovingOnElementMediator : EventMediator
     private void OnLoaded()
     {
         var detail = playerData.Detail;
-        if (detail.isMovingOnUnlocked || detail.totalRoomIDUnlocked > 5)
+        if (detail.isMovingOnUnlocked || MovingOnUnlock.Unlocks(detail.totalRoomIDUnlocked))
         {
             detail.isMovingOnUnlocked = true;
             view.car.LocalPosition = WaitingPosition;
