@@ -1,4 +1,3 @@
-using Kelvane.Big;
 using System.Collections;
 using Kelvane.Utils;
 using Kelvane.Zombie.Common;

@@ -1,4 +1,3 @@
-using Kelvane.Big;
 using System.Collections;
 using System.Numerics;
 using Kelvane.Utils;
