@@ -35,7 +35,43 @@ public class TutorialHighlight : Component
     public RectShape outline = null!;
 
     /// <summary>The size of the control the highlight fits, in its local units; null when it has no sprite or hit area.</summary>
-    public static Vector2? TargetSize(Node? target)
+    public static Vector2? TargetSize(Node? target) => OwnSize(target);
+
+    /// <summary>
+    /// Where and how large the control is in its own units: its own sprite or hit area, else (a floor, a shop cell)
+    /// its largest direct child's, so the highlight covers what the player sees of it.
+    /// </summary>
+    public static (Vector2 Center, Vector2 Size)? TargetBounds(Node? target)
+    {
+        if (target == null)
+        {
+            return null;
+        }
+
+        if (OwnSize(target) is { } own)
+        {
+            return (Vector2.Zero, own);
+        }
+
+        (Vector2 Center, Vector2 Size)? best = null;
+        foreach (var child in target.Children)
+        {
+            if (!child.ActiveSelf || child.GetComponent<TutorialHighlight>() != null || OwnSize(child) is not { } size)
+            {
+                continue;
+            }
+
+            size *= child.LocalScale;
+            if (best == null || size.X * size.Y > best.Value.Size.X * best.Value.Size.Y)
+            {
+                best = (child.LocalPosition, size);
+            }
+        }
+
+        return best;
+    }
+
+    private static Vector2? OwnSize(Node? target)
     {
         if (target == null)
         {
@@ -87,7 +123,11 @@ public class TutorialHighlight : Component
         var target = Node.Parent;
         _fittedTo = target;
         var kind = ShapeFor(target, shape);
-        var size = TargetSize(target) ?? new Vector2(TutorialLayout.HighlightSize);
+        var bounds = TargetBounds(target);
+        var size = bounds?.Size ?? new Vector2(TutorialLayout.HighlightSize);
+        var center = bounds?.Center ?? Vector2.Zero;
+        glow.Node.LocalPosition = center;
+        outline.Node.LocalPosition = center;
         if (kind == HighlightShape.Ring)
         {
             size = new Vector2(MathF.Max(size.X, size.Y));

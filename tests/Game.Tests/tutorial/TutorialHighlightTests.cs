@@ -72,4 +72,16 @@ public sealed class TutorialHighlightTests : IDisposable
         host.Step();
         Assert.Equal(new Vector2(10f, 4f) + new Vector2(2f * TutorialHighlight.Margin), fx.outline.Size);
     }
+
+    [Fact]
+    public void AControlWithoutASpriteOfItsOwnIsCoveredWhereItsLargestPartIs()
+    {
+        var cell = root.AddChild(new Node("Cell"));
+        UiBuild.Sprite(UiBuild.Child(cell, "Icon", -3f, 2f), UiSprites.HudButton, 4f, 4f, SortingLayer.UI);
+        UiBuild.Sprite(UiBuild.Child(cell, "Background", 1f, -1f), UiSprites.White, 16f, 20f, SortingLayer.UI);
+        var fx = Under(TutorialResourceConfig.FXUpgradeItemButtonBlink, cell);
+        Assert.Equal(new Vector2(16f, 20f) + new Vector2(2f * TutorialHighlight.Margin), fx.outline.Size);
+        Assert.Equal(new Vector2(1f, -1f), fx.outline.Node.LocalPosition);
+        Assert.Equal(new Vector2(1f, -1f), fx.glow.Node.LocalPosition);
+    }
 }
