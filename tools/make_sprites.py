@@ -332,6 +332,13 @@ def build(tabler, e):
         parts.append(blueprint(e))
     elif kind == "car":
         parts.append(car(e))
+    elif kind == "tag":
+        # A ribbon with its word on it, the one sprite whose picture is its text.
+        parts.append(tile_svg({"name": e["name"], "tile": "ribbon", "bg": e["color"], "bg2": e.get("color2", e["color"])}, w, h))
+        fs = min(h * 0.46, (w - h * 0.7) / max(1, len(e["text"])) * 1.6)
+        for dy, c in ((1.5, SHADOW), (0, "#ffffff")):
+            parts.append(f'<text x="{w / 2}" y="{h / 2 + fs * 0.36 + dy}" font-family="DejaVu Sans" font-weight="bold" '
+                         f'font-size="{fs:.1f}" text-anchor="middle" fill="{c}">{e["text"]}</text>')
     elif kind == "placeholder":
         r = min(w, h) * 0.2
         parts.append(f'<rect x="2" y="2" width="{w - 4}" height="{h - 4}" rx="{r}" fill="{e["color"]}" stroke="{SHADOW}" '

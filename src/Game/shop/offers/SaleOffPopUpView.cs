@@ -65,6 +65,15 @@ public abstract class SlotView
         title.Text = PackText.Title(record);
         contents.Text = PackText.Contents(record, shop.playerData.OtherInfo);
         backGroundColor = PackText.BoxColor(record.TYPEOFPACK);
+        // The pack's picture shows what is inside; the detail page lists it in words.
+        var art = PackArt.Of(record, shop.playerData.OtherInfo, big: false);
+        backGroundSprite.SpriteName = art ?? UiSprites.White;
+        if (art != null)
+        {
+            backGroundColor = Color.White;
+        }
+
+        contents.Node.SetActive(art == null);
         SetStatus(shop);
     }
 
@@ -173,6 +182,13 @@ public class VariableShopOfferDetailView
         title.Text = PackText.Title(data);
         contents.Text = PackText.Contents(data, shop.playerData.OtherInfo);
         detailColor = PackText.BoxColor(data.TYPEOFPACK);
+        var art = PackArt.Of(data, shop.playerData.OtherInfo, big: true);
+        detailBackGround.SpriteName = art ?? UiSprites.White;
+        if (art != null)
+        {
+            detailColor = Color.White;
+        }
+
         frameText.Text = VariableShopStringValue.bigFrameSprite[data.TYPEOFPACK];
         var weapon = data.TYPEOFPACK.IsWeaponPack() ? SaleOffPopUpMediator.FindWeapon(shop.playerData.OtherInfo.slot2WeaponName) : null;
         weaponSmallView.node.SetActive(weapon != null);
