@@ -64,6 +64,12 @@ public sealed class SpriteCoverageTests : IDisposable
             names.Add(string.Format(CultureInfo.InvariantCulture, VariableShopStringValue.bigPackBoxSprite[TypeOfPack.SmallBluePrintFull], room.RoomID));
         }
 
+        for (var id = 1; id <= RoomPalettes.Count; id++)
+        {
+            var room = id;
+            names.AddRange(Enumerable.Range(1, RoomPalettes.For(room).Props.Length).Select(k => RoomPalettes.PropSprite(room, k)));
+        }
+
         foreach (var pack in Enum.GetValues<TypeOfPack>().Where(t => !t.IsFullBluePrintPack()))
         {
             names.Add(VariableShopStringValue.smallPackBoxSprite[pack]);
