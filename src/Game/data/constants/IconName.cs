@@ -17,7 +17,6 @@ public static class IconName
     public const string OK = "icon_okButton";
     public const string CarFull = "image_car_noWheel";
     public const string CarEmpty = "image_carEmpty_noWheel";
-    public const string CarWheel = "image_car_wheel";
     public const string Gas = "icon_gas";
     public const string Diamond = "icon_diamond";
     public const string Survivor = "icon_worker";

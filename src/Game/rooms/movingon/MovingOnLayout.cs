@@ -25,6 +25,9 @@ public static class MovingOnLayout
     /// <summary>The car's parent sits right of centre so that every stop of its drives (6, -20, -37) is on screen.</summary>
     public const float CarRootX = 12f;
 
+    /// <summary>The car's wheel; its body's pictures ("image_car_noWheel", "image_carEmpty_noWheel") have none.</summary>
+    public const string CarWheelSprite = "image_car_wheel";
+
     // The wheel arches of the car's 16 x 8 picture: centres at 22 % and 80 % of its width, on its bottom edge.
     private const float CarWheelY = -2.9f;
     private const float CarWheelSize = 3.6f;
@@ -139,7 +142,7 @@ public static class MovingOnLayout
         // The body's picture has no wheels; these sit in its wheel arches.
         foreach (var x in CarWheelX)
         {
-            Sprite(Child(car, "Wheel", x, CarWheelY), IconName.CarWheel, CarWheelSize, CarWheelSize, SortingLayer.Car, 3);
+            Sprite(Child(car, "Wheel", x, CarWheelY), CarWheelSprite, CarWheelSize, CarWheelSize, SortingLayer.Car, 3);
         }
 
         var wheels = Child(car, "Wheels", 0f, -3.4f);

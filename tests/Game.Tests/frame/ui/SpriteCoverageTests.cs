@@ -85,7 +85,7 @@ public sealed class SpriteCoverageTests : IDisposable
         names.AddRange(DatabaseEnum.raritySprite.Values);
         names.AddRange(BattleWinPopup.chestSpritesName);
         names.AddRange(ChestInfoView.Layout.Values.SelectMany(r => new[] { r.Background, r.Chest }));
-        names.AddRange(new[] { "chest_common", "chest_rare", "chest_legendary", IconName.CarFull, IconName.CarEmpty, IconName.CarWheel });
+        names.AddRange(new[] { "chest_common", "chest_rare", "chest_legendary", IconName.CarFull, IconName.CarEmpty, MovingOnLayout.CarWheelSprite });
 
         AssertPictures(names);
     }
