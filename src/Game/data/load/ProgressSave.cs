@@ -32,9 +32,15 @@ public sealed class ProgressSave
     /// <summary>Saving waits for a finished load: an unfinished one would replace the save on disk with nothing.</summary>
     public static bool Allowed(LoadReport report, string moment)
     {
-        if (report.Completed)
+        if (report.Completed && report.ReadOnlyReason == null)
         {
             return true;
+        }
+
+        if (report.ReadOnlyReason != null)
+        {
+            Debugger.LogError("The progress was not saved on " + moment + ": " + report.ReadOnlyReason + ", and a save would write over it.");
+            return false;
         }
 
         Debugger.LogError("The progress was not saved on " + moment + ": the load at start did not finish, and the save on disk stays as it is.");
