@@ -98,6 +98,12 @@ public partial class LoadDataCommand : Command
             _ => ApplyLocalSave(localPlayer, tables),
         };
         progress = CreditTimeAwayOrStartOver(tables, progress);
+        if (progress.Source is LoadSource.FirstTime or LoadSource.NewGameAfterUnreadableSave)
+        {
+            // The purchases the old save held are not in a new game: any still owed is credited to it.
+            CreditedPurchases.Clear();
+        }
+
         Tail(progress);
 
         loadReport.Source = progress.Source;

@@ -154,7 +154,8 @@ public sealed class LocalSaveFiles
     /// <summary>The generation record of a save of <paramref name="own"/> plus the files written or on disk.</summary>
     private byte[] Record(long lastTimePlayedTicks, IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own)
     {
-        var record = new GenerationRecord { LastTimePlayed = lastTimePlayedTicks };
+        var purchases = CreditedPurchases.All();
+        var record = new GenerationRecord { LastTimePlayed = lastTimePlayedTicks, Purchases = purchases.Count > 0 ? purchases : null };
         record.Generation = (ReadGeneration(folder + GenerationFile)?.Generation ?? 0) + 1;
         for (var i = 0; i < FileNames.Length; i++)
         {
@@ -200,7 +201,28 @@ public sealed class LocalSaveFiles
             Promote(folder + GenerationFile, selection);
         }
 
+        CreditedPurchases.Replace(plan.Chosen >= 0 ? plan.Generations[plan.Chosen]!.Purchases : RecordOfPlayer(plan)?.Purchases);
+
         return selection;
+    }
+
+    /// <summary>When no record matches the files that load, the record that names the player file that loads, if any.</summary>
+    private static GenerationRecord? RecordOfPlayer(SelectionPlan plan)
+    {
+        var c = plan.Candidates[(int)LocalSaveFile.Player];
+        var bytes = plan.Picks[(int)LocalSaveFile.Player] switch
+        {
+            Pick.Current => c.Current,
+            Pick.Backup => c.Backup,
+            _ => null,
+        };
+        if (bytes == null)
+        {
+            return null;
+        }
+
+        var hash = Hash(bytes);
+        return plan.Generations.FirstOrDefault(g => g != null && g.Files.TryGetValue(Key((int)LocalSaveFile.Player), out var h) && h == hash);
     }
 
     /// <summary>The bytes of the player file that <see cref="Select"/> would load, and the time of its save; nothing on disk changes.</summary>
@@ -562,6 +584,10 @@ public sealed class LocalSaveFiles
         public long Generation { get; set; }
         public long LastTimePlayed { get; set; }
         public Dictionary<string, string> Files { get; set; } = new();
+
+        /// <summary>The store transactions whose diamonds this save holds; absent in records of older saves.</summary>
+        [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+        public List<string>? Purchases { get; set; }
     }
 }
 

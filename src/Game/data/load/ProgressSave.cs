@@ -26,6 +26,9 @@ public sealed class ProgressSave
     /// <summary>Something could not be written to the data folder: this save is not (wholly) on disk.</summary>
     public bool WriteFailed { get; private set; }
 
+    /// <summary>The save's record was renamed into place: the files of this save are the ones the next load takes.</summary>
+    public bool Committed { get; private set; }
+
     /// <summary>The tagged save file of this save; values saved through it are written at <see cref="Finish"/>.</summary>
     public ISaveGame Tagged => tagged;
 
@@ -138,6 +141,7 @@ public sealed class ProgressSave
         }
 
         pendingFiles.Clear();
+        Committed = committed;
         if (!committed)
         {
             Failures.Add("committing the save");

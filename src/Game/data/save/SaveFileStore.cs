@@ -267,7 +267,13 @@ public sealed class SaveFileStore
         SetAsideIfNotFile(path + BackupSuffix);
         if (FileSystem.FileExists(path) && ReadWithinBound(path) is { } current)
         {
-            return current;
+            // No save writes an empty file: what reads as empty (a link to a device, say) falls back to the previous generation.
+            if (current.Length > 0 || !FileSystem.FileExists(path + BackupSuffix))
+            {
+                return current;
+            }
+
+            Debugger.LogWarning("Save file " + path + " reads as empty; its previous generation is read.");
         }
 
         return FileSystem.FileExists(path + BackupSuffix) ? ReadWithinBound(path + BackupSuffix) : null;
