@@ -1,8 +1,8 @@
-using Shelter.Engine.Services;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Kelvane.Zombie.SaveData;
+using Shelter.Engine.Services;
 
 namespace Kelvane.Zombie.Model;
 
@@ -406,8 +406,8 @@ public sealed class LocalSaveFiles
             // A sound file outside the chosen save is set aside, not deleted: it is readable, only not part of what loads.
             var ofLastSave = last != null && last.Files.TryGetValue(name, out var hash) && hash == Hash(c.Current!);
             Debugger.LogWarning(name + (ofLastSave
-                ? " is sound, but the last save cannot be loaded whole, so the save before it loads; set aside as "
-                : " is sound, but belongs to a save that was cut off before it finished; set aside as ") + SetAside(c.Path, selection));
+                ? " is sound, but the last save cannot be loaded whole, so the save before it loads; "
+                : " is sound, but belongs to a save that was cut off before it finished; ") + SetAside(c.Path, selection));
         }
 
         if (pick == Pick.Backup)
@@ -447,16 +447,11 @@ public sealed class LocalSaveFiles
     /// <summary>Renames a damaged or outdated file aside; when the folder refuses, the load goes on read-only.</summary>
     private string SetAside(string path, LocalSaveSelection? selection)
     {
-        if (selection == null)
-        {
-            return "set aside as " + store.KeepAside(path);
-        }
-
         try
         {
             return "set aside as " + store.KeepAside(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (selection != null && e is IOException or UnauthorizedAccessException)
         {
             selection.CannotSetAside(path, e);
             return "it cannot be set aside (" + e.Message + "), so it stays in place and nothing is saved over it";

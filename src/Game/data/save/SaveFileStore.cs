@@ -1,5 +1,5 @@
-using Shelter.Engine.Services;
 using System.Globalization;
+using Shelter.Engine.Services;
 
 namespace Kelvane.Zombie.Model;
 

@@ -2,9 +2,9 @@ using Kelvane.Big;
 using Kelvane.Database.Google;
 using Kelvane.Utils;
 using Kelvane.Zombie;
+using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.IAP;
 using Kelvane.Zombie.Model;
-using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Offers;
 using Kelvane.Zombie.UI;
 
