@@ -117,7 +117,7 @@ public sealed class FilePreferences : MemoryPreferences
             else
             {
                 Dirty = true;
-                EngineLog.Warning($"Preference '{entry.Name}' in '{FilePath}' cannot be read ({why}); it is dropped.");
+                EngineLog.Warning($"Preference '{Shorten(JsonEncodedText.Encode(entry.Name).ToString())}' in '{FilePath}' cannot be read ({why}); it is dropped.");
             }
         }
     }
