@@ -38,6 +38,10 @@ public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<
         { "checkTheHighestData", "gas", "abc", "\"gas\"" },
         { "checkTheHighestData", "gas", "1.5E+", "\"gas\"" },
         { "checkTheHighestData", "gas", "NaN", "\"gas\"" },
+        { "playerdata", "userId", "player/1", "\"userId\" contains \"/\"" },
+        { "playerdata", "deviceId", "/", "\"deviceId\" contains \"/\"" },
+        { "checkTheHighestData", "userID", "a/b", "\"userID\" contains \"/\"" },
+        { "playerdata", "deviceId", "..", "\"deviceId\" cannot be \".\" or \"..\"" },
         { "deviceInfo", "sys_uid", null, "\"sys_uid\"" },
         { "deviceInfo", "sys_uid", "", "\"sys_uid\" is empty" },
         { "deviceInfo", "sys_name", new string('n', 513), "\"sys_name\"" },
@@ -112,6 +116,34 @@ public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<
         var (status, body) = await Wire.Get(fixture.Client, $"playerdata/{ids}");
 
         AssertRefused(status, body, mention);
+    }
+
+    // Every id a push takes must come back through the pull route, as the game spells it in the path.
+    [SkippableTheory]
+    [InlineData("a/b")]
+    [InlineData("a%2Fb")]
+    [InlineData(".")]
+    [InlineData("..")]
+    [InlineData("a\\b")]
+    [InlineData("a?b#c")]
+    [InlineData("%")]
+    [InlineData("a b+c;d")]
+    [InlineData("Zoë-玩家")]
+    public async Task An_id_a_push_takes_can_be_pulled(string id)
+    {
+        var user = id + Guid.NewGuid().ToString("N");
+        foreach (var (player, device) in new[] { (user, "device-a"), (Wire.NewId("player"), id) })
+        {
+            var (status, body) = await Wire.Post(fixture.Client, "playerdata", Wire.PushForm(player, device, Wire.Document(), 10));
+            if (status == HttpStatusCode.BadRequest)
+            {
+                continue;
+            }
+
+            Assert.True(status == HttpStatusCode.OK, body);
+            var pull = await Wire.Get(fixture.Client, $"playerdata/{Kelvane.HTTP.HTTPRequestManager.EscapeSegment(player)}/{Kelvane.HTTP.HTTPRequestManager.EscapeSegment(device)}");
+            Assert.True(pull.Status == HttpStatusCode.OK, $"{player} / {device}: {pull.Status} {pull.Body}");
+        }
     }
 
     [SkippableFact]

@@ -180,11 +180,23 @@ internal sealed class RequestForm
             return $"\"{name}\" is longer than {MaxIdLength} characters";
         }
 
+        // Path segments of these names are taken away before routing, so the pull route could never carry them.
+        if (value is "." or "..")
+        {
+            return $"\"{name}\" cannot be \".\" or \"..\"";
+        }
+
         foreach (var c in value)
         {
             if (char.IsControl(c))
             {
                 return $"\"{name}\" contains control characters";
+            }
+
+            // The pull route carries ids as path segments, where a slash never reaches the route as part of one.
+            if (c == '/')
+            {
+                return $"\"{name}\" contains \"/\"";
             }
         }
         return null;

@@ -35,6 +35,20 @@ internal static class ProgressDocument
     /// <summary>Class name to its members (any case), their kinds and value rules.</summary>
     internal static readonly IReadOnlyDictionary<string, ClassLayout> Classes = ReadLayout();
 
+    /// <summary>
+    /// The deepest document the game reads back: its reader stops at 64 levels, and the pull answer wraps the
+    /// document in three objects.
+    /// </summary>
+    public const int MaxDepth = 64 - 3;
+
+    /// <summary>Characters of a client's key shown in a refusal; the rest is cut.</summary>
+    public const int MaxShownKey = 64;
+
+    // A refusal names at most this many characters of path, keeping its end (nearest the fault).
+    private const int MaxShownPath = 256;
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = MaxDepth };
+
     private static readonly string[] RequiredParts = ["Detail", "Bonus", "OtherInfo", "Car", "Tap"];
 
     /// <summary>Null when the document can be stored, else the problem (naming keys, never values).</summary>
@@ -44,11 +58,13 @@ internal static class ProgressDocument
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text);
+            document = JsonDocument.Parse(text, ReadOptions);
         }
         catch (JsonException)
         {
-            return "The progress document is not valid JSON";
+            return IsTooDeep(text)
+                ? $"The progress document is nested deeper than {MaxDepth} levels, more than the game reads back"
+                : "The progress document is not valid JSON";
         }
 
         using (document)
@@ -93,6 +109,11 @@ internal static class ProgressDocument
         {
             _path.Reverse();
             var path = string.Concat(_path).TrimStart('.');
+            if (path.Length > MaxShownPath)
+            {
+                path = "..." + path[^MaxShownPath..];
+            }
+
             return what.Replace("{path}", path.Length == 0 ? "(document)" : path, StringComparison.Ordinal);
         }
     }
@@ -163,7 +184,7 @@ internal static class ProgressDocument
             {
                 if (Walk(property.Value, null, null) is { } ignored)
                 {
-                    return ignored.At("." + name.ToString());
+                    return ignored.At("." + ShownKey(name));
                 }
 
                 continue;
@@ -174,7 +195,7 @@ internal static class ProgressDocument
             if ((seen & bit) != 0)
             {
                 return new Fault("\"{path}\" of the progress document is given more than once (keys differing only in letter case count as one)")
-                    .At("." + name.ToString());
+                    .At("." + ShownKey(name));
             }
 
             seen |= bit;
@@ -182,7 +203,7 @@ internal static class ProgressDocument
             var memberList = kind[0] == '[' ? layout.Names[member] : list;
             if (Walk(property.Value, kind, memberList) is { } fault)
             {
-                return fault.At("." + name.ToString());
+                return fault.At("." + ShownKey(name));
             }
 
             if (layout.Rules[member] is { } rule && !rule.Holds(property.Value))
@@ -204,6 +225,90 @@ internal static class ProgressDocument
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// A key as a refusal and the log may show it: control, format and surrogate characters, quotes and
+    /// backslashes escaped, at most <see cref="MaxShownKey"/> characters of it, so a key cannot forge log lines
+    /// or fill the log.
+    /// </summary>
+    internal static string ShownKey(ReadOnlySpan<char> name)
+    {
+        var cut = name.Length > MaxShownKey;
+        var shown = cut ? name[..MaxShownKey] : name;
+        var plain = true;
+        foreach (var c in shown)
+        {
+            if (NeedsEscape(c))
+            {
+                plain = false;
+                break;
+            }
+        }
+
+        if (plain)
+        {
+            return cut ? string.Concat(shown, "...") : shown.ToString();
+        }
+
+        var text = new StringBuilder(shown.Length + 16);
+        foreach (var c in shown)
+        {
+            switch (c)
+            {
+                case '\n':
+                    text.Append("\\n");
+                    break;
+                case '\r':
+                    text.Append("\\r");
+                    break;
+                case '\t':
+                    text.Append("\\t");
+                    break;
+                case '"' or '\\':
+                    text.Append('\\').Append(c);
+                    break;
+                default:
+                    if (NeedsEscape(c))
+                    {
+                        text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+                    }
+                    else
+                    {
+                        text.Append(c);
+                    }
+
+                    break;
+            }
+        }
+
+        return cut ? text.Append("...").ToString() : text.ToString();
+    }
+
+    private static bool NeedsEscape(char c) =>
+        c is '"' or '\\' || char.IsControl(c) || char.IsSurrogate(c) || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format
+            or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
+
+    // Told apart from other faults only once parsing failed, so a sound document pays nothing for it.
+    private static bool IsTooDeep(string text)
+    {
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions { MaxDepth = int.MaxValue });
+        try
+        {
+            while (reader.Read())
+            {
+                // The depth of a start token is that of its parent: the root object starts at 0.
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && reader.CurrentDepth >= MaxDepth)
+                {
+                    return true;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
+
+        return false;
     }
 
     private static string Refusal(string key) => $"\"{key}\" of the progress document is missing or out of range";

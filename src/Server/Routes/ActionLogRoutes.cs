@@ -80,6 +80,17 @@ internal static class ActionLogRoutes
                     return null;
                 }
 
+                // A key the walk below does not look up is still stored nowhere, but it must be text the
+                // client could have meant: a lone surrogate there is a damaged client, refused like a value.
+                foreach (var property in item.EnumerateObject())
+                {
+                    if (!IsValidName(property))
+                    {
+                        problem = $"A key of \"data[{index}]\" is not valid UTF-16 text";
+                        return null;
+                    }
+                }
+
                 var texts = new string[Keys.Length];
                 long timestamp = 0;
                 for (var k = 0; k < Keys.Length; k++)
@@ -108,7 +119,19 @@ internal static class ActionLogRoutes
                         return null;
                     }
 
-                    var text = value.GetString()!;
+                    if (!TryText(value, out var text))
+                    {
+                        problem = $"\"{name}\" is not valid UTF-16 text";
+                        return null;
+                    }
+
+                    // PostgreSQL cannot store a zero character in text; refused on every engine alike.
+                    if (text.Contains('\0', StringComparison.Ordinal))
+                    {
+                        problem = $"\"{name}\" contains a zero character";
+                        return null;
+                    }
+
                     if (text.Length > RequestForm.MaxTextLength)
                     {
                         problem = $"\"{name}\" is longer than {RequestForm.MaxTextLength} characters";
@@ -123,6 +146,33 @@ internal static class ActionLogRoutes
             }
 
             return records;
+        }
+    }
+
+    private static bool TryText(JsonElement value, out string text)
+    {
+        try
+        {
+            text = value.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    private static bool IsValidName(JsonProperty property)
+    {
+        try
+        {
+            _ = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 }
