@@ -92,6 +92,36 @@ public abstract class ActionLogTests<TServer>(TServer fixture) : IClassFixture<T
         Assert.Equal(problem, Wire.Json(body).GetProperty("message").GetString());
         Assert.Empty(await fixture.ActionRows(user));
     }
+
+    [SkippableFact]
+    public async Task No_value_in_any_member_makes_a_batch_fail_on_the_server()
+    {
+        string[] values =
+        [
+            "\"\\ud800\"", "\"\\udfff\\ud800\"", "\"\\u0000\"", "\"\\uFFFF\\uFFFE\"", "\"\\ud83d\\ude00\"", "null", "true", "-0", "1e400",
+            "-9223372036854775809", "9223372036854775807", "{}", "[]", "\"" + new string('x', 513) + "\"", "\"\\\\\\\"\\/\"",
+        ];
+        string[] keys = ["eventCatergory", "eventType", "eventDescription", "eventValue", "timestamp", "userID", "deviceID", "os", "typeOfPlayer", "\\ud800", "\\u0000", ""];
+        var user = Wire.NewId("fuzz");
+        var answers = new List<string>();
+        foreach (var key in keys)
+        {
+            foreach (var value in values)
+            {
+                var record = Record(user, "d");
+                var spoilt = key.StartsWith('\\') || key.Length == 0
+                    ? record.Insert(1, $"\"{key}\":{value},")
+                    : System.Text.RegularExpressions.Regex.Replace(record, $"\"{key}\":(\"[^\"]*\"|\\d+)", $"\"{key}\":{value}".Replace("$", "$$"));
+                var (status, body) = await Wire.Post(fixture.Client, "log_action", Wire.Form(("data", "[" + spoilt + "]")));
+                if (status is not (HttpStatusCode.OK or HttpStatusCode.BadRequest))
+                {
+                    answers.Add($"{key} = {value}: {status} {body}");
+                }
+            }
+        }
+
+        Assert.Empty(answers);
+    }
 }
 
 public sealed class ActionLogTestsOnSqlite(SqliteServer fixture) : ActionLogTests<SqliteServer>(fixture);
