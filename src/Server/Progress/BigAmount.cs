@@ -36,12 +36,13 @@ internal readonly struct BigAmount : IComparable<BigAmount>, IEquatable<BigAmoun
     public static bool TryParse(string? text, out BigAmount amount)
     {
         amount = default;
-        if (text is null)
-        {
-            return false;
-        }
+        return text is not null && TryParse(text.AsSpan(), out amount);
+    }
 
-        var span = text.AsSpan();
+    /// <inheritdoc cref="TryParse(string?, out BigAmount)"/>
+    public static bool TryParse(ReadOnlySpan<char> span, out BigAmount amount)
+    {
+        amount = default;
         var split = span.IndexOf('E');
         var mantissaText = split <= 0 ? span : span[..split];
         long exponent = 0;
