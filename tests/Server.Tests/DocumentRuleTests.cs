@@ -38,6 +38,7 @@ public abstract class DocumentRuleTests<TServer>(TServer fixture) : IClassFixtur
         { "no bonus part", Wire.Document().Replace("\"Bonus\":", "\"Bonuses\":"), "\"Bonus\"", true },
         { "a room's level as text", Wire.Document().Replace("\"Level\":3,", "\"Level\":\"3\","), "\"RoomData[0].Level\" of the progress document is not a 32-bit integer", false },
         { "a card's level given twice", Wire.Document().Replace("\"Level\":1,\"roomIdEquip\"", "\"Level\":1,\"LEVEL\":1,\"roomIdEquip\""), "\"InventoryData.WeaponCollection[0].LEVEL\" of the progress document is given more than once", false },
+        { "a key like a part's but for a dotless i", Wire.Document().Replace("\"Version\":2", "\"Version\":2,\"detaıl\":{},\"ſap\":{}"), null, false },
         { "a member's key spelt with an escape", Wire.Document().Replace("\"Level\":5,", "\"\\u004Cevel\":0,"), "\"Detail.Level\"", true },
         { "an amount spelt with an escape", Wire.Document().Replace("\"Gas\":\"1.5E+45\"", "\"Gas\":\"1.5\\u0045+45\""), null, false },
         { "a fault, then no JSON", Wire.Document().Replace("\"Level\":5,", "\"Level\":0,") + "}", "not valid JSON", true },

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
@@ -92,9 +93,8 @@ internal static class ProgressDocument
         public ClassLayout? Layout;
         public bool IsArray;
 
-        // An array's entries: their kind (null where the game ignores them) and their class.
-        public string? Element;
-        public ClassLayout? Entries;
+        // An array's entries: their kind, null where the game ignores them.
+        public KindInfo? Element;
 
         // The list an object is an entry of, for the keys of card rules.
         public string? List;
@@ -156,7 +156,7 @@ internal static class ProgressDocument
                 return "The progress document is not a JSON object";
             }
 
-            Push(Classes["Info"], isArray: false, element: null, entries: null, list: null);
+            Push(InfoLayout, isArray: false, element: null, list: null);
             while (_reader.Read())
             {
                 ref var frame = ref frames[_top];
@@ -185,10 +185,10 @@ internal static class ProgressDocument
                 if (frame.IsArray)
                 {
                     var kind = frame.Element;
-                    if (token == JsonTokenType.Null && kind is not ("i" or "l" or "b" or "d" or "f"))
+                    if (token == JsonTokenType.Null && kind?.Code is not (KindCode.Int or KindCode.Long or KindCode.Bool or KindCode.Real))
                     {
                         // The game reads a null entry as null, and refuses it where it reads the entries.
-                        if (frame.Entries?.NullEntryRefusal is { } refusal)
+                        if (kind?.Class?.NullEntryRefusal is { } refusal)
                         {
                             return Refusal(refusal.Replace("{list}", frame.List, StringComparison.Ordinal));
                         }
@@ -207,13 +207,15 @@ internal static class ProgressDocument
                 // A key, then its value.
                 frame.KeyStart = (int)_reader.TokenStartIndex + 1;
                 frame.KeyLength = _reader.ValueSpan.Length;
-                if (!TryText(out var name))
+                // A plain ASCII key is looked up by its bytes; any other is read as text first.
+                ReadOnlySpan<char> name = default;
+                if ((_reader.ValueIsEscaped || !Ascii.IsValid(_reader.ValueSpan)) && !TryText(out name))
                 {
                     return "A key of \"" + Path(includeCurrent: false) + "\" in the progress document is not valid UTF-16 text";
                 }
 
                 var layout = frame.Layout;
-                var member = layout?.Find(name) ?? -1;
+                var member = layout is null ? -1 : name.IsEmpty ? layout.Find(_reader.ValueSpan) : layout.Find(name);
                 if (member >= 0)
                 {
                     ref var seen = ref member < 64 ? ref frame.SeenLow : ref frame.SeenHigh;
@@ -245,7 +247,7 @@ internal static class ProgressDocument
                     objects |= 1UL << (member & 63);
                 }
 
-                if (Value(memberKind, memberKind[0] == '[' ? layout.Names[member] : frame.List, layout, member, ref frame) is { } memberFault)
+                if (Value(memberKind, memberKind.Code == KindCode.List ? layout.Names[member] : frame.List, layout, member, ref frame) is { } memberFault)
                 {
                     return memberFault;
                 }
@@ -256,11 +258,11 @@ internal static class ProgressDocument
 
         // The value under the reader, read as kind (null where the game ignores it); a member of a known class
         // when layout is set. Objects and arrays are entered; the walk comes back to their ends.
-        private string? Value(string? kind, string? list, ClassLayout? layout, int member, ref Frame frame)
+        private string? Value(KindInfo? kind, string? list, ClassLayout? layout, int member, ref Frame frame)
         {
             var token = _reader.TokenType;
             ReadOnlySpan<char> text = default;
-            if (token == JsonTokenType.String && (_reader.ValueIsEscaped || (kind is "d" or "f") || (layout?.Rules[member] is not null)))
+            if (token == JsonTokenType.String && (_reader.ValueIsEscaped || kind?.Code == KindCode.Real || (layout?.Rules[member] is not null)))
             {
                 if (!TryText(out text))
                 {
@@ -270,16 +272,15 @@ internal static class ProgressDocument
 
             if (kind is not null && !Fits(kind, text))
             {
-                return "\"" + Path(includeCurrent: true) + "\" of the progress document is not " + Describe(kind);
+                return "\"" + Path(includeCurrent: true) + "\" of the progress document is not " + Describe(kind.Text);
             }
 
             switch (token)
             {
                 case JsonTokenType.StartObject:
-                    return Push(kind is not null && Classes.TryGetValue(kind, out var known) ? known : null, isArray: false, element: null, entries: null, list);
+                    return Push(kind?.Class, isArray: false, element: null, list);
                 case JsonTokenType.StartArray:
-                    var element = layout?.Elements[member];
-                    return Push(null, isArray: true, element, element is not null && Classes.TryGetValue(element, out var entries) ? entries : null, list);
+                    return Push(null, isArray: true, kind?.Element, list);
             }
 
             if (frame.IsArray)
@@ -308,7 +309,7 @@ internal static class ProgressDocument
             return layout.Rules[member] is { } rule && !Holds(rule, present: true, text) ? Refusal(rule.Key(frame.List)) : null;
         }
 
-        private string? Push(ClassLayout? layout, bool isArray, string? element, ClassLayout? entries, string? list)
+        private string? Push(ClassLayout? layout, bool isArray, KindInfo? element, string? list)
         {
             // The depth of a start token is that of its parent: the root object starts at 0.
             if (_reader.CurrentDepth >= MaxDepth)
@@ -317,7 +318,7 @@ internal static class ProgressDocument
             }
 
             _top++;
-            frames[_top] = new Frame { Layout = layout, IsArray = isArray, Element = element, Entries = entries, List = list };
+            frames[_top] = new Frame { Layout = layout, IsArray = isArray, Element = element, List = list };
             return null;
         }
 
@@ -338,10 +339,9 @@ internal static class ProgressDocument
 
         private static string? RequiredPart(ref Frame root)
         {
-            var info = Classes["Info"];
             foreach (var name in RequiredParts)
             {
-                var member = info.Find(name);
+                var member = InfoLayout.Find(name);
                 var objects = member < 64 ? root.ObjectLow : root.ObjectHigh;
                 if ((objects & (1UL << (member & 63))) == 0)
                 {
@@ -375,17 +375,17 @@ internal static class ProgressDocument
 
         private static string NotJson() => "The progress document is not valid JSON";
 
-        private bool Fits(string kind, ReadOnlySpan<char> text)
+        private bool Fits(KindInfo kind, ReadOnlySpan<char> text)
         {
             var token = _reader.TokenType;
-            return kind switch
+            return kind.Code switch
             {
-                "i" => token == JsonTokenType.Number && _reader.TryGetInt32(out _),
-                "l" => token == JsonTokenType.Number && _reader.TryGetInt64(out _),
-                "b" => token is JsonTokenType.True or JsonTokenType.False,
-                "d" or "f" => TryNumber(text, out _),
-                "s" => token is JsonTokenType.String or JsonTokenType.Null,
-                _ when kind[0] == '[' => token is JsonTokenType.StartArray or JsonTokenType.Null,
+                KindCode.Int => token == JsonTokenType.Number && _reader.TryGetInt32(out _),
+                KindCode.Long => token == JsonTokenType.Number && _reader.TryGetInt64(out _),
+                KindCode.Bool => token is JsonTokenType.True or JsonTokenType.False,
+                KindCode.Real => TryNumber(text, out _),
+                KindCode.Text => token is JsonTokenType.String or JsonTokenType.Null,
+                KindCode.List => token is JsonTokenType.StartArray or JsonTokenType.Null,
                 _ => token is JsonTokenType.StartObject or JsonTokenType.Null,
             };
         }
@@ -502,6 +502,7 @@ internal static class ProgressDocument
 
     private static readonly string TooDeep = $"The progress document is nested deeper than {MaxDepth} levels, more than the game reads back";
 
+    private static readonly ClassLayout InfoLayout = Classes["Info"];
     private static readonly ClassLayout DetailLayout = Classes["Detail"];
     private static readonly int DetailLevel = DetailLayout.Find("Level");
     private static readonly int DetailLifetimeGas = DetailLayout.Find("TotalLifeTimeGas");
@@ -620,6 +621,11 @@ internal static class ProgressDocument
             var members = words.Skip(1).Select(word => word.Split(':')).Select(pair => (pair[0], pair[1])).ToArray();
             classes.Add(words[0], new ClassLayout(members, rules[words[0]]));
         }
+
+        foreach (var kind in classes.Values.SelectMany(layout => layout.Kinds))
+        {
+            kind.Resolve(classes);
+        }
         return classes;
     }
 
@@ -637,14 +643,15 @@ internal static class ProgressDocument
             }
 
             Names = members.Select(m => m.Name).ToArray();
-            Kinds = members.Select(m => m.Kind).ToArray();
-            Elements = Kinds.Select(kind => kind.Length > 1 && kind[0] == '[' ? kind[1..] : null).ToArray();
+            Kinds = members.Select(m => new KindInfo(m.Kind)).ToArray();
             var index = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
             for (var i = 0; i < Names.Length; i++)
             {
                 index.Add(Names[i], i);
             }
             _lookup = index.GetAlternateLookup<ReadOnlySpan<char>>();
+            _asciiNames = Names.Select(Encoding.ASCII.GetBytes).ToArray();
+            _slots = Slots(_asciiNames);
             Rules = new ValueRule?[Names.Length];
             foreach (var rule in rules)
             {
@@ -660,10 +667,7 @@ internal static class ProgressDocument
         }
 
         public string[] Names { get; }
-        public string[] Kinds { get; }
-
-        /// <summary>For a list member, the kind of its entries; null for the others.</summary>
-        public string?[] Elements { get; }
+        public KindInfo[] Kinds { get; }
         public ValueRule?[] Rules { get; }
 
         /// <summary>Set where the game refuses a null entry in a list of this class: the key it names.</summary>
@@ -671,6 +675,105 @@ internal static class ProgressDocument
 
         /// <summary>The member's position, or -1 for a key the game ignores.</summary>
         public int Find(ReadOnlySpan<char> name) => _lookup.TryGetValue(name, out var index) ? index : -1;
+
+        /// <summary>
+        /// <see cref="Find(ReadOnlySpan{char})"/> for a key of ASCII bytes, without reading it as text: letters
+        /// match in either case, as they do there, and nothing else does.
+        /// </summary>
+        public int Find(ReadOnlySpan<byte> ascii)
+        {
+            var slot = (int)(Hash(ascii) & (uint)(_slots.Length - 1));
+            while (_slots[slot] is var entry and > 0)
+            {
+                var member = entry - 1;
+                if (Ascii.EqualsIgnoreCase(ascii, _asciiNames[member]))
+                {
+                    return member;
+                }
+
+                slot = (slot + 1) & (_slots.Length - 1);
+            }
+
+            return -1;
+        }
+
+        // FNV-1a over the bytes with ASCII letters folded to lower case.
+        private static uint Hash(ReadOnlySpan<byte> ascii)
+        {
+            var hash = 2166136261u;
+            foreach (var b in ascii)
+            {
+                hash = (hash ^ (uint)(b is >= (byte)'A' and <= (byte)'Z' ? b | 0x20 : b)) * 16777619u;
+            }
+
+            return hash;
+        }
+
+        private static int[] Slots(byte[][] names)
+        {
+            var slots = new int[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)names.Length * 4))];
+            for (var member = 0; member < names.Length; member++)
+            {
+                var slot = (int)(Hash(names[member]) & (uint)(slots.Length - 1));
+                while (slots[slot] != 0)
+                {
+                    slot = (slot + 1) & (slots.Length - 1);
+                }
+
+                slots[slot] = member + 1;
+            }
+
+            return slots;
+        }
+
+        private readonly byte[][] _asciiNames;
+        private readonly int[] _slots;
+    }
+
+    internal enum KindCode : byte
+    {
+        Int,
+        Long,
+        Bool,
+        Real,
+        Text,
+        List,
+        Class,
+    }
+
+    /// <summary>A kind of the layout ("i", "RoomData", "[s") with what a check needs of it at hand.</summary>
+    internal sealed class KindInfo
+    {
+        public KindInfo(string text)
+        {
+            Text = text;
+            Code = text switch
+            {
+                "i" => KindCode.Int,
+                "l" => KindCode.Long,
+                "b" => KindCode.Bool,
+                "d" or "f" => KindCode.Real,
+                "s" => KindCode.Text,
+                _ when text[0] == '[' => KindCode.List,
+                _ => KindCode.Class,
+            };
+            Element = Code == KindCode.List ? new KindInfo(text[1..]) : null;
+        }
+
+        public string Text { get; }
+        public KindCode Code { get; }
+
+        /// <summary>For a list, the kind of its entries.</summary>
+        public KindInfo? Element { get; }
+
+        /// <summary>For an object of one of the game's classes, its layout (set once every class is read).</summary>
+        public ClassLayout? Class { get; private set; }
+
+        public void Resolve(IReadOnlyDictionary<string, ClassLayout> classes)
+        {
+            Class = Code == KindCode.Class ? classes[Text] : null;
+            Element?.Resolve(classes);
+        }
     }
 
     internal enum RuleKind
