@@ -146,6 +146,43 @@ public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<
         }
     }
 
+    // Raw form bodies (UID stands for a fresh device id): the server must read each as the framework's form reader does.
+    [SkippableTheory]
+    [InlineData("sys_os=Android+14&sys_version=%2B1%25&sys_name=Zo%C3%AB%20%E7%8E%A9&sys_uid=UID")]
+    [InlineData("SYS_OS=a&sys_version=b&Sys_Name=c&sys_uid=UID")]
+    [InlineData("sys_os=a&SYS_os=b&sys_version=b&sys_name=c&sys_uid=UID")]
+    [InlineData("sys_os=a&&sys_version=b&sys_name=c&sys_uid=UID&")]
+    [InlineData("sys_os&sys_os=a&sys_version=b&sys_name=c&sys_uid=UID")]
+    [InlineData("sys_os=%zz%4&sys_version=%&sys_name=c%ED%A0%80d&sys_uid=UID")]
+    [InlineData("sys_os=%C3&sys_version==b=&sys_name=%F0%9F%98%80&sys_uid=UID")]
+    [InlineData("sys%5Fos=a&sys_version=&sys_name=c&sys_uid=UID")]
+    public async Task A_form_is_read_as_the_framework_reads_it(string body)
+    {
+        var uid = Wire.NewId("uid");
+        body = body.Replace("UID", uid, StringComparison.Ordinal);
+        var bytes = Encoding.UTF8.GetBytes(body);
+        // The framework's reader decodes in place, so it reads a copy.
+        var expected = await new Microsoft.AspNetCore.WebUtilities.FormPipeReader(System.IO.Pipelines.PipeReader.Create(new System.Buffers.ReadOnlySequence<byte>(bytes.ToArray()))).ReadFormAsync();
+        var fields = new Dictionary<string, Microsoft.Extensions.Primitives.StringValues>(expected, StringComparer.OrdinalIgnoreCase);
+
+        using var content = new ByteArrayContent(bytes);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        using var response = await fixture.Client.PostAsync("deviceInfo", content);
+        var answer = await response.Content.ReadAsStringAsync();
+
+        var single = new[] { "sys_os", "sys_version", "sys_name", "sys_uid" }.All(name => fields.TryGetValue(name, out var values) && values.Count == 1);
+        if (single)
+        {
+            Assert.True(response.StatusCode == HttpStatusCode.OK, answer);
+            Assert.Equal((fields["sys_os"].ToString(), fields["sys_version"].ToString(), fields["sys_name"].ToString()), await fixture.DeviceRow(uid));
+        }
+        else
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+            Assert.Null(await fixture.DeviceRow(uid));
+        }
+    }
+
     [SkippableFact]
     public async Task A_time_far_ahead_does_not_block_the_device_later()
     {
