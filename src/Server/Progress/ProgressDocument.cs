@@ -48,8 +48,6 @@ internal static class ProgressDocument
     // A refusal names at most this many characters of path, keeping its end (nearest the fault).
     private const int MaxShownPath = 256;
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = MaxDepth };
-
     private static readonly string[] RequiredParts = ["Detail", "Bonus", "OtherInfo", "Car", "Tap"];
 
     /// <summary>Null when the document can be stored, else the problem (naming keys, never values).</summary>
