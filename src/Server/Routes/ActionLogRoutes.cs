@@ -36,9 +36,28 @@ internal static class ActionLogRoutes
             return Answer.BadRequest(problem);
         }
 
-        await log.SaveAsync(batch);
+        try
+        {
+            await log.SaveAsync(batch);
+        }
+        catch (Exception e) when (IsRefusalOfTheData(e))
+        {
+            // The same batch would fail again every time the client resent it: refused, so the client drops it.
+            logs.CreateLogger(ServerLog.ActionLog).LogWarning("The database refused an action-log batch: {Reason}", e.Message);
+            return Answer.BadRequest("Field \"data\" holds text the database cannot store");
+        }
+
         return Answer.Message("Action log stored");
     }
+
+    // Errors that depend on the batch alone (PostgreSQL's data exceptions, such as a character the database's
+    // encoding lacks; SQLite's too-big value), not on the database's state.
+    private static bool IsRefusalOfTheData(Exception e) => e switch
+    {
+        Npgsql.PostgresException postgres => postgres.SqlState.StartsWith("22", StringComparison.Ordinal),
+        Microsoft.Data.Sqlite.SqliteException sqlite => sqlite.SqliteErrorCode == 18,
+        _ => false,
+    };
 
     /// <summary>The records of "data", or null with the problem naming the faulty field.</summary>
     internal static List<ActionRecord>? Parse(string data, out string? problem)
