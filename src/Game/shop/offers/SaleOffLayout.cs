@@ -76,6 +76,9 @@ public static class SaleOffLayout
         {
             BuildSlot2Packs(node, two);
         }
+
+        // A weapon pack's card sits under the pack view's row, where the contents line shows without box art.
+        slot.card = Sprite(Child(slot.backGroundSprite.Node, "Card", 0f, -4.6f), UiSprites.White, 8f, 8f, L, 3);
         var clock = Child(node, "Clock", 0f, -6f);
         Sprite(clock, UiSprites.White, 14f, 4f, L, 2).Color = Color.FromHex("#3b2a17");
         slot.timeRemain = Text(Child(clock, "Time"), "", 2.2f, Color.White, L, 3);
@@ -85,6 +88,7 @@ public static class SaleOffLayout
     private static void BuildDetail(Node page, VariableShopOfferDetailView d)
     {
         d.detailBackGround = Sprite(Child(page, "Box", 0f, 8f), UiSprites.White, 44f, 30f, L, 1);
+        d.card = Sprite(Child(d.detailBackGround.Node, "Card", 15.5f, 4f), UiSprites.White, 7.5f, 7.5f, L, 2);
         d.frameText = Text(Child(page, "Frame", 17f, 21.5f), "", 1.2f, TextDark, L, 3);
         d.title = Text(Child(page, "Title", 0f, 19.5f), "", 3.2f, TextDark, L, 4);
         d.contents = Text(Child(page, "Contents", 0f, 5.8f), "", 2.4f, Color.White, L, 4, TextAlignment.Center, 40f);
