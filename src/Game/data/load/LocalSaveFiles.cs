@@ -66,19 +66,44 @@ public sealed class LocalSaveFiles
     /// the save was committed.
     /// </summary>
     public (Exception?[] OtherErrors, bool Committed) WriteAndCommit(IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own,
-        IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> others, long lastTimePlayedTicks)
+        IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> others, long lastTimePlayedTicks) =>
+        Write(Prepare(own, others, [], lastTimePlayedTicks));
+
+    /// <summary>
+    /// What <see cref="WriteAndCommit"/> does before touching the disk: the file list and the generation record.
+    /// <paramref name="replaced"/> are written in the same batch but keep no previous generation.
+    /// </summary>
+    public PreparedSave Prepare(IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own,
+        IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> others, IReadOnlyList<(string Path, byte[] Data)> replaced,
+        long lastTimePlayedTicks)
     {
-        var all = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(own.Count + others.Count);
+        var all = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(own.Count + others.Count + replaced.Count);
         foreach (var (file, bytes) in own)
         {
             var kind = file;
             all.Add((PathOf(file), bytes, b => IsSound(kind, b)));
         }
 
-        all.AddRange(others);
+        foreach (var other in others)
+        {
+            all.Add(other);
+        }
+
+        foreach (var (path, data) in replaced)
+        {
+            all.Add((path, data, SaveFileStore.NoPreviousGeneration));
+        }
+
         var record = failed ? null : Record(lastTimePlayedTicks, own);
-        var (errors, committed) = store.WriteMany(all, record == null ? null : (folder + GenerationFile, record, IsGeneration), own.Count);
-        for (var i = 0; i < own.Count; i++)
+        return new PreparedSave(own.ToArray(), all, record);
+    }
+
+    /// <summary>Writes and commits a prepared save; safe on a worker thread while the game goes on.</summary>
+    public (Exception?[] OtherErrors, bool Committed) Write(PreparedSave save)
+    {
+        var (own, all, record) = (save.Own, save.All, save.Record);
+        var (errors, committed) = store.WriteMany(all, record == null ? null : (folder + GenerationFile, record, IsGeneration), own.Length);
+        for (var i = 0; i < own.Length; i++)
         {
             if (errors[i] is { } error)
             {
@@ -97,7 +122,7 @@ public sealed class LocalSaveFiles
                 + "; the previous save stays the one loaded.");
         }
 
-        return (errors[own.Count..], committed);
+        return (errors[own.Length..], committed);
     }
 
     /// <summary>Whether <paramref name="file"/> was to be written in this save and was not.</summary>
@@ -468,6 +493,9 @@ public sealed class LocalSaveFiles
         public Dictionary<string, string> Files { get; set; } = new();
     }
 }
+
+/// <summary>A save's files and generation record, ready to be written.</summary>
+public sealed record PreparedSave((LocalSaveFile File, byte[] Bytes)[] Own, List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> All, byte[]? Record);
 
 /// <summary>The bytes chosen for loading and what went wrong on the way.</summary>
 public sealed class LocalSaveSelection

@@ -1,3 +1,4 @@
+using System.Collections;
 using Kelvane.Utils;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
@@ -19,6 +20,7 @@ public class PauseCommand : Command
     [Inject] public IWeaponAndAbilityCollection weaponAndAbilityData { get; set; } = null!;
     [Inject] public LoadReport loadReport { get; set; } = null!;
     [Inject] public SaveHealth saveHealth { get; set; } = null!;
+    [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
 
     public override void Execute()
     {
@@ -46,15 +48,39 @@ public class PauseCommand : Command
                 // The running game goes on with the factor.
                 CoffeeTimeFactor.PutBackWaitingGas(roomViewModeCollection, waiting);
                 s.Step(SaveGame.ButtonEnableKey, () => ServiceLocator.Get<ButtonEnableData>().Save(s.Tagged));
-            });
-        if (saveHealth.After(save.WriteFailed) is { } notice)
+            },
+            inBackground: true);
+        if (save.Written)
         {
-            dispatcher.Dispatch(GameEvent.ShowIngameNotification, notice);
+            TellSaveHealth(save);
+        }
+        else
+        {
+            routineRunner.StartCoroutine(TellSaveHealthWhenWritten(save));
         }
 
         if (playerModel.Settings.isNotification)
         {
             save.Step("the notifications", SetNotification);
+        }
+    }
+
+    // The disk part of the save finishes on the background writer; the player hears how it went once it has.
+    private IEnumerator TellSaveHealthWhenWritten(ProgressSave save)
+    {
+        while (!save.Written)
+        {
+            yield return null;
+        }
+
+        TellSaveHealth(save);
+    }
+
+    private void TellSaveHealth(ProgressSave save)
+    {
+        if (saveHealth.After(save.WriteFailed) is { } notice)
+        {
+            dispatcher.Dispatch(GameEvent.ShowIngameNotification, notice);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Kelvane.Big;
 
@@ -42,7 +43,7 @@ public readonly partial struct BigDouble
             return FormatAsDouble(destination);
         }
 
-        numerator.TryFormat(destination, out var written, default, invariant);
+        var written = FormatMantissa(numerator, destination);
         destination[written++] = 'E';
         if (exponent >= 0)
         {
@@ -55,6 +56,36 @@ public readonly partial struct BigDouble
         }
 
         return written + WriteMagnitude(exponent, destination[written..]);
+    }
+
+    // The mantissa as a double prints it. A normalised mantissa prints as "d.ddd", so its shortest digits
+    // are laid out here; anything else (a raw, unnormalised mantissa) goes through the double's formatter.
+    private static int FormatMantissa(double mantissa, Span<char> destination)
+    {
+        var magnitude = Math.Abs(mantissa);
+        if (!(magnitude >= 1.0 && magnitude < 10.0))
+        {
+            mantissa.TryFormat(destination, out var formatted, default, CultureInfo.InvariantCulture);
+            return formatted;
+        }
+
+        Span<char> digits = stackalloc char[24];
+        var count = ShortestDigits(magnitude, digits);
+        var at = 0;
+        if (mantissa < 0.0)
+        {
+            destination[at++] = '-';
+        }
+
+        destination[at++] = digits[0];
+        if (count > 1)
+        {
+            destination[at++] = '.';
+            digits[1..count].CopyTo(destination[at..]);
+            at += count - 1;
+        }
+
+        return at;
     }
 
     // Lays out the mantissa's shortest round-trip digits, shifted by the exponent, the way the
@@ -142,6 +173,13 @@ public readonly partial struct BigDouble
     // trailing zeros, and the decimal exponent of the first of them.
     private static int SignificantDigits(double value, Span<char> digits, out long firstDigitExponent)
     {
+        var magnitude = Math.Abs(value);
+        if (magnitude >= 1.0 && magnitude < 10.0)
+        {
+            firstDigitExponent = 0;
+            return ShortestDigits(magnitude, digits);
+        }
+
         Span<char> text = stackalloc char[32];
         value.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
         var count = 0;
@@ -187,6 +225,68 @@ public readonly partial struct BigDouble
         return count;
     }
 
+    // The shortest digits that read back as 1 <= magnitude < 10, the nearest such to the exact value
+    // (what the double's own round-trip formatter writes), found with exact integer arithmetic: the
+    // magnitude is 4M / 2^s and the doubles next to it lie 2 (1 below a power of two) units of that scale away.
+    private static int ShortestDigits(double magnitude, Span<char> digits)
+    {
+        var bits = BitConverter.DoubleToUInt64Bits(magnitude);
+        var binaryExponent = (int)(bits >> 52) - 1023;
+        var m = (bits & ((1UL << 52) - 1)) | (1UL << 52);
+        var shift = 54 - binaryExponent;
+        UInt128 center = m << 2;
+        var upper = center + 2;
+        var lower = center - (m == 1UL << 52 ? 1u : 2u);
+
+        // A text exactly half-way reads as the double with the even mantissa.
+        var inclusive = (m & 1) == 0;
+        var mask = (UInt128.One << shift) - 1;
+        for (var places = 0; ; places++)
+        {
+            var low = lower >> shift;
+            if ((lower & mask) != 0 || !inclusive)
+            {
+                low++;
+            }
+
+            var high = upper >> shift;
+            if (!inclusive && (upper & mask) == 0)
+            {
+                high--;
+            }
+
+            if (low <= high || places == 17)
+            {
+                var nearest = center >> shift;
+                var rest = center & mask;
+                var half = UInt128.One << (shift - 1);
+                if (rest > half || (rest == half && ((ulong)nearest & 1) != 0))
+                {
+                    nearest++;
+                }
+
+                var chosen = (ulong)(low <= high ? UInt128.Clamp(nearest, low, high) : nearest);
+                var count = places + 1;
+                for (var i = places; i >= 0; i--)
+                {
+                    digits[i] = (char)('0' + (int)(chosen % 10));
+                    chosen /= 10;
+                }
+
+                while (count > 1 && digits[count - 1] == '0')
+                {
+                    count--;
+                }
+
+                return count;
+            }
+
+            lower *= 10;
+            upper *= 10;
+            center *= 10;
+        }
+    }
+
     /// <summary>
     /// Reads the text form: a double, optionally followed by "E" and a whole exponent (a lower-case "e" belongs
     /// to the double). Plain decimal digits are read straight into a normalised mantissa, so every text that
@@ -211,7 +311,8 @@ public readonly partial struct BigDouble
         var split = scientific.IndexOf('E');
         var mantissaText = split <= 0 ? scientific : scientific[..split];
         long exp = 0;
-        if (split >= 1 && !long.TryParse(scientific[(split + 1)..], NumberStyles.Integer, invariant, out exp))
+        if (split >= 1 && !TryReadExponent(scientific[(split + 1)..], out exp)
+            && !long.TryParse(scientific[(split + 1)..], NumberStyles.Integer, invariant, out exp))
         {
             value = default;
             return false;
@@ -255,6 +356,12 @@ public readonly partial struct BigDouble
 
         Span<char> mantissa = text.Length <= 256 ? stackalloc char[text.Length + 1] : new char[text.Length + 1];
         var count = 0;
+
+        // The significant digits as a whole number while they fit in 19 digits; zeros are held back until
+        // a later digit shows they are not trailing.
+        ulong whole = 0;
+        var wholeDigits = 0;
+        var heldZeros = 0;
         var anyDigit = false;
         var seenPoint = false;
         long firstDigitExponent = 0;
@@ -289,6 +396,8 @@ public readonly partial struct BigDouble
                 firstDigitExponent = seenPoint ? -(zerosAfterPoint + 1) : 0;
                 mantissa[count++] = c;
                 mantissa[count++] = '.';
+                whole = (ulong)(c - '0');
+                wholeDigits = 1;
                 continue;
             }
 
@@ -298,6 +407,24 @@ public readonly partial struct BigDouble
             }
 
             mantissa[count++] = c;
+            if (c == '0')
+            {
+                heldZeros++;
+            }
+            else if (wholeDigits + heldZeros < 19)
+            {
+                wholeDigits += heldZeros + 1;
+                for (; heldZeros > 0; heldZeros--)
+                {
+                    whole *= 10;
+                }
+
+                whole = whole * 10 + (ulong)(c - '0');
+            }
+            else
+            {
+                wholeDigits = 20;
+            }
         }
 
         if (!anyDigit)
@@ -316,9 +443,91 @@ public readonly partial struct BigDouble
             return DecimalRead.Invalid;
         }
 
-        var m = double.Parse(mantissa[..count], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
+        var m = wholeDigits < 20
+            ? MantissaOf(whole, wholeDigits)
+            : double.Parse(mantissa[..count], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
         value = create(negative ? -m : m, firstDigitExponent + exp);
         return DecimalRead.Read;
+    }
+
+    private static readonly ulong[] WholePowersOfTen =
+    [
+        1, 10, 100, 1_000, 10_000, 100_000, 1_000_000, 10_000_000, 100_000_000, 1_000_000_000, 10_000_000_000,
+        100_000_000_000, 1_000_000_000_000, 10_000_000_000_000, 100_000_000_000_000, 1_000_000_000_000_000,
+        10_000_000_000_000_000, 100_000_000_000_000_000, 1_000_000_000_000_000_000,
+    ];
+
+    // The double nearest to whole / 10^(digits - 1), for whole of exactly that many digits (1 to 19): the value
+    // "d.ddd" of those digits, rounded once, as the double parser rounds it.
+    private static double MantissaOf(ulong whole, int digits)
+    {
+        var divisor = WholePowersOfTen[digits - 1];
+        if (whole <= 1UL << 53 && digits <= 16)
+        {
+            // Both exact as doubles, so the one division rounds correctly.
+            return whole / (double)divisor;
+        }
+
+        var scaled = (UInt128)whole << 52;
+        var quotient = scaled / divisor;
+        var remainder = (ulong)(scaled - quotient * divisor);
+
+        // The quotient lies in [2^52, 10 * 2^52): 53 to 56 bits, of which the top 53 are the mantissa.
+        var extra = 63 - BitOperations.LeadingZeroCount((ulong)quotient) - 52;
+        var m = (ulong)quotient >> extra;
+        var dropped = (ulong)quotient & ((1UL << extra) - 1);
+        bool up;
+        if (extra == 0)
+        {
+            var twice = (UInt128)remainder * 2;
+            up = twice > divisor || (twice == divisor && (m & 1) != 0);
+        }
+        else
+        {
+            var half = 1UL << (extra - 1);
+            up = dropped > half || (dropped == half && (remainder != 0 || (m & 1) != 0));
+        }
+
+        if (up && ++m == 1UL << 53)
+        {
+            m >>= 1;
+            extra++;
+        }
+
+        return BitConverter.UInt64BitsToDouble(((ulong)(extra + 1023) << 52) | (m & ((1UL << 52) - 1)));
+    }
+
+    // [sign] up to 18 digits, the common exponent; anything else is left to the integer parser.
+    private static bool TryReadExponent(ReadOnlySpan<char> text, out long exp)
+    {
+        exp = 0;
+        var i = 0;
+        var negative = false;
+        if (text.Length > 0 && (text[0] == '+' || text[0] == '-'))
+        {
+            negative = text[0] == '-';
+            i = 1;
+        }
+
+        if (i == text.Length || text.Length - i > 18)
+        {
+            return false;
+        }
+
+        long magnitude = 0;
+        for (; i < text.Length; i++)
+        {
+            var digit = text[i] - '0';
+            if ((uint)digit > 9)
+            {
+                return false;
+            }
+
+            magnitude = magnitude * 10 + digit;
+        }
+
+        exp = negative ? -magnitude : magnitude;
+        return true;
     }
 
     /// <summary>The double the stored text of <paramref name="big"/> reads as; infinite beyond the double range.</summary>
