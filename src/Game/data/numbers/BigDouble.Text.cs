@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 
 namespace Kelvane.Big;
 
@@ -225,66 +224,75 @@ public readonly partial struct BigDouble
         return count;
     }
 
-    // The shortest digits that read back as 1 <= magnitude < 10, the nearest such to the exact value
-    // (what the double's own round-trip formatter writes), found with exact integer arithmetic: the
-    // magnitude is 4M / 2^s and the doubles next to it lie 2 (1 below a power of two) units of that scale away.
+    // The shortest digits that read back as 1 <= magnitude < 10, the nearest such to the exact value (what the
+    // double's own round-trip formatter writes), in exact integer arithmetic. Up to 15 digits a double's nearest
+    // decimal always reads back, so the nearest 15-digit decimal without its trailing zeros is the shortest when it
+    // reads back; otherwise the nearest 16-digit one when that reads back; otherwise the nearest 17-digit one.
     private static int ShortestDigits(double magnitude, Span<char> digits)
     {
         var bits = BitConverter.DoubleToUInt64Bits(magnitude);
         var binaryExponent = (int)(bits >> 52) - 1023;
-        var m = (bits & ((1UL << 52) - 1)) | (1UL << 52);
-        var shift = 54 - binaryExponent;
-        UInt128 center = m << 2;
-        var upper = center + 2;
-        var lower = center - (m == 1UL << 52 ? 1u : 2u);
-
-        // A text exactly half-way reads as the double with the even mantissa.
-        var inclusive = (m & 1) == 0;
-        var mask = (UInt128.One << shift) - 1;
-        for (var places = 0; ; places++)
+        var m = (bits & MantissaBits) | (1UL << 52);
+        ulong chosen = 0;
+        var count = 15;
+        for (; count <= 17; count++)
         {
-            var low = lower >> shift;
-            if ((lower & mask) != 0 || !inclusive)
+            // magnitude x 10^(count - 1) = m x 10^(count - 1) / 2^(52 - binaryExponent), rounded half to even.
+            var scaled = (UInt128)m * WholePowersOfTen[count - 1];
+            var shift = 52 - binaryExponent;
+            var whole = scaled >> shift;
+            var rest = scaled - (whole << shift);
+            var half = UInt128.One << (shift - 1);
+            chosen = (ulong)whole;
+            if (rest > half || (rest == half && (chosen & 1) != 0))
             {
-                low++;
+                chosen++;
             }
 
-            var high = upper >> shift;
-            if (!inclusive && (upper & mask) == 0)
+            if (count == 17 || Against(m, binaryExponent, chosen, count) == 0)
             {
-                high--;
+                break;
             }
-
-            if (low <= high || places == 17)
-            {
-                var nearest = center >> shift;
-                var rest = center & mask;
-                var half = UInt128.One << (shift - 1);
-                if (rest > half || (rest == half && ((ulong)nearest & 1) != 0))
-                {
-                    nearest++;
-                }
-
-                var chosen = (ulong)(low <= high ? UInt128.Clamp(nearest, low, high) : nearest);
-                var count = places + 1;
-                for (var i = places; i >= 0; i--)
-                {
-                    digits[i] = (char)('0' + (int)(chosen % 10));
-                    chosen /= 10;
-                }
-
-                while (count > 1 && digits[count - 1] == '0')
-                {
-                    count--;
-                }
-
-                return count;
-            }
-
-            lower *= 10;
-            upper *= 10;
-            center *= 10;
         }
+
+        for (var i = count - 1; i >= 0; i--)
+        {
+            digits[i] = (char)('0' + (int)(chosen % 10));
+            chosen /= 10;
+        }
+
+        while (count > 1 && digits[count - 1] == '0')
+        {
+            count--;
+        }
+
+        return count;
+    }
+
+    private const ulong MantissaBits = (1UL << 52) - 1;
+
+    // Where whole / 10^(digits - 1) lies against the interval of texts that read back as the double
+    // m x 2^(binaryExponent - 52) (1 <= it < 16): below it (-1), in it (0) or above it (1). Half-way texts read as
+    // the even mantissa; the double below a power of two lies half as far away as the one above.
+    private static int Against(ulong m, int binaryExponent, ulong whole, int digits)
+    {
+        var scale = WholePowersOfTen[digits - 1];
+        var text = (UInt128)whole << (53 - binaryExponent);
+        var center = (UInt128)(m << 1) * scale;
+        var even = (m & 1) == 0;
+        if (text >= center)
+        {
+            var above = text - center;
+            return above < scale || (above == scale && even) ? 0 : 1;
+        }
+
+        var below = center - text;
+        if (m == 1UL << 52)
+        {
+            below <<= 1;
+        }
+
+        return below < scale || (below == scale && even) ? 0 : -1;
     }
 
     /// <summary>
@@ -468,33 +476,29 @@ public readonly partial struct BigDouble
             return whole / (double)divisor;
         }
 
-        var scaled = (UInt128)whole << 52;
-        var quotient = scaled / divisor;
-        var remainder = (ulong)(scaled - quotient * divisor);
+        // Off by at most a few units in the last place (the whole number's own rounding and the division's); the
+        // exact comparison with the neighbours' interval finds the nearest double.
+        var candidate = Math.Max(1.0, whole / (double)divisor);
+        for (var step = 0; step < 8; step++)
+        {
+            var bits = BitConverter.DoubleToUInt64Bits(candidate);
+            var side = Against((bits & MantissaBits) | (1UL << 52), (int)(bits >> 52) - 1023, whole, digits);
+            if (side == 0)
+            {
+                return candidate;
+            }
 
-        // The quotient lies in [2^52, 10 * 2^52): 53 to 56 bits, of which the top 53 are the mantissa.
-        var extra = 63 - BitOperations.LeadingZeroCount((ulong)quotient) - 52;
-        var m = (ulong)quotient >> extra;
-        var dropped = (ulong)quotient & ((1UL << extra) - 1);
-        bool up;
-        if (extra == 0)
-        {
-            var twice = (UInt128)remainder * 2;
-            up = twice > divisor || (twice == divisor && (m & 1) != 0);
-        }
-        else
-        {
-            var half = 1UL << (extra - 1);
-            up = dropped > half || (dropped == half && (remainder != 0 || (m & 1) != 0));
+            candidate = side > 0 ? Math.BitIncrement(candidate) : Math.BitDecrement(candidate);
         }
 
-        if (up && ++m == 1UL << 53)
-        {
-            m >>= 1;
-            extra++;
-        }
+        return double.Parse(WholeDigitsText(whole, digits), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
+    }
 
-        return BitConverter.UInt64BitsToDouble(((ulong)(extra + 1023) << 52) | (m & ((1UL << 52) - 1)));
+    // "d.ddd" of whole, a fallback that the exact search above never needs.
+    private static string WholeDigitsText(ulong whole, int digits)
+    {
+        var text = whole.ToString(CultureInfo.InvariantCulture);
+        return digits == 1 ? text : text[..1] + "." + text[1..];
     }
 
     // [sign] up to 18 digits, the common exponent; anything else is left to the integer parser.
