@@ -43,6 +43,7 @@ public sealed unsafe class DesktopApp : IDisposable
     private HttpWebTransport? _web;
     private Task<IAsyncDisposable?>? _server;
     private Task<nint?>? _opening;
+    private readonly TaskCompletionSource _firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly WindowInputQueue _input = new();
     private bool _inputHooked;
 
@@ -79,6 +80,7 @@ public sealed unsafe class DesktopApp : IDisposable
 
         var frames = 0;
         var paused = false;
+        var times = _options.FrameTimes ? new FrameTimes() : null;
         while (!_quitRequested && !world.IsQuitting && !Raylib.WindowShouldClose())
         {
             if (Raylib.IsWindowMinimized())
@@ -102,10 +104,15 @@ public sealed unsafe class DesktopApp : IDisposable
                 _audio?.SetPaused(false);
             }
 
+            times?.BeginFrame();
             FeedInput(world.Input);
+            times?.BeginStep();
             world.Step(FrameSeconds);
+            times?.EndStep();
             _audio?.Update();
             DrawFrame(world.DrawList);
+            _firstFrameShown.TrySetResult();
+            times?.EndFrame();
             frames++;
             if ((_options.Frames is { } max && frames >= max) || world.StopRequested)
             {
@@ -117,6 +124,11 @@ public sealed unsafe class DesktopApp : IDisposable
         if (_options.ScreenshotPath != null)
         {
             code = SaveScreenshot(_options.ScreenshotPath);
+        }
+
+        if (times != null)
+        {
+            Console.Error.WriteLine(times.Summary());
         }
 
         world.ApplicationQuit();
@@ -181,8 +193,10 @@ public sealed unsafe class DesktopApp : IDisposable
         LaunchOptions.Offline = _options.Offline;
         Kelvane.Zombie.Model.SaveOptions.Current = Kelvane.Zombie.Model.SaveOptions.FromSettings(folder);
         var settings = Kelvane.HTTP.GameSettings.Load(folder, _options.ServerUrl, _options.Offline);
-        // The in-process server starts beside the first frames; requests sent before it listens wait for it.
-        _server = Kelvane.HTTP.GameServerConnection.OpenInBackground(settings, StartLocalServer);
+        // The in-process server starts once the first frame is on screen, so its start-up work does not compete
+        // with the first picture's; requests sent before it listens wait for it.
+        _server = Kelvane.HTTP.GameServerConnection.OpenInBackground(settings,
+            databasePath => _firstFrameShown.Task.ContinueWith(_ => StartLocalServer(databasePath), TaskScheduler.Default).Unwrap());
     }
 
     private void StopServer()
