@@ -4,9 +4,10 @@ using System.Globalization;
 namespace Shelter.Desktop;
 
 /// <summary>
-/// The frame-time counter of <c>--frame-times</c>: each frame's world step and whole frame (step, sound, draw)
-/// timed and their allocation on the main thread counted, summed up on stderr when the game ends. The first
-/// frames (start-up, compilation) are left out.
+/// The frame-time counter of <c>--frame-times</c>: each frame's world step timed, and the main thread's allocation
+/// counted in the step and in the whole frame (step, sound, draw), summed up on stderr when the game ends. The
+/// whole frame is not timed: its draw waits for the next frame's turn. The first frames (start-up, compilation)
+/// are left out.
 /// </summary>
 public sealed class FrameTimes
 {
@@ -14,12 +15,10 @@ public sealed class FrameTimes
     private const int Capacity = 1 << 16;
 
     private readonly double[] _step = new double[Capacity];
-    private readonly double[] _frame = new double[Capacity];
     private long _stepBytes;
     private long _frameBytes;
     private int _seen;
     private int _count;
-    private long _frameStart;
     private long _frameAllocatedStart;
     private long _stepStart;
     private long _stepAllocatedStart;
@@ -27,7 +26,6 @@ public sealed class FrameTimes
     public void BeginFrame()
     {
         _frameAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
-        _frameStart = Stopwatch.GetTimestamp();
     }
 
     public void BeginStep()
@@ -49,17 +47,15 @@ public sealed class FrameTimes
 
     public void EndFrame()
     {
-        var ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameAllocatedStart;
         if (_seen++ >= WarmUpFrames)
         {
-            _frame[_count % Capacity] = ms;
             _frameBytes += bytes;
             _count++;
         }
     }
 
-    /// <summary>One line: the step's and the frame's median and 99th percentile, and the bytes allocated a frame.</summary>
+    /// <summary>One line: the step's median and 99th percentile, and the bytes allocated a frame.</summary>
     public string Summary()
     {
         if (_count == 0)
@@ -69,11 +65,9 @@ public sealed class FrameTimes
 
         var n = Math.Min(_count, Capacity);
         var step = _step[..n];
-        var frame = _frame[..n];
         Array.Sort(step);
-        Array.Sort(frame);
-        var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"Frame times over {_count} frames (the first {WarmUpFrames} left out): step p50 {step[n / 2]:F3} ms, p99 {step[Math.Min(n - 1, n * 99 / 100)]:F3} ms, {(double)_stepBytes / _count:F0} B a frame; "
-            + $"whole frame (step, sound, draw) p50 {frame[n / 2]:F3} ms, p99 {frame[Math.Min(n - 1, n * 99 / 100)]:F3} ms, {(double)_frameBytes / _count:F0} B a frame.");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Frame times over {_count} frames (the first {WarmUpFrames} left out): step p50 {step[n / 2]:F3} ms, p99 {step[Math.Min(n - 1, n * 99 / 100)]:F3} ms, max {step[n - 1]:F3} ms; "
+            + $"allocated {(double)_stepBytes / _count:F0} B a frame in the step, {(double)_frameBytes / _count:F0} B with sound and draw.");
     }
 }
