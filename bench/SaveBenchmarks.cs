@@ -84,9 +84,9 @@ public class SaveBenchmarks
     }
 
     /// <summary>
-    /// A whole pause as the game makes it: the save's bytes and generation record built here, the preferences'
-    /// pending changes taken, the batch (the five save files and "preferences.json", one flush for all) written by
-    /// the background writer; measured until the writer is done.
+    /// A whole pause as the game makes it: the save files' bytes and the tagged values built here, the preferences'
+    /// pending changes taken; the tagged file's merge, the generation record and the batch (the five save files and
+    /// "preferences.json", one flush for all) on the background writer; measured until the writer is done.
     /// </summary>
     [Benchmark]
     public void WholePause()
@@ -116,10 +116,10 @@ public class SaveBenchmarks
         tagged.Save("Done", SaveGame.TutorialStepKey);
         tagged.Save(true, SaveGame.AlreadyOpenedGameKey);
         preferences.SetInt("PlayerLevel", ++pauses);
-        var prepared = files.Prepare(own, tagged.PrepareWrites(), [(preferences.FilePath, preferences.TakePendingWrite()!)], 638_000_000_000_000_000L);
+        (string, byte[])[] replaced = [(preferences.FilePath, preferences.TakePendingWrite()!)];
         BackgroundWriter.Enqueue(() =>
         {
-            var (errors, committed) = files.Write(prepared);
+            var (errors, committed) = files.Write(files.Prepare(own, tagged.PrepareWrites(), replaced, 638_000_000_000_000_000L));
             if (!committed || errors.Any(e => e != null))
             {
                 throw new InvalidOperationException("The save was not written whole.");

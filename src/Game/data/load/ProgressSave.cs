@@ -135,27 +135,30 @@ public sealed class ProgressSave
     public void Finish(long ticks) => Record(files.Write(Prepare(ticks, [])), null);
 
     /// <summary>
-    /// <see cref="Finish"/> with the disk work on the background writer: the bytes, the hashes and the generation
-    /// record are made here, the flushes and renames there, batched with the pending changes of
+    /// <see cref="Finish"/> with the disk work on the background writer: the files' bytes are made here, the
+    /// tagged file's merge, the hashes, the generation record, the flushes and renames there, batched with the pending changes of
     /// <paramref name="preferences"/> (one flush for all). The next save, a quit and anything reading the save
     /// files wait for it.
     /// </summary>
     public void FinishInBackground(long ticks, FilePreferences? preferences)
     {
         var preferenceBytes = preferences?.TakePendingWrite();
-        var prepared = Prepare(ticks, preferenceBytes == null ? [] : [(preferences!.FilePath, preferenceBytes)]);
+        (string Path, byte[] Data)[] replaced = preferenceBytes == null ? [] : [(preferences!.FilePath, preferenceBytes)];
         Volatile.Write(ref written, false);
+
+        // The tagged file is read and merged, and the record reads the last one, on the writer too: only the
+        // bytes of this save's own values are made on the main thread.
         BackgroundWriter.Enqueue(() =>
         {
             (Exception?[] OtherErrors, bool Committed) result;
             try
             {
-                result = files.Write(prepared);
+                result = files.Write(Prepare(ticks, replaced));
             }
             catch (Exception e)
             {
                 Debugger.LogError("Saving failed: " + e);
-                result = (new Exception?[prepared.All.Count - prepared.Own.Length], false);
+                result = (new Exception?[taggedCount + replaced.Length], false);
                 files.MarkFailed();
             }
 
