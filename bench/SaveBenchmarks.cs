@@ -235,6 +235,8 @@ public class SaveBenchmarks
 /// background writer left to finish between iterations.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
 [InvocationCount(1)]
 public class PauseMainThreadBenchmarks
 {
