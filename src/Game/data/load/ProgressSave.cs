@@ -89,7 +89,6 @@ public sealed class ProgressSave
     /// <summary>False while the background writer still has this save to write; then <see cref="WriteFailed"/> and <see cref="Failures"/> are final.</summary>
     public bool Written => Volatile.Read(ref written);
 
-
     public void Step(string what, Action action)
     {
         try
@@ -160,6 +159,7 @@ public sealed class ProgressSave
                 Debugger.LogError("Saving failed: " + e);
                 result = (new Exception?[taggedCount + replaced.Length], false);
                 files.MarkFailed();
+                preferences?.WriteFailed();
             }
 
             Record(result, preferenceBytes == null ? null : preferences);
