@@ -30,15 +30,24 @@ public sealed class ProgressSave
     /// <summary>Something could not be written to the data folder: this save is not (wholly) on disk.</summary>
     public bool WriteFailed { get; private set; }
 
+    /// <summary>The save's record was renamed into place: the files of this save are the ones the next load takes.</summary>
+    public bool Committed { get; private set; }
+
     /// <summary>The tagged save file of this save; values saved through it are written at <see cref="Finish"/>.</summary>
     public ISaveGame Tagged => tagged;
 
     /// <summary>Saving waits for a finished load: an unfinished one would replace the save on disk with nothing.</summary>
     public static bool Allowed(LoadReport report, string moment)
     {
-        if (report.Completed)
+        if (report.Completed && report.ReadOnlyReason == null)
         {
             return true;
+        }
+
+        if (report.ReadOnlyReason != null)
+        {
+            Debugger.LogError("The progress was not saved on " + moment + ": " + report.ReadOnlyReason + ", and a save would write over it.");
+            return false;
         }
 
         Debugger.LogError("The progress was not saved on " + moment + ": the load at start did not finish, and the save on disk stays as it is.");
@@ -131,7 +140,7 @@ public sealed class ProgressSave
     /// Writes the three files and the tagged entries (one write per file) and the generation record, all flushed
     /// together; the record that commits the files is renamed into place last.
     /// </summary>
-    public void Finish(long ticks) => Record(files.Write(Prepare(ticks, [])), null);
+    public void Finish(long ticks) => Record(files.Write(Prepare(ticks, [], null)), null);
 
     /// <summary>
     /// <see cref="Finish"/> with the disk work on the background writer: the files' bytes are made here, the
@@ -143,6 +152,9 @@ public sealed class ProgressSave
     {
         var preferenceBytes = preferences?.TakePendingWrite();
         (string Path, byte[] Data)[] replaced = preferenceBytes == null ? [] : [(preferences!.FilePath, preferenceBytes)];
+
+        // The record names the purchases whose diamonds are in these bytes, not those credited while the writer works.
+        var purchases = CreditedPurchases.All();
         Volatile.Write(ref written, false);
 
         // The tagged file is read and merged, and the record reads the last one, on the writer too: only the
@@ -152,7 +164,7 @@ public sealed class ProgressSave
             (Exception?[] OtherErrors, bool Committed) result;
             try
             {
-                result = files.Write(Prepare(ticks, replaced));
+                result = files.Write(Prepare(ticks, replaced, purchases));
             }
             catch (Exception e)
             {
@@ -167,7 +179,7 @@ public sealed class ProgressSave
         });
     }
 
-    private PreparedSave Prepare(long ticks, IReadOnlyList<(string Path, byte[] Data)> replaced)
+    private PreparedSave Prepare(long ticks, IReadOnlyList<(string Path, byte[] Data)> replaced, List<string>? purchases)
     {
         var taggedWrites = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>();
         taggedWhat = tagged.Describe();
@@ -177,7 +189,7 @@ public sealed class ProgressSave
         }
 
         taggedCount = taggedWrites.Count;
-        return files.Prepare(pendingFiles.ToArray(), taggedWrites, replaced, ticks);
+        return files.Prepare(pendingFiles.ToArray(), taggedWrites, replaced, ticks, purchases);
     }
 
     private void Record((Exception?[] OtherErrors, bool Committed) result, FilePreferences? preferences)
@@ -221,6 +233,7 @@ public sealed class ProgressSave
         }
 
         pendingFiles.Clear();
+        Committed = committed;
         if (!committed)
         {
             Failures.Add("committing the save");
