@@ -123,3 +123,28 @@ public sealed class BattleFramingTests
     private static void AssertOnScreen(Vector2 p, Vector2 screen, string what) =>
         Assert.True(p.X >= -0.5f && p.Y >= -0.5f && p.X <= screen.X + 0.5f && p.Y <= screen.Y + 0.5f, $"The {what} at {p} is off a screen of {screen}.");
 }
+
+/// <summary>The rooms of the battle are labelled with their cards' names.</summary>
+public sealed class BattleRoomLabelTests
+{
+    [Fact]
+    public void ARoomShowsItsWeaponCardsNameAndARoomWithoutOneShowsNone()
+    {
+        using var battle = new BattleFixture(rooms: 3);
+        battle.Tower.Room(0).WeaponName = "SeedsSpitter";
+        battle.Tower.Room(1).WeaponName = "ThunderboltRod";
+        battle.Tower.Room(2).WeaponName = "Empty";
+        battle.Start();
+        battle.Host.RunSeconds(3f);
+
+        var labels = battle.Host.World.FindObjectsOfType<BattleRoomView>().Select(r => r.nameLabel!.Text).ToList();
+        Assert.Contains("Seeds Spitter", labels);
+        Assert.Contains("Thunderbolt Rod", labels);
+        Assert.Contains("", labels);
+        var texts = battle.Host.VisibleTexts();
+        foreach (var code in new[] { "SeedsSpitter", "ThunderboltRod", "AlarmClock" })
+        {
+            Assert.DoesNotContain(code, texts);
+        }
+    }
+}

@@ -76,7 +76,6 @@ public static class SaleOffLayout
     private static void BuildDetail(Node page, VariableShopOfferDetailView d)
     {
         d.detailBackGround = Sprite(Child(page, "Box", 0f, 8f), UiSprites.White, 44f, 30f, L, 1);
-        d.frameText = Text(Child(page, "Frame", 17f, 21.5f), "", 1.2f, TextDark, L, 3);
         d.title = Text(Child(page, "Title", 0f, 19.5f), "", 3.2f, TextDark, L, 4);
         d.contents = Text(Child(page, "Contents", 0f, 10f), "", 2.4f, Color.White, L, 4, TextAlignment.Center, 40f);
         var clock = Child(page, "Clock", 13f, -4f);

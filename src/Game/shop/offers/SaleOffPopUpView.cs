@@ -156,7 +156,6 @@ public class VariableShopOfferDetailView
     public Node diamonIcon = null!;
     public SpriteRenderer detailBackGround = null!;
     public Color detailColor = Color.White;
-    public Label frameText = null!;
     public Node soldOutPrite = null!;
     public WeaponSmallView weaponSmallView = new();
     public VariableShopOfferItemRawData? data;
@@ -173,7 +172,6 @@ public class VariableShopOfferDetailView
         title.Text = PackText.Title(data);
         contents.Text = PackText.Contents(data, shop.playerData.OtherInfo);
         detailColor = PackText.BoxColor(data.TYPEOFPACK);
-        frameText.Text = VariableShopStringValue.bigFrameSprite[data.TYPEOFPACK];
         var weapon = data.TYPEOFPACK.IsWeaponPack() ? SaleOffPopUpMediator.FindWeapon(shop.playerData.OtherInfo.slot2WeaponName) : null;
         weaponSmallView.node.SetActive(weapon != null);
         if (weapon != null)
