@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvane.Utils;
 using Kelvane.Zombie;
+using Kelvane.Zombie.Model;
 using Kelvane.Zombie.UI;
 using Shelter.Engine;
 using Shelter.Engine.UI;
@@ -17,20 +18,26 @@ public sealed class TextFitTests
 
     private static readonly FontMetrics Font = FontMetrics.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
 
-    public static TheoryData<string> States => new() { "hud", "shop gas", "shop diamond", "shop survivor", "shop chests", "shop settings", "profile" };
+    public static TheoryData<string> States => new() { "hud", "shop gas", "shop diamond", "shop survivor", "shop chests", "shop settings", "profile", "levelup" };
 
     [Theory]
     [MemberData(nameof(States))]
     public void EveryLabelFitsItsBoxAndNoButtonsOverlap(string state)
     {
-        using var shell = new ShellScene(p => p.Detail.gas = new Kelvane.Big.BigDouble(1140));
+        // Four-figure amounts in every counter: the widest short forms ("1.14K").
+        using var shell = new ShellScene(p =>
+        {
+            p.Detail.gas = new Kelvane.Big.BigDouble(1140);
+            p.Detail.diamond = new Kelvane.Big.BigDouble(1140);
+            p.Detail.survivor = new Kelvane.Big.BigDouble(1140);
+        });
         Open(shell, state);
         // With a popup open only its own buttons can be pressed: the cover under it takes the taps meant for the rest.
         var top = shell.Popups.currentPopup is { } popup ? FindPopupNode(shell, popup.Name.ToString()) : null;
         var list = shell.Host.RefreshDrawList();
         var boxes = new Dictionary<Node, Rect>();
         var buttons = new List<(Node Node, Rect Rect)>();
-        var texts = new List<(Label Label, Vector2 At, float Size, float Wrap, TextAlignment Alignment, Rect? Clip)>();
+        var texts = new List<(Label Label, Vector2 At, float Size, float Wrap, TextAlignment Alignment, Rect? Clip, float Max)>();
         var icons = new List<(Node Node, Rect Rect)>();
         foreach (ref readonly var cmd in list.Commands)
         {
@@ -43,7 +50,7 @@ public sealed class TextFitTests
             {
                 if (!string.IsNullOrWhiteSpace(cmd.Text))
                 {
-                    texts.Add(((Label)source, cmd.Position, cmd.FontSize, cmd.WrapWidth, cmd.Alignment, cmd.Clipped ? cmd.Clip : null));
+                    texts.Add(((Label)source, cmd.Position, cmd.FontSize, cmd.WrapWidth, cmd.Alignment, cmd.Clipped ? cmd.Clip : null, cmd.MaxWidth));
                 }
             }
             else if (cmd.Kind is DrawKind.Sprite or DrawKind.SlicedSprite or DrawKind.Rect && cmd.ScreenRect.Width > 2f)
@@ -61,9 +68,15 @@ public sealed class TextFitTests
         }
 
         var faults = new List<string>();
-        foreach (var (label, at, size, wrap, alignment, clip) in texts)
+        foreach (var (label, at, size, wrap, alignment, clip, max) in texts)
         {
             var block = Font.Measure(label.Text, size, wrap);
+            if (max > 0f && block.X > max)
+            {
+                // Marked to scale down: drawn as the renderer does, smaller until it fits.
+                block = Font.Measure(label.Text, size * max / block.X, wrap);
+            }
+
             var offset = TextLayout.BlockOffset(alignment, block.X, block.Y);
             var rect = new Rect(at.X + offset.X, at.Y + offset.Y, block.X, block.Y);
             var box = BoxOf(label.Node, at, boxes);
@@ -80,7 +93,8 @@ public sealed class TextFitTests
             // An icon beside the text in the same box (a price's gas or diamond icon) must not sit under it.
             foreach (var (icon, r) in icons)
             {
-                if (icon.Parent != null && icon.Parent == label.Node.Parent?.Parent && icon != label.Node.Parent && Overlap(rect, r) && r.Width < 60f)
+                if (icon.Parent != null && (icon.Parent == label.Node.Parent || icon.Parent == label.Node.Parent?.Parent) && !IsAbove(icon, label.Node)
+                    && Overlap(rect, r) && r.Width < 60f)
                 {
                     faults.Add($"\"{label.Text}\" runs over the icon {Describe(icon)}");
                 }
@@ -120,6 +134,11 @@ public sealed class TextFitTests
                     _ => ShopTabDefine.Settings,
                 };
                 ServiceLocator.Get<UIShopMediator>().view.toggleGroupButton.Select((int)tab);
+                break;
+            case "levelup":
+                // A floor levelled far enough that its next level costs thousands.
+                ServiceLocator.Get<RoomViewModelCollection>()[0].model.Level = 60;
+                ServiceLocator.Get<LevelUpView>().btnLevelUp.Click();
                 break;
             case "profile":
                 shell.Popups.Open(GamePopup.PlayerInfo);
