@@ -51,7 +51,7 @@ public static class SaleOffLayout
         BuildSlot(view.previewViewObj, view.slot2View, 12.5f, "Every day");
         view.btnDailyReward = Button(Child(view.previewViewObj, "DailyReward", 0f, -24f), UiSprites.ButtonBlue, 20f, 5.6f, L, 2,
             "Daily reward", 2.4f);
-        view.btnGoToNextDay = Button(Child(popup, "NextDay", -Width / 2f + 7f, Height / 2f - 8f), UiSprites.ButtonGrey, 10f, 4f, L, 7,
+        view.btnGoToNextDay = Button(Child(popup, "NextDay", -Width / 2f + 7f, Height / 2f - 6.4f), UiSprites.ButtonGrey, 10f, 4f, L, 7,
             "Next day", 1.8f);
         view.typeOfPlayerText = Text(Child(popup, "TypeOfPlayer", 0f, -Height / 2f + 2f), "", 1.8f, TextDark, L, 3);
         view.detailViewObj = Child(popup, "Detail");
