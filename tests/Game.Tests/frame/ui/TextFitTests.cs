@@ -21,6 +21,7 @@ public sealed class TextFitTests
     public static TheoryData<string, string, string> States => new()
     {
         { "hud", "", "Level up" },
+        { "coffee time running", "coffee; wait 0.8; coffeefree; wait 4", "Shop" },
         { "level-up mode", "buttons; levelfloor 60; levelmode", "Level up rooms to earn more gas." },
         { "shop: gas", "shopunlock; shop; shoptab 2", "Gas upgrades" },
         { "shop: diamond", "shopunlock; shop; shoptab 3", "Diamond upgrades" },
