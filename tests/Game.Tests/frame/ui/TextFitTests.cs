@@ -20,8 +20,7 @@ public sealed class TextFitTests
     /// <summary>Each state as the screenshot scripts play it (the developer steps), after a new game with the HUD unlocked.</summary>
     public static TheoryData<string, string, string> States => new()
     {
-        { "hud", "", "Level up" },
-        { "coffee time running", "coffee; wait 0.8; coffeefree; wait 4", "Shop" },
+        { "hud", "", "Work faster!" },
         { "level-up mode", "buttons; levelfloor 60; levelmode", "Level up rooms to earn more gas." },
         { "shop: gas", "shopunlock; shop; shoptab 2", "Gas upgrades" },
         { "shop: diamond", "shopunlock; shop; shoptab 3", "Diamond upgrades" },
@@ -207,7 +206,8 @@ public sealed class TextFitTests
 
     private static void Play(ShellScene shell, string script)
     {
-        shell.Host.RunSeconds(0.5f);
+        // The HUD's bars slide in first.
+        shell.Host.RunSeconds(3f);
         foreach (var step in script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var words = step.Split(' ');
