@@ -96,6 +96,11 @@ public abstract class BaseWeaponEntity : TimeScaleIndependentUpdate, Debug.IGizm
         }
 
         this.rawData = rawData;
+        if (Node.GetComponent<BattleRoomView>()?.nameLabel is { } label)
+        {
+            label.Text = rawData.Displayname;
+        }
+
         var roomLevel = roomData?.Level ?? 1;
         var multiplier = roomData?.Info?.WeaponDamageMultiplier ?? 1f;
         var roomId = roomData?.ID ?? 1;

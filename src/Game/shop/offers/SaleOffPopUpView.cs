@@ -258,7 +258,6 @@ public class VariableShopOfferDetailView
     public SpriteRenderer detailBackGround = null!;
     public SpriteRenderer card = null!;
     public Color detailColor = Color.White;
-    public Label frameText = null!;
     public Node soldOutPrite = null!;
     public WeaponDetailView weaponView = new();
     public FullBluePrintView fullBluePrintView = new();
@@ -311,7 +310,6 @@ public class VariableShopOfferDetailView
         }
 
         PackArt.ShowCard(card, PackArt.Card(data, shop.playerData.OtherInfo, big: true));
-        frameText.Text = VariableShopStringValue.bigFrameSprite[data.TYPEOFPACK];
         if (PackOf(data.TYPEOFPACK) is { } pack)
         {
             pack.Init(data);
