@@ -88,7 +88,7 @@ public static class SaleOffLayout
     private static void BuildDetail(Node page, VariableShopOfferDetailView d)
     {
         d.detailBackGround = Sprite(Child(page, "Box", 0f, 8f), UiSprites.White, 44f, 30f, L, 1);
-        d.card = Sprite(Child(d.detailBackGround.Node, "Card", 15.5f, 4f), UiSprites.White, 7.5f, 7.5f, L, 2);
+        d.card = Sprite(Child(d.detailBackGround.Node, "Card", 17.5f, 4f), UiSprites.White, 7.5f, 7.5f, L, 2);
         d.title = Text(Child(page, "Title", 0f, 19.5f), "", 3.2f, TextDark, L, 4);
         d.contents = Text(Child(page, "Contents", 0f, 5.8f), "", 2.4f, Color.White, L, 4, TextAlignment.Center, 40f);
         var clock = Child(page, "Clock", 13f, -4f);
@@ -144,11 +144,11 @@ public static class SaleOffLayout
         var weapon = PackObj(slot, "WeaponPack", PackY);
         var w = v.weaponPreview;
         w.obj = weapon;
-        w.weaponIcon = Pic(weapon, "Icon", InventoryItemView.WeaponDefault, -6f, 0f, 5f);
-        w.quantityText = Badge(weapon, -4f, -2f, 1.6f);
-        w.weaponName = Count(weapon, "Name", -2.6f, 1.1f, 1.9f);
+        w.weaponIcon = Pic(weapon, "Icon", InventoryItemView.WeaponDefault, -6.5f, 0.6f, 4.4f);
+        w.quantityText = Badge(weapon, -6.5f, -2.9f, 1.6f);
+        w.weaponName = Count(weapon, "Name", -3.6f, 1.1f, 1.9f);
         // On a dark strip: the rarity's colour would vanish on a box of the same colour.
-        w.rarityTypeText = Badge(weapon, 3f, -1.3f, 1.5f, 11f);
+        w.rarityTypeText = Badge(weapon, 3f, -1.3f, 1.3f, 12.5f);
     }
 
     private static void BuildDetailPacks(Node page, VariableShopOfferDetailView d)
@@ -176,9 +176,9 @@ public static class SaleOffLayout
         var w = d.weaponView;
         w.obj = weapon;
         w.weaponIcon = Pic(weapon, "Icon", InventoryItemView.WeaponDefault, -12f, 0f, 7.5f);
-        w.quantityText = Badge(weapon, -9f, -3f, 2f);
+        w.quantityText = Badge(weapon, -12f, -5.3f, 2f);
         w.weaponName = Count(weapon, "Name", -6.5f, 1.6f, 3f);
-        w.rarityTypeText = Badge(weapon, 3f, -2f, 2.2f, 19f);
+        w.rarityTypeText = Badge(weapon, 3f, -2f, 2.2f, 20f);
         var s = w.weaponSmallView;
         var small = Child(weapon, "WeaponSmall", 0f, -10.5f - DetailPackY);
         s.node = small;
