@@ -19,7 +19,8 @@ public static class BoostLayout
     public const string CoffeeSlotPath = "BottomAnchor/BottomBar/Buttons/WorkFaster";
     public const string FogSlotPath = "BottomAnchor/BottomBar/Buttons/FogAway";
     public const string TowerPath = "RoomHUD/ScrollArea/Tower";
-    public const float FogButtonY = -26f;
+    // Above the walkers' heads when the street is in view, so a tap on a walker by the right edge reaches it.
+    public const float FogButtonY = -12f;
     public const float EdgeWidth = 2.2f;
     public const float EdgeX = MainScreenLayout.ScreenWorldWidth / 2f - EdgeWidth / 2f;
     public const float PopupWidth = 46f;
