@@ -149,7 +149,8 @@ public static class BoostLayout
 
     private static void BuildBanner(Node ui)
     {
-        const SortingLayer L = SortingLayer.Notification;
+        // A HUD banner: under every popup.
+        const SortingLayer L = SortingLayer.UI;
         var banner = Child(ui, "FogAwayNotification", 0f, FogAwayNotification.HiddenY);
         Sprite(banner, UiSprites.Banner, 40f, 5.6f, L, 1);
         Sprite(Child(banner, "Icon", -17f, 0f), IconName.RadioActive, 4f, 4f, L, 2);

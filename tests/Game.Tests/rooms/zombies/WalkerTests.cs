@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kelvane.Big;
+using Kelvane.Utils;
 using Kelvane.Zombie;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Controller;
-using Kelvane.Utils;
 using Kelvane.Zombie.Model;
 using Shelter.Engine;
 using static Shelter.Game.Tests.Rooms.Zombies.ZombieSession;
