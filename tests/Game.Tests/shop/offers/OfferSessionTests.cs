@@ -266,6 +266,8 @@ public sealed class OfferNextDayTests : IDisposable
         Assert.True(shop.view.Node.ActiveInHierarchy);
         Assert.DoesNotContain("Next day", game.Host.VisibleTexts());
         Assert.False(shop.view.btnGoToNextDay.Node.ActiveSelf);
+        Assert.Null(game.Host.World.FindObjectOfType<QXCheat>());
+        Assert.Null(game.Host.World.FindObjectOfType<OpenAllBluePrint>());
 
         var before = game.Player.OtherInfo.variableShopSlot2Type;
         shop.view.btnGoToNextDay.Click();
