@@ -66,6 +66,13 @@ public sealed class FriendsTests : IDisposable
             invite.Toggle(i);
         }
 
+        // Each friend has a drawn check box, ticked for the picked ones; no bracket text stands in for it.
+        for (var i = 0; i < invite.ticks.Count; i++)
+        {
+            Assert.Equal(friends.Contains(i), invite.ticks[i].ActiveInHierarchy);
+        }
+
+        Assert.DoesNotContain(host.VisibleTexts(), t => t.Contains('[', StringComparison.Ordinal));
         invite.btnOk.Click();
         host.Step(2);
     }

@@ -21,6 +21,9 @@ public static class BoostLayout
     public const string TowerPath = "RoomHUD/ScrollArea/Tower";
     // Above the walkers' heads when the street is in view, so a tap on a walker by the right edge reaches it.
     public const float FogButtonY = -12f;
+
+    /// <summary>The widest a caption under a bottom-bar button may be: the buttons stand 6 units apart.</summary>
+    public const float CaptionWidth = 7.2f;
     public const float EdgeWidth = 2.2f;
     public const float EdgeX = MainScreenLayout.ScreenWorldWidth / 2f - EdgeWidth / 2f;
     public const float PopupWidth = 46f;
@@ -100,6 +103,8 @@ public static class BoostLayout
             workFasterText = Text(Child(slot, "WorkFasterText", 0f, -3.6f), "", 1.4f, CoffeeTimeView.Amber, L, 4),
             lbCountDown = Text(Child(slot, "CountDown", 0f, 0.2f), "", 3.4f, Color.White, L, 5),
         };
+        // The countdown under the button shrinks rather than run into the captions of the buttons beside it.
+        view.workFasterText.MaxWidth = CaptionWidth;
         glow.Node.SetActive(false);
         unavailable.Node.SetActive(false);
         slot.AddComponent(view);
@@ -131,6 +136,7 @@ public static class BoostLayout
             doubleIcon = doubleIcon,
             fogAwayCountDown = Text(Child(slot, "CountDown", 0f, -3.6f), "", 1.6f, Gold, L, 4),
         };
+        view.fogAwayCountDown.MaxWidth = CaptionWidth;
         slot.AddComponent(view);
         slot.AddComponent<FogAwayCountDownView>();
     }
