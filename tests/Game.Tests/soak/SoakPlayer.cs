@@ -29,10 +29,13 @@ public sealed class SoakPlayer : IDisposable
     private readonly Random random;
     private readonly Queue<string> history = new();
     private readonly Dictionary<string, int> presses = new();
-    private readonly Device device = new() { Tutorial = true };
+    private readonly Device device;
 
-    public SoakPlayer(int seed)
+    /// <summary>A player of a new game, or of the game saved on <paramref name="device"/> (which it then owns).</summary>
+    public SoakPlayer(int seed, Device? device = null)
     {
+        this.device = device ?? new Device();
+        this.device.Tutorial = true;
         Seed = seed;
         random = new Random(seed);
         State = new SoakState();
@@ -48,6 +51,7 @@ public sealed class SoakPlayer : IDisposable
 
     public GameRun Run { get; private set; } = null!;
 
+
     internal SoakState State { get; }
 
     /// <summary>Every action taken, one line each (the same seed gives the same lines).</summary>
@@ -56,7 +60,11 @@ public sealed class SoakPlayer : IDisposable
     /// <summary>Plays until <paramref name="frames"/> frames have run; throws <see cref="SoakFailure"/> on the first broken invariant.</summary>
     public void Play(long frames)
     {
-        Guard("start", StartRun);
+        if (Run == null)
+        {
+            Start();
+        }
+
         while (Frames < frames)
         {
             Step++;
@@ -71,6 +79,16 @@ public sealed class SoakPlayer : IDisposable
         }
     }
 
+    /// <summary>Starts the game on the device as a player does, with the game's own draws seeded.</summary>
+    public void Start() => Guard("start", StartRun);
+
+    /// <summary>Runs <paramref name="seconds"/> of game time, then checks the invariants: the first one broken, or null.</summary>
+    public string? WaitAndCheck(float seconds)
+    {
+        RunFrames((int)(seconds * 60));
+        return SoakInvariants.Check(this);
+    }
+
     public void Dispose()
     {
         Run?.Dispose();
@@ -78,7 +96,7 @@ public sealed class SoakPlayer : IDisposable
     }
 
     /// <summary>Runs <paramref name="count"/> frames, watching the invariants that need every frame.</summary>
-    internal void Frames_(int count)
+    internal void RunFrames(int count)
     {
         for (var i = 0; i < count; i++)
         {
@@ -100,12 +118,12 @@ public sealed class SoakPlayer : IDisposable
             return ($"type \"{name}\"", () =>
             {
                 Run.Host.World.Input.TypeText(new string('\b', 32) + name);
-                Frames_(2);
+                RunFrames(2);
             });
         }
 
         var highlighted = Pressables.Highlighted(Run.Host, pressables);
-        if (highlighted.Count > 0 && roll < 0.45)
+        if (highlighted.Count > 0 && roll < 0.6)
         {
             var h = highlighted[random.Next(highlighted.Count)];
             return ($"tap the highlight on {h.Name} at ({h.Point.X:0},{h.Point.Y:0})", () => Tap(h.Point));
@@ -122,22 +140,22 @@ public sealed class SoakPlayer : IDisposable
             return ("back key", () =>
             {
                 Run.Host.World.Input.KeyDown(Key.Escape);
-                Frames_(1);
+                RunFrames(1);
                 Run.Host.World.Input.KeyUp(Key.Escape);
-                Frames_(20);
+                RunFrames(20);
             });
         }
 
         if (roll < 0.93)
         {
             var seconds = 0.5f + (float)random.NextDouble() * 3f;
-            return ($"wait {seconds:0.0} s", () => Frames_((int)(seconds * 60)));
+            return ($"wait {seconds:0.0} s", () => RunFrames((int)(seconds * 60)));
         }
 
         if (roll < 0.96)
         {
             var seconds = 10 + random.Next(50);
-            return ($"wait {seconds} s", () => Frames_(seconds * 60));
+            return ($"wait {seconds} s", () => RunFrames(seconds * 60));
         }
 
         if (roll < 0.985)
@@ -152,7 +170,7 @@ public sealed class SoakPlayer : IDisposable
             return ($"minimise for {minutes} min", () =>
             {
                 Run.PauseFor(TimeSpan.FromMinutes(minutes));
-                Frames_(30);
+                RunFrames(30);
             });
         }
 
@@ -177,9 +195,9 @@ public sealed class SoakPlayer : IDisposable
     private void Tap(Vector2 point)
     {
         Run.Host.World.Input.PointerDown(point);
-        Frames_(1);
+        RunFrames(1);
         Run.Host.World.Input.PointerUp(point);
-        Frames_(1 + random.Next(40));
+        RunFrames(1 + random.Next(40));
     }
 
     private void Swipe(bool up)
@@ -188,15 +206,15 @@ public sealed class SoakPlayer : IDisposable
         var from = new Vector2(screen.X * 0.5f, screen.Y * (up ? 0.7f : 0.3f));
         var to = new Vector2(screen.X * 0.5f, screen.Y * (up ? 0.3f : 0.7f));
         Run.Host.World.Input.PointerDown(from);
-        Frames_(1);
+        RunFrames(1);
         for (var i = 1; i <= 10; i++)
         {
             Run.Host.World.Input.PointerMove(Vector2.Lerp(from, to, i / 10f));
-            Frames_(1);
+            RunFrames(1);
         }
 
         Run.Host.World.Input.PointerUp(to);
-        Frames_(30);
+        RunFrames(30);
     }
 
     private void Restart()
@@ -222,8 +240,10 @@ public sealed class SoakPlayer : IDisposable
         ServiceLocator.Get<IRandomSource>().Reseed(seed);
         ZombieRandom.Seed(seed);
         MovingOnFinishedPopupMediator.ChestRandom = new Random(seed);
+        var taps = new Random(seed);
+        ToolboxBonusCommand.Draw = () => taps.NextSingle();
         State.Started(this);
-        Frames_(1);
+        RunFrames(1);
     }
 
     private void Guard(string what, Action act)
