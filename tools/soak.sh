@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Runs the seeded soak player (tests/Game.Tests/soak) for long: a new game with the tutorial on, played by a seeded
 # chooser among what a player can press, with the invariants checked after every step.
-# Usage: tools/soak.sh --seed N [--frames M] [--seeds K]   (--seeds K plays seeds N..N+K-1; frames default 100000)
-# SHELTER_SOAK_LOG=1 prints every action. A failure prints the seed, the step and the last actions; the same seed replays the same run.
+# Usage: tools/soak.sh --seed N [--frames M] [--seeds K] [--played]   (--seeds K plays seeds N..N+K-1; frames default 100000)
+# SHELTER_SOAK_LOG=1 prints every action; --played starts past the tutorial, every HUD button unlocked. A failure prints the seed, the step and the last actions; the same seed replays the same run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seed=""
@@ -13,6 +13,7 @@ while [ $# -gt 0 ]; do
     --seed) seed=$2; shift 2 ;;
     --frames) frames=$2; shift 2 ;;
     --seeds) count=$2; shift 2 ;;
+    --played) export SHELTER_SOAK_START=played; shift ;;
     *) echo "usage: tools/soak.sh --seed N [--frames M] [--seeds K]" >&2; exit 2 ;;
   esac
 done

@@ -3,8 +3,6 @@ using Kelvane.Utils;
 using Kelvane.Zombie;
 using Kelvane.Zombie.Model;
 using Kelvane.Zombie.Offers;
-using Shelter.Game.Tests.Data.Load;
-using Shelter.Game.Tests.Tutorial;
 
 namespace Shelter.Game.Tests.Soak;
 
@@ -20,27 +18,11 @@ public sealed class SoakInvariantTests
         { "error", "nothing is logged as an error: logged \"soak probe\"" },
     };
 
-    /// <summary>A player past the tutorial with every HUD button unlocked, on the quiet main screen.</summary>
-    private static SoakPlayer PastTheTutorial()
-    {
-        var device = new Device();
-        using (var first = device.StartTutorial())
-        {
-            TutorialSession.Flags.UnlockAllButton();
-            TutorialSession.Flags.Save();
-            TutorialSession.Controller.SaveStep(TutorialController.DoneValue);
-            first.Quit();
-        }
-
-        var player = new SoakPlayer(1, device);
-        player.Start();
-        return player;
-    }
-
     [Fact]
     public void AQuietMainScreenBreaksNone()
     {
-        using var player = PastTheTutorial();
+        using var player = SoakPlayer.PastTheTutorial(1);
+        player.Start();
         Assert.Null(player.WaitAndCheck(SoakState.SettleSeconds + 1));
     }
 
@@ -48,7 +30,8 @@ public sealed class SoakInvariantTests
     [MemberData(nameof(Faults))]
     public void EachFaultIsCaughtAndNamed(string fault, string message)
     {
-        using var player = PastTheTutorial();
+        using var player = SoakPlayer.PastTheTutorial(1);
+        player.Start();
         Assert.Null(player.WaitAndCheck(1));
         switch (fault)
         {

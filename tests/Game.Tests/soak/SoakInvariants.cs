@@ -22,7 +22,6 @@ internal sealed class SoakState
     public long QuietSince;
     public IPopupView? Popup;
     public long PopupSince;
-    public int BackPressesOnPopup;
 
     public void Started(SoakPlayer player)
     {
@@ -47,7 +46,6 @@ internal sealed class SoakState
         {
             Popup = popup;
             PopupSince = player.Frames;
-            BackPressesOnPopup = 0;
         }
 
         if (!SoakInvariants.IsQuietMainScreen())
@@ -148,7 +146,7 @@ internal static class SoakInvariants
 
         foreach (var view in world.FindObjectsOfType<SaleOffPopUpView>())
         {
-            if (view.btnGoToNextDay.Node.ActiveInHierarchy && Environment.GetEnvironmentVariable("SOAK_EXPLORE") == null)
+            if (view.btnGoToNextDay.Node.ActiveInHierarchy)
             {
                 return "the special offers' \"Next day\" button is shown";
             }

@@ -5,6 +5,7 @@ using Kelvane.Zombie;
 using Shelter.Engine;
 using Shelter.Engine.Hosting;
 using Shelter.Game.Tests.Data.Load;
+using Shelter.Game.Tests.Tutorial;
 
 namespace Shelter.Game.Tests.Soak;
 
@@ -77,6 +78,21 @@ public sealed class SoakPlayer : IDisposable
                 throw Failure(broken);
             }
         }
+    }
+
+    /// <summary>A player whose game is past the tutorial with every HUD button unlocked (the later screens, sooner).</summary>
+    public static SoakPlayer PastTheTutorial(int seed)
+    {
+        var device = new Device();
+        using (var first = device.StartTutorial())
+        {
+            TutorialSession.Flags.UnlockAllButton();
+            TutorialSession.Flags.Save();
+            TutorialSession.Controller.SaveStep(TutorialController.DoneValue);
+            first.Quit();
+        }
+
+        return new SoakPlayer(seed, device);
     }
 
     /// <summary>Starts the game on the device as a player does, with the game's own draws seeded.</summary>

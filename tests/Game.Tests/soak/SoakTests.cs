@@ -10,6 +10,7 @@ public sealed class SoakTests
 {
     public const string SeedVariable = "SHELTER_SOAK_SEED";
     public const string FramesVariable = "SHELTER_SOAK_FRAMES";
+    public const string StartVariable = "SHELTER_SOAK_START";
     public const string LogVariable = "SHELTER_SOAK_LOG";
     public const long CiFrames = 12_000;
 
@@ -44,7 +45,8 @@ public sealed class SoakTests
         }
 
         var frames = long.Parse(Environment.GetEnvironmentVariable(FramesVariable) ?? "100000", CultureInfo.InvariantCulture);
-        using var player = new SoakPlayer(int.Parse(seed, CultureInfo.InvariantCulture));
+        var n = int.Parse(seed, CultureInfo.InvariantCulture);
+        using var player = Environment.GetEnvironmentVariable(StartVariable) == "played" ? SoakPlayer.PastTheTutorial(n) : new SoakPlayer(n);
         try
         {
             player.Play(frames);
