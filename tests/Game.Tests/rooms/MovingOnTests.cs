@@ -56,6 +56,21 @@ public sealed class MovingOnTests : IDisposable
     }
 
     [Fact]
+    public void ASecondPressOfGoWhileThePopupClosesLeavesTheDriveGoing()
+    {
+        using var t = Run();
+        OpenPreparation(t);
+        var go = Preparation(t).btnGoToNextState.Node;
+
+        t.Host.Tap(go);
+        t.Host.Tap(go);
+        t.Host.RunSeconds(1f);
+
+        Assert.Equal(GameState.MovingOnStart, t.Get<IGlobalGameState>().currentState);
+        Assert.Null(t.Get<IPopupController>().currentPopup);
+    }
+
+    [Fact]
     public void AWholeMovingOnResetsTheRunAndHandsOutItsRewards()
     {
         using var t = Run();
