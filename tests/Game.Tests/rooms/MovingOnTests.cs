@@ -56,6 +56,32 @@ public sealed class MovingOnTests : IDisposable
     }
 
     [Fact]
+    public void TheMovingOnButtonUnlockedByTheSixthFloorIsStillThereAfterARestart()
+    {
+        using var device = new Data.Load.Device();
+        using (var first = device.Start())
+        {
+            for (var i = 0; i < 7; i++)
+            {
+                ServiceLocator.Get<SignalManager>().changeGasSignal.Dispatch(new BigDouble(1e12), true);
+                ((RoomView)first.Rooms[i].view!).btnBuildFloor.Click();
+                first.Host.RunSeconds(0.5f);
+            }
+
+            first.Host.RunSeconds(1f);
+            Assert.Equal(7, first.Player.Detail.totalRoomIDUnlocked);
+            Assert.True(ServiceLocator.Get<GoMediator>().view.IsEnable);
+            first.Quit();
+        }
+
+        using var next = device.Start();
+        next.Host.RunSeconds(1f);
+
+        Assert.True(ServiceLocator.Get<GoMediator>().view.IsEnable);
+        Assert.True(ServiceLocator.Get<ButtonEnableData>().movingOnButton);
+    }
+
+    [Fact]
     public void ASecondPressOfGoWhileThePopupClosesLeavesTheDriveGoing()
     {
         using var t = Run();

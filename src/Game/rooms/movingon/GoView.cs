@@ -84,7 +84,8 @@ public class GoMediator : EventMediator
     private void OnLoaded()
     {
         var flags = ServiceLocator.IsSet<ButtonEnableData>() ? ServiceLocator.Get<ButtonEnableData>() : null;
-        var reached = false;
+        // Built rooms unlock moving on from the sixth floor on (the run's flag) as well as from the configured room.
+        var reached = ServiceLocator.IsSet<IPlayerData>() && ServiceLocator.Get<IPlayerData>().Detail.isMovingOnUnlocked;
         foreach (var pair in roomViewModels)
         {
             if (pair.model.IsUnlocked && pair.model.Info.ID >= gameConfig.RoomIDToUnlockMovingOn)
