@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Kelvane.Big;
 using Kelvane.Utils;
 using Kelvane.Zombie;
 using Shelter.Engine;
@@ -80,12 +81,17 @@ public sealed class SoakPlayer : IDisposable
         }
     }
 
-    /// <summary>A player whose game is past the tutorial with every HUD button unlocked (the later screens, sooner).</summary>
+    /// <summary>Gas of a game started <see cref="PastTheTutorial"/> (a thousandth of it in diamonds).</summary>
+    public const double Wallet = 1e7;
+
+    /// <summary>A player past the tutorial with every HUD button unlocked and gas to build with (the later screens, sooner).</summary>
     public static SoakPlayer PastTheTutorial(int seed)
     {
         var device = new Device();
         using (var first = device.StartTutorial())
         {
+            first.Player.Detail.gas = new BigDouble(Wallet);
+            first.Player.Detail.diamond = new BigDouble(Wallet / 1000);
             TutorialSession.Flags.UnlockAllButton();
             TutorialSession.Flags.Save();
             TutorialSession.Controller.SaveStep(TutorialController.DoneValue);

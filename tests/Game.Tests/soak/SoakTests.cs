@@ -25,12 +25,14 @@ public sealed class SoakTests
     }
 
     [Fact]
-    public void TheSameSeedPlaysTheSameRun()
+    public void TheSameSeedPlaysTheSameRunThroughRestartsAndMinimises()
     {
-        using var first = new SoakPlayer(11);
-        first.Play(2_000);
-        using var second = new SoakPlayer(11);
-        second.Play(2_000);
+        using var first = new SoakPlayer(13);
+        first.Play(4_000);
+        using var second = new SoakPlayer(13);
+        second.Play(4_000);
+
+        Assert.True(first.Restarts > 0 && first.Log.Any(l => l.Contains("minimise", StringComparison.Ordinal)), "seed 13 no longer restarts and minimises in its first frames");
         Assert.Equal(first.Log, second.Log);
     }
 
