@@ -683,7 +683,7 @@ def text_assets():
             ("Warlord", "Warlord"), ("Legend", "Survivor")]]))
     write_json(DATA, "GlobalGameConfig", dict(
         TapBonusConfig=[dict(Bonus=b, NumberOfTapToUnlock=n) for b, n in [(1.0, 0), (2.0, 100), (3.0, 500), (5.0, 2000)]],
-        RoomIDToUnlockMovingOn=8, PerFacebookFriendProfit=0.02))
+        RoomIDToUnlockMovingOn=6, PerFacebookFriendProfit=0.02))
     parts = [[0.4, 0.35, 0.25]] * 9 + [[round(1 / n, 4)] * (n - 1) + [round(1 - round(1 / n, 4) * (n - 1), 4)]
                                         for n in BLUEPRINTS[9:]]
     room_weights = [0.10, 0.09, 0.09, 0.08, 0.08, 0.07, 0.07, 0.06, 0.06, 0.06, 0.05, 0.05, 0.05, 0.05, 0.04]

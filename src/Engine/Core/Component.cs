@@ -81,6 +81,15 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Called each frame after input and before routines resume, only for a component registered with
+    /// <see cref="GameWorld.TickBeforeRoutines"/>: a clock that routines wait on ticks here, so a wait sees the
+    /// step of its own frame.
+    /// </summary>
+    protected virtual void BeforeRoutines()
+    {
+    }
+
     /// <summary>Runs when the component becomes active and enabled.</summary>
     protected virtual void OnEnable()
     {
@@ -237,6 +246,7 @@ public abstract class Component
                 case Hook.Start: Start(); break;
                 case Hook.Update: Update(); break;
                 case Hook.LateUpdate: LateUpdate(); break;
+                case Hook.BeforeRoutines: BeforeRoutines(); break;
                 case Hook.OnEnable: OnEnable(); break;
                 case Hook.OnDisable: OnDisable(); break;
                 case Hook.OnDestroy: OnDestroy(); break;
@@ -256,6 +266,7 @@ public abstract class Component
         Start,
         Update,
         LateUpdate,
+        BeforeRoutines,
         OnEnable,
         OnDisable,
         OnDestroy,

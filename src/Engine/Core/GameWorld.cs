@@ -321,6 +321,7 @@ public sealed class GameWorld
 
             Input.ProcessFrame();
             PollWeb();
+            RunBeforeRoutines();
             Routines.RunFrame();
             Tweens.Update();
 
@@ -417,7 +418,42 @@ public sealed class GameWorld
         ExceptionCaught = null;
     }
 
+    /// <summary>
+    /// Has <paramref name="component"/>'s BeforeRoutines hook called each frame, once it has started, while it is
+    /// active and enabled, until it is destroyed or <see cref="StopTickingBeforeRoutines"/> is called.
+    /// </summary>
+    public void TickBeforeRoutines(Component component)
+    {
+        if (!_beforeRoutines.Contains(component))
+        {
+            _beforeRoutines.Add(component);
+        }
+    }
+
+    /// <summary>Stops the BeforeRoutines calls of <paramref name="component"/>.</summary>
+    public void StopTickingBeforeRoutines(Component component) => _beforeRoutines.Remove(component);
+
+    private void RunBeforeRoutines()
+    {
+        for (var i = 0; i < _beforeRoutines.Count; i++)
+        {
+            var c = _beforeRoutines[i];
+            if (c.IsDestroyed)
+            {
+                _beforeRoutines.RemoveAt(i--);
+                continue;
+            }
+
+            if (c.Started && IsLive(c))
+            {
+                c.Call(Component.Hook.BeforeRoutines);
+            }
+        }
+    }
+
     private static bool IsLive(Component c) => c.IsActiveAndEnabled && c.AttachedNode is { IsDestroying: false };
+
+    private readonly List<Component> _beforeRoutines = new();
 
     private void CollectFrameComponents()
     {

@@ -43,16 +43,20 @@ public sealed class BattleClockTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1f, 51)]
-    [InlineData(2f, 25)]
-    [InlineData(4f, 13)]
-    public void OneBattleSecondIsASingleFloatSumOfFrameSteps(float speed, int frames)
+    [InlineData(1f, 1f, 51)]
+    [InlineData(2f, 2f, 25)]
+    [InlineData(4f, 4f, 13)]
+    [InlineData(1f, 2f, 25)]
+    [InlineData(4f, 1f, 51)]
+    public void OneBattleSecondIsASingleFloatSumOfFrameSteps(float speed, float speedAfterStart, int frames)
     {
+        // The driver ticks before the routines resume, so a speed set before the next frame counts from that frame.
         time.BattleSpeed = speed;
         var entity = root.AddComponent<Entity>();
         host.Step();
         var done = false;
         entity.StartRoutine(Wait(entity, () => done = true));
+        time.BattleSpeed = speedAfterStart;
         var counted = 0;
         while (!done)
         {

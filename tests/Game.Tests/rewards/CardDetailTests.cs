@@ -27,6 +27,35 @@ public sealed class CardDetailTests : IDisposable
         Assert.Equal(seconds, ChestRewardItemView.CountSeconds(cards), 4);
 
     [Theory]
+    [InlineData(40, 30)]
+    [InlineData(40, 60)]
+    [InlineData(40, 144)]
+    [InlineData(16, 60)]
+    [InlineData(20, 60)]
+    [InlineData(3, 60)]
+    public void ACardLineCountsUpInItsOwnTimeAtAnyFrameRate(int cards, int fps)
+    {
+        using var run = device.StartWithFloors(1);
+        var card = run.Host.World.FindObjectOfType<OpenChestPopupView>()!.chestRewardItemView;
+        var data = run.Get<IWeaponAndAbilityCollection>().FirstOf(RarityType.Common);
+        data.Cards = 500;
+        var line = card.card;
+        var need = ChestRewardItemView.NeedOf(data);
+        run.Get<IRoutineRunner>().StartCoroutine(card.IncreaseCard(data, cards, line.progressBar, line.fullBar, line.cardQuantity));
+        var dt = 1f / fps;
+        var elapsed = 0f;
+        var final = $"500/{need}";
+        while (line.cardQuantity.Text != final && elapsed < 5f)
+        {
+            run.Host.World.Step(dt);
+            elapsed += dt;
+        }
+
+        Assert.Equal(final, line.cardQuantity.Text);
+        Assert.InRange(elapsed, ChestRewardItemView.CountSeconds(cards) - 0.001f, ChestRewardItemView.CountSeconds(cards) + dt + 0.001f);
+    }
+
+    [Theory]
     [InlineData(1, 11, 6, true, "Prefabs/BluePrint/FX_BluePrint_Slot6_Duplicated")]
     [InlineData(2, 12, 8, false, "Prefabs/BluePrint/FX_BluePrint_Slot8")]
     [InlineData(3, 10, 4, false, "Prefabs/BluePrint/FX_BluePrint_Slot4")]

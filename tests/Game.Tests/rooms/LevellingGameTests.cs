@@ -143,6 +143,30 @@ public sealed class LevellingGameTests : IDisposable
         Assert.Equal(GameState.LevelUp, ServiceLocator.Get<SignalManager>().gameState.currentState);
     }
 
+    [Theory]
+    [InlineData("info")]
+    [InlineData("weapon")]
+    [InlineData("ability")]
+    public void APopupOpenedByAFloorButtonInLevelUpModeTakesThatFloorAndNoSwipeFromTheTap(string button)
+    {
+        // The popup's swipe listener wakes on the release that opened it; it never saw that press.
+        using var run = device.StartWithFloors(4);
+        var host = run.Host;
+        ServiceLocator.Get<SignalManager>().changeGasSignal.Dispatch(new BigDouble(1_000_000), true);
+        host.RunSeconds(0.7f);
+        run.Player.Tutorial.IsShowChestShopStep = true;
+        var swipes = new List<object?>();
+        ServiceLocator.Get<SignalManager>().dispatcher.AddListener((int)GameEvent.OnSwipe, p => swipes.Add(p));
+        host.Tap(ServiceLocator.Get<LevelUpView>().btnLevelUp.Node);
+        host.RunSeconds(0.8f);
+        var ui = View(run, 3).levelUpUI;
+        host.Tap((button switch { "info" => ui.btnInfo, "weapon" => ui.btnWeapon, _ => ui.btnAbility }).Node);
+        host.RunSeconds(0.5f);
+        Assert.NotNull(ServiceLocator.Get<PopupController>().currentPopup);
+        Assert.Empty(swipes);
+        Assert.Same(View(run, 3), RoomView.currentRoomView);
+    }
+
     [Fact]
     public void LeavingLevelUpModeAfterAPopupBringsTheLevelUpButtonBack()
     {

@@ -7,6 +7,7 @@ using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
 using Kelvane.Zombie.UI;
 using Shelter.Engine;
+using Shelter.Game.Tests.Data.Load;
 
 namespace Shelter.Game.Tests.Rooms;
 
@@ -53,6 +54,37 @@ public sealed class MovingOnTests : IDisposable
         t.Host.Tap(Go(t).btnGO.Node);
         t.Host.RunSeconds(1f);
         Assert.Equal(GamePopup.MovingOnPreperation, t.Get<IPopupController>().currentPopup?.Name);
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    [InlineData(7, true)]
+    public void ARestartShowsTheButtonByTheSameRuleAsBuildingTheRoomInPlay(int built, bool shown)
+    {
+        // Building room 6 in play unlocks moving on; a restart with rooms 1 to 6 or 7 built must not take it away.
+        using var device = new Device();
+        using (var run = device.StartWithFloors(0))
+        {
+            var signals = ServiceLocator.Get<SignalManager>();
+            for (var i = 0; i < built; i++)
+            {
+                signals.changeGasSignal.Dispatch(new BigDouble(1e12), true);
+                ((RoomView)run.Rooms[i].view!).btnBuildFloor.Click();
+                run.Host.RunSeconds(0.5f);
+            }
+
+            run.Host.RunSeconds(1f);
+            Assert.Equal(built, run.Player.Detail.totalRoomIDUnlocked);
+            Assert.Equal(shown, ServiceLocator.Get<GoMediator>().view.IsEnable);
+            run.Quit();
+        }
+
+        using var next = device.Start();
+        next.Host.RunSeconds(1f);
+        var go = ServiceLocator.Get<GoMediator>().view;
+        Assert.Equal(shown, go.IsEnable);
+        Assert.Equal(shown, go.Node.LocalScale.X > 0.5f);
     }
 
     [Fact]

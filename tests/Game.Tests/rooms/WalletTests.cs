@@ -72,6 +72,28 @@ public sealed class WalletTests : IDisposable
         Assert.Equal(4, tower.Sounds.Count(s => s == SoundEngine.ClipName(SoundFxName.WrongTap)));
     }
 
+    [Theory]
+    [InlineData(4.95, 5, true)]
+    [InlineData(4.9, 5, true)]
+    [InlineData(4.85, 5, false)]
+    [InlineData(5, 5, true)]
+    public void ThePriceButtonsAndTheWalletAgreeOnWhatABalancePays(double balance, int price, bool pays)
+    {
+        // Whatever a boost's button accepts, the wallet takes: a boost must never start on a refused payment.
+        var detail = tower.Player.Detail;
+        detail.diamond = new BigDouble(balance);
+        Assert.Equal(pays, BoostPopup.CanPay(tower.Player, price));
+        tower.Get<ChangeDiamondSignal>().Dispatch(new BigDouble(-price));
+        if (pays)
+        {
+            Assert.InRange(D(detail.diamond), 0, Math.Max(0, balance - price) + 0.001);
+        }
+        else
+        {
+            Assert.Equal(balance, D(detail.diamond), 9);
+        }
+    }
+
     [Fact]
     public void DiamondsCarryTheirSmallAddendAndCountWhatIsSpent()
     {

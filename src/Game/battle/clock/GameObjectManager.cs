@@ -25,23 +25,48 @@ public class GameObjectManager : Component
         }
     }
 
+    // Entities tick before the routines resume, so a battle wait adds the step of its own frame (one set by a
+    // speed change included). Entities that start later in the frame (and every entity on the manager's own first
+    // frame) get their tick in Update, as they always did.
+    private int tickedFrame = -1;
+    private int tickedCount;
+
     protected override void Start()
     {
         if (ServiceLocator.IsSet<IBattleTimeController>())
         {
             timeController = ServiceLocator.Get<IBattleTimeController>();
         }
+
+        GameWorld.Current.TickBeforeRoutines(this);
     }
 
     public void AddObject(TimeScaleIndependentUpdate entity) => ObjectList.Add(entity);
 
-    public void RemoveObject(TimeScaleIndependentUpdate entity) => ObjectList.Remove(entity);
+    public void RemoveObject(TimeScaleIndependentUpdate entity)
+    {
+        var index = ObjectList.IndexOf(entity);
+        if (index >= 0)
+        {
+            ObjectList.RemoveAt(index);
+            if (index < tickedCount)
+            {
+                tickedCount--;
+            }
+        }
+    }
 
-    /// <summary>One battle step: what the frame's Update runs; tests and benchmarks call it directly.</summary>
+    /// <summary>One battle step over every entity, run before the frame's routines; tests and benchmarks call it directly.</summary>
     public void Tick()
     {
+        tickedFrame = Time.FrameCount;
+        TickFrom(0);
+    }
+
+    private void TickFrom(int first)
+    {
         deltaTime = (timeController?.BattleSpeed ?? 0f) * DELTA_TIME;
-        for (var index = 0; index < ObjectList.Count; index++)
+        for (var index = first; index < ObjectList.Count; index++)
         {
             var entity = ObjectList[index];
             if (entity.IsDestroying || entity.IsDestroyed)
@@ -57,12 +82,27 @@ public class GameObjectManager : Component
                 entity.OnUpdate(deltaTime);
             }
         }
+
+        tickedCount = ObjectList.Count;
     }
 
-    protected override void Update() => Tick();
+    protected override void BeforeRoutines() => Tick();
+
+    protected override void Update()
+    {
+        if (tickedFrame != Time.FrameCount)
+        {
+            Tick();
+        }
+        else if (tickedCount < ObjectList.Count)
+        {
+            TickFrom(tickedCount);
+        }
+    }
 
     protected override void OnDestroy()
     {
+        GameWorld.Current.StopTickingBeforeRoutines(this);
         ObjectList.Clear();
         if (ServiceLocator.IsSet<GameObjectManager>() && ReferenceEquals(ServiceLocator.Get<GameObjectManager>(), this))
         {

@@ -34,15 +34,8 @@ public static class BattleResultMotion
     {
         lbGas.Text = "";
         yield return new WaitForSeconds(CountDelay);
-        var current = BigDouble.ZERO;
         var step = gas / CountSteps;
-        var wait = new WaitForSeconds(CountStep);
-        for (var i = 0; i < CountSteps; i++)
-        {
-            yield return wait;
-            current += step;
-            lbGas.Text = "+ " + ZombieMath.ConvertToWackyString(current.RoundSmall(200), 2);
-        }
+        yield return AnimationUtils.CountSteps(CountSteps, CountStep, k => lbGas.Text = "+ " + ZombieMath.ConvertToWackyString((step * k).RoundSmall(200), 2));
     }
 
     public static IBattleGameBridge Bridge => ServiceLocator.Get<IBattleGameBridge>();

@@ -211,6 +211,10 @@ public class SwipeListener : Component
     public Node? topAnchor;
     public Node? botAnchor;
 
+    // Only a release whose press this listener saw is a swipe: a popup opened by a button's release would
+    // otherwise pair that release with a press it never heard.
+    private bool pressSeen;
+
     static SwipeListener() => GameStatics.Register(() => screenWith = 0f);
 
     /// <summary>The swipe distance to report, or null when the move is no quick horizontal swipe.</summary>
@@ -235,9 +239,11 @@ public class SwipeListener : Component
         {
             startPosition = WorldPointer();
             t = 0f;
+            pressSeen = true;
         }
-        else if (GameWorld.Current.Input.PointerUpThisFrame)
+        else if (GameWorld.Current.Input.PointerUpThisFrame && pressSeen)
         {
+            pressSeen = false;
             endPosition = WorldPointer();
             if (SwipeOf(startPosition, endPosition, t) is { } dx && ServiceLocator.IsSet<SignalManager>())
             {
@@ -247,6 +253,8 @@ public class SwipeListener : Component
     }
 
     protected override void LateUpdate() => t += Time.DeltaTime;
+
+    protected override void OnDisable() => pressSeen = false;
 
     private static Vector2 WorldPointer()
     {
@@ -282,17 +290,36 @@ public static class AnimationUtils
     public const int Steps = 100;
     public const float StepSeconds = 0.05f;
 
+    // Absorbs the rounding of summed frame times, so a step that ends on a frame's boundary counts on that frame.
+    private const double StepEpsilon = 1e-5;
+
     /// <summary>Counts the label up from 0 to <paramref name="endValue"/> in 100 steps of 0.05 s.</summary>
     public static IEnumerator AnimateNumber(Label sourceText, BigDouble endValue)
     {
         var step = endValue / Steps;
-        var value = BigDouble.ZERO;
-        var wait = new WaitForSeconds(StepSeconds);
-        for (var i = 0; i < Steps; i++)
+        return CountSteps(Steps, StepSeconds, k => sourceText.Text = "+ " + ZombieMath.ConvertToWackyString((step * k).RoundSmall(200), 2));
+    }
+
+    /// <summary>
+    /// Calls <paramref name="show"/> with 1 to <paramref name="steps"/>, step k once k steps of
+    /// <paramref name="stepSeconds"/> of game time have passed. Steps are counted by elapsed time, so a count takes
+    /// its length at any frame rate: a wait per step would round each step up to whole frames. Several steps due
+    /// within one frame are shown once, as the last of them.
+    /// </summary>
+    public static IEnumerator CountSteps(int steps, float stepSeconds, Action<int> show)
+    {
+        var elapsed = 0.0;
+        var done = 0;
+        while (done < steps)
         {
-            yield return wait;
-            value += step;
-            sourceText.Text = "+ " + ZombieMath.ConvertToWackyString(value.RoundSmall(200), 2);
+            yield return null;
+            elapsed += Time.DeltaTime;
+            var due = stepSeconds <= 0f ? steps : (int)Math.Min(steps, (elapsed + StepEpsilon) / stepSeconds);
+            if (due > done)
+            {
+                done = due;
+                show(done);
+            }
         }
     }
 

@@ -146,7 +146,6 @@ public class ChestRewardItemView : View
     public const float ContentDelay = 0.3f;
     public const float PopSeconds = 0.46f;
     public const float CounterSeconds = 0.6f;
-    public const float CounterTick = 0.02f;
     public const float BarScale = 0.45f;
     public const float MaxLevelScale = 0.35f;
 
@@ -313,24 +312,26 @@ public class ChestRewardItemView : View
                 .SetEase(Ease.OutBack, 0.3f).SetDelay(0.1f).SetTarget(progressBar);
         }
 
-        while (current < end)
+        if (current < end)
         {
-            yield return new WaitForSeconds(step);
-            current += 1;
-            InitProgressBar(current, need, lbQuantity, progressBar, fullBar, false);
+            var start = current;
+            yield return AnimationUtils.CountSteps(end - start, step, k => InitProgressBar(start + k, need, lbQuantity, progressBar, fullBar, false));
         }
     }
+
+    // Absorbs the rounding of summed frame times, so a step that ends on a frame's boundary counts on that frame.
+    private const double Epsilon = 1e-5;
 
     public IEnumerator IncreaseValue(float duration, Label label, int startValue, int endValue)
     {
         Punch(label);
-        var elapsed = 0f;
+        var elapsed = 0.0;
         while (true)
         {
-            yield return new WaitForSeconds(CounterTick);
-            elapsed += CounterTick;
-            var t = duration <= 0f ? 1f : Math.Min(elapsed / duration, 1f);
-            var running = (int)Math.Round(startValue + (endValue - startValue) * (double)t);
+            yield return null;
+            elapsed += Time.DeltaTime;
+            var t = duration <= 0f ? 1.0 : Math.Min((elapsed + Epsilon) / duration, 1.0);
+            var running = (int)Math.Round(startValue + (endValue - startValue) * t);
             label.Text = running.ToString("D", CultureInfo.InvariantCulture);
             if (running == endValue)
             {
@@ -344,13 +345,19 @@ public class ChestRewardItemView : View
     public IEnumerator IncreaseValue(float duration, Label label, BigDouble startValue, BigDouble endValue)
     {
         Punch(label);
-        var step = (endValue - startValue) / (duration / CounterTick);
-        var current = startValue;
-        while (endValue > current)
+        var elapsed = 0.0;
+        while (true)
         {
-            yield return new WaitForSeconds(CounterTick);
+            yield return null;
+            elapsed += Time.DeltaTime;
+            var t = duration <= 0f ? 1.0 : (elapsed + Epsilon) / duration;
+            if (t >= 1.0)
+            {
+                break;
+            }
+
+            var current = startValue + (endValue - startValue) * t;
             label.Text = ZombieMath.ConvertToWackyString(current.RoundSmall(200), 2);
-            current += step;
         }
 
         label.Text = ZombieMath.ConvertToWackyString(endValue, 2);

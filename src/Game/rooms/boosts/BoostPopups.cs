@@ -22,8 +22,8 @@ public static class BoostPopup
     public static readonly Color PriceShort = new(1f, 0f, 0f, 1f);
     public static readonly Color PriceOk = Color.White;
 
-    /// <summary>A balance within 0.1 below the price still pays it.</summary>
-    public static bool CanPay(IPlayerData player, int price) => player.Detail.diamond + 0.1 >= price;
+    /// <summary>A balance within the wallet's tolerance below the price still pays it, by the wallet's own rule.</summary>
+    public static bool CanPay(IPlayerData player, int price) => Wallet.CoversDiamonds(player.Detail.diamond, new BigDouble(price));
 
     /// <summary>The label cycles through the fetching text with 0 to 3 dots, one step per game second.</summary>
     public static IEnumerator AnimateFetchingText(Label label)

@@ -43,7 +43,6 @@ public class GoMediator : EventMediator
     [Inject] public IPopupController popupController { get; set; } = null!;
     [Inject] public RoomViewModelCollection roomViewModels { get; set; } = null!;
     [Inject] public IGlobalGameState gameState { get; set; } = null!;
-    [Inject] public IGlobalGameConfig gameConfig { get; set; } = null!;
 
     public override void OnRegister()
     {
@@ -88,7 +87,7 @@ public class GoMediator : EventMediator
         var reached = ServiceLocator.IsSet<IPlayerData>() && ServiceLocator.Get<IPlayerData>().Detail.isMovingOnUnlocked;
         foreach (var pair in roomViewModels)
         {
-            if (pair.model.IsUnlocked && pair.model.Info.ID >= gameConfig.RoomIDToUnlockMovingOn)
+            if (pair.model.IsUnlocked && MovingOnUnlock.Unlocks(pair.model.Info.ID))
             {
                 reached = true;
                 break;

@@ -243,19 +243,10 @@ public class RestartMovingOnElementView : View
         panel.WorldPosition = new Vector2(0f, panel.WorldPosition.Y);
         survivorNotify.Play(PopupClip);
         survivorIncreseNumber.Text = "+ 0";
-        var current = BigDouble.ZERO;
         yield return new WaitForSeconds(1f);
         var step = increaseValue / 100;
-        yield return new WaitForSeconds(0.05f);
-        for (var i = 0; i < 100; i++)
-        {
-            current += step;
-            survivorIncreseNumber.Text = "+ " + ZombieMath.ConvertToWackyString(current.RoundSmall(ZombieMath.RoundingExponent), 2);
-            if (i < 99)
-            {
-                yield return new WaitForSeconds(0.05f);
-            }
-        }
+        yield return AnimationUtils.CountSteps(100, 0.05f,
+            k => survivorIncreseNumber.Text = "+ " + ZombieMath.ConvertToWackyString((step * k).RoundSmall(ZombieMath.RoundingExponent), 2));
 
         if (ServiceLocator.IsSet<MovingOnFinishedPopupMediator>())
         {
@@ -299,7 +290,7 @@ public class RestartMovingOnElementMediator : EventMediator
     private void OnLoaded()
     {
         var detail = playerData.Detail;
-        if (detail.isMovingOnUnlocked || detail.totalRoomIDUnlocked > 5)
+        if (detail.isMovingOnUnlocked || MovingOnUnlock.Unlocks(detail.totalRoomIDUnlocked))
         {
             detail.isMovingOnUnlocked = true;
             view.car.LocalPosition = WaitingPosition;

@@ -157,7 +157,7 @@ public class RoomUnlockSuccessComand : Command
             dispatcher.Dispatch(GameEvent.UnLockRoom9);
         }
 
-        if (id > 5 && !playerModel.Detail.isMovingOnUnlocked)
+        if (MovingOnUnlock.Unlocks(id) && !playerModel.Detail.isMovingOnUnlocked)
         {
             playerModel.Detail.isMovingOnUnlocked = true;
             dispatcher.Dispatch(GameEvent.MovingOnUnlocked);

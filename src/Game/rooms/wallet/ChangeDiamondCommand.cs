@@ -20,13 +20,14 @@ public class ChangeDiamondCommand : Command
         var detail = playerModel.Detail;
         var amount = nextValue;
         var rounded = amount.RoundSmall(ZombieMath.RoundingExponent);
-        if (amount < 0 && detail.diamond + rounded < 0)
+        if (amount < 0 && !Wallet.CoversDiamonds(detail.diamond, -rounded))
         {
             Wallet.Refuse(soundEngine, dispatcher, GameEvent.OnDontEnoughDiamond, "diamonds", amount, detail.diamond);
             return;
         }
 
-        detail.diamond += rounded + DiamondNudge;
+        // A payment within the tolerance empties the balance rather than taking it below zero.
+        detail.diamond = BigDouble.Max(detail.diamond + rounded, BigDouble.ZERO) + DiamondNudge;
         dispatcher.Dispatch(GameEvent.UpdateDiamond);
         if (amount < 0)
         {

@@ -13,7 +13,13 @@ public static class Wallet
 {
     public const float SpendEffectSeconds = 1.6f;
 
+    /// <summary>How far a diamond balance may fall short of a price and still pay it (covers rounding drift).</summary>
+    public const double DiamondTolerance = 0.1;
+
     private static readonly WaitForSeconds SpendEffectWait = new(SpendEffectSeconds);
+
+    /// <summary>The one rule for whether a diamond balance pays a price: the buttons and the wallet both ask it.</summary>
+    public static bool CoversDiamonds(BigDouble balance, BigDouble price) => balance + DiamondTolerance >= price;
 
     public static void Refuse(ISoundEngine sound, IEventDispatcher dispatcher, GameEvent? refusal, string currency, object amount, object balance)
     {

@@ -120,6 +120,33 @@ public sealed class ShellDataTests : IDisposable
     public void SwipesMustBeQuickAndHorizontal(float startX, float endX, float held, float? swipe) =>
         Assert.Equal(swipe, SwipeListener.SwipeOf(new(startX, 0f), new(endX, 0f), held) is { } s ? -s : null);
 
+    [Theory]
+    [InlineData(50, 0.01f, 30)]
+    [InlineData(50, 0.01f, 60)]
+    [InlineData(100, 0.05f, 60)]
+    [InlineData(100, 0.05f, 144)]
+    public void CountUpsLastTheirStepsTimesTheirCountAtAnyFrameRate(int steps, float stepSeconds, int fps)
+    {
+        // The battle's gas count (50 x 0.01 s) and the survivors' (100 x 0.05 s) must not stretch with the frame rate.
+        using var host = new Shelter.Engine.Hosting.HeadlessHost();
+        var scene = new Scene("Count");
+        var runner = scene.Add(new Node("Runner")).AddComponent<Label>();
+        host.LoadScene(scene, additive: true);
+        var shown = new List<int>();
+        runner.StartRoutine(AnimationUtils.CountSteps(steps, stepSeconds, shown.Add));
+        var dt = 1f / fps;
+        var elapsed = 0f;
+        while ((shown.Count == 0 || shown[^1] < steps) && elapsed < 10f)
+        {
+            host.World.Step(dt);
+            elapsed += dt;
+        }
+
+        Assert.Equal(steps, shown[^1]);
+        Assert.Equal(shown.Order().Distinct(), shown);
+        Assert.InRange(elapsed, steps * stepSeconds - 0.001f, steps * stepSeconds + dt + 0.001f);
+    }
+
     [Fact]
     public void AnEqualDiagonalIsNoSwipe() => Assert.Null(SwipeListener.SwipeOf(new(0f, 0f), new(5f, 5f), 0f));
 

@@ -361,10 +361,11 @@ public sealed class CoffeeTimeTests : IDisposable
 
         Assert.Equal(BigDouble.ZERO, run.Player.Detail.diamond);
 
-        // A cool-down of 1 s already counts as ready; a longer one shows its time. 4.95 diamonds pay a price of 5.
+        // A cool-down of 1 s already counts as ready; a longer one shows its time. 4.95 diamonds (a balance only a
+        // load can give: the wallet rounds what it is paid) pay a price of 5 and leave none, not a negative balance.
         var popupView = popup.view;
         run.Player.Detail.makingCoffeeTimeCountDown = 100;
-        ServiceLocator.Get<SignalManager>().changeDiamondSignal.Dispatch(new BigDouble(4.95));
+        run.Player.Detail.diamond = new BigDouble(4.95);
         host.Tap(button.btnViewAd.Node);
         host.RunSeconds(0.5f);
         Assert.True(popupView.coffeeTimeUnavailable.ActiveSelf && !popupView.coffeeTimeReady.ActiveSelf);
@@ -373,7 +374,7 @@ public sealed class CoffeeTimeTests : IDisposable
         host.Tap(popupView.btnRefillWithDiamond.Node);
         Assert.True(run.Player.Bonus.IsCoffeeTimeActivated);
         Assert.Equal(1, run.Player.ExtraInfoForAnalytic.CoffeeBought);
-        Assert.True(run.Player.Detail.diamond < 0.01);
+        Assert.True(run.Player.Detail.diamond < 0.01 && run.Player.Detail.diamond >= 0, run.Player.Detail.diamond.ToString());
         host.RunUntil(() => !run.Player.Bonus.IsCoffeeTimeActivated, 21f);
         host.RunSeconds(0.8f);
         host.Tap(((CoffeeTimeFinishPopupMediator)run.Get<IPopupController>().currentPopup!).view.btnAwesome.Node);

@@ -268,14 +268,15 @@ public sealed class FogAwayTests : IDisposable
             Assert.False(run.Player.Bonus.IsApplyFogAway, name);
         }
 
-        // Enough diamonds (a balance 0.1 short still pays): the boost starts and the price is taken.
-        ServiceLocator.Get<SignalManager>().changeDiamondSignal.Dispatch(new BigDouble(24.95));
+        // Enough diamonds (a balance 0.1 short still pays): the boost starts and the price is taken. The balance is set
+        // as a load would: the wallet rounds what it is paid, which would turn 24.95 into 25.
+        run.Player.Detail.diamond = new BigDouble(24.95);
         host.Tap(fog.view.btnFogAway.Node);
         host.RunSeconds(0.8f);
         Assert.Equal(BoostPopup.PriceOk, start.view.priceText.Color);
         host.Tap(start.view.btnBuyWithDiamonds.Node);
         Assert.True(run.Player.Bonus.IsApplyFogAway);
         Assert.Equal(1, run.Player.ExtraInfoForAnalytic.YoloBought);
-        Assert.True(run.Player.Detail.diamond < 0.01);
+        Assert.True(run.Player.Detail.diamond < 0.01 && run.Player.Detail.diamond >= 0, run.Player.Detail.diamond.ToString());
     }
 }

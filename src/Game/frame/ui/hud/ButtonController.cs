@@ -34,7 +34,6 @@ public interface IButton
 /// <summary>Shows, hides and unlocks the HUD buttons; the moving-on and battle buttons wait for progress.</summary>
 public class ButtonController
 {
-    public const int MovingOnMinRooms = 5;
     public const int BattleMinRooms = 3;
 
     private readonly List<ButtonState> order = new();
@@ -123,7 +122,7 @@ public class ButtonController
         var player = ServiceLocator.Get<IPlayerData>();
         var rooms = player.Detail.totalRoomIDUnlocked;
         return state == ButtonState.MovingOn
-            ? rooms > MovingOnMinRooms
+            ? MovingOnUnlock.Unlocks(rooms)
             : rooms > BattleMinRooms && ShellGates.ChestShopStepShown();
     }
 }
