@@ -188,7 +188,7 @@ internal static class SoakInvariants
         var hidden = new List<string>();
         foreach (var (state, button) in buttons.buttonCollection)
         {
-            if (!button.IsEnable || !PassesGate(state))
+            if (!button.IsEnable || !ButtonController.PassesGate(state))
             {
                 continue;
             }
@@ -211,18 +211,6 @@ internal static class SoakInvariants
         }
 
         return hidden.Count == 0 ? null : "unlocked but not on screen: " + string.Join(", ", hidden);
-    }
-
-    // The moving-on and battle buttons wait for progress as well as for their unlock flag.
-    private static bool PassesGate(ButtonState state)
-    {
-        var rooms = ServiceLocator.Get<IPlayerData>().Detail.totalRoomIDUnlocked;
-        return state switch
-        {
-            ButtonState.MovingOn => rooms > ButtonController.MovingOnMinRooms,
-            ButtonState.battle => rooms > ButtonController.BattleMinRooms && ShellGates.ChestShopStepShown(),
-            _ => true,
-        };
     }
 
     private static string? NoBannerOverPopup(SoakPlayer player)

@@ -83,8 +83,7 @@ public class GoMediator : EventMediator
     private void OnLoaded()
     {
         var flags = ServiceLocator.IsSet<ButtonEnableData>() ? ServiceLocator.Get<ButtonEnableData>() : null;
-        // Built rooms unlock moving on from the sixth floor on (the run's flag) as well as from the configured room.
-        var reached = ServiceLocator.IsSet<IPlayerData>() && ServiceLocator.Get<IPlayerData>().Detail.isMovingOnUnlocked;
+        var reached = false;
         foreach (var pair in roomViewModels)
         {
             if (pair.model.IsUnlocked && MovingOnUnlock.Unlocks(pair.model.Info.ID))
