@@ -149,6 +149,7 @@ public sealed unsafe class DesktopApp : IDisposable
 
         var folder = EngineServices.DataFolder;
         EngineServices.Clock = new SystemMonotonicClock();
+        AtomicFile.RemoveLeftovers(folder);
         EngineServices.Preferences = new FilePreferences(Path.Combine(folder, "preferences.json"));
         EngineServices.Device = new SystemDeviceInfo(folder);
         EngineServices.UrlOpener = OperatingSystem.IsLinux() ? new XdgUrlOpener() : new SystemUrlOpener();

@@ -176,6 +176,42 @@ public class PoolAndServicesTests
         }
     }
 
+    [Theory]
+    [InlineData("link to /dev/zero")]
+    [InlineData("file larger than the bound")]
+    public void Endless_or_huge_files_are_read_only_to_a_bound(string shape)
+    {
+        var dir = Directory.CreateTempSubdirectory("bounded").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "device_id");
+            if (shape == "link to /dev/zero")
+            {
+                File.CreateSymbolicLink(path, "/dev/zero");
+                Assert.Empty(BoundedFile.ReadAllBytes(path));
+            }
+            else
+            {
+                using (var big = File.Create(path))
+                {
+                    big.SetLength(BoundedFile.DefaultLimit + 1L);
+                }
+
+                Assert.Throws<FileTooLargeException>(() => BoundedFile.ReadAllBytes(path));
+            }
+
+            // The device id in such a file is replaced by a new one, once; the odd file is kept aside.
+            var id = new SystemDeviceInfo(dir).UniqueIdentifier;
+            Assert.Equal(32, id.Length);
+            Assert.Equal(id, new SystemDeviceInfo(dir).UniqueIdentifier);
+            Assert.Single(Directory.GetFileSystemEntries(dir, "device_id.unreadable-*"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Device_id_that_cannot_be_stored_still_holds_for_the_run()
     {

@@ -50,6 +50,7 @@ public sealed class HeadlessHost : IDisposable
         EngineServices.DataFolder = DataPath;
         DataPath = EngineServices.DataFolder;
         Clock = new ManualClock(options.StartTime);
+        AtomicFile.RemoveLeftovers(DataPath);
         Preferences = options.FilePreferences ? new FilePreferences(Path.Combine(DataPath, "preferences.json")) : new MemoryPreferences();
         EngineServices.Clock = Clock;
         EngineServices.Audio = Audio;

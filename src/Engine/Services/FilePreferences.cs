@@ -23,7 +23,7 @@ public sealed class FilePreferences : MemoryPreferences
 
         try
         {
-            Load(File.ReadAllBytes(FilePath));
+            Load(BoundedFile.ReadAllBytes(FilePath));
         }
         catch (Exception ex) when (ex is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
@@ -109,23 +109,56 @@ public sealed class FilePreferences : MemoryPreferences
 
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
-            if (entry.Value.ValueKind != JsonValueKind.Object)
+            // One value that cannot be read costs that value, not the whole store.
+            if (ReadEntry(entry.Value, out var why) is { } value)
             {
-                throw new InvalidDataException($"entry '{entry.Name}' is not an object");
+                Values[entry.Name] = value;
             }
-
-            foreach (var typed in entry.Value.EnumerateObject())
+            else
             {
-                Values[entry.Name] = typed.Name switch
-                {
-                    "int" => typed.Value.GetInt32(),
-                    "float" when typed.Value.ValueKind == JsonValueKind.String =>
-                        float.Parse(typed.Value.GetString()!, System.Globalization.CultureInfo.InvariantCulture),
-                    "float" => typed.Value.GetSingle(),
-                    "string" => typed.Value.GetString() ?? "",
-                    _ => throw new InvalidDataException($"entry '{entry.Name}' has unknown type '{typed.Name}'"),
-                };
+                Dirty = true;
+                EngineLog.Warning($"Preference '{Shorten(JsonEncodedText.Encode(entry.Name).ToString())}' in '{FilePath}' cannot be read ({why}); it is dropped.");
             }
         }
     }
+
+    private static object? ReadEntry(JsonElement entry, out string why)
+    {
+        why = "";
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            why = $"a JSON {entry.ValueKind.ToString().ToLowerInvariant()} instead of a typed value";
+            return null;
+        }
+
+        object? value = null;
+        foreach (var typed in entry.EnumerateObject())
+        {
+            value = ReadTyped(typed.Name, typed.Value);
+            if (value == null)
+            {
+                why = $"\"{typed.Name}\" holds a JSON {typed.Value.ValueKind.ToString().ToLowerInvariant()} {Shorten(typed.Value.GetRawText())}";
+                return null;
+            }
+        }
+
+        if (value == null)
+        {
+            why = "no typed value";
+        }
+
+        return value;
+    }
+
+    private static object? ReadTyped(string type, JsonElement value) => type switch
+    {
+        "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => i,
+        "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) => f,
+        "float" when value.ValueKind == JsonValueKind.String
+            && float.TryParse(value.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) => f,
+        "string" when value.ValueKind == JsonValueKind.String => value.GetString()!,
+        _ => null,
+    };
+
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 }

@@ -31,6 +31,59 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Removes the temporary files that writes of an earlier run left in <paramref name="folder"/> (a kill during a
+    /// write, a full disk): every regular file named as <see cref="WriteAllBytes"/> names them. Call at start, before
+    /// this run writes anything there. Returns how many were removed.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.tmp"))
+            {
+                if (IsOwnTemp(Path.GetFileName(file)))
+                {
+                    TryDelete(file);
+                    removed += File.Exists(file) ? 0 : 1;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Leftover temporary files in '{folder}' could not be listed: {ex.Message}");
+        }
+
+        if (removed > 0)
+        {
+            EngineLog.Info($"Removed {removed} temporary file(s) left in '{folder}' by an earlier run.");
+        }
+
+        return removed;
+    }
+
+    /// <summary>Whether <paramref name="name"/> is a temporary name of <see cref="WriteAllBytes"/>: "file.0123abcd.tmp".</summary>
+    public static bool IsOwnTemp(string name)
+    {
+        const int Stamp = 8;
+        var end = name.Length - ".tmp".Length;
+        if (end < Stamp + 2 || !name.EndsWith(".tmp", StringComparison.Ordinal) || name[end - Stamp - 1] != '.')
+        {
+            return false;
+        }
+
+        foreach (var c in name.AsSpan(end - Stamp, Stamp))
+        {
+            if (!char.IsAsciiHexDigitLower(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Writes UTF-8 text (no byte order mark) atomically.</summary>
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
@@ -61,6 +114,97 @@ public static class AtomicFile
         catch (UnauthorizedAccessException)
         {
         }
+    }
+}
+
+/// <summary>A file in the data folder that is larger than anything the game writes there.</summary>
+public sealed class FileTooLargeException : IOException
+{
+    /// <summary>For the file at <paramref name="path"/>, read up to <paramref name="limit"/> bytes.</summary>
+    public FileTooLargeException(string path, long limit)
+        : base($"'{path}' is larger than {limit / (1024 * 1024)} MiB, more than the game ever writes there")
+    {
+        FilePath = path;
+    }
+
+    /// <summary>The file.</summary>
+    public string FilePath { get; }
+}
+
+/// <summary>
+/// Reads files of the data folder with a bound: a link to an endless device or a huge file must not take all
+/// the memory. Pipes and devices report no length and are read as empty, never opened (opening a pipe waits
+/// for a writer that may never come).
+/// </summary>
+public static class BoundedFile
+{
+    /// <summary>The most any file of the data folder is read: a few MiB above the largest the game writes.</summary>
+    public const int DefaultLimit = 8 * 1024 * 1024;
+
+    /// <summary>The whole file, or <see cref="FileTooLargeException"/> when it holds more than <paramref name="limit"/> bytes.</summary>
+    public static byte[] ReadAllBytes(string path, int limit = DefaultLimit)
+    {
+        var target = File.ResolveLinkTarget(path, returnFinalTarget: true) as FileInfo ?? new FileInfo(path);
+        var length = target.Length;
+        if (length == 0)
+        {
+            return Array.Empty<byte>();
+        }
+
+        if (length > limit)
+        {
+            throw new FileTooLargeException(path, limit);
+        }
+
+        using var stream = new FileStream(target.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        var buffer = new byte[length];
+        var read = 0;
+        while (read < buffer.Length)
+        {
+            var n = stream.Read(buffer, read, buffer.Length - read);
+            if (n == 0)
+            {
+                return buffer[..read];
+            }
+
+            read += n;
+        }
+
+        // A file that grew while it was read is read to the bound, not to its end.
+        var probe = new byte[1];
+        if (stream.Read(probe, 0, 1) == 0)
+        {
+            return buffer;
+        }
+
+        using var rest = new MemoryStream();
+        rest.Write(buffer);
+        rest.Write(probe);
+        var chunk = new byte[81920];
+        int got;
+        while ((got = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            rest.Write(chunk, 0, got);
+            if (rest.Length > limit)
+            {
+                throw new FileTooLargeException(path, limit);
+            }
+        }
+
+        return rest.ToArray();
+    }
+
+    /// <summary>The file as UTF-8 text (a byte order mark dropped), read with the bound.</summary>
+    public static string ReadAllText(string path, int limit = DefaultLimit)
+    {
+        var bytes = ReadAllBytes(path, limit);
+        var span = bytes.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            span = span[3..];
+        }
+
+        return System.Text.Encoding.UTF8.GetString(span);
     }
 }
 

@@ -76,6 +76,19 @@ public sealed class SystemDeviceInfo : IDeviceInfo
     /// <inheritdoc />
     public string DeviceModel => $"Desktop {RuntimeInformation.OSArchitecture}";
 
+    // An id is a short line; anything larger is no id of ours and is kept aside like other unreadable text.
+    private static string ReadId(string path)
+    {
+        try
+        {
+            return BoundedFile.ReadAllText(path, 4096).Trim();
+        }
+        catch (FileTooLargeException)
+        {
+            return "";
+        }
+    }
+
     private string LoadOrCreateId()
     {
         var path = Path.Combine(_folder, "device_id");
@@ -83,7 +96,7 @@ public sealed class SystemDeviceInfo : IDeviceInfo
         {
             if (File.Exists(path))
             {
-                var text = File.ReadAllText(path).Trim();
+                var text = ReadId(path);
                 if (text.Length >= 16 && text.All(char.IsAsciiLetterOrDigit))
                 {
                     return text;
@@ -92,7 +105,7 @@ public sealed class SystemDeviceInfo : IDeviceInfo
                 AtomicFile.KeepAside(path);
             }
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             EngineLog.Warning($"Device id unreadable: {ex.Message}");
         }

@@ -48,10 +48,22 @@ public partial class LoadDataCommand : Command
     {
         AndroidFilePaths.TryToLocateAndroidSaveGame();
         saveFiles = LocalSaveFiles.Default();
+        saveFiles.RemoveLeftoverTemps();
         localSave = saveFiles.Select();
         foreach (var problem in localSave.Problems)
         {
             loadReport.Problem(problem);
+        }
+
+        if (localSave.RollbackReason is { } rollback)
+        {
+            loadReport.Problem("The last save cannot be loaded whole: " + rollback + "; the save before it is loaded.");
+        }
+
+        if (localSave.ReadOnlyReason is { } readOnly)
+        {
+            loadReport.ReadOnlyReason = readOnly;
+            loadWriteFailed = true;
         }
 
         var tables = LoadTables();
@@ -86,6 +98,12 @@ public partial class LoadDataCommand : Command
             _ => ApplyLocalSave(localPlayer, tables),
         };
         progress = CreditTimeAwayOrStartOver(tables, progress);
+        if (progress.Source is LoadSource.FirstTime or LoadSource.NewGameAfterUnreadableSave)
+        {
+            // The purchases the old save held are not in a new game: any still owed is credited to it.
+            CreditedPurchases.Clear();
+        }
+
         Tail(progress);
 
         loadReport.Source = progress.Source;

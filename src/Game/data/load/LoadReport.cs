@@ -24,6 +24,12 @@ public sealed class LoadReport
 
     public bool Completed { get; internal set; }
 
+    /// <summary>
+    /// Why this run saves nothing: a damaged save file could not be set aside, so a save would replace it. Null when
+    /// saving is allowed.
+    /// </summary>
+    public string? ReadOnlyReason { get; internal set; }
+
     public LoadSource Source { get; internal set; }
 
     /// <summary>Whole seconds away that were credited, after the cap.</summary>

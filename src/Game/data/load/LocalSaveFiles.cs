@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Kelvane.Zombie.SaveData;
+using Shelter.Engine.Services;
 
 namespace Kelvane.Zombie.Model;
 
@@ -25,6 +26,9 @@ public sealed class LocalSaveFiles
 
     private static readonly string[] FileNames = { SaveManager.PlayerDataFile, SaveManager.RoomDataFile, SaveManager.WeaponAndAbilityFile };
 
+    // What a file larger than any save reads as: bytes that fail every check, so that it is handled as damaged.
+    private static readonly byte[] TooLarge = { 0 };
+
     private readonly SaveFileStore store;
     private readonly string folder;
     private readonly string?[] written = new string?[3];
@@ -34,6 +38,22 @@ public sealed class LocalSaveFiles
     {
         this.store = store;
         this.folder = folder;
+    }
+
+    /// <summary>Every file of the data folder written through the save store, by its name in the folder.</summary>
+    public static IReadOnlyList<string> StoreFileNames { get; } = new[]
+    {
+        SaveManager.PlayerDataFile.TrimStart('/'), SaveManager.RoomDataFile.TrimStart('/'), SaveManager.WeaponAndAbilityFile.TrimStart('/'),
+        GenerationFile.TrimStart('/'), SaveGame.MainFile, SaveGame.ServerFile, SaveGame.SystemInfoKey, SaveGame.ActionLogKey,
+    };
+
+    /// <summary>Removes what saves of an earlier run left half done: their temporary files. Call before this run saves.</summary>
+    public void RemoveLeftoverTemps()
+    {
+        foreach (var name in StoreFileNames)
+        {
+            store.RemoveLeftoverTemp(Path.Combine(folder, name));
+        }
     }
 
     /// <summary>Over the game's save store and persistent data folder.</summary>
@@ -134,7 +154,8 @@ public sealed class LocalSaveFiles
     /// <summary>The generation record of a save of <paramref name="own"/> plus the files written or on disk.</summary>
     private byte[] Record(long lastTimePlayedTicks, IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own)
     {
-        var record = new GenerationRecord { LastTimePlayed = lastTimePlayedTicks };
+        var purchases = CreditedPurchases.All();
+        var record = new GenerationRecord { LastTimePlayed = lastTimePlayedTicks, Purchases = purchases.Count > 0 ? purchases : null };
         record.Generation = (ReadGeneration(folder + GenerationFile)?.Generation ?? 0) + 1;
         for (var i = 0; i < FileNames.Length; i++)
         {
@@ -177,10 +198,31 @@ public sealed class LocalSaveFiles
 
         if (plan.Chosen == 1)
         {
-            Promote(folder + GenerationFile);
+            Promote(folder + GenerationFile, selection);
         }
 
+        CreditedPurchases.Replace(plan.Chosen >= 0 ? plan.Generations[plan.Chosen]!.Purchases : RecordOfPlayer(plan)?.Purchases);
+
         return selection;
+    }
+
+    /// <summary>When no record matches the files that load, the record that names the player file that loads, if any.</summary>
+    private static GenerationRecord? RecordOfPlayer(SelectionPlan plan)
+    {
+        var c = plan.Candidates[(int)LocalSaveFile.Player];
+        var bytes = plan.Picks[(int)LocalSaveFile.Player] switch
+        {
+            Pick.Current => c.Current,
+            Pick.Backup => c.Backup,
+            _ => null,
+        };
+        if (bytes == null)
+        {
+            return null;
+        }
+
+        var hash = Hash(bytes);
+        return plan.Generations.FirstOrDefault(g => g != null && g.Files.TryGetValue(Key((int)LocalSaveFile.Player), out var h) && h == hash);
     }
 
     /// <summary>The bytes of the player file that <see cref="Select"/> would load, and the time of its save; nothing on disk changes.</summary>
@@ -209,19 +251,41 @@ public sealed class LocalSaveFiles
             selection.Found[i] = candidates[i].Current != null || candidates[i].Backup != null;
         }
 
+        var recordPath = folder + GenerationFile;
+        var recordState = !store.FileSystem.EntryExists(recordPath) ? " is missing"
+            : !store.FileSystem.FileExists(recordPath) ? " is not a regular file" : null;
         var generations = new[]
         {
-            ReadGeneration(folder + GenerationFile, dryRun, selection),
+            ReadGeneration(recordPath, dryRun, selection),
             ReadGeneration(folder + GenerationFile + SaveFileStore.BackupSuffix, dryRun, selection),
         };
         var picks = new Pick[FileNames.Length];
         var chosen = -1;
+        string? mismatch = null;
         for (var g = 0; g < generations.Length && chosen < 0; g++)
         {
-            if (generations[g] is { } record && Match(record, candidates, picks))
+            string? differs = null;
+            if (generations[g] is { } record && Match(record, candidates, picks, out differs))
             {
                 chosen = g;
             }
+            else if (g == 0)
+            {
+                mismatch = differs;
+            }
+        }
+
+        // The newest save on disk is the one its record names; loading anything older is told to the player.
+        if (chosen == 1)
+        {
+            selection.RollbackReason = generations[0] != null
+                ? mismatch + " does not match the record of the last save (damaged, or changed after it was saved)"
+                : GenerationFile.TrimStart('/') + (recordState ?? " is damaged (empty, cut off or not a save record)");
+        }
+        else if (chosen < 0 && (generations[0] != null || generations[1] != null))
+        {
+            selection.RollbackReason = "the save files match no completed save"
+                + (mismatch != null ? " (" + mismatch + " differs from the record of the last save)" : string.Empty);
         }
 
         if (chosen < 0)
@@ -296,8 +360,9 @@ public sealed class LocalSaveFiles
         return target;
     }
 
-    private static bool Match(GenerationRecord record, Candidate[] candidates, Pick[] picks)
+    private static bool Match(GenerationRecord record, Candidate[] candidates, Pick[] picks, out string? differs)
     {
+        differs = null;
         for (var i = 0; i < candidates.Length; i++)
         {
             var c = candidates[i];
@@ -315,6 +380,7 @@ public sealed class LocalSaveFiles
             }
             else
             {
+                differs = Key(i);
                 return false;
             }
         }
@@ -327,12 +393,12 @@ public sealed class LocalSaveFiles
         var name = Key((int)c.File);
         if (c.Current != null && !c.CurrentSound)
         {
-            selection.Problems.Add(name + " is damaged; kept as " + store.KeepAside(c.Path));
+            selection.Problems.Add(name + " is damaged" + (c.TooLarge ? " (larger than any save)" : string.Empty) + "; " + SetAside(c.Path, selection));
         }
 
         if (c.Backup != null && !c.BackupSound)
         {
-            Debugger.LogWarning("The previous " + name + " is damaged; kept as " + store.KeepAside(c.Path + SaveFileStore.BackupSuffix));
+            Debugger.LogWarning("The previous " + name + " is damaged; " + SetAside(c.Path + SaveFileStore.BackupSuffix, selection));
         }
 
         if (pick != Pick.Current && c.CurrentSound)
@@ -340,13 +406,18 @@ public sealed class LocalSaveFiles
             // A sound file outside the chosen save is set aside, not deleted: it is readable, only not part of what loads.
             var ofLastSave = last != null && last.Files.TryGetValue(name, out var hash) && hash == Hash(c.Current!);
             Debugger.LogWarning(name + (ofLastSave
-                ? " is sound, but the last save cannot be loaded whole, so the save before it loads; set aside as "
-                : " is sound, but belongs to a save that was cut off before it finished; set aside as ") + store.KeepAside(c.Path));
+                ? " is sound, but the last save cannot be loaded whole, so the save before it loads; "
+                : " is sound, but belongs to a save that was cut off before it finished; ") + SetAside(c.Path, selection));
         }
 
         if (pick == Pick.Backup)
         {
-            store.FileSystem.Move(c.Path + SaveFileStore.BackupSuffix, c.Path, overwrite: true);
+            // With the file still in place (not set aside), the previous one is loaded from where it is.
+            if (!selection.ReadOnly)
+            {
+                Restore(c.Path + SaveFileStore.BackupSuffix, c.Path, selection);
+            }
+
             Debugger.LogWarning(name + " was loaded from the previous save.");
             selection.PreviousSave = true;
         }
@@ -359,15 +430,45 @@ public sealed class LocalSaveFiles
         };
     }
 
-    private void Promote(string path)
+    private void Promote(string path, LocalSaveSelection selection)
     {
         if (store.FileSystem.FileExists(path))
         {
-            Debugger.LogWarning(path + " names a save that cannot be loaded whole; set aside as " + store.KeepAside(path)
+            Debugger.LogWarning(path + " names a save that cannot be loaded whole; " + SetAside(path, selection)
                 + ", and the record of the save before it is used.");
         }
 
-        store.FileSystem.Move(path + SaveFileStore.BackupSuffix, path, overwrite: true);
+        if (!selection.ReadOnly)
+        {
+            Restore(path + SaveFileStore.BackupSuffix, path, selection);
+        }
+    }
+
+    /// <summary>Renames a damaged or outdated file aside; when the folder refuses, the load goes on read-only.</summary>
+    private string SetAside(string path, LocalSaveSelection? selection)
+    {
+        try
+        {
+            return "set aside as " + store.KeepAside(path);
+        }
+        catch (Exception e) when (selection != null && e is IOException or UnauthorizedAccessException)
+        {
+            selection.CannotSetAside(path, e);
+            return "it cannot be set aside (" + e.Message + "), so it stays in place and nothing is saved over it";
+        }
+    }
+
+    /// <summary>Puts the previous generation back in place; when the folder refuses, it is loaded from where it is.</summary>
+    private void Restore(string backup, string path, LocalSaveSelection selection)
+    {
+        try
+        {
+            store.FileSystem.Move(backup, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            selection.CannotSetAside(backup, e);
+        }
     }
 
     private byte[]? TryRead(string path, bool dryRun = false, LocalSaveSelection? selection = null)
@@ -380,13 +481,23 @@ public sealed class LocalSaveFiles
                 if (!dryRun && fs.EntryExists(path))
                 {
                     // A folder or special file in a save file's place is handled like a file that cannot be read.
-                    selection?.Problems.Add(path + " is not a regular file; set aside as " + store.KeepAside(path));
+                    selection?.Problems.Add(path + " is not a regular file; " + SetAside(path, selection));
                 }
 
                 return null;
             }
 
             return fs.ReadAllBytes(path);
+        }
+        catch (FileTooLargeException e)
+        {
+            // Read as damaged: set aside like any file that fails its check.
+            if (!dryRun)
+            {
+                Debugger.LogError("Save file " + path + " cannot be read: " + e.Message);
+            }
+
+            return TooLarge;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -407,7 +518,7 @@ public sealed class LocalSaveFiles
         {
             if (!dryRun)
             {
-                Debugger.LogWarning("Save record " + path + " is damaged; kept as " + store.KeepAside(path));
+                Debugger.LogWarning("Save record " + path + " is damaged; " + SetAside(path, selection));
             }
 
             return null;
@@ -449,6 +560,7 @@ public sealed class LocalSaveFiles
             Current = current;
             Backup = backup;
             File = file;
+            TooLarge = ReferenceEquals(current, LocalSaveFiles.TooLarge);
             CurrentSound = current != null && IsSound(file, current);
             BackupSound = backup != null && IsSound(file, backup);
         }
@@ -458,6 +570,7 @@ public sealed class LocalSaveFiles
         public byte[]? Backup { get; }
         public LocalSaveFile File { get; }
         public bool CurrentSound { get; }
+        public bool TooLarge { get; }
         public bool BackupSound { get; }
     }
 
@@ -466,6 +579,10 @@ public sealed class LocalSaveFiles
         public long Generation { get; set; }
         public long LastTimePlayed { get; set; }
         public Dictionary<string, string> Files { get; set; } = new();
+
+        /// <summary>The store transactions whose diamonds this save holds; absent in records of older saves.</summary>
+        [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+        public List<string>? Purchases { get; set; }
     }
 }
 
@@ -486,6 +603,23 @@ public sealed class LocalSaveSelection
     /// <summary>At least one file came from the save before the last one.</summary>
     public bool PreviousSave { get; internal set; }
 
+    /// <summary>Why the save that loads is older than the newest one on disk (naming the file); null when it is the newest.</summary>
+    public string? RollbackReason { get; internal set; }
+
     /// <summary>Damaged files, each with where it was kept.</summary>
     public List<string> Problems { get; } = new();
+
+    /// <summary>
+    /// A file could not be set aside or put back (a read-only folder): the sound save was loaded from where the files
+    /// are, and this run must save nothing, or it would write over the file left in place. Null while all is well.
+    /// </summary>
+    public string? ReadOnlyReason { get; private set; }
+
+    public bool ReadOnly => ReadOnlyReason != null;
+
+    internal void CannotSetAside(string path, Exception e)
+    {
+        ReadOnlyReason ??= path + " cannot be moved (" + e.Message + ")";
+        Debugger.LogError("Save file " + path + " cannot be moved (" + e.Message + "); the save is loaded as it is and nothing is saved in this run.");
+    }
 }

@@ -26,15 +26,24 @@ public sealed class ProgressSave
     /// <summary>Something could not be written to the data folder: this save is not (wholly) on disk.</summary>
     public bool WriteFailed { get; private set; }
 
+    /// <summary>The save's record was renamed into place: the files of this save are the ones the next load takes.</summary>
+    public bool Committed { get; private set; }
+
     /// <summary>The tagged save file of this save; values saved through it are written at <see cref="Finish"/>.</summary>
     public ISaveGame Tagged => tagged;
 
     /// <summary>Saving waits for a finished load: an unfinished one would replace the save on disk with nothing.</summary>
     public static bool Allowed(LoadReport report, string moment)
     {
-        if (report.Completed)
+        if (report.Completed && report.ReadOnlyReason == null)
         {
             return true;
+        }
+
+        if (report.ReadOnlyReason != null)
+        {
+            Debugger.LogError("The progress was not saved on " + moment + ": " + report.ReadOnlyReason + ", and a save would write over it.");
+            return false;
         }
 
         Debugger.LogError("The progress was not saved on " + moment + ": the load at start did not finish, and the save on disk stays as it is.");
@@ -132,6 +141,7 @@ public sealed class ProgressSave
         }
 
         pendingFiles.Clear();
+        Committed = committed;
         if (!committed)
         {
             Failures.Add("committing the save");

@@ -27,26 +27,10 @@ public class PauseCommand : Command
             return;
         }
 
-        var ticks = kelvaneDateTime.Now.Ticks;
-        var detail = playerModel.Detail;
-        detail.pauseTime = Time.RealtimeSinceStartup;
-        BigDouble[]? waiting = null;
-        var save = ProgressSave.Run(saveGame, ticks, playerModel, weaponAndAbilityData, roomViewModeCollection, roomsWhenEmpty: true,
-            beforeRooms: s =>
-            {
-                s.Step("the time left", kelvaneDateTime.SetLastTimeRemain);
-                s.Step(PreferenceKeys.PlayerLevel, () => Preferences.SetInt(PreferenceKeys.PlayerLevel, detail.level));
-                s.Step(PreferenceKeys.PlayerGas, () => Preferences.SetString(PreferenceKeys.PlayerGas, detail.totalLifeTimeGas.ToString()));
-                EngineLog.Info("last pause time :" + KelvaneDateTime.NowTicks);
-                s.Step(KelvaneDateTime.CurrentTimeKey, () => KelvaneDateTime.WriteTimestamp(kelvaneDateTime.Now));
-                s.Step("the coffee-time correction", () => waiting = CoffeeTimeFactor.TakeOffWaitingGas(playerModel, roomViewModeCollection));
-            },
-            afterRooms: s =>
-            {
-                // The running game goes on with the factor.
-                CoffeeTimeFactor.PutBackWaitingGas(roomViewModeCollection, waiting);
-                s.Step(SaveGame.ButtonEnableKey, () => ServiceLocator.Get<ButtonEnableData>().Save(s.Tagged));
-            });
+        playerModel.Detail.pauseTime = Time.RealtimeSinceStartup;
+        var steps = new SessionSaveSteps(playerModel, kelvaneDateTime, roomViewModeCollection);
+        var save = ProgressSave.Run(saveGame, kelvaneDateTime.Now.Ticks, playerModel, weaponAndAbilityData, roomViewModeCollection, roomsWhenEmpty: true,
+            beforeRooms: steps.BeforeRooms, afterRooms: steps.AfterRooms);
         if (saveHealth.After(save.WriteFailed) is { } notice)
         {
             dispatcher.Dispatch(GameEvent.ShowIngameNotification, notice);
@@ -134,10 +118,78 @@ public class QuitGameCommand : Command
             return;
         }
 
-        BigDouble[]? waiting = null;
+        // A quit writes what a pause writes: a flag changed only in memory is not lost because the window was closed.
+        playerModel.Detail.pauseTime = Time.RealtimeSinceStartup;
+        var steps = new SessionSaveSteps(playerModel, kelvaneDateTime, roomViewModeList);
         ProgressSave.Run(saveGame, kelvaneDateTime.Now.Ticks, playerModel, weaponAndAbilityData, roomViewModeList, roomsWhenEmpty: false,
-            beforeRooms: s => s.Step("the coffee-time correction", () => waiting = CoffeeTimeFactor.TakeOffWaitingGas(playerModel, roomViewModeList)),
-            afterRooms: _ => CoffeeTimeFactor.PutBackWaitingGas(roomViewModeList, waiting));
+            beforeRooms: steps.BeforeRooms, afterRooms: steps.AfterRooms);
+    }
+}
+
+/// <summary>What a pause and a quit save besides the progress files: the session's times and preferences, and the button flags.</summary>
+internal sealed class SessionSaveSteps(IPlayerData player, KelvaneDateTime clock, RoomViewModelCollection rooms)
+{
+    private BigDouble[]? waiting;
+
+    public void BeforeRooms(ProgressSave s)
+    {
+        var detail = player.Detail;
+        s.Step("the time left", clock.SetLastTimeRemain);
+        s.Step(PreferenceKeys.PlayerLevel, () => Preferences.SetInt(PreferenceKeys.PlayerLevel, detail.level));
+        s.Step(PreferenceKeys.PlayerGas, () => Preferences.SetString(PreferenceKeys.PlayerGas, detail.totalLifeTimeGas.ToString()));
+        EngineLog.Info("last pause time :" + KelvaneDateTime.NowTicks);
+        s.Step(KelvaneDateTime.CurrentTimeKey, () => KelvaneDateTime.WriteTimestamp(clock.Now));
+        s.Step("the coffee-time correction", () => waiting = CoffeeTimeFactor.TakeOffWaitingGas(player, rooms));
+    }
+
+    public void AfterRooms(ProgressSave s)
+    {
+        // The running game goes on with the factor.
+        CoffeeTimeFactor.PutBackWaitingGas(rooms, waiting);
+        s.Step(SaveGame.ButtonEnableKey, () => ServiceLocator.Get<ButtonEnableData>().Save(s.Tagged));
+    }
+}
+
+/// <summary>Asks for a save of the whole progress now (a purchase was credited); the outcome says whether it reached the disk.</summary>
+public class SaveProgressSignal : Signal<SaveOutcome>
+{
+}
+
+/// <summary>What a save asked for through <see cref="SaveProgressSignal"/> did.</summary>
+public sealed class SaveOutcome
+{
+    /// <summary>The save was committed: the next load takes what it wrote.</summary>
+    public bool Committed { get; set; }
+}
+
+/// <summary>Saves what a pause saves, at once, without the notifications a pause schedules.</summary>
+public class SaveProgressCommand : Command
+{
+    [Inject] public SaveOutcome outcome { get; set; } = null!;
+    [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher dispatcher { get; set; } = null!;
+    [Inject] public ISaveGame saveGame { get; set; } = null!;
+    [Inject] public KelvaneDateTime kelvaneDateTime { get; set; } = null!;
+    [Inject] public IPlayerData playerModel { get; set; } = null!;
+    [Inject] public RoomViewModelCollection rooms { get; set; } = null!;
+    [Inject] public IWeaponAndAbilityCollection weaponAndAbilityData { get; set; } = null!;
+    [Inject] public LoadReport loadReport { get; set; } = null!;
+    [Inject] public SaveHealth saveHealth { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (!ProgressSave.Allowed(loadReport, "a purchase"))
+        {
+            return;
+        }
+
+        var steps = new SessionSaveSteps(playerModel, kelvaneDateTime, rooms);
+        var save = ProgressSave.Run(saveGame, kelvaneDateTime.Now.Ticks, playerModel, weaponAndAbilityData, rooms, roomsWhenEmpty: true,
+            beforeRooms: steps.BeforeRooms, afterRooms: steps.AfterRooms);
+        outcome.Committed = save.Committed;
+        if (saveHealth.After(save.WriteFailed) is { } notice)
+        {
+            dispatcher.Dispatch(GameEvent.ShowIngameNotification, notice);
+        }
     }
 }
 

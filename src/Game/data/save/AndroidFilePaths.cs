@@ -105,10 +105,11 @@ public static class AndroidFilePaths
         var temporary = target + ".copy-" + Guid.NewGuid().ToString("N");
         try
         {
-            using (var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
+            // Read with the bound of the data folder's files: an endless or huge source is no save to copy.
+            var bytes = Shelter.Engine.Services.BoundedFile.ReadAllBytes(source);
             using (var to = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                from.CopyTo(to);
+                to.Write(bytes);
                 to.Flush(flushToDisk: true);
             }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Shelter.Engine.Services;
 
 namespace Kelvane.Zombie.Model;
 
@@ -166,6 +167,27 @@ public sealed class SaveFileStore
         return (errors[..commitIndex], error == null);
     }
 
+    /// <summary>
+    /// Removes the temporary file a write of <paramref name="path"/> left behind in an earlier run (a kill or a full
+    /// disk before its rename). Only a regular file is removed; anything else in its place is set aside by the next write.
+    /// </summary>
+    public void RemoveLeftoverTemp(string path)
+    {
+        var temp = path + TempSuffix;
+        try
+        {
+            if (FileSystem.FileExists(temp))
+            {
+                FileSystem.Delete(temp);
+                Debugger.LogWarning("Removed " + temp + ", left by a save of an earlier run that did not finish.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogWarning("Could not remove " + temp + ": " + e.Message);
+        }
+    }
+
     /// <summary>Renames a written temporary file over <paramref name="path"/>, keeping the sound old file as ".bak".</summary>
     private Exception? Replace(string path, string temp, Func<byte[], bool> isSound)
     {
@@ -243,12 +265,48 @@ public sealed class SaveFileStore
     {
         SetAsideIfNotFile(path);
         SetAsideIfNotFile(path + BackupSuffix);
-        if (FileSystem.FileExists(path))
+        if (FileSystem.FileExists(path) && ReadWithinBound(path) is { } current)
+        {
+            // No save writes an empty file: what reads as empty (a link to a device, say) falls back to the previous generation.
+            if (current.Length > 0 || !FileSystem.FileExists(path + BackupSuffix))
+            {
+                return current;
+            }
+
+            Debugger.LogWarning("Save file " + path + " reads as empty; its previous generation is read.");
+        }
+
+        return FileSystem.FileExists(path + BackupSuffix) ? ReadWithinBound(path + BackupSuffix) : null;
+    }
+
+    /// <summary>The file's bytes; a file larger than any save is kept aside (when it can be) and reads as absent.</summary>
+    private byte[]? ReadWithinBound(string path)
+    {
+        try
         {
             return FileSystem.ReadAllBytes(path);
         }
+        catch (FileTooLargeException e)
+        {
+            Debugger.LogError("Save file " + path + " cannot be read: " + e.Message + "; " + TryKeepAside(path));
+            return null;
+        }
+    }
 
-        return FileSystem.FileExists(path + BackupSuffix) ? FileSystem.ReadAllBytes(path + BackupSuffix) : null;
+    /// <summary>
+    /// <see cref="KeepAside"/>, for a file that is only being read: when the folder refuses the rename (read-only), the
+    /// file stays where it is and says so; a later save still refuses to replace it, since it still fails its check.
+    /// </summary>
+    public string TryKeepAside(string path)
+    {
+        try
+        {
+            return "kept as " + KeepAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it could not be set aside (" + e.Message + ") and stays in place";
+        }
     }
 
     /// <summary>Renames the file to a name that no later save writes to, and returns that name; the caller says why.</summary>
@@ -284,6 +342,12 @@ public sealed class SaveFileStore
         {
             bytes = FileSystem.ReadAllBytes(path);
         }
+        catch (FileTooLargeException e)
+        {
+            unreadable = true;
+            Debugger.LogError("Save file " + path + " cannot be read: " + e.Message + "; " + TryKeepAside(path));
+            return false;
+        }
         catch (IOException)
         {
             unreadable = true;
@@ -297,7 +361,7 @@ public sealed class SaveFileStore
         }
 
         unreadable = true;
-        Debugger.LogError("Save file " + path + " cannot be read; kept as " + KeepAside(path));
+        Debugger.LogError("Save file " + path + " cannot be read; " + TryKeepAside(path));
         return false;
     }
 

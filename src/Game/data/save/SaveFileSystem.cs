@@ -1,3 +1,5 @@
+using Shelter.Engine.Services;
+
 namespace Kelvane.Zombie.Model;
 
 /// <summary>The few file operations the save files need, so that they can be replaced in tests.</summary>
@@ -50,11 +52,8 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
 
     public bool EntryExists(string path) => File.Exists(path) || Directory.Exists(path);
 
-    public byte[] ReadAllBytes(string path)
-    {
-        // A pipe or device reports no length; opening one would wait for a writer that never comes.
-        return new FileInfo(path).Length == 0 ? Array.Empty<byte>() : File.ReadAllBytes(path);
-    }
+    /// <summary>At most <see cref="BoundedFile.DefaultLimit"/> bytes: a larger file is no save file the game wrote.</summary>
+    public byte[] ReadAllBytes(string path) => BoundedFile.ReadAllBytes(path);
 
     public void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data)
     {

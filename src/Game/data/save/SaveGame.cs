@@ -209,7 +209,8 @@ public sealed class SaveGame : ISaveGame
     public static string RoomIdentifier(int roomID, string property) =>
         RoomTagPrefix + roomID.ToString(CultureInfo.InvariantCulture) + property;
 
-    private static bool IsSoundTaggedFile(byte[] bytes) => !TaggedSaveFile.Parse(bytes).IsDamaged;
+    // Every write leaves at least one entry: an empty file is none the game wrote.
+    private static bool IsSoundTaggedFile(byte[] bytes) => bytes.Length > 0 && !TaggedSaveFile.Parse(bytes).IsDamaged;
 
     private byte[] CurrentTaggedFile(string path, out TaggedSaveFile.Contents contents)
     {

@@ -134,6 +134,7 @@ public class GameContext : SignalContext
         commands.Bind<PauseSignal>().To<PauseCommand>();
         commands.Bind<ResumeSignal>().To<ResumeCommand>();
         commands.Bind<QuitGameSignal>().To<QuitGameCommand>();
+        commands.Bind<SaveProgressSignal>().To<SaveProgressCommand>();
         commands.Bind<TapOnZombieSignal>().To<TapOnZombieCommand>().To<KillZombieCommand>().InSequence().Pooled();
         commands.Bind<RoomUnlockSignal>().To<RoomUnlockCommand>();
         commands.Bind<RoomUnlockSuccessSignal>().To<RoomUnlockSuccessComand>();

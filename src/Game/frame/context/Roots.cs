@@ -102,7 +102,15 @@ public class GameRoot : ContextView
         var saveGame = SaveGame.Instance;
         if (!saveGame.Exists(SystemInfoId))
         {
-            saveGame.Save(DeviceDescriptionJson(), SystemInfoId);
+            try
+            {
+                saveGame.Save(DeviceDescriptionJson(), SystemInfoId);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full or read-only data folder must not stop the start; the description is written at a later one.
+                Debugger.LogWarning("The device description was not written: " + e.Message);
+            }
         }
     }
 

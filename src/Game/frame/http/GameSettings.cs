@@ -134,16 +134,25 @@ public sealed class GameSettings
 
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            using var document = JsonDocument.Parse(Shelter.Engine.Services.BoundedFile.ReadAllText(path));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 WarnOnce(path, $"{path} holds a JSON {document.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object of settings; its settings are not used.");
                 return null;
             }
 
-            return document.RootElement.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String
-                ? value.GetString()
-                : null;
+            if (!document.RootElement.TryGetProperty(key, out var value))
+            {
+                return null;
+            }
+
+            if (value.ValueKind != JsonValueKind.String)
+            {
+                WarnOnce(path, $"{path}: the setting \"{key}\" holds a JSON {value.ValueKind.ToString().ToLowerInvariant()}, not a string; it is not used.");
+                return null;
+            }
+
+            return value.GetString();
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {

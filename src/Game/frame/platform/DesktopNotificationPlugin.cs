@@ -63,7 +63,9 @@ public sealed class DesktopNotificationPlugin : INotificationPlugin
             return new List<ScheduledNotification>();
         }
 
-        return JsonSerializer.Deserialize<List<ScheduledNotification>>(File.ReadAllBytes(path), Json) ?? new List<ScheduledNotification>();
+        // A null in the list is no notification; the others are kept.
+        var read = JsonSerializer.Deserialize<List<ScheduledNotification?>>(BoundedFile.ReadAllBytes(path), Json);
+        return read?.OfType<ScheduledNotification>().ToList() ?? new List<ScheduledNotification>();
     }
 
     public void SetNotification(int id, long delayMilliseconds, string title, string message, string ticker, int sound, int vibrate, int lights,

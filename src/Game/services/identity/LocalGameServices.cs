@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Kelvane.Utils;
 using Shelter.Engine;
+using Shelter.Engine.Services;
 
 namespace Kelvane.Zombie;
 
@@ -155,33 +156,45 @@ public sealed class LocalGameServices
 
         try
         {
-            var stored = JsonSerializer.Deserialize<Dictionary<string, string[]>>(File.ReadAllText(path));
+            var stored = JsonSerializer.Deserialize<Dictionary<string, string?[]?>>(BoundedFile.ReadAllText(path));
             foreach (var (account, ids) in stored ?? new())
             {
-                Unlocked(account).UnionWith(ids);
+                // An account without a list, or an empty entry in one, holds nothing to keep.
+                Unlocked(account).UnionWith((ids ?? []).OfType<string>());
             }
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // Keep the unreadable file for inspection; the platform starts again from nothing.
-            Debugger.LogError("Local game services: " + FileName + " cannot be read (" + e.GetType().Name + "); kept aside.");
-            File.Move(path, path + ".unreadable-" + DateTime.UtcNow.Ticks, overwrite: true);
+            Debugger.LogError("Local game services: " + FileName + " cannot be read (" + e.GetType().Name + "); " + KeepAside(path));
+        }
+    }
+
+    private static string KeepAside(string path)
+    {
+        try
+        {
+            return "kept as " + AtomicFile.KeepAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it could not be moved aside: " + e.Message;
         }
     }
 
     private void Save()
     {
         var path = PathOf();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
         var data = _unlocked.ToDictionary(p => p.Key, p => p.Value.Order(StringComparer.Ordinal).ToArray());
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        try
         {
-            JsonSerializer.Serialize(stream, data);
-            stream.Flush(flushToDisk: true);
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(data));
         }
-
-        File.Move(temp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The achievement stays unlocked for this run; a full or read-only folder must not stop the game.
+            Debugger.LogError("Local game services: " + path + " could not be written: " + e.Message);
+        }
     }
 
     // The platform answers from outside the game's frame: never inside the call that asked.

@@ -44,6 +44,7 @@ public class LocalStore : IStoreService
 
     [Inject] public IAPPurchaseSucceededSignal purchaseSucceeded { get; set; } = null!;
     [Inject] public IAPPurchaseFailedSignal purchaseFailed { get; set; } = null!;
+    [Inject] public SaveProgressSignal saveProgress { get; set; } = null!;
 
     private IAPProduct? _asking;
 
@@ -109,6 +110,14 @@ public class LocalStore : IStoreService
             return;
         }
 
+        if (CreditedPurchases.Contains(transactionId))
+        {
+            // Credited in a run that ended after its save and before this mark: the save that loaded holds the diamonds.
+            Debugger.Log($"Store: transaction {transactionId} is in the save already; marked credited.");
+            ledger.MarkCredited(record);
+            return;
+        }
+
         var product = configuration.Find(record.ProductId);
         if (product == null)
         {
@@ -116,8 +125,20 @@ public class LocalStore : IStoreService
             return;
         }
 
+        // Credit, save, then mark: a kill before the save's commit leaves the transaction owed (the save on disk has
+        // neither its diamonds nor its id); after it, the save holds both and the next start only marks it.
         purchaseSucceeded.Dispatch(product);
-        ledger.MarkCredited(record);
+        CreditedPurchases.Add(transactionId);
+        var saved = new SaveOutcome();
+        saveProgress.Dispatch(saved);
+        if (saved.Committed)
+        {
+            ledger.MarkCredited(record);
+        }
+        else
+        {
+            Debugger.LogWarning($"Store: transaction {transactionId} is credited but its save did not reach the disk; it is marked once a save holds it.");
+        }
     }
 
     private void Ask(IAPProduct product)

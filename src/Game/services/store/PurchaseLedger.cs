@@ -32,10 +32,14 @@ public sealed class PurchaseLedger
 
     private readonly List<PurchaseRecord> _records;
 
-    private PurchaseLedger(string path, List<PurchaseRecord> records)
+    // An unreadable file that could not be moved aside stays in place: nothing is written over it.
+    private readonly bool _readOnly;
+
+    private PurchaseLedger(string path, List<PurchaseRecord> records, bool readOnly = false)
     {
         Path = path;
         _records = records;
+        _readOnly = readOnly;
     }
 
     public string Path { get; }
@@ -52,7 +56,7 @@ public sealed class PurchaseLedger
 
         try
         {
-            var records = JsonSerializer.Deserialize<List<PurchaseRecord>>(File.ReadAllText(path), Options);
+            var records = JsonSerializer.Deserialize<List<PurchaseRecord>>(BoundedFile.ReadAllText(path), Options);
             if (records == null || records.Exists(r => r == null || string.IsNullOrEmpty(r.TransactionId)))
             {
                 throw new JsonException("a record without a transaction id");
@@ -62,9 +66,17 @@ public sealed class PurchaseLedger
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            var aside = AtomicFile.KeepAside(path);
-            Debugger.LogError($"{path} cannot be read ({e.Message}); kept as {aside}, the store starts a new record.");
-            return new PurchaseLedger(path, new List<PurchaseRecord>());
+            try
+            {
+                var aside = AtomicFile.KeepAside(path);
+                Debugger.LogError($"{path} cannot be read ({e.Message}); kept as {aside}, the store starts a new record.");
+                return new PurchaseLedger(path, new List<PurchaseRecord>());
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Debugger.LogError($"{path} cannot be read ({e.Message}) nor moved aside ({moveError.Message}); this run's purchases are not recorded.");
+                return new PurchaseLedger(path, new List<PurchaseRecord>(), readOnly: true);
+            }
         }
     }
 
@@ -86,6 +98,12 @@ public sealed class PurchaseLedger
 
     private void Save()
     {
+        if (_readOnly)
+        {
+            Debugger.LogError($"The store's purchases are not written: {Path} is unreadable and was left in place.");
+            return;
+        }
+
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);

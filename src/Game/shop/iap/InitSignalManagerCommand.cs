@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Kelvane.Big;
 using Kelvane.Utils;
@@ -24,10 +25,26 @@ public class InitSignalManagerCommand : Command
     [Inject] public IPlayerData playerData { get; set; } = null!;
     [Inject] public IAPPurchaseSucceededSignal purchaseSucceededSignal { get; set; } = null!;
     [Inject] public IStoreService store { get; set; } = null!;
+    [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
+
+    /// <summary>The longest the start-up crediting waits for the offers popup to listen; then it credits all the same.</summary>
+    public const int OffersWaitFrames = 600;
 
     public override void Execute()
     {
         purchaseSucceededSignal.AddListener(OnPurchaseSucceed);
+        routineRunner.StartCoroutine(CreditPendingOnceOffersListen());
+    }
+
+    // A pack owed from an earlier run may be an offer's: its contents are granted by the offers popup, which must be
+    // listening when the crediting arrives, or the pack would bring its diamonds alone.
+    private IEnumerator CreditPendingOnceOffersListen()
+    {
+        for (var i = 0; i < OffersWaitFrames && !ServiceLocator.IsSet<Offers.SaleOffPopUpMediator>(); i++)
+        {
+            yield return null;
+        }
+
         store.CreditPending();
     }
 

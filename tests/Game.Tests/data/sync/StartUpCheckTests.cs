@@ -47,7 +47,8 @@ public sealed class StartUpCheckTests : IDisposable
         game.RunUntil(() => push.Done);
         Assert.True(push.Answer?.IsStored);
 
-        // Played on past the last push, then saved; a quit saves the files but not the level the check reads.
+        // Played on past the last push, then saved; the level and gas the check reads are stale (an older
+        // preferences file than the save, as after a crash between the two writes).
         player.Detail.level = 12;
         player.Detail.totalLifeTimeGas = new Kelvane.Big.BigDouble(9000);
         game.Host.RunSeconds(1f);
@@ -57,10 +58,11 @@ public sealed class StartUpCheckTests : IDisposable
         }
         else
         {
-            Preferences.SetInt(PreferenceKeys.PlayerLevel, 4);
-            Preferences.SetString(PreferenceKeys.PlayerGas, "400");
-            Preferences.Save();
             game.Host.Quit();
+            var stale = new FilePreferences(Path.Combine(folder, "preferences.json"));
+            stale.SetInt(PreferenceKeys.PlayerLevel, 4);
+            stale.SetString(PreferenceKeys.PlayerGas, "400");
+            stale.Save();
         }
 
         if (preferencesLost)
