@@ -22,6 +22,20 @@ public sealed class ProfileTests : IDisposable
         .Select(r => r.GetComponentInChildren<PlayerInfoPopupView>(includeInactive: true)).First(v => v != null)!;
 
     [Fact]
+    public void ThePlayerButtonStillOnScreenAsABattleStartsOpensNothing()
+    {
+        var game = run = device.Start();
+        var hud = game.Host.World.FindObjectOfType<Kelvane.Zombie.UI.PlayerInfoView>()!;
+        hud.btnPlayerInfo.Node.SetActive(true);
+        game.Get<IGlobalGameState>().currentState = GameState.Battle;
+
+        game.Host.Tap(hud.btnPlayerInfo.Node);
+        game.Host.RunSeconds(0.7f);
+
+        Assert.Null(game.Get<IPopupController>().currentPopup);
+    }
+
+    [Fact]
     public void TheTopHudsPlayerButtonOpensTheProfileWithTheStatsAndTheLinks()
     {
         var game = run = device.Start();
