@@ -141,7 +141,8 @@ public sealed class SoakPlayer : IDisposable
             {
                 Run.Host.World.Input.TypeText(new string('\b', 32) + name);
                 RunFrames(2);
-            });
+            }
+            );
         }
 
         var highlighted = Pressables.Highlighted(Run.Host, pressables);
@@ -165,7 +166,8 @@ public sealed class SoakPlayer : IDisposable
                 RunFrames(1);
                 Run.Host.World.Input.KeyUp(Key.Escape);
                 RunFrames(20);
-            });
+            }
+            );
         }
 
         if (roll < 0.93)
@@ -193,7 +195,8 @@ public sealed class SoakPlayer : IDisposable
             {
                 Run.PauseFor(TimeSpan.FromMinutes(minutes));
                 RunFrames(30);
-            });
+            }
+            );
         }
 
         return ("restart", Restart);
