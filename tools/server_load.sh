@@ -3,7 +3,9 @@
 # pull returns its last acknowledged push.
 #   tools/server_load.sh [--clients 32] [--players 200] [--seconds 30]       one instance on SQLite
 #   tools/server_load.sh --postgres --instances 2 --clients 64                N instances on one throwaway PostgreSQL
-# Further options go to the tool (tools/ServerLoad): --database CONNECTION, --url http://127.0.0.1:PORT/.
+#   tools/server_load.sh --pushes-only --clients 8                           every client pushes: CPU per push
+# Further options go to the tool (tools/ServerLoad): --database CONNECTION, --url http://127.0.0.1:PORT/,
+# --server-dll PATH (another build of the server, such as the one before a change, to compare back to back).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 

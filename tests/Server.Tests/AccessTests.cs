@@ -91,7 +91,7 @@ public sealed class AccessTests : IDisposable
             DatabasePath = Path.Combine(_folder, "server.db"),
             Urls = [url],
             AccessToken = token,
-            Logging = logging => logging.AddProvider(new Capture(lines)),
+            Logging = logging => logging.AddProvider(new LogCapture(lines)),
         };
         await using var app = ServerApp.Build(options);
         await app.StartAsync();
@@ -108,25 +108,6 @@ public sealed class AccessTests : IDisposable
             Assert.Contains(warning, Assert.Single(told));
             Assert.Contains(new Uri(address).Port.ToString(), told[0]);
             Assert.DoesNotContain("s3cret-token", string.Join("\n", lines));
-        }
-    }
-
-    private sealed class Capture(ConcurrentQueue<string> lines) : ILoggerProvider
-    {
-        public ILogger CreateLogger(string categoryName) => new Logger(lines);
-
-        public void Dispose()
-        {
-        }
-
-        private sealed class Logger(ConcurrentQueue<string> lines) : ILogger
-        {
-            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-            public bool IsEnabled(LogLevel logLevel) => true;
-
-            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-                lines.Enqueue(formatter(state, exception));
         }
     }
 }

@@ -51,6 +51,77 @@ public abstract class ActionLogTests<TServer>(TServer fixture) : IClassFixture<T
         Assert.Equal(problem, Wire.Json(body).GetProperty("message").GetString());
         Assert.Empty(await fixture.ActionRows(user));
     }
+
+    // (what, the key and raw JSON value spoilt, the refusal); the client resends a batch answered 500, so none may be.
+    public static TheoryData<string, string, string, string> HostileRecords => new()
+    {
+        { "lone surrogate in a value", "eventDescription", "\"x\\ud800\"", "\"data[1].eventDescription\" is not valid UTF-16 text" },
+        { "lone low surrogate in the id", "userID", "\"\\udc00\"", "\"data[1].userID\" is not valid UTF-16 text" },
+        { "lone surrogate in an unknown key", "x\\ud800", "1", "A key of \"data[1]\" is not valid UTF-16 text" },
+        { "lone surrogate in a known key", "os\\udbff", "\"Android\"", "A key of \"data[1]\" is not valid UTF-16 text" },
+        { "zero character in a value", "eventValue", "\"1\\u00005\"", "\"data[1].eventValue\" contains a zero character" },
+        { "zero character alone", "os", "\"\\u0000\"", "\"data[1].os\" contains a zero character" },
+        { "timestamp beyond 64 bits", "timestamp", "1e400", "\"data[1].timestamp\" is not a 64-bit integer" },
+        { "deep value", "typeOfPlayer", new string('[', 70) + new string(']', 70), "Field \"data\" is not JSON" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(HostileRecords))]
+    public async Task A_hostile_record_is_refused_with_400_naming_the_field(string what, string key, string value, string problem)
+    {
+        var user = Wire.NewId("hostile");
+        var members = new Dictionary<string, string>
+        {
+            ["eventCatergory"] = "\"Spent_Diamond\"",
+            ["eventType"] = "\"\"",
+            ["eventDescription"] = "\"d\"",
+            ["eventValue"] = "\"15\"",
+            ["timestamp"] = "5",
+            ["userID"] = $"\"{user}\"",
+            ["deviceID"] = "\"dev-1\"",
+            ["os"] = "\"Android\"",
+            ["typeOfPlayer"] = "\"small player\"",
+        };
+        members[key] = value;
+        var spoilt = "{" + string.Join(",", members.Select(m => $"\"{m.Key}\":{m.Value}")) + "}";
+        var data = "[" + Record(user, "first") + "," + spoilt + "]";
+
+        var (status, body) = await Wire.Post(fixture.Client, "log_action", Wire.Form(("data", data)));
+
+        Assert.True(status == HttpStatusCode.BadRequest, $"{what}: {status} {body}");
+        Assert.Equal(problem, Wire.Json(body).GetProperty("message").GetString());
+        Assert.Empty(await fixture.ActionRows(user));
+    }
+
+    [SkippableFact]
+    public async Task No_value_in_any_member_makes_a_batch_fail_on_the_server()
+    {
+        string[] values =
+        [
+            "\"\\ud800\"", "\"\\udfff\\ud800\"", "\"\\u0000\"", "\"\\uFFFF\\uFFFE\"", "\"\\ud83d\\ude00\"", "null", "true", "-0", "1e400",
+            "-9223372036854775809", "9223372036854775807", "{}", "[]", "\"" + new string('x', 513) + "\"", "\"\\\\\\\"\\/\"",
+        ];
+        string[] keys = ["eventCatergory", "eventType", "eventDescription", "eventValue", "timestamp", "userID", "deviceID", "os", "typeOfPlayer", "\\ud800", "\\u0000", ""];
+        var user = Wire.NewId("fuzz");
+        var answers = new List<string>();
+        foreach (var key in keys)
+        {
+            foreach (var value in values)
+            {
+                var record = Record(user, "d");
+                var spoilt = key.StartsWith('\\') || key.Length == 0
+                    ? record.Insert(1, $"\"{key}\":{value},")
+                    : System.Text.RegularExpressions.Regex.Replace(record, $"\"{key}\":(\"[^\"]*\"|\\d+)", $"\"{key}\":{value}".Replace("$", "$$"));
+                var (status, body) = await Wire.Post(fixture.Client, "log_action", Wire.Form(("data", "[" + spoilt + "]")));
+                if (status is not (HttpStatusCode.OK or HttpStatusCode.BadRequest))
+                {
+                    answers.Add($"{key} = {value}: {status} {body}");
+                }
+            }
+        }
+
+        Assert.Empty(answers);
+    }
 }
 
 public sealed class ActionLogTestsOnSqlite(SqliteServer fixture) : ActionLogTests<SqliteServer>(fixture);

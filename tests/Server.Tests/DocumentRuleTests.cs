@@ -1,5 +1,7 @@
 using System.Net;
 using Kelvane.Zombie;
+using Microsoft.Extensions.Logging;
+using Shelter.Server.Progress;
 
 namespace Shelter.Server.Tests;
 
@@ -34,6 +36,21 @@ public abstract class DocumentRuleTests<TServer>(TServer fixture) : IClassFixtur
         { "room without revenue", Wire.Document().Replace("\"CurrentRoomRevenue\":\"0\",", ""), "\"RoomData.CurrentRoomRevenue\"", true },
         { "negative card count", Wire.Document().Replace("\"Cards\":3", "\"Cards\":-1"), "\"InventoryData.WeaponCollection\"", true },
         { "no bonus part", Wire.Document().Replace("\"Bonus\":", "\"Bonuses\":"), "\"Bonus\"", true },
+        { "a room's level as text", Wire.Document().Replace("\"Level\":3,", "\"Level\":\"3\","), "\"RoomData[0].Level\" of the progress document is not a 32-bit integer", false },
+        { "a card's level given twice", Wire.Document().Replace("\"Level\":1,\"roomIdEquip\"", "\"Level\":1,\"LEVEL\":1,\"roomIdEquip\""), "\"InventoryData.WeaponCollection[0].LEVEL\" of the progress document is given more than once", false },
+        { "a key like a part's but for a dotless i", Wire.Document().Replace("\"Version\":2", "\"Version\":2,\"detaıl\":{},\"ſap\":{}"), null, false },
+        { "a member's key spelt with an escape", Wire.Document().Replace("\"Level\":5,", "\"\\u004Cevel\":0,"), "\"Detail.Level\"", true },
+        { "an amount spelt with an escape", Wire.Document().Replace("\"Gas\":\"1.5E+45\"", "\"Gas\":\"1.5\\u0045+45\""), null, false },
+        { "a fault, then no JSON", Wire.Document().Replace("\"Level\":5,", "\"Level\":0,") + "}", "not valid JSON", true },
+        { "nested as deep as the game reads", Nested(ProgressDocument.MaxDepth), null, false },
+        { "nested one deeper than the game reads", Nested(ProgressDocument.MaxDepth + 1), "nested deeper than", true },
+        { "nested deep in objects", Wire.Document().Replace("\"Version\":2", "\"Version\":2,\"Later\":" + string.Concat(Enumerable.Repeat("{\"a\":", 64)) + "1" + new string('}', 64)), "nested deeper than", true },
+        { "lower-case exponent beyond a double", Wire.Document().Replace("\"Gas\":\"1.5E+45\"", "\"Gas\":\"1.5e+400\""), "\"Detail.Gas\"", false },
+        { "lower-case exponent within a double", Wire.Document().Replace("\"Gas\":\"1.5E+45\"", "\"Gas\":\"1.5e+45\""), null, false },
+        { "amount spelt with every digit", Wire.Document(lifetimeGas: "1" + new string('0', 400)), null, false },
+        { "infinity word for an amount", Wire.Document().Replace("\"Gas\":\"1.5E+45\"", "\"Gas\":\"Infinity\""), "\"Detail.Gas\"", false },
+        { "mantissa with a lower-case exponent and an exponent", Wire.Document().Replace("\"Gas\":\"1.5E+45\"", "\"Gas\":\"1e300E+5\""), null, false },
+        { "mantissa overflowing before its exponent", Wire.Document().Replace("\"Gas\":\"1.5E+45\"", "\"Gas\":\"1e400E-390\""), "\"Detail.Gas\"", false },
     };
 
     [SkippableTheory]
@@ -57,6 +74,52 @@ public abstract class DocumentRuleTests<TServer>(TServer fixture) : IClassFixtur
             Assert.Contains(refusal, Wire.Json(body).GetProperty("message").GetString());
             Assert.Equal(HttpStatusCode.NotFound, (await Wire.Get(fixture.Client, $"playerdata/{user}/device-a")).Status);
         }
+    }
+
+    // The document with an unknown key holding arrays nested so that the whole document is this deep.
+    private static string Nested(int depth) =>
+        Wire.Document().Replace("\"Version\":2", "\"Version\":2,\"Later\":" + new string('[', depth - 1) + new string(']', depth - 1));
+
+    // (JSON spelling of a key a client chose, what the refusal and the log may show of it)
+    public static TheoryData<string, string> HostileKeys => new()
+    {
+        { "line\\nINFO: Stored progress (forged)", "line\\nINFO: Stored progress (forged)" },
+        { "tab\\tquote\\\"back\\\\slash\\u001b[31m", "tab\\tquote\\\"back\\\\slash\\u001B[31m" },
+        { new string('k', 900 * 1024), new string('k', 64) + "..." },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(HostileKeys))]
+    public async Task A_key_the_client_chose_is_named_only_escaped_and_cut_short(string key, string shown)
+    {
+        _ = fixture.Client;
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        await using var server = await Shelter.Server.LocalGameServer.StartAsync(fixture.Options() with
+        {
+            MaxDocumentBytes = 4 * 1024 * 1024,
+            Logging = logging => logging.AddProvider(new LogCapture(lines)).SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Information),
+        });
+        using var client = new HttpClient { BaseAddress = new Uri(server.BaseAddress) };
+        var user = Wire.NewId("player");
+        var unknown = Wire.Document().Replace("\"Version\":2", "\"Version\":2,\"" + key + "\":{\"x\":\"\\ud800\"}");
+        var badKeyWithin = Wire.Document().Replace("\"Version\":2", "\"Version\":2,\"" + key + "\":{\"x\\udc00\":1}");
+
+        foreach (var document in new[] { unknown, badKeyWithin })
+        {
+            var (status, body) = await Wire.Post(client, "playerdata", Wire.PushForm(user, "device-a", document, 10));
+
+            Assert.Equal(HttpStatusCode.BadRequest, status);
+            var message = Wire.Json(body).GetProperty("message").GetString()!;
+            Assert.Contains(shown, message);
+            Assert.True(message.Length < shown.Length + 200, message);
+            Assert.DoesNotContain('\n', message);
+        }
+
+        var logged = string.Join("\n", lines);
+        Assert.Contains(shown, logged);
+        Assert.True(logged.Length < 64 * 1024, $"{logged.Length} characters logged");
+        Assert.DoesNotContain("\nINFO", logged);
+        Assert.DoesNotContain('\u001b', logged);
     }
 
     private static string Envelope(string document) =>

@@ -161,6 +161,28 @@ public abstract class LeaderboardTests<TServer>(TServer fixture) : IClassFixture
         Assert.Equal(problem, Wire.Json(body).GetProperty("message").GetString());
     }
 
+    [SkippableTheory]
+    [InlineData("rival-01-01", 1)]
+    [InlineData("rival-10-20", 10)]
+    public async Task A_seeded_rival_id_is_reserved(string rival, int league)
+    {
+        var (server, client) = await At(Period * 900 + TimeSpan.FromDays(league));
+        await using (server)
+        using (client)
+        {
+            var (status, body) = await Wire.Post(client, "leaderboarddata", Wire.Form(("userId", rival), ("userName", "Impostor"), ("userScore", "300")));
+
+            Assert.Equal(HttpStatusCode.BadRequest, status);
+            Assert.Equal("\"userId\" is reserved for the computer rivals", Wire.Json(body).GetProperty("message").GetString());
+            var rows = (await Page(client, 301, league)).Concat(await Page(client, 0, league)).Where(r => r.Id == rival).ToList();
+            Assert.NotEmpty(rows);
+            Assert.All(rows, r => Assert.NotEqual("Impostor", r.Name));
+            // Near ids stay open to players.
+            await Push(client, rival + "x", 1);
+            await Push(client, "Rival-01-01", 1);
+        }
+    }
+
     [SkippableFact]
     public async Task Board_counts_and_the_season_reload_answer()
     {

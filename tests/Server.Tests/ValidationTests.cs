@@ -38,6 +38,10 @@ public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<
         { "checkTheHighestData", "gas", "abc", "\"gas\"" },
         { "checkTheHighestData", "gas", "1.5E+", "\"gas\"" },
         { "checkTheHighestData", "gas", "NaN", "\"gas\"" },
+        { "playerdata", "userId", "player/1", "\"userId\" contains \"/\"" },
+        { "playerdata", "deviceId", "/", "\"deviceId\" contains \"/\"" },
+        { "checkTheHighestData", "userID", "a/b", "\"userID\" contains \"/\"" },
+        { "playerdata", "deviceId", "..", "\"deviceId\" cannot be \".\" or \"..\"" },
         { "deviceInfo", "sys_uid", null, "\"sys_uid\"" },
         { "deviceInfo", "sys_uid", "", "\"sys_uid\" is empty" },
         { "deviceInfo", "sys_name", new string('n', 513), "\"sys_name\"" },
@@ -112,6 +116,71 @@ public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<
         var (status, body) = await Wire.Get(fixture.Client, $"playerdata/{ids}");
 
         AssertRefused(status, body, mention);
+    }
+
+    // Every id a push takes must come back through the pull route, as the game spells it in the path.
+    [SkippableTheory]
+    [InlineData("a/b")]
+    [InlineData("a%2Fb")]
+    [InlineData(".")]
+    [InlineData("..")]
+    [InlineData("a\\b")]
+    [InlineData("a?b#c")]
+    [InlineData("%")]
+    [InlineData("a b+c;d")]
+    [InlineData("Zoë-玩家")]
+    public async Task An_id_a_push_takes_can_be_pulled(string id)
+    {
+        var user = id + Guid.NewGuid().ToString("N");
+        foreach (var (player, device) in new[] { (user, "device-a"), (Wire.NewId("player"), id) })
+        {
+            var (status, body) = await Wire.Post(fixture.Client, "playerdata", Wire.PushForm(player, device, Wire.Document(), 10));
+            if (status == HttpStatusCode.BadRequest)
+            {
+                continue;
+            }
+
+            Assert.True(status == HttpStatusCode.OK, body);
+            var pull = await Wire.Get(fixture.Client, $"playerdata/{Kelvane.HTTP.HTTPRequestManager.EscapeSegment(player)}/{Kelvane.HTTP.HTTPRequestManager.EscapeSegment(device)}");
+            Assert.True(pull.Status == HttpStatusCode.OK, $"{player} / {device}: {pull.Status} {pull.Body}");
+        }
+    }
+
+    // Raw form bodies (UID stands for a fresh device id): the server must read each as the framework's form reader does.
+    [SkippableTheory]
+    [InlineData("sys_os=Android+14&sys_version=%2B1%25&sys_name=Zo%C3%AB%20%E7%8E%A9&sys_uid=UID")]
+    [InlineData("SYS_OS=a&sys_version=b&Sys_Name=c&sys_uid=UID")]
+    [InlineData("sys_os=a&SYS_os=b&sys_version=b&sys_name=c&sys_uid=UID")]
+    [InlineData("sys_os=a&&sys_version=b&sys_name=c&sys_uid=UID&")]
+    [InlineData("sys_os&sys_os=a&sys_version=b&sys_name=c&sys_uid=UID")]
+    [InlineData("sys_os=%zz%4&sys_version=%&sys_name=c%ED%A0%80d&sys_uid=UID")]
+    [InlineData("sys_os=%C3&sys_version==b=&sys_name=%F0%9F%98%80&sys_uid=UID")]
+    [InlineData("sys%5Fos=a&sys_version=&sys_name=c&sys_uid=UID")]
+    public async Task A_form_is_read_as_the_framework_reads_it(string body)
+    {
+        var uid = Wire.NewId("uid");
+        body = body.Replace("UID", uid, StringComparison.Ordinal);
+        var bytes = Encoding.UTF8.GetBytes(body);
+        // The framework's reader decodes in place, so it reads a copy.
+        var expected = await new Microsoft.AspNetCore.WebUtilities.FormPipeReader(System.IO.Pipelines.PipeReader.Create(new System.Buffers.ReadOnlySequence<byte>(bytes.ToArray()))).ReadFormAsync();
+        var fields = new Dictionary<string, Microsoft.Extensions.Primitives.StringValues>(expected, StringComparer.OrdinalIgnoreCase);
+
+        using var content = new ByteArrayContent(bytes);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        using var response = await fixture.Client.PostAsync("deviceInfo", content);
+        var answer = await response.Content.ReadAsStringAsync();
+
+        var single = new[] { "sys_os", "sys_version", "sys_name", "sys_uid" }.All(name => fields.TryGetValue(name, out var values) && values.Count == 1);
+        if (single)
+        {
+            Assert.True(response.StatusCode == HttpStatusCode.OK, answer);
+            Assert.Equal((fields["sys_os"].ToString(), fields["sys_version"].ToString(), fields["sys_name"].ToString()), await fixture.DeviceRow(uid));
+        }
+        else
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+            Assert.Null(await fixture.DeviceRow(uid));
+        }
     }
 
     [SkippableFact]

@@ -6,7 +6,7 @@ using System.Text;
 using System.Text.Json;
 using Shelter.ServerLoad;
 
-// Drives game server instances on loopback: half pushes, half pulls, then checks that every player's pull
+// Drives game server instances on loopback: half pushes, half pulls (or only pushes), then checks that every player's pull
 // returns its last acknowledged push. Either starts the standalone server itself (--server-dll, one or more
 // --instances over SQLite or one --database) or drives running ones given with --url.
 LoadOptions options;
@@ -140,7 +140,7 @@ static int FreePort()
 
 namespace Shelter.ServerLoad
 {
-    internal sealed record LoadOptions(int Clients, int Players, int Seconds, int Instances, string? ServerDll, string? Database, List<Uri> Urls)
+    internal sealed record LoadOptions(int Clients, int Players, int Seconds, int Instances, string? ServerDll, string? Database, List<Uri> Urls, bool PushesOnly = false)
     {
         public const int MaxClients = 256;
         public const int MaxPlayers = 10_000;
@@ -149,13 +149,14 @@ namespace Shelter.ServerLoad
 
         public const string Usage = """
             usage: ServerLoad (--server-dll PATH [--instances N] [--database CONNECTION] | --url http://127.0.0.1:PORT/ ...)
-                              [--clients 32] [--players 200] [--seconds 30]
+                              [--clients 32] [--players 200] [--seconds 30] [--pushes-only]
             """;
 
         public static LoadOptions Parse(string[] args)
         {
             int clients = 32, players = 200, seconds = 30, instances = 1;
             string? dll = null, database = null;
+            var pushesOnly = false;
             var urls = new List<Uri>();
             for (var i = 0; i < args.Length; i++)
             {
@@ -169,6 +170,7 @@ namespace Shelter.ServerLoad
                     case "--server-dll": dll = Path.GetFullPath(Next()); break;
                     case "--database": database = Next(); break;
                     case "--url": urls.Add(Loopback(Next())); break;
+                    case "--pushes-only": pushesOnly = true; break;
                     default: throw new ArgumentException($"Unknown option {args[i]}");
                 }
             }
@@ -188,7 +190,7 @@ namespace Shelter.ServerLoad
                 throw new ArgumentException("--clients must be at least 2 (half push, half pull)");
             }
 
-            return new LoadOptions(clients, players, seconds, instances, dll, database, urls);
+            return new LoadOptions(clients, players, seconds, instances, dll, database, urls, pushesOnly);
         }
 
         private static int Bounded(string text, string name, int max) =>
@@ -299,7 +301,7 @@ namespace Shelter.ServerLoad
 
         public async Task<LoadResult> RunAsync()
         {
-            var pushers = _options.Clients / 2;
+            var pushers = _options.PushesOnly ? _options.Clients : _options.Clients / 2;
             var deadline = Stopwatch.StartNew();
             var limit = TimeSpan.FromSeconds(_options.Seconds);
             var workers = Enumerable.Range(0, _options.Clients).Select(worker => Task.Run(async () =>

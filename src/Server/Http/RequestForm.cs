@@ -1,6 +1,13 @@
+using System.Buffers;
 using System.Globalization;
+using System.IO.Pipelines;
 using System.Text;
+using System.Text.Unicode;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Options;
 using Microsoft.Extensions.Primitives;
+using Microsoft.Net.Http.Headers;
 using Shelter.Server.Progress;
 
 namespace Shelter.Server.Http;
@@ -30,6 +37,11 @@ internal sealed class RequestForm
 
         try
         {
+            if (IsPlainUtf8Form(request.ContentType))
+            {
+                return (new RequestForm(await ReadUrlEncodedAsync(request)), null);
+            }
+
             return (new RequestForm(await request.ReadFormAsync(request.HttpContext.RequestAborted)), null);
         }
         catch (InvalidDataException)
@@ -41,6 +53,192 @@ internal sealed class RequestForm
             return (null, Answer.Error(e.StatusCode, "The request body could not be read or is too large"));
         }
     }
+
+    private static bool IsPlainUtf8Form(string? contentType) =>
+        MediaTypeHeaderValue.TryParse(contentType, out var type)
+        && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase)
+        && (type.Charset.Length == 0 || type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// The fields of a URL-encoded UTF-8 form, read the way the framework reads one (keys in any letter case, the
+    /// same limits) but percent-decoded straight into bytes, which costs a fraction of the framework's reading of a
+    /// pushed document. A form of any unusual shape is handed to the framework's reader as it came.
+    /// </summary>
+    private static async Task<IFormCollection> ReadUrlEncodedAsync(HttpRequest request)
+    {
+        var limits = request.HttpContext.RequestServices.GetRequiredService<IOptions<FormOptions>>().Value;
+        var aborted = request.HttpContext.RequestAborted;
+        var body = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(request.ContentLength ?? 4096, 256, 1 << 20));
+        var length = 0;
+        try
+        {
+            var reader = request.BodyReader;
+            while (true)
+            {
+                var read = await reader.ReadAsync(aborted);
+                foreach (var segment in read.Buffer)
+                {
+                    if (length + segment.Length > body.Length)
+                    {
+                        var larger = ArrayPool<byte>.Shared.Rent(Math.Max(body.Length * 2, length + segment.Length));
+                        body.AsSpan(0, length).CopyTo(larger);
+                        ArrayPool<byte>.Shared.Return(body);
+                        body = larger;
+                    }
+
+                    segment.Span.CopyTo(body.AsSpan(length));
+                    length += segment.Length;
+                }
+
+                reader.AdvanceTo(read.Buffer.End);
+                if (read.IsCompleted)
+                {
+                    break;
+                }
+            }
+
+            if (TryParseForm(body.AsSpan(0, length), limits) is { } fields)
+            {
+                return new FormCollection(fields);
+            }
+
+            var framework = new FormPipeReader(PipeReader.Create(new ReadOnlySequence<byte>(body, 0, length)), Encoding.UTF8)
+            {
+                ValueCountLimit = limits.ValueCountLimit,
+                KeyLengthLimit = limits.KeyLengthLimit,
+                ValueLengthLimit = limits.ValueLengthLimit,
+            };
+            return new FormCollection(await framework.ReadFormAsync(aborted));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(body);
+        }
+    }
+
+    // Null when the form has a shape this reading leaves to the framework: a pair without "=", an empty pair,
+    // a "%" not followed by two hex digits, bytes that decode to no UTF-8 text.
+    private static Dictionary<string, StringValues>? TryParseForm(ReadOnlySpan<byte> form, FormOptions limits)
+    {
+        var fields = new Dictionary<string, StringValues>(StringComparer.OrdinalIgnoreCase);
+        var count = 0;
+        byte[]? scratch = null;
+        try
+        {
+            while (!form.IsEmpty)
+            {
+                var end = form.IndexOf((byte)'&');
+                var pair = end < 0 ? form : form[..end];
+                form = end < 0 ? default : form[(end + 1)..];
+                var equals = pair.IndexOf((byte)'=');
+                if (equals <= 0)
+                {
+                    return null;
+                }
+
+                var rawKey = pair[..equals];
+                var rawValue = pair[(equals + 1)..];
+                if (++count > limits.ValueCountLimit)
+                {
+                    throw new InvalidDataException($"Form value count limit {limits.ValueCountLimit} exceeded.");
+                }
+
+                if (rawKey.Length > limits.KeyLengthLimit)
+                {
+                    throw new InvalidDataException($"Form key length limit {limits.KeyLengthLimit} exceeded.");
+                }
+
+                if (rawValue.Length > limits.ValueLengthLimit)
+                {
+                    throw new InvalidDataException($"Form value length limit {limits.ValueLengthLimit} exceeded.");
+                }
+
+                if (Decode(rawKey, ref scratch) is not { } key || Decode(rawValue, ref scratch) is not { } value)
+                {
+                    return null;
+                }
+
+                fields[key] = fields.TryGetValue(key, out var earlier) ? StringValues.Concat(earlier, value) : new StringValues(value);
+            }
+
+            return fields;
+        }
+        finally
+        {
+            if (scratch is not null)
+            {
+                ArrayPool<byte>.Shared.Return(scratch);
+            }
+        }
+    }
+
+    // Percent-decodes into bytes ("+" is a space) and reads them as UTF-8; null where the framework's rules differ.
+    private static string? Decode(ReadOnlySpan<byte> raw, ref byte[]? scratch)
+    {
+        var first = raw.IndexOfAny((byte)'%', (byte)'+');
+        if (first < 0)
+        {
+            return Utf8.IsValid(raw) ? Encoding.UTF8.GetString(raw) : null;
+        }
+
+        if (scratch is null || scratch.Length < raw.Length)
+        {
+            if (scratch is not null)
+            {
+                ArrayPool<byte>.Shared.Return(scratch);
+            }
+
+            scratch = ArrayPool<byte>.Shared.Rent(raw.Length);
+        }
+
+        var written = 0;
+        while (true)
+        {
+            raw[..first].CopyTo(scratch.AsSpan(written));
+            written += first;
+            if (raw[first] == (byte)'+')
+            {
+                scratch[written++] = (byte)' ';
+                raw = raw[(first + 1)..];
+            }
+            else
+            {
+                if (first + 2 >= raw.Length)
+                {
+                    return null;
+                }
+
+                var high = HexDigit(raw[first + 1]);
+                var low = HexDigit(raw[first + 2]);
+                if ((high | low) < 0)
+                {
+                    return null;
+                }
+
+                scratch[written++] = (byte)((high << 4) | low);
+                raw = raw[(first + 3)..];
+            }
+
+            first = raw.IndexOfAny((byte)'%', (byte)'+');
+            if (first < 0)
+            {
+                raw.CopyTo(scratch.AsSpan(written));
+                written += raw.Length;
+                break;
+            }
+        }
+
+        var bytes = scratch.AsSpan(0, written);
+        return Utf8.IsValid(bytes) ? Encoding.UTF8.GetString(bytes) : null;
+    }
+
+    private static int HexDigit(byte b) => b switch
+    {
+        >= (byte)'0' and <= (byte)'9' => b - '0',
+        >= (byte)'a' and <= (byte)'f' => b - 'a' + 10,
+        >= (byte)'A' and <= (byte)'F' => b - 'A' + 10,
+        _ => -1,
+    };
 
     /// <summary>A player or device id: present, non-empty, bounded, without control characters.</summary>
     public string Id(string name)
@@ -180,11 +378,23 @@ internal sealed class RequestForm
             return $"\"{name}\" is longer than {MaxIdLength} characters";
         }
 
+        // Path segments of these names are taken away before routing, so the pull route could never carry them.
+        if (value is "." or "..")
+        {
+            return $"\"{name}\" cannot be \".\" or \"..\"";
+        }
+
         foreach (var c in value)
         {
             if (char.IsControl(c))
             {
                 return $"\"{name}\" contains control characters";
+            }
+
+            // The pull route carries ids as path segments, where a slash never reaches the route as part of one.
+            if (c == '/')
+            {
+                return $"\"{name}\" contains \"/\"";
             }
         }
         return null;

@@ -8,9 +8,6 @@ namespace Shelter.Server.Progress;
 /// </summary>
 internal readonly struct BigAmount : IComparable<BigAmount>, IEquatable<BigAmount>
 {
-    private const NumberStyles MantissaStyle =
-        NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
-
     // sign is -1, 0 or 1; an infinite amount has exponent long.MaxValue and mantissa 1.
     private readonly int sign;
     private readonly double mantissa;
@@ -30,44 +27,132 @@ internal readonly struct BigAmount : IComparable<BigAmount>, IEquatable<BigAmoun
     /// <summary>Zero, or positive and finite with a decimal exponent within +/- <paramref name="maxExponent"/>.</summary>
     public bool IsSane(long maxExponent) => sign == 0 || (sign > 0 && !IsInfinite && exponent <= maxExponent && exponent >= -maxExponent);
 
-    /// <summary>Reads plain double text ("1500", "2.25E-40") or mantissa, "E", exponent ("1.5E+400").</summary>
+    /// <summary>
+    /// Reads an amount exactly as the game does: an optional upper-case "E" and whole exponent after a mantissa
+    /// ("1.5E+400"); a mantissa of plain decimal digits is read digit for digit ("1" and 400 zeros is 1E+400),
+    /// any other a double text, where a lower-case exponent belongs to the double ("1.5e+10"). A double text
+    /// beyond the double range ("1.5e+400", "Infinity") reads as infinite here: the game would misread it.
+    /// </summary>
     public static bool TryParse(string? text, out BigAmount amount)
     {
         amount = default;
-        if (string.IsNullOrWhiteSpace(text))
+        return text is not null && TryParse(text.AsSpan(), out amount);
+    }
+
+    /// <inheritdoc cref="TryParse(string?, out BigAmount)"/>
+    public static bool TryParse(ReadOnlySpan<char> span, out BigAmount amount)
+    {
+        amount = default;
+        var split = span.IndexOf('E');
+        var mantissaText = split <= 0 ? span : span[..split];
+        long exponent = 0;
+        if (split >= 1 && !long.TryParse(span[(split + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out exponent))
         {
             return false;
         }
 
-        text = text.Trim();
-
-        var split = text.LastIndexOfAny(['E', 'e']);
-        if (split < 0)
+        switch (TryReadDecimal(mantissaText.Trim(), exponent, out amount))
         {
-            if (!double.TryParse(text, MantissaStyle, CultureInfo.InvariantCulture, out var plain) || double.IsNaN(plain))
-            {
-                return false;
-            }
-
-            if (double.IsInfinity(plain))
-            {
-                amount = new BigAmount(Math.Sign(plain), 1, long.MaxValue);
+            case DecimalRead.Read:
                 return true;
+            case DecimalRead.Invalid:
+                return false;
+        }
+
+        if (!double.TryParse(mantissaText, NumberStyles.Float, CultureInfo.InvariantCulture, out var mantissa) || double.IsNaN(mantissa))
+        {
+            return false;
+        }
+
+        if (double.IsInfinity(mantissa))
+        {
+            amount = new BigAmount(Math.Sign(mantissa), 1, long.MaxValue);
+            return true;
+        }
+
+        return TryNormalise(mantissa, exponent, out amount);
+    }
+
+    private enum DecimalRead
+    {
+        Read,
+        NotDecimal,
+        Invalid,
+    }
+
+    // [sign] digits [. digits]: the first digit and a point before the rest, read as one double, give the
+    // mantissa; the digits' places and the exponent give the power of ten.
+    private static DecimalRead TryReadDecimal(ReadOnlySpan<char> text, long exponent, out BigAmount amount)
+    {
+        amount = default;
+        var i = 0;
+        var negative = false;
+        if (i < text.Length && text[i] is '-' or '+')
+        {
+            negative = text[i] == '-';
+            i++;
+        }
+
+        Span<char> digits = text.Length <= 256 ? stackalloc char[text.Length + 1] : new char[text.Length + 1];
+        var count = 0;
+        var anyDigit = false;
+        var seenPoint = false;
+        long firstDigitExponent = 0;
+        var zerosAfterPoint = 0;
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '.' && !seenPoint)
+            {
+                seenPoint = true;
+                continue;
             }
-            return TryNormalise(plain, 0, out amount);
+
+            if (!char.IsAsciiDigit(c))
+            {
+                return DecimalRead.NotDecimal;
+            }
+
+            anyDigit = true;
+            if (count == 0)
+            {
+                if (c == '0')
+                {
+                    zerosAfterPoint += seenPoint ? 1 : 0;
+                    continue;
+                }
+
+                firstDigitExponent = seenPoint ? -(zerosAfterPoint + 1) : 0;
+                digits[count++] = c;
+                digits[count++] = '.';
+                continue;
+            }
+
+            if (!seenPoint)
+            {
+                firstDigitExponent++;
+            }
+
+            digits[count++] = c;
         }
 
-        if (!double.TryParse(text.AsSpan(0, split), MantissaStyle, CultureInfo.InvariantCulture, out var m) || !double.IsFinite(m))
+        if (!anyDigit)
         {
-            return false;
+            return DecimalRead.NotDecimal;
         }
 
-        if (!long.TryParse(text.AsSpan(split + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var e))
+        if (count == 0)
         {
-            return false;
+            return DecimalRead.Read;
         }
 
-        return TryNormalise(m, e, out amount);
+        if ((exponent > 0 && firstDigitExponent > long.MaxValue - exponent) || (exponent < 0 && firstDigitExponent < long.MinValue - exponent))
+        {
+            return DecimalRead.Invalid;
+        }
+
+        var mantissa = double.Parse(digits[..count], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
+        return TryNormalise(negative ? -mantissa : mantissa, firstDigitExponent + exponent, out amount) ? DecimalRead.Read : DecimalRead.Invalid;
     }
 
     public int CompareTo(BigAmount other)
@@ -100,6 +185,7 @@ internal readonly struct BigAmount : IComparable<BigAmount>, IEquatable<BigAmoun
         : IsInfinite ? (sign > 0 ? "Infinity" : "-Infinity")
         : string.Create(CultureInfo.InvariantCulture, $"{sign * mantissa}E{exponent}");
 
+    // Into 1 <= |m| < 10 by the steps the game takes (times 10 up, times 0.1 down), so both hold the same digits.
     private static bool TryNormalise(double value, long exponent, out BigAmount amount)
     {
         amount = default;
@@ -107,31 +193,37 @@ internal readonly struct BigAmount : IComparable<BigAmount>, IEquatable<BigAmoun
         {
             return true;
         }
-        // The "E" form of the double gives its decimal exponent exactly, even for subnormal values.
-        var text = Math.Abs(value).ToString("E16", CultureInfo.InvariantCulture);
-        var split = text.IndexOf('E');
-        var mantissa = double.Parse(text.AsSpan(0, split), CultureInfo.InvariantCulture);
-        var shift = int.Parse(text.AsSpan(split + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        if (mantissa >= 10)
-        {
-            mantissa /= 10;
-            shift++;
-        }
-        long total;
+
+        var magnitude = Math.Abs(value);
         try
         {
-            total = checked(exponent + shift);
+            while (magnitude < 1.0)
+            {
+                magnitude *= 10.0;
+                exponent = checked(exponent - 1);
+            }
+
+            while (magnitude >= 10.0)
+            {
+                magnitude *= 0.1;
+                exponent = checked(exponent + 1);
+            }
         }
         catch (OverflowException)
         {
             return false;
         }
-        if (total == long.MaxValue)
+
+        // long.MaxValue marks an infinite amount.
+        if (exponent == long.MaxValue)
         {
             return false;
         }
 
-        amount = new BigAmount(Math.Sign(value), mantissa, total);
+        amount = new BigAmount(Math.Sign(value), magnitude, exponent);
         return true;
     }
+
+    /// <summary>The normalised mantissa (sign included) and decimal exponent, as the game's number holds them.</summary>
+    internal (double Mantissa, long Exponent) Parts => (sign * mantissa, exponent);
 }

@@ -1,5 +1,6 @@
+using System.Buffers;
 using System.Globalization;
-using System.Runtime.InteropServices;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
@@ -35,232 +36,538 @@ internal static class ProgressDocument
     /// <summary>Class name to its members (any case), their kinds and value rules.</summary>
     internal static readonly IReadOnlyDictionary<string, ClassLayout> Classes = ReadLayout();
 
+    /// <summary>
+    /// The deepest document the game reads back: its reader stops at 64 levels, and the pull answer wraps the
+    /// document in three objects.
+    /// </summary>
+    public const int MaxDepth = 64 - 3;
+
+    /// <summary>Characters of a client's key shown in a refusal; the rest is cut.</summary>
+    public const int MaxShownKey = 64;
+
+    // A refusal names at most this many characters of path, keeping its end (nearest the fault).
+    private const int MaxShownPath = 256;
+
     private static readonly string[] RequiredParts = ["Detail", "Bonus", "OtherInfo", "Car", "Tap"];
 
     /// <summary>Null when the document can be stored, else the problem (naming keys, never values).</summary>
     public static string? Check(string text, out ProgressFacts facts)
     {
-        facts = default;
-        JsonDocument document;
+        var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
         try
         {
-            document = JsonDocument.Parse(text);
+            return Check(bytes.AsSpan(0, Encoding.UTF8.GetBytes(text, bytes)), out facts);
         }
-        catch (JsonException)
+        finally
         {
-            return "The progress document is not valid JSON";
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    /// <summary>
+    /// The check of the document's UTF-8 text, in one forward pass over its tokens: nothing of the document is
+    /// copied or built, and the path of a fault is spelt out only once there is one.
+    /// </summary>
+    public static string? Check(ReadOnlySpan<byte> json, out ProgressFacts facts)
+    {
+        var frames = t_frames ??= new Frame[MaxDepth + 1];
+        var walk = new Walker(json, frames);
+        try
+        {
+            return walk.Run(out facts);
+        }
+        finally
+        {
+            walk.Dispose();
+        }
+    }
+
+    [ThreadStatic]
+    private static Frame[]? t_frames;
+
+    /// <summary>An object or array being read: what the game maps it onto and where the walk is in it.</summary>
+    private struct Frame
+    {
+        public ClassLayout? Layout;
+        public bool IsArray;
+
+        // An array's entries: their kind, null where the game ignores them.
+        public KindInfo? Element;
+
+        // The list an object is an entry of, for the keys of card rules.
+        public string? List;
+        public ulong SeenLow, SeenHigh, ObjectLow, ObjectHigh;
+
+        // Where the walk is: an array's entry, or the bytes of an object's current key.
+        public int Index;
+        public int KeyStart, KeyLength;
+    }
+
+    private ref struct Walker(ReadOnlySpan<byte> json, Frame[] frames)
+    {
+        private readonly ReadOnlySpan<byte> _json = json;
+        private Utf8JsonReader _reader = new(json, new JsonReaderOptions { MaxDepth = MaxDepth + 1 });
+        private char[] _chars = ArrayPool<char>.Shared.Rent(256);
+        private int _top = -1;
+        private int _level;
+        private string? _lifetimeGas;
+
+        public void Dispose() => ArrayPool<char>.Shared.Return(_chars);
+
+        public string? Run(out ProgressFacts facts)
+        {
+            facts = default;
+            string? fault;
+            try
+            {
+                fault = Walk();
+            }
+            catch (JsonException)
+            {
+                return NotJson();
+            }
+
+            // A fault found before the end still gives way to a document that is not JSON at all (a document
+            // nested too deep is named so whatever follows).
+            if (!ReferenceEquals(fault, TooDeep) && Drain() is { } unreadable)
+            {
+                return unreadable;
+            }
+
+            if (fault is null)
+            {
+                facts = new ProgressFacts(_level, _lifetimeGas!);
+            }
+
+            return fault;
         }
 
-        using (document)
+        private string? Walk()
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            if (!_reader.Read())
+            {
+                throw new JsonException();
+            }
+
+            if (_reader.TokenType != JsonTokenType.StartObject)
             {
                 return "The progress document is not a JSON object";
             }
 
-            if (Walk(root, "Info", null) is { } problem)
+            Push(InfoLayout, isArray: false, element: null, list: null);
+            while (_reader.Read())
             {
-                return problem.Describe();
+                ref var frame = ref frames[_top];
+                var token = _reader.TokenType;
+                if (token is JsonTokenType.EndObject or JsonTokenType.EndArray)
+                {
+                    if (frame.Layout is { } ended && MissingRule(ended, ref frame) is { } missing)
+                    {
+                        return missing;
+                    }
+
+                    if (_top == 0)
+                    {
+                        return RequiredPart(ref frame);
+                    }
+
+                    _top--;
+                    if (frames[_top].IsArray)
+                    {
+                        frames[_top].Index++;
+                    }
+
+                    continue;
+                }
+
+                if (frame.IsArray)
+                {
+                    var kind = frame.Element;
+                    if (token == JsonTokenType.Null && kind?.Code is not (KindCode.Int or KindCode.Long or KindCode.Bool or KindCode.Real))
+                    {
+                        // The game reads a null entry as null, and refuses it where it reads the entries.
+                        if (kind?.Class?.NullEntryRefusal is { } refusal)
+                        {
+                            return Refusal(refusal.Replace("{list}", frame.List, StringComparison.Ordinal));
+                        }
+
+                        kind = null;
+                    }
+
+                    if (Value(kind, frame.List, null, -1, ref frame) is { } entryFault)
+                    {
+                        return entryFault;
+                    }
+
+                    continue;
+                }
+
+                // A key, then its value.
+                frame.KeyStart = (int)_reader.TokenStartIndex + 1;
+                frame.KeyLength = _reader.ValueSpan.Length;
+                // A plain ASCII key is looked up by its bytes; any other is read as text first.
+                ReadOnlySpan<char> name = default;
+                if ((_reader.ValueIsEscaped || !Ascii.IsValid(_reader.ValueSpan)) && !TryText(out name))
+                {
+                    return "A key of \"" + Path(includeCurrent: false) + "\" in the progress document is not valid UTF-16 text";
+                }
+
+                var layout = frame.Layout;
+                var member = layout is null ? -1 : name.IsEmpty ? layout.Find(_reader.ValueSpan) : layout.Find(name);
+                if (member >= 0)
+                {
+                    ref var seen = ref member < 64 ? ref frame.SeenLow : ref frame.SeenHigh;
+                    var bit = 1UL << (member & 63);
+                    if ((seen & bit) != 0)
+                    {
+                        return "\"" + Path(includeCurrent: true)
+                            + "\" of the progress document is given more than once (keys differing only in letter case count as one)";
+                    }
+
+                    seen |= bit;
+                }
+
+                _reader.Read();
+                if (member < 0)
+                {
+                    if (Value(null, null, null, -1, ref frame) is { } ignoredFault)
+                    {
+                        return ignoredFault;
+                    }
+
+                    continue;
+                }
+
+                var memberKind = layout!.Kinds[member];
+                if (_reader.TokenType == JsonTokenType.StartObject)
+                {
+                    ref var objects = ref member < 64 ? ref frame.ObjectLow : ref frame.ObjectHigh;
+                    objects |= 1UL << (member & 63);
+                }
+
+                if (Value(memberKind, memberKind.Code == KindCode.List ? layout.Names[member] : frame.List, layout, member, ref frame) is { } memberFault)
+                {
+                    return memberFault;
+                }
             }
 
+            throw new JsonException();
+        }
+
+        // The value under the reader, read as kind (null where the game ignores it); a member of a known class
+        // when layout is set. Objects and arrays are entered; the walk comes back to their ends.
+        private string? Value(KindInfo? kind, string? list, ClassLayout? layout, int member, ref Frame frame)
+        {
+            var token = _reader.TokenType;
+            ReadOnlySpan<char> text = default;
+            if (token == JsonTokenType.String && (_reader.ValueIsEscaped || kind?.Code == KindCode.Real || (layout?.Rules[member] is not null)))
+            {
+                if (!TryText(out text))
+                {
+                    return "\"" + Path(includeCurrent: true) + "\" of the progress document is not valid UTF-16 text";
+                }
+            }
+
+            if (kind is not null && !Fits(kind, text))
+            {
+                return "\"" + Path(includeCurrent: true) + "\" of the progress document is not " + Describe(kind.Text);
+            }
+
+            switch (token)
+            {
+                case JsonTokenType.StartObject:
+                    return Push(kind?.Class, isArray: false, element: null, list);
+                case JsonTokenType.StartArray:
+                    return Push(null, isArray: true, kind?.Element, list);
+            }
+
+            if (frame.IsArray)
+            {
+                frame.Index++;
+                return null;
+            }
+
+            if (layout is null)
+            {
+                return null;
+            }
+
+            if (ReferenceEquals(layout, DetailLayout))
+            {
+                if (member == DetailLevel)
+                {
+                    _level = _reader.GetInt32();
+                }
+                else if (member == DetailLifetimeGas)
+                {
+                    _lifetimeGas = token == JsonTokenType.String ? text.ToString() : null;
+                }
+            }
+
+            return layout.Rules[member] is { } rule && !Holds(rule, present: true, text) ? Refusal(rule.Key(frame.List)) : null;
+        }
+
+        private string? Push(ClassLayout? layout, bool isArray, KindInfo? element, string? list)
+        {
+            // The depth of a start token is that of its parent: the root object starts at 0.
+            if (_reader.CurrentDepth >= MaxDepth)
+            {
+                return TooDeep;
+            }
+
+            _top++;
+            frames[_top] = new Frame { Layout = layout, IsArray = isArray, Element = element, List = list };
+            return null;
+        }
+
+        // Members left out read as their defaults, which some rules refuse.
+        private string? MissingRule(ClassLayout layout, ref Frame frame)
+        {
+            for (var member = 0; member < layout.Rules.Length; member++)
+            {
+                var seen = member < 64 ? frame.SeenLow : frame.SeenHigh;
+                if (layout.Rules[member] is { } rule && (seen & (1UL << (member & 63))) == 0 && !Holds(rule, present: false, default))
+                {
+                    return Refusal(rule.Key(frame.List));
+                }
+            }
+
+            return null;
+        }
+
+        private static string? RequiredPart(ref Frame root)
+        {
             foreach (var name in RequiredParts)
             {
-                if (Member(root, name) is not { ValueKind: JsonValueKind.Object })
+                var member = InfoLayout.Find(name);
+                var objects = member < 64 ? root.ObjectLow : root.ObjectHigh;
+                if ((objects & (1UL << (member & 63))) == 0)
                 {
                     return $"The progress document lacks the \"{name}\" object";
                 }
             }
 
-            var detail = Member(root, "Detail")!.Value;
-            facts = new ProgressFacts(Member(detail, "Level")!.Value.GetInt32(), Member(detail, "TotalLifeTimeGas")!.Value.GetString()!);
             return null;
         }
-    }
 
-    /// <summary>What is wrong and where; the path is filled in as the walk unwinds, so a sound document costs nothing.</summary>
-    private sealed class Fault(string what)
-    {
-        private readonly List<string> _path = [];
-
-        public Fault At(string segment)
+        // Reads to the end, so that a document that is not JSON, or nested too deep, is named so whatever else it holds.
+        private string? Drain()
         {
-            _path.Add(segment);
-            return this;
-        }
-
-        public string Describe()
-        {
-            _path.Reverse();
-            var path = string.Concat(_path).TrimStart('.');
-            return what.Replace("{path}", path.Length == 0 ? "(document)" : path, StringComparison.Ordinal);
-        }
-    }
-
-    /// <summary>
-    /// One pass over a value read as <paramref name="kind"/> (null for a value the game ignores): valid UTF-16
-    /// throughout, no two keys of an object that the game reads as one member, each member of the type the
-    /// game maps it onto and within the range the game accepts. <paramref name="list"/> names the list an
-    /// object is an entry of.
-    /// </summary>
-    private static Fault? Walk(JsonElement value, string? kind, string? list)
-    {
-        if (kind is not null && !Fits(value, kind))
-        {
-            return new Fault($"\"{{path}}\" of the progress document is not {Describe(kind)}");
-        }
-
-        switch (value.ValueKind)
-        {
-            case JsonValueKind.String:
-                return IsValidText(value) ? null : new Fault("\"{path}\" of the progress document is not valid UTF-16 text");
-            case JsonValueKind.Array:
-                var element = kind is { Length: > 1 } && kind[0] == '[' ? kind[1..] : null;
-                var entries = element is not null && Classes.TryGetValue(element, out var entryLayout) ? entryLayout : null;
-                var index = 0;
-                foreach (var item in value.EnumerateArray())
+            try
+            {
+                while (_reader.Read())
                 {
-                    var itemKind = element;
-                    if (item.ValueKind == JsonValueKind.Null && element is not ("i" or "l" or "b" or "d" or "f"))
+                    if (_reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && _reader.CurrentDepth >= MaxDepth)
                     {
-                        // The game reads a null entry as null, and refuses it where it reads the entries.
-                        if (entries?.NullEntryRefusal is { } refusal)
-                        {
-                            return new Fault(Refusal(refusal.Replace("{list}", list, StringComparison.Ordinal)));
-                        }
+                        return TooDeep;
+                    }
+                }
+            }
+            catch (JsonException)
+            {
+                return NotJson();
+            }
 
-                        itemKind = null;
+            return null;
+        }
+
+        private static string NotJson() => "The progress document is not valid JSON";
+
+        private bool Fits(KindInfo kind, ReadOnlySpan<char> text)
+        {
+            var token = _reader.TokenType;
+            return kind.Code switch
+            {
+                KindCode.Int => token == JsonTokenType.Number && _reader.TryGetInt32(out _),
+                KindCode.Long => token == JsonTokenType.Number && _reader.TryGetInt64(out _),
+                KindCode.Bool => token is JsonTokenType.True or JsonTokenType.False,
+                KindCode.Real => TryNumber(text, out _),
+                KindCode.Text => token is JsonTokenType.String or JsonTokenType.Null,
+                KindCode.List => token is JsonTokenType.StartArray or JsonTokenType.Null,
+                _ => token is JsonTokenType.StartObject or JsonTokenType.Null,
+            };
+        }
+
+        /// <summary>A number as the game reads one: a JSON number, or a number text (infinity and NaN words included).</summary>
+        private bool TryNumber(ReadOnlySpan<char> text, out double number)
+        {
+            number = 0;
+            return _reader.TokenType switch
+            {
+                JsonTokenType.Number => _reader.TryGetDouble(out number) && double.IsFinite(number),
+                JsonTokenType.String => TryNumberText(text, out number),
+                _ => false,
+            };
+        }
+
+        /// <summary>True when the value under the reader (or the default of an absent member) passes; its type was checked before.</summary>
+        private bool Holds(ValueRule rule, bool present, ReadOnlySpan<char> text)
+        {
+            var isText = present && _reader.TokenType == JsonTokenType.String;
+            switch (rule.Kind)
+            {
+                case RuleKind.Range:
+                    var whole = present ? _reader.GetInt64() : 0;
+                    return whole >= rule.Min && whole <= rule.Max;
+                case RuleKind.Finite:
+                case RuleKind.FiniteSingle:
+                case RuleKind.NonNegative:
+                    var real = present && TryNumber(text, out var read) ? read : 0;
+                    if (rule.Kind == RuleKind.FiniteSingle)
+                    {
+                        real = (float)real;
                     }
 
-                    if (Walk(item, itemKind, list) is { } fault)
-                    {
-                        return fault.At($"[{index}]");
-                    }
+                    return double.IsFinite(real) && (rule.Kind != RuleKind.NonNegative || real >= 0);
+                case RuleKind.NumberText:
+                    return isText && TryNumberText(text, out var parsed) && double.IsFinite(parsed);
+                case RuleKind.AmountOrInfinity when isText && text.SequenceEqual("Infinity"):
+                    return true;
+                default:
+                    return isText && BigAmount.TryParse(text, out var amount) && amount.IsSane(ValueRule.MaxAmountExponent);
+            }
+        }
 
-                    index++;
+        // The text of the string or key under the reader, in a buffer of the walk; false when it is not valid UTF-16.
+        private bool TryText(out ReadOnlySpan<char> text)
+        {
+            var raw = _reader.ValueSpan;
+            if (_chars.Length < raw.Length)
+            {
+                ArrayPool<char>.Shared.Return(_chars);
+                _chars = ArrayPool<char>.Shared.Rent(raw.Length);
+            }
+
+            if (!_reader.ValueIsEscaped)
+            {
+                // The reader has checked the UTF-8 already; only an escape can spell a lone surrogate.
+                text = _chars.AsSpan(0, Encoding.UTF8.GetChars(raw, _chars));
+                return true;
+            }
+
+            try
+            {
+                text = _chars.AsSpan(0, _reader.CopyString(_chars));
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                text = default;
+                return false;
+            }
+        }
+
+        // Where the walk is, as the keys and entries leading there ("RoomData[2].Level"); spelt out for faults only.
+        private readonly string Path(bool includeCurrent)
+        {
+            var path = new StringBuilder();
+            var last = includeCurrent ? _top : _top - 1;
+            for (var i = 0; i <= last; i++)
+            {
+                ref var frame = ref frames[i];
+                if (frame.IsArray)
+                {
+                    path.Append(CultureInfo.InvariantCulture, $"[{frame.Index}]");
+                    continue;
                 }
-                return null;
-            case JsonValueKind.Object:
-                var layout = kind is not null && Classes.TryGetValue(kind, out var known) ? known : null;
-                return WalkObject(value, layout, list);
-            default:
-                return null;
+
+                if (path.Length > 0)
+                {
+                    path.Append('.');
+                }
+
+                path.Append(ShownKey(KeyAt(frame.KeyStart, frame.KeyLength)));
+            }
+
+            var shown = path.ToString();
+            if (shown.Length > MaxShownPath)
+            {
+                shown = "..." + shown[^MaxShownPath..];
+            }
+
+            return shown.Length == 0 ? "(document)" : shown;
+        }
+
+        // A key read again from the document's bytes (keys on the path were valid when first read).
+        private readonly string KeyAt(int start, int length)
+        {
+            var quoted = _json.Slice(start - 1, length + 2);
+            var reader = new Utf8JsonReader(quoted);
+            reader.Read();
+            return reader.GetString()!;
         }
     }
 
-    private static Fault? WalkObject(JsonElement value, ClassLayout? layout, string? list)
-    {
-        Span<char> buffer = stackalloc char[128];
-        ulong seenLow = 0, seenHigh = 0;
-        foreach (var property in value.EnumerateObject())
-        {
-            if (!TryName(property, buffer, out var name))
-            {
-                return new Fault("A key of \"{path}\" in the progress document is not valid UTF-16 text");
-            }
+    private static readonly string TooDeep = $"The progress document is nested deeper than {MaxDepth} levels, more than the game reads back";
 
-            if (layout is null || layout.Find(name) is not (>= 0 and var member))
-            {
-                if (Walk(property.Value, null, null) is { } ignored)
-                {
-                    return ignored.At("." + name.ToString());
-                }
-
-                continue;
-            }
-
-            ref var seen = ref member < 64 ? ref seenLow : ref seenHigh;
-            var bit = 1UL << (member & 63);
-            if ((seen & bit) != 0)
-            {
-                return new Fault("\"{path}\" of the progress document is given more than once (keys differing only in letter case count as one)")
-                    .At("." + name.ToString());
-            }
-
-            seen |= bit;
-            var kind = layout.Kinds[member];
-            var memberList = kind[0] == '[' ? layout.Names[member] : list;
-            if (Walk(property.Value, kind, memberList) is { } fault)
-            {
-                return fault.At("." + name.ToString());
-            }
-
-            if (layout.Rules[member] is { } rule && !rule.Holds(property.Value))
-            {
-                return new Fault(Refusal(rule.Key(list)));
-            }
-        }
-
-        // Members left out read as their defaults, which some rules refuse.
-        if (layout is not null)
-        {
-            for (var member = 0; member < layout.Rules.Length; member++)
-            {
-                var seen = member < 64 ? seenLow : seenHigh;
-                if (layout.Rules[member] is { } rule && (seen & (1UL << (member & 63))) == 0 && !rule.Holds(null))
-                {
-                    return new Fault(Refusal(rule.Key(list)));
-                }
-            }
-        }
-        return null;
-    }
+    private static readonly ClassLayout InfoLayout = Classes["Info"];
+    private static readonly ClassLayout DetailLayout = Classes["Detail"];
+    private static readonly int DetailLevel = DetailLayout.Find("Level");
+    private static readonly int DetailLifetimeGas = DetailLayout.Find("TotalLifeTimeGas");
 
     private static string Refusal(string key) => $"\"{key}\" of the progress document is missing or out of range";
 
-    /// <summary>The key as characters, without allocating when it is short and unescaped; false when it is not valid UTF-16.</summary>
-    private static bool TryName(JsonProperty property, Span<char> buffer, out ReadOnlySpan<char> name)
+    /// <summary>
+    /// A key as a refusal and the log may show it: control, format and surrogate characters, quotes and
+    /// backslashes escaped, at most <see cref="MaxShownKey"/> characters of it, so a key cannot forge log lines
+    /// or fill the log.
+    /// </summary>
+    internal static string ShownKey(ReadOnlySpan<char> name)
     {
-        var raw = JsonMarshal.GetRawUtf8PropertyName(property);
-        if (raw.IndexOf((byte)'\\') < 0 && raw.Length <= buffer.Length)
+        var cut = name.Length > MaxShownKey;
+        var shown = cut ? name[..MaxShownKey] : name;
+        var plain = true;
+        foreach (var c in shown)
         {
-            // The reader has checked the UTF-8 already.
-            var count = Encoding.UTF8.GetChars(raw, buffer);
-            name = buffer[..count];
-            return true;
+            if (NeedsEscape(c))
+            {
+                plain = false;
+                break;
+            }
         }
 
-        try
+        if (plain)
         {
-            name = property.Name;
-            return true;
+            return cut ? string.Concat(shown, "...") : shown.ToString();
         }
-        catch (InvalidOperationException)
+
+        var text = new StringBuilder(shown.Length + 16);
+        foreach (var c in shown)
         {
-            name = default;
-            return false;
+            switch (c)
+            {
+                case '\n':
+                    text.Append("\\n");
+                    break;
+                case '\r':
+                    text.Append("\\r");
+                    break;
+                case '\t':
+                    text.Append("\\t");
+                    break;
+                case '"' or '\\':
+                    text.Append('\\').Append(c);
+                    break;
+                default:
+                    if (NeedsEscape(c))
+                    {
+                        text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+                    }
+                    else
+                    {
+                        text.Append(c);
+                    }
+
+                    break;
+            }
         }
+
+        return cut ? text.Append("...").ToString() : text.ToString();
     }
 
-    // Only an escape can spell a lone surrogate: the reader has checked the UTF-8 already.
-    private static bool IsValidText(JsonElement element)
-    {
-        if (JsonMarshal.GetRawUtf8Value(element).IndexOf((byte)'\\') < 0)
-        {
-            return true;
-        }
-
-        try
-        {
-            _ = element.GetString();
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
-    }
-
-    private static bool Fits(JsonElement value, string kind) => kind switch
-    {
-        "i" => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out _),
-        "l" => value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out _),
-        "b" => value.ValueKind is JsonValueKind.True or JsonValueKind.False,
-        "d" or "f" => TryNumber(value, out _),
-        "s" => value.ValueKind is JsonValueKind.String or JsonValueKind.Null,
-        _ when kind[0] == '[' => value.ValueKind is JsonValueKind.Array or JsonValueKind.Null,
-        _ => value.ValueKind is JsonValueKind.Object or JsonValueKind.Null,
-    };
+    private static bool NeedsEscape(char c) =>
+        c is '"' or '\\' || char.IsControl(c) || char.IsSurrogate(c) || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format
+            or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     private static string Describe(string kind) => kind switch
     {
@@ -273,30 +580,15 @@ internal static class ProgressDocument
         _ => "an object",
     };
 
-    /// <summary>A number as the game reads one: a JSON number, or a number text (infinity and NaN words included).</summary>
-    internal static bool TryNumber(JsonElement value, out double number)
+    internal static bool TryNumberText(ReadOnlySpan<char> text, out double number)
     {
         number = 0;
-        switch (value.ValueKind)
-        {
-            case JsonValueKind.Number:
-                return value.TryGetDouble(out number) && double.IsFinite(number);
-            case JsonValueKind.String:
-                return TryNumberText(value.GetString(), out number);
-            default:
-                return false;
-        }
-    }
-
-    internal static bool TryNumberText(string? text, out double number)
-    {
-        number = 0;
-        if (string.IsNullOrWhiteSpace(text))
+        var trimmed = text.Trim();
+        if (trimmed.IsEmpty)
         {
             return false;
         }
 
-        var trimmed = text.AsSpan().Trim();
         if (trimmed.Equals("NaN", StringComparison.OrdinalIgnoreCase))
         {
             number = double.NaN;
@@ -317,25 +609,6 @@ internal static class ProgressDocument
         return double.TryParse(trimmed, NumberStyles.Float, CultureInfo.InvariantCulture, out number);
     }
 
-    /// <summary>The member of that name in any letter case (names are unique by then), or null.</summary>
-    internal static JsonElement? Member(JsonElement element, string name)
-    {
-        if (element.TryGetProperty(name, out var exact))
-        {
-            return exact;
-        }
-
-        Span<char> buffer = stackalloc char[128];
-        foreach (var property in element.EnumerateObject())
-        {
-            if (TryName(property, buffer, out var key) && key.Equals(name, StringComparison.OrdinalIgnoreCase))
-            {
-                return property.Value;
-            }
-        }
-        return null;
-    }
-
     private static Dictionary<string, ClassLayout> ReadLayout()
     {
         var rules = ValueRule.All.ToLookup(rule => rule.Class);
@@ -345,6 +618,11 @@ internal static class ProgressDocument
             var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             var members = words.Skip(1).Select(word => word.Split(':')).Select(pair => (pair[0], pair[1])).ToArray();
             classes.Add(words[0], new ClassLayout(members, rules[words[0]]));
+        }
+
+        foreach (var kind in classes.Values.SelectMany(layout => layout.Kinds))
+        {
+            kind.Resolve(classes);
         }
         return classes;
     }
@@ -363,13 +641,15 @@ internal static class ProgressDocument
             }
 
             Names = members.Select(m => m.Name).ToArray();
-            Kinds = members.Select(m => m.Kind).ToArray();
+            Kinds = members.Select(m => new KindInfo(m.Kind)).ToArray();
             var index = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
             for (var i = 0; i < Names.Length; i++)
             {
                 index.Add(Names[i], i);
             }
             _lookup = index.GetAlternateLookup<ReadOnlySpan<char>>();
+            _asciiNames = Names.Select(Encoding.ASCII.GetBytes).ToArray();
+            _slots = Slots(_asciiNames);
             Rules = new ValueRule?[Names.Length];
             foreach (var rule in rules)
             {
@@ -385,7 +665,7 @@ internal static class ProgressDocument
         }
 
         public string[] Names { get; }
-        public string[] Kinds { get; }
+        public KindInfo[] Kinds { get; }
         public ValueRule?[] Rules { get; }
 
         /// <summary>Set where the game refuses a null entry in a list of this class: the key it names.</summary>
@@ -393,6 +673,105 @@ internal static class ProgressDocument
 
         /// <summary>The member's position, or -1 for a key the game ignores.</summary>
         public int Find(ReadOnlySpan<char> name) => _lookup.TryGetValue(name, out var index) ? index : -1;
+
+        /// <summary>
+        /// <see cref="Find(ReadOnlySpan{char})"/> for a key of ASCII bytes, without reading it as text: letters
+        /// match in either case, as they do there, and nothing else does.
+        /// </summary>
+        public int Find(ReadOnlySpan<byte> ascii)
+        {
+            var slot = (int)(Hash(ascii) & (uint)(_slots.Length - 1));
+            while (_slots[slot] is var entry and > 0)
+            {
+                var member = entry - 1;
+                if (Ascii.EqualsIgnoreCase(ascii, _asciiNames[member]))
+                {
+                    return member;
+                }
+
+                slot = (slot + 1) & (_slots.Length - 1);
+            }
+
+            return -1;
+        }
+
+        // FNV-1a over the bytes with ASCII letters folded to lower case.
+        private static uint Hash(ReadOnlySpan<byte> ascii)
+        {
+            var hash = 2166136261u;
+            foreach (var b in ascii)
+            {
+                hash = (hash ^ (uint)(b is >= (byte)'A' and <= (byte)'Z' ? b | 0x20 : b)) * 16777619u;
+            }
+
+            return hash;
+        }
+
+        private static int[] Slots(byte[][] names)
+        {
+            var slots = new int[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)names.Length * 4))];
+            for (var member = 0; member < names.Length; member++)
+            {
+                var slot = (int)(Hash(names[member]) & (uint)(slots.Length - 1));
+                while (slots[slot] != 0)
+                {
+                    slot = (slot + 1) & (slots.Length - 1);
+                }
+
+                slots[slot] = member + 1;
+            }
+
+            return slots;
+        }
+
+        private readonly byte[][] _asciiNames;
+        private readonly int[] _slots;
+    }
+
+    internal enum KindCode : byte
+    {
+        Int,
+        Long,
+        Bool,
+        Real,
+        Text,
+        List,
+        Class,
+    }
+
+    /// <summary>A kind of the layout ("i", "RoomData", "[s") with what a check needs of it at hand.</summary>
+    internal sealed class KindInfo
+    {
+        public KindInfo(string text)
+        {
+            Text = text;
+            Code = text switch
+            {
+                "i" => KindCode.Int,
+                "l" => KindCode.Long,
+                "b" => KindCode.Bool,
+                "d" or "f" => KindCode.Real,
+                "s" => KindCode.Text,
+                _ when text[0] == '[' => KindCode.List,
+                _ => KindCode.Class,
+            };
+            Element = Code == KindCode.List ? new KindInfo(text[1..]) : null;
+        }
+
+        public string Text { get; }
+        public KindCode Code { get; }
+
+        /// <summary>For a list, the kind of its entries.</summary>
+        public KindInfo? Element { get; }
+
+        /// <summary>For an object of one of the game's classes, its layout (set once every class is read).</summary>
+        public ClassLayout? Class { get; private set; }
+
+        public void Resolve(IReadOnlyDictionary<string, ClassLayout> classes)
+        {
+            Class = Code == KindCode.Class ? classes[Text] : null;
+            Element?.Resolve(classes);
+        }
     }
 
     internal enum RuleKind
@@ -414,7 +793,7 @@ internal static class ProgressDocument
     internal sealed record ValueRule(string Class, string? Member, RuleKind Kind, string KeyText, long Min = 0, long Max = int.MaxValue)
     {
         /// <summary>Amounts beyond 10^this (or below its inverse) are taken for damage, not progress.</summary>
-        private const long MaxAmountExponent = 1_000_000;
+        public const long MaxAmountExponent = 1_000_000;
 
         public static readonly ValueRule[] All =
         [
@@ -447,35 +826,6 @@ internal static class ProgressDocument
         ];
 
         public string Key(string? list) => KeyText.Replace("{list}", list, StringComparison.Ordinal);
-
-        /// <summary>True when the value (null when the member is absent) passes; its type was checked before.</summary>
-        public bool Holds(JsonElement? value)
-        {
-            switch (Kind)
-            {
-                case RuleKind.Range:
-                    var whole = value is { } number ? number.GetInt64() : 0;
-                    return whole >= Min && whole <= Max;
-                case RuleKind.Finite:
-                case RuleKind.FiniteSingle:
-                case RuleKind.NonNegative:
-                    var real = value is { } given && TryNumber(given, out var read) ? read : 0;
-                    if (Kind == RuleKind.FiniteSingle)
-                    {
-                        real = (float)real;
-                    }
-
-                    return double.IsFinite(real) && (Kind != RuleKind.NonNegative || real >= 0);
-                case RuleKind.NumberText:
-                    return TryNumberText(Text(value), out var parsed) && double.IsFinite(parsed);
-                case RuleKind.AmountOrInfinity when Text(value) == "Infinity":
-                    return true;
-                default:
-                    return BigAmount.TryParse(Text(value), out var amount) && amount.IsSane(MaxAmountExponent);
-            }
-        }
-
-        private static string? Text(JsonElement? value) => value is { ValueKind: JsonValueKind.String } text ? text.GetString() : null;
 
         private static IEnumerable<ValueRule> Many(string className, RuleKind kind, params string[] members) =>
             members.Select(member => new ValueRule(className, member, kind, className + "." + member));

@@ -36,9 +36,28 @@ internal static class ActionLogRoutes
             return Answer.BadRequest(problem);
         }
 
-        await log.SaveAsync(batch);
+        try
+        {
+            await log.SaveAsync(batch);
+        }
+        catch (Exception e) when (IsRefusalOfTheData(e))
+        {
+            // The same batch would fail again every time the client resent it: refused, so the client drops it.
+            logs.CreateLogger(ServerLog.ActionLog).LogWarning("The database refused an action-log batch: {Reason}", e.Message);
+            return Answer.BadRequest("Field \"data\" holds text the database cannot store");
+        }
+
         return Answer.Message("Action log stored");
     }
+
+    // Errors that depend on the batch alone (PostgreSQL's data exceptions, such as a character the database's
+    // encoding lacks; SQLite's too-big value), not on the database's state.
+    private static bool IsRefusalOfTheData(Exception e) => e switch
+    {
+        Npgsql.PostgresException postgres => postgres.SqlState.StartsWith("22", StringComparison.Ordinal),
+        Microsoft.Data.Sqlite.SqliteException sqlite => sqlite.SqliteErrorCode == 18,
+        _ => false,
+    };
 
     /// <summary>The records of "data", or null with the problem naming the faulty field.</summary>
     internal static List<ActionRecord>? Parse(string data, out string? problem)
@@ -80,6 +99,17 @@ internal static class ActionLogRoutes
                     return null;
                 }
 
+                // A key the walk below does not look up is still stored nowhere, but it must be text the
+                // client could have meant: a lone surrogate there is a damaged client, refused like a value.
+                foreach (var property in item.EnumerateObject())
+                {
+                    if (!IsValidName(property))
+                    {
+                        problem = $"A key of \"data[{index}]\" is not valid UTF-16 text";
+                        return null;
+                    }
+                }
+
                 var texts = new string[Keys.Length];
                 long timestamp = 0;
                 for (var k = 0; k < Keys.Length; k++)
@@ -108,7 +138,19 @@ internal static class ActionLogRoutes
                         return null;
                     }
 
-                    var text = value.GetString()!;
+                    if (!TryText(value, out var text))
+                    {
+                        problem = $"\"{name}\" is not valid UTF-16 text";
+                        return null;
+                    }
+
+                    // PostgreSQL cannot store a zero character in text; refused on every engine alike.
+                    if (text.Contains('\0', StringComparison.Ordinal))
+                    {
+                        problem = $"\"{name}\" contains a zero character";
+                        return null;
+                    }
+
                     if (text.Length > RequestForm.MaxTextLength)
                     {
                         problem = $"\"{name}\" is longer than {RequestForm.MaxTextLength} characters";
@@ -123,6 +165,33 @@ internal static class ActionLogRoutes
             }
 
             return records;
+        }
+    }
+
+    private static bool TryText(JsonElement value, out string text)
+    {
+        try
+        {
+            text = value.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    private static bool IsValidName(JsonProperty property)
+    {
+        try
+        {
+            _ = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 }

@@ -33,6 +33,11 @@ internal static class LeaderboardRoutes
         var userId = form.Id("userId");
         var name = form.Text("userName", MaxNameLength);
         var score = form.Int32("userScore");
+        if (form.Problem is null && LeagueRules.IsRivalId(userId))
+        {
+            form.Fail("\"userId\" is reserved for the computer rivals");
+        }
+
         if (form.Problem is null && score is < 0 or > MaxScore)
         {
             form.Fail($"Field \"userScore\" must be between 0 and {MaxScore}");

@@ -65,6 +65,11 @@ internal static class LeagueRules
         }
     }
 
+    private static readonly HashSet<string> RivalIds = Rivals().Select(r => r.Id).ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>True for the id of a seeded rival, which no player may push under.</summary>
+    public static bool IsRivalId(string id) => RivalIds.Contains(id);
+
     /// <summary>The VALUES rows of the rivals for a seeding statement; every value is made here, none from outside.</summary>
     public static string RivalValues() => string.Join(",\n", Rivals().Select(r =>
         FormattableString.Invariant($"(-1, '{r.Id}', 0, {r.League}, '{r.Name}', {r.Score}, 0)")));
