@@ -170,7 +170,6 @@ public class VariableShopOfferDetailView
     public SpriteRenderer detailBackGround = null!;
     public SpriteRenderer card = null!;
     public Color detailColor = Color.White;
-    public Label frameText = null!;
     public Node soldOutPrite = null!;
     public WeaponSmallView weaponSmallView = new();
     public VariableShopOfferItemRawData? data;
@@ -195,7 +194,6 @@ public class VariableShopOfferDetailView
         }
 
         PackArt.ShowCard(card, PackArt.Card(data, shop.playerData.OtherInfo, big: true));
-        frameText.Text = VariableShopStringValue.bigFrameSprite[data.TYPEOFPACK];
         var weapon = data.TYPEOFPACK.IsWeaponPack() ? SaleOffPopUpMediator.FindWeapon(shop.playerData.OtherInfo.slot2WeaponName) : null;
         weaponSmallView.node.SetActive(weapon != null);
         if (weapon != null)
