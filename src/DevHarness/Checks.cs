@@ -65,6 +65,22 @@ public class SaveDataTest : Component
     }
 }
 
+/// <summary>Logs a sample story configuration as JSON: one story four times, each with the same empty line five times.</summary>
+public class TestData1 : Component
+{
+    protected override void Start()
+    {
+        var unit = new ConversationUnit();
+        var config = new StoryConfig { Config = new List<Story>() };
+        for (var i = 0; i < 4; i++)
+        {
+            config.Config.Add(new Story { Name = 0, Data = Enumerable.Repeat(unit, 5).ToList() });
+        }
+
+        EngineLog.Info(config.ToJson());
+    }
+}
+
 /// <summary>A plain record holding a blueprint collection; nothing of the game reads it.</summary>
 public class TestData2 : Component
 {

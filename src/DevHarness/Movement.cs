@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Kelvane.Utils;
+using Kelvane.Zombie.Battle;
 using Shelter.Engine;
 using Shelter.Engine.Services;
 
@@ -139,7 +140,46 @@ public class GrenadeMovementTesting : Component
     }
 }
 
-/// <summary>Fires a projectile on an arc at <see cref="target"/> each time the key A goes down.</summary>
+/// <summary>
+/// A body on a thrown arc: position Verlet with gravity along -y, stepped each frame at a speed of 1; the impulse
+/// added before a step becomes velocity once. It removes itself below y = -35.
+/// </summary>
+public class BallisticMotion : Component
+{
+    public const float FloorY = -35f;
+
+    public float speed = 1f;
+    public float gravity;
+    public Vector2 lastPos;
+    public Vector2 impulse;
+
+    /// <summary>Places the body and takes the position as its last one, so it starts at rest.</summary>
+    public void Initialize(Vector2 position, float gravity)
+    {
+        Node.LocalPosition = position;
+        lastPos = position;
+        this.gravity = gravity;
+    }
+
+    public void AddImpulse(Vector2 value) => impulse += value;
+
+    protected override void Update() => Step(Time.DeltaTime * speed);
+
+    public void Step(float dt)
+    {
+        var position = Node.LocalPosition;
+        var next = position + (position - lastPos) + impulse * dt + new Vector2(0f, -gravity) * dt * dt;
+        lastPos = position;
+        Node.LocalPosition = next;
+        impulse = Vector2.Zero;
+        if (next.Y < FloorY)
+        {
+            Node.Destroy(Node);
+        }
+    }
+}
+
+/// <summary>Throws a projectile on an arc at <see cref="target"/> each time the key A goes down.</summary>
 public class TestParobalMovement : Component
 {
     public Node? target;
@@ -149,9 +189,6 @@ public class TestParobalMovement : Component
     public float maxHeight = 10f;
     public Func<Node>? projectile;
     private Vector2 _startPosition;
-
-    /// <summary>The projectiles fired, with the arc each was given.</summary>
-    public List<(Node Body, Vector2 Velocity, float Gravity)> Fired { get; } = new();
 
     protected override void Start() => _startPosition = Node.LocalPosition;
 
@@ -165,8 +202,18 @@ public class TestParobalMovement : Component
         if (BallisticArc.Solve(Node.LocalPosition, speed, target.LocalPosition, maxHeight, out var arcVelocity, out var arcGravity))
         {
             var body = projectile?.Invoke() ?? new Node("Projectile");
-            body.LocalPosition = Node.LocalPosition;
-            Fired.Add((body, arcVelocity, arcGravity));
+            if (body.Parent == null && Node.Parent is { } parent)
+            {
+                body.SetParent(parent);
+            }
+            else if (body.Parent == null)
+            {
+                Node.Scene?.Add(body);
+            }
+
+            var mover = body.GetComponent<BallisticMotion>() ?? body.AddComponent<BallisticMotion>();
+            mover.Initialize(Node.LocalPosition, arcGravity);
+            mover.AddImpulse(arcVelocity);
         }
     }
 }
@@ -200,6 +247,18 @@ public class TestNextWave : Component
 
     public void Btn_OnClick()
     {
+        if (ServiceLocator.IsSet<IBattleController>())
+        {
+            var controller = ServiceLocator.Get<IBattleController>();
+            controller.StopAutoGenerateZombie();
+            controller.battleRoot = null;
+        }
+
+        if (ServiceLocator.IsSet<IBattleRoutineRunner>())
+        {
+            ServiceLocator.Get<IBattleRoutineRunner>().StopAll();
+        }
+
         if (currentContext != null)
         {
             Node.Destroy(currentContext);

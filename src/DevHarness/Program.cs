@@ -5,6 +5,7 @@ using Shelter.Engine;
 var starters = new Dictionary<string, Func<DevHarness, Component>>(StringComparer.OrdinalIgnoreCase)
 {
     ["TestData"] = h => h.Add<TestData>(),
+    ["TestData1"] = h => h.Add<TestData1>(),
     ["FluryTest"] = h => h.Add<FluryTest>(),
     ["SaveDataTest"] = h => h.Add<SaveDataTest>(),
     ["Test"] = h => h.Add<Test>(),

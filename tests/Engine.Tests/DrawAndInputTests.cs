@@ -166,6 +166,39 @@ public class DrawAndInputTests
     }
 
     [Fact]
+    public void Press_is_raised_when_the_touch_goes_down_once_per_touch_and_never_while_disabled()
+    {
+        using var host = new HeadlessHost();
+        var node = Sprite(host.Root(), "b");
+        var button = node.AddComponent<Button>();
+        var seen = new List<string>();
+        button.Pressed += () => seen.Add("press");
+        button.Clicked += () => seen.Add("click");
+
+        var p = host.TapPoint(node);
+        host.World.Input.PointerDown(p);
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "press" }, seen);
+        host.World.Input.PointerUp(p);
+        host.Step();
+        Assert.Equal(new[] { "press", "click" }, seen);
+
+        // Slid off before the release: pressed, not clicked.
+        host.World.Input.PointerDown(p);
+        host.Step();
+        host.World.Input.PointerMove(p + new Vector2(300, 300));
+        host.Step();
+        host.World.Input.PointerUp(p + new Vector2(300, 300));
+        host.Step();
+        Assert.Equal(new[] { "press", "click", "press" }, seen);
+
+        button.Interactable = false;
+        host.Tap(node);
+        Assert.Equal(3, seen.Count);
+    }
+
+    [Fact]
     public void Dragging_a_scroll_view_scrolls_clips_and_does_not_click_its_items()
     {
         using var host = new HeadlessHost();

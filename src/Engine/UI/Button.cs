@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Shelter.Engine.UI;
 
 /// <summary>
-/// A tappable button: raises <see cref="Clicked"/>, shrinks while pressed, dims its sub-tree when not
-/// interactable, and can raise <see cref="LongPressed"/> when held (which then suppresses the click).
+/// A tappable button: raises <see cref="Pressed"/> when a touch goes down on it and <see cref="Clicked"/> on a tap,
+/// shrinks while pressed, dims its sub-tree when not interactable, and can raise <see cref="LongPressed"/> when held
+/// (which then suppresses the click).
 /// Adds a <see cref="HitArea"/> to its node when there is none.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
@@ -18,6 +19,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     /// <summary>Raised on a click while interactable.</summary>
     public event Action? Clicked;
+
+    /// <summary>
+    /// Raised when a touch goes down on the button while interactable, before any click or long press of that touch
+    /// (a touch that then slides off raises no click).
+    /// </summary>
+    public event Action? Pressed;
 
     /// <summary>Raised once when held for <see cref="LongPressSeconds"/>.</summary>
     public event Action? LongPressed;
@@ -111,6 +118,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         _pressTime = Time.RealtimeSinceStartup;
         _restScale = Node.LocalScale;
         Node.LocalScale = _restScale * PressScale;
+        Pressed?.Invoke();
     }
 
     void IPointerUpHandler.OnPointerUp(PointerEvent e) => Release();

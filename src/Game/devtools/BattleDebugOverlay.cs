@@ -8,8 +8,8 @@ namespace Kelvane.Zombie.Battle.Debug;
 
 /// <summary>
 /// The developer switch SHELTER_BATTLE_DEBUG=1, read at start-up only while cheats are allowed: every battle's
-/// zombies and shots get their hit-box drawers, the shapes are drawn in the window, and the damage overlay lists each
-/// room weapon's damage at the battle's end.
+/// zombies and shots get their hit-box drawers, each weapon its range line, the shapes are drawn in the window, and
+/// the damage overlay lists each room weapon's damage at the battle's end.
 /// </summary>
 public static class BattleDebugSwitch
 {
@@ -109,6 +109,15 @@ public class GizmoLayer : Component
             foreach (var test in Node.GetComponentsInChildren<CircleColliderTest>())
             {
                 test.OnDrawGizmos();
+            }
+
+            // The weapons stand on the battle's room stack, outside the world's tree.
+            foreach (var weapon in GameWorld.Current.FindObjectsOfType<BaseWeaponEntity>())
+            {
+                if (weapon.Node.ActiveInHierarchy)
+                {
+                    weapon.OnDrawGizmos();
+                }
             }
         }
         finally

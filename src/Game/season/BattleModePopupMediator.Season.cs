@@ -58,6 +58,7 @@ public partial class BattleModePopupMediator
     {
         totalTick = DateTime.UtcNow.Ticks;
         Listen(view.btnRankBattle, OnRankBattleClick);
+        ListenPress(view.btnRankBattle, () => view.flashRank.SetActive(false));
         Listen(view.btnCollect, OnCollectClick);
         Listen(GameEvent.PushAllLeaderboardSuccessful, pushUserDataSuccess);
         Listen(GameEvent.NoCallBack, noCallBack);

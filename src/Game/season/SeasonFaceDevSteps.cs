@@ -6,7 +6,7 @@ namespace Kelvane.Zombie;
 /// <summary>
 /// Developer script steps for pictures of the battle-mode popup's season faces, added only while cheats are allowed:
 /// "seasonnormal N" (N normal waves won), "battlemodeopen" (popup 42 opened as the battle button opens it),
-/// "seasonrank" (its rank battle).
+/// "seasonrank" (its rank battle), "battlemodedev" (its developer controls shown).
 /// </summary>
 public static class SeasonFaceDevSteps
 {
@@ -29,6 +29,15 @@ public static class SeasonFaceDevSteps
         DevScriptSteps.Register("battlemodeopen", _ =>
         {
             ServiceLocator.Get<SignalManager>().popupController.Open(GamePopup.BattleMode);
+            return null;
+        });
+        DevScriptSteps.Register("battlemodedev", _ =>
+        {
+            if (ServiceLocator.IsSet<BattleModePopupMediator>())
+            {
+                ServiceLocator.Get<BattleModePopupMediator>().ShowDeveloperButtons(true);
+            }
+
             return null;
         });
         DevScriptSteps.Register("seasonrank", _ =>

@@ -75,6 +75,9 @@ public class StoryConfig
         Converters = { new JsonStringEnumConverter<StoryName>() },
     };
 
+    /// <summary>The configuration as JSON text, story names written by name.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, Options);
+
     /// <summary>Reads the story asset; a story's <c>Name</c> may be its number or its name.</summary>
     /// <exception cref="JsonException">The text is not a story file.</exception>
     public static StoryConfig Parse(string json)

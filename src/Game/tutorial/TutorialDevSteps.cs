@@ -20,11 +20,27 @@ public static class TutorialDevSteps
         DevScriptSteps.Register("tutorial-step", words => StartStep(words.Length > 1 ? words[1] : string.Empty));
         DevScriptSteps.Register("tutorial-gas", words => AddGas(words.Length > 1 ? words[1] : "0"));
         DevScriptSteps.Register("hud-click", words => ClickHud(words.Length > 1 ? words[1] : string.Empty));
-        DevScriptSteps.Register("tutorial-finish", _ =>
+        DevScriptSteps.Register("tutorial-finish", _ => FinishChain());
+    }
+
+    // A chain step waiting for the end of the story on show would act on the next story's end instead (moving the
+    // bottom bar, say): the chain's handlers go with that story before the chain is ended.
+    private static IEnumerator FinishChain()
+    {
+        if (ServiceLocator.IsSet<IGameStory>() && ServiceLocator.Get<IGameStory>() is QXGameStory { IsShowing: true } story)
         {
-            new CoffeTimeStep().Finished();
-            return null;
-        });
+            foreach (var handler in story.OnEndMission?.GetInvocationList() ?? Array.Empty<Delegate>())
+            {
+                if (handler.Target is TutorialStep)
+                {
+                    story.OnEndMission -= (Action<int>)handler;
+                }
+            }
+
+            yield return TapStory();
+        }
+
+        new CoffeTimeStep().Finished();
     }
 
     private static IEnumerator TapStory()

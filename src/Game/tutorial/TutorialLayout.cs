@@ -125,12 +125,16 @@ public static class TutorialLayout
 
     private static Node BuildHighlight(string resource)
     {
-        var node = new Node(resource[TutorialResourceConfig.RootResourceFolder.Length..]);
-        var glow = Sprite(Child(node, "Glow"), UiSprites.Glow, HighlightSize, HighlightSize, SortingLayer.SpecialFX, 1);
-        glow.Color = HighlightColor.WithAlpha(0.8f);
-        var ring = Sprite(Child(node, "Ring"), UiSprites.HudButton, HighlightSize * 0.8f, HighlightSize * 0.8f, SortingLayer.SpecialFX, 0);
-        ring.Color = HighlightColor.WithAlpha(0.35f);
-        node.AddComponent(new BlinkLoop { glow = glow });
+        var name = resource[TutorialResourceConfig.RootResourceFolder.Length..];
+        var node = new Node(name);
+        var glow = Sprite(Child(node, "Glow"), UiSprites.Glow, HighlightSize, HighlightSize, SortingLayer.SpecialFX, 0);
+        var outline = Child(node, "Outline").AddComponent<RectShape>();
+        outline.SortingLayer = SortingLayerNames.Of(SortingLayer.SpecialFX);
+        outline.OrderInLayer = 1;
+        // Floors get a light over them; buttons, tabs and cells an outline of their own shape.
+        var floor = name.Contains("BuildFloor", StringComparison.Ordinal) || name.Contains("RoomRevenue", StringComparison.Ordinal)
+            || name.Contains("RoofTop", StringComparison.Ordinal);
+        node.AddComponent(new TutorialHighlight { glow = glow, outline = outline, shape = floor ? HighlightShape.Area : HighlightShape.Frame });
         return node;
     }
 }

@@ -90,6 +90,15 @@ public sealed class Listeners
         }
     }
 
+    /// <summary>Calls <paramref name="callback"/> each time a touch goes down on <paramref name="button"/> until the release.</summary>
+    public void ListenPress(Button button, Action callback)
+    {
+        if (OnRelease(() => button.Pressed -= callback))
+        {
+            button.Pressed += callback;
+        }
+    }
+
     /// <summary>Listens to event <paramref name="evt"/> of <paramref name="dispatcher"/> until the release.</summary>
     public void Listen(IEventDispatcher dispatcher, int evt, Action callback)
     {

@@ -100,6 +100,9 @@ public abstract class Mediator : Component
     /// <summary>Calls <paramref name="callback"/> on each long press of <paramref name="button"/> until the mediator is removed.</summary>
     protected void ListenLongPress(Button button, Action callback) => Listening.ListenLongPress(button, callback);
 
+    /// <summary>Calls <paramref name="callback"/> each time a touch goes down on <paramref name="button"/> until the mediator is removed.</summary>
+    protected void ListenPress(Button button, Action callback) => Listening.ListenPress(button, callback);
+
     /// <summary>Runs the releases of the Listen helpers; called by the mediation binder after <see cref="OnRemove"/>.</summary>
     internal void ReleaseListeners() => Listening.Release();
 }

@@ -71,6 +71,18 @@ public sealed class DebugDrawerTests : IDisposable
     }
 
     [Fact]
+    public void AWeaponWithItsNumbersDrawsARedRangeLineToTheRight()
+    {
+        var weapon = On<NormalWeapon>(new Vector2(-20f, 5f));
+        weapon.OnDrawGizmos();
+        Assert.Empty(drawn);
+
+        weapon.Properties = new WeaponProperties { AttackRange = 32f };
+        weapon.OnDrawGizmos();
+        Assert.Equal(new GizmoShape(GizmoKind.Line, new Vector3(-20f, 5f, 0f), new Vector3(12f, 5f, 0f), 0f, Color.FromRgba(255, 0, 0, 255)), Assert.Single(drawn));
+    }
+
+    [Fact]
     public void TheOverlayListsEachWeaponsDamageOnceForOneBattleEnd()
     {
         Assert.Equal("Room 3: 124\n\nRoom 5: \n\n", ShowTotalDamage.DamageText(new[] { (3, 123.6), (5, 0.0) }));

@@ -64,6 +64,33 @@ public sealed class BlueBoxPresentationTests : IDisposable
         Assert.False(box.view.background.Node.ActiveSelf);
     }
 
+    [Fact]
+    public void TheLandedPartFlashesOnItsSlotOrLightsTheCompletedPictureAndTheNextOpeningReturnsTheEffects()
+    {
+        using var run = Start(3);
+        var box = Box();
+        Open(run);
+        run.Host.RunSeconds(7.4f);
+        var picture = box.blueprintFullPart!;
+        if (box.isUnlockFullFX && !box.isDuplicated)
+        {
+            Assert.True(box.FullBluePrintFX!.ActiveSelf);
+            Assert.Same(picture.mainPart.node, box.FullBluePrintFX.Parent);
+            Assert.NotNull(box.FullBluePrintFX.GetComponent<BluePrintFullShine>());
+        }
+        else
+        {
+            Assert.True(box.SmallBluePrintFX!.ActiveSelf);
+            Assert.Same(picture.GetPartByID(box.partID)!.node, box.SmallBluePrintFX.Parent);
+            Assert.NotNull(box.SmallBluePrintFX.GetComponent<BluePrintPartBurst>());
+        }
+
+        var fx = box.SmallBluePrintFX ?? box.FullBluePrintFX!;
+        box.RecycleBluePrintFX();
+        Assert.False(NodePool.Shared.IsSpawned(fx));
+        Assert.Null(box.SmallBluePrintFX ?? box.FullBluePrintFX);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

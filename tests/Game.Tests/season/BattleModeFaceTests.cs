@@ -154,4 +154,50 @@ public sealed class BattleModeFaceTests : IDisposable
 
         Assert.Equal((art, title), (Popup.BannerArt, Popup.TitleArt));
     }
+
+    [Fact]
+    public void Holding_the_normal_battle_button_hides_its_highlight_and_the_release_shows_it()
+    {
+        Show(LeaderboardCommandTests.Season(4), normalWins: 3);
+        var flash = Popup.view.flashNomal;
+        flash.SetActive(true);
+        var at = _tower.Host.TapPoint(Popup.view.btnNormalBattle.Node);
+
+        _tower.Host.World.Input.PointerDown(at);
+        _tower.Host.Step();
+        Assert.False(flash.ActiveSelf);
+        _tower.Host.World.Input.PointerUp(at);
+        _tower.Host.Step();
+        Assert.True(flash.ActiveSelf);
+        Assert.True(ServiceLocator.Get<BattleReadyPopupMediator>().Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_developer_controls_stay_hidden_and_idle_until_shown_then_step_the_banner_and_the_clock()
+    {
+        Show(LeaderboardCommandTests.Season(4));
+        var view = Popup.view;
+        Assert.False(view.btnNextDay.Node.ActiveSelf || view.btnPreviousDay.Node.ActiveSelf || view.btnUpdateTimeServer.Node.ActiveSelf);
+        Detail.background = "Default";
+        Popup.OnBtnNextDayClick();
+        var (tick, time) = (Popup.totalTick, Detail.currentTime);
+        Popup.OnBtnPreviousDayClick();
+        Assert.Equal(("Default", tick, time), (Detail.background, Popup.totalTick, Detail.currentTime));
+
+        Popup.ShowDeveloperButtons(true);
+        Assert.True(view.btnNextDay.Node.ActiveInHierarchy);
+        foreach (var (from, to, art) in new[] { ("Default", "Halloween", "mode_2"), ("Heatwave", "BackToDrool", "mode_13"), ("BackToDrool", "Default", "mode_1") })
+        {
+            Detail.background = from;
+            view.btnNextDay.Click();
+            Assert.Equal((to, art), (Detail.background, Popup.BannerArt));
+        }
+
+        Detail.background = "Unknown";
+        Popup.OnBtnChangeBannerClick();
+        Assert.Equal("Unknown", Detail.background);
+
+        view.btnPreviousDay.Click();
+        Assert.Equal((tick - BattleModePopupMediator.TicksPerDay, time - 86400), (Popup.totalTick, Detail.currentTime));
+    }
 }

@@ -99,9 +99,8 @@ public partial class BattleModePopupMediator : EventMediator, IPopupView
         ServiceLocator.Set(this);
         Listen(view.btnClose, OnCloseClick);
         Listen(view.btnNormalBattle, OnNormalBattleClick);
-        view.btnNextDay.Node.SetActive(false);
-        view.btnPreviousDay.Node.SetActive(false);
-        view.btnUpdateTimeServer.Node.SetActive(false);
+        ListenPress(view.btnNormalBattle, OnNormalBattlePress);
+        RegisterDeveloperButtons();
         RegisterSeasonFaces();
     }
 
@@ -156,6 +155,9 @@ public partial class BattleModePopupMediator : EventMediator, IPopupView
         ServiceLocator.Get<BattleReadyPopupMediator>().Apear();
         view.Disapear(SlideDistance);
     }
+
+    /// <summary>The normal choice's highlight hides while it is held down; its release shows it again.</summary>
+    public void OnNormalBattlePress() => view.flashNomal.SetActive(false);
 
     public void OnCloseClick() => popupController.CloseCurrentPopup(true);
 

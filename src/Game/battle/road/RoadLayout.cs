@@ -92,17 +92,17 @@ public static class RoadLayout
         var spinner = Sprite(loading, IconName.LuckyWheel, 4f, 4f, L, 6);
         loading.SetActive(false);
         var close = ShellLayout.CloseButton(popup, 22.4f, 24.4f);
-        var hidden = Child(popup, "DeveloperButtons");
-        hidden.SetActive(false);
+        // Developer controls; the mediator hides them, a developer step shows them (cheats only).
+        var hidden = Child(popup, "DeveloperButtons", 0f, -24f);
         popup.AddComponent(new BattleModePopupView
         {
             btnClose = close.closeItem,
             btnNormalBattle = btnNormal,
             btnRankBattle = btnRank,
             btnCollect = btnCollect,
-            btnNextDay = Button(Child(hidden, "NextDay"), UiSprites.ButtonGrey, 6f, 4f, L, 2),
-            btnPreviousDay = Button(Child(hidden, "PreviousDay"), UiSprites.ButtonGrey, 6f, 4f, L, 2),
-            btnUpdateTimeServer = Button(Child(hidden, "UpdateTime"), UiSprites.ButtonGrey, 6f, 4f, L, 2),
+            btnNextDay = Button(Child(hidden, "NextDay", -14f, 0f), UiSprites.ButtonGrey, 11f, 3.6f, L, 6, "Next day", 1.6f),
+            btnPreviousDay = Button(Child(hidden, "PreviousDay", -2f, 0f), UiSprites.ButtonGrey, 11f, 3.6f, L, 6, "Previous day", 1.6f),
+            btnUpdateTimeServer = Button(Child(hidden, "UpdateTime", 10f, 0f), UiSprites.ButtonGrey, 11f, 3.6f, L, 6, "Update time", 1.6f),
             lblCurrentWave = wave,
             lblShowDown = showDown,
             lblLock = lblLock,

@@ -11,8 +11,11 @@ namespace Kelvane.Zombie.Battle;
 /// A room's battle weapon: reloads, asks the shared targeting rule for a zombie and fires one projectile per try.
 /// The weapon never hurts a zombie itself; the projectile carries its numbers.
 /// </summary>
-public abstract class BaseWeaponEntity : TimeScaleIndependentUpdate
+public abstract class BaseWeaponEntity : TimeScaleIndependentUpdate, Debug.IGizmoDrawer
 {
+    /// <summary>Colour of the range line in the development view.</summary>
+    public static readonly Color RangeLineColor = Color.FromRgba(255, 0, 0, 255);
+
     private bool _isAbleToShoot;
 
     public WeaponRawData? rawData;
@@ -63,6 +66,19 @@ public abstract class BaseWeaponEntity : TimeScaleIndependentUpdate
     }
 
     public Vector2 Position => Node.WorldPosition;
+
+    /// <summary>Development view: a line from the weapon to the right, as long as its attack range.</summary>
+    public void OnDrawGizmos()
+    {
+        if (Properties == null)
+        {
+            return;
+        }
+
+        var p = Position;
+        Debug.Gizmos.color = RangeLineColor;
+        Debug.Gizmos.DrawLine(new Vector3(p, 0f), new Vector3(p.X + Properties.AttackRange, p.Y, 0f));
+    }
 
     public override void OnUpdate(float deltaTime)
     {

@@ -102,10 +102,12 @@ public static class ShellLayout
         return LoadingGameRoot.NormalCameraSize;
     }
 
+    public const string TopAnchorName = "TopAnchor";
+
     private static PlayerInfoView BuildTopHud(Node ui)
     {
         const SortingLayer L = SortingLayer.TopBar;
-        var anchor = Child(ui, "TopAnchor");
+        var anchor = Child(ui, TopAnchorName);
         anchor.AddComponent<Anchor>().Point = AnchorPoint.Top;
         var bar = Child(anchor, "PlayerInfo", 0f, PlayerInfoMediator.ShownY);
         Sprite(Child(bar, "Background", 0f, 0.3f), UiSprites.TopBar, 56f, 12f, L);

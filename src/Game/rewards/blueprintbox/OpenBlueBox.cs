@@ -92,6 +92,10 @@ public class OpenBlueBoxMediator : EventMediator, IBlueBoxPresentation
     public bool isOpening;
     public bool isOpenAll;
     public bool isUnlockFullFX;
+
+    /// <summary>The found part's effect and the completed set's effect of the last presentation, from the pool.</summary>
+    public Node? SmallBluePrintFX;
+    public Node? FullBluePrintFX;
     public BigDouble bonusGas = BigDouble.ZERO;
     public int bonusDimond;
     public int totalPart;
@@ -304,6 +308,11 @@ public class OpenBlueBoxMediator : EventMediator, IBlueBoxPresentation
         blueprintFullPart.Node.SetActive(true);
         blueprintFullPart.SetMainPart(roomID);
         blueprintFullPart.ClearParts();
+        if (isUnlockFullFX)
+        {
+            FullBluePrintFX = blueprintFullPart.ShowFullFX();
+        }
+
         foreach (var p in room.BluePrint.Data ?? new List<int>())
         {
             if (p != partID)
@@ -316,9 +325,20 @@ public class OpenBlueBoxMediator : EventMediator, IBlueBoxPresentation
     /// <summary>The landed part appears on the picture.</summary>
     private void RevealLandedPart()
     {
-        if (blueprintFullPart != null && ToolBoxPopup != null)
+        if (blueprintFullPart == null || ToolBoxPopup == null)
+        {
+            return;
+        }
+
+        // The part that completes the set lights the whole picture; any other part flashes on its own slot.
+        if (isUnlockFullFX && !isDuplicated)
         {
             blueprintFullPart.OpenPart(partID, roomID, true);
+            FullBluePrintFX?.SetActive(true);
+        }
+        else
+        {
+            SmallBluePrintFX = blueprintFullPart.OpenPartWithFX(partID, roomID, isDuplicated, true);
         }
     }
 
@@ -370,8 +390,35 @@ public class OpenBlueBoxMediator : EventMediator, IBlueBoxPresentation
         Land(sprite, 0f);
     }
 
+    private static bool OnPicture(Node fx, Node picture)
+    {
+        for (var n = fx.Parent; n != null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, picture))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Returns the part effects of the last presentation; the toolbox popup's confirmation calls it too.</summary>
-    public void RecycleBluePrintFX() => view.bluePrintFx.SetActive(false);
+    public void RecycleBluePrintFX()
+    {
+        view.bluePrintFx.SetActive(false);
+        foreach (var fx in new[] { SmallBluePrintFX, FullBluePrintFX })
+        {
+            // Only while still on this presentation's picture: one the picture returned may be serving another by now.
+            if (fx != null && !fx.IsDestroying && blueprintFullPart != null && OnPicture(fx, blueprintFullPart.Node))
+            {
+                NodePool.Shared.Despawn(fx);
+            }
+        }
+
+        SmallBluePrintFX = null;
+        FullBluePrintFX = null;
+    }
 
     /// <summary>"blueprint_floor" + the room as two digits + "_part" + the part: room 11, part 3 is blueprint_floor11_part3.</summary>
     public static string PartSprite(int roomID, int part) =>

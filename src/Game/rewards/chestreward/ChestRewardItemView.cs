@@ -6,6 +6,7 @@ using Kelvane.Database.Google;
 using Kelvane.Utils;
 using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Model;
+using Kelvane.Zombie.Offers;
 using Shelter.Engine;
 using Shelter.Engine.UI;
 using Shelter.Wiring;
@@ -382,6 +383,28 @@ public class ChestRewardItemMediator : Mediator
     public ChestRewardData? rewardData;
 
     public void OnOpenChest(ChestRewardData data) => rewardData = data;
+
+    /// <summary>
+    /// Shows what a bought offer pack gave: a card pack's weapon with the cards of slot 2's preview, else its toolboxes
+    /// (already added to the player, so the counters run from before the purchase).
+    /// </summary>
+    public void OnBuyVariableShopDiamondItemsSuccess(VariableShopOfferItemRawData data)
+    {
+        view.HideAll();
+        if (!data.TYPEOFPACK.IsWeaponPack())
+        {
+            view.InitBluePrint(data.Blueprints, 0);
+            return;
+        }
+
+        var preview = ServiceLocator.IsSet<SaleOffPopUpMediator>() ? ServiceLocator.Get<SaleOffPopUpMediator>().view.slot2View.weaponPreview : null;
+        var name = preview?.weaponData?.Name ?? playerData.OtherInfo.slot2WeaponName;
+        var quantity = preview?.weaponData != null ? preview.quantity : SaleOffPopUpMediator.CardQuantity(data);
+        if (string.IsNullOrEmpty(name) || !view.InitCard(name, quantity))
+        {
+            Debugger.LogWarning("Offer card '" + name + "' is not in the card table; the reward card stays empty.");
+        }
+    }
 
     /// <summary>Shows line <paramref name="currentItem"/>: 1 the diamonds, 2 the toolboxes, 3 + i card i.</summary>
     public void OnTapOnChest(int currentItem)

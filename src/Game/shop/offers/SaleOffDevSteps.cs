@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelvane.Database.Google;
 using Kelvane.Utils;
 using Kelvane.Zombie.UI;
 
@@ -7,7 +8,8 @@ namespace Kelvane.Zombie.Offers;
 /// <summary>
 /// Developer script steps of the variable shop (cheats only): "offers" opens the popup; "offernextday" moves the shop
 /// day one day on; "offerslot N" opens slot N's detail page; "offerbuy N" buys slot N's offer; "offerdiamonds N" sets
-/// the diamonds; "offersoldout N" uses up slot N's purchases; "offerback" returns to the preview.
+/// the diamonds; "offersoldout N" uses up slot N's purchases; "offerback" returns to the preview; "offerpack TYPE" puts
+/// the sheet's row of that pack kind in its slot (a card pack keeps the slot's weapon, else takes one of its rarity).
 /// </summary>
 public static class SaleOffDevSteps
 {
@@ -56,6 +58,15 @@ public static class SaleOffDevSteps
         DevScriptSteps.Register("offerback", _ =>
         {
             Shop.OnButtonBackClick();
+            return null;
+        });
+        DevScriptSteps.Register("offerpack", words =>
+        {
+            if (words.Length > 1 && Enum.TryParse<TypeOfPack>(words[1], out var type))
+            {
+                Shop.ShowPack(type);
+            }
+
             return null;
         });
     }

@@ -11,6 +11,7 @@ namespace Kelvane.Zombie.Offers;
 public static class SaleOffLayout
 {
     public const string PopupName = "SaleOffPopUp";
+    public const string DetailName = "Detail";
     public const string SlotPath = "BottomAnchor/BottomBar/Buttons/variableShop";
     public const float Width = 54f;
     public const float Height = 62f;
@@ -54,7 +55,7 @@ public static class SaleOffLayout
         view.btnGoToNextDay = Button(Child(popup, "NextDay", -Width / 2f + 7f, Height / 2f - 6.4f), UiSprites.ButtonGrey, 10f, 4f, L, 7,
             "Next day", 1.8f);
         view.typeOfPlayerText = Text(Child(popup, "TypeOfPlayer", 0f, -Height / 2f + 2f), "", 1.8f, TextDark, L, 3);
-        view.detailViewObj = Child(popup, "Detail");
+        view.detailViewObj = Child(popup, DetailName);
         BuildDetail(view.detailViewObj, view.detailView);
     }
 
@@ -64,10 +65,20 @@ public static class SaleOffLayout
         slot.btnSlot = Button(node, UiSprites.White, 23f, 40f, L, 1);
         node.GetComponent<SpriteRenderer>()!.Color = Color.FromHex("#f3ddb0");
         Text(Child(node, "Period", 0f, 17.5f), period, 1.8f, TextDark, L, 3);
-        slot.backGroundSprite = Sprite(Child(node, "Box", 0f, 6f), UiSprites.White, 19f, 16f, L, 2);
-        slot.card = Sprite(Child(slot.backGroundSprite.Node, "Card", 0f, -2.2f), UiSprites.White, 9f, 9f, L, 3);
-        slot.title = Text(Child(node, "Title", 0f, 11.5f), "", 2.4f, TextDark, L, 4);
-        slot.contents = Text(Child(node, "Contents", 0f, 4.5f), "", 1.8f, Color.White, L, 4, TextAlignment.Center, 18f);
+        slot.backGroundSprite = Sprite(Child(node, "Box", 0f, 6.5f), UiSprites.White, 19f, 18f, L, 2);
+        slot.title = Text(Child(node, "Title", 0f, 13.2f), "", 2.4f, TextDark, L, 4);
+        slot.contents = Text(Child(node, "Contents", 0f, 2.2f), "", 1.8f, Color.White, L, 4, TextAlignment.Center, 18f);
+        if (slot is VariableShopSlot1View one)
+        {
+            BuildSlot1Packs(node, one);
+        }
+        else if (slot is VariableShopSlot2View two)
+        {
+            BuildSlot2Packs(node, two);
+        }
+
+        // A weapon pack's card sits under the pack view's row, where the contents line shows without box art.
+        slot.card = Sprite(Child(slot.backGroundSprite.Node, "Card", 0f, -4.6f), UiSprites.White, 8f, 8f, L, 3);
         var clock = Child(node, "Clock", 0f, -6f);
         Sprite(clock, UiSprites.White, 14f, 4f, L, 2).Color = Color.FromHex("#3b2a17");
         slot.timeRemain = Text(Child(clock, "Time"), "", 2.2f, Color.White, L, 3);
@@ -77,21 +88,14 @@ public static class SaleOffLayout
     private static void BuildDetail(Node page, VariableShopOfferDetailView d)
     {
         d.detailBackGround = Sprite(Child(page, "Box", 0f, 8f), UiSprites.White, 44f, 30f, L, 1);
-        d.card = Sprite(Child(d.detailBackGround.Node, "Card", 0f, -6f), UiSprites.White, 7.5f, 7.5f, L, 2);
+        d.card = Sprite(Child(d.detailBackGround.Node, "Card", 17.5f, 4f), UiSprites.White, 7.5f, 7.5f, L, 2);
         d.title = Text(Child(page, "Title", 0f, 19.5f), "", 3.2f, TextDark, L, 4);
-        d.contents = Text(Child(page, "Contents", 0f, 10f), "", 2.4f, Color.White, L, 4, TextAlignment.Center, 40f);
+        d.contents = Text(Child(page, "Contents", 0f, 5.8f), "", 2.4f, Color.White, L, 4, TextAlignment.Center, 40f);
         var clock = Child(page, "Clock", 13f, -4f);
         Sprite(clock, UiSprites.White, 14f, 4f, L, 2).Color = Color.FromHex("#3b2a17");
         d.timeRemainText = Text(Child(clock, "Time"), "", 2.2f, Color.White, L, 3);
         d.buyingTimeAvailable = Text(Child(page, "Available", -12f, -4f), "", 2.2f, TextDark, L, 3);
-        var small = Child(page, "WeaponSmall", 0f, -10.5f);
-        d.weaponSmallView.node = small;
-        d.weaponSmallView.levelText = Text(Child(small, "Level", -12f, 0f), "", 2f, TextDark, L, 3);
-        Sprite(Child(small, "BarBack", 4f, 0f), UiSprites.White, WeaponSmallView.BarWidth, 2f, L, 2).Color = Color.FromHex("#5a4630");
-        var barHolder = Child(small, "BarHolder", 4f - WeaponSmallView.BarWidth / 2f, 0f);
-        var bar = Child(barHolder, "Bar", WeaponSmallView.BarWidth / 2f, 0f);
-        d.weaponSmallView.progressBar = Sprite(bar, UiSprites.White, WeaponSmallView.BarWidth, 2f, L, 3);
-        d.weaponSmallView.progressText = Text(Child(small, "Progress", 4f, 0f), "", 1.6f, Color.White, L, 4);
+        BuildDetailPacks(page, d);
         d.btnBuy = Button(Child(page, "Buy", 0f, -18f), UiSprites.ButtonGreen, 20f, 7f, L, 2);
         d.diamonIcon = Child(d.btnBuy.Node, "Diamond", -5f, 0f);
         Sprite(d.diamonIcon, IconName.Diamond, 3.4f, 3.4f, L, 4);
@@ -102,6 +106,119 @@ public static class SaleOffLayout
         Text(Child(d.soldOutPrite, "Text"), "SOLD OUT", 3.2f, Color.White, L, 6);
     }
 
+    // Pack pictures: the art set's pictures where it has them (PackView.SpriteOr), these stand-ins otherwise.
+    private const float PackY = 8.8f;
+    private const float DetailPackY = 14.2f;
+
+    private static Node PackObj(Node parent, string name, float y) => Child(parent, name, 0f, y);
+
+    private static SpriteRenderer Pic(Node parent, string name, string sprite, float x, float y, float size, int order = 5) =>
+        Sprite(Child(parent, name, x, y), sprite, size, size, L, order);
+
+    private static Label Count(Node parent, string name, float x, float y, float size, TextAlignment align = TextAlignment.Left) =>
+        Text(Child(parent, name, x, y), "", size, Color.White, L, 6, align);
+
+    private static void BuildSlot1Packs(Node slot, VariableShopSlot1View v)
+    {
+        v.startedView.obj = StarterPictures(PackObj(slot, "StartedPack", PackY), 4.2f, 5f);
+        (v.legendaryChestView.obj, v.legendaryChestView.legendaryChest, v.legendaryChestView.rareChestText, v.legendaryChestView.diamondText) =
+            ChestPictures(slot, "LegendaryChestPack", PackY, "chest_legendary", "chest_rare", 1f);
+        (v.rareChestView.obj, v.rareChestView.rareChest, v.rareChestView.commonChestText, v.rareChestView.diamondText) =
+            ChestPictures(slot, "RareChestPack", PackY, "chest_rare", "chest_common", 1f);
+        var diamond = PackObj(slot, "DiamondPack", PackY);
+        Pic(diamond, "Icon", IconName.Diamond, -3f, 0f, 4.5f);
+        v.diamondView.obj = diamond;
+        v.diamondView.diamond = Count(diamond, "Diamond", 0.5f, 0f, 2.6f);
+        var full = PackObj(slot, "FullBluePrintPack", PackY);
+        Pic(full, "Icon", IconName.ToolBox, -5f, 0f, 4.5f);
+        v.fullBluePrintView.obj = full;
+        v.fullBluePrintView.roomText = Count(full, "Room", -2f, 0f, 2.2f);
+    }
+
+    private static void BuildSlot2Packs(Node slot, VariableShopSlot2View v)
+    {
+        var toolbox = PackObj(slot, "BluePrintPack", PackY);
+        Pic(toolbox, "Icon", IconName.ToolBox, -3f, 0f, 4.5f);
+        v.bluePrintView.obj = toolbox;
+        v.bluePrintView.quantityText = Count(toolbox, "Quantity", 0.5f, 0f, 2.6f);
+        var weapon = PackObj(slot, "WeaponPack", PackY);
+        var w = v.weaponPreview;
+        w.obj = weapon;
+        w.weaponIcon = Pic(weapon, "Icon", InventoryItemView.WeaponDefault, -6.5f, 0.6f, 4.4f);
+        w.quantityText = Badge(weapon, -6.5f, -2.9f, 1.6f);
+        w.weaponName = Count(weapon, "Name", -3.6f, 1.1f, 1.9f);
+        // On a dark strip: the rarity's colour would vanish on a box of the same colour.
+        w.rarityTypeText = Badge(weapon, 3f, -1.3f, 1.3f, 12.5f);
+    }
+
+    private static void BuildDetailPacks(Node page, VariableShopOfferDetailView d)
+    {
+        d.startView.obj = StarterPictures(PackObj(page, "StartedPack", DetailPackY), 6f, 8f);
+        (d.legendaryChestView.obj, d.legendaryChestView.legendaryChest, d.legendaryChestView.rareChestText, d.legendaryChestView.diamondText) =
+            ChestPictures(page, "LegendaryChestPack", DetailPackY, "chest_legendary", "chest_rare", 1.5f);
+        (d.rareChestView.obj, d.rareChestView.rareChest, d.rareChestView.commonChestText, d.rareChestView.diamondText) =
+            ChestPictures(page, "RareChestPack", DetailPackY, "chest_rare", "chest_common", 1.5f);
+        var diamond = PackObj(page, "DiamondPack", DetailPackY);
+        d.diamondView.obj = diamond;
+        d.diamondView.diamond = Pic(diamond, "Icon", IconName.Diamond, -6f, 0f, 6.5f);
+        d.diamondView.diamondCount = Count(diamond, "Count", -2f, 0f, 3.2f);
+        d.diamondView.discountText = Badge(diamond, 12f, 0f, 2.6f, 8f);
+        var full = PackObj(page, "FullBluePrintPack", DetailPackY);
+        Pic(full, "Icon", IconName.ToolBox, -8f, 0f, 6.5f);
+        d.fullBluePrintView.obj = full;
+        d.fullBluePrintView.roomText = Count(full, "Room", -4f, 0f, 3f);
+        var toolbox = PackObj(page, "BluePrintPack", DetailPackY);
+        Pic(toolbox, "Icon", IconName.ToolBox, -4f, 0f, 6.5f);
+        d.bluePrintView.obj = toolbox;
+        d.bluePrintView.quantityText = Count(toolbox, "Quantity", 0.5f, 0f, 3.4f);
+
+        var weapon = PackObj(page, "WeaponPack", DetailPackY);
+        var w = d.weaponView;
+        w.obj = weapon;
+        w.weaponIcon = Pic(weapon, "Icon", InventoryItemView.WeaponDefault, -12f, 0f, 7.5f);
+        w.quantityText = Badge(weapon, -12f, -5.3f, 2f);
+        w.weaponName = Count(weapon, "Name", -6.5f, 1.6f, 3f);
+        w.rarityTypeText = Badge(weapon, 3f, -2f, 2.2f, 20f);
+        var s = w.weaponSmallView;
+        var small = Child(weapon, "WeaponSmall", 0f, -10.5f - DetailPackY);
+        s.node = small;
+        s.icon = Pic(small, "Icon", InventoryItemView.WeaponDefault, -17f, 0f, 3.6f, 3);
+        s.levelText = Text(Child(small, "Level", -10f, 0f), "", 2f, TextDark, L, 3);
+        Sprite(Child(small, "BarBack", 4f, 0f), UiSprites.White, WeaponSmallView.BarWidth, 2f, L, 2).Color = Color.FromHex("#5a4630");
+        var barHolder = Child(small, "BarHolder", 4f - WeaponSmallView.BarWidth / 2f, 0f);
+        var bar = Child(barHolder, "Bar", WeaponSmallView.BarWidth / 2f, 0f);
+        s.progressBar = Sprite(bar, UiSprites.White, WeaponSmallView.BarWidth, 2f, L, 3);
+        s.progressText = Text(Child(small, "Progress", 4f, 0f), "", 1.6f, Color.White, L, 4);
+    }
+
+    private static Node StarterPictures(Node obj, float size, float gap)
+    {
+        Pic(obj, "Legendary", "chest_legendary", -gap, 0f, size);
+        Pic(obj, "Rare", "chest_rare", 0f, 0f, size);
+        Pic(obj, "Common", "chest_common", gap, 0f, size);
+        return obj;
+    }
+
+    // A chest pack: its chest large, the smaller chests beside it with their count, then the diamonds.
+    private static (Node Obj, SpriteRenderer Chest, Label Chests, Label Diamonds) ChestPictures(Node parent, string name, float y, string chest,
+        string smaller, float k)
+    {
+        var obj = PackObj(parent, name, y);
+        var main = Pic(obj, "Chest", chest, -6f * k, 0f, 4.6f * k);
+        Pic(obj, "Smaller", smaller, -1.6f * k, 0f, 3f * k);
+        var chests = Count(obj, "Chests", 0.2f * k, 0f, 1.8f * k);
+        Pic(obj, "Diamond", IconName.Diamond, 3.4f * k, 0f, 2.6f * k);
+        var diamonds = Count(obj, "Diamonds", 4.9f * k, 0f, 1.8f * k);
+        return (obj, main, chests, diamonds);
+    }
+
+    private static Label Badge(Node parent, float x, float y, float size, float width = 0f)
+    {
+        var node = Child(parent, "Badge", x, y);
+        Sprite(node, UiSprites.White, width > 0f ? width : size * 2.4f, size * 1.4f, L, 6).Color = Color.FromHex("#3b2a17");
+        return Text(Child(node, "Text"), "", size, Color.White, L, 7);
+    }
+
     private static void BuildReward(Node panel)
     {
         var node = Child(panel, "VariableShopOfferReward");
@@ -110,8 +227,7 @@ public static class SaleOffLayout
         view.btnFadeScreen = Button(view.fadeScreen, UiSprites.White, 400f, 400f, SortingLayer.Notification, 20);
         view.fadeSprite = view.fadeScreen.GetComponent<SpriteRenderer>()!;
         view.cardAnim = Child(view.fadeScreen, "Card");
-        Sprite(view.cardAnim, UiSprites.White, 22f, 30f, SortingLayer.Notification, 21).Color = Color.FromHex("#3b2a17");
-        view.cardText = Text(Child(view.cardAnim, "Text"), "", 3f, Color.White, SortingLayer.Notification, 22, TextAlignment.Center, 20f);
+        view.chestRewardItemView = ChestRewardLayout.Build(view.cardAnim);
         view.cardAnim.SetActive(false);
     }
 }

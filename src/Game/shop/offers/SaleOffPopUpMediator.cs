@@ -65,6 +65,7 @@ public class SaleOffPopUpMediator : PopupMediator
         RegisterPopup(popupController);
         variableShopOfferData.playerData = playerData;
         variableShopOfferData.random = random;
+        view.InitPack(this);
         Listen(GameEvent.LoadDataSuccess, LoadDataSuccess);
         Listen(view.detailView.btnBuy, OnButtonBuyClick);
         Listen(view.detailView.btnBack, OnButtonBackClick);
@@ -270,6 +271,41 @@ public class SaleOffPopUpMediator : PopupMediator
         InitSlot2Data();
     }
 
+    /// <summary>Puts the sheet's row of <paramref name="type"/> in its slot, purchases cleared (developer pictures).</summary>
+    public void ShowPack(TypeOfPack type)
+    {
+        var record = variableShopOfferData.totalListPack.Find(r => r.TYPEOFPACK == type);
+        if (record == null)
+        {
+            return;
+        }
+
+        var slot = record.Slotnumber == 2 ? 2 : 1;
+        if (type.IsWeaponPack() && FindWeapon(Info.slot2WeaponName)?.rarityType != VariableShopData.RarityOf(type))
+        {
+            var rarity = VariableShopData.RarityOf(type);
+            Info.slot2WeaponName = ServiceLocator.Get<WeaponAndAbilityCollection>().weaponCollection.data.Find(w => w.rarityType == rarity)?.Name ?? Info.slot2WeaponName;
+        }
+
+        if (slot == 1)
+        {
+            Info.variableShopSlot1Type = (int)type;
+            Info.slot1BoughtTime = 0;
+            if (type.IsFullBluePrintPack())
+            {
+                Info.slot1RoomId = variableShopOfferData.GetRoomId();
+            }
+        }
+        else
+        {
+            Info.variableShopSlot2Type = (int)type;
+            Info.slot2BoughtTime = 0;
+        }
+
+        variableShopOfferData.SetSlotData(record, slot);
+        (slot == 1 ? (SlotView)view.slot1View : view.slot2View).Init(record, this);
+    }
+
     /// <summary>Uses up a slot's purchases without granting anything (developer pictures).</summary>
     public void SellOut(int slot)
     {
@@ -339,38 +375,28 @@ public class SaleOffPopUpMediator : PopupMediator
         return last == 0 ? null : SavedRecord(slot, slot == 1 ? Info.variableShopSlot1Type : Info.variableShopSlot2Type);
     }
 
-    public void OnButtonBuyClick()
+    public void OnButtonBuyClick() => view.packs.detailPack?.OnBuy();
+
+    /// <summary>Buys the slot's offer as its detail page's buy button would, whether or not the page is showing.</summary>
+    public void Buy(int slot)
     {
-        if (view.selectedSlot is { } slotView)
+        if (PackFor(slot, CurrentRecord(slot)) is { } pack)
         {
-            Buy(slotView.SlotNumber);
+            pack.OnBuy();
         }
     }
 
-    /// <summary>Buys the slot's offer: with diamonds at once, or through the store (granted when the crediting arrives).</summary>
-    public void Buy(int slot)
+    /// <summary>The detail page's pack view of <paramref name="record"/>'s kind, holding the record for that slot.</summary>
+    private PackView? PackFor(int slot, VariableShopOfferItemRawData? record)
     {
-        var record = CurrentRecord(slot);
-        if (record == null || BoughtTime(slot) >= record.Avaiablebuytime)
+        if (record == null || view.detailView.PackOf(record.TYPEOFPACK) is not { } pack)
         {
-            return;
+            return null;
         }
 
-        if (record.PRICETYPE != PriceType.Diamond)
-        {
-            store.BuyProductID(record.Storepackid);
-            return;
-        }
-
-        if (playerData.Detail.diamond >= new BigDouble(record.Pricecost))
-        {
-            changeDiamondSignal.Dispatch(new BigDouble(-record.Pricecost));
-            OnBuySuccess(slot, record);
-            return;
-        }
-
-        popupController.Open(GamePopup.Shop);
-        dispatcher.Dispatch(GameEvent.OnDontEnoughDiamond);
+        pack.data = record;
+        view.packs.slotView = slot == 1 ? view.slot1View : view.slot2View;
+        return pack;
     }
 
     /// <summary>
@@ -395,16 +421,23 @@ public class SaleOffPopUpMediator : PopupMediator
         }
     }
 
+    /// <summary>
+    /// Grants a bought pack through its detail page's pack view and counts the purchase; callable with the popup closed
+    /// or showing another offer (the page then shows its own offer again).
+    /// </summary>
     public void OnBuySuccess(int slot, VariableShopOfferItemRawData record)
     {
-        Grant(record);
-        if (slot == 1)
+        var shownPack = view.packs.detailPack;
+        var shownSlot = view.packs.slotView;
+        if (PackFor(slot, record) is { } pack)
         {
-            Info.slot1BoughtTime += 1;
+            pack.OnBuySuccess();
         }
         else
         {
-            Info.slot2BoughtTime += 1;
+            // A kind with no pack view holds nothing to grant; the purchase still counts.
+            (slot == 1 ? (SlotView)view.slot1View : view.slot2View).BuySuccess(this);
+            Debugger.LogWarning("Offer kind " + record.TYPEOFPACK + " has no pack view; nothing granted.");
         }
 
         SlotView slotView = slot == 1 ? view.slot1View : view.slot2View;
@@ -413,51 +446,16 @@ public class SaleOffPopUpMediator : PopupMediator
             slotView.SetStatus(this);
         }
 
-        if (ReferenceEquals(view.selectedSlot, slotView))
+        view.packs.slotView = shownSlot;
+        view.packs.detailPack = shownPack;
+        if (view.selectedSlot is { } selected)
         {
-            view.detailView.Init(slotView, this);
-        }
-
-        if (record.PRICETYPE == PriceType.Diamond)
-        {
-            dispatcher.Dispatch(GameEvent.OnBuyVariableShopDiamondItemsSuccess, record);
+            view.detailView.Init(selected, this);
         }
     }
 
-    private void Grant(VariableShopOfferItemRawData record)
-    {
-        var type = record.TYPEOFPACK;
-        if (type.IsChestPack())
-        {
-            Info.totalNormalChestNotOpened += record.Commondchest;
-            Info.totalRareChestNotOpened += record.Rarechest;
-            Info.totalLegendaryChestNotOpened += record.Legendarychest;
-            if (type.IsStartedPack())
-            {
-                Info.boughtStarterPack = true;
-            }
-
-            openMultiChestsSignal.Dispatch(ChestOpenDelay);
-        }
-        else if (type.IsFullBluePrintPack())
-        {
-            if (BluePrintBoxDraw.RoomAt(rooms, Info.slot1RoomId - 1) is { } room)
-            {
-                var n = room.model.UnlockCondition.BlueprintNumber;
-                room.model.BluePrint.Data = Enumerable.Range(1, n).ToList();
-                room.model.IsAbleToBuildWithBluePrint = true;
-                dispatcher.Dispatch(GameEvent.OpenBluePrintBox);
-            }
-        }
-        else if (type.IsWeaponPack())
-        {
-            changeWeaponAndAbilityCardQuantitySignal.Dispatch(Info.slot2WeaponName, CardQuantity(record));
-        }
-        else if (type.IsBluePrintPack())
-        {
-            changeToolBoxSignal.Dispatch(record.Blueprints);
-        }
-    }
+    /// <summary>Raises a game event on the popup's dispatcher (its pack views report through it).</summary>
+    public void Dispatch(GameEvent gameEvent, object? payload = null) => dispatcher.Dispatch(gameEvent, payload);
 
     public static int CardQuantity(VariableShopOfferItemRawData record) =>
         Math.Max(record.Commoncards, Math.Max(record.Rarecards, record.Legendarycards));

@@ -18,6 +18,7 @@ public class SaleOffPopUpView : View
     public VariableShopSlot1View slot1View = new();
     public VariableShopSlot2View slot2View = new();
     public VariableShopOfferDetailView detailView = new();
+    public PackViewSet packs = new();
     public Button btnGoToNextDay = null!;
     public Button btnDailyReward = null!;
     public Label typeOfPlayerText = null!;
@@ -35,6 +36,15 @@ public class SaleOffPopUpView : View
     {
         previewViewObj.SetActive(false);
         detailViewObj.SetActive(true);
+    }
+
+    /// <summary>Tags every pack view of the slots and the detail page with its place.</summary>
+    public void InitPack(SaleOffPopUpMediator shop)
+    {
+        packs.shop = shop;
+        detailView.InitPacks(packs);
+        slot1View.InitPacks(packs);
+        slot2View.InitPacks(packs);
     }
 
     public static void SetGrayScale(SpriteRenderer sprite, Color normal) => sprite.Color = Grey.WithAlpha(normal.A);
@@ -57,10 +67,46 @@ public abstract class SlotView
     public string timeRemainString = "";
     public VariableShopOfferItemRawData? data;
 
+    /// <summary>The slot's pack view now showing.</summary>
+    public PackView? packView;
+
     public abstract int SlotNumber { get; }
+
+    /// <summary>Purchases of the slot's offer so far.</summary>
+    public int GetBoughtTime(SaleOffPopUpMediator shop) => shop.BoughtTime(SlotNumber);
+
+    /// <summary>Counts one purchase of the slot's offer.</summary>
+    public void BuySuccess(SaleOffPopUpMediator shop)
+    {
+        var info = shop.playerData.OtherInfo;
+        if (SlotNumber == 1)
+        {
+            info.slot1BoughtTime += 1;
+        }
+        else
+        {
+            info.slot2BoughtTime += 1;
+        }
+    }
+
+    public abstract void InitPacks(PackViewSet set);
+
+    /// <summary>The slot's pack view for a kind of pack, or null for a kind without one.</summary>
+    public abstract PackView? PackOf(TypeOfPack type);
 
     public void Init(VariableShopOfferItemRawData record, SaleOffPopUpMediator shop)
     {
+        if (PackOf(record.TYPEOFPACK) is { } pack)
+        {
+            pack.Init(record);
+            packView = pack;
+        }
+        else
+        {
+            packView?.Disable();
+            packView = null;
+        }
+
         beenInit = true;
         data = record;
         title.Text = PackText.Title(record);
@@ -102,6 +148,7 @@ public abstract class SlotView
     {
         SoldOut = true;
         SaleOffPopUpView.SetGrayScale(backGroundSprite, backGroundColor);
+        packView?.SetGrayScale();
         SaleOffPopUpView.SetGrayScale(card, Color.White);
         getNowSprite.Text = "SOLD OUT";
         getNowSprite.Color = Color.FromHex("#d23c3c");
@@ -112,6 +159,7 @@ public abstract class SlotView
     {
         SoldOut = false;
         SaleOffPopUpView.SetNormal(backGroundSprite, backGroundColor);
+        packView?.SetNormal();
         SaleOffPopUpView.SetNormal(card, Color.White);
         getNowSprite.Text = "GET NOW";
         getNowSprite.Color = Color.FromHex("#2e8b57");
@@ -145,13 +193,53 @@ public abstract class SlotView
 /// <summary>Slot 1: starter, chest, diamond and full-blueprint packs, every 3 days.</summary>
 public sealed class VariableShopSlot1View : SlotView
 {
+    public StartedView startedView = new();
+    public LegendaryChestView legendaryChestView = new();
+    public RareChestView rareChestView = new();
+    public DiamondPreviewView diamondView = new();
+    public FullBluePrintView fullBluePrintView = new();
+
     public override int SlotNumber => 1;
+
+    public override void InitPacks(PackViewSet set)
+    {
+        foreach (var view in new PackView[] { startedView, legendaryChestView, rareChestView, diamondView, fullBluePrintView })
+        {
+            view.SetPackViewType(set, PackViewType.PreviewSlot1Pack);
+            view.Disable();
+        }
+    }
+
+    public override PackView? PackOf(TypeOfPack type) =>
+        type.IsStartedPack() ? startedView
+        : type.IsLegendaryChestPack() ? legendaryChestView
+        : type.IsRareChestPack() ? rareChestView
+        : type.IsDiamondPack() ? diamondView
+        : type.IsFullBluePrintPack() ? fullBluePrintView
+        : null;
 }
 
 /// <summary>Slot 2: weapon card and toolbox packs, every day.</summary>
 public sealed class VariableShopSlot2View : SlotView
 {
+    public WeaponPreview weaponPreview = new();
+    public BluePrintView bluePrintView = new();
+
     public override int SlotNumber => 2;
+
+    public override void InitPacks(PackViewSet set)
+    {
+        foreach (var view in new PackView[] { weaponPreview, bluePrintView })
+        {
+            view.SetPackViewType(set, PackViewType.PreviewSlot2Pack);
+            view.Disable();
+        }
+    }
+
+    public override PackView? PackOf(TypeOfPack type) =>
+        type.IsWeaponPack() ? weaponPreview
+        : type.IsBluePrintPack() ? bluePrintView
+        : null;
 }
 
 /// <summary>The detail page: one offer large, its price, what is left of it and the buy and back buttons.</summary>
@@ -171,9 +259,36 @@ public class VariableShopOfferDetailView
     public SpriteRenderer card = null!;
     public Color detailColor = Color.White;
     public Node soldOutPrite = null!;
-    public WeaponSmallView weaponSmallView = new();
+    public WeaponDetailView weaponView = new();
+    public FullBluePrintView fullBluePrintView = new();
+    public BluePrintView bluePrintView = new();
+    public StartedView startView = new();
+    public DiamondDetailView diamondView = new();
+    public LegendaryChestView legendaryChestView = new();
+    public RareChestView rareChestView = new();
     public VariableShopOfferItemRawData? data;
 
+    public void InitPacks(PackViewSet set)
+    {
+        foreach (var view in new PackView[] { weaponView, fullBluePrintView, bluePrintView, startView, diamondView, legendaryChestView, rareChestView })
+        {
+            view.SetPackViewType(set, PackViewType.DetailPack);
+            view.Disable();
+        }
+    }
+
+    /// <summary>The detail page's pack view for a kind of pack, or null for a kind without one.</summary>
+    public PackView? PackOf(TypeOfPack type) =>
+        type.IsWeaponPack() ? weaponView
+        : type.IsFullBluePrintPack() ? fullBluePrintView
+        : type.IsBluePrintPack() ? bluePrintView
+        : type.IsStartedPack() ? startView
+        : type.IsDiamondPack() ? diamondView
+        : type.IsLegendaryChestPack() ? legendaryChestView
+        : type.IsRareChestPack() ? rareChestView
+        : null;
+
+    /// <summary>Shows <paramref name="slot"/>'s offer large: its texts, its pack view, its price and what is left of it.</summary>
     public void Init(SlotView slot, SaleOffPopUpMediator shop)
     {
         data = slot.data;
@@ -182,6 +297,7 @@ public class VariableShopOfferDetailView
             return;
         }
 
+        shop.view.packs.slotView = slot;
         timeRemainText.Text = slot.timeRemainString;
         title.Text = PackText.Title(data);
         contents.Text = PackText.Contents(data, shop.playerData.OtherInfo);
@@ -194,17 +310,31 @@ public class VariableShopOfferDetailView
         }
 
         PackArt.ShowCard(card, PackArt.Card(data, shop.playerData.OtherInfo, big: true));
-        var weapon = data.TYPEOFPACK.IsWeaponPack() ? SaleOffPopUpMediator.FindWeapon(shop.playerData.OtherInfo.slot2WeaponName) : null;
-        weaponSmallView.node.SetActive(weapon != null);
-        if (weapon != null)
+        if (PackOf(data.TYPEOFPACK) is { } pack)
         {
-            weaponSmallView.Init(weapon);
+            pack.Init(data);
+        }
+        else
+        {
+            foreach (var view in shop.view.packs.listDetaiviewObj)
+            {
+                view.Disable();
+            }
+
+            shop.view.packs.detailPack = null;
         }
 
         InitButtonBuy(shop.playerData);
-        var bought = shop.BoughtTime(slot.SlotNumber);
-        SetAvailableBuyingTime((data.Avaiablebuytime - bought).ToString(CultureInfo.InvariantCulture) + "/"
-            + data.Avaiablebuytime.ToString(CultureInfo.InvariantCulture) + " Available");
+        SetStatus(shop.BoughtTime(slot.SlotNumber));
+    }
+
+    public void SetStatus(int bought)
+    {
+        if (data == null)
+        {
+            return;
+        }
+
         if (bought < data.Avaiablebuytime)
         {
             SetNormal();
@@ -258,19 +388,36 @@ public class WeaponSmallView
     public const float BarWidth = 16f;
 
     public Node node = null!;
+    public SpriteRenderer icon = null!;
     public Label levelText = null!;
     public Label progressText = null!;
     public SpriteRenderer progressBar = null!;
     public float barValue;
 
+    private Color _barColor = Color.White;
+
     public void Init(WeaponData weapon)
     {
+        icon.SpriteName = PackView.SpriteOr(weapon.image, InventoryItemView.WeaponDefault);
         var needed = CardsNeeded(weapon);
         levelText.Text = "Level " + weapon.Level.ToString(CultureInfo.InvariantCulture);
         progressText.Text = weapon.Cards.ToString(CultureInfo.InvariantCulture) + "/" + needed.ToString(CultureInfo.InvariantCulture);
         barValue = BarValue(weapon.Level, weapon.Cards, needed);
         progressBar.Node.LocalScale = new System.Numerics.Vector2(Math.Max(barValue, 0.001f), 1f);
-        progressBar.Color = weapon.Cards >= needed ? Color.FromHex("#4fd67a") : Color.FromHex("#4fa3d6");
+        _barColor = weapon.Cards >= needed ? Color.FromHex("#4fd67a") : Color.FromHex("#4fa3d6");
+        progressBar.Color = _barColor;
+    }
+
+    public void SetGrayScale()
+    {
+        SaleOffPopUpView.SetGrayScale(icon, Color.White);
+        SaleOffPopUpView.SetGrayScale(progressBar, _barColor);
+    }
+
+    public void SetNormal()
+    {
+        SaleOffPopUpView.SetNormal(icon, Color.White);
+        SaleOffPopUpView.SetNormal(progressBar, _barColor);
     }
 
     /// <summary>Cards over cards needed; 0 for a weapon not owned yet, and full when no more cards are needed.</summary>

@@ -79,7 +79,7 @@ public class VariableShopOfferButtonMediator : EventMediator
     }
 }
 
-/// <summary>After a card or toolbox pack bought with diamonds: a fade and a card showing what the pack gave.</summary>
+/// <summary>After a card or toolbox pack bought with diamonds: a fade and the chest reward card showing what the pack gave.</summary>
 public class VariableShopOfferRewardView : View
 {
     public const float FadeSeconds = 0.33f;
@@ -89,10 +89,14 @@ public class VariableShopOfferRewardView : View
     public Node fadeScreen = null!;
     public SpriteRenderer fadeSprite = null!;
     public Node cardAnim = null!;
-    public Label cardText = null!;
+    public ChestRewardItemView chestRewardItemView = null!;
+    public Kelvane.Database.Google.VariableShopOfferItemRawData? data;
     public bool isPlaying;
 
-    public void DoApear(bool apear, string text)
+    /// <summary>The reward card's mediator, found on the reward card's node.</summary>
+    public ChestRewardItemMediator? chestRewardItemMediator => chestRewardItemView.Node.GetComponent<ChestRewardItemMediator>();
+
+    public void DoApear(bool apear)
     {
         if (apear)
         {
@@ -102,8 +106,13 @@ public class VariableShopOfferRewardView : View
             cardAnim.SetActive(false);
             fadeSprite.TweenAlpha(0.85f, FadeSeconds).OnComplete(() =>
             {
-                cardText.Text = text;
+                // Shown first: the reward card registers its mediator when its object first becomes active.
                 cardAnim.SetActive(true);
+                if (data != null)
+                {
+                    chestRewardItemMediator?.OnBuyVariableShopDiamondItemsSuccess(data);
+                }
+
                 cardAnim.LocalScale = new Vector2(0.1f, 0.1f);
                 isPlaying = true;
                 Tweens.Kill(cardAnim);
@@ -150,14 +159,10 @@ public class VariableShopOfferRewardMediator : EventMediator
             return;
         }
 
-        var t = data.TYPEOFPACK;
-        if (t.IsWeaponPack())
+        view.data = data;
+        if (data.TYPEOFPACK.IsWeaponPack() || data.TYPEOFPACK.IsBluePrintPack())
         {
-            view.DoApear(true, "+" + SaleOffPopUpMediator.CardQuantity(data) + " cards\n" + playerData.OtherInfo.slot2WeaponName);
-        }
-        else if (t.IsBluePrintPack())
-        {
-            view.DoApear(true, "+" + data.Blueprints + " toolboxes");
+            view.DoApear(true);
         }
     }
 
@@ -169,7 +174,7 @@ public class VariableShopOfferRewardMediator : EventMediator
         }
         else
         {
-            view.DoApear(false, "");
+            view.DoApear(false);
         }
     }
 }

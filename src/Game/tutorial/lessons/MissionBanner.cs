@@ -3,6 +3,7 @@ using System.Numerics;
 using Kelvane.Utils;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
+using Kelvane.Zombie.UI;
 using Shelter.Engine;
 
 namespace Kelvane.Zombie;
@@ -248,10 +249,21 @@ public static class MissionBannerLayout
     public const string BannerName = "MissionBanner";
     public const string OldStoryName = "OldGameStory";
 
+    public const string AnchorName = "MissionBannerAnchor";
+
+    /// <summary>How far the top bar (ShellLayout's top HUD) reaches below the screen's top edge.</summary>
+    public const float TopHudDepth = 9.6f;
+
     public static TutorialRewards Build(Node ui)
     {
         const SortingLayer L = SortingLayer.UI;
-        var banner = UiBuild.Child(ui, BannerName, 0f, TutorialRewards.HiddenY);
+        // The banner's heights count from a screen top at the camera's half height; its anchor puts that top at the
+        // top bar's lower edge, so it shows under the bar, slides out from behind it and hides behind it again.
+        var top = ui.Find(ShellLayout.TopAnchorName);
+        var anchor = top != null
+            ? UiBuild.Child(top, AnchorName, 0f, -LoadingGameRoot.NormalCameraSize - TopHudDepth)
+            : UiBuild.Child(ui, AnchorName, 0f, -TopHudDepth);
+        var banner = UiBuild.Child(anchor, BannerName, 0f, TutorialRewards.HiddenY);
         UiBuild.Sprite(banner, UiSprites.PopupPanel, 44f, 7f, L, 20);
         var text = UiBuild.Text(UiBuild.Child(banner, "Text", 2f, 0f), "", 2.4f, UiBuild.TextDark, L, 22);
         var mission = UiBuild.Sprite(UiBuild.Child(banner, "MissionIcon", -18f, 0f), IconName.Gas, 6f, 6f, L, 21);

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Kelvane.Utils;
+using Shelter.Engine;
+using Shelter.Engine.UI;
+
+namespace Kelvane.Zombie;
+
+/// <summary>How a lesson highlight outlines what it points at.</summary>
+public enum HighlightShape
+{
+    /// <summary>A round HUD or room button: a ring that pulses out from its edge.</summary>
+    Ring,
+
+    /// <summary>A rectangular button, tab or cell: a rounded frame hugging its edge.</summary>
+    Frame,
+
+    /// <summary>A whole floor: a soft light over it.</summary>
+    Area,
+}
+
+/// <summary>
+/// A lesson's blinking highlight. Each time it is shown it fits itself to the control it was put under (the control's
+/// sprite, else its hit area) and blinks: a glow that fades in and out and an outline of the control's shape that
+/// pulses outwards.
+/// </summary>
+public class TutorialHighlight : Component
+{
+    public const float BlinkSeconds = 0.55f;
+    public const float PulseScale = 1.18f;
+    public const float Margin = 1.2f;
+    public const float OutlineWidth = 0.6f;
+
+    public HighlightShape shape;
+    public SpriteRenderer glow = null!;
+    public RectShape outline = null!;
+
+    /// <summary>The size of the control the highlight fits, in its local units; null when it has no sprite or hit area.</summary>
+    public static Vector2? TargetSize(Node? target) => OwnSize(target);
+
+    /// <summary>
+    /// Where and how large the control is in its own units: its own sprite or hit area, else (a floor, a shop cell)
+    /// its largest direct child's, so the highlight covers what the player sees of it.
+    /// </summary>
+    public static (Vector2 Center, Vector2 Size)? TargetBounds(Node? target)
+    {
+        if (target == null)
+        {
+            return null;
+        }
+
+        if (OwnSize(target) is { } own)
+        {
+            return (Vector2.Zero, own);
+        }
+
+        (Vector2 Center, Vector2 Size)? best = null;
+        foreach (var child in target.Children)
+        {
+            if (!child.ActiveSelf || child.GetComponent<TutorialHighlight>() != null || OwnSize(child) is not { } size)
+            {
+                continue;
+            }
+
+            size *= child.LocalScale;
+            if (best == null || size.X * size.Y > best.Value.Size.X * best.Value.Size.Y)
+            {
+                best = (child.LocalPosition, size);
+            }
+        }
+
+        return best;
+    }
+
+    private static Vector2? OwnSize(Node? target)
+    {
+        if (target == null)
+        {
+            return null;
+        }
+
+        if (target.GetComponent<SpriteRenderer>() is { } sprite && sprite.Size.X > 0f && sprite.Size.Y > 0f)
+        {
+            return sprite.Size;
+        }
+
+        return target.GetComponent<HitArea>() is { } area && area.Size.X > 0f && area.Size.Y > 0f ? area.Size : null;
+    }
+
+    /// <summary>The shape for a control: a ring for a round sprite, a frame for any other.</summary>
+    public static HighlightShape ShapeFor(Node? target, HighlightShape fallback)
+    {
+        if (fallback == HighlightShape.Area || target?.GetComponent<SpriteRenderer>() is not { } sprite)
+        {
+            return fallback;
+        }
+
+        var round = SpriteRegistry.Entries.TryGetValue(sprite.SpriteName, out var entry) && entry.Kind == "circle";
+        return round ? HighlightShape.Ring : HighlightShape.Frame;
+    }
+
+    private Node? _fittedTo;
+
+    protected override void OnEnable() => Fit();
+
+    // A highlight moved under another control (or parented after it was shown) fits itself again.
+    protected override void Update()
+    {
+        if (!ReferenceEquals(Node.Parent, _fittedTo))
+        {
+            Fit();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        Tweens.Kill(glow);
+        Tweens.Kill(outline.Node);
+    }
+
+    /// <summary>Sizes the glow and outline to the control under which the highlight sits, then starts the blink.</summary>
+    public void Fit()
+    {
+        var target = Node.Parent;
+        _fittedTo = target;
+        var kind = ShapeFor(target, shape);
+        var bounds = TargetBounds(target);
+        var size = bounds?.Size ?? new Vector2(TutorialLayout.HighlightSize);
+        var center = bounds?.Center ?? Vector2.Zero;
+        glow.Node.LocalPosition = center;
+        outline.Node.LocalPosition = center;
+        if (kind == HighlightShape.Ring)
+        {
+            size = new Vector2(MathF.Max(size.X, size.Y));
+        }
+
+        var framed = size + new Vector2(Margin * 2f);
+        outline.Size = framed;
+        outline.CornerRadius = kind == HighlightShape.Ring ? framed.X / 2f : MathF.Min(1.6f, framed.Y / 3f);
+        outline.Filled = kind == HighlightShape.Area;
+        outline.OutlineWidth = OutlineWidth;
+        glow.Size = framed * (kind == HighlightShape.Area ? 1.05f : 1.5f);
+        Blink(kind);
+    }
+
+    private void Blink(HighlightShape kind)
+    {
+        Tweens.Kill(glow);
+        Tweens.Kill(outline.Node);
+        var color = TutorialLayout.HighlightColor;
+        glow.Color = color.WithAlpha(kind == HighlightShape.Area ? 0.35f : 0.8f);
+        glow.TweenAlpha(0.1f, BlinkSeconds).SetLoops(-1, LoopType.Yoyo).SetTarget(glow);
+        outline.Color = kind == HighlightShape.Area ? color.WithAlpha(0.25f) : color;
+        outline.Node.LocalScale = Vector2.One;
+        if (kind != HighlightShape.Area)
+        {
+            outline.Node.TweenScale(PulseScale, BlinkSeconds).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        }
+    }
+}
