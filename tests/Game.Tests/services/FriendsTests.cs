@@ -137,6 +137,32 @@ public sealed class FriendsTests : IDisposable
     }
 
     [Fact]
+    public void TheLoginOutlastsARestartAndTheFriendsButtonGoesStraightToTheInvitation()
+    {
+        var game = Start();
+        InviteThroughTheDialogs(loginFirst: true, 0);
+        Assert.True(Network.IsLoggedIn);
+        game.Quit();
+        game.Dispose();
+
+        game = Start();
+        Assert.True(game.Get<ISocialService>(SocialServiceProvider.Facebook).IsLogin);
+        Button.view.btnAddFriend.Click();
+        game.Host.Step();
+        Assert.True(LocalSocialDialog.Current?.IsInvite);
+        Assert.DoesNotContain(LocalSocialDialog.LoginQuestion, game.Host.VisibleTexts());
+
+        // Logging out is remembered too.
+        LocalSocialDialog.Current!.btnCancel.Click();
+        game.Host.Step(2);
+        Network.LogOut();
+        game.Quit();
+        game.Dispose();
+        Start();
+        Assert.False(Network.IsLoggedIn);
+    }
+
+    [Fact]
     public void ACancelledOrRefusedInvitationChangesNothingAndTheButtonInvitesOnlyWhileEnabled()
     {
         var game = Start();

@@ -19,7 +19,8 @@ public static class BoostLayout
     public const string CoffeeSlotPath = "BottomAnchor/BottomBar/Buttons/WorkFaster";
     public const string FogSlotPath = "BottomAnchor/BottomBar/Buttons/FogAway";
     public const string TowerPath = "RoomHUD/ScrollArea/Tower";
-    public const float FogButtonY = -26f;
+    // Above the walkers' heads when the street is in view, so a tap on a walker by the right edge reaches it.
+    public const float FogButtonY = -12f;
 
     /// <summary>The widest a caption under a bottom-bar button may be: the buttons stand 6 units apart.</summary>
     public const float CaptionWidth = 7.2f;
@@ -154,7 +155,8 @@ public static class BoostLayout
 
     private static void BuildBanner(Node ui)
     {
-        const SortingLayer L = SortingLayer.Notification;
+        // A HUD banner: under every popup.
+        const SortingLayer L = SortingLayer.UI;
         var banner = Child(ui, "FogAwayNotification", 0f, FogAwayNotification.HiddenY);
         Sprite(banner, UiSprites.Banner, 40f, 5.6f, L, 1);
         Sprite(Child(banner, "Icon", -17f, 0f), IconName.RadioActive, 4f, 4f, L, 2);
