@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Kelvane.Utils;
-using Kelvane.Zombie.Model;
 using Kelvane.Zombie;
+using Kelvane.Zombie.Model;
 using Shelter.Engine.Hosting;
 using Shelter.Wiring;
 
