@@ -26,6 +26,8 @@ public class WeaponBattleBenchmarks
     private HeadlessHost host = null!;
     private GameObjectManager manager = null!;
     private BattleController controller = null!;
+    private ZombieRawData row = null!;
+    private Node street = null!;
 
     public int ShotsInFlight { get; private set; }
 
@@ -46,7 +48,7 @@ public class WeaponBattleBenchmarks
         var scene = new Scene("Battle");
         var world = new Node("World");
         scene.Add(world);
-        var root = new Node("BattleRoot") { Tag = BattleConstant.BATTLE_ROOT_TAG };
+        var root = street = new Node("BattleRoot") { Tag = BattleConstant.BATTLE_ROOT_TAG };
         root.SetParent(world);
         var gate = new Node("Gate") { Tag = BattleObjectTagName.FortressGroundGrate, LocalPosition = new Vector2(BattleTemplates.GateX, BattleTemplates.GroundY) };
         gate.SetParent(world);
@@ -72,12 +74,10 @@ public class WeaponBattleBenchmarks
         NodePool.Shared.Prewarm(WeaponTemplates.SparkPath, 60);
         NodePool.Shared.Prewarm(WeaponTemplates.SplatPath, 60);
 
-        var row = new ZombieRawData { Codename = "a", HP = 1e15, Speed = 0.01f, Gasreward = 1 };
+        row = new ZombieRawData { Codename = "a", HP = ZombieHp, Speed = 0.01f, Gasreward = 1 };
         for (var i = 0; i < Zombies; i++)
         {
-            var zombie = ZombieFactory.CreateZombie(ZombieCodeName.Type1, false, 1f, row, root, new Vector2(10f + i * 0.5f, BattleTemplates.GroundY), 1f);
-            controller.ZombieCollection.Add(zombie);
-            zombie.Go();
+            Spawn(i);
         }
 
         var sheet = ConfigReader.ReadWeaponAbilityData().Rows;
@@ -102,11 +102,70 @@ public class WeaponBattleBenchmarks
         }
 
         // Into steady state: shots in the air, texts floating, pools grown to what the fight needs.
-        host.Step(900);
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            BattleFrame();
+        }
         ShotsInFlight = world.GetComponentsInChildren<BaseProjectile>().Length;
-        Console.WriteLine($"// Steady state: {ShotsInFlight} shots in flight, {Tweens.ActiveCount} tweens, {controller.ZombieCollection.Count} zombies.");
+        Console.WriteLine($"// Steady state: {ShotsInFlight} shots in flight, {Tweens.ActiveCount} tweens, {controller.ZombieCollection.Count} zombies, {Kills} kills in {WarmUpFrames} frames.");
     }
 
     [Benchmark]
-    public void BattleFrame() => host.Step();
+    public void BattleFrame()
+    {
+        host.Step();
+        AfterStep();
+    }
+
+    protected virtual int WarmUpFrames => 900;
+
+    /// <summary>The zombies' health: too much to lose here, so the field stays as it is.</summary>
+    protected virtual double ZombieHp => 1e15;
+
+    public int Kills { get; private set; }
+
+    protected virtual void AfterStep()
+    {
+    }
+
+    /// <summary>Takes the dead off the street as the battle's die command does and sends a new zombie in for each.</summary>
+    protected void ReplaceTheDead()
+    {
+        var zombies = controller.ZombieCollection;
+        for (var i = zombies.Count - 1; i >= 0; i--)
+        {
+            if (zombies[i].IsAlive)
+            {
+                continue;
+            }
+
+            zombies.RemoveAt(i);
+            Kills++;
+            // Inside the street's end, where the weapons aim.
+            Spawn(Kills % 60);
+        }
+    }
+
+    private void Spawn(int slot)
+    {
+        var zombie = ZombieFactory.CreateZombie(ZombieCodeName.Type1, false, 1f, row, street, new Vector2(10f + slot * 0.5f, BattleTemplates.GroundY), 1f);
+        controller.ZombieCollection.Add(zombie);
+        zombie.Go();
+    }
+}
+
+/// <summary>
+/// The battle frame of <see cref="WeaponBattleBenchmarks"/> with zombies that die: each takes a few dozen hits, and a
+/// new one walks in for every kill, as a wave played through does (about one kill and one spawn a frame). Left out:
+/// the battle context's die command and its signals (the benchmark takes the dead off the street itself), the gas
+/// reward and the wave's own spawn routine.
+/// </summary>
+public class KillingBattleBenchmarks : WeaponBattleBenchmarks
+{
+    protected override double ZombieHp => 40;
+
+    // The pools of shots and effects keep growing for a while as kills and spawns shuffle the field.
+    protected override int WarmUpFrames => 20000;
+
+    protected override void AfterStep() => ReplaceTheDead();
 }

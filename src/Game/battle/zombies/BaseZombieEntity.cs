@@ -120,7 +120,7 @@ public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
         battleGlobalProperties ??= ServiceLocator.IsSet<IBattleGlobalProperties>() ? ServiceLocator.Get<IBattleGlobalProperties>() : null;
         var modifiers = battleGlobalProperties?.additionalData ?? DefaultModifiers;
         currentFxApplied = null;
-        Attackers = new List<BaseWeaponEntity>();
+        Attackers.Clear();
         SetUpCollider();
         baseData = data;
         currentSpeed = data.Speed * modifiers.zombieSpeed;

@@ -13,6 +13,10 @@ public static class ZombieFactory
     private static readonly string[] Names = Enum.GetNames<ZombieCodeName>();
     private static readonly List<Sortable> Renderers = new();
 
+    // Built once: a spawn asks for its template's path every time.
+    private static readonly string[] Paths = Array.ConvertAll(Names, n => BattlePrefabName.ZOMBIE_PREFABS_FOLDER + n);
+    private static readonly string[] BossPaths = Array.ConvertAll(Paths, p => p + BossSuffix);
+
     /// <summary>Zombies created so far; later zombies draw behind earlier ones.</summary>
     public static int totalCreation;
 
@@ -20,8 +24,7 @@ public static class ZombieFactory
 
     public static string MemberName(ZombieCodeName name) => Names[(int)name];
 
-    public static string TemplatePath(ZombieCodeName name, bool isBoss) =>
-        BattlePrefabName.ZOMBIE_PREFABS_FOLDER + Names[(int)name] + (isBoss ? BossSuffix : "");
+    public static string TemplatePath(ZombieCodeName name, bool isBoss) => (isBoss ? BossPaths : Paths)[(int)name];
 
     public static BaseZombieEntity CreateZombie(ZombieCodeName name, bool isBoss, float upgradeFactor, ZombieRawData config, Node? parent, Vector2 pos, float upgradeLeagueFactor)
     {

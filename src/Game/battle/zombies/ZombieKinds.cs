@@ -67,6 +67,9 @@ public class GodzillaZombie : WalkingZombie
     public float previousSpeed;
     private bool _subscribed;
 
+    // One handler for all of this pooled zombie's lives: a method group made afresh allocates on every spawn and death.
+    private Action<SpriteAnimator, SpriteClip, int>? _onFrame;
+
     public override void OnInitial()
     {
         base.OnInitial();
@@ -110,7 +113,7 @@ public class GodzillaZombie : WalkingZombie
     {
         if (!_subscribed && zombieAnimation != null)
         {
-            zombieAnimation.FrameEntered += AnimationEventHandler;
+            zombieAnimation.FrameEntered += _onFrame ??= AnimationEventHandler;
             _subscribed = true;
         }
     }
@@ -119,7 +122,7 @@ public class GodzillaZombie : WalkingZombie
     {
         if (_subscribed && zombieAnimation != null)
         {
-            zombieAnimation.FrameEntered -= AnimationEventHandler;
+            zombieAnimation.FrameEntered -= _onFrame;
         }
 
         _subscribed = false;
