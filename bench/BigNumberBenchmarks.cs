@@ -19,6 +19,7 @@ public class BigNumberBenchmarks
     private readonly BigDouble[] wideRight = new BigDouble[Count];
     private readonly BigDouble[] results = new BigDouble[Count];
     private readonly string[] storedTexts = new string[Count];
+    private readonly string[] wideStoredTexts = new string[Count];
     private int next;
 
     [GlobalSetup]
@@ -38,6 +39,7 @@ public class BigNumberBenchmarks
         {
             wideLeft[i] = new BigDouble(1 + 9 * random.NextDouble(), random.Next(-1000, 1001));
             wideRight[i] = new BigDouble(1 + 9 * random.NextDouble(), random.Next(-1000, 1001));
+            wideStoredTexts[i] = wideLeft[i].ToString();
         }
     }
 
@@ -124,6 +126,12 @@ public class BigNumberBenchmarks
 
     [Benchmark]
     public BigDouble ParseStoredText() => BigDouble.Parse(storedTexts[next++ & (Count - 1)]);
+
+    [Benchmark]
+    public string StoredTextWideRange() => wideLeft[next++ & (Count - 1)].ToString();
+
+    [Benchmark]
+    public BigDouble ParseStoredTextWideRange() => BigDouble.Parse(wideStoredTexts[next++ & (Count - 1)]);
 
     [Benchmark]
     public string PrintWithSuffix() => BigString.ToString(left[next++ & (Count - 1)], 2);

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Shelter.Desktop;
+using Shelter.Engine;
 
 namespace Shelter.Bench;
 

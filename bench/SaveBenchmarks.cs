@@ -4,6 +4,7 @@ using Kelvane.Database.Google;
 using Kelvane.Zombie;
 using Kelvane.Zombie.Model;
 using Kelvane.Zombie.SaveData;
+using Shelter.Engine.Services;
 
 namespace Shelter.Bench;
 
@@ -24,6 +25,8 @@ public class SaveBenchmarks
     private WeaponAndAbilityCollection cards = null!;
     private ButtonEnableData buttons = null!;
     private readonly byte[] floorBytes = new byte[512];
+    private FilePreferences preferences = null!;
+    private int pauses;
 
     [Params(false, true)]
     public bool OnDisk { get; set; }
@@ -41,7 +44,10 @@ public class SaveBenchmarks
         buttons = new ButtonEnableData();
         buttons.UnlockAllButton();
         Directory.CreateDirectory(folder);
+        preferences = new FilePreferences(Path.Combine(folder, "preferences.json"));
+        preferences.SetString("PlayerGas", "9.9E+51");
         WriteAll();
+        WholePause();
     }
 
     [GlobalCleanup]
@@ -77,9 +83,49 @@ public class SaveBenchmarks
         }
     }
 
+    /// <summary>
+    /// A whole pause as the game makes it: the save files' bytes and the tagged values built here, the preferences'
+    /// pending changes taken; the tagged file's merge, the generation record and the batch (the five save files and
+    /// "preferences.json", one flush for all) on the background writer; measured until the writer is done.
+    /// </summary>
+    [Benchmark]
+    public void WholePause()
+    {
+        StartPause();
+        BackgroundWriter.WaitIdle();
+    }
+
     /// <summary>The floor of any atomic save: one small file written to a temporary name, flushed, renamed over the old one.</summary>
     [Benchmark]
     public void OneFlushedWriteAndRename() => store.Write(folder + "/floor.bin", floorBytes, _ => true);
+
+    /// <summary>What the main thread does in <see cref="WholePause"/>; the writer's part is left to the caller.</summary>
+    public void StartPause()
+    {
+        var files = new LocalSaveFiles(store, folder);
+        var own = new (LocalSaveFile, byte[])[]
+        {
+            (LocalSaveFile.Player, SaveManager.BuildBuffer<PlayerData, PlayerSaveData>(player).ToArray()),
+            (LocalSaveFile.Weapons, SaveManager.BuildBuffer<WeaponAndAbilityCollection, WeaponNAbilitySaveData>(cards).ToArray()),
+            (LocalSaveFile.Rooms, SaveManager.BuildBuffer<RoomDataCollection, RoomDetailSaveData>(rooms).ToArray()),
+        };
+        var tagged = new TaggedSaveBatch(saveGame);
+        tagged.Save(638_000_000_000_000_000L, SaveGame.LastTimePlayedKey);
+        tagged.Save(player, SaveGame.PlayerDataKey);
+        tagged.Save(buttons, ButtonEnableData.SaveKey);
+        tagged.Save("Done", SaveGame.TutorialStepKey);
+        tagged.Save(true, SaveGame.AlreadyOpenedGameKey);
+        preferences.SetInt("PlayerLevel", ++pauses);
+        (string, byte[])[] replaced = [(preferences.FilePath, preferences.TakePendingWrite()!)];
+        BackgroundWriter.Enqueue(() =>
+        {
+            var (errors, committed) = files.Write(files.Prepare(own, tagged.PrepareWrites(), replaced, 638_000_000_000_000_000L));
+            if (!committed || errors.Any(e => e != null))
+            {
+                throw new InvalidOperationException("The save was not written whole.");
+            }
+        });
+    }
 
     [Benchmark]
     public int ReadAll()
@@ -182,4 +228,29 @@ public class SaveBenchmarks
         {
         }
     }
+}
+
+/// <summary>
+/// The main thread's part of a pause (<see cref="SaveBenchmarks.StartPause"/>): one pause per iteration, the
+/// background writer left to finish between iterations.
+/// </summary>
+[MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
+[InvocationCount(1)]
+public class PauseMainThreadBenchmarks
+{
+    private readonly SaveBenchmarks pause = new() { OnDisk = true };
+
+    [GlobalSetup]
+    public void Setup() => pause.Setup();
+
+    [GlobalCleanup]
+    public void Cleanup() => pause.Cleanup();
+
+    [IterationCleanup]
+    public void WaitForTheWriter() => BackgroundWriter.WaitIdle();
+
+    [Benchmark]
+    public void PauseMainThread() => pause.StartPause();
 }

@@ -237,7 +237,8 @@ def pretty(name):
         if ch.isupper() and out:
             out += " "
         out += ch
-    return out.replace("Rifl", "Rifle")
+    # Only the sheet's clipped "SniperRifl" lacks its last letter; "NeedleRifle" already has it.
+    return out[:-4] + "Rifle" if out.endswith("Rifl") else out
 
 
 # name, rarity, unlock at, base value, active time, cooldown, value/level, time/level, cooldown/level, ability name
@@ -637,11 +638,11 @@ def shop_items(prices):
         item(97, "Skip 7 days", 600, "Diamond", "MoveClock", 168, d["days7"], [-1]),
         item(98, "Skip 24 hours", 90, "Diamond", "MoveClock", 24, d["h24"], [-1]),
         # The first tap upgrade is free: the tutorial has the player take it.
-        item(99, "Mighty finger x2", 0, "Diamond", "TapUpgrade", 2, d["finger"], [-1]),
-        item(100, "Mighty finger x4", 40, "Diamond", "TapUpgrade", 4, d["finger"], [-1]),
-        item(101, "Mighty finger x8", 120, "Diamond", "TapUpgrade", 8, d["finger"], [-1]),
-        item(102, "Mighty finger x16", 300, "Diamond", "TapUpgrade", 16, d["finger"], [-1]),
-        item(103, "Mighty finger x32", 700, "Diamond", "TapUpgrade", 32, d["finger"], [-1]),
+        item(99, "Almighty finger x2", 0, "Diamond", "TapUpgrade", 2, d["finger"], [-1]),
+        item(100, "Almighty finger x4", 40, "Diamond", "TapUpgrade", 4, d["finger"], [-1]),
+        item(101, "Almighty finger x8", 120, "Diamond", "TapUpgrade", 8, d["finger"], [-1]),
+        item(102, "Almighty finger x16", 300, "Diamond", "TapUpgrade", 16, d["finger"], [-1]),
+        item(103, "Almighty finger x32", 700, "Diamond", "TapUpgrade", 32, d["finger"], [-1]),
         item(104, "Faster car x1.5", 60, "Diamond", "CarUpgrade", 1.5, d["car"], [-1]),
         item(105, "Faster car x2", 150, "Diamond", "CarUpgrade", 2, d["car"], [-1]),
         item(106, "Faster car x3", 350, "Diamond", "CarUpgrade", 3, d["car"], [-1]),

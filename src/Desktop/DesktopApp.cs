@@ -42,6 +42,8 @@ public sealed unsafe class DesktopApp : IDisposable
     private RaylibAudio? _audio;
     private HttpWebTransport? _web;
     private Task<IAsyncDisposable?>? _server;
+    private Task<nint?>? _opening;
+    private readonly TaskCompletionSource _firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly WindowInputQueue _input = new();
     private bool _inputHooked;
 
@@ -53,27 +55,32 @@ public sealed unsafe class DesktopApp : IDisposable
     /// <summary>Opens the window, runs the game built by <paramref name="launch"/> until it is closed (or the frame count is reached) and returns the exit code.</summary>
     public int Run(Action<GameWorld> launch)
     {
+        // The font's glyphs are rasterised on a worker while the window opens; only the upload needs the window.
+        var assets = AssetPaths.NextToExecutable();
+        var rasterising = Task.Run(() => FontSet.Rasterise(assets.FindFont()));
+        _opening = OpenWindowOnWorker();
         InstallServices();
-        OpenWindow();
+        InstallAudio(assets);
+
+        // The game is built while the window opens: neither needs the other until the first frame.
+        var world = new GameWorld { ScreenSize = new Vector2(GameWidth, GameHeight), TargetFrameRate = 60 };
+        GameWorld.Current = world;
+        launch(world);
+        TakeWindow();
         _inputHooked = GlfwInputHook.TryInstall(_input);
         if (!_inputHooked)
         {
             EngineLog.Warning("The mouse button is read once a frame here: a click pressed and released within one frame may be missed.");
         }
 
-        var assets = AssetPaths.NextToExecutable();
         _textures = new TextureCache(assets, Kelvane.Zombie.SpriteRegistry.ImageStem);
-        _fonts = FontSet.Load(assets.FindFont());
+        _fonts = FontSet.Load(rasterising.GetAwaiter().GetResult());
         _renderer = new Renderer(_textures, _fonts);
-        InstallAudio(assets);
         InterceptSignals();
-
-        var world = new GameWorld { ScreenSize = new Vector2(GameWidth, GameHeight), TargetFrameRate = 60 };
-        GameWorld.Current = world;
-        launch(world);
 
         var frames = 0;
         var paused = false;
+        var times = _options.FrameTimes ? new FrameTimes() : null;
         while (!_quitRequested && !world.IsQuitting && !Raylib.WindowShouldClose())
         {
             if (Raylib.IsWindowMinimized())
@@ -97,10 +104,15 @@ public sealed unsafe class DesktopApp : IDisposable
                 _audio?.SetPaused(false);
             }
 
+            times?.BeginFrame();
             FeedInput(world.Input);
+            times?.BeginStep();
             world.Step(FrameSeconds);
+            times?.EndStep();
             _audio?.Update();
             DrawFrame(world.DrawList);
+            _firstFrameShown.TrySetResult();
+            times?.EndFrame();
             frames++;
             if ((_options.Frames is { } max && frames >= max) || world.StopRequested)
             {
@@ -112,6 +124,11 @@ public sealed unsafe class DesktopApp : IDisposable
         if (_options.ScreenshotPath != null)
         {
             code = SaveScreenshot(_options.ScreenshotPath);
+        }
+
+        if (times != null)
+        {
+            Console.Error.WriteLine(times.Summary());
         }
 
         world.ApplicationQuit();
@@ -126,6 +143,24 @@ public sealed unsafe class DesktopApp : IDisposable
         }
 
         _signals.Clear();
+        if (_opening is { } opening)
+        {
+            // The game failed before it took the window: the window still closes here.
+            _opening = null;
+            try
+            {
+                if (opening.GetAwaiter().GetResult() is { } window)
+                {
+                    GlfwContext.MakeCurrent(window);
+                    _windowOpen = true;
+                    PrepareWindow();
+                }
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        }
+
         _renderer?.Dispose();
         _fonts?.Dispose();
         _textures?.Dispose();
@@ -159,8 +194,10 @@ public sealed unsafe class DesktopApp : IDisposable
         LaunchOptions.Offline = _options.Offline;
         Kelvane.Zombie.Model.SaveOptions.Current = Kelvane.Zombie.Model.SaveOptions.FromSettings(folder);
         var settings = Kelvane.HTTP.GameSettings.Load(folder, _options.ServerUrl, _options.Offline);
-        // The in-process server starts beside the first frames; requests sent before it listens wait for it.
-        _server = Kelvane.HTTP.GameServerConnection.OpenInBackground(settings, StartLocalServer);
+        // The in-process server starts once the first frame is on screen, so its start-up work does not compete
+        // with the first picture's; requests sent before it listens wait for it.
+        _server = Kelvane.HTTP.GameServerConnection.OpenInBackground(settings,
+            databasePath => _firstFrameShown.Task.ContinueWith(_ => StartLocalServer(databasePath), TaskScheduler.Default).Unwrap());
     }
 
     private void StopServer()
@@ -215,22 +252,83 @@ public sealed unsafe class DesktopApp : IDisposable
         return fallback;
     }
 
+    // Opens the window on a thread of its own and releases its GL context there, so the main thread can take it;
+    // null when the context cannot be handed over (the window then opens on the main thread).
+    private Task<nint?> OpenWindowOnWorker()
+    {
+        var (width, height) = (_options.Width, _options.Height);
+        var opened = new TaskCompletionSource<nint?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                if (!GlfwContext.TryResolve())
+                {
+                    opened.SetResult(null);
+                    return;
+                }
+
+                InitWindow(width, height);
+                var window = (nint)Raylib.GetWindowHandle();
+                GlfwContext.MakeCurrent(0);
+                opened.SetResult(window);
+            }
+            catch (Exception ex)
+            {
+                opened.SetException(ex);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Window opening",
+        };
+        thread.Start();
+        return opened.Task;
+    }
+
+    private void TakeWindow()
+    {
+        var opening = _opening!;
+        _opening = null;
+        if (opening.GetAwaiter().GetResult() is { } window)
+        {
+            GlfwContext.MakeCurrent(window);
+            _windowOpen = true;
+            PrepareWindow();
+            return;
+        }
+
+        OpenWindow();
+    }
+
     private void OpenWindow()
+    {
+        InitWindow(_options.Width, _options.Height);
+        _windowOpen = true;
+        PrepareWindow();
+    }
+
+    private static void InitWindow(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run keeps Raylib from blocking inside WindowShouldClose while minimised; the loop
         // pauses the game itself there and still answers close requests and signals.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         }
 
-        _windowOpen = true;
         Raylib.SetWindowMinSize(GameWidth / 6, GameHeight / 6);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+    }
+
+    // What needs the GL context on the drawing thread.
+    private void PrepareWindow()
+    {
         _target = Raylib.LoadRenderTexture(GameWidth, GameHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }

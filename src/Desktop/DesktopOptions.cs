@@ -24,6 +24,9 @@ public sealed class DesktopOptions
     /// <summary>True to start without reaching any server.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Sums up the frame times and the allocation a frame on stderr when the game ends.</summary>
+    public bool FrameTimes { get; init; }
+
     /// <summary>Runs the built-in renderer demo instead of the game.</summary>
     public bool Demo { get; init; }
 
@@ -50,6 +53,7 @@ public static class ArgumentParser
         "  --screenshot FILE.png  with --frames: save the last frame's picture\n" +
         "  --server URL           game server base address\n" +
         "  --offline              do not reach any server\n" +
+        "  --frame-times          print the step and frame times and bytes a frame at the end\n" +
         "  --demo                 show the renderer demo scene\n" +
         "  --help                 show this text";
 
@@ -61,7 +65,7 @@ public static class ArgumentParser
         int width = DesktopOptions.DefaultWidth, height = DesktopOptions.DefaultHeight;
         int? frames = null;
         string? dataDir = null, screenshot = null, server = null;
-        bool offline = false, demo = false, help = false;
+        bool offline = false, demo = false, help = false, frameTimes = false;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -101,6 +105,10 @@ public static class ArgumentParser
                 case "--demo":
                     NoValue();
                     demo = true;
+                    break;
+                case "--frame-times":
+                    NoValue();
+                    frameTimes = true;
                     break;
                 case "--help":
                 case "-h":
@@ -157,6 +165,7 @@ public static class ArgumentParser
             ServerUrl = server,
             Offline = offline,
             Demo = demo,
+            FrameTimes = frameTimes,
             ShowHelp = help,
         };
     }

@@ -14,6 +14,9 @@ public sealed unsafe class FontSet : IDisposable
     private static readonly int[] Sizes = { 16, 24, 32, 48, 64, 96 };
     private const float LineHeightFactor = 1.15f;
 
+    // The space Raylib's font loading leaves around each glyph in the atlas.
+    private const int GlyphPadding = 4;
+
     private readonly Face[] _faces;
     private readonly bool _ownsFonts;
     private readonly List<TextLine> _lines = new();
@@ -29,36 +32,90 @@ public sealed unsafe class FontSet : IDisposable
         _advance = Advance;
     }
 
-    /// <summary>Loads <paramref name="ttfPath"/> at every size, or uses the built-in font when it is null or fails.</summary>
-    public static FontSet Load(string? ttfPath)
+    /// <summary>
+    /// The half of loading <paramref name="ttfPath"/> that needs no window: every size's glyphs rasterised and packed
+    /// into an atlas image. It runs on a worker while the window opens; <see cref="Load(RasterisedFont)"/> finishes it.
+    /// </summary>
+    public static RasterisedFont Rasterise(string? ttfPath)
     {
-        if (ttfPath != null)
+        var result = new RasterisedFont(ttfPath);
+        if (ttfPath == null)
         {
-            var codepoints = Codepoints();
-            var faces = new List<Face>();
+            return result;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(ttfPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return result;
+        }
+
+        // As Raylib's own font loading does it, minus the texture upload.
+        var codepoints = Codepoints();
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
             foreach (var size in Sizes)
             {
-                var font = Raylib.LoadFontEx(ttfPath, size, codepoints, codepoints.Length);
-                if (font.Texture.Id == 0 || font.GlyphCount == 0)
+                var glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+                if (glyphs == null)
                 {
                     break;
                 }
 
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                for (var i = 0; i < codepoints.Length; i++)
+                {
+                    Raylib.UnloadImage(glyphs[i].Image);
+                    glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                }
+
+                var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+                result.Faces.Add((font, atlas));
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Loads <paramref name="ttfPath"/> at every size, or uses the built-in font when it is null or fails.</summary>
+    public static FontSet Load(string? ttfPath) => Load(Rasterise(ttfPath));
+
+    /// <summary>Uploads the rasterised sizes' atlases (the window must be open), or uses the built-in font when a size failed.</summary>
+    public static FontSet Load(RasterisedFont rasterised)
+    {
+        var faces = new List<Face>();
+        foreach (var (rasterisedFont, atlas) in rasterised.Faces)
+        {
+            var font = rasterisedFont;
+            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            if (font.Texture.Id != 0)
+            {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                faces.Add(new Face(font, size, 0f));
             }
 
-            if (faces.Count == Sizes.Length)
-            {
-                return new FontSet(faces.ToArray(), true);
-            }
+            faces.Add(new Face(font, font.BaseSize, 0f));
+        }
 
-            foreach (var f in faces)
-            {
-                Raylib.UnloadFont(f.Font);
-            }
+        if (faces.Count == Sizes.Length && faces.TrueForAll(f => f.Font.Texture.Id != 0))
+        {
+            return new FontSet(faces.ToArray(), true);
+        }
 
-            EngineLog.Warning($"Font '{ttfPath}' could not be loaded; using the built-in font.");
+        foreach (var f in faces)
+        {
+            Raylib.UnloadFont(f.Font);
+        }
+
+        if (rasterised.Path != null)
+        {
+            EngineLog.Warning($"Font '{rasterised.Path}' could not be loaded; using the built-in font.");
         }
 
         var builtIn = Raylib.GetFontDefault();
@@ -236,4 +293,17 @@ public sealed unsafe class FontSet : IDisposable
             return k >= 0 ? k : _fallback;
         }
     }
+}
+
+/// <summary>A font's sizes rasterised into atlas images, not yet uploaded.</summary>
+public sealed class RasterisedFont
+{
+    internal RasterisedFont(string? path)
+    {
+        Path = path;
+    }
+
+    internal string? Path { get; }
+
+    internal List<(Font Font, Image Atlas)> Faces { get; } = new();
 }

@@ -110,7 +110,7 @@ public static unsafe class GlfwInputHook
         }
     }
 
-    private static string? LoadedLibraryPath(string fileName)
+    internal static string? LoadedLibraryPath(string fileName)
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
@@ -126,6 +126,50 @@ public static unsafe class GlfwInputHook
 }
 
 /// <summary>Reads function addresses from the symbol tables of a 64-bit little-endian ELF file.</summary>
+/// <summary>
+/// Hands the window's GL context from the thread that opened the window to the thread that draws, so the window
+/// (the slowest part of the start) can open while the main thread builds the game. The window library links its
+/// GLFW in statically without exporting it; the function is found as the input hook finds its own.
+/// </summary>
+public static unsafe class GlfwContext
+{
+    private static delegate* unmanaged[Cdecl]<nint, void> _makeCurrent;
+
+    /// <summary>Whether the context can be handed over; call once the window library is loaded.</summary>
+    public static bool TryResolve()
+    {
+        if (_makeCurrent != null)
+        {
+            return true;
+        }
+
+        try
+        {
+            if (!OperatingSystem.IsLinux() || GlfwInputHook.LoadedLibraryPath("libraylib.so") is not { } path)
+            {
+                return false;
+            }
+
+            var symbols = ElfSymbols.Find(File.ReadAllBytes(path), "InitWindow", "glfwMakeContextCurrent");
+            if (symbols.Count < 2 || !NativeLibrary.TryLoad(path, out var library) ||
+                !NativeLibrary.TryGetExport(library, "InitWindow", out var anchor))
+            {
+                return false;
+            }
+
+            _makeCurrent = (delegate* unmanaged[Cdecl]<nint, void>)(anchor - (nint)symbols["InitWindow"] + (nint)symbols["glfwMakeContextCurrent"]);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or DllNotFoundException or BadImageFormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Makes the window's context current on this thread; 0 releases this thread's context.</summary>
+    public static void MakeCurrent(nint window) => _makeCurrent(window);
+}
+
 public static class ElfSymbols
 {
     private const int SymbolTable = 2;

@@ -232,16 +232,26 @@ public sealed class Renderer : IDisposable
         }
 
         var color = ToRaylib(cmd.Color);
+        var size = cmd.FontSize;
+        if (cmd.MaxWidth > 0f)
+        {
+            var width = _fonts.Measure(cmd.Text, size, cmd.WrapWidth).X;
+            if (width > cmd.MaxWidth)
+            {
+                size *= cmd.MaxWidth / width;
+            }
+        }
+
         if (MathF.Abs(cmd.Rotation) < 0.001f)
         {
-            _fonts.Draw(cmd.Text, cmd.Position, cmd.FontSize, cmd.Alignment, cmd.WrapWidth, color);
+            _fonts.Draw(cmd.Text, cmd.Position, size, cmd.Alignment, cmd.WrapWidth, color);
             return;
         }
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(cmd.Position.X, cmd.Position.Y, 0f);
         Rlgl.Rotatef(cmd.Rotation, 0f, 0f, 1f);
-        _fonts.Draw(cmd.Text, Vector2.Zero, cmd.FontSize, cmd.Alignment, cmd.WrapWidth, color);
+        _fonts.Draw(cmd.Text, Vector2.Zero, size, cmd.Alignment, cmd.WrapWidth, color);
         Rlgl.PopMatrix();
     }
 

@@ -48,7 +48,8 @@ public sealed class TextureCache : IDisposable
         var path = _paths.FindExisting("sprites", _imageStem(name), ".png");
         if (path == null)
         {
-            EngineLog.Info($"Sprite '{name}' has no image; drawing a placeholder.");
+            // Every name the game draws has an image, so a missing one is a fault worth seeing in the log (once per name).
+            EngineLog.Warning($"Sprite '{name}' has no image; drawing a placeholder.");
             return null;
         }
 

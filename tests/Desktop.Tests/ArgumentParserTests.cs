@@ -27,6 +27,8 @@ public class ArgumentParserTests
         Assert.Equal("http://127.0.0.1:8080/api", o.ServerUrl);
         Assert.True(o.Demo);
         Assert.True(ArgumentParser.Parse(new[] { "--offline" }).Offline);
+        Assert.True(ArgumentParser.Parse(new[] { "--frame-times" }).FrameTimes);
+        Assert.False(o.FrameTimes);
     }
 
     [Theory]

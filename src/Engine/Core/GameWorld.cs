@@ -296,6 +296,9 @@ public sealed class GameWorld
 
         ProcessDestroyQueue();
         SaveServices();
+
+        // The process ends after a quit: a pause's save still being written must land first.
+        BackgroundWriter.WaitIdle();
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>

@@ -228,6 +228,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Brings the app back after <paramref name="away"/> on the clock (frames do not run meanwhile).</summary>
     public void Resume(TimeSpan away)
     {
+        // Time away passes for the disk too: what the pause handed to the background writer is written.
+        BackgroundWriter.WaitIdle();
         Clock.Advance(away);
         World.ApplicationPause(false);
         ThrowPendingError();
@@ -290,6 +292,7 @@ public sealed class HeadlessHost : IDisposable
         }
 
         _disposed = true;
+        BackgroundWriter.WaitIdle();
         GameWorld.ExceptionCaught -= OnError;
         EngineStatics.ResetAll();
         if (_ownsFolder)

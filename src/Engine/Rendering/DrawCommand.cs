@@ -69,6 +69,9 @@ public struct DrawCommand
     /// <summary>Wrap width in pixels; 0 does not wrap.</summary>
     public float WrapWidth;
 
+    /// <summary>The widest a text may be drawn, in pixels; a wider one is drawn smaller. 0: no limit.</summary>
+    public float MaxWidth;
+
     /// <summary>Mirror horizontally.</summary>
     public bool FlipX;
 

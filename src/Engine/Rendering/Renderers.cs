@@ -114,6 +114,9 @@ public sealed class Label : Renderable, IColored
     /// <summary>Wrap width in local units; 0 does not wrap.</summary>
     public float WrapWidth { get; set; }
 
+    /// <summary>The widest the text may be, in local units: a wider text is drawn at a smaller size. 0: no limit.</summary>
+    public float MaxWidth { get; set; }
+
     internal override void Fill(ref DrawCommand cmd, in ScreenSpace space)
     {
         cmd.Kind = DrawKind.Text;
@@ -123,6 +126,7 @@ public sealed class Label : Renderable, IColored
         var k = space.UnitScale(Node);
         cmd.FontSize = FontSize * k;
         cmd.WrapWidth = WrapWidth * k;
+        cmd.MaxWidth = MaxWidth * k;
         space.FillPoint(ref cmd, Node);
     }
 }

@@ -61,9 +61,29 @@ public sealed class FilePreferences : MemoryPreferences
             return;
         }
 
+        // A batch still being written may hold an older copy of this file.
+        BackgroundWriter.WaitIdle();
         AtomicFile.WriteAllBytes(FilePath, Serialize());
         Dirty = false;
     }
+
+    /// <summary>
+    /// The pending changes as the whole file's bytes, for a caller that writes them in its own batch; the store
+    /// counts as saved until <see cref="WriteFailed"/>. Null when nothing changed or the file may not be replaced.
+    /// </summary>
+    public byte[]? TakePendingWrite()
+    {
+        if (!Dirty || _readOnly)
+        {
+            return null;
+        }
+
+        Dirty = false;
+        return Serialize();
+    }
+
+    /// <summary>The bytes taken by <see cref="TakePendingWrite"/> did not reach the file: the next save writes them.</summary>
+    public void WriteFailed() => Dirty = true;
 
     private byte[] Serialize()
     {

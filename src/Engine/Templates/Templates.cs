@@ -15,6 +15,9 @@ public static class Templates
         }
     }
 
+    /// <summary>Every registered name.</summary>
+    public static IReadOnlyCollection<string> Names => Builders.Keys;
+
     /// <summary>True when <paramref name="name"/> is registered.</summary>
     public static bool Has(string name) => Builders.ContainsKey(name);
 

@@ -23,7 +23,7 @@ public static class ShopLayout
     public const float ListY = 3f;
     public const float ViewportWidth = 52f;
     public const float ViewportHeight = 27f;
-    public const float CellWidth = 17f;
+    public const float CellWidth = 16.4f;
     public const float CellHeight = 25f;
     public const float ChestSpacing = 17.5f;
 

@@ -12,7 +12,7 @@ namespace Kelvane.Zombie;
 public partial class UIShopMediator
 {
     public const int MaxCells = 10;
-    public const float CellSpacing = 18f;
+    public const float CellSpacing = 17.2f;
     public const float CellY = -3.3f;
     public const float CellLength = 17.8f;
 

@@ -23,7 +23,7 @@ public partial class UIShopMediator : EventMediator, IPopupView
     public const string AbleToSyncKey = "TID_ABLE_TO_SYNC_INFO_ANDROID";
     public const string UnableToSyncKey = "TID_UNABLE_TO_SYNC_INFO_ANDROID";
     public const string SyncFailedKey = "TID_SYNC_FAILED";
-    public const string GameCenterCaption = "Google Play Games";
+    public const string GameCenterCaption = "Local game services";
 
     [Inject] public UIShopView view { get; set; } = null!;
     [Inject] public BuyItemSignal buyItemSignal { get; set; } = null!;

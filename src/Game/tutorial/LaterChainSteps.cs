@@ -318,7 +318,8 @@ public class KillZombieStep : TutorialStep
             var scroll = tower.view.RoomScrollView;
             scroll.Enabled = false;
             var content = scroll.Content;
-            content.TweenLocalMove(new Vector2(content.LocalPosition.X, tower.ScrollConstraintPoint), ScrollSeconds)
+            // Down to the street: the zombies walk there, with the tower's scroll.
+            content.TweenLocalMove(new Vector2(content.LocalPosition.X, Math.Min(scroll.Lowest, scroll.Limit)), ScrollSeconds)
                 .OnComplete(() => scroll.Enabled = true);
         }
 

@@ -21,6 +21,10 @@ public sealed class BattleCameraTests : IDisposable
 
     private static Vector3 At(float x) => new(x, 0f, 0f);
 
+    private static BattleView WideView => BattleFraming.Wide(new Vector2(540f, 960f));
+
+    private static BattleView CloseView => BattleFraming.Close(new Vector2(540f, 960f));
+
     private void Drag(float from, float to)
     {
         var s = Scroll;
@@ -42,29 +46,32 @@ public sealed class BattleCameraTests : IDisposable
     public void TheMouseDragsTheViewAlongTheStreetAndItGlidesOnWithinItsBounds()
     {
         battle.Host.RunSeconds(5f);
-        var unit = battle.Host.World.ScreenSize.Y / 96f;
+        var unit = Scroll.battleCam.PixelsPerUnit;
+        var left = WideView.Position.X;
         var y = battle.Host.World.ScreenSize.Y * 0.4f;
 
         // Dragging right at the left bound moves nothing; dragging left by 20 units looks 20 units further down the street
         // (the release frame already glides once).
         battle.Host.Drag(new Vector2(200f, y), new Vector2(300f, y));
-        Assert.Equal(0f, CamX, 3);
+        Assert.Equal(left, CamX, 3);
         battle.Host.Drag(new Vector2(400f, y), new Vector2(400f - 20f * unit, y), frames: 4);
         var released = CamX;
-        Assert.InRange(released, 19.5f, 27f);
+        Assert.InRange(released - left, 19.5f, 27f);
         battle.Host.RunUntil(() => !Scroll.isMoving, 5f);
         Assert.InRange(CamX, released + 1f, 80f);
         Assert.False(Scroll.IsSubscribed);
     }
 
     [Theory]
-    [InlineData(false, 1f, -5f, 0f)]
-    [InlineData(false, 79f, 5f, 80f)]
-    [InlineData(true, -7f, -5f, -8f)]
-    public void TheCameraStaysWithinItsBoundsInEitherView(bool close, float start, float dx, float expected)
+    [InlineData(false, false, -5f)]
+    [InlineData(false, true, 5f)]
+    [InlineData(true, false, -5f)]
+    public void TheCameraStaysWithinItsBoundsInEitherView(bool close, bool right, float dx)
     {
         var s = Scroll;
-        s.battleCamOriginalX = close ? -8f : 0f;
+        s.battleCamOriginalX = (close ? CloseView : WideView).Position.X;
+        var expected = right ? 80f : s.battleCamOriginalX;
+        var start = right ? expected - 1f : expected + 1f;
         s.battleCam.Node.LocalPosition = new Vector2(start, 18f);
 
         // A drag beyond a bound is refused; the glide that follows is clamped at its end.
@@ -119,14 +126,18 @@ public sealed class BattleCameraTests : IDisposable
         Assert.False(s.IsSubscribed);
         battle.Host.RunSeconds(1.2f);
         Assert.True(s.zoomCompleted);
+        // The close view keeps the shelter's left wall and the kerb where they were on the screen.
         Assert.Equal(30f, s.battleCam.OrthographicSize, 3);
-        Assert.Equal(start + new Vector2(-8f, -14f), s.battleCam.Node.LocalPosition);
-        Assert.Equal(-8f, s.battleCamOriginalX);
+        Assert.Equal(CloseView.Position.X, s.battleCam.Node.LocalPosition.X, 3);
+        Assert.Equal(CloseView.Position.Y, s.battleCam.Node.LocalPosition.Y, 3);
+        Assert.Equal(start + BattleFraming.ZoomShift(new Vector2(540f, 960f)), s.battleCam.Node.LocalPosition);
+        Assert.Equal(CloseView.Position.X, s.battleCamOriginalX);
 
         s.btnZoom.Click();
         battle.Host.RunSeconds(1f);
-        Assert.Equal(48f, s.battleCam.OrthographicSize, 3);
-        Assert.Equal(0f, s.battleCamOriginalX);
+        Assert.Equal(WideView.Size, s.battleCam.OrthographicSize, 3);
+        Assert.Equal(WideView.Position.X, s.battleCamOriginalX);
+        Assert.Equal(start, s.battleCam.Node.LocalPosition);
         Assert.True(s.zoomUp);
     }
 

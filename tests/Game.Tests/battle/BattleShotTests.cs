@@ -106,27 +106,30 @@ public sealed class BattleShotTests : IDisposable
     [Fact]
     public void TargetsAreTheFirstUndoomedInRangeTheNearestOfAllWhenAllAreDoomedAndNoneOutOfRange()
     {
+        // Zombies still walking in beyond the street's end are not shot at, however far the weapon reaches.
+        var coming = Zombie(BattleFraming.StreetEnd + 3f, hp: 100);
         var near = Zombie(GateX + 40f, hp: 100);
         var next = Zombie(GateX + 45f, hp: 100);
-        var far = Zombie(GateX + 200f, hp: 100);
+        var far = Zombie(GateX + 52f, hp: 100);
         var first = Weapon<NormalWeapon>(GateX, range: 50f);
         var second = Weapon<NormalWeapon>(GateX, range: 50f);
+        Assert.DoesNotContain(coming, AI.FindAllEnemyInAttackRange(Weapon<NormalWeapon>(GateX, range: 500f)));
 
         Assert.Same(near, Assert.Single(AI.FindTarget(first, null)!));
         near.AddAttacker(first);
         Assert.Same(next, Assert.Single(AI.FindTarget(second, null)!));
         next.AddAttacker(second);
 
-        var third = Weapon<NormalWeapon>(GateX + 210f, range: 50f);
+        var third = Weapon<NormalWeapon>(GateX + 60f, range: 15f);
         Assert.Same(far, Assert.Single(AI.FindTarget(third, null)!));
 
-        // The only one in range is doomed: the nearest of the whole battle, out of range, is shot at.
-        var flyer = Zombie(GateX + 75f, y: 0f);
-        third.Node.WorldPosition = new Vector2(GateX + 55f, 0f);
-        third.Properties!.AttackRange = 12f;
+        // The only ones in range are doomed: the nearest on the street, out of range, is shot at.
+        var flyer = Zombie(GateX + 48f, y: 0f);
+        third.Node.WorldPosition = new Vector2(GateX + 42f, 0f);
+        third.Properties!.AttackRange = 3f;
         Assert.Same(flyer, Assert.Single(AI.FindTarget(third, null)!));
 
-        third.Properties.AttackRange = 5f;
+        third.Properties.AttackRange = 1f;
         Assert.Empty(AI.FindTarget(third, null)!);
         third.Properties.IsNeededToFindTarget = false;
         Assert.Null(AI.FindTarget(third, null));

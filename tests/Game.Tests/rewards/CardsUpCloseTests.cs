@@ -123,7 +123,8 @@ public sealed class CardsUpCloseTests : IDisposable
         Assert.Equal(alarm.data.DisplayName, upgrade.itemName.Text);
         Assert.False(upgrade.information.ActiveSelf);
         host.RunSeconds(1.5f);
-        Assert.Equal($"0/{need[1]}", upgrade.lbQuantity.Text);
+        // The drain ends on what the inventory shows: the cards towards the next level.
+        Assert.Equal($"0/{need[2]}", upgrade.lbQuantity.Text);
         Assert.True(upgrade.information.ActiveSelf);
         Assert.True(upgrade.weaponInfoObj.ActiveSelf);
         Assert.Contains("+", upgrade.weaponInfo.Text, StringComparison.Ordinal);

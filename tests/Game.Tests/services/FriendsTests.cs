@@ -66,6 +66,13 @@ public sealed class FriendsTests : IDisposable
             invite.Toggle(i);
         }
 
+        // Each friend has a drawn check box, ticked for the picked ones; no bracket text stands in for it.
+        for (var i = 0; i < invite.ticks.Count; i++)
+        {
+            Assert.Equal(friends.Contains(i), invite.ticks[i].ActiveInHierarchy);
+        }
+
+        Assert.DoesNotContain(host.VisibleTexts(), t => t.Contains('[', StringComparison.Ordinal));
         invite.btnOk.Click();
         host.Step(2);
     }
@@ -127,6 +134,32 @@ public sealed class FriendsTests : IDisposable
         Assert.Equal(new[] { GameEvent.FacebookDeactivated }, events.Select(e => e.Event));
         Assert.Empty(panel.listItem);
         Assert.True(panel.view.btnAddFriend.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheLoginOutlastsARestartAndTheFriendsButtonGoesStraightToTheInvitation()
+    {
+        var game = Start();
+        InviteThroughTheDialogs(loginFirst: true, 0);
+        Assert.True(Network.IsLoggedIn);
+        game.Quit();
+        game.Dispose();
+
+        game = Start();
+        Assert.True(game.Get<ISocialService>(SocialServiceProvider.Facebook).IsLogin);
+        Button.view.btnAddFriend.Click();
+        game.Host.Step();
+        Assert.True(LocalSocialDialog.Current?.IsInvite);
+        Assert.DoesNotContain(LocalSocialDialog.LoginQuestion, game.Host.VisibleTexts());
+
+        // Logging out is remembered too.
+        LocalSocialDialog.Current!.btnCancel.Click();
+        game.Host.Step(2);
+        Network.LogOut();
+        game.Quit();
+        game.Dispose();
+        Start();
+        Assert.False(Network.IsLoggedIn);
     }
 
     [Fact]

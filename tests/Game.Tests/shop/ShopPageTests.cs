@@ -71,6 +71,11 @@ public sealed class ShopPageTests
         shop.view.toggleGroupButton.Select((int)ShopTabDefine.Settings);
         run.Host.Step();
 
+        // The game services here are the local stand-in, and the page says so.
+        var texts = run.Host.VisibleTexts();
+        Assert.Contains("Local game services", texts);
+        Assert.DoesNotContain(texts, t => t.Contains("Google", StringComparison.OrdinalIgnoreCase) || t.Contains("cloud", StringComparison.OrdinalIgnoreCase));
+
         run.Host.Tap(page.btnMusic.Node);
         Assert.False(run.Player.Settings.isMusic);
         Assert.Equal(0f, SoundManager.MusicVolume);

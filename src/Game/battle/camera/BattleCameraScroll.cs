@@ -13,10 +13,6 @@ namespace Kelvane.Zombie.Battle;
 public class BattleCameraScroll : Component, IPointerDownHandler, IPointerUpHandler
 {
     public const string Tag = "ScrollBattleCam";
-    public const float CloseSize = 30f;
-    public const float WideSize = 48f;
-    public const float ZoomShiftX = 8f;
-    public const float ZoomShiftY = 14f;
     public const float VelocityFactor = 1.25f;
     public const float GlideDecay = 6.6f;
     public const float GlideEnd = 0.001f;
@@ -38,6 +34,8 @@ public class BattleCameraScroll : Component, IPointerDownHandler, IPointerUpHand
     public Vector3 preTouchPosLcal;
     public float swipeCurrVelocity;
     public bool isReleaseUpdateEvent = true;
+
+    /// <summary>The left bound of the camera's x: where the wide or the close view frames the shelter's left wall.</summary>
     public float battleCamOriginalX;
 
     /// <summary>True while the per-input-update handler runs (from a press to the end of its glide).</summary>
@@ -45,12 +43,15 @@ public class BattleCameraScroll : Component, IPointerDownHandler, IPointerUpHand
 
     static BattleCameraScroll() => GameStatics.Register(() => MaxXPosition = 80);
 
-    protected override void Start()
+    // The background layers take their reference when they start, which may be before this component does.
+    protected override void Awake()
     {
-        var p = battleCam.Node.LocalPosition;
-        originalBattleCamPosition = new Vector3(p, 0f);
-        btnZoom.Clicked += BtnZoom_OnClick;
+        var wide = BattleFraming.Wide(GameWorld.Current.ScreenSize);
+        originalBattleCamPosition = new Vector3(wide.Position, 0f);
+        battleCamOriginalX = wide.Position.X;
     }
+
+    protected override void Start() => btnZoom.Clicked += BtnZoom_OnClick;
 
     protected override void OnDestroy()
     {
@@ -75,20 +76,24 @@ public class BattleCameraScroll : Component, IPointerDownHandler, IPointerUpHand
         var cam = battleCam;
         var node = cam.Node;
         var p = node.WorldPosition;
+        var screen = GameWorld.Current.ScreenSize;
+        var shift = BattleFraming.ZoomShift(screen);
         Tweens.Kill(cam);
         if (zoomUp)
         {
-            Tweens.To(() => cam.OrthographicSize, v => cam.OrthographicSize = v, CloseSize, 1f).SetEase(Ease.OutCubic).SetTarget(cam)
+            var close = BattleFraming.Close(screen);
+            Tweens.To(() => cam.OrthographicSize, v => cam.OrthographicSize = v, close.Size, 1f).SetEase(Ease.OutCubic).SetTarget(cam)
                 .OnComplete(() => zoomCompleted = true);
-            MoveCamera(node, p.X - ZoomShiftX, p.Y - ZoomShiftY);
-            battleCamOriginalX = -ZoomShiftX;
+            MoveCamera(node, p.X + shift.X, p.Y + shift.Y);
+            battleCamOriginalX = close.Position.X;
         }
         else
         {
-            battleCamOriginalX = 0f;
-            Tweens.To(() => cam.OrthographicSize, v => cam.OrthographicSize = v, WideSize, 0.6f).SetDelay(0.1f).SetEase(Ease.InSine).SetTarget(cam)
+            var wide = BattleFraming.Wide(screen);
+            battleCamOriginalX = wide.Position.X;
+            Tweens.To(() => cam.OrthographicSize, v => cam.OrthographicSize = v, wide.Size, 0.6f).SetDelay(0.1f).SetEase(Ease.InSine).SetTarget(cam)
                 .OnComplete(() => zoomCompleted = true);
-            MoveCamera(node, p.X + ZoomShiftX, p.Y + ZoomShiftY);
+            MoveCamera(node, p.X - shift.X, p.Y - shift.Y);
         }
 
         zoomUp = !zoomUp;
@@ -128,11 +133,17 @@ public class BattleCameraScroll : Component, IPointerDownHandler, IPointerUpHand
 
     public void Btn_OnRelease() => isTouchDown = false;
 
-    // The touch point in this component's local space, through the HUD's camera.
+    // The touch point in this component's local space, through the HUD's camera, in the battle camera's units so the
+    // street follows the finger whatever the two cameras' sizes.
     private Vector3 TouchLocal(Vector2 screen)
     {
         var world = uiCamera != null ? uiCamera.ScreenToWorld(screen) : screen;
         var local = world - Node.WorldPosition;
+        if (uiCamera != null && uiCamera.OrthographicSize > 0f)
+        {
+            local *= battleCam.OrthographicSize / uiCamera.OrthographicSize;
+        }
+
         return new Vector3(local, 0f);
     }
 

@@ -117,6 +117,9 @@ public class BattleRoomView : Component
 
     public RectShape? windows;
 
+    /// <summary>The weapon card's name over the room.</summary>
+    public Label? nameLabel;
+
     /// <summary>The name of the window picture shown; "window" and its number.</summary>
     public string windowName = "window1";
 

@@ -20,10 +20,11 @@ public static class BattleHudLayout
         var root = new Node("BattleCameraHUD");
         root.SetActive(false);
 
-        var camNode = BattleTemplates.Child(root, "BattleCamera", BattleTemplates.CameraStart.X, BattleTemplates.CameraStart.Y);
+        var wide = BattleFraming.Wide(new Vector2(540f, 960f));
+        var camNode = BattleTemplates.Child(root, "BattleCamera", wide.Position.X, wide.Position.Y);
         camNode.Tag = BattleConstant.BATTLE_CAMERA_TAG;
         var cam = camNode.AddComponent<Camera>();
-        cam.OrthographicSize = BattleTemplates.WideCameraSize;
+        cam.OrthographicSize = wide.Size;
         cam.Depth = BattleTemplates.BattleCameraDepth;
         cam.BackgroundColor = Color.FromHex("#2a1f45");
         camNode.AddComponent<BattleCameraRig>();
@@ -33,7 +34,7 @@ public static class BattleHudLayout
         var ui = hud.AddComponent<Camera>();
         ui.IsUi = true;
         ui.Depth = BattleTemplates.HudCameraDepth;
-        ui.OrthographicSize = BattleTemplates.WideCameraSize;
+        ui.OrthographicSize = BattleTemplates.HudCameraSize;
 
         var info = new HUDBattleInfoView();
         var health = BattleTemplates.Child(hud, "Health", -19f, TopRowY);
@@ -152,7 +153,10 @@ public static class BattleHudLayout
     }
 }
 
-/// <summary>Points the battle camera at the battle's own street, so the room screen's camera and this one never mix.</summary>
+/// <summary>
+/// Points the battle camera at the battle's own street, so the room screen's camera and this one never mix, and frames
+/// the wide view for the screen it is shown on.
+/// </summary>
 public class BattleCameraRig : Component
 {
     protected override void Awake()
@@ -161,6 +165,13 @@ public class BattleCameraRig : Component
         if (camera != null)
         {
             camera.CullingRoot = GameWorld.Current.FindWithTag(BattleTemplates.WorldTag);
+            var wide = BattleFraming.Wide(GameWorld.Current.ScreenSize);
+            camera.OrthographicSize = wide.Size;
+            Node.LocalPosition = wide.Position;
+            if (Node.Parent?.Find("HUD")?.GetComponent<Camera>() is { } hud)
+            {
+                hud.OrthographicSize = BattleFraming.HudSize(GameWorld.Current.ScreenSize);
+            }
         }
     }
 }

@@ -13,13 +13,11 @@ public static class BattleStreetArt
 
     public static void Build(Node world)
     {
-        var y = BattleTemplates.CameraStart.Y;
-
         // The sky and the moon look infinitely far: they move with the camera; the ruins move half as far.
         var far = Layer(world, "FarLayer", ParallaxLayer.MAX_DIST);
         var dressing = world.AddComponent<ParallaxScrollingView>();
-        dressing.theFirstBG = SkyTile(far, "FirstBG", -25f, y);
-        dressing.theSecondBG = SkyTile(far, "SecondBG", 105f, y);
+        dressing.theFirstBG = SkyTile(far, "FirstBG", -25f);
+        dressing.theSecondBG = SkyTile(far, "SecondBG", 105f);
         dressing.theMoon = BattleTemplates.Child(far, "Moon");
         BattleTemplates.Rect(dressing.theMoon, "Disc", new Vector2(14f, 54f), new Vector2(7f, 7f), Color.FromHex("#f3e6c4"), -26, 3.5f).SortingLayer = LayerName;
         dressing.theMoon.SetActive(false);
@@ -31,7 +29,8 @@ public static class BattleStreetArt
         while (x < 140f)
         {
             var w = 6f + (k * 7 % 5) * 1.5f;
-            var h = 10f + (k * 11 % 7) * 3.5f;
+            // Tall enough that the skyline stands well up the portrait view.
+            var h = 14f + (k * 11 % 7) * 7.5f;
             var house = houses[k % 3];
             house.shapes.Add(Band(house.Node, "Ruin" + k, new Vector2(x + w / 2f, BattleTemplates.GroundY + h / 2f), new Vector2(w, h), k % 2 == 0 ? "#3a2d4a" : "#33283f", -25));
             if (k % 3 == 0)
@@ -104,14 +103,15 @@ public static class BattleStreetArt
 
     private static BackdropSprite Sprite(Node parent, string name) => BattleTemplates.Child(parent, name).AddComponent<BackdropSprite>();
 
-    // One sky tile of 130 units: four bands from the top down.
-    private static BackdropSprite SkyTile(Node parent, string name, float x, float y)
+    // One sky tile of 130 units: four bands from the top down, the top one reaching past the highest view.
+    private static BackdropSprite SkyTile(Node parent, string name, float x)
     {
+        var g = BattleTemplates.GroundY;
         var tile = Sprite(parent, name);
-        tile.shapes.Add(Band(tile.Node, "Top", new Vector2(x, y + 30f), new Vector2(130.5f, 40f), "#2a1f45", -30));
-        tile.shapes.Add(Band(tile.Node, "Mid", new Vector2(x, y + 4f), new Vector2(130.5f, 20f), "#5b2c4f", -29));
-        tile.shapes.Add(Band(tile.Node, "Low", new Vector2(x, y - 14f), new Vector2(130.5f, 20f), "#a8434a", -28));
-        tile.shapes.Add(Band(tile.Node, "Glow", new Vector2(x, BattleTemplates.GroundY + 8f), new Vector2(130.5f, 16f), "#d8704a", -27));
+        tile.shapes.Add(Band(tile.Node, "Top", new Vector2(x, g + 116f), new Vector2(130.5f, 130f), "#2a1f45", -30));
+        tile.shapes.Add(Band(tile.Node, "Mid", new Vector2(x, g + 41f), new Vector2(130.5f, 20f), "#5b2c4f", -29));
+        tile.shapes.Add(Band(tile.Node, "Low", new Vector2(x, g + 23f), new Vector2(130.5f, 16f), "#a8434a", -28));
+        tile.shapes.Add(Band(tile.Node, "Glow", new Vector2(x, g + 7.5f), new Vector2(130.5f, 15f), "#d8704a", -27));
         return tile;
     }
 

@@ -6,8 +6,8 @@ namespace Kelvane.Zombie.Battle;
 
 /// <summary>
 /// The battle's templates, built in code: the battle context with its street, the camera with the HUD, the zombies
-/// and the damage text. World units: the wide view is 96 units high (orthographic size 48) around y 18, the gate
-/// stands at x -12 on the ground at y -22, and the street runs right to x 107.
+/// and the damage text. World units: the gate stands at x -12 on the ground at y -22, the zombies come on from x 40, and
+/// the street runs right to x 107; the camera's framing is worked out from the screen's shape (<see cref="BattleFraming"/>).
 /// </summary>
 public static class BattleTemplates
 {
@@ -15,8 +15,8 @@ public static class BattleTemplates
     public const float GroundY = -22f;
     public const float GateX = -12f;
     public const float SpawnX = 40f;
-    public const float WideCameraSize = 48f;
-    public static readonly Vector2 CameraStart = new(0f, 18f);
+    /// <summary>The HUD's and the splash's camera: 96 units high whatever the battle camera shows.</summary>
+    public const float HudCameraSize = 48f;
     public const float BattleCameraDepth = 20f;
     public const float HudCameraDepth = 21f;
     public const float SplashDepth = 30f;
@@ -51,7 +51,7 @@ public static class BattleTemplates
         var cam = splash.AddComponent<Camera>();
         cam.IsUi = true;
         cam.Depth = SplashDepth;
-        cam.OrthographicSize = WideCameraSize;
+        cam.OrthographicSize = HudCameraSize;
         var cover = Rect(splash, "Cover", Vector2.Zero, new Vector2(400f, 400f), Color.Black.WithAlpha(0f), 0);
         cover.SortingLayer = SortingLayerNames.Of(SortingLayer.SpecialFX);
         splash.SetActive(false);
@@ -66,9 +66,9 @@ public static class BattleTemplates
         var world = Child(root, "World");
         world.Tag = WorldTag;
         BattleStreetArt.Build(world);
-        var blocker = Child(world, "TouchBlocker", 40f, CameraStart.Y);
+        var blocker = Child(world, "TouchBlocker", 40f, 30f);
         var block = blocker.AddComponent<HitArea>();
-        block.Size = new Vector2(400f, 200f);
+        block.Size = new Vector2(400f, 300f);
         block.SortingLayer = SortingLayerNames.Of(SortingLayer.Default);
         block.OrderInLayer = int.MinValue;
 

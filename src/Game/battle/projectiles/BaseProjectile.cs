@@ -88,6 +88,7 @@ public abstract class BaseProjectile : TimeScaleIndependentUpdate
             var aim = AimPointOf(target);
             targetPosition = new Vector3(aim.X, aim.Y, 0f);
             this.target = target;
+            _targetLife = target.Life;
         }
 
         this.spawnPosition = spawnPosition;
@@ -174,6 +175,12 @@ public abstract class BaseProjectile : TimeScaleIndependentUpdate
         }
 
         var p = Position;
+        if (target != null && target.Life != _targetLife)
+        {
+            // The target died and its pooled body walks again far off: the shot ends where it was aimed.
+            target = null;
+        }
+
         if (target != null)
         {
             if (target.IsAlive && target.col is RectangleCollider
@@ -192,6 +199,7 @@ public abstract class BaseProjectile : TimeScaleIndependentUpdate
     }
 
     private protected bool _straightFallback;
+    private int _targetLife;
 
     /// <summary>The impact: sound, the kind's damage, the explosion, then recycling.</summary>
     public void Impact()
@@ -223,7 +231,7 @@ public abstract class BaseProjectile : TimeScaleIndependentUpdate
     protected void HitTargetWithSplash(bool splash, float leftExtent, float rightExtent, float critical)
     {
         var t = target;
-        if (t == null || t.currentHP <= 0)
+        if (t == null || t.currentHP <= 0 || t.Life != _targetLife)
         {
             return;
         }

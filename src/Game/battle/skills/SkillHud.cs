@@ -66,11 +66,15 @@ public class ActiveAbilityUIHUD : Component
     public SkillUIHUD skillUIHUD = new();
 }
 
-/// <summary>A named picture drawn from shapes: the colour and the letter follow the picture's name.</summary>
+/// <summary>
+/// A named picture: the registered sprite of that name where there is one, else a shape whose colour and letter follow
+/// the name. Its fill fades the picture in as the cooldown runs.
+/// </summary>
 public class SkillSprite : Component
 {
     public RectShape? face;
     public Label? glyph;
+    public SpriteRenderer? picture;
     private string _spriteName = "";
     private float _fill = 1f;
 
@@ -92,15 +96,23 @@ public class SkillSprite : Component
 
     private void Apply()
     {
+        var drawn = picture != null && SpriteRegistry.Has(_spriteName);
+        if (drawn)
+        {
+            picture!.SpriteName = _spriteName;
+            picture.Color = Color.White.WithAlpha(_fill);
+        }
+
+        picture?.Node.SetActive(drawn);
         var (colour, letter) = LookOf(_spriteName);
         if (face != null)
         {
-            face.Color = colour.WithAlpha(colour.A * _fill);
+            face.Color = drawn ? Color.Clear : colour.WithAlpha(colour.A * _fill);
         }
 
         if (glyph != null)
         {
-            glyph.Text = letter;
+            glyph.Text = drawn ? "" : letter;
             glyph.Color = glyph.Color.WithAlpha(_fill);
         }
     }

@@ -85,6 +85,12 @@ public static class SkillTemplates
         sprite.face.CornerRadius = radius;
         sprite.face.SortingLayer = UiLayer;
         sprite.face.OrderInLayer = order;
+        var picture = BattleTemplates.Child(node, "Picture").AddComponent<SpriteRenderer>();
+        picture.Size = size;
+        picture.SortingLayer = UiLayer;
+        picture.OrderInLayer = order;
+        picture.Node.SetActive(false);
+        sprite.picture = picture;
         return sprite;
     }
 

@@ -80,6 +80,11 @@ public abstract class BaseWeaponEntity : TimeScaleIndependentUpdate
         }
 
         this.rawData = rawData;
+        if (Node.GetComponent<BattleRoomView>()?.nameLabel is { } label)
+        {
+            label.Text = rawData.Displayname;
+        }
+
         var roomLevel = roomData?.Level ?? 1;
         var multiplier = roomData?.Info?.WeaponDamageMultiplier ?? 1f;
         var roomId = roomData?.ID ?? 1;

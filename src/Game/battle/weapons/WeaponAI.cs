@@ -59,7 +59,10 @@ public abstract class BaseWeaponAI
         return q <= int.MinValue ? int.MinValue : (int)MathF.Floor(q);
     }
 
-    /// <summary>Living zombies within the weapon's horizontal reach, in spawn order.</summary>
+    /// <summary>
+    /// Living zombies within the weapon's horizontal reach that have come onto the street (up to its far end, the spawn
+    /// point), in spawn order. Zombies still walking in from beyond the view are not shot at, so every hit is seen.
+    /// </summary>
     public virtual List<BaseZombieEntity> FindAllEnemyInAttackRange(BaseWeaponEntity weapon)
     {
         inRange.Clear();
@@ -69,7 +72,8 @@ public abstract class BaseWeaponAI
         for (var i = 0; i < zombies.Count; i++)
         {
             var z = zombies[i];
-            if (z.currentHP > 0 && MathF.Abs(z.Node.WorldPosition.X - x) <= range)
+            var zx = z.Node.WorldPosition.X;
+            if (z.currentHP > 0 && zx <= BattleFraming.StreetEnd && MathF.Abs(zx - x) <= range)
             {
                 inRange.Add(z);
             }
@@ -78,7 +82,7 @@ public abstract class BaseWeaponAI
         return inRange;
     }
 
-    /// <summary>The zombie of the whole battle nearest the weapon; the earlier one on a tie.</summary>
+    /// <summary>The zombie on the street nearest the weapon; the earlier one on a tie.</summary>
     public virtual BaseZombieEntity? FindTheNearestEnemy(BaseWeaponEntity weapon)
     {
         BaseZombieEntity? best = null;
@@ -88,6 +92,11 @@ public abstract class BaseWeaponAI
         for (var i = 0; i < zombies.Count; i++)
         {
             var q = zombies[i].Node.WorldPosition;
+            if (q.X > BattleFraming.StreetEnd)
+            {
+                continue;
+            }
+
             var dx = q.X - p.X;
             var dy = q.Y - p.Y;
             var distance = dx * dx + dy * dy;

@@ -144,7 +144,8 @@ public static class WeaponTemplates
         var label = new Node("Name") { LocalPosition = new Vector2(-1.2f, 1.3f) };
         label.SetParent(root);
         var text = label.AddComponent<Label>();
-        text.Text = name.ToString();
+        // The card's own name comes with its row; a room without a weapon shows none.
+        room.nameLabel = text;
         text.FontSize = 1.1f;
         text.Color = Color.FromHex("#f2f2f2");
         text.SortingLayer = RoomLayer;

@@ -105,8 +105,12 @@ public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
         set => Node.LocalPosition = value;
     }
 
+    /// <summary>Counts the lives of this pooled zombie, so a shot fired at an earlier life does not follow it into the next.</summary>
+    public int Life { get; private set; }
+
     public virtual void Initial(ZombieRawData data, float upgradeFactor, bool isBoss, float upgradeLeagueFactor)
     {
+        Life++;
         if (!isAlreadyInitial)
         {
             SetupFSM();

@@ -86,19 +86,45 @@ public sealed class LocalSaveFiles
     /// the save was committed.
     /// </summary>
     public (Exception?[] OtherErrors, bool Committed) WriteAndCommit(IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own,
-        IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> others, long lastTimePlayedTicks)
+        IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> others, long lastTimePlayedTicks) =>
+        Write(Prepare(own, others, [], lastTimePlayedTicks));
+
+    /// <summary>
+    /// What <see cref="WriteAndCommit"/> does before touching the disk: the file list and the generation record.
+    /// <paramref name="replaced"/> are written in the same batch but keep no previous generation. The record names
+    /// <paramref name="purchases"/> (taken when the save's bytes were; the credited purchases now when null).
+    /// </summary>
+    public PreparedSave Prepare(IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own,
+        IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> others, IReadOnlyList<(string Path, byte[] Data)> replaced,
+        long lastTimePlayedTicks, List<string>? purchases = null)
     {
-        var all = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(own.Count + others.Count);
+        var all = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(own.Count + others.Count + replaced.Count);
         foreach (var (file, bytes) in own)
         {
             var kind = file;
             all.Add((PathOf(file), bytes, b => IsSound(kind, b)));
         }
 
-        all.AddRange(others);
-        var record = failed ? null : Record(lastTimePlayedTicks, own);
-        var (errors, committed) = store.WriteMany(all, record == null ? null : (folder + GenerationFile, record, IsGeneration), own.Count);
-        for (var i = 0; i < own.Count; i++)
+        foreach (var other in others)
+        {
+            all.Add(other);
+        }
+
+        foreach (var (path, data) in replaced)
+        {
+            all.Add((path, data, SaveFileStore.NoPreviousGeneration));
+        }
+
+        var record = failed ? null : Record(lastTimePlayedTicks, own, purchases ?? CreditedPurchases.All());
+        return new PreparedSave(own.ToArray(), all, record);
+    }
+
+    /// <summary>Writes and commits a prepared save; safe on a worker thread while the game goes on.</summary>
+    public (Exception?[] OtherErrors, bool Committed) Write(PreparedSave save)
+    {
+        var (own, all, record) = (save.Own, save.All, save.Record);
+        var (errors, committed) = store.WriteMany(all, record == null ? null : (folder + GenerationFile, record, IsGeneration), own.Length);
+        for (var i = 0; i < own.Length; i++)
         {
             if (errors[i] is { } error)
             {
@@ -117,7 +143,7 @@ public sealed class LocalSaveFiles
                 + "; the previous save stays the one loaded.");
         }
 
-        return (errors[own.Count..], committed);
+        return (errors[own.Length..], committed);
     }
 
     /// <summary>Whether <paramref name="file"/> was to be written in this save and was not.</summary>
@@ -138,7 +164,7 @@ public sealed class LocalSaveFiles
             return false;
         }
 
-        var record = Record(lastTimePlayedTicks, Array.Empty<(LocalSaveFile, byte[])>());
+        var record = Record(lastTimePlayedTicks, Array.Empty<(LocalSaveFile, byte[])>(), CreditedPurchases.All());
         try
         {
             store.Write(folder + GenerationFile, record, IsGeneration);
@@ -152,9 +178,8 @@ public sealed class LocalSaveFiles
     }
 
     /// <summary>The generation record of a save of <paramref name="own"/> plus the files written or on disk.</summary>
-    private byte[] Record(long lastTimePlayedTicks, IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own)
+    private byte[] Record(long lastTimePlayedTicks, IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own, List<string> purchases)
     {
-        var purchases = CreditedPurchases.All();
         var record = new GenerationRecord { LastTimePlayed = lastTimePlayedTicks, Purchases = purchases.Count > 0 ? purchases : null };
         record.Generation = (ReadGeneration(folder + GenerationFile)?.Generation ?? 0) + 1;
         for (var i = 0; i < FileNames.Length; i++)
@@ -585,6 +610,9 @@ public sealed class LocalSaveFiles
         public List<string>? Purchases { get; set; }
     }
 }
+
+/// <summary>A save's files and generation record, ready to be written.</summary>
+public sealed record PreparedSave((LocalSaveFile File, byte[] Bytes)[] Own, List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> All, byte[]? Record);
 
 /// <summary>The bytes chosen for loading and what went wrong on the way.</summary>
 public sealed class LocalSaveSelection

@@ -1,5 +1,6 @@
 using Kelvane.Zombie.Model;
 using Kelvane.Zombie.SaveData;
+using Shelter.Engine.Services;
 
 namespace Kelvane.Zombie;
 
@@ -13,6 +14,9 @@ public sealed class ProgressSave
     private readonly LocalSaveFiles files;
     private readonly TaggedSaveBatch tagged;
     private readonly List<(LocalSaveFile File, byte[] Bytes)> pendingFiles = new();
+    private int taggedCount;
+    private string taggedWhat = string.Empty;
+    private bool written = true;
 
     public ProgressSave(LocalSaveFiles files, ISaveGame saveGame)
     {
@@ -56,7 +60,16 @@ public sealed class ProgressSave
     /// <paramref name="roomsWhenEmpty"/>), <paramref name="afterRooms"/>, then everything is written and committed.
     /// </summary>
     public static ProgressSave Run(ISaveGame saveGame, long ticks, IPlayerData player, IWeaponAndAbilityCollection cards,
-        RoomViewModelCollection rooms, bool roomsWhenEmpty, Action<ProgressSave>? beforeRooms = null, Action<ProgressSave>? afterRooms = null)
+        RoomViewModelCollection rooms, bool roomsWhenEmpty, Action<ProgressSave>? beforeRooms = null, Action<ProgressSave>? afterRooms = null) =>
+        Run(saveGame, ticks, player, cards, rooms, roomsWhenEmpty, beforeRooms, afterRooms, inBackground: false);
+
+    /// <summary>
+    /// <see cref="Run(ISaveGame, long, IPlayerData, IWeaponAndAbilityCollection, RoomViewModelCollection, bool, Action{ProgressSave}?, Action{ProgressSave}?)"/>,
+    /// with <paramref name="inBackground"/> the bytes built here and the writing, together with the file
+    /// preferences' pending changes, left to the background writer (see <see cref="FinishInBackground"/>).
+    /// </summary>
+    public static ProgressSave Run(ISaveGame saveGame, long ticks, IPlayerData player, IWeaponAndAbilityCollection cards,
+        RoomViewModelCollection rooms, bool roomsWhenEmpty, Action<ProgressSave>? beforeRooms, Action<ProgressSave>? afterRooms, bool inBackground)
     {
         var save = new ProgressSave(LocalSaveFiles.Default(), saveGame);
         save.Step(SaveGame.LastTimePlayedKey, () => save.Tagged.Save(ticks, SaveGame.LastTimePlayedKey));
@@ -70,9 +83,20 @@ public sealed class ProgressSave
         }
 
         afterRooms?.Invoke(save);
-        save.Finish(ticks);
+        if (inBackground)
+        {
+            save.FinishInBackground(ticks, Preferences.Current as FilePreferences);
+        }
+        else
+        {
+            save.Finish(ticks);
+        }
+
         return save;
     }
+
+    /// <summary>False while the background writer still has this save to write; then <see cref="WriteFailed"/> and <see cref="Failures"/> are final.</summary>
+    public bool Written => Volatile.Read(ref written);
 
     public void Step(string what, Action action)
     {
@@ -82,8 +106,13 @@ public sealed class ProgressSave
         }
         catch (Exception e)
         {
-            Failures.Add(what);
-            WriteFailed |= e is IOException or UnauthorizedAccessException;
+            // A step may run on the main thread while the background writer records this save's outcome.
+            lock (Failures)
+            {
+                Failures.Add(what);
+                WriteFailed |= e is IOException or UnauthorizedAccessException;
+            }
+
             Debugger.LogError("Saving failed at " + what + ": " + (e is IOException or UnauthorizedAccessException ? e.Message : e.ToString()));
         }
     }
@@ -111,16 +140,79 @@ public sealed class ProgressSave
     /// Writes the three files and the tagged entries (one write per file) and the generation record, all flushed
     /// together; the record that commits the files is renamed into place last.
     /// </summary>
-    public void Finish(long ticks)
+    public void Finish(long ticks) => Record(files.Write(Prepare(ticks, [], null)), null);
+
+    /// <summary>
+    /// <see cref="Finish"/> with the disk work on the background writer: the files' bytes are made here, the
+    /// tagged file's merge, the hashes, the generation record, the flushes and renames there, batched with the pending changes of
+    /// <paramref name="preferences"/> (one flush for all). The next save, a quit and anything reading the save
+    /// files wait for it.
+    /// </summary>
+    public void FinishInBackground(long ticks, FilePreferences? preferences)
+    {
+        var preferenceBytes = preferences?.TakePendingWrite();
+        (string Path, byte[] Data)[] replaced = preferenceBytes == null ? [] : [(preferences!.FilePath, preferenceBytes)];
+
+        // The record names the purchases whose diamonds are in these bytes, not those credited while the writer works.
+        var purchases = CreditedPurchases.All();
+        Volatile.Write(ref written, false);
+
+        // The tagged file is read and merged, and the record reads the last one, on the writer too: only the
+        // bytes of this save's own values are made on the main thread.
+        BackgroundWriter.Enqueue(() =>
+        {
+            (Exception?[] OtherErrors, bool Committed) result;
+            try
+            {
+                result = files.Write(Prepare(ticks, replaced, purchases));
+            }
+            catch (Exception e)
+            {
+                Debugger.LogError("Saving failed: " + e);
+                result = (new Exception?[taggedCount + replaced.Length], false);
+                files.MarkFailed();
+                preferences?.WriteFailed();
+            }
+
+            Record(result, preferenceBytes == null ? null : preferences);
+            Volatile.Write(ref written, true);
+        });
+    }
+
+    private PreparedSave Prepare(long ticks, IReadOnlyList<(string Path, byte[] Data)> replaced, List<string>? purchases)
     {
         var taggedWrites = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>();
-        var what = tagged.Describe();
+        taggedWhat = tagged.Describe();
         if (tagged.Count > 0)
         {
-            Step(what, () => taggedWrites = tagged.PrepareWrites());
+            Step(taggedWhat, () => taggedWrites = tagged.PrepareWrites());
         }
 
-        var (errors, committed) = files.WriteAndCommit(pendingFiles, taggedWrites, ticks);
+        taggedCount = taggedWrites.Count;
+        return files.Prepare(pendingFiles.ToArray(), taggedWrites, replaced, ticks, purchases);
+    }
+
+    private void Record((Exception?[] OtherErrors, bool Committed) result, FilePreferences? preferences)
+    {
+        lock (Failures)
+        {
+            RecordLocked(result, preferences);
+        }
+    }
+
+    private void RecordLocked((Exception?[] OtherErrors, bool Committed) result, FilePreferences? preferences)
+    {
+        var (otherErrors, committed) = result;
+        var what = taggedWhat;
+        var errors = otherErrors[..taggedCount];
+        if (preferences != null && otherErrors[taggedCount] is { } preferencesError)
+        {
+            preferences.WriteFailed();
+            Failures.Add(preferences.FilePath);
+            WriteFailed = true;
+            Debugger.LogError("Saving " + preferences.FilePath + " failed: " + preferencesError.Message);
+        }
+
         foreach (var error in errors)
         {
             if (error != null)

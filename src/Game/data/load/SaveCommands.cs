@@ -1,3 +1,4 @@
+using System.Collections;
 using Kelvane.Utils;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
@@ -19,6 +20,7 @@ public class PauseCommand : Command
     [Inject] public IWeaponAndAbilityCollection weaponAndAbilityData { get; set; } = null!;
     [Inject] public LoadReport loadReport { get; set; } = null!;
     [Inject] public SaveHealth saveHealth { get; set; } = null!;
+    [Inject] public IRoutineRunner routineRunner { get; set; } = null!;
 
     public override void Execute()
     {
@@ -30,15 +32,38 @@ public class PauseCommand : Command
         playerModel.Detail.pauseTime = Time.RealtimeSinceStartup;
         var steps = new SessionSaveSteps(playerModel, kelvaneDateTime, roomViewModeCollection);
         var save = ProgressSave.Run(saveGame, kelvaneDateTime.Now.Ticks, playerModel, weaponAndAbilityData, roomViewModeCollection, roomsWhenEmpty: true,
-            beforeRooms: steps.BeforeRooms, afterRooms: steps.AfterRooms);
-        if (saveHealth.After(save.WriteFailed) is { } notice)
+            beforeRooms: steps.BeforeRooms, afterRooms: steps.AfterRooms, inBackground: true);
+        if (save.Written)
         {
-            dispatcher.Dispatch(GameEvent.ShowIngameNotification, notice);
+            TellSaveHealth(save);
+        }
+        else
+        {
+            routineRunner.StartCoroutine(TellSaveHealthWhenWritten(save));
         }
 
         if (playerModel.Settings.isNotification)
         {
             save.Step("the notifications", SetNotification);
+        }
+    }
+
+    // The disk part of the save finishes on the background writer; the player hears how it went once it has.
+    private IEnumerator TellSaveHealthWhenWritten(ProgressSave save)
+    {
+        while (!save.Written)
+        {
+            yield return null;
+        }
+
+        TellSaveHealth(save);
+    }
+
+    private void TellSaveHealth(ProgressSave save)
+    {
+        if (saveHealth.After(save.WriteFailed) is { } notice)
+        {
+            dispatcher.Dispatch(GameEvent.ShowIngameNotification, notice);
         }
     }
 

@@ -46,17 +46,29 @@ public sealed class SaveFileStore
     public const string BackupSuffix = ".bak";
     public const string UnreadableSuffix = ".unreadable-";
 
+    /// <summary>The check of a file that keeps no previous generation: written in a batch, it simply replaces the old one.</summary>
+    public static readonly Func<byte[], bool> NoPreviousGeneration = _ => true;
+
     private readonly Func<DateTime> utcNow;
+    private readonly ISaveFileSystem fileSystem;
 
     public SaveFileStore(ISaveFileSystem fileSystem, Func<DateTime>? utcNow = null)
     {
-        FileSystem = fileSystem;
+        this.fileSystem = fileSystem;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
 
     public static SaveFileStore Default { get; set; } = new(DiskSaveFileSystem.Instance);
 
-    public ISaveFileSystem FileSystem { get; }
+    /// <summary>The files, once a save still being written in the background has finished.</summary>
+    public ISaveFileSystem FileSystem
+    {
+        get
+        {
+            BackgroundWriter.WaitIdle();
+            return fileSystem;
+        }
+    }
 
     /// <summary>True when the file or its previous generation exists.</summary>
     public bool Exists(string path) => FileSystem.FileExists(path) || FileSystem.FileExists(path + BackupSuffix);
@@ -84,7 +96,8 @@ public sealed class SaveFileStore
     /// Replaces several files as <see cref="Write"/> does each, but makes all the new contents durable together
     /// before any of them is renamed into place. <paramref name="commit"/>, when given, is flushed with them and
     /// renamed into place last, and only when the first <paramref name="required"/> files were all replaced.
-    /// Returns each file's error (null for the files written) and whether the commit was made.
+    /// Returns each file's error (null for the files written) and whether the commit was made. A file checked
+    /// with <see cref="NoPreviousGeneration"/> keeps no ".bak": the new one simply replaces it.
     /// </summary>
     public (Exception?[] Errors, bool Committed) WriteMany(IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> files,
         (string Path, byte[] Data, Func<byte[], bool> IsSound)? commit = null, int required = 0)
@@ -205,7 +218,11 @@ public sealed class SaveFileStore
     /// <summary>Renames <paramref name="temp"/> over <paramref name="path"/>; the old file becomes ".bak" when sound, else is kept aside.</summary>
     private void MoveIntoPlace(string path, string temp, Func<byte[], bool> isSound)
     {
-        if (FileSystem.FileExists(path))
+        if (ReferenceEquals(isSound, NoPreviousGeneration))
+        {
+            SetAsideIfNotFile(path);
+        }
+        else if (FileSystem.FileExists(path))
         {
             if (IsSound(path, isSound))
             {

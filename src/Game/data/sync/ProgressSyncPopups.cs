@@ -352,11 +352,8 @@ public class ProgressSyncConfirmPopupMediator : PopupMediator
             return;
         }
 
-        if (state.currentState != GameState.Normal)
-        {
-            BackToNormal();
-        }
-
+        // Whatever hid the bottom bar before the sync (an offer's button hides every other one) is left here.
+        BackToNormal();
         sync.ReleasePushes();
         var signals = ServiceLocator.Get<SignalManager>();
         ProgressPusher.PushNow(signals.playerData, ServiceLocator.Get<RoomViewModelCollection>(), ProgressPusher.Cards());

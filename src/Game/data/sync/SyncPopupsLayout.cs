@@ -21,6 +21,7 @@ public static class SyncPopupsLayout
 
     public static void Build(Node panel)
     {
+        SyncDevSteps.Register();
         BuildSync(panel);
         BuildConfirm(panel);
         BuildSuccess(panel);

@@ -55,12 +55,8 @@ public static class ShellGates
     /// <summary>The tutorial has shown its chest-shop step (the battle button takes part in the bar's show-all after it).</summary>
     public static Func<bool> ChestShopStepShown { get; set; } = null!;
 
-    /// <summary>The first moving on's summary opens by itself until the tutorial's survivor step takes it over.</summary>
-    public static Func<bool> FirstMovingOnFinishOpensItself { get; set; } = null!;
-
     private static void Reset()
     {
-        FirstMovingOnFinishOpensItself = () => true;
         FirstTimeOpenChestShown = () => true;
         ChestShopStepShown = () => true;
         TutorialIsDone = () => !ServiceLocator.IsSet<ButtonEnableData>() || ServiceLocator.Get<ButtonEnableData>().luckyWheelButton;

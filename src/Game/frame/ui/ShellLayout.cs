@@ -152,13 +152,19 @@ public static class ShellLayout
         var group = Child(slot, name, start.X, start.Y);
         Sprite(group, UiSprites.Counter, width, 4.6f, L, 1);
         Sprite(Child(group, "Icon", -width / 2f + 1.6f, 0f), icon, 4.8f, 4.8f, L, 3);
-        value = Text(Child(group, "Value", 1f, -0.05f), "0", 2.8f, UiBuild.TextLight, L, 4);
         plus = null;
+        var right = width / 2f - 0.4f;
         if (name != "Gas")
         {
             plus = Child(group, "Plus", width / 2f - 0.2f, 0f);
             Sprite(plus, UiSprites.Plus, 3f, 3f, L, 5);
+            right = width / 2f - 1.9f;
         }
+
+        // The amount fills the room between the icon and the plus, and shrinks when a long one would run over them.
+        var left = -width / 2f + 4.3f;
+        value = Text(Child(group, "Value", (left + right) / 2f, -0.05f), "0", 2.8f, UiBuild.TextLight, L, 4);
+        value.MaxWidth = right - left;
 
         return group;
     }

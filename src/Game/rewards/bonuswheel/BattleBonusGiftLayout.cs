@@ -19,9 +19,12 @@ public static class BattleBonusGiftLayout
     public const string SpinKey = "TID_BT_SPIN";
     public const float Width = 50f;
     public const float Height = 66f;
-    public const float WheelY = 4f;
-    public const float WheelRadius = 17f;
-    public const float PrizeRadius = 11.5f;
+    public const float WheelY = 5f;
+    public const float WheelRadius = 19.5f;
+
+    // The two prizes nearest each other stand 37 degrees apart: at this distance from the hub their circles keep clear.
+    public const float PrizeRadius = 14.6f;
+    public const float PrizeCircle = 4.2f;
 
     private static readonly (BattleBonusRewardType Type, string Icon, string Color)[] Prizes =
     {
@@ -49,8 +52,8 @@ public static class BattleBonusGiftLayout
             var at = -(int)type * MathF.PI / 180f;
             var spot = Child(deck, type.ToString(), -MathF.Sin(at) * PrizeRadius, MathF.Cos(at) * PrizeRadius);
             spot.LocalRotation = -(int)type;
-            Round(spot, 4.6f, Color.FromHex(color), 3);
-            Sprite(Child(spot, "Icon"), icon, 5.4f, 5.4f, L, 4);
+            Round(spot, PrizeCircle, Color.FromHex(color), 3);
+            Sprite(Child(spot, "Icon"), icon, 5f, 5f, L, 4);
         }
 
         Round(Child(deck, "Hub"), 2.4f, Color.FromHex("#5a3e22"), 5);

@@ -18,6 +18,7 @@ public static class CardPopupsLayout
     public const string YesKey = "TID_BTN_YES";
     public const string NoKey = "TID_BTN_NO";
     public const string TapToCloseKey = "TID_CARD_UPGRADE_TAP";
+    public const float UpgradeCardScale = 0.8f;
     private const SortingLayer L = SortingLayer.Modal;
 
     private static readonly Color Dim = new(0f, 0f, 0f, 1f);
@@ -166,6 +167,8 @@ public static class CardPopupsLayout
             itemName = Text(Child(popup, "Name", 0f, 22f), "", 3.2f, TextDark, L, O + 3),
             itemView = Card(popup, "Card", 0f, 12f, O + 3),
         };
+        // Smaller than a cell: an active ability's taller frame stays clear of the name above it.
+        view.itemView.Node.LocalScale = new Vector2(UpgradeCardScale);
         var level = Child(popup, "Level", 0f, 3f);
         Text(Child(level, "Caption", -3f, 0f), "Lv", 2.4f, TextDark, L, O + 3);
         view.lbLevel = Text(Child(level, "Text", 2f, 0f), "", 3f, Color.White, L, O + 4);

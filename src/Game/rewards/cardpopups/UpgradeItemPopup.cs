@@ -88,13 +88,18 @@ public class UpgradeItemPopupView : View
         });
     }
 
-    /// <summary>Fills the popup for a card just upgraded: it shows the previous level and the cards that level took.</summary>
+    /// <summary>
+    /// Fills the popup for a card just upgraded: it starts at the previous level with the cards it had, the spent cards
+    /// count down, and it ends showing what the inventory shows: the new level and the cards towards the next one.
+    /// </summary>
     public void Init(IWeaponAndAbility data)
     {
         lbLevel.Color = Color.White;
         data.Level -= 1;
         var spent = InventoryItemView.NeedOf(data);
+        data.Cards += spent;
         itemView.Init(data);
+        data.Cards -= spent;
         data.Level += 1;
         lbLevel.Text = (data.Level - 1).ToString(CultureInfo.InvariantCulture);
         lbQuantity.Text = Count(spent) + "/" + Count(spent);
@@ -117,6 +122,8 @@ public class UpgradeItemPopupView : View
             })
             .OnComplete(() =>
             {
+                routineRunner.StopCoroutine(dcrCardsTextIE);
+                ShowUpgraded(data);
                 information.SetActive(true);
                 information.TweenScale(1f, PopSeconds).SetEase(Ease.OutBack);
                 levelParent.TweenScale(LevelPunchScale, PopSeconds).SetEase(Ease.OutBack).OnComplete(() =>
@@ -145,6 +152,15 @@ public class UpgradeItemPopupView : View
         upgradeEffect.SetActive(true);
         upgradeEffect.LocalScale = new Vector2(0.4f);
         upgradeEffect.TweenScale(1.4f, 0.8f).SetEase(Ease.OutQuad).OnComplete(() => upgradeEffect.SetActive(false));
+    }
+
+    /// <summary>The card, its count and its bar as they stand after the upgrade.</summary>
+    public void ShowUpgraded(IWeaponAndAbility data)
+    {
+        itemView.Init(data);
+        var need = InventoryItemView.NeedOf(data);
+        lbQuantity.Text = need == 0 ? Count(data.Cards) : Count(data.Cards) + "/" + Count(need);
+        progressBar.Value = need == 0 ? 1f : Math.Min((float)data.Cards / need, 1f);
     }
 
     public IEnumerator DecreaseCardText(int startValue, float duration)
@@ -186,13 +202,13 @@ public class UpgradeItemPopupView : View
             var active = CardStats.Gain(oldActive, newActive);
             if (data.abilityName == InventoryMediator.StunName)
             {
-                activeAbilityInfo.Text = Localization.Format(InventoryMediator.AbilityInfoKey, InventoryMediator.StunText, "", active, CardStats.Number(data.coolDown));
+                activeAbilityInfo.Text = CardStats.AbilityText(InventoryMediator.StunText, "", newActive, active, CardStats.Number(data.coolDown));
                 return;
             }
 
             var (oldAbility, newAbility) = CardStats.BeforeAfter(data, d => d.ability);
-            activeAbilityInfo.Text = Localization.Format(InventoryMediator.AbilityInfoKey, data.abilityName,
-                CardStats.Gain(oldAbility, newAbility), newActive > 0 ? active : "0", CardStats.Number(data.coolDown));
+            activeAbilityInfo.Text = CardStats.AbilityText(data.abilityName, CardStats.Gain(oldAbility, newAbility), newActive, active,
+                CardStats.Number(data.coolDown));
             return;
         }
 
@@ -265,6 +281,15 @@ public static class WeaponAndAbilityInfoString
 public static class CardStats
 {
     public static string Number(double value) => value.ToString(InventoryMediator.OneDecimal, CultureInfo.InvariantCulture);
+
+    /// <summary>The text of an ability that acts for a while, or of one that acts at once (no time to state).</summary>
+    public const string InstantAbilityInfoKey = "TID_POPUP_INVENTORY_ABILITY_INFO_INSTANT";
+
+    /// <summary>An active ability's line: name, value, how long it lasts (left out when it acts at once) and its cooldown.</summary>
+    public static string AbilityText(string? name, string value, double activeTime, string lasts, string coolDown) =>
+        activeTime > 0
+            ? Localization.Format(InventoryMediator.AbilityInfoKey, name, value, lasts, coolDown)
+            : Localization.Format(InstantAbilityInfoKey, name, value, coolDown);
 
     /// <summary>"old+increase".</summary>
     public static string Gain(double old, double now) => Number(old) + "+" + Number(now - old);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kelvane.Utils;
 using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
@@ -138,8 +139,11 @@ public class WeaponAndAbilityInfoPopupView : EventView
 
         var dmgBonus = room?.roomModel?.AtkDmgBonus ?? 1;
         var speedBonus = room?.roomModel?.AtkSpeedBonus ?? 1;
+        // The friends' bonus is part of the attack shown above, so the breakdown names it too.
+        var friends = ServiceLocator.IsSet<IPlayerData>() ? ServiceLocator.Get<IPlayerData>().Detail.totalFriends : 0;
+        var friendsFactor = friends > 0 ? " x" + CardStats.Number((friends * WeaponData.FriendAttackBonus + 1.0) * 100) + "%" : "";
         w.damageBonus.Text = Localization.Format(AttackInfoKey, CardStats.Number(data.baseDamage), "x" + CardStats.Number(roomFactor) + "%",
-            "x" + CardStats.Number(dm) + "%", "x" + CardStats.Number(dmgBonus * 100) + "%");
+            "x" + CardStats.Number(dm) + "%", "x" + CardStats.Number(dmgBonus * 100) + "%" + friendsFactor);
         w.speedBonus.Text = Localization.Format(SpeedInfoKey, CardStats.Number(data.baseSpeed), "x" + CardStats.Number(sm) + "%",
             "x" + CardStats.Number(speedBonus * 100) + "%");
     }
@@ -184,8 +188,8 @@ public class WeaponAndAbilityInfoPopupView : EventView
             (activeAbilityInfo.Node.Parent ?? activeAbilityInfo.Node).SetActive(true);
             (passive2.Node.Parent ?? passive2.Node).SetActive(false);
             var stun = data.abilityName == InventoryMediator.StunName;
-            activeAbilityInfo.Text = Localization.Format(InventoryMediator.AbilityInfoKey, stun ? InventoryMediator.StunText : data.abilityName,
-                stun ? "" : CardStats.Number(data.ability), CardStats.Number(data.activeTime), CardStats.Number(data.coolDown));
+            activeAbilityInfo.Text = CardStats.AbilityText(stun ? InventoryMediator.StunText : data.abilityName,
+                stun ? "" : CardStats.Number(data.ability), data.activeTime, CardStats.Number(data.activeTime), CardStats.Number(data.coolDown));
             return;
         }
 

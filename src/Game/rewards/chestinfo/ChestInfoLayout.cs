@@ -11,7 +11,8 @@ namespace Kelvane.Zombie;
 public static class ChestInfoLayout
 {
     public const string NodeName = "ChestInfo";
-    public const float Width = 15.4f;
+    // As wide as the shop's chest cell it slides over, so none of the cell shows at its sides.
+    public const float Width = 16.8f;
     public const float Height = 26f;
     private const SortingLayer L = SortingLayer.Modal;
     private const int O = 60;
@@ -48,9 +49,8 @@ public static class ChestInfoLayout
         view.guaranteeReceive = Child(lines, "GuaranteeReceive");
         view.lbGuaranteeBluePrint = Text(Child(view.guaranteeReceive, "Text", 0f, -6.6f), Localization.Get("TID_CHEST_INFO_UNIQUE"), 1.6f, Amber, L, O + 4,
             TextAlignment.Center, Width - 1.5f);
-        view.diamondRecive = Child(lines, "DiamondRecive");
-        Sprite(Child(view.diamondRecive, "Icon", -5.2f, -0.5f), IconName.Diamond, 2.4f, 2.4f, L, O + 4);
-        Text(Child(view.diamondRecive, "Text", 1f, -0.5f), Localization.Get("TID_CHEST_INFO_DIAMONDS"), 1.6f, Amber, L, O + 4);
+        // The diamonds row reads like the others: the amount, then what it is.
+        view.diamondRecive = Line(lines, "DiamondRecive", -0.5f, "TID_CHEST_INFO_DIAMONDS", out view.lbDiamond);
         panel.AddComponent(view);
         return view;
     }

@@ -39,6 +39,9 @@ public class ChestInfoView : View
     public Label lbRareCard = null!;
     public Label lbLegendaryCard = null!;
     public Label lbBluePrint = null!;
+
+    /// <summary>The diamonds a rare chest gives, as a range.</summary>
+    public Label lbDiamond = null!;
     public Label lbGuaranteeBluePrint = null!;
     public SpriteRenderer blurBG = null!;
     public SpriteRenderer blurIcon = null!;
@@ -173,6 +176,8 @@ public class ChestInfoView : View
         var extra = data.CHESTTYPE != ChestType.Common ? 1 : 0;
         lbTotalCard.Text = N(data.Totalitem - data.Maxblueprint - extra) + "-" + N(data.Totalitem - data.Minblueprint - extra);
         lbBluePrint.Text = N(data.Minblueprint) + "-" + N(data.Maxblueprint);
+        var (fewest, most) = OpenChestCommand.DiamondRange(data);
+        lbDiamond.Text = fewest == most ? N(most) : N(fewest) + "-" + N(most);
         lbLegendaryCard.Text = N(data.Legendarycards) + "-" + N(data.Legendarycards + 1);
         lbRareCard.Text = N(data.Rarecards) + "-" + N(data.Rarecards + 1);
         var legendaryLine = lbLegendaryCard.Node.Parent ?? lbLegendaryCard.Node;

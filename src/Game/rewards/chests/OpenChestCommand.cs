@@ -148,6 +148,25 @@ public class OpenChestCommand : Command
         return amounts[^1];
     }
 
+    /// <summary>The fewest and the most diamonds a chest of the row can give: the brackets with a chance, and the rest of 100.</summary>
+    public static (int Min, int Max) DiamondRange(ChestDataRawData data)
+    {
+        var chances = new[] { data.Diamonds1, data.Diamonds2, data.Diamonds3, data.Diamonds4, data.Diamonds5, 0f };
+        chances[^1] = 100f - chances.Sum();
+        int? min = null;
+        var max = 0;
+        for (var i = 0; i < chances.Length; i++)
+        {
+            if (chances[i] > 0.0001f)
+            {
+                min ??= DiamondAmounts[i];
+                max = DiamondAmounts[i];
+            }
+        }
+
+        return (min ?? 0, max);
+    }
+
     /// <summary>Diamonds of the five brackets, then of the rest of 100.</summary>
     public static readonly int[] DiamondAmounts = { 2, 5, 8, 10, 15, 20 };
 

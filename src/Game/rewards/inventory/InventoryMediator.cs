@@ -426,8 +426,8 @@ public class InventoryMediator : PopupMediator
             pantry.passive1.Node.SetActive(false);
             pantry.passive2.Node.SetActive(false);
             var stun = ability.abilityName == StunName;
-            pantry.activeAbilityInfo.Text = Localization.Format(AbilityInfoKey, stun ? StunText : ability.abilityName,
-                stun ? "" : Decimal(ability.ability), Decimal(ability.activeTime), Decimal(ability.coolDown));
+            pantry.activeAbilityInfo.Text = CardStats.AbilityText(stun ? StunText : ability.abilityName,
+                stun ? "" : Decimal(ability.ability), ability.activeTime, Decimal(ability.activeTime), Decimal(ability.coolDown));
             return;
         }
 

@@ -19,7 +19,11 @@ public static class BoostLayout
     public const string CoffeeSlotPath = "BottomAnchor/BottomBar/Buttons/WorkFaster";
     public const string FogSlotPath = "BottomAnchor/BottomBar/Buttons/FogAway";
     public const string TowerPath = "RoomHUD/ScrollArea/Tower";
-    public const float FogButtonY = -26f;
+    // Above the walkers' heads when the street is in view, so a tap on a walker by the right edge reaches it.
+    public const float FogButtonY = -12f;
+
+    /// <summary>The widest a caption under a bottom-bar button may be: the buttons stand 6 units apart.</summary>
+    public const float CaptionWidth = 7.2f;
     public const float EdgeWidth = 2.2f;
     public const float EdgeX = MainScreenLayout.ScreenWorldWidth / 2f - EdgeWidth / 2f;
     public const float PopupWidth = 46f;
@@ -99,6 +103,8 @@ public static class BoostLayout
             workFasterText = Text(Child(slot, "WorkFasterText", 0f, -3.6f), "", 1.4f, CoffeeTimeView.Amber, L, 4),
             lbCountDown = Text(Child(slot, "CountDown", 0f, 0.2f), "", 3.4f, Color.White, L, 5),
         };
+        // The countdown under the button shrinks rather than run into the captions of the buttons beside it.
+        view.workFasterText.MaxWidth = CaptionWidth;
         glow.Node.SetActive(false);
         unavailable.Node.SetActive(false);
         slot.AddComponent(view);
@@ -130,6 +136,7 @@ public static class BoostLayout
             doubleIcon = doubleIcon,
             fogAwayCountDown = Text(Child(slot, "CountDown", 0f, -3.6f), "", 1.6f, Gold, L, 4),
         };
+        view.fogAwayCountDown.MaxWidth = CaptionWidth;
         slot.AddComponent(view);
         slot.AddComponent<FogAwayCountDownView>();
     }
@@ -148,7 +155,8 @@ public static class BoostLayout
 
     private static void BuildBanner(Node ui)
     {
-        const SortingLayer L = SortingLayer.Notification;
+        // A HUD banner: under every popup.
+        const SortingLayer L = SortingLayer.UI;
         var banner = Child(ui, "FogAwayNotification", 0f, FogAwayNotification.HiddenY);
         Sprite(banner, UiSprites.Banner, 40f, 5.6f, L, 1);
         Sprite(Child(banner, "Icon", -17f, 0f), IconName.RadioActive, 4f, 4f, L, 2);

@@ -11,11 +11,14 @@ using static Kelvane.Zombie.UiBuild;
 
 namespace Kelvane.Zombie;
 
-/// <summary>The coming-back popup: the gas the rooms made while the player was away, and its single button.</summary>
+/// <summary>The coming-back popup: the gas the rooms made while the player was away, its button and its close button.</summary>
 public class CommingBackPopupView : View
 {
     public Label lbTotalGasWhileAway = null!;
     public Button btnCollectNow = null!;
+
+    /// <summary>The shell's close button: leaves the gas in the rooms, as the plain button does.</summary>
+    public Button btnClose = null!;
     public SpriteRenderer spDoneIcon = null!;
     public Label lbCollectNow = null!;
 }
@@ -178,6 +181,7 @@ public static class CommingBackPopupLayout
         view.btnCollectNow = Button(button, UiSprites.ButtonGreen, 30f, 7.4f, L, 2);
         view.spDoneIcon = Sprite(Child(button, "Icon", -11f, 0f), IconName.GreenTick, 5f, 5f, L, 3);
         view.lbCollectNow = Text(Child(button, "Label", 2.4f, 0f), "", 3f, TextLight, L, 3);
+        view.btnClose = ShellLayout.CloseButton(popup, 20.4f, 18.4f).closeItem;
         return popup;
     }
 }

@@ -320,7 +320,10 @@ public class FogAwayCountDownView : Component
 {
 }
 
-/// <summary>The banner under the top bar with the fog-away time left, shown while the main screen is in its normal state.</summary>
+/// <summary>
+/// The banner under the top bar with the fog-away time left, shown while the main screen is in its normal state. It
+/// shares its place with the in-game notification banner and steps aside while that one shows.
+/// </summary>
 public class FogAwayNotification : Component
 {
     public const float ShownY = 37f;
@@ -349,6 +352,14 @@ public class FogAwayNotification : Component
 
     public bool Starting => starting;
 
+    /// <summary>Whether the banner is wanted on screen (it may still be stepping aside for a notification).</summary>
+    public bool Wanted { get; private set; }
+
+    private bool _yielding;
+
+    private static bool NotificationShowing =>
+        ServiceLocator.IsSet<UI.UIIngameNotificationView>() && ServiceLocator.Get<UI.UIIngameNotificationView>().IsShowing;
+
     protected override void Start()
     {
         starting = false;
@@ -359,6 +370,7 @@ public class FogAwayNotification : Component
             return;
         }
 
+        ServiceLocator.Set(this);
         var signals = ServiceLocator.Get<SignalManager>();
         playerModel = signals.playerData;
         events = signals.dispatcher;
@@ -399,7 +411,26 @@ public class FogAwayNotification : Component
         }
     }
 
+    protected override void Update()
+    {
+        var yielding = NotificationShowing;
+        if (yielding != _yielding)
+        {
+            _yielding = yielding;
+            if (Wanted)
+            {
+                Move(yielding ? HiddenY : ShownY, SlideSeconds);
+            }
+        }
+    }
+
     private void Slide(float y, float seconds)
+    {
+        Wanted = y == ShownY;
+        Move(Wanted && _yielding ? HiddenY : y, seconds);
+    }
+
+    private void Move(float y, float seconds)
     {
         Tweens.Kill(Node);
         Node.TweenLocalMove(new Vector2(Node.LocalPosition.X, y), seconds).SetEase(Ease.OutBack);

@@ -69,7 +69,8 @@ public static class PaydayLayout
     /// <summary>The time-left label under the top HUD; tapping it asks for more time.</summary>
     public static void BuildCountDownLabel(Node topAnchor)
     {
-        const SortingLayer L = SortingLayer.TopBar;
+        // A HUD badge: under every popup.
+        const SortingLayer L = SortingLayer.UI;
         var node = Child(topAnchor, "FacebookCountDown", 12.8f, LabelY);
         Sprite(node, UiSprites.Counter, 25f, 4.6f, L, 0);
         Sprite(Child(node, "Icon", -10.2f, 0f), IconName.Friend, 3.8f, 3.8f, L, 1);

@@ -7,7 +7,7 @@ namespace Kelvane.Zombie;
 
 /// <summary>
 /// Developer script steps for pictures of moving on, added only while cheats are allowed: "moveunlock" (the button
-/// unlocked, as a build above room 5 does), "moveearn" (gas since the last reset worth survivors), "movewaiting" (a
+/// unlocked, as a build above room 5 does), "moveearn [GAS]" (gas since the last reset worth survivors, 1e15 unless given), "movewaiting" (a
 /// moving on just used, so the day's wait runs), "moveopen" (the button's click), "movego" (the popup's start).
 /// </summary>
 public static class MovingOnDevSteps
@@ -24,9 +24,11 @@ public static class MovingOnDevSteps
             Signals().dispatcher.Dispatch(GameEvent.MovingOnUnlocked);
             return null;
         });
-        DevScriptSteps.Register("moveearn", _ =>
+        DevScriptSteps.Register("moveearn", words =>
         {
-            Signals().playerData.Detail.totalGasSinceLastTimeReset = new BigDouble(1e15);
+            var gas = words.Length > 1 && double.TryParse(words[1], System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out var given) ? given : 1e15;
+            Signals().playerData.Detail.totalGasSinceLastTimeReset = new BigDouble(gas);
             return null;
         });
         DevScriptSteps.Register("movewaiting", _ =>

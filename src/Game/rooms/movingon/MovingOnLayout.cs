@@ -25,6 +25,14 @@ public static class MovingOnLayout
     /// <summary>The car's parent sits right of centre so that every stop of its drives (6, -20, -37) is on screen.</summary>
     public const float CarRootX = 12f;
 
+    /// <summary>The car's wheel; its body's pictures ("image_car_noWheel", "image_carEmpty_noWheel") have none.</summary>
+    public const string CarWheelSprite = "image_car_wheel";
+
+    // The wheel arches of the car's 16 x 8 picture: centres at 22 % and 80 % of its width, on its bottom edge.
+    private const float CarWheelY = -2.9f;
+    private const float CarWheelSize = 3.6f;
+    private static readonly float[] CarWheelX = { -4.5f, 4.8f };
+
     private static readonly Color Gold = Color.FromHex("#ffd166");
 
     /// <summary>Amounts on the light popup paper; the bright gold is kept for the dark banner over the car.</summary>
@@ -131,6 +139,12 @@ public static class MovingOnLayout
         var car = Child(carRoot, "Car", -60f, -0.9f);
         car.Tag = RoomMediator.MovingOnCarTag;
         var body = Sprite(Child(car, "Body"), IconName.CarEmpty, 16f, 8f, SortingLayer.Car, 2);
+        // The body's picture has no wheels; these sit in its wheel arches.
+        foreach (var x in CarWheelX)
+        {
+            Sprite(Child(car, "Wheel", x, CarWheelY), CarWheelSprite, CarWheelSize, CarWheelSize, SortingLayer.Car, 3);
+        }
+
         var wheels = Child(car, "Wheels", 0f, -3.4f);
         Sprite(wheels, UiSprites.Glow, 14f, 2f, SortingLayer.Car, 1);
         var fx = Child(car, "CarFX", 9f, -2f);

@@ -216,6 +216,9 @@ public class MovingOnFinishedPopupMediator : PopupMediator
 
     public override GamePopup Name => GamePopup.MovingOnFinish;
 
+    /// <summary>From the end of a drive until the summary is closed (and has paid); lessons wait for it.</summary>
+    public bool SummaryOwed { get; private set; }
+
     public override void OnRegister()
     {
         Listen(GameEvent.MovingOnFinished, () => routineRunner.StartCoroutine(MovingOnFinshiedRoutine()));
@@ -247,6 +250,7 @@ public class MovingOnFinishedPopupMediator : PopupMediator
         }
 
         PendingMovingOnReward.Clear(saveGame);
+        SummaryOwed = false;
     }
 
     public void OnAwesomeButtonClick()
@@ -259,6 +263,7 @@ public class MovingOnFinishedPopupMediator : PopupMediator
 
     private IEnumerator FinishRoutine(bool cutTower)
     {
+        SummaryOwed = true;
         // After a restart the loaded tower is already the one-room house.
         if (cutTower)
         {
@@ -289,10 +294,8 @@ public class MovingOnFinishedPopupMediator : PopupMediator
 
         var total = (bonus.TotalSurivorProfitBonus * 100).RoundSmall(ZombieMath.RoundingExponent);
         view.lbTotalSurvivorsBonus.Text = ZombieMath.ConvertToWackyString(total, 2) + " % " + Localization.Get("TID_MOVINGON_8");
-        if (playerData.OtherInfo.LifeTimeMovingOnFinished > 1 || playerData.Tutorial.IsShowSurvivorStep || ShellGates.FirstMovingOnFinishOpensItself())
-        {
-            popupController.Open(this);
-        }
+        // Always opened here: its closing pays the chest and puts the drive away, so no lesson may hold it back.
+        popupController.Open(this);
     }
 
     /// <summary>Pixel sizes of the line become world units of the 96-unit-high UI.</summary>

@@ -129,10 +129,12 @@ public sealed class FloorArt : Component
         FloorLayout.AddRect(room, "Wall", FloorLayout.Center, FloorLayout.InnerSize, palette.Wall, 0);
         FloorLayout.AddRect(room, "Skirting", new Vector2(0f, FloorLayout.InnerBottom + 0.4f), new Vector2(FloorLayout.InnerSize.X, 0.8f), palette.Floor, 1);
         FloorLayout.AddRect(room, "Lamp", new Vector2(6f, FloorLayout.InnerTop - 0.6f), new Vector2(3f, 0.6f), Color.FromHex("#ffe9a8"), 1, 0.2f);
-        var k = 0;
-        foreach (var piece in palette.Furniture)
+        for (var k = 0; k < palette.Props.Length; k++)
         {
-            FloorLayout.AddRect(room, "Piece" + k++, new Vector2(piece.X, FloorLayout.InnerBottom + piece.Y), new Vector2(piece.W, piece.H), piece.Color, 2, piece.Radius, new Vector2(0.5f, 0f));
+            var prop = palette.Props[k];
+            var sprite = FloorLayout.AddSprite(room, "Prop" + (k + 1), RoomPalettes.PropSprite(id, k + 1),
+                new Vector2(prop.X, FloorLayout.InnerBottom + prop.Y), new Vector2(prop.Size, prop.Size), 2);
+            sprite.Pivot = new Vector2(0.5f, 0f);
         }
 
         AddStructure(room, Concrete);
@@ -147,45 +149,51 @@ public sealed class FloorArt : Component
     }
 }
 
-/// <summary>The colours and furniture of each room, by room ID.</summary>
+/// <summary>The colours of each room and where its furniture stands, by room ID.</summary>
 public static class RoomPalettes
 {
-    public readonly record struct Piece(float X, float Y, float W, float H, Color Color, float Radius = 0.3f);
+    /// <summary>A piece of furniture: its middle's x, its foot's height above the floor and its square size.</summary>
+    public readonly record struct Prop(float X, float Y, float Size);
 
-    public sealed record Palette(Color Wall, Color Floor, Piece[] Furniture);
+    public sealed record Palette(Color Wall, Color Floor, Prop[] Props);
 
+    // The pieces' pictures are "floor_" + the room's two digits + "_prop" + the piece's number, in the order given.
     private static readonly Palette[] All =
     {
-        P("#6d5a7a", "#4b3d55", "#c9b79c -4 0 9 2.2; #e8e0d0 -6.5 2.2 3 1; #8c6d4f 9 0 3 4.5; #a58a6a 16 0 4 7; #f3d36b 16 7 1.2 1.2"),
-        P("#4f7a4a", "#3e5a2f", "#7b5a3a -4 0 10 1.6; #6fbf4f -6 1.6 1.6 3; #8fd46a -3 1.6 1.6 4; #6fbf4f 0 1.6 1.6 2.5; #d9c45a 12 0 3 3"),
-        P("#8a6a4a", "#5e4530", "#b9b9b9 -3 0 8 4.5; #555a60 -3 4.5 8 0.6; #d96c3a -4.5 5.1 2.4 1.4; #7f5f3f 12 0 6 3.2; #e0d6c0 12 3.2 1.2 1.6"),
-        P("#5f6670", "#3d434b", "#8a5a2b 0 0 14 3.6; #c2c6cc -3 3.6 2 2.5; #d9a441 3 3.6 3 1.2; #707880 15 0 3 8; #b04a3a 15 8 3 0.8"),
-        P("#7aa0a8", "#4f6e75", "#e8eef0 -4 0 9 2.4; #d0d8da -8 2.4 1.5 2; #c74b4b 10 3.5 3 3 0.6; #f5f5f5 10.8 4.3 1.4 1.4; #9aaeb3 17 0 3 6"),
-        P("#6a86a8", "#46607e", "#d9dee5 -6 0 5 5.5; #2f3a48 -6 1.6 3 3 1.4; #d9dee5 0 0 5 5.5; #2f3a48 0 1.6 3 3 1.4; #e6c07a 12 6 9 0.4"),
-        P("#5a5248", "#3a342c", "#6e6a62 -4 0 12 7; #9aa0a6 -7 2 0.6 4.5; #9aa0a6 -4 2 0.6 4.5; #9aa0a6 -1 2 0.6 4.5; #8a4a2a 13 0 6 3"),
-        P("#5e8a5a", "#3a5a38", "#8a6a3a -8 0 5 2; #79d46a -8 2 4 4 1.5; #8a6a3a 0 0 5 2; #a3e07a 0 2 3.5 5 1.5; #c77bd9 12 8.5 10 0.5"),
-        P("#4a4f6a", "#30344a", "#6a5a4a -3 0 12 3.2; #3a4a3a -5 3.2 5 3.2; #7af07a -5 4 4 1.6; #c9c9c9 2 3.2 3 2.2; #9aa0a6 14 0 0.5 10"),
-        P("#4a7a9a", "#30566e", "#8ab6d6 -6 0 6 7 0.8; #5a8ab0 -6 7 6 0.6; #8ab6d6 2 0 6 5 0.8; #707880 12 2 10 0.6; #707880 16.5 0 0.6 2"),
-        P("#6a5a3a", "#4a3d26", "#5a5a5a -2 0 12 6.5; #f0c040 -2 6.5 2 1.2; #d04a2a 2 2 2 2 1; #3a3a3a 13 0 5 4"),
-        P("#5a8a7a", "#3a5e52", "#dfe6e3 -3 0 14 3.6; #7be0c0 -6 3.6 1.2 3 0.5; #c07be0 -3 3.6 1.2 2.2 0.5; #e0d07b 0 3.6 1.2 2.6 0.5; #9aa0a6 14 0 4 9"),
-        P("#5a5a62", "#3a3a42", "#b03a2a -2 1.2 14 3.5 1; #2a2a2a -6 0 2.6 2.6 1.3; #2a2a2a 2 0 2.6 2.6 1.3; #c8d4e0 0 4.7 6 1.8 0.6; #707880 15 0 3 6"),
-        P("#8a4a4a", "#5e3030", "#3a3a3a -4 3.5 10 0.5; #2a2a2a -9 2.3 1.2 3 0.3; #2a2a2a 1 2.3 1.2 3 0.3; #6a6a6a -4 0 1 3.6; #d9a441 13 0 5 2"),
-        P("#3a4a5e", "#263242", "#2a3a4a -2 0 16 3.4; #1a2a3a -6 3.4 5 4; #5ad0ff -6 4.2 4 2.6; #1a2a3a 1 3.4 5 4; #ff8a5a 1 4.2 4 2.6; #c9c9c9 14 0 3 8"),
+        P("#6d5a7a", "#4b3d55", "-4 0 12; 9 0 7.5; 16 0 6"),
+        P("#4f7a4a", "#3e5a2f", "-5 0 9; 1 0 6; 11 0 9; 17 0 6"),
+        P("#8a6a4a", "#5e4530", "-3 0 9; 11 0 6; 16 0 4.5"),
+        P("#5f6670", "#3d434b", "-1 0 9; 9 5 6; 16 0 6"),
+        P("#7aa0a8", "#4f6e75", "-4 0 12; 10 0 6; 16 0 4.5"),
+        P("#6a86a8", "#46607e", "-6 0 7.5; 0 0 4.5; 11 5.5 6; 17 5.5 6"),
+        P("#5a5248", "#3a342c", "-5 0 7.5; 1 0 7.5; 10 0 7.5; 16 0 6"),
+        P("#5e8a5a", "#3a5a38", "-8 0 7.5; -1 0 7.5; 9 0 6; 15 0 4.5"),
+        P("#4a4f6a", "#30344a", "-3 0 7.5; 10 0 9; 16 0 4.5"),
+        P("#4a7a9a", "#30566e", "-4 0 7.5; 3 0 4.5; 12 0 7.5"),
+        P("#6a5a3a", "#4a3d26", "-3 0 7.5; 5 0 4.5; 12 6 6; 17 0 6"),
+        P("#5a8a7a", "#3a5e52", "-4 0 6; 2 0 7.5; 10 0 4.5; 16 0 6"),
+        P("#5a5a62", "#3a3a42", "-2 0 13.5; 11 0 6; 16 0 4.5"),
+        P("#8a4a4a", "#5e3030", "-4 0 6; 5 0 9; 15 0 6"),
+        P("#3a4a5e", "#263242", "-4 0 7.5; 6 4 8; 14 0 4.5; 17.5 0 6"),
     };
 
     public static int Count => All.Length;
 
     public static Palette For(int roomId) => All[Math.Clamp(roomId, 1, All.Length) - 1];
 
-    // Pieces are written "colour x y width height [radius]" and separated by ';'; y is from the floor's inner bottom.
-    private static Palette P(string wall, string floor, string pieces)
+    /// <summary>The picture of piece <paramref name="piece"/> (from 1) of room <paramref name="roomId"/>.</summary>
+    public static string PropSprite(int roomId, int piece) =>
+        FloorArt.BuiltSprite(roomId) + "_prop" + piece.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // Pieces are written "x y size" and separated by ';'; y is from the floor's inner bottom.
+    private static Palette P(string wall, string floor, string props)
     {
-        var list = new List<Piece>();
-        foreach (var text in pieces.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        var list = new List<Prop>();
+        foreach (var text in props.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var f = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             float N(int i) => float.Parse(f[i], System.Globalization.CultureInfo.InvariantCulture);
-            list.Add(new Piece(N(1), N(2), N(3), N(4), Color.FromHex(f[0]), f.Length > 5 ? N(5) : 0.3f));
+            list.Add(new Prop(N(0), N(1), N(2)));
         }
 
         return new Palette(Color.FromHex(wall), Color.FromHex(floor), list.ToArray());

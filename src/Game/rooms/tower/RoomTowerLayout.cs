@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Utils;
 using Shelter.Engine;
 using Shelter.Engine.UI;
 
@@ -169,8 +170,9 @@ public static class RoomTowerLayout
 
     private static Node BuildInstruction(Node hud)
     {
-        var hint = new Node("Instruction") { LocalPosition = new Vector2(0f, 33f) };
+        var hint = new Node("Instruction") { LocalPosition = new Vector2(0f, InstructionPlacement.ShownY) };
         hint.SetParent(hud);
+        hint.AddComponent<InstructionPlacement>();
         FloorLayout.AddSprite(hint, "Back", UiSprites.Banner, Vector2.Zero, new Vector2(44f, 6.4f), 30);
         var label = FloorLayout.AddLabel(hint, "Text", Vector2.Zero, 1.9f, TextAlignment.Center, Color.White, 31);
         label.Text = Localization.Has(InstructionKey) ? Localization.Get(InstructionKey) : InstructionText;
@@ -201,6 +203,42 @@ public sealed class RoomTowerBoot : Component
             }
 
             child.SetActive(true);
+        }
+    }
+}
+
+/// <summary>
+/// Keeps the first floors' hint clear of the banners under the top bar: below the fog-away banner while that one
+/// shows, and up out of sight while an in-game notification shows.
+/// </summary>
+public sealed class InstructionPlacement : Component
+{
+    public const float ShownY = 33f;
+    public const float BelowFogY = 30.4f;
+    public const float HiddenY = 58f;
+    public const float UnitsPerSecond = 60f;
+
+    public float TargetY
+    {
+        get
+        {
+            if (ServiceLocator.IsSet<Kelvane.Zombie.UI.UIIngameNotificationView>() && ServiceLocator.Get<Kelvane.Zombie.UI.UIIngameNotificationView>().IsShowing)
+            {
+                return HiddenY;
+            }
+
+            return ServiceLocator.IsSet<FogAwayNotification>() && ServiceLocator.Get<FogAwayNotification>().Wanted ? BelowFogY : ShownY;
+        }
+    }
+
+    protected override void Update()
+    {
+        var p = Node.LocalPosition;
+        var target = TargetY;
+        if (p.Y != target)
+        {
+            var step = UnitsPerSecond * Time.UnscaledDeltaTime;
+            Node.LocalPosition = new Vector2(p.X, MathF.Abs(target - p.Y) <= step ? target : p.Y + MathF.Sign(target - p.Y) * step);
         }
     }
 }

@@ -39,7 +39,8 @@ public sealed class LocalAchievementsScreen : Component
     public void Refresh()
     {
         var platform = LocalGameServices.Instance;
-        lbAccount.Text = "Signed in as " + GameServicesUser.Masked(platform.AccountId);
+        // The player sees their own account in full; only the log lines shorten it.
+        lbAccount.Text = "Signed in as " + platform.AccountId;
         for (var i = 0; i < states.Count; i++)
         {
             var unlocked = platform.IsUnlocked(GoogleAchievementHandler.Achievements[i].Id);

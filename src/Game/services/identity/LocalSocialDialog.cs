@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shelter.Engine;
 using Shelter.Engine.UI;
 using static Kelvane.Zombie.UiBuild;
@@ -23,7 +24,8 @@ public sealed class LocalSocialDialog : Component
     public Button btnCancel = null!;
     public Label lbOk = null!;
     public readonly List<Button> rows = new();
-    public readonly List<Label> ticks = new();
+    /// <summary>Each friend's check box: its tick shows while the friend is selected.</summary>
+    public readonly List<Node> ticks = new();
     public readonly HashSet<int> selected = new();
 
     private Action<bool>? _login;
@@ -92,7 +94,7 @@ public sealed class LocalSocialDialog : Component
     {
         for (var i = 0; i < ticks.Count; i++)
         {
-            ticks[i].Text = selected.Contains(i) ? "[x]" : "[ ]";
+            ticks[i].SetActive(selected.Contains(i));
         }
     }
 
@@ -141,7 +143,7 @@ public sealed class LocalSocialDialog : Component
             row.GetComponent<SpriteRenderer>()!.Color = Color.FromHex(i % 2 == 0 ? "#dde3e8" : "#e8edf1");
             FriendPicture(Child(row, "Picture", -18f, 0f), friend, 4.6f, Layer, Order + 3);
             Text(Child(row, "Name", -14.5f, 0f), friend.Name, 2.4f, TextDark, Layer, Order + 3, TextAlignment.Left);
-            dialog.ticks.Add(Text(Child(row, "Tick", 18f, 0f), "[ ]", 2.4f, TextDark, Layer, Order + 3));
+            dialog.ticks.Add(CheckBox(Child(row, "CheckBox", 18f, 0f)));
             var index = i;
             button.Clicked += () => dialog.Toggle(index);
             dialog.rows.Add(button);
@@ -153,6 +155,32 @@ public sealed class LocalSocialDialog : Component
         dialog.btnOk.Clicked += dialog.Confirm;
         dialog.btnCancel.Clicked += dialog.Cancel;
         return dialog;
+    }
+
+    // A white box with a dark edge; the returned tick, a green square inside it, is hidden until the friend is picked.
+    private static Node CheckBox(Node node)
+    {
+        var edge = node.AddComponent<RectShape>();
+        edge.Size = new Vector2(3.4f, 3.4f);
+        edge.Color = TextDark;
+        edge.CornerRadius = 0.5f;
+        edge.SortingLayer = SortingLayerNames.Of(Layer);
+        edge.OrderInLayer = Order + 3;
+        var face = Child(node, "Face").AddComponent<RectShape>();
+        face.Size = new Vector2(2.8f, 2.8f);
+        face.Color = Color.White;
+        face.CornerRadius = 0.3f;
+        face.SortingLayer = edge.SortingLayer;
+        face.OrderInLayer = Order + 4;
+        var tick = Child(node, "Tick");
+        var mark = tick.AddComponent<RectShape>();
+        mark.Size = new Vector2(2f, 2f);
+        mark.Color = Color.FromHex("#3c9a4e");
+        mark.CornerRadius = 0.3f;
+        mark.SortingLayer = edge.SortingLayer;
+        mark.OrderInLayer = Order + 5;
+        tick.SetActive(false);
+        return tick;
     }
 
     /// <summary>A made-up friend's picture: a coloured face with the initial.</summary>

@@ -34,7 +34,28 @@ public sealed class LocalSocialNetwork
         new("100207", "Gus Hale", Color.FromHex("#00bbf9")),
     };
 
-    public bool IsLoggedIn { get; private set; }
+    /// <summary>The preference that keeps the login across restarts, as a phone's social app keeps its session.</summary>
+    public const string SessionKey = "LOCAL_SOCIAL_SESSION";
+
+    private bool? _loggedIn;
+
+    public bool IsLoggedIn
+    {
+        get => _loggedIn ??= Shelter.Engine.Services.EngineServices.Preferences.GetInt(SessionKey) == 1;
+        private set
+        {
+            _loggedIn = value;
+            var prefs = Shelter.Engine.Services.EngineServices.Preferences;
+            if (value)
+            {
+                prefs.SetInt(SessionKey, 1);
+            }
+            else
+            {
+                prefs.DeleteKey(SessionKey);
+            }
+        }
+    }
 
     /// <summary>How the next login is answered; <see cref="LocalAnswer.Ask"/> shows the dialog.</summary>
     public LocalAnswer NextLoginAnswer { get; set; } = LocalAnswer.Ask;

@@ -51,7 +51,9 @@ public static class PackText
 
         if (t.IsWeaponPack())
         {
-            lines.Add(N(SaleOffPopUpMediator.CardQuantity(r)) + " cards of " + info.slot2WeaponName);
+            var weapon = SaleOffPopUpMediator.FindWeapon(info.slot2WeaponName);
+            var name = weapon is { DisplayName.Length: > 0 } ? weapon.DisplayName : info.slot2WeaponName;
+            lines.Add(N(SaleOffPopUpMediator.CardQuantity(r)) + " cards of " + name);
         }
 
         if (t.IsBluePrintPack())

@@ -51,7 +51,7 @@ public static class SaleOffLayout
         BuildSlot(view.previewViewObj, view.slot2View, 12.5f, "Every day");
         view.btnDailyReward = Button(Child(view.previewViewObj, "DailyReward", 0f, -24f), UiSprites.ButtonBlue, 20f, 5.6f, L, 2,
             "Daily reward", 2.4f);
-        view.btnGoToNextDay = Button(Child(popup, "NextDay", -Width / 2f + 7f, Height / 2f - 8f), UiSprites.ButtonGrey, 10f, 4f, L, 7,
+        view.btnGoToNextDay = Button(Child(popup, "NextDay", -Width / 2f + 7f, Height / 2f - 6.4f), UiSprites.ButtonGrey, 10f, 4f, L, 7,
             "Next day", 1.8f);
         view.typeOfPlayerText = Text(Child(popup, "TypeOfPlayer", 0f, -Height / 2f + 2f), "", 1.8f, TextDark, L, 3);
         view.detailViewObj = Child(popup, "Detail");
@@ -65,6 +65,7 @@ public static class SaleOffLayout
         node.GetComponent<SpriteRenderer>()!.Color = Color.FromHex("#f3ddb0");
         Text(Child(node, "Period", 0f, 17.5f), period, 1.8f, TextDark, L, 3);
         slot.backGroundSprite = Sprite(Child(node, "Box", 0f, 6f), UiSprites.White, 19f, 16f, L, 2);
+        slot.card = Sprite(Child(slot.backGroundSprite.Node, "Card", 0f, -2.2f), UiSprites.White, 9f, 9f, L, 3);
         slot.title = Text(Child(node, "Title", 0f, 11.5f), "", 2.4f, TextDark, L, 4);
         slot.contents = Text(Child(node, "Contents", 0f, 4.5f), "", 1.8f, Color.White, L, 4, TextAlignment.Center, 18f);
         var clock = Child(node, "Clock", 0f, -6f);
@@ -76,7 +77,7 @@ public static class SaleOffLayout
     private static void BuildDetail(Node page, VariableShopOfferDetailView d)
     {
         d.detailBackGround = Sprite(Child(page, "Box", 0f, 8f), UiSprites.White, 44f, 30f, L, 1);
-        d.frameText = Text(Child(page, "Frame", 17f, 21.5f), "", 1.2f, TextDark, L, 3);
+        d.card = Sprite(Child(d.detailBackGround.Node, "Card", 0f, -6f), UiSprites.White, 7.5f, 7.5f, L, 2);
         d.title = Text(Child(page, "Title", 0f, 19.5f), "", 3.2f, TextDark, L, 4);
         d.contents = Text(Child(page, "Contents", 0f, 10f), "", 2.4f, Color.White, L, 4, TextAlignment.Center, 40f);
         var clock = Child(page, "Clock", 13f, -4f);

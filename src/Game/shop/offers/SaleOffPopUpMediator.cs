@@ -41,7 +41,10 @@ public class SaleOffPopUpMediator : PopupMediator
 
     public readonly VariableShopData variableShopOfferData = new();
 
-    /// <summary>The next-day control works only when cheats were allowed as the popup registered.</summary>
+    /// <summary>
+    /// The next-day control works only when a developer turns it on; the cheat flag is still set while the popup
+    /// registers in every start, so it cannot decide this.
+    /// </summary>
     public bool nextDayAllowed;
 
     private readonly List<RoutineHandle> _countdowns = new();
@@ -70,8 +73,7 @@ public class SaleOffPopUpMediator : PopupMediator
         Listen(view.slot1View.btnSlot, () => OnSlotClick(view.slot1View));
         Listen(view.slot2View.btnSlot, () => OnSlotClick(view.slot2View));
         Listen(GameEvent.IAPService, OnIAPService);
-        nextDayAllowed = GlobalSettings.allowCheat;
-        view.btnGoToNextDay.Node.SetActive(nextDayAllowed);
+        view.btnGoToNextDay.Node.SetActive(false);
         view.typeOfPlayerText.Node.SetActive(false);
         ReleaseOnRemove(() =>
         {

@@ -47,6 +47,7 @@ public abstract class SlotView
 {
     public Label timeRemain = null!;
     public SpriteRenderer backGroundSprite = null!;
+    public SpriteRenderer card = null!;
     public Color backGroundColor = Color.White;
     public Label title = null!;
     public Label contents = null!;
@@ -65,6 +66,16 @@ public abstract class SlotView
         title.Text = PackText.Title(record);
         contents.Text = PackText.Contents(record, shop.playerData.OtherInfo);
         backGroundColor = PackText.BoxColor(record.TYPEOFPACK);
+        // The pack's picture shows what is inside; the detail page lists it in words.
+        var art = PackArt.Box(record, shop.playerData.OtherInfo, big: false);
+        backGroundSprite.SpriteName = art ?? UiSprites.White;
+        if (art != null)
+        {
+            backGroundColor = Color.White;
+        }
+
+        PackArt.ShowCard(card, PackArt.Card(record, shop.playerData.OtherInfo, big: false));
+        contents.Node.SetActive(art == null);
         SetStatus(shop);
     }
 
@@ -91,6 +102,7 @@ public abstract class SlotView
     {
         SoldOut = true;
         SaleOffPopUpView.SetGrayScale(backGroundSprite, backGroundColor);
+        SaleOffPopUpView.SetGrayScale(card, Color.White);
         getNowSprite.Text = "SOLD OUT";
         getNowSprite.Color = Color.FromHex("#d23c3c");
         getNowSprite.Node.LocalScale = new System.Numerics.Vector2(0.72f, 0.72f);
@@ -100,6 +112,7 @@ public abstract class SlotView
     {
         SoldOut = false;
         SaleOffPopUpView.SetNormal(backGroundSprite, backGroundColor);
+        SaleOffPopUpView.SetNormal(card, Color.White);
         getNowSprite.Text = "GET NOW";
         getNowSprite.Color = Color.FromHex("#2e8b57");
         getNowSprite.Node.LocalScale = System.Numerics.Vector2.One;
@@ -155,8 +168,8 @@ public class VariableShopOfferDetailView
     public Label timeRemainText = null!;
     public Node diamonIcon = null!;
     public SpriteRenderer detailBackGround = null!;
+    public SpriteRenderer card = null!;
     public Color detailColor = Color.White;
-    public Label frameText = null!;
     public Node soldOutPrite = null!;
     public WeaponSmallView weaponSmallView = new();
     public VariableShopOfferItemRawData? data;
@@ -173,7 +186,14 @@ public class VariableShopOfferDetailView
         title.Text = PackText.Title(data);
         contents.Text = PackText.Contents(data, shop.playerData.OtherInfo);
         detailColor = PackText.BoxColor(data.TYPEOFPACK);
-        frameText.Text = VariableShopStringValue.bigFrameSprite[data.TYPEOFPACK];
+        var art = PackArt.Box(data, shop.playerData.OtherInfo, big: true);
+        detailBackGround.SpriteName = art ?? UiSprites.White;
+        if (art != null)
+        {
+            detailColor = Color.White;
+        }
+
+        PackArt.ShowCard(card, PackArt.Card(data, shop.playerData.OtherInfo, big: true));
         var weapon = data.TYPEOFPACK.IsWeaponPack() ? SaleOffPopUpMediator.FindWeapon(shop.playerData.OtherInfo.slot2WeaponName) : null;
         weaponSmallView.node.SetActive(weapon != null);
         if (weapon != null)
@@ -214,6 +234,7 @@ public class VariableShopOfferDetailView
     {
         SoldOut = true;
         SaleOffPopUpView.SetGrayScale(detailBackGround, detailColor);
+        SaleOffPopUpView.SetGrayScale(card, Color.White);
         soldOutPrite.SetActive(true);
         btnBuy.Node.SetActive(false);
     }
@@ -222,6 +243,7 @@ public class VariableShopOfferDetailView
     {
         SoldOut = false;
         SaleOffPopUpView.SetNormal(detailBackGround, detailColor);
+        SaleOffPopUpView.SetNormal(card, Color.White);
         soldOutPrite.SetActive(false);
         btnBuy.Node.SetActive(true);
     }

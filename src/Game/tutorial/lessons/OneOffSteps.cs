@@ -151,8 +151,11 @@ public class SurvivorUpgradeStep : LessonStep
     public override void Start()
     {
         Controller.SaveShowSurvivorUpgrade();
-        WhenQuiet(() => ShowOwnStory(StoryName.Survivor, OnEndMission), StartPause);
+        // After a moving on's summary, which opens by itself a moment after the drive: never over it.
+        WhenNormal(() => Popups.currentPopup == null && !SummaryOwed, () => ShowOwnStory(StoryName.Survivor, OnEndMission), StartPause);
     }
+
+    private static bool SummaryOwed => ServiceLocator.IsSet<MovingOnFinishedPopupMediator>() && ServiceLocator.Get<MovingOnFinishedPopupMediator>().SummaryOwed;
 
     private void OnEndMission()
     {
@@ -164,12 +167,6 @@ public class SurvivorUpgradeStep : LessonStep
             upgradeButton.Appear(true);
             upgradeButton.clickSignal.AddOnce(OnUpgradeButtonClick);
             blinkButton = Spawn(TutorialResourceConfig.FXCircleButtonBlink, upgradeButton.buttonObj, reset: false);
-        }
-
-        if (Player.OtherInfo.LifeTimeMovingOnFinished > 0)
-        {
-            // The first moving on's summary waited for this lesson.
-            Popups.Open(GamePopup.MovingOnFinish);
         }
     }
 

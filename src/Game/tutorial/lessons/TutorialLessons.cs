@@ -25,15 +25,12 @@ public static class TutorialLessons
 
     private static IPlayerData Player => Signals.playerData;
 
-    /// <summary>What the shell, the battle button and the moving-on summary ask of the lessons.</summary>
+    /// <summary>What the shell and the battle button ask of the lessons.</summary>
     public static void PointHooks()
     {
         ShellGates.FirstTimeChestShopStepShowing = () => FirstTimeOpenChestShopStep.isShowing;
         ShellGates.FirstTimeOpenChestShown = () => !ServiceLocator.IsSet<IPlayerData>() || ServiceLocator.Get<IPlayerData>().Tutorial.IsShowFirstTimeOpenChest;
         ShellGates.ChestShopStepShown = () => !ServiceLocator.IsSet<IPlayerData>() || ServiceLocator.Get<IPlayerData>().Tutorial.IsShowChestShopStep;
-
-        // The survivor lesson opens the first moving on's summary itself.
-        ShellGates.FirstMovingOnFinishOpensItself = () => false;
         UIButtonLuckyWheelMediator.TutorialTakesFirstClick = () => true;
     }
 

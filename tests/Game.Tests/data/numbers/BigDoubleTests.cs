@@ -333,6 +333,72 @@ public class BigDoubleTests
         }
     }
 
+    // Mantissas where shortest digits are hard to find: both ends of [1, 10), the powers of two (the double below
+    // lies half as far away), and random bits.
+    private static IEnumerable<double> HardMantissas()
+    {
+        double[] edges = [1.0, 2.0, 4.0, 8.0, 9.999999999999998, 5.0, 1.5, 3.1415926535897931];
+        foreach (var edge in edges)
+        {
+            yield return edge;
+            yield return Math.BitIncrement(edge);
+            if (edge > 1.0)
+            {
+                yield return Math.BitDecrement(edge);
+            }
+        }
+
+        var random = new Random(7);
+        for (var i = 0; i < 200_000; i++)
+        {
+            var m = 1 + 9 * random.NextDouble();
+            yield return i % 2 == 0 ? m : Math.Round(m, random.Next(1, 16));
+        }
+    }
+
+    [Fact]
+    public void Mantissa_text_is_the_doubles_own_shortest_text_and_reads_back_exactly()
+    {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (var m in HardMantissas().Where(m => m < 10.0))
+        {
+            var doubleText = m.ToString("R", invariant);
+            Assert.Equal(doubleText + "E+45", B(m, 45).ToString());
+            Assert.Equal("-" + doubleText + "E-45", B(-m, -45).ToString());
+            Assert.Equal(B(m, 45), BigDouble.Parse(doubleText + "E+45"));
+
+            // Positional text in the close range goes through the same digits.
+            var positional = B(m, 12).ToString();
+            Assert.Equal(B(m, 12), BigDouble.Parse(positional));
+            Assert.Equal(doubleText.Replace(".", "").TrimEnd('0'), positional.Replace(".", "").TrimEnd('0'));
+        }
+    }
+
+    [Fact]
+    public void Long_digit_strings_read_as_the_double_parser_rounds_them()
+    {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        var random = new Random(11);
+        var text = new System.Text.StringBuilder();
+        for (var i = 0; i < 100_000; i++)
+        {
+            text.Clear();
+            text.Append((char)('1' + random.Next(9))).Append('.');
+            var digits = random.Next(1, 24);
+            for (var d = 0; d < digits; d++)
+            {
+                // Runs of zeros and nines reach the rounding edges.
+                var pick = random.Next(12);
+                text.Append(pick < 10 ? (char)('0' + pick) : pick == 10 ? '0' : '9');
+            }
+
+            var mantissa = text.ToString();
+            var parsed = BigDouble.Parse(mantissa + "E+400");
+            var expected = BigDouble.create(double.Parse(mantissa, invariant), 400);
+            Assert.True(expected == parsed, mantissa);
+        }
+    }
+
     [Theory]
     [InlineData(1.5, 3, 1500.0)]
     [InlineData(2.25, -40, 2.25e-40)]

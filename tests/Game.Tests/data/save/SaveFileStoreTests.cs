@@ -71,6 +71,54 @@ public class SaveFileStoreTests
     }
 
     [Fact]
+    public void ThePreferencesBatchedWithASaveCutOffAtAnyPointAreTheOldOrTheNewFileAndNeverAheadOfTheSave()
+    {
+        const string preferencesPath = "/save/preferences.json";
+        var oldSet = (Player: RawBuffers.Player(3), Rooms: RawBuffers.Rooms(2), Weapons: RawBuffers.Weapons(("Pistol", 1, 1, 0)));
+        var newSet = (Player: RawBuffers.Player(4), Rooms: RawBuffers.Rooms(3), Weapons: RawBuffers.Weapons(("Pistol", 2, 2, 1)));
+        var oldPreferences = PreferenceBytes(3);
+        var newPreferences = PreferenceBytes(4);
+        void SaveAll(SaveFileStore store, (byte[] Player, byte[] Rooms, byte[] Weapons) set, byte[] preferences, long ticks)
+        {
+            var files = new LocalSaveFiles(store, "/save");
+            var tagged = new SaveGame(store, "/save").Prepare(new[] { (SaveGame.LastTimePlayedKey, DataExtension.ObjectToByteArray(ticks)) });
+            files.Write(files.Prepare(new[] { (LocalSaveFile.Player, set.Player), (LocalSaveFile.Rooms, set.Rooms), (LocalSaveFile.Weapons, set.Weapons) },
+                tagged, new[] { (preferencesPath, preferences) }, ticks));
+        }
+
+        var sawNew = false;
+        for (var budget = 0; !sawNew; budget++)
+        {
+            var disk = new FailingSaveFileSystem();
+            SaveAll(new SaveFileStore(disk), oldSet, oldPreferences, 1);
+            disk.Budget = budget;
+            SaveAll(new SaveFileStore(disk), newSet, newPreferences, 2);
+            disk.Budget = int.MaxValue;
+
+            var preferences = disk.Files[preferencesPath];
+            Assert.True(preferences.SequenceEqual(oldPreferences) || preferences.SequenceEqual(newPreferences), $"budget {budget}");
+            Assert.DoesNotContain(disk.Files.Keys, k => k.StartsWith(preferencesPath + ".", StringComparison.Ordinal) && !k.EndsWith(SaveFileStore.TempSuffix, StringComparison.Ordinal));
+            var chosen = new LocalSaveFiles(new SaveFileStore(disk), "/save").Select();
+            sawNew = chosen[LocalSaveFile.Player]!.SequenceEqual(newSet.Player);
+            if (sawNew)
+            {
+                // The record that commits the save is renamed last: a committed save has its preferences.
+                Assert.Equal(newPreferences, preferences);
+            }
+
+            Assert.True(budget < 20_000);
+        }
+    }
+
+    private static byte[] PreferenceBytes(int level)
+    {
+        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "shelter-prefs-" + Guid.NewGuid().ToString("N") + ".json");
+        var preferences = new Shelter.Engine.Services.FilePreferences(path);
+        preferences.SetInt("PlayerLevel", level);
+        return preferences.TakePendingWrite()!;
+    }
+
+    [Fact]
     public void TheStoredAndSavedTagsSurviveASaveCutOffAtAnyPoint()
     {
         for (var budget = 0; budget < 400; budget += 7)

@@ -154,6 +154,29 @@ public sealed class ComingBackTests : IDisposable
     }
 
     [Fact]
+    public void TheCloseButtonLeavesTheDailyDoubleAndKeepsThePlainGas()
+    {
+        var game = Start(0.5f);
+        game.Player.OtherInfo.LastTimeUseDailyDouble = Morning.AddDays(-3).Ticks;
+        Waiting(game, 20000);
+        var states = new List<object?>();
+        game.Get<IEventDispatcher>(ContextKeys.ContextDispatcher).AddListener((int)GameEvent.ChangeGameState, s => states.Add(s));
+        game.Host.RunSeconds(3.2f);
+        Assert.True(Popup.isDailyDouble);
+
+        game.Host.Tap(View.btnClose.Node);
+        game.Host.RunSeconds(0.5f);
+
+        Assert.Null(Popups.currentPopup);
+        Assert.False(View.Node.ActiveSelf);
+        Assert.False(LocalRewardedVideo.Instance.IsPlaying);
+        Assert.Equal(new BigDouble(20000), game.Rooms[0].model.CurrentRoomRevenue);
+        Assert.Equal(0, game.Player.OtherInfo.TotalDailyDoubleUsed);
+        Assert.Contains(GameState.Normal, states);
+        Assert.Equal(GameState.Normal, game.Get<IGlobalGameState>().currentState);
+    }
+
+    [Fact]
     public void AVideoArrivingAfterThePopupOpensSwitchesItsButton()
     {
         var game = Start(0.5f);

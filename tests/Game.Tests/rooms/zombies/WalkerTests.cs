@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvane.Big;
+using Kelvane.Utils;
 using Kelvane.Zombie;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Controller;
@@ -207,5 +208,52 @@ public sealed class WalkerTests
         }
 
         Assert.Equal(120, BigDouble.ToDouble(s.Gas), 9);
+    }
+}
+
+public sealed class WalkerStreetTests
+{
+    [Fact]
+    public void WalkersKeepToTheStreetWhenTheTowerIsScrolledAndATapOnOneAtTheRightEdgeHitsIt()
+    {
+        using var s = new ZombieSession();
+        var host = s.Host;
+        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
+        var buttons = ServiceLocator.Get<ButtonController>();
+        buttons.EnableAllButton();
+        buttons.OpenAllButton(true);
+        var signals = ServiceLocator.Get<SignalManager>();
+        for (var i = 0; i < 6; i++)
+        {
+            signals.changeGasSignal.Dispatch(new BigDouble(1e6), true);
+            ((RoomView)s.Run.Rooms[i].view!).btnBuildFloor.Click();
+            host.RunSeconds(0.5f);
+        }
+
+        var tower = ServiceLocator.Get<RoomHUDMediator>().view.tower;
+        s.RunUntilWalkers(1, 10f);
+        var walker = s.Walkers[0];
+        float Gap() => walker.obj.WorldPosition.Y - tower.WorldPosition.Y;
+
+        // Scrolled all the way down to the street, then up to the top floors.
+        var middle = host.World.ScreenSize / 2f;
+        host.Drag(middle, middle + new Vector2(0f, -900f), 20);
+        host.RunSeconds(2f);
+        var atStreet = Gap();
+        var towerAtStreet = tower.WorldPosition.Y;
+        host.Drag(middle, middle + new Vector2(0f, 900f), 20);
+        host.RunSeconds(2f);
+        Assert.True(MathF.Abs(tower.WorldPosition.Y - towerAtStreet) > 5f, "the tower did not scroll");
+        Assert.Equal(atStreet, Gap(), 2);
+
+        // Back on the street, a walker by the right edge takes the tap; nothing else opens.
+        host.Drag(middle, middle + new Vector2(0f, -900f), 20);
+        host.RunSeconds(2f);
+        walker.obj.LocalPosition = new Vector2(22f, walker.obj.LocalPosition.Y);
+        host.Step();
+        var taps = walker.TotalTap;
+        host.Tap(walker.walkerItem.Node);
+        Assert.Equal(taps + 1, walker.TotalTap);
+        Assert.Null(s.Popups.currentPopup);
     }
 }

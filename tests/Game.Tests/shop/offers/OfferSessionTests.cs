@@ -256,6 +256,26 @@ public sealed class OfferNextDayTests : IDisposable
     public void Dispose() => device.Dispose();
 
     [Fact]
+    public void ANormalStartShowsNoNextDayControlAndItDoesNothing()
+    {
+        using var game = device.Start();
+        game.Host.RunSeconds(1f);
+        game.Get<IPopupController>().Open(GamePopup.SaleOff);
+        game.Host.RunSeconds(0.5f);
+        var shop = ServiceLocator.Get<SaleOffPopUpMediator>();
+        Assert.True(shop.view.Node.ActiveInHierarchy);
+        Assert.DoesNotContain("Next day", game.Host.VisibleTexts());
+        Assert.False(shop.view.btnGoToNextDay.Node.ActiveSelf);
+        Assert.Null(game.Host.World.FindObjectOfType<QXCheat>());
+        Assert.Null(game.Host.World.FindObjectOfType<OpenAllBluePrint>());
+
+        var before = game.Player.OtherInfo.variableShopSlot2Type;
+        shop.view.btnGoToNextDay.Click();
+        Assert.Equal(0, SaleOffPopUpMediator.cheatValue);
+        Assert.Equal(before, game.Player.OtherInfo.variableShopSlot2Type);
+    }
+
+    [Fact]
     public void TheNextDayControlMovesSlotTwoEveryUseAndSlotOneAfterMoreThanThreeDaysOnlyWhenCheatsWereAllowed()
     {
         using var game = device.Start();

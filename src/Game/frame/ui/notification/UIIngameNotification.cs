@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Utils;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
 using Shelter.Engine;
@@ -19,11 +20,29 @@ public class UIIngameNotificationView : View
     public SpriteRenderer icon = null!;
     public float topPosition;
 
+    /// <summary>From a message's drop until the banner is back up: the banners sharing its place step aside.</summary>
+    public bool IsShowing { get; private set; }
+
+    private Vector2 _away;
+
+    /// <summary>Sends a message that is still showing back up now.</summary>
+    public void Retract()
+    {
+        if (!IsShowing)
+        {
+            return;
+        }
+
+        Tweens.Kill(notificationObject);
+        notificationObject.TweenLocalMove(_away, MoveSeconds).SetEase(Ease.InBack).OnComplete(() => IsShowing = false);
+    }
+
     protected override void Awake()
     {
         base.Awake();
         var anchor = Node.Find(CHILD_NAME);
         topPosition = anchor?.LocalPosition.Y ?? 0f;
+        ServiceLocator.Set(this);
     }
 
     public void ShowMessage(string message, Vector2 startPosition, Vector2 endPosition, float startDelay, float delay, string iconName)
@@ -44,9 +63,11 @@ public class UIIngameNotificationView : View
         banner.LocalPosition = startPosition;
         lbMessage.Text = message;
         var top = topPosition;
+        IsShowing = true;
+        _away = new Vector2(startPosition.X, startPosition.Y - top);
         banner.TweenLocalMove(new Vector2(startPosition.X, endPosition.Y - top), MoveSeconds).SetEase(Ease.OutBack).SetDelay(startDelay)
             .OnComplete(() => banner.TweenLocalMove(new Vector2(startPosition.X, startPosition.Y - top), MoveSeconds)
-                .SetEase(Ease.InBack).SetDelay(delay));
+                .SetEase(Ease.InBack).SetDelay(delay).OnComplete(() => IsShowing = false));
     }
 
     public void ShowMessage(string message, float delay)
@@ -57,8 +78,11 @@ public class UIIngameNotificationView : View
         banner.LocalPosition = new Vector2(0f, 45f);
         lbMessage.Text = message;
         var top = topPosition;
+        IsShowing = true;
+        _away = new Vector2(0f, MAX_POS - top);
         banner.TweenLocalMove(new Vector2(0f, MIN_POS - top), MoveSeconds).SetEase(Ease.OutBack)
-            .OnComplete(() => banner.TweenLocalMove(new Vector2(0f, MAX_POS - top), MoveSeconds).SetEase(Ease.InBack).SetDelay(delay));
+            .OnComplete(() => banner.TweenLocalMove(new Vector2(0f, MAX_POS - top), MoveSeconds).SetEase(Ease.InBack).SetDelay(delay)
+                .OnComplete(() => IsShowing = false));
     }
 }
 
@@ -80,7 +104,17 @@ public class UIIngameNotificationMediator : EventMediator
     {
         Listen(GameEvent.ShowIngameNotification, OnShowNotification);
         Listen(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
+        // The coffee-time banner holds for a while; a popup opened meanwhile is not drawn under it.
+        Listen(GameEvent.InGamePopupOpen, () =>
+        {
+            if (CoffeeShowing)
+            {
+                view.Retract();
+            }
+        });
     }
+
+    private bool CoffeeShowing => view.IsShowing && view.lbMessage.Text == CoffeeTimeText(ZombieGameConstant.CoffeTimeProfitBonus);
 
     /// <summary>The coffee-time text: "x2" for the normal bonus, "x4" for any other.</summary>
     public static string CoffeeTimeText(float profitBonus) =>

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Shelter.Engine;
 
-namespace Shelter.Desktop;
+namespace Shelter.Engine;
 
 /// <summary>One laid-out line: a range of the text and its width in pixels.</summary>
 public readonly record struct TextLine(int Start, int Length, float Width);
@@ -10,7 +9,10 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 public static class TextLayout
 {
     /// <summary>Fills <paramref name="lines"/> and returns the widest line's width.</summary>
+    /// <param name="text">The text to lay out.</param>
+    /// <param name="wrapWidth">The width to wrap at; 0 breaks only at newlines.</param>
     /// <param name="advance">Pixel advance of a code point at the size being laid out.</param>
+    /// <param name="lines">Receives the lines.</param>
     public static float Break(string text, float wrapWidth, Func<int, float> advance, List<TextLine> lines)
     {
         lines.Clear();

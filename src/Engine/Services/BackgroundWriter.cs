@@ -1,0 +1,74 @@
+namespace Shelter.Engine.Services;
+
+/// <summary>
+/// Runs disk writes off the main thread, one after another in the order they were handed over. Whatever reads
+/// or writes the same files first waits for <see cref="WaitIdle"/>, so the written files are never seen half-way
+/// through a batch by the game and a later write never lands before an earlier one; a quit waits too.
+/// </summary>
+public static class BackgroundWriter
+{
+    private static readonly object Gate = new();
+    private static Task tail = Task.CompletedTask;
+
+    [ThreadStatic]
+    private static bool onWriter;
+
+    /// <summary>Whether work handed over has not finished yet.</summary>
+    public static bool Busy
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return !tail.IsCompleted;
+            }
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a worker after everything handed over before it; an exception it lets out is logged.</summary>
+    public static void Enqueue(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        lock (Gate)
+        {
+            tail = tail.ContinueWith(_ => Run(work), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Returns once everything handed over has been written; at once on the writer itself.</summary>
+    public static void WaitIdle()
+    {
+        if (onWriter)
+        {
+            return;
+        }
+
+        Task last;
+        lock (Gate)
+        {
+            last = tail;
+        }
+
+        if (!last.IsCompleted)
+        {
+            last.Wait();
+        }
+    }
+
+    private static void Run(Action work)
+    {
+        onWriter = true;
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("A background write failed: " + e);
+        }
+        finally
+        {
+            onWriter = false;
+        }
+    }
+}

@@ -1,0 +1,301 @@
+using System.Numerics;
+using Kelvane.Utils;
+using Kelvane.Zombie;
+using Kelvane.Zombie.Model;
+using Shelter.Engine;
+using Shelter.Engine.UI;
+
+namespace Shelter.Game.Tests.Frame.UI;
+
+/// <summary>
+/// Every label of a popup or HUD state fits the box it sits in, measured with the shipped font's advances as the
+/// desktop renderer lays it out, and no two of the state's buttons overlap.
+/// </summary>
+public sealed class TextFitTests
+{
+    private const float Slack = 1.5f;
+
+    private static readonly FontMetrics Font = FontMetrics.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
+
+    /// <summary>Each state as the screenshot scripts play it (the developer steps), after a new game with the HUD unlocked.</summary>
+    public static TheoryData<string, string, string> States => new()
+    {
+        { "hud", "", "Work faster!" },
+        { "level-up mode", "buttons; levelfloor 60; levelmode", "Level up rooms to earn more gas." },
+        { "shop: gas", "shopunlock; shop; shoptab 2", "Gas upgrades" },
+        { "shop: diamond", "shopunlock; shop; shoptab 3", "Diamond upgrades" },
+        { "shop: survivor", "shopunlock; shop; shoptab 4", "Shop" },
+        { "shop: chests", "shopunlock; shop; shoptab 5", "Chests" },
+        { "shop: settings", "shopunlock; shop; shoptab 1", "Local game services" },
+        { "shop: packs", "shopunlock; shop; shoptab 0", "Shop" },
+        { "chest information: rare", "shopunlock; shop; shoptab 5; wait 1; chestinfo 1", "diamonds" },
+        { "chest information: legendary", "shopunlock; shop; shoptab 5; wait 1; chestinfo 2", "unique toolbox chance" },
+        { "profile", "profile", "Profile" },
+        { "achievements", "achievements", "Signed in as local-" },
+        { "invitation", "invite; wait 0.3; send; wait 0.3; pick 0; pick 2", "LOCAL SOCIAL NETWORK" },
+        { "special offers", "offers", "Special offers" },
+        { "special offer detail", "offers; wait 1; offerslot 2", "Back" },
+        { "bonus wheel", "bonuswheel", "Bonus wheel" },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void EveryLabelFitsItsBoxAndNoButtonsOverlap(string state, string script, string shows)
+    {
+        // Four-figure amounts in every counter: the widest short forms ("1.14K").
+        using var shell = new ShellScene(p =>
+        {
+            p.Detail.gas = new Kelvane.Big.BigDouble(1140);
+            p.Detail.diamond = new Kelvane.Big.BigDouble(1140);
+            p.Detail.survivor = new Kelvane.Big.BigDouble(1140);
+        });
+        Play(shell, script);
+        var list = shell.Host.RefreshDrawList();
+        var index = -1;
+        var boxes = new Dictionary<Node, Rect>();
+        var buttons = new List<(Node Node, Rect Rect)>();
+        var texts = new List<(Label Label, Vector2 At, float Size, float Wrap, TextAlignment Alignment, Rect? Clip, float Max)>();
+        var icons = new List<(Node Node, Rect Rect)>();
+        foreach (ref readonly var cmd in list.Commands)
+        {
+            index++;
+            if (cmd.Source is not { } source || cmd.Color.A < 0.05f)
+            {
+                continue;
+            }
+
+            if (cmd.Kind == DrawKind.Text)
+            {
+                if (!string.IsNullOrWhiteSpace(cmd.Text) && !Covered(list, index, source.Node, cmd.Position))
+                {
+                    texts.Add(((Label)source, cmd.Position, cmd.FontSize, cmd.WrapWidth, cmd.Alignment, cmd.Clipped ? cmd.Clip : null, cmd.MaxWidth));
+                }
+            }
+            else if (cmd.Kind is DrawKind.Sprite or DrawKind.SlicedSprite or DrawKind.Rect && cmd.ScreenRect.Width > 2f)
+            {
+                boxes.TryAdd(source.Node, cmd.ScreenRect);
+                if (cmd.Kind == DrawKind.Sprite && source.Node.GetComponent<Button>() == null)
+                {
+                    icons.Add((source.Node, cmd.ScreenRect));
+                }
+                // Only what is uncovered counts: a cover over the rest takes their taps and hides them.
+                if (source.Node.GetComponent<Button>() is { Enabled: true } && !Covered(list, index, source.Node, cmd.ScreenRect.Center))
+                {
+                    buttons.Add((source.Node, cmd.ScreenRect));
+                }
+            }
+        }
+
+        var faults = new List<string>();
+        var placed = new List<(Label Label, Rect Rect)>();
+        foreach (var (label, at, size, wrap, alignment, clip, max) in texts)
+        {
+            var block = Font.Measure(label.Text, size, wrap);
+            var offsetAt = TextLayout.BlockOffset(alignment, block.X, block.Y);
+            var seen = new Rect(at.X + offsetAt.X, at.Y + offsetAt.Y, block.X, block.Y);
+            if ((clip is { } hidden && !Overlap(seen, hidden)) || !Overlap(seen, new Rect(0f, 0f, list.ScreenSize.X, list.ScreenSize.Y)))
+            {
+                // Scrolled or slid out of its clip, or waiting off the screen: not seen.
+                continue;
+            }
+
+            if (max > 0f && block.X > max)
+            {
+                // Marked to scale down: drawn as the renderer does, smaller until it fits.
+                block = Font.Measure(label.Text, size * max / block.X, wrap);
+            }
+
+            var offset = TextLayout.BlockOffset(alignment, block.X, block.Y);
+            var rect = new Rect(at.X + offset.X, at.Y + offset.Y, block.X, block.Y);
+            var box = BoxOf(label.Node, at, boxes);
+            if (box is { } b && !Inside(rect, b))
+            {
+                faults.Add($"\"{label.Text}\" ({label.Node.Name}, {rect.Width:0} px wide) spills out of {b} ({Describe(label.Node)})");
+            }
+
+            foreach (var (other, r) in placed)
+            {
+                if (Overlap(rect, r) && other.Node.Parent != label.Node.Parent)
+                {
+                    faults.Add($"\"{label.Text}\" runs into \"{other.Text}\" ({Describe(label.Node)}, {Describe(other.Node)})");
+                }
+            }
+
+            placed.Add((label, rect));
+
+            if (clip is { } c && Overlap(rect, c) && !Inside(rect, c))
+            {
+                faults.Add($"\"{label.Text}\" is cut by the edge of its list ({Describe(label.Node)})");
+            }
+
+            // An icon beside the text in the same box (a price's gas or diamond icon) must not sit under it.
+            foreach (var (icon, r) in icons)
+            {
+                if (icon.Parent != null && (icon.Parent == label.Node.Parent || icon.Parent == label.Node.Parent?.Parent) && !IsAbove(icon, label.Node)
+                    && Overlap(rect, r) && r.Width < 60f)
+                {
+                    faults.Add($"\"{label.Text}\" runs over the icon {Describe(icon)}");
+                }
+            }
+        }
+
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            for (var j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, ra) = buttons[i];
+                var (c, rc) = buttons[j];
+                if (!IsAbove(a, c) && !IsAbove(c, a) && Overlap(ra, rc))
+                {
+                    faults.Add($"The buttons {Describe(a)} and {Describe(c)} overlap.");
+                }
+            }
+        }
+
+        Assert.Contains(texts, t => t.Label.Text.StartsWith(shows, StringComparison.Ordinal));
+        Assert.True(faults.Count == 0, state + ":\n" + string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void TheRareChestsInformationSaysHowManyDiamondsItGives()
+    {
+        using var shell = new ShellScene();
+        Play(shell, "shopunlock; shop; shoptab 5; wait 1; chestinfo 1");
+        var view = ServiceLocator.Get<ChestInfoView>();
+        Assert.True(view.diamondRecive.ActiveInHierarchy);
+        var parts = view.lbDiamond.Text.Split('-').Select(p => int.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.All(parts, n => Assert.Contains(n, OpenChestCommand.DiamondAmounts));
+        Assert.True(parts[0] <= parts[^1]);
+        Assert.Contains(view.lbDiamond.Text, shell.Host.VisibleTexts());
+    }
+
+    [Fact]
+    public void TheBonusWheelsPrizeCirclesKeepClearOfEachOtherAndOfTheRim()
+    {
+        using var shell = new ShellScene();
+        Play(shell, "bonuswheel");
+        var list = shell.Host.RefreshDrawList();
+        // Each circle by its centre and diameter on screen (a turned circle's bounding box is larger than it).
+        var circles = new List<(string Name, Vector2 At, float Size)>();
+        var deck = (At: Vector2.Zero, Size: 0f);
+        foreach (ref readonly var cmd in list.Commands)
+        {
+            if (cmd.Kind == DrawKind.Rect && cmd.Source?.Node is { } node && node.Parent?.Name == "CircleDeck"
+                && Enum.TryParse<Kelvane.Database.Google.BattleBonusRewardType>(node.Name, out _))
+            {
+                circles.Add((node.Name, cmd.Position, cmd.Size.X));
+            }
+            else if (cmd.Kind == DrawKind.Rect && cmd.Source?.Node.Name == "CircleDeck")
+            {
+                deck = (cmd.Position, cmd.Size.X);
+            }
+        }
+
+        Assert.Equal(5, circles.Count);
+        for (var i = 0; i < circles.Count; i++)
+        {
+            var (a, pa, da) = circles[i];
+            Assert.True(Vector2.Distance(pa, deck.At) + da / 2f <= deck.Size / 2f + Slack, $"{a} sticks out of the wheel.");
+            for (var j = i + 1; j < circles.Count; j++)
+            {
+                var (b, pb, db) = circles[j];
+                Assert.True(Vector2.Distance(pa, pb) >= (da + db) / 2f, $"The prizes {a} and {b} overlap.");
+            }
+        }
+    }
+
+    private static void Play(ShellScene shell, string script)
+    {
+        // The HUD's bars slide in first.
+        shell.Host.RunSeconds(3f);
+        foreach (var step in script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var words = step.Split(' ');
+            switch (words[0])
+            {
+                case "wait":
+                    shell.Host.RunSeconds(float.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
+                    continue;
+                case "levelfloor":
+                    // A floor levelled far enough that its next level costs thousands.
+                    ServiceLocator.Get<RoomViewModelCollection>()[0].model.Level = int.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture);
+                    continue;
+            }
+
+            var run = (DevScriptSteps.Find(words[0]) ?? throw new InvalidOperationException("No developer step " + words[0]))(words);
+            while (run != null && run.MoveNext())
+            {
+                shell.Host.Step();
+            }
+
+            shell.Host.Step();
+        }
+
+        shell.Host.RunSeconds(1.5f);
+    }
+
+    // True when something drawn later and mostly opaque lies over the point (a popup's cover, a panel slid over a cell),
+    // other than the node's own box or a part of it.
+    private static bool Covered(DrawList list, int index, Node node, Vector2 at)
+    {
+        var commands = list.Commands;
+        for (var j = index + 1; j < commands.Length; j++)
+        {
+            ref readonly var over = ref commands[j];
+            if (over.Kind is DrawKind.Sprite or DrawKind.SlicedSprite or DrawKind.Rect && over.Color.A >= 0.5f && over.Source is { } source
+                && source.Node != node && !IsAbove(source.Node, node) && !IsAbove(node, source.Node) && over.ScreenRect.Contains(at)
+                && (!over.Clipped || over.Clip.Contains(at)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The box a label sits in: the drawn rectangle of its own node or the nearest node above it that holds its origin.
+    private static Rect? BoxOf(Node node, Vector2 at, Dictionary<Node, Rect> boxes)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (boxes.TryGetValue(n, out var r) && r.Contains(at))
+            {
+                return r;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.X + inner.Width <= outer.X + outer.Width + Slack
+        && inner.Y + inner.Height <= outer.Y + outer.Height + Slack;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X + Slack < b.X + b.Width && b.X + Slack < a.X + a.Width && a.Y + Slack < b.Y + b.Height && b.Y + Slack < a.Y + a.Height;
+
+    private static bool IsAbove(Node a, Node b)
+    {
+        for (var n = b.Parent; n != null; n = n.Parent)
+        {
+            if (n == a)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string Describe(Node node)
+    {
+        var names = new List<string>();
+        for (var n = node; n != null && names.Count < 4; n = n.Parent)
+        {
+            names.Add(n.Name);
+        }
+
+        names.Reverse();
+        return string.Join("/", names);
+    }
+}
