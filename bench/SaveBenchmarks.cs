@@ -64,18 +64,7 @@ public class SaveBenchmarks
     public void WriteAll()
     {
         var files = new LocalSaveFiles(store, folder);
-        var own = new (LocalSaveFile, byte[])[]
-        {
-            (LocalSaveFile.Player, SaveManager.BuildBuffer<PlayerData, PlayerSaveData>(player).ToArray()),
-            (LocalSaveFile.Weapons, SaveManager.BuildBuffer<WeaponAndAbilityCollection, WeaponNAbilitySaveData>(cards).ToArray()),
-            (LocalSaveFile.Rooms, SaveManager.BuildBuffer<RoomDataCollection, RoomDetailSaveData>(rooms).ToArray()),
-        };
-        var tagged = new TaggedSaveBatch(saveGame);
-        tagged.Save(638_000_000_000_000_000L, SaveGame.LastTimePlayedKey);
-        tagged.Save(player, SaveGame.PlayerDataKey);
-        tagged.Save(buttons, ButtonEnableData.SaveKey);
-        tagged.Save("Done", SaveGame.TutorialStepKey);
-        tagged.Save(true, SaveGame.AlreadyOpenedGameKey);
+        var (own, tagged) = BuildPause();
         var (errors, committed) = files.WriteAndCommit(own, tagged.PrepareWrites(), 638_000_000_000_000_000L);
         if (!committed || errors.Any(e => e != null))
         {
@@ -99,10 +88,9 @@ public class SaveBenchmarks
     [Benchmark]
     public void OneFlushedWriteAndRename() => store.Write(folder + "/floor.bin", floorBytes, _ => true);
 
-    /// <summary>What the main thread does in <see cref="WholePause"/>; the writer's part is left to the caller.</summary>
-    public void StartPause()
+    // What every pause builds on the main thread: the three files' bytes and the tagged values.
+    private ((LocalSaveFile, byte[])[] Own, TaggedSaveBatch Tagged) BuildPause()
     {
-        var files = new LocalSaveFiles(store, folder);
         var own = new (LocalSaveFile, byte[])[]
         {
             (LocalSaveFile.Player, SaveManager.BuildBuffer<PlayerData, PlayerSaveData>(player).ToArray()),
@@ -115,6 +103,14 @@ public class SaveBenchmarks
         tagged.Save(buttons, ButtonEnableData.SaveKey);
         tagged.Save("Done", SaveGame.TutorialStepKey);
         tagged.Save(true, SaveGame.AlreadyOpenedGameKey);
+        return (own, tagged);
+    }
+
+    /// <summary>What the main thread does in <see cref="WholePause"/>; the writer's part is left to the caller.</summary>
+    public void StartPause()
+    {
+        var files = new LocalSaveFiles(store, folder);
+        var (own, tagged) = BuildPause();
         preferences.SetInt("PlayerLevel", ++pauses);
         (string, byte[])[] replaced = [(preferences.FilePath, preferences.TakePendingWrite()!)];
         BackgroundWriter.Enqueue(() =>

@@ -222,6 +222,24 @@ public sealed class LuckyWheelTests : IDisposable
     }
 
     [Fact]
+    public void TheSpinButtonOfAWheelSlidingAwayUnderAnotherPopupDoesNotSpin()
+    {
+        var w = Start();
+        w.Detail.luckySpinRemain = 2;
+        w.Popups.Open(GamePopup.LuckySpinStart);
+        w.Run.Host.RunSeconds(1f);
+
+        // Another popup opens over the wheel (the friends timer in the top bar opens one): the wheel slides out.
+        w.Popups.Open(GamePopup.SurvivorInfo);
+        w.Run.Host.Step();
+        w.Run.Host.TapScreen(w.Run.Host.TapPoint(w.Spin.view.btnUseSpin.Node));
+
+        Assert.False(LuckySpinStartMediator.isSpinning);
+        Assert.Equal(2, w.Detail.luckySpinRemain);
+        Assert.Equal(GamePopup.SurvivorInfo, w.Current);
+    }
+
+    [Fact]
     public void SpendingTheLastSpinShowsX0AndAnotherPressDoesNothing()
     {
         var w = Start();

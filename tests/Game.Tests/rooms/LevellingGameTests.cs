@@ -168,6 +168,30 @@ public sealed class LevellingGameTests : IDisposable
     }
 
     [Fact]
+    public void LeavingLevelUpModeAfterAPopupBringsTheLevelUpButtonBack()
+    {
+        using var run = ThreeFloors();
+        var host = run.Host;
+        var button = ServiceLocator.Get<LevelUpView>();
+        ServiceLocator.Get<Kelvane.Zombie.UI.PlayerInfoMediator>().ShowSurvivorButton();
+        host.Tap(button.btnLevelUp.Node);
+        host.RunSeconds(0.8f);
+
+        // A popup opened in level-up mode hides the bar; its close button leaves the mode on.
+        host.Tap(host.World.FindWithTag(LevellingLayout.SurvivorCounterTag)!);
+        host.RunSeconds(1f);
+        var popup = (SurvivorInfoPopupMediator)ServiceLocator.Get<PopupController>().currentPopup!;
+        host.Tap(popup.Node.GetComponentInChildren<Kelvane.Zombie.UI.CloseButtonView>()!.closeItem.Node);
+        host.RunSeconds(1f);
+        Assert.True(LevelUpMediator.isActive);
+        host.PressKey(Key.Escape);
+        host.RunSeconds(1f);
+
+        Assert.Equal(GameState.Normal, ServiceLocator.Get<SignalManager>().gameState.currentState);
+        Assert.Equal(LevelUpView.ShownY, button.Node.LocalPosition.Y, 2);
+    }
+
+    [Fact]
     public void TheSurvivorCounterOpensTheSurvivorsPopup()
     {
         using var run = device.Start();

@@ -88,6 +88,47 @@ public sealed class MovingOnTests : IDisposable
     }
 
     [Fact]
+    public void TheMovingOnButtonUnlockedByTheSixthFloorIsStillThereAfterARestart()
+    {
+        using var device = new Data.Load.Device();
+        using (var first = device.Start())
+        {
+            for (var i = 0; i < 7; i++)
+            {
+                ServiceLocator.Get<SignalManager>().changeGasSignal.Dispatch(new BigDouble(1e12), true);
+                ((RoomView)first.Rooms[i].view!).btnBuildFloor.Click();
+                first.Host.RunSeconds(0.5f);
+            }
+
+            first.Host.RunSeconds(1f);
+            Assert.Equal(7, first.Player.Detail.totalRoomIDUnlocked);
+            Assert.True(ServiceLocator.Get<GoMediator>().view.IsEnable);
+            first.Quit();
+        }
+
+        using var next = device.Start();
+        next.Host.RunSeconds(1f);
+
+        Assert.True(ServiceLocator.Get<GoMediator>().view.IsEnable);
+        Assert.True(ServiceLocator.Get<ButtonEnableData>().movingOnButton);
+    }
+
+    [Fact]
+    public void ASecondPressOfGoWhileThePopupClosesLeavesTheDriveGoing()
+    {
+        using var t = Run();
+        OpenPreparation(t);
+        var go = Preparation(t).btnGoToNextState.Node;
+
+        t.Host.Tap(go);
+        t.Host.Tap(go);
+        t.Host.RunSeconds(1f);
+
+        Assert.Equal(GameState.MovingOnStart, t.Get<IGlobalGameState>().currentState);
+        Assert.Null(t.Get<IPopupController>().currentPopup);
+    }
+
+    [Fact]
     public void AWholeMovingOnResetsTheRunAndHandsOutItsRewards()
     {
         using var t = Run();

@@ -22,6 +22,36 @@ public sealed class ProfileTests : IDisposable
         .Select(r => r.GetComponentInChildren<PlayerInfoPopupView>(includeInactive: true)).First(v => v != null)!;
 
     [Fact]
+    public void TheCloseButtonOfAPopupShrinkingAwayDoesNotCloseTheOneThatTookItsPlace()
+    {
+        var game = run = device.Start();
+        var popups = game.Get<IPopupController>();
+        popups.Open(GamePopup.PlayerInfo);
+        game.Host.RunSeconds(1f);
+        var close = ((Component)popups.currentPopup!).Node.GetComponentInChildren<Kelvane.Zombie.UI.CloseButtonView>()!.closeItem.Node;
+
+        popups.Open(GamePopup.SurvivorInfo);
+        game.Host.TapScreen(game.Host.TapPoint(close));
+        game.Host.RunSeconds(0.7f);
+
+        Assert.Equal(GamePopup.SurvivorInfo, popups.currentPopup?.Name);
+    }
+
+    [Fact]
+    public void ThePlayerButtonStillOnScreenAsABattleStartsOpensNothing()
+    {
+        var game = run = device.Start();
+        var hud = game.Host.World.FindObjectOfType<Kelvane.Zombie.UI.PlayerInfoView>()!;
+        hud.btnPlayerInfo.Node.SetActive(true);
+        game.Get<IGlobalGameState>().currentState = GameState.Battle;
+
+        game.Host.Tap(hud.btnPlayerInfo.Node);
+        game.Host.RunSeconds(0.7f);
+
+        Assert.Null(game.Get<IPopupController>().currentPopup);
+    }
+
+    [Fact]
     public void TheTopHudsPlayerButtonOpensTheProfileWithTheStatsAndTheLinks()
     {
         var game = run = device.Start();

@@ -67,6 +67,12 @@ public class LuckySpinStartMediator : PopupMediator
         ShellGates.LuckyWheelSpinning = () => isSpinning;
         Listen(view.btnUseSpin, () =>
         {
+            // The wheel slides out for a while when another popup takes its place: its button must not spin it then.
+            if (!ReferenceEquals(popupController.currentPopup, this))
+            {
+                return;
+            }
+
             disableClose = true;
             DoSpin();
         });

@@ -137,6 +137,12 @@ public class MovingOnPreparationPopupMediator : PopupMediator
 
     public void OnNextStateButtonClick()
     {
+        // The button stays pressable while the popup shrinks away: a second press must not end the drive it began.
+        if (!ReferenceEquals(popupController.currentPopup, this))
+        {
+            return;
+        }
+
         if (ZombieMath.NumberOfSurvivorCanBeCollected(playerData) > 0)
         {
             StopCountDown();

@@ -136,6 +136,8 @@ public class LevelUpMediator : EventMediator
         tower.ShowAllSurvivor(true);
         isActive = false;
         ServiceLocator.Get<ButtonController>().CloseAllButtonExcept(view, true);
+        // A popup opened in the mode may have slid this button away too.
+        view.Appear(true);
         globalState.currentState = GameState.Normal;
         dispatcher.Dispatch(GameEvent.RoomUINormalState);
         dispatcher.Dispatch(GameEvent.ChangeGameState, globalState.currentState);

@@ -112,7 +112,8 @@ public class ButtonController
         }
     }
 
-    private static bool PassesGate(ButtonState state)
+    /// <summary>True when the button's progress gate is open (the moving-on and battle buttons wait for built rooms).</summary>
+    public static bool PassesGate(ButtonState state)
     {
         if (state != ButtonState.MovingOn && state != ButtonState.battle)
         {

@@ -73,6 +73,12 @@ public class PlayerInfoMediator : EventMediator, IButton
 
     private void OnPlayerInfoClick()
     {
+        // The button is still on screen for a moment as a battle starts; the profile opens only on the normal screen.
+        if (gameState.currentState != GameState.Normal)
+        {
+            return;
+        }
+
         popupController.Open(GamePopup.PlayerInfo);
         ServiceLocator.Get<ButtonController>().OpenAllButton(false);
     }

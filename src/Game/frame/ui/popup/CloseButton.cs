@@ -1,4 +1,5 @@
 using Kelvane.Zombie.Common;
+using Shelter.Engine;
 using Shelter.Engine.UI;
 using Shelter.Wiring;
 
@@ -29,6 +30,12 @@ public class CloseButtonMediator : EventMediator
     {
         if (popupControler.currentPopup == null || ShellGates.LuckyWheelSpinning() || ShellGates.BonusWheelSpinning() ||
             ShellGates.BonusWheelFreeSpinPending())
+        {
+            return;
+        }
+
+        // A popup shrinking away after another took its place still shows its button: it must not close the new one.
+        if (popupControler.currentPopup is Component current && !Node.IsChildOf(current.Node))
         {
             return;
         }

@@ -1,0 +1,297 @@
+using Kelvane.Big;
+using Kelvane.Utils;
+using Kelvane.Zombie;
+using Kelvane.Zombie.Model;
+using Kelvane.Zombie.Offers;
+using Kelvane.Zombie.UI;
+using Shelter.Engine;
+
+namespace Shelter.Game.Tests.Soak;
+
+/// <summary>What the soak player has watched over the frames and steps so far (reset by nothing but a new run's start).</summary>
+internal sealed class SoakState
+{
+    /// <summary>Game seconds a state must hold before the checks that wait for things to settle read it.</summary>
+    public const float SettleSeconds = 3f;
+
+    /// <summary>Game seconds with nothing to press that count as a soft lock.</summary>
+    public const float SoftLockSeconds = 180f;
+
+    public int ErrorsSeen;
+    public long LastPressableFrame;
+    public long QuietSince;
+    public IPopupView? Popup;
+    public long PopupSince;
+
+    public void Started(SoakPlayer player)
+    {
+        ErrorsSeen = 0;
+        LastPressableFrame = player.Frames;
+        QuietSince = player.Frames;
+        Popup = null;
+    }
+
+    public void SawPressables(SoakPlayer player, int count)
+    {
+        if (count > 0)
+        {
+            LastPressableFrame = player.Frames;
+        }
+    }
+
+    public void AfterFrame(SoakPlayer player)
+    {
+        var popup = ServiceLocator.IsSet<IPopupController>() ? ServiceLocator.Get<IPopupController>().currentPopup : null;
+        if (!ReferenceEquals(popup, Popup))
+        {
+            Popup = popup;
+            PopupSince = player.Frames;
+        }
+
+        if (!SoakInvariants.IsQuietMainScreen())
+        {
+            QuietSince = player.Frames;
+        }
+    }
+
+    public bool Held(SoakPlayer player, long since) => (player.Frames - since) / 60f >= SettleSeconds;
+}
+
+/// <summary>
+/// The invariants the soak player checks after every step: each holds in every state the game can reach and names
+/// what broke when it does not.
+/// </summary>
+internal static class SoakInvariants
+{
+    private static readonly (string Name, Func<SoakPlayer, string?> Check)[] Table =
+    {
+        ("nothing is logged as an error", NoNewErrors),
+        ("cheats are off in a normal start", CheatsOff),
+        ("no developer control is shown", NoDeveloperControl),
+        ("some control can be pressed", NoSoftLock),
+        ("the wallet holds no negative amount", WalletNotNegative),
+        ("on the quiet main screen every unlocked HUD button is shown", HudButtonsShown),
+        ("no HUD banner is drawn over an open popup", NoBannerOverPopup),
+        ("a finished moving on is paid", MovingOnPaid),
+    };
+
+    public static IReadOnlyList<string> Names => Table.Select(t => t.Name).ToArray();
+
+    /// <summary>The first broken invariant's name and what broke, or null.</summary>
+    public static string? Check(SoakPlayer player)
+    {
+        foreach (var (name, check) in Table)
+        {
+            var broken = check(player);
+            if (broken != null)
+            {
+                return $"{name}: {broken}";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The main screen in its normal state with no popup, tutorial step, story or announcement in front.</summary>
+    public static bool IsQuietMainScreen()
+    {
+        if (!ServiceLocator.IsSet<GameGlobalState>() || !ServiceLocator.IsSet<IPopupController>())
+        {
+            return false;
+        }
+
+        var tutorial = ServiceLocator.IsSet<TutorialController>() ? ServiceLocator.Get<TutorialController>() : null;
+        var story = ServiceLocator.IsSet<IGameStory>() ? ServiceLocator.Get<IGameStory>() as QXGameStory : null;
+        return ServiceLocator.Get<GameGlobalState>().currentState == GameState.Normal
+            && ServiceLocator.Get<IPopupController>().currentPopup == null
+            && tutorial?.IsInTutorial != true
+            && story?.IsShowing != true
+            && !RewardingPopup.OnRewarding;
+    }
+
+    private static string? NoNewErrors(SoakPlayer player)
+    {
+        var errors = player.Run.Errors;
+        if (errors.Count <= player.State.ErrorsSeen)
+        {
+            return null;
+        }
+
+        var first = errors[player.State.ErrorsSeen];
+        player.State.ErrorsSeen = errors.Count;
+        return "logged \"" + first + "\"";
+    }
+
+    private static string? CheatsOff(SoakPlayer player) =>
+        GlobalSettings.allowCheat ? "GlobalSettings.allowCheat is on after the start" : null;
+
+    private static string? NoDeveloperControl(SoakPlayer player)
+    {
+        var world = player.Run.Host.World;
+        foreach (var c in world.FindObjectsOfType<QXCheat>())
+        {
+            if (c.Node.ActiveInHierarchy)
+            {
+                return "the hold-to-fill cheat button '" + c.Node.Path + "' is in the scene";
+            }
+        }
+
+        foreach (var c in world.FindObjectsOfType<OpenAllBluePrint>())
+        {
+            if (c.Node.ActiveInHierarchy)
+            {
+                return "the open-all-blueprints cheat button '" + c.Node.Path + "' is in the scene";
+            }
+        }
+
+        foreach (var view in world.FindObjectsOfType<SaleOffPopUpView>())
+        {
+            if (view.btnGoToNextDay.Node.ActiveInHierarchy)
+            {
+                return "the special offers' \"Next day\" button is shown";
+            }
+        }
+
+        return null;
+    }
+
+    private static string? NoSoftLock(SoakPlayer player)
+    {
+        var seconds = (player.Frames - player.State.LastPressableFrame) / 60f;
+        return seconds > SoakState.SoftLockSeconds ? $"nothing could be pressed for {seconds:0} s of game time" : null;
+    }
+
+    private static string? WalletNotNegative(SoakPlayer player)
+    {
+        var d = player.Run.Player.Detail;
+        foreach (var (name, value) in new[] { ("gas", d.gas), ("diamonds", d.diamond), ("survivors", d.survivor) })
+        {
+            if (value < BigDouble.ZERO)
+            {
+                return $"{name} is {value}";
+            }
+        }
+
+        return null;
+    }
+
+    private static string? HudButtonsShown(SoakPlayer player)
+    {
+        if (!player.State.Held(player, player.State.QuietSince) || !ServiceLocator.IsSet<ButtonController>())
+        {
+            return null;
+        }
+
+        var buttons = ServiceLocator.Get<ButtonController>();
+        var list = player.Run.Host.RefreshDrawList();
+        var screen = player.Run.Host.Screen;
+        var hidden = new List<string>();
+        foreach (var (state, button) in buttons.buttonCollection)
+        {
+            if (!button.IsEnable || !ButtonController.PassesGate(state))
+            {
+                continue;
+            }
+
+            var shown = false;
+            foreach (var target in list.HitTargets)
+            {
+                var p = target.ScreenCenter;
+                if (target.Area.Node.IsChildOf(button.buttonObj) && p.X >= 0 && p.Y >= 0 && p.X <= screen.X && p.Y <= screen.Y)
+                {
+                    shown = true;
+                    break;
+                }
+            }
+
+            if (!shown)
+            {
+                hidden.Add(state.ToString());
+            }
+        }
+
+        return hidden.Count == 0 ? null : "unlocked but not on screen: " + string.Join(", ", hidden);
+    }
+
+    private static string? NoBannerOverPopup(SoakPlayer player)
+    {
+        var state = player.State;
+        if (state.Popup is not Component popup || !state.Held(player, state.PopupSince) || !popup.Node.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var list = player.Run.Host.RefreshDrawList();
+        var commands = list.Commands;
+        var first = -1;
+        Rect frame = default;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            var node = commands[i].Source?.Node;
+            if (node != null && node == popup.Node && commands[i].Kind is DrawKind.Sprite or DrawKind.SlicedSprite)
+            {
+                first = i;
+                frame = commands[i].ScreenRect;
+                break;
+            }
+        }
+
+        if (first < 0)
+        {
+            return null;
+        }
+
+        foreach (var banner in Banners(player.Run.Host.World))
+        {
+            if (!banner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            for (var i = first + 1; i < commands.Length; i++)
+            {
+                var node = commands[i].Source?.Node;
+                if (node != null && node.IsChildOf(banner) && commands[i].Color.A > 0.01f && Overlaps(commands[i].ScreenRect, frame))
+                {
+                    return $"'{banner.Path}' is drawn over the open popup {state.Popup.Name}";
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The HUD's banners: the fog-away count-down, the friends timer and the first floors' hint.</summary>
+    private static IEnumerable<Node> Banners(GameWorld world)
+    {
+        foreach (var c in world.FindObjectsOfType<FogAwayNotification>())
+        {
+            yield return c.Node;
+        }
+
+        foreach (var c in world.FindObjectsOfType<AddFriendStateInfo>())
+        {
+            yield return c.Node;
+        }
+
+        foreach (var hud in world.FindObjectsOfType<RoomHUDView>())
+        {
+            yield return hud.instruction;
+        }
+    }
+
+    private static bool Overlaps(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static string? MovingOnPaid(SoakPlayer player)
+    {
+        if (!player.State.Held(player, player.State.QuietSince))
+        {
+            return null;
+        }
+
+        return PendingMovingOnReward.IsPending(player.Run.Get<ISaveGame>(), player.Run.Player)
+            ? "the main screen is back but the moving on's rewards are still pending (" + PendingMovingOnReward.Key + ")"
+            : null;
+    }
+}

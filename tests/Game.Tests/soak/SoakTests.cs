@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace Shelter.Game.Tests.Soak;
+
+/// <summary>
+/// The seeded soak player on a few seeds (bounded, in every test run), and the long run of tools/soak.sh, which sets
+/// <see cref="SeedVariable"/> and <see cref="FramesVariable"/>.
+/// </summary>
+public sealed class SoakTests
+{
+    public const string SeedVariable = "SHELTER_SOAK_SEED";
+    public const string FramesVariable = "SHELTER_SOAK_FRAMES";
+    public const string StartVariable = "SHELTER_SOAK_START";
+    public const string LogVariable = "SHELTER_SOAK_LOG";
+    public const long CiFrames = 12_000;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ASeededPlayerBreaksNoInvariant(int seed)
+    {
+        using var player = new SoakPlayer(seed);
+        player.Play(CiFrames);
+    }
+
+    [Fact]
+    public void TheSameSeedPlaysTheSameRunThroughRestartsAndMinimises()
+    {
+        using var first = new SoakPlayer(13);
+        first.Play(4_000);
+        using var second = new SoakPlayer(13);
+        second.Play(4_000);
+
+        Assert.True(first.Restarts > 0 && first.Log.Any(l => l.Contains("minimise", StringComparison.Ordinal)), "seed 13 no longer restarts and minimises in its first frames");
+        Assert.Equal(first.Log, second.Log);
+    }
+
+    /// <summary>The long run: skipped unless tools/soak.sh asks for it.</summary>
+    [Fact]
+    public void LongRun()
+    {
+        var seed = Environment.GetEnvironmentVariable(SeedVariable);
+        if (string.IsNullOrEmpty(seed))
+        {
+            return;
+        }
+
+        var frames = long.Parse(Environment.GetEnvironmentVariable(FramesVariable) ?? "100000", CultureInfo.InvariantCulture);
+        var n = int.Parse(seed, CultureInfo.InvariantCulture);
+        using var player = Environment.GetEnvironmentVariable(StartVariable) == "played" ? SoakPlayer.PastTheTutorial(n) : new SoakPlayer(n);
+        try
+        {
+            player.Play(frames);
+        }
+        finally
+        {
+            if (Environment.GetEnvironmentVariable(LogVariable) == "1")
+            {
+                Console.WriteLine(string.Join(Environment.NewLine, player.Log.Select(l => "Soak log " + l)));
+            }
+        }
+
+        Console.WriteLine($"Soak seed {seed}: {player.Frames} frames, {player.Step} steps, {player.Restarts} restarts, no invariant broken.");
+        Console.WriteLine("Soak seed " + seed + " reached: " + string.Join("; ", SoakProgress.Of(player.Run).Select(p => p.Key + " " + p.Value)));
+    }
+}
