@@ -88,10 +88,10 @@ public class SeasonBattlePopupView : View
     public void Apear(bool checkSetCurrentWave)
     {
         var detail = playerData.Detail;
-        if (detail.playerName == PlayerDetail.DefaultPlayerName && ServiceLocator.IsSet<PlayerNameRequestView>())
+        if (detail.playerName == PlayerDetail.DefaultPlayerName)
         {
             // The name prompt lies over the popup, which opens behind it all the same.
-            ServiceLocator.Get<PlayerNameRequestView>().Apear();
+            PlayerNameRequestView.Ask(explain: true);
         }
 
         detail.isChangeVer = false;

@@ -107,6 +107,16 @@ public sealed class ProfileTests : IDisposable
         var stats = Profile(game).stats;
         stats.btnName.Click();
         var prompt = ServiceLocator.Get<PlayerNameRequestView>();
+        // A player without a name hears the question first; the prompt waits for the story's last line.
+        var story = (QXGameStory)ServiceLocator.Get<IGameStory>();
+        Assert.True(story.IsShowing);
+        Assert.Equal(StoryName.EnterPlayerNameRequest, story.CurrentStory!.Name);
+        Assert.False(prompt.Node.ActiveSelf);
+        while (story.IsShowing)
+        {
+            story.OnBackGroundClick();
+        }
+
         Assert.True(prompt.Node.ActiveSelf);
 
         prompt.textInput.SetText("Abe");
@@ -130,8 +140,10 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal("Rosa Vale", stats.lbName.Text);
         Assert.False(prompt.Node.ActiveSelf);
 
-        // Opening the prompt again clears the earlier input.
+        // Opening the prompt again clears the earlier input; a named player is not asked why.
         stats.btnName.Click();
+        Assert.False(story.IsShowing);
+        Assert.True(prompt.Node.ActiveSelf);
         Assert.Equal("", prompt.textInput.inputLabel.Text);
     }
 }

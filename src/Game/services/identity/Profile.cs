@@ -115,19 +115,7 @@ public class PlayerInfoPopupMediator : PopupMediator
 
     public void OnButtonTosClick() => EngineServices.UrlOpener.Open(TosUrl);
 
-    public void OnButtonNameClick()
-    {
-        // A player without a name first hears why it is asked; the prompt opens in every case.
-        if (playerModel.Detail.playerName == PlayerDetail.DefaultPlayerName && ServiceLocator.IsSet<IGameStory>())
-        {
-            ServiceLocator.Get<IGameStory>().ShowStory(StoryName.EnterPlayerNameRequest);
-        }
-
-        if (ServiceLocator.IsSet<PlayerNameRequestView>())
-        {
-            ServiceLocator.Get<PlayerNameRequestView>().Apear();
-        }
-    }
+    public void OnButtonNameClick() => PlayerNameRequestView.Ask(explain: playerModel.Detail.playerName == PlayerDetail.DefaultPlayerName);
 
     /// <summary>Shows a new name in the profile.</summary>
     public void ShowName(string name) => view.stats.lbName.Text = PlayerInfoPopupView.DisplayName(name);
@@ -185,6 +173,41 @@ public class PlayerNameRequestView : View
     public SpriteRenderer backGround = null!;
     public Node note = null!;
     public Label noteText = null!;
+
+    /// <summary>
+    /// Opens the prompt; with <paramref name="explain"/> the story that says why a name is asked comes first and
+    /// the prompt opens when its last line is tapped away, so the question never follows the answer.
+    /// </summary>
+    public static void Ask(bool explain)
+    {
+        if (!ServiceLocator.IsSet<PlayerNameRequestView>())
+        {
+            return;
+        }
+
+        var prompt = ServiceLocator.Get<PlayerNameRequestView>();
+        if (!explain || !ServiceLocator.IsSet<IGameStory>())
+        {
+            prompt.Apear();
+            return;
+        }
+
+        var story = ServiceLocator.Get<IGameStory>();
+        void OnEnd(int name)
+        {
+            if (name != (int)StoryName.EnterPlayerNameRequest)
+            {
+                return;
+            }
+
+            story.OnEndMission -= OnEnd;
+            prompt.Apear();
+        }
+
+        // Added before the show: a story with no lines ends inside ShowStory.
+        story.OnEndMission += OnEnd;
+        story.ShowStory(StoryName.EnterPlayerNameRequest);
+    }
 
     public void Apear()
     {
