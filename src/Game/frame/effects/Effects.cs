@@ -291,7 +291,7 @@ public static class AnimationUtils
     public const float StepSeconds = 0.05f;
 
     // Absorbs the rounding of summed frame times, so a step that ends on a frame's boundary counts on that frame.
-    private const double StepEpsilon = 1e-5;
+    public const double StepEpsilon = 1e-5;
 
     /// <summary>Counts the label up from 0 to <paramref name="endValue"/> in 100 steps of 0.05 s.</summary>
     public static IEnumerator AnimateNumber(Label sourceText, BigDouble endValue)

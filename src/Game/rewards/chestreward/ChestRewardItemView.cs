@@ -320,9 +320,6 @@ public class ChestRewardItemView : View
         }
     }
 
-    // Absorbs the rounding of summed frame times, so a step that ends on a frame's boundary counts on that frame.
-    private const double Epsilon = 1e-5;
-
     public IEnumerator IncreaseValue(float duration, Label label, int startValue, int endValue)
     {
         Punch(label);
@@ -331,7 +328,7 @@ public class ChestRewardItemView : View
         {
             yield return null;
             elapsed += Time.DeltaTime;
-            var t = duration <= 0f ? 1.0 : Math.Min((elapsed + Epsilon) / duration, 1.0);
+            var t = duration <= 0f ? 1.0 : Math.Min((elapsed + AnimationUtils.StepEpsilon) / duration, 1.0);
             var running = (int)Math.Round(startValue + (endValue - startValue) * t);
             label.Text = running.ToString("D", CultureInfo.InvariantCulture);
             if (running == endValue)
@@ -351,7 +348,7 @@ public class ChestRewardItemView : View
         {
             yield return null;
             elapsed += Time.DeltaTime;
-            var t = duration <= 0f ? 1.0 : (elapsed + Epsilon) / duration;
+            var t = duration <= 0f ? 1.0 : (elapsed + AnimationUtils.StepEpsilon) / duration;
             if (t >= 1.0)
             {
                 break;
