@@ -12,7 +12,8 @@ namespace Shelter.Bench;
 /// A wave played through as the game plays it: the battle started from the main screen through the battle bridge, its
 /// context, HUD and skill bar built from their templates, 15 armed rooms, and the wave's own spawn routine sending
 /// zombies in; the dead go through the battle's die command and signals (kill count, progress bar), gas counted per
-/// spawn. The wave is a sheet row with its sub-waves repeated, so it lasts the whole run; draw list included.
+/// spawn. The wave is a sheet row with its sub-waves repeated (as the developer step "battlerepeat" does), so it lasts
+/// the whole run, its spawn names built ahead as a sheet wave's are from the second battle on; draw list included.
 /// </summary>
 [MemoryDiagnoser]
 public class WaveBattleBenchmarks
@@ -60,8 +61,7 @@ public class WaveBattleBenchmarks
         binder.GetInstance<IBattleGameBridge>().BattleStart();
         host.RunUntil(() => ServiceLocator.IsSet<IBattleController>() && ServiceLocator.Get<IBattleController>().WaveData != null, 5f);
         controller = ServiceLocator.Get<IBattleController>();
-        Lengthen(controller.WaveData!, Repeats);
-        NameTheWave(controller.WaveData!);
+        BattleDevSteps.RepeatWave(controller.WaveData!, Repeats);
 
         for (var i = 0; i < WarmUpFrames; i++)
         {
@@ -88,38 +88,6 @@ public class WaveBattleBenchmarks
 
     [Benchmark]
     public void BattleFrame() => host.World.Step(HeadlessHost.FrameSeconds);
-
-    /// <summary>The wave's sub-waves played <paramref name="times"/> times over; the spawn routine reads the totals as it goes.</summary>
-    public static void Lengthen(WaveConfig wave, int times)
-    {
-        var subs = wave.SubWaveCollection.ToArray();
-        for (var n = 1; n < times; n++)
-        {
-            foreach (var sub in subs)
-            {
-                wave.SubWaveCollection.Add(sub);
-                wave.TotalZombie += sub.TotalZombieType;
-            }
-        }
-
-        wave.TotalSubWave = wave.SubWaveCollection.Count;
-    }
-
-    /// <summary>
-    /// Builds the spawn names of the long wave ahead, as the names of a sheet's wave (45 zombies at most) are kept from
-    /// the first battle of a session on; a spawn then names its zombie without building a string.
-    /// </summary>
-    public static void NameTheWave(WaveConfig wave)
-    {
-        var n = 0;
-        foreach (var sub in wave.SubWaveCollection)
-        {
-            foreach (var element in sub.SubWaveElementCollection)
-            {
-                ZombieFactory.SpawnName(element.ZombieName, n++);
-            }
-        }
-    }
 
     /// <summary>Gives every room its weapon and the first four rooms the four skills, and sets the wave to play.</summary>
     public sealed class ArmRoomsCommand : Command
