@@ -28,10 +28,15 @@ public static class BoostPopup
     /// <summary>The label cycles through the fetching text with 0 to 3 dots, one step per game second.</summary>
     public static IEnumerator AnimateFetchingText(Label label)
     {
+        var step = new Shelter.Engine.WaitForSeconds(FetchStepSeconds);
+        var fetching = Localization.Get(FetchingKey);
+
+        // The four faces are built once, so the steps of a long wait build no text while the label shows them.
+        var faces = new[] { fetching, fetching + ".", fetching + "..", fetching + "..." };
         var i = 0;
         while (true)
         {
-            yield return new Shelter.Engine.WaitForSeconds(FetchStepSeconds);
+            yield return step;
             if (i == 3)
             {
                 label.Text = Localization.Get(FetchingKey);
@@ -39,7 +44,8 @@ public static class BoostPopup
             }
             else
             {
-                label.Text += ".";
+                var text = label.Text;
+                label.Text = text == faces[i] ? faces[i + 1] : text + ".";
                 i += 1;
             }
         }
