@@ -248,10 +248,24 @@ public class UIButtonLuckyWheelMediator : EventMediator
         view.spSaleManIcon.Node.LocalPosition = SaleManIconShown;
         view.particle.LocalPosition = Vector2.Zero;
         view.lbsaleManOfferCountDown.Node.LocalPosition = SaleManTextShown;
-        view.lbsaleManOfferCountDown.Text = playerData.Detail.saleManOfferTime + SecondsSuffix;
+        view.lbsaleManOfferCountDown.Text = SaleManText(playerData.Detail.saleManOfferTime);
     }
 
-    public void OnSaleManUpdatePerSecond() => view.lbsaleManOfferCountDown.Text = playerData.Detail.saleManOfferTime + SecondsSuffix;
+    public void OnSaleManUpdatePerSecond() => view.lbsaleManOfferCountDown.Text = SaleManText(playerData.Detail.saleManOfferTime);
+
+    // The offer's seconds count down from 60 once a second, also under a battle: each text is built once.
+    private static readonly string?[] SaleManTexts = new string?[ZombieGameConstant.SaleManOfferTime + 1];
+
+    /// <summary>The sale man's seconds left and " SEC".</summary>
+    public static string SaleManText(int seconds)
+    {
+        if (seconds < 0 || seconds >= SaleManTexts.Length)
+        {
+            return seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + SecondsSuffix;
+        }
+
+        return SaleManTexts[seconds] ??= seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + SecondsSuffix;
+    }
 
     public void OnSaleManFinished()
     {
