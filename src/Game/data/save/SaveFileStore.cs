@@ -38,13 +38,17 @@ public sealed class SaveFileUnreadableException : IOException
 /// Writes save files so that a crash at any point leaves either the old or the new content: the new bytes
 /// go to a temporary file in the same folder, are flushed, and are then renamed over the file, whose
 /// previous sound generation is kept as ".bak". A file that fails its check is renamed aside, never
-/// overwritten.
+/// overwritten. The generation that drops out (the old ".bak") becomes the next write's temporary file rather
+/// than being deleted: writing into a file that exists makes the device allocate and free nothing.
 /// </summary>
 public sealed class SaveFileStore
 {
     public const string TempSuffix = ".tmp";
     public const string BackupSuffix = ".bak";
     public const string UnreadableSuffix = ".unreadable-";
+
+    /// <summary>Where the generation that drops out waits, between its two renames, to become the next temporary file.</summary>
+    public const string SpareSuffix = BackupSuffix + TempSuffix;
 
     /// <summary>The check of a file that keeps no previous generation: written in a batch, it simply replaces the old one.</summary>
     public static readonly Func<byte[], bool> NoPreviousGeneration = _ => true;
@@ -186,18 +190,20 @@ public sealed class SaveFileStore
     /// </summary>
     public void RemoveLeftoverTemp(string path)
     {
-        var temp = path + TempSuffix;
-        try
+        foreach (var temp in new[] { path + TempSuffix, path + SpareSuffix })
         {
-            if (FileSystem.FileExists(temp))
+            try
             {
-                FileSystem.Delete(temp);
-                Debugger.LogWarning("Removed " + temp + ", left by a save of an earlier run that did not finish.");
+                if (FileSystem.FileExists(temp))
+                {
+                    FileSystem.Delete(temp);
+                    Debugger.LogWarning("Removed " + temp + ", left by a save of an earlier run.");
+                }
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debugger.LogWarning("Could not remove " + temp + ": " + e.Message);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debugger.LogWarning("Could not remove " + temp + ": " + e.Message);
+            }
         }
     }
 
@@ -226,7 +232,15 @@ public sealed class SaveFileStore
         {
             if (IsSound(path, isSound))
             {
+                var spare = KeepOldBackupAsSpare(path);
                 FileSystem.Move(path, path + BackupSuffix, overwrite: true);
+                FileSystem.Move(temp, path, overwrite: true);
+                if (spare)
+                {
+                    ReuseSpare(path, temp);
+                }
+
+                return;
             }
             else
             {
@@ -239,6 +253,37 @@ public sealed class SaveFileStore
         }
 
         FileSystem.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Renames the ".bak" that the current file is about to replace out of the way, so that it is not deleted by
+    /// the rename; false (and nothing moved) when there is none or its waiting place is taken.
+    /// </summary>
+    private bool KeepOldBackupAsSpare(string path)
+    {
+        if (!FileSystem.FileExists(path + BackupSuffix) || FileSystem.EntryExists(path + SpareSuffix))
+        {
+            return false;
+        }
+
+        FileSystem.Move(path + BackupSuffix, path + SpareSuffix, overwrite: false);
+        return true;
+    }
+
+    // The save is in place by now: the spare is a convenience, and a spare that stays behind is removed at the next start.
+    private void ReuseSpare(string path, string temp)
+    {
+        try
+        {
+            if (!FileSystem.EntryExists(temp))
+            {
+                FileSystem.Move(path + SpareSuffix, temp, overwrite: false);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogWarning("Could not keep " + path + SpareSuffix + " for the next save: " + e.Message);
+        }
     }
 
     /// <summary>
