@@ -159,6 +159,7 @@ public sealed unsafe class FontSet : IDisposable
         if (_current.Atlas.HasValue)
         {
             Upload(_current);
+            Select(fontSize);
         }
 
         var widest = TextLayout.Break(text, wrapWidth, _advance, _lines);

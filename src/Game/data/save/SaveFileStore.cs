@@ -38,8 +38,9 @@ public sealed class SaveFileUnreadableException : IOException
 /// Writes save files so that a crash at any point leaves either the old or the new content: the new bytes
 /// go to a temporary file in the same folder, are flushed, and are then renamed over the file, whose
 /// previous sound generation is kept as ".bak". A file that fails its check is renamed aside, never
-/// overwritten. The generation that drops out (the old ".bak") becomes the next write's temporary file rather
-/// than being deleted: writing into a file that exists makes the device allocate and free nothing.
+/// overwritten. The generation that drops out (the old ".bak") is kept as a spare (".bak.tmp") rather than being
+/// deleted, and the next write's temporary file is written into it: a file that exists is written over in place,
+/// so the device allocates and frees nothing.
 /// </summary>
 public sealed class SaveFileStore
 {
@@ -47,7 +48,7 @@ public sealed class SaveFileStore
     public const string BackupSuffix = ".bak";
     public const string UnreadableSuffix = ".unreadable-";
 
-    /// <summary>Where the generation that drops out waits, between its two renames, to become the next temporary file.</summary>
+    /// <summary>The generation that dropped out, kept to be written over by the next write instead of being deleted.</summary>
     public const string SpareSuffix = BackupSuffix + TempSuffix;
 
     /// <summary>The check of a file that keeps no previous generation: written in a batch, it simply replaces the old one.</summary>
@@ -92,6 +93,7 @@ public sealed class SaveFileStore
         var temp = path + TempSuffix;
         SetAsideIfNotFile(temp);
         SetAsideIfNotFile(path + BackupSuffix);
+        TakeSpare(path);
         FileSystem.WriteAllBytesDurable(temp, data);
         MoveIntoPlace(path, temp, isSound);
     }
@@ -128,6 +130,7 @@ public sealed class SaveFileStore
 
                 SetAsideIfNotFile(path + TempSuffix);
                 SetAsideIfNotFile(path + BackupSuffix);
+                TakeSpare(path);
                 temps.Add((path + TempSuffix, all[i].Data));
                 index.Add(i);
             }
@@ -190,20 +193,18 @@ public sealed class SaveFileStore
     /// </summary>
     public void RemoveLeftoverTemp(string path)
     {
-        foreach (var temp in new[] { path + TempSuffix, path + SpareSuffix })
+        var temp = path + TempSuffix;
+        try
         {
-            try
+            if (FileSystem.FileExists(temp))
             {
-                if (FileSystem.FileExists(temp))
-                {
-                    FileSystem.Delete(temp);
-                    Debugger.LogWarning("Removed " + temp + ", left by a save of an earlier run.");
-                }
+                FileSystem.Delete(temp);
+                Debugger.LogWarning("Removed " + temp + ", left by a save of an earlier run that did not finish.");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debugger.LogWarning("Could not remove " + temp + ": " + e.Message);
-            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogWarning("Could not remove " + temp + ": " + e.Message);
         }
     }
 
@@ -232,15 +233,8 @@ public sealed class SaveFileStore
         {
             if (IsSound(path, isSound))
             {
-                var spare = KeepOldBackupAsSpare(path);
+                KeepOldBackupAsSpare(path);
                 FileSystem.Move(path, path + BackupSuffix, overwrite: true);
-                FileSystem.Move(temp, path, overwrite: true);
-                if (spare)
-                {
-                    ReuseSpare(path, temp);
-                }
-
-                return;
             }
             else
             {
@@ -256,33 +250,23 @@ public sealed class SaveFileStore
     }
 
     /// <summary>
-    /// Renames the ".bak" that the current file is about to replace out of the way, so that it is not deleted by
-    /// the rename; false (and nothing moved) when there is none or its waiting place is taken.
+    /// Renames the ".bak" that the current file is about to replace out of the way, so that the rename does not
+    /// delete it; nothing moves when there is none or the spare's place is taken.
     /// </summary>
-    private bool KeepOldBackupAsSpare(string path)
+    private void KeepOldBackupAsSpare(string path)
     {
-        if (!FileSystem.FileExists(path + BackupSuffix) || FileSystem.EntryExists(path + SpareSuffix))
+        if (FileSystem.FileExists(path + BackupSuffix) && !FileSystem.EntryExists(path + SpareSuffix))
         {
-            return false;
+            FileSystem.Move(path + BackupSuffix, path + SpareSuffix, overwrite: false);
         }
-
-        FileSystem.Move(path + BackupSuffix, path + SpareSuffix, overwrite: false);
-        return true;
     }
 
-    // The save is in place by now: the spare is a convenience, and a spare that stays behind is removed at the next start.
-    private void ReuseSpare(string path, string temp)
+    /// <summary>Makes the spare of <paramref name="path"/>, if there is one, the temporary file the write goes into.</summary>
+    private void TakeSpare(string path)
     {
-        try
+        if (FileSystem.FileExists(path + SpareSuffix) && !FileSystem.EntryExists(path + TempSuffix))
         {
-            if (!FileSystem.EntryExists(temp))
-            {
-                FileSystem.Move(path + SpareSuffix, temp, overwrite: false);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debugger.LogWarning("Could not keep " + path + SpareSuffix + " for the next save: " + e.Message);
+            FileSystem.Move(path + SpareSuffix, path + TempSuffix, overwrite: false);
         }
     }
 

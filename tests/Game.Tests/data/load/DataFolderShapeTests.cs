@@ -357,8 +357,7 @@ public sealed class DataFolderShapeTests : IDisposable
     public void TemporaryFilesOfAnEarlierRunsWritesAreRemovedAtStartAndNothingElse()
     {
         SaveTwice();
-        string[] ours = ["preferences.json.0123abcd.tmp", "notifications.json.deadbeef.tmp", "playerdata.flatbuffers.tmp", "data.kelvane.tmp", "savegeneration.json.tmp",
-            "roomdata.flatbuffers.bak.tmp"];
+        string[] ours = ["preferences.json.0123abcd.tmp", "notifications.json.deadbeef.tmp", "playerdata.flatbuffers.tmp", "data.kelvane.tmp", "savegeneration.json.tmp"];
         string[] theirs = ["notes.tmp", "preferences.json.0123ABCD.tmp", "preferences.json.0123abc.tmp", "playerdata.flatbuffers.tmp.keep"];
         foreach (var name in ours.Concat(theirs))
         {

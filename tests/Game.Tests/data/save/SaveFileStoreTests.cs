@@ -75,7 +75,7 @@ public class SaveFileStoreTests
     [InlineData(3)]
     public void AWholeSaveCutOffAtAnyPointAfterEarlierSavesLoadsTheOldOrTheNewSave(int earlier)
     {
-        // From the third save on, the generation that drops out is renamed into the next write's temporary file.
+        // From the third save on, the generation that drops out is kept as the spare the next write goes into.
         var sets = Enumerable.Range(0, earlier + 1)
             .Select(n => (Player: RawBuffers.Player(3 + n), Rooms: RawBuffers.Rooms(2 + n), Weapons: RawBuffers.Weapons(("Pistol", n, 1 + n, 0))))
             .ToArray();
@@ -112,7 +112,7 @@ public class SaveFileStoreTests
             // A run that starts after the cut removes what the cut save left and saves whole again.
             var files = new LocalSaveFiles(new SaveFileStore(disk), "/save");
             files.RemoveLeftoverTemps();
-            Assert.DoesNotContain(disk.Files.Keys, k => k.EndsWith(SaveFileStore.TempSuffix, StringComparison.Ordinal));
+            Assert.DoesNotContain(disk.Files.Keys, k => k.EndsWith(SaveFileStore.TempSuffix, StringComparison.Ordinal) && !k.EndsWith(SaveFileStore.SpareSuffix, StringComparison.Ordinal));
             SaveAll(new SaveFileStore(disk), sets[0], earlier + 2);
             Assert.True(Loads(new LocalSaveFiles(new SaveFileStore(disk), "/save").Select(), sets[0]), $"budget {budget}, saved after");
             Assert.True(budget < 20_000);
@@ -120,7 +120,7 @@ public class SaveFileStoreTests
     }
 
     [Fact]
-    public void TheGenerationThatDropsOutBecomesTheNextTemporaryFileAndTheNextWriteStillKeepsThePreviousOne()
+    public void TheGenerationThatDropsOutIsKeptForTheNextWriteAndEachWriteStillKeepsThePreviousOne()
     {
         var files = new MemorySaveFileSystem();
         var store = new SaveFileStore(files);
@@ -133,13 +133,16 @@ public class SaveFileStoreTests
 
         Assert.Equal(writes[2], files.Files[Path]);
         Assert.Equal(writes[1], files.Files[Path + SaveFileStore.BackupSuffix]);
-        Assert.Equal(writes[0], files.Files[Path + SaveFileStore.TempSuffix]);
-        Assert.False(files.Files.ContainsKey(Path + SaveFileStore.SpareSuffix));
+        Assert.Equal(writes[0], files.Files[Path + SaveFileStore.SpareSuffix]);
+        Assert.False(files.Files.ContainsKey(Path + SaveFileStore.TempSuffix));
 
+        // A start removes the temporary files of writes cut off, not the spare.
+        store.RemoveLeftoverTemp(Path);
         store.Write(Path, writes[3], IsWeaponFile);
         Assert.Equal(writes[3], files.Files[Path]);
         Assert.Equal(writes[2], files.Files[Path + SaveFileStore.BackupSuffix]);
-        Assert.Equal(writes[1], files.Files[Path + SaveFileStore.TempSuffix]);
+        Assert.Equal(writes[1], files.Files[Path + SaveFileStore.SpareSuffix]);
+        Assert.False(files.Files.ContainsKey(Path + SaveFileStore.TempSuffix));
     }
 
     [Fact]
