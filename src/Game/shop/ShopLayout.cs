@@ -25,7 +25,10 @@ public static class ShopLayout
     public const float ViewportHeight = 27f;
     public const float CellWidth = 16.4f;
     public const float CellHeight = 25f;
-    public const float ChestSpacing = 17.5f;
+    // The chest cells stand where the chest information panel slides in over each of them, and are narrowed to leave
+    // a gap between them there, so the panel hides the whole cell it covers and none of its neighbours.
+    public const float ChestSpacing = 15.9f;
+    public const float ChestCellScale = 15.2f / CellWidth;
 
     private const SortingLayer L = SortingLayer.Popup;
 
@@ -229,7 +232,7 @@ public static class ShopLayout
         Text(Child(page, "Title", 0f, ListY + (ViewportHeight / 2f) + 2.4f), "Chests", 2.6f, TextDark, L, 3);
         view.freeChest = Child(page, "FreeChest", -ChestSpacing, ListY);
         Sprite(view.freeChest, UiSprites.Glow, 22f, 30f, L, 2);
-        view.notFreeChest = Child(page, "NotFreeChest", -ChestSpacing, ListY + (CellHeight / 2f) + 0.6f);
+        view.notFreeChest = Child(page, "NotFreeChest", -ChestSpacing, ListY + (CellHeight * ChestCellScale / 2f) + 0.6f);
         view.freeText = Child(page, "FreeText", 0f, ListY - (CellHeight / 2f) - 3f);
         Text(view.freeText, "Your free chest is ready!", 2.3f, Color.FromHex("#2f7d32"), L, 4);
         view.notFreeText = Child(page, "NotFreeText", 0f, ListY - (CellHeight / 2f) - 3f);
@@ -241,6 +244,7 @@ public static class ShopLayout
             var cell = BuildCell(ChestCaptions[i], false);
             cell.SetParent(page, keepWorld: false);
             cell.LocalPosition = new Vector2((i - 1) * ChestSpacing, ListY);
+            cell.LocalScale = new Vector2(ChestCellScale, ChestCellScale);
             cell.SetActive(true);
             var element = cell.GetComponent<UIItemElementView>()!;
             element.itemIcon.SpriteName = ChestIcons[i];

@@ -21,6 +21,9 @@ public sealed class TextFitTests
     public static TheoryData<string, string, string> States => new()
     {
         { "hud", "", "Work faster!" },
+        { "coffee time running", "coffee; wait 0.8; coffeefree; wait 3", "Coffee time!" },
+        { "coffee cool-down", "coffee; wait 0.8; coffeefree; wait 21; awesome; wait 2", "Shop" },
+        { "fog away running", "fog; wait 0.8; fogfree; wait 1.2; awesome; wait 3", "Shop" },
         { "level-up mode", "buttons; levelfloor 60; levelmode", "Level up rooms to earn more gas." },
         { "shop: gas", "shopunlock; shop; shoptab 2", "Gas upgrades" },
         { "shop: diamond", "shopunlock; shop; shoptab 3", "Diamond upgrades" },
@@ -128,10 +131,14 @@ public sealed class TextFitTests
                 faults.Add($"\"{label.Text}\" is cut by the edge of its list ({Describe(label.Node)})");
             }
 
-            // An icon beside the text in the same box (a price's gas or diamond icon) must not sit under it.
+            // An icon beside the text in the same box (a price's gas or diamond icon) must not sit under it. A text on a
+            // plate of its own (a badge on the icon's corner) or written across the icon's middle (a count on its button)
+            // is meant to lie over it.
+            var plate = BoxNodeOf(label.Node, at, boxes);
             foreach (var (icon, r) in icons)
             {
                 if (icon.Parent != null && (icon.Parent == label.Node.Parent || icon.Parent == label.Node.Parent?.Parent) && !IsAbove(icon, label.Node)
+                    && (plate == null || plate == icon.Parent || IsAbove(plate, icon)) && !r.Contains(rect.Center)
                     && Overlap(rect, r) && r.Width < 60f)
                 {
                     faults.Add($"\"{label.Text}\" runs over the icon {Describe(icon)}");
@@ -152,7 +159,8 @@ public sealed class TextFitTests
             }
         }
 
-        Assert.Contains(texts, t => t.Label.Text.StartsWith(shows, StringComparison.Ordinal));
+        // The state's own text is on the screen and measured, not waiting off it.
+        Assert.Contains(placed, t => t.Label.Text.StartsWith(shows, StringComparison.Ordinal));
         Assert.True(faults.Count == 0, state + ":\n" + string.Join("\n", faults));
     }
 
@@ -167,6 +175,45 @@ public sealed class TextFitTests
         Assert.All(parts, n => Assert.Contains(n, OpenChestCommand.DiamondAmounts));
         Assert.True(parts[0] <= parts[^1]);
         Assert.Contains(view.lbDiamond.Text, shell.Host.VisibleTexts());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheChestInformationPanelHidesTheWholeCellItSlidesOverAndNoneOfTheOthers(int chest)
+    {
+        using var shell = new ShellScene();
+        Play(shell, "shopunlock; shop; shoptab 5; wait 1; chestinfo " + chest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var list = shell.Host.RefreshDrawList();
+        var cells = ServiceLocator.Get<UIShopMediator>().view.chestShop.chestCollectionView.Select(c => c.Node.Find("Background")!).ToList();
+        var panel = ServiceLocator.Get<ChestInfoView>().blurBG.Node;
+        Rect? Drawn(Node node)
+        {
+            foreach (ref readonly var cmd in list.Commands)
+            {
+                if (cmd.Source?.Node == node)
+                {
+                    return cmd.ScreenRect;
+                }
+            }
+
+            return null;
+        }
+
+        var shown = Drawn(panel) ?? throw new InvalidOperationException("The panel is not drawn.");
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var cell = Drawn(cells[i]) ?? throw new InvalidOperationException("Chest cell " + i + " is not drawn.");
+            if (i == chest)
+            {
+                Assert.True(Inside(cell, shown), $"Chest cell {cell} shows beside the panel {shown}.");
+            }
+            else
+            {
+                Assert.False(Overlap(cell, shown), $"The panel {shown} covers part of chest cell {i} {cell}.");
+            }
+        }
     }
 
     [Fact]
@@ -254,13 +301,16 @@ public sealed class TextFitTests
     }
 
     // The box a label sits in: the drawn rectangle of its own node or the nearest node above it that holds its origin.
-    private static Rect? BoxOf(Node node, Vector2 at, Dictionary<Node, Rect> boxes)
+    private static Rect? BoxOf(Node node, Vector2 at, Dictionary<Node, Rect> boxes) =>
+        BoxNodeOf(node, at, boxes) is { } n ? boxes[n] : null;
+
+    private static Node? BoxNodeOf(Node node, Vector2 at, Dictionary<Node, Rect> boxes)
     {
         for (var n = node; n != null; n = n.Parent)
         {
             if (boxes.TryGetValue(n, out var r) && r.Contains(at))
             {
-                return r;
+                return n;
             }
         }
 
