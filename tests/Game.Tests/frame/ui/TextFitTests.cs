@@ -33,6 +33,7 @@ public sealed class TextFitTests
         { "shop: packs", "shopunlock; shop; shoptab 0", "Shop" },
         { "chest information: rare", "shopunlock; shop; shoptab 5; wait 1; chestinfo 1", "diamonds" },
         { "chest information: legendary", "shopunlock; shop; shoptab 5; wait 1; chestinfo 2", "unique toolbox chance" },
+        { "room information", "buttons; gas 5000; build; wait 1; build; wait 1; levelmode; wait 0.8; roominfo 1", "Achievements" },
         { "profile", "profile", "Profile" },
         { "achievements", "achievements", "Signed in as local-" },
         { "invitation", "invite; wait 0.3; send; wait 0.3; pick 0; pick 2", "LOCAL SOCIAL NETWORK" },
@@ -56,6 +57,7 @@ public sealed class TextFitTests
         var list = shell.Host.RefreshDrawList();
         var index = -1;
         var boxes = new Dictionary<Node, Rect>();
+        var listed = new List<(Node Node, Rect Rect, Rect Clip)>();
         var buttons = new List<(Node Node, Rect Rect)>();
         var texts = new List<(Label Label, Vector2 At, float Size, float Wrap, TextAlignment Alignment, Rect? Clip, float Max)>();
         var icons = new List<(Node Node, Rect Rect)>();
@@ -77,6 +79,11 @@ public sealed class TextFitTests
             else if (cmd.Kind is DrawKind.Sprite or DrawKind.SlicedSprite or DrawKind.Rect && cmd.ScreenRect.Width > 2f)
             {
                 boxes.TryAdd(source.Node, cmd.ScreenRect);
+                if (cmd.Clipped && Overlap(cmd.ScreenRect, cmd.Clip))
+                {
+                    listed.Add((source.Node, cmd.ScreenRect, cmd.Clip));
+                }
+
                 if (cmd.Kind == DrawKind.Sprite && source.Node.GetComponent<Button>() == null)
                 {
                     icons.Add((source.Node, cmd.ScreenRect));
@@ -143,6 +150,15 @@ public sealed class TextFitTests
                 {
                     faults.Add($"\"{label.Text}\" runs over the icon {Describe(icon)}");
                 }
+            }
+        }
+
+        // A list that scrolls up and down shows nothing cut by its sides.
+        foreach (var (node, r, side) in listed)
+        {
+            if (!ScrollsSideways(node) && (r.X < side.X - Slack || r.X + r.Width > side.X + side.Width + Slack))
+            {
+                faults.Add($"{Describe(node)} {r} is cut by the side of its list {side}");
             }
         }
 
@@ -263,6 +279,12 @@ public sealed class TextFitTests
                 case "wait":
                     shell.Host.RunSeconds(float.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
                     continue;
+                case "build":
+                    // The next floor, as its build button builds it.
+                    var signals = ServiceLocator.Get<SignalManager>();
+                    (signals.roomViewModels[signals.playerData.Detail.totalRoomIDUnlocked].view as RoomView)!.btnBuildFloor.Click();
+                    shell.Host.Step();
+                    continue;
                 case "levelfloor":
                     // A floor levelled far enough that its next level costs thousands.
                     ServiceLocator.Get<RoomViewModelCollection>()[0].model.Level = int.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture);
@@ -323,6 +345,19 @@ public sealed class TextFitTests
 
     private static bool Overlap(Rect a, Rect b) =>
         a.X + Slack < b.X + b.Width && b.X + Slack < a.X + a.Width && a.Y + Slack < b.Y + b.Height && b.Y + Slack < a.Y + a.Height;
+
+    private static bool ScrollsSideways(Node node)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<ClipRect>() != null)
+            {
+                return n.GetComponent<ScrollView>() is { Horizontal: true };
+            }
+        }
+
+        return false;
+    }
 
     private static bool IsAbove(Node a, Node b)
     {
