@@ -262,18 +262,19 @@ public static class ShopLayout
     private static PlayerSettingsView BuildSettingsPage(Node page)
     {
         var settings = page.AddComponent<PlayerSettingsView>();
-        (Button, Label) Switch(string name, float x, float y, string sprite, string caption)
+        (Button, Label) Switch(string name, float x, float y, string sprite)
         {
             var node = Child(page, name, x, y);
             var button = Button(node, sprite, 8f, 8f, L, 3);
-            Text(Child(node, "Name", 0f, -5.4f), caption, 1.8f, TextDark, L, 3);
-            var state = Text(Child(node, "State", 0f, -7.6f), "", 1.8f, Color.FromHex("#2f7d32"), L, 3);
+            // "Music on", "Notifications off": the name and the state in one caption, shrunk to stay under its button.
+            var state = Text(Child(node, "State", 0f, -5.4f), "", 1.8f, PlayerSettingsView.OnTextColor, L, 3);
+            state.MaxWidth = 14f;
             return (button, state);
         }
 
-        (settings.btnMusic, settings.lbMusic) = Switch("Music", -15f, 16f, "btn_music_on", "Music");
-        (settings.btnSoundFX, settings.lbSoundFX) = Switch("SoundFX", 0f, 16f, "btn_sound_on", "Sound");
-        (settings.btnNotification, settings.lbNotification) = Switch("Notification", 15f, 16f, "btn_notification_on", "Notices");
+        (settings.btnMusic, settings.lbMusic) = Switch("Music", -15f, 16f, "btn_music_on");
+        (settings.btnSoundFX, settings.lbSoundFX) = Switch("SoundFX", 0f, 16f, "btn_sound_on");
+        (settings.btnNotification, settings.lbNotification) = Switch("Notification", 15f, 16f, "btn_notification_on");
         settings.spMusic = settings.btnMusic.GetComponent<SpriteRenderer>()!;
         settings.spSFX = settings.btnSoundFX.GetComponent<SpriteRenderer>()!;
         settings.spNotification = settings.btnNotification.GetComponent<SpriteRenderer>()!;
