@@ -113,8 +113,10 @@ public static class ShopLayout
         Sprite(countdownParent, UiSprites.Counter, 13f, 3.2f, L, 5);
         var countdown = Text(Child(countdownParent, "Time"), "00:00:00", 2f, TextLight, L, 6);
         countdownParent.SetActive(false);
+        // The greyed state darkens the card through its own picture, so it keeps the card's rounded corners (every
+        // currency's background has the same shape).
         var overlay = Child(cell, "DisableState");
-        Sprite(overlay, UiSprites.White, CellWidth, CellHeight, L, 8).Color = new Color(0.05f, 0.05f, 0.08f, 0.55f);
+        Sprite(overlay, bg.SpriteName, CellWidth, CellHeight, L, 8).Color = new Color(0.05f, 0.05f, 0.08f, 0.55f);
         overlay.SetActive(false);
         cell.AddComponent(new UIItemElementView
         {
