@@ -35,6 +35,7 @@ public sealed class TextFitTests
         { "chest information: legendary", "shopunlock; shop; shoptab 5; wait 1; chestinfo 2", "unique toolbox chance" },
         { "room information", "buttons; gas 5000; build; wait 1; build; wait 1; levelmode; wait 0.8; roominfo 1", "Achievements" },
         { "profile", "profile", "Profile" },
+        { "profile: friends bonus running", "chestshopshown; online; payday-start; wait 1.5; profile", "Add friends for a bonus" },
         { "achievements", "achievements", "Signed in as local-" },
         { "invitation", "invite; wait 0.3; send; wait 0.3; pick 0; pick 2", "LOCAL SOCIAL NETWORK" },
         { "special offers", "offers", "Special offers" },
@@ -125,7 +126,7 @@ public sealed class TextFitTests
 
             foreach (var (other, r) in placed)
             {
-                if (Overlap(rect, r) && other.Node.Parent != label.Node.Parent)
+                if (Overlap(rect, r))
                 {
                     faults.Add($"\"{label.Text}\" runs into \"{other.Text}\" ({Describe(label.Node)}, {Describe(other.Node)})");
                 }
@@ -278,6 +279,14 @@ public sealed class TextFitTests
             {
                 case "wait":
                     shell.Host.RunSeconds(float.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
+                    continue;
+                case "chestshopshown":
+                    // A player past the chest shop's lesson, as a start without the tutorial is.
+                    ServiceLocator.Get<IPlayerData>().Tutorial.IsShowChestShopStep = true;
+                    continue;
+                case "online":
+                    // A game server to talk to (the scripted web answers it), as the window's local one is.
+                    Kelvane.HTTP.HTTPRequestManager.Configure("http://127.0.0.1:9/");
                     continue;
                 case "build":
                     // The next floor, as its build button builds it.
