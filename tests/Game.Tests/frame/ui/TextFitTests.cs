@@ -234,6 +234,38 @@ public sealed class TextFitTests
     }
 
     [Fact]
+    public void AFloorsNoteFloatsClearOfItsNextBonusAndItsLevel()
+    {
+        using var shell = new ShellScene();
+        Play(shell, "buttons; gas 5000; build; wait 1; build; wait 1; levelmode; wait 0.8");
+        var floor = (RoomView)ServiceLocator.Get<SignalManager>().roomViewModels[0].view!;
+        var ui = floor.levelUpUI;
+        var kept = new[] { ui.lbLevelBonus, ui.lbLevelNumber };
+        Assert.All(kept, l => Assert.False(string.IsNullOrWhiteSpace(l.Text)));
+        floor.roomMediator!.OnWeaponButtonClick();
+        Assert.Equal(RoomMediator.NoteBuildFourth, ui.note.GetComponentInChildren<Label>()!.Text);
+        var frames = 0;
+        while (ui.note.ActiveInHierarchy)
+        {
+            var list = shell.Host.RefreshDrawList();
+            var note = list.Commands.ToArray().First(c => c.Source?.Node.Parent == ui.note && c.Kind == DrawKind.Rect).ScreenRect;
+            foreach (var cmd in list.Commands.ToArray().Where(c => c.Kind == DrawKind.Text && kept.Any(l => l == c.Source)))
+            {
+                var label = (Label)cmd.Source!;
+                var block = Font.Measure(label.Text, cmd.FontSize, cmd.WrapWidth);
+                var offset = TextLayout.BlockOffset(cmd.Alignment, block.X, block.Y);
+                var seen = new Rect(cmd.Position.X + offset.X, cmd.Position.Y + offset.Y, block.X, block.Y);
+                Assert.False(Overlap(note, seen), $"After {frames} frames the note {note} lies over \"{label.Text}\" {seen}.");
+            }
+
+            shell.Host.Step();
+            Assert.True(++frames < 300, "The note never went.");
+        }
+
+        Assert.InRange(frames, 60, 120);
+    }
+
+    [Fact]
     public void TheBonusWheelsPrizeCirclesKeepClearOfEachOtherAndOfTheRim()
     {
         using var shell = new ShellScene();
