@@ -206,9 +206,9 @@ public static class RoomTemplates
         FloorLayout.AddLabel(ui.btnInfo.Node, "I", new Vector2(0f, 0.05f), 2.2f, TextAlignment.Center, Text, 8).Text = "i";
         view.weaponUI = WeaponAndAbilityUI.Attach(ui.btnWeapon.Node, weapon: true);
         view.abilityUI = WeaponAndAbilityUI.Attach(ui.btnAbility.Node, weapon: false);
-        // The note appears above the floor and rises from there as it shrinks away: it moves in a holder at the
-        // buttons' height, so its rise ends above the floor rather than over the floor's own texts.
-        var noteHolder = new Node("NoteHolder") { LocalPosition = new Vector2(0f, SmallButtonY) };
+        // The note appears on the seam above the floor and shrinks away there, rising a little: it moves in a holder
+        // low enough that its rise ends on the seam, clear of this floor's texts and of the level-up button above.
+        var noteHolder = new Node("NoteHolder") { LocalPosition = new Vector2(0f, NoteHolderY) };
         noteHolder.SetParent(panel);
         var note = new Node("Note");
         note.SetParent(noteHolder);
@@ -220,6 +220,7 @@ public static class RoomTemplates
     }
 
     private const float SmallButtonY = 7.2f;
+    private const float NoteHolderY = 3.5f;
     private const float BonusY = FloorLayout.InnerTop - 2.2f;
     private static readonly Color LevelColor = Color.FromHex("#7ab8ff");
     private static readonly Vector2 LevelButtonSize = new(12f, 4.6f);

@@ -234,13 +234,15 @@ public sealed class TextFitTests
     }
 
     [Fact]
-    public void AFloorsNoteFloatsClearOfItsNextBonusAndItsLevel()
+    public void AFloorsNoteFloatsClearOfTheFloorsTexts()
     {
         using var shell = new ShellScene();
         Play(shell, "buttons; gas 5000; build; wait 1; build; wait 1; levelmode; wait 0.8");
-        var floor = (RoomView)ServiceLocator.Get<SignalManager>().roomViewModels[0].view!;
+        var floors = ServiceLocator.Get<SignalManager>().roomViewModels.Take(2).Select(r => (RoomView)r.view!).ToList();
+        var floor = floors[0];
         var ui = floor.levelUpUI;
-        var kept = new[] { ui.lbLevelBonus, ui.lbLevelNumber };
+        // Its own floor's texts and those of the floor above, which it rises towards.
+        var kept = floors.SelectMany(f => new[] { f.levelUpUI.lbLevelBonus, f.levelUpUI.lbLevelNumber, f.levelUpUI.lbLevelPrice }).ToArray();
         Assert.All(kept, l => Assert.False(string.IsNullOrWhiteSpace(l.Text)));
         floor.roomMediator!.OnWeaponButtonClick();
         Assert.Equal(RoomMediator.NoteBuildFourth, ui.note.GetComponentInChildren<Label>()!.Text);
@@ -256,6 +258,11 @@ public sealed class TextFitTests
                 var offset = TextLayout.BlockOffset(cmd.Alignment, block.X, block.Y);
                 var seen = new Rect(cmd.Position.X + offset.X, cmd.Position.Y + offset.Y, block.X, block.Y);
                 Assert.False(Overlap(note, seen), $"After {frames} frames the note {note} lies over \"{label.Text}\" {seen}.");
+            }
+
+            foreach (var cmd in list.Commands.ToArray().Where(c => c.Kind == DrawKind.Sprite && floors.Any(f => c.Source?.Node == f.levelUpUI.bgWithArrow)))
+            {
+                Assert.False(Overlap(note, cmd.ScreenRect), $"After {frames} frames the note {note} lies over a level-up button {cmd.ScreenRect}.");
             }
 
             shell.Host.Step();
