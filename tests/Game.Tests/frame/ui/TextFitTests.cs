@@ -273,6 +273,36 @@ public sealed class TextFitTests
     }
 
     [Fact]
+    public void AGreyedShopCardDarkensItsOwnRoundedShapeAndNothingBeyond()
+    {
+        using var shell = new ShellScene();
+        Play(shell, "shopunlock; shop; shoptab 2");
+        var list = shell.Host.RefreshDrawList().Commands.ToArray();
+        using var manifest = System.Text.Json.JsonDocument.Parse(Kelvane.Zombie.Data.GameAssets.Default.LoadText(SpriteRegistry.ManifestAsset));
+        var sprites = manifest.RootElement.GetProperty("sprites").EnumerateArray().ToDictionary(e => e.GetProperty("name").GetString()!);
+
+        // The corner radius of the picture as drawn, in screen pixels.
+        (Rect Rect, float Radius) Drawn(Node node)
+        {
+            var cmd = list.First(c => c.Kind == DrawKind.Sprite && c.Source?.Node == node);
+            var entry = sprites[cmd.SpriteName!];
+            var radius = entry.TryGetProperty("radius", out var r) ? r.GetSingle() : 0f;
+            return (cmd.ScreenRect, radius * cmd.ScreenRect.Width / entry.GetProperty("w").GetSingle());
+        }
+
+        var greyed = ServiceLocator.Get<UIShopMediator>().gasItemViewCollection.Where(c => c.Node.ActiveInHierarchy && !c.GetState()).ToList();
+        Assert.NotEmpty(greyed);
+        foreach (var cell in greyed)
+        {
+            var card = Drawn(cell.spBackground!.Node);
+            var overlay = Drawn(cell.disableState);
+            Assert.Equal(card.Rect, overlay.Rect);
+            Assert.True(card.Radius > 2f);
+            Assert.Equal(card.Radius, overlay.Radius, 1);
+        }
+    }
+
+    [Fact]
     public void TheBonusWheelsPrizeCirclesKeepClearOfEachOtherAndOfTheRim()
     {
         using var shell = new ShellScene();
