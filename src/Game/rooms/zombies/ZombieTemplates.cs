@@ -120,15 +120,15 @@ public static class ZombieTemplates
 
         // The rocket strapped on its back, its flame pointing away from where the pig looks.
         const float S = PigSize;
-        var rocket = Child(bodyNode, "Rocket", 1.5f * S, 3.6f * S);
-        body.Add(Sprite(rocket, PigRocketSprite, new Vector2(10.2f * S, 5.1f * S), 0.5f, 2));
+        var rocket = Child(bodyNode, "Rocket", 1.2f * S, 4.3f * S);
+        body.Add(Sprite(rocket, PigRocketSprite, new Vector2(10.2f * S, 5.1f * S), 0.5f, 6));
         view.rocketEffect = rocket;
         var pig = Child(bodyNode, "Figure");
         body.Add(Sprite(pig, PigSprite, new Vector2(16.3f * S, 11.4f * S), 0.34f, 4));
         bodyNode.LocalScale = new Vector2(Walker.BodyScale, Walker.BodyScale);
         view.spWalker = body;
 
-        view.spHeathBar = Bar(root, 6.2f * PigSize * Walker.BodyScale);
+        view.spHeathBar = Bar(root, 8f * PigSize * Walker.BodyScale);
         var tap = Child(root, "Tap");
         var hit = tap.AddComponent<HitArea>();
         hit.Size = new Vector2(10f * PigSize, 8f * PigSize);
