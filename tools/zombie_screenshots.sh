@@ -12,7 +12,7 @@ shot() {
 }
 shot 1-walkers-pacing 200 "hud; build; zombie-start; zombie-walkers; wait 0.6; freeze"
 shot 1b-walkers-on-the-street 900 "hud; buttons; gas 50000; build; wait 1; build; wait 1; zombie-start; zombie-walkers; wait 2; bottom; wait 1.5; freeze"
-shot 2-walker-hit 200 "hud; build; zombie-start; zombie-walkers; wait 1; zombie-hit; wait 0.08; freeze"
+shot 2-walker-hit 900 "hud; buttons; gas 50000; build; wait 1; build; wait 1; zombie-start; zombie-walkers; wait 2; bottom; wait 1.5; zombie-hit; wait 0.08; freeze"
 shot 3-pig-crossing 320 "hud; build; zombie-start; zombie-walkers; zombie-pig; wait 3; freeze"
 shot 4-reward-label 220 "hud; build; zombie-start; zombie-walkers; wait 1; zombie-kill; wait 0.35; freeze"
 shot 5-triple-reward 320 "hud; build; zombie-start; zombie-pig; wait 3; zombie-kill-pig; wait 0.8; freeze"
