@@ -105,6 +105,38 @@ public sealed class WalkerTests
     }
 
     [Fact]
+    public void AWalkerShowsItsStepsAsItWalksAndStandsStillWhileAHitStopsIt()
+    {
+        using var s = new ZombieSession(t =>
+        {
+            t.Zombie.RemoveAt(1);
+            t.TotalWalkerOnScreen = 1;
+        });
+        s.RunUntilWalkers(1, 8f);
+        var walker = s.Walkers[0];
+        var picture = walker.spWalker.Node.Find("Figure")!.GetComponent<SpriteRenderer>()!;
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < 50; i++)
+        {
+            s.Host.Step();
+            shown.Add(picture.SpriteName);
+        }
+
+        Assert.True(shown.Count >= 3, "the walk showed " + string.Join(", ", shown));
+        Assert.All(shown, name => Assert.True(SpriteRegistry.Has(name), name));
+
+        s.Tap(walker);
+        var held = picture.SpriteName;
+        var at = walker.obj.LocalPosition;
+        s.Host.RunSeconds(0.25f);
+        Assert.Equal(held, picture.SpriteName);
+        Assert.Equal(at, walker.obj.LocalPosition);
+        s.Host.RunSeconds(0.5f);
+        Assert.NotEqual(at, walker.obj.LocalPosition);
+        Assert.NotEqual(held, picture.SpriteName);
+    }
+
+    [Fact]
     public void AWalkerFromTheRightPacesToTheLeftEndAndTurnsThereWithItsAppearSoundOnce()
     {
         var random = new ScriptedRandom(0.1f, 0.7f);
