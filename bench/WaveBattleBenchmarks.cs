@@ -3,6 +3,7 @@ using Kelvane.Utils;
 using Kelvane.Zombie;
 using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Model;
+using Shelter.Engine;
 using Shelter.Engine.Hosting;
 using Shelter.Wiring;
 
@@ -25,6 +26,9 @@ public class WaveBattleBenchmarks
     public const int Repeats = 400;
 
     public const int WarmUpFrames = 20000;
+
+    /// <summary>Nodes added to each pool the fight uses, after the warm-up.</summary>
+    public const int PoolMargin = 10;
 
     /// <summary>One weapon per room: straight and curved shots, splashes, jets, bombs and clouds.</summary>
     public static readonly string[] RoomWeapons =
@@ -66,6 +70,27 @@ public class WaveBattleBenchmarks
         for (var i = 0; i < WarmUpFrames; i++)
         {
             BattleFrame();
+        }
+
+        // Pools with a margin over the peak the warm-up reached, as the battle warms its damage texts: a shot, effect or
+        // zombie built later is a pool reaching a new peak, not the frame's own work.
+        foreach (var weapon in controller.WeaponCollection)
+        {
+            var template = weapon is RoomJetWeapon jet ? jet.projectileName : weapon.projectTile;
+            if (!string.IsNullOrEmpty(template) && Templates.Has(BattlePrefabName.PROJECTILE_FOLDER + template))
+            {
+                NodePool.Shared.Prewarm(BattlePrefabName.PROJECTILE_FOLDER + template, PoolMargin);
+            }
+        }
+
+        foreach (var effect in new[] { WeaponTemplates.ExplosionPath, WeaponTemplates.SparkPath, WeaponTemplates.SplatPath })
+        {
+            NodePool.Shared.Prewarm(effect, PoolMargin);
+        }
+
+        foreach (var kind in controller.WaveData!.SubWaveCollection.SelectMany(s => s.SubWaveElementCollection).DistinctBy(e => (e.ZombieName, e.IsBoss)))
+        {
+            NodePool.Shared.Prewarm(ZombieFactory.TemplatePath(kind.ZombieName, kind.IsBoss), PoolMargin);
         }
 
         var reached = controller.BattleHealth;
