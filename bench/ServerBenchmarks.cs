@@ -12,6 +12,7 @@ namespace Shelter.Bench;
 public class ServerBenchmarks
 {
     private string _document = null!;
+    private byte[] _documentBytes = null!;
     private string _folder = null!;
     private SqliteStorage _storage = null!;
     private long _time;
@@ -24,6 +25,7 @@ public class ServerBenchmarks
         var sync = new SyncBenchmarks();
         sync.Setup();
         _document = sync.WriteDocument();
+        _documentBytes = System.Text.Encoding.UTF8.GetBytes(_document);
         _folder = Path.Combine(Path.GetTempPath(), "shelter-server-bench-" + Guid.NewGuid().ToString("N"));
         _storage = new SqliteStorage(Path.Combine(_folder, "server.db"));
         _storage.Migrate(NullLogger.Instance);
@@ -75,5 +77,5 @@ public class ServerBenchmarks
 
     [Benchmark]
     public Task<bool> StorePush() =>
-        _storage.Progress.SaveAsync(new ProgressPush("player-1", "device-1", _document, 480, "3.5E+415", ++_time, false, null, null));
+        _storage.Progress.SaveAsync(new ProgressPush("player-1", "device-1", _documentBytes, 480, "3.5E+415", ++_time, false, null, null));
 }

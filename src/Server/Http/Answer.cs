@@ -35,9 +35,25 @@ internal static class Answer
     /// <summary>A whole JSON body written by <paramref name="write"/>.</summary>
     public static IResult Json(int status, Action<Utf8JsonWriter> write) => new JsonAnswer(status, write);
 
+    /// <summary>A JSON answer that never changes, written once and then sent as those bytes.</summary>
+    public static IResult Fixed(IResult answer) => answer is JsonAnswer json
+        ? new FixedAnswer(json.Status, json.Render().WrittenMemory.ToArray())
+        : throw new ArgumentException("Only JSON answers can be fixed", nameof(answer));
+
+    private static Task Send(HttpContext httpContext, int status, ReadOnlyMemory<byte> body)
+    {
+        var response = httpContext.Response;
+        response.StatusCode = status;
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength = body.Length;
+        return response.Body.WriteAsync(body, httpContext.RequestAborted).AsTask();
+    }
+
     private sealed class JsonAnswer(int status, Action<Utf8JsonWriter> write) : IResult
     {
-        public async Task ExecuteAsync(HttpContext httpContext)
+        public int Status => status;
+
+        public ArrayBufferWriter<byte> Render()
         {
             var buffer = new ArrayBufferWriter<byte>();
             using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
@@ -45,11 +61,14 @@ internal static class Answer
                 write(writer);
             }
 
-            var response = httpContext.Response;
-            response.StatusCode = status;
-            response.ContentType = "application/json; charset=utf-8";
-            response.ContentLength = buffer.WrittenCount;
-            await response.Body.WriteAsync(buffer.WrittenMemory, httpContext.RequestAborted);
+            return buffer;
         }
+
+        public Task ExecuteAsync(HttpContext httpContext) => Send(httpContext, status, Render().WrittenMemory);
+    }
+
+    private sealed class FixedAnswer(int status, byte[] body) : IResult
+    {
+        public Task ExecuteAsync(HttpContext httpContext) => Send(httpContext, status, body);
     }
 }

@@ -34,7 +34,8 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
         var p = command.Parameters;
         p.Add(new NpgsqlParameter<string>("player", push.PlayerId));
         p.Add(new NpgsqlParameter<string>("device", push.DeviceId));
-        p.Add(new NpgsqlParameter<string>("document", push.Document));
+        // Sent as the pushed UTF-8 bytes, never turned into text on the way.
+        p.Add(new NpgsqlParameter<ReadOnlyMemory<byte>>("document", push.Document) { NpgsqlDbType = NpgsqlDbType.Text });
         p.Add(new NpgsqlParameter<int>("level", push.Level));
         p.Add(new NpgsqlParameter<string>("gas", push.LifetimeGas));
         p.Add(new NpgsqlParameter<long>("lastTimePlayed", push.LastTimePlayed));
@@ -56,7 +57,7 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
             return null;
         }
 
-        return new StoredProgress(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3), reader.GetInt64(4));
+        return new StoredProgress(reader.GetString(0), reader.GetFieldValue<byte[]>(1), reader.GetInt32(2), reader.GetString(3), reader.GetInt64(4));
     }
 }
 
