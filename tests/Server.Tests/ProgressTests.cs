@@ -26,15 +26,18 @@ public abstract class ProgressTests<TServer>(TServer fixture) : IClassFixture<TS
     }
 
     // The pushed document's bytes go from the form to the database and back: wherever the field stands in the
-    // form, with escapes and characters beyond ASCII, and when an unusual form is left to the framework's reader.
+    // form, with escapes and characters beyond ASCII, when an unusual form is left to the framework's reader, and
+    // when it spans many of the connection's buffers both ways.
     [SkippableTheory]
-    [InlineData(false, "")]
-    [InlineData(true, "")]
-    [InlineData(true, "&&")]
-    public async Task A_pushed_document_comes_back_verbatim_however_its_form_is_laid_out(bool dataLast, string tail)
+    [InlineData(false, "", 0)]
+    [InlineData(true, "", 0)]
+    [InlineData(true, "&&", 0)]
+    [InlineData(false, "", 200_000)]
+    public async Task A_pushed_document_comes_back_verbatim_however_its_form_is_laid_out(bool dataLast, string tail, int padding)
     {
         var user = Wire.NewId("player");
-        var document = Wire.Document(marker: "Zo\\u00eb \\\"q\\\" 玩家 😀 a+b%&=");
+        var document = Wire.Document(marker: "Zo\\u00eb \\\"q\\\" 玩家 😀 a+b%&=")
+            .Replace("\"Version\":2", "\"Version\":2,\"Padding\":\"" + string.Concat(Enumerable.Repeat("é{}", padding / 3)) + "\"", StringComparison.Ordinal);
         var fields = Wire.PushForm(user, "device-a", document, 10);
         if (dataLast)
         {
