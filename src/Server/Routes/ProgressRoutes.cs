@@ -140,7 +140,7 @@ internal static class ProgressRoutes
             writer.WriteNull("email");
             writer.WriteNull("facebookId");
             writer.WriteEndObject();
-        });
+        }, sizeHint: stored.Document.Length + stored.DeviceId.Length * 3);
     }
 
     private static IResult Refuse(ILoggerFactory logs, string what, string problem)
