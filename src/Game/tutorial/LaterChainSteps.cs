@@ -430,6 +430,8 @@ public class CoffeTimeStep : TutorialStep
         TutorialShop.ShowAllTabs(true);
         var controller = Controller;
         controller.SaveStep(TutorialController.DoneValue);
+        // The progress pushed from now on says the chain is over, so a pull of it never resumes the tutorial.
+        Player.Tutorial.IsDone = true;
         LevelUpRoomStep.SaveFlags(flags);
         Dispatcher.RemoveListener(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
         Dispatcher.RemoveListener(GameEvent.InGamePopupClose, OnPopupClose);
