@@ -32,13 +32,7 @@ public sealed class TutorialCrashTests : IAsyncLifetime
     private void PlayToTheSecondRoomAndCrash(Device device)
     {
         var run = device.StartTutorial();
-        run.TapThroughStory();
-        run.Host.Tap(run.RoomView(0).btnBuildFloor.Node);
-        run.Host.RunSeconds(0.5f);
-        run.EarnByTapping(15);
-        run.EarnByTapping(BigDouble.ToDouble(run.Rooms[1].model.UnlockCondition.BigPrice));
-        run.Host.Tap(run.RoomView(1).btnBuildFloor.Node);
-        run.Host.RunSeconds(0.5f);
+        run.PlayToTheSecondRoom();
         Assert.Equal(TutorialController.SaveNameOf("Collect70GasStep"), Saved);
 
         var pushes = run.Web!.To("playerdata").Count();
