@@ -81,11 +81,13 @@ public class LevelUpMediator : EventMediator
 
     [Inject] public LevelUpView view { get; set; } = null!;
     [Inject] public IGlobalGameState globalState { get; set; } = null!;
+    [Inject] public IPopupController popupController { get; set; } = null!;
 
     public override void OnRegister()
     {
         isActive = false;
         Listen(view.btnLevelUp, OnClick);
+        Listen(GameEvent.InGamePopupClose, OnPopupClose);
         ServiceLocator.Set(view);
         ServiceLocator.Set(this);
         ShellGates.LevelUpModeOn = static () => isActive;
@@ -128,6 +130,19 @@ public class LevelUpMediator : EventMediator
     }
 
     public void OnCloseFriend() => BackToNormal();
+
+    // A popup opened in the mode (the survivor counter's) hides the HUD buttons; the mode stays on after it, so its
+    // own buttons, the way back out first, come back with it.
+    private void OnPopupClose()
+    {
+        if (!isActive || popupController.currentPopup != null)
+        {
+            return;
+        }
+
+        view.Appear(true);
+        ServiceLocator.Get<ButtonController>().OpenButton(true, ButtonState.AddFriends);
+    }
 
     private void BackToNormal()
     {
