@@ -420,6 +420,17 @@ public class CoffeTimeStep : TutorialStep
         var buttons = Buttons;
         buttons.EnableAllButton();
         buttons.OpenAllButton(true);
+        // The battle and moving-on buttons wait for progress, here as at every start: their flags follow the rooms
+        // and the lessons, so the next start takes back no unlock.
+        if (ServiceLocator.IsSet<BattleButtonMediator>())
+        {
+            ServiceLocator.Get<BattleButtonMediator>().OnLoaded();
+        }
+
+        if (ServiceLocator.IsSet<GoMediator>())
+        {
+            ServiceLocator.Get<GoMediator>().OnLoaded();
+        }
         if (ServiceLocator.IsSet<UI.PlayerInfoMediator>())
         {
             var info = ServiceLocator.Get<UI.PlayerInfoMediator>();

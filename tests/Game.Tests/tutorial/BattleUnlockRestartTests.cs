@@ -7,7 +7,7 @@ using static Shelter.Game.Tests.Tutorial.TutorialSession;
 
 namespace Shelter.Game.Tests.Tutorial;
 
-/// <summary>The battle button between the end of the first-chest lesson and the first-battle lesson, across a restart.</summary>
+/// <summary>The unlock flags of the progress-gated HUD buttons at the lessons' hand-overs, across a restart.</summary>
 public sealed class BattleUnlockRestartTests
 {
     private static bool BattleUnlocked => Flags.battleButton && ServiceLocator.Get<BattleButtonMediator>().view.IsEnable;
@@ -45,5 +45,27 @@ public sealed class BattleUnlockRestartTests
         next.TapThroughStory();
         Assert.True(BattleUnlocked);
         Assert.Equal(1, Highlights(ServiceLocator.Get<BattleButtonMediator>().view.Node, TutorialResourceConfig.FXBattleButtonBlink));
+    }
+
+    [Fact]
+    public void TheEndOfTheChainUnlocksNoButtonThatTheNextStartTakesBack()
+    {
+        using var device = new Device();
+        SortedDictionary<string, string> before;
+        using (var first = device.StartTutorial())
+        {
+            first.TapThroughStory();
+            new Kelvane.Zombie.Tutorial.CoffeTimeStep().Finished();
+            first.Host.RunSeconds(2f);
+            Assert.True(Controller.IsDone);
+            before = Soak.SoakProgress.Of(first);
+            first.Quit();
+        }
+
+        using var next = device.StartTutorial();
+        next.Host.RunSeconds(1f);
+        Assert.Null(Soak.SoakProgress.Diff(before, Soak.SoakProgress.Of(next)));
+        // No room is built: neither the battle nor the moving-on button is unlocked yet.
+        Assert.False(Flags.battleButton || Flags.movingOnButton);
     }
 }
