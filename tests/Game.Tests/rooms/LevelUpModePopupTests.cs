@@ -9,7 +9,7 @@ using Shelter.Game.Tests.Data.Load;
 
 namespace Shelter.Game.Tests.Rooms;
 
-/// <summary>The survivor counter's popup opened while the tower is in level-up mode, and the mode after it.</summary>
+/// <summary>Popups opened while the tower is in level-up mode, and the mode after them.</summary>
 public sealed class LevelUpModePopupTests : IDisposable
 {
     private readonly Device device = new();
@@ -72,5 +72,54 @@ public sealed class LevelUpModePopupTests : IDisposable
         host.Tap(levelUp.btnLevelUp.Node);
         host.RunSeconds(0.8f);
         Assert.Equal(GameState.Normal, state.currentState);
+    }
+
+    [Fact]
+    public void APopupThatReturnsTheGameToNormalEndsTheLevelUpModeWithIt()
+    {
+        using (var first = device.StartWithFloors(3))
+        {
+            ServiceLocator.Get<TutorialController>().SaveStep(TutorialController.DoneValue);
+            Kelvane.Zombie.Tutorial.LevelUpRoomStep.SaveFlags(ServiceLocator.Get<ButtonEnableData>());
+            first.Quit();
+        }
+
+        using var run = Tutorial.TutorialSession.StartTutorial(device);
+        var host = run.Host;
+        host.RunSeconds(1f);
+        var levelUp = ServiceLocator.Get<LevelUpView>();
+        var state = ServiceLocator.Get<SignalManager>().gameState;
+        host.Tap(levelUp.btnLevelUp.Node);
+        host.RunSeconds(2f);
+
+        // In the mode: friends invited through the local dialog, then their timer's popup offers more time,
+        // which needs the network.
+        host.Tap(ServiceLocator.Get<ButtonController>().GetButtonByStateName(ButtonState.AddFriends)!.buttonObj);
+        host.RunSeconds(1f);
+        host.Tap(host.Find("GameRoot/UI/LocalSocialDialog/Frame/OkButton")!);
+        host.RunSeconds(2f);
+        host.Tap(host.Find("GameRoot/UI/LocalSocialDialog/Frame/Friends/Friend1")!);
+        host.Tap(host.Find("GameRoot/UI/LocalSocialDialog/Frame/OkButton")!);
+        host.RunSeconds(2f);
+        Assert.Equal(GameState.LevelUp, state.currentState);
+        host.Tap(host.Find("GameRoot/UI/TopAnchor/FacebookCountDown")!);
+        host.RunSeconds(1.5f);
+        host.Tap(host.Find("GameRoot/UI/PopupPanel/FacebookExtendTimePopup/Button")!);
+        host.RunSeconds(1f);
+        Assert.Equal(GamePopup.NoInternet, run.Get<IPopupController>().currentPopup?.Name);
+        host.Tap(host.Find("GameRoot/UI/PopupPanel/NoInternetPopup/GotItButton")!);
+        host.RunSeconds(1f);
+
+        // "Got it" brings the normal screen back: the mode is over, the whole bar is back, the button enters the mode again.
+        Assert.Equal(GameState.Normal, state.currentState);
+        Assert.False(LevelUpMediator.isActive);
+        foreach (var hud in new[] { ButtonState.Upgrade, ButtonState.LuckyTime, ButtonState.FogAway, ButtonState.WorkFaster })
+        {
+            Assert.True(Shown(run, ServiceLocator.Get<ButtonController>().GetButtonByStateName(hud)!.buttonObj), hud + " is hidden");
+        }
+
+        host.Tap(levelUp.btnLevelUp.Node);
+        host.RunSeconds(0.8f);
+        Assert.Equal(GameState.LevelUp, state.currentState);
     }
 }

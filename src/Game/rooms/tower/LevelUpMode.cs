@@ -88,6 +88,7 @@ public class LevelUpMediator : EventMediator
         isActive = false;
         Listen(view.btnLevelUp, OnClick);
         Listen(GameEvent.InGamePopupClose, OnPopupClose);
+        Listen(GameEvent.ChangeGameState, OnChangeGameState);
         ServiceLocator.Set(view);
         ServiceLocator.Set(this);
         ShellGates.LevelUpModeOn = static () => isActive;
@@ -146,6 +147,14 @@ public class LevelUpMediator : EventMediator
 
     private void BackToNormal()
     {
+        LeaveMode();
+        globalState.currentState = GameState.Normal;
+        dispatcher.Dispatch(GameEvent.RoomUINormalState);
+        dispatcher.Dispatch(GameEvent.ChangeGameState, globalState.currentState);
+    }
+
+    private void LeaveMode()
+    {
         var tower = ServiceLocator.Get<RoomHUDMediator>();
         tower.DisableLevelUpState();
         tower.ShowAllSurvivor(true);
@@ -153,10 +162,18 @@ public class LevelUpMediator : EventMediator
         ServiceLocator.Get<ButtonController>().CloseAllButtonExcept(view, true);
         // A popup opened in the mode may have slid this button away too.
         view.Appear(true);
-        globalState.currentState = GameState.Normal;
-        dispatcher.Dispatch(GameEvent.RoomUINormalState);
-        dispatcher.Dispatch(GameEvent.ChangeGameState, globalState.currentState);
         view.ChangeButtonState(false);
+    }
+
+    // A popup of the mode that puts the game back in the normal state (the no-internet popup's "Got it") ends the
+    // mode with it: the tower, the bar and this button's look follow, and the next click enters the mode again.
+    private void OnChangeGameState(object? state)
+    {
+        if (isActive && state is GameState.Normal && globalState.currentState == GameState.Normal)
+        {
+            LeaveMode();
+            dispatcher.Dispatch(GameEvent.RoomUINormalState);
+        }
     }
 
     // Loading brings the saved unlock flags: the button shows once it is unlocked.
