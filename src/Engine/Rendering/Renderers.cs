@@ -8,6 +8,7 @@ public abstract class Sortable : Component
     private string _sortingLayer = SortingLayers.Default;
     private int _layerIndex = -1;
     private int _layerVersion = -1;
+    private int _orderInLayer;
 
     /// <summary>The sorting layer's name.</summary>
     public string SortingLayer
@@ -17,11 +18,23 @@ public abstract class Sortable : Component
         {
             _sortingLayer = value;
             _layerVersion = -1;
+            TreeChanges.Note();
         }
     }
 
     /// <summary>Order within the layer; higher draws later (on top).</summary>
-    public int OrderInLayer { get; set; }
+    public int OrderInLayer
+    {
+        get => _orderInLayer;
+        set
+        {
+            if (_orderInLayer != value)
+            {
+                _orderInLayer = value;
+                TreeChanges.Note();
+            }
+        }
+    }
 
     internal int LayerIndex
     {
