@@ -18,8 +18,7 @@ public sealed class GameWorld
     private readonly List<Node> _destroyNodes = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _toStart = new();
-    private readonly List<Component> _toUpdate = new();
-    private readonly List<Component> _toLateUpdate = new();
+    private readonly List<Component> _frameComponents = new();
     private readonly List<Node> _unloadRoots = new();
     private double _time;
     private double _realtime;
@@ -346,7 +345,7 @@ public sealed class GameWorld
 
             // Each one started above, or turned not live, which is a change: the next frame collects afresh.
             list.Clear();
-            list = _toUpdate;
+            list = _frameComponents;
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
@@ -356,7 +355,6 @@ public sealed class GameWorld
                 }
             }
 
-            list = _toLateUpdate;
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
@@ -468,7 +466,7 @@ public sealed class GameWorld
     private int _frameComponentsVersion;
     private bool _frameComponentsCollected;
 
-    // The frame's components in tree order: those yet to start, and those whose type has an Update or a LateUpdate.
+    // The frame's components in tree order, and those of them yet to start.
     // Kept from frame to frame while the tree is unchanged; each hook call checks the component is still live.
     private void CollectFrameComponents()
     {
@@ -512,16 +510,7 @@ public sealed class GameWorld
                 _toStart.Add(c);
             }
 
-            var hooks = c.Hooks;
-            if ((hooks & Component.FrameHooks.Update) != 0)
-            {
-                _toUpdate.Add(c);
-            }
-
-            if ((hooks & Component.FrameHooks.LateUpdate) != 0)
-            {
-                _toLateUpdate.Add(c);
-            }
+            _frameComponents.Add(c);
         }
 
         var children = node.Children;
@@ -534,8 +523,7 @@ public sealed class GameWorld
     private void ClearFrameComponents()
     {
         _toStart.Clear();
-        _toUpdate.Clear();
-        _toLateUpdate.Clear();
+        _frameComponents.Clear();
         _frameComponentsCollected = false;
     }
 
