@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Pictures of a battle started from the room screen by the developer script (SHELTER_TOWER_SCRIPT, honoured only
 # while cheats are allowed at start-up): the splash, the first zombies entering, a crowd at the gate, flyers over the
-# street, the quit confirmation, the outcome; the weapons; the skills, the HUD's entrance, the zoom and the season dressing. Usage: tools/battle_screenshots.sh OUT_DIR
+# street, bosses and flyers sent in by "battlespawn", the quit confirmation, the outcome; the weapons; the skills, the HUD's entrance, the zoom and the season dressing. Usage: tools/battle_screenshots.sh OUT_DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:?usage: tools/battle_screenshots.sh OUT_DIR}
@@ -14,6 +14,10 @@ shot 1-splash 400 "hud; build; wait 3; battle; wait 0.25; battlefreeze"
 shot 2-first-zombies 700 "hud; build; battleseed 3; battlewave 17; battle; wait 6.5; battlefreeze"
 shot 3-crowd-at-gate 1500 "hud; build; battleseed 3; battlewave 33; battle; wait 17; battlefreeze"
 shot 3b-flyers-over-the-street 1700 "hud; build; battleseed 3; battlewave 17; battle; wait 21; battlefreeze"
+# Bosses (crowned, in a red glow) and the flying kinds, sent in by "battlespawn" against one weak weapon.
+shot 3c-crowned-bosses 1200 "hud; battlearm SeedsSpitter; battleseed 3; battlewave 0; battle; wait 4; battlespawn JKP; wait 8; battlefreeze"
+shot 3d-bosses-of-the-walkers 1200 "hud; battlearm SeedsSpitter; battleseed 3; battlewave 0; battle; wait 4; battlespawn COI; wait 6; battlefreeze"
+shot 3e-flying-bosses 1200 "hud; battlearm SeedsSpitter; battleseed 3; battlewave 0; battle; wait 4; battlespawn LMN; wait 5; battlefreeze"
 shot 4-quit-confirmation 900 "hud; build; battleseed 3; battlewave 17; battle; wait 8; battlequit"
 shot 5-outcome 2200 "hud; build; battleseed 3; battle; wait 24"
 # The rooms' weapons: volleys in flight, a splash kill with its damage numbers, the yolo bomb, the acid cloud, a won wave.

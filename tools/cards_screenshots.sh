@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Pictures of chests and cards up close, played by the developer script (SHELTER_TOWER_SCRIPT, honoured only while
 # cheats are allowed at start-up): a chest's reward card, the chest information panel, a card's drop-down, the
-# information popup, the equip confirmation, the upgrade popup and the cheat buttons.
+# information popup, the equip confirmation, the upgrade popup, the cheat buttons and a new card counting up.
 # Usage: tools/cards_screenshots.sh OUT_DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -24,4 +24,5 @@ shot 6-confirmation 900 "$tower; $cards; equip ZapGun 0; inventory 1 0; wait 1; 
 shot 7-upgrade-popup 1000 "$tower; $cards; inventory 0 0; wait 1; cell 0; wait 0.3; cellupgrade 0; wait 2.6; shot"
 # The developer switch that puts the cheat buttons on screen.
 SHELTER_CHEAT_BUTTONS=1 shot 8-cheat-buttons 400 "hud; wait 1; shot"
+shot 9-card-counting 1000 "$tower; $chest; chesttap; wait 1.7; freeze"
 echo "Pictures in $out"

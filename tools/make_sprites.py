@@ -145,7 +145,145 @@ def emoji(layer, cx, cy, size):
     return "".join(out)
 
 
+def shade(color, k):
+    """The colour darkened (k < 1) or lightened (k > 1)."""
+    c = color.lstrip("#")
+    rgb = [int(c[i:i + 2], 16) for i in (0, 2, 4)]
+    if k <= 1:
+        rgb = [v * k for v in rgb]
+    else:
+        rgb = [v + (255 - v) * (k - 1) for v in rgb]
+    return "#" + "".join(f"{max(0, min(255, round(v))):02x}" for v in rgb)
+
+
+def limb(points, width, color, outline=SHADOW, ow=3.0):
+    pts = " ".join(f"{x:.1f},{y:.1f}" for x, y in points)
+    return (f'<polyline points="{pts}" fill="none" stroke="{outline}" stroke-width="{width + 2 * ow:.1f}" '
+            f'stroke-linecap="round" stroke-linejoin="round"/>'
+            f'<polyline points="{pts}" fill="none" stroke="{color}" stroke-width="{width:.1f}" '
+            f'stroke-linecap="round" stroke-linejoin="round"/>')
+
+
+# Leg poses of the walk, (front foot, back foot) as (x offset, lift) from standing: a stride, the legs passing, the
+# other stride, passing again. "stand" and "hang" are the poses of the kinds that do not walk.
+STRIDES = {
+    0: ((-13, 0), (12, 0)), 1: ((-2, 0), (3, 5)), 2: ((12, 0), (-13, 0)), 3: ((3, 5), (-2, 0)),
+    "stand": ((-5, 0), (6, 0)), "hang": ((-4, -6), (8, -2)),
+}
+
+
+def zombie_figure(layer, w, h):
+    """The game's own zombie, side on and facing left: legs in the pose of the walk frame, both arms reaching
+    forward, torn shirt, one glaring eye. Drawn in a 100 x 130 frame (feet on y 124) scaled into the sprite."""
+    z = layer["zombie"]
+    k = layer.get("s", 1.0) * h / 130.0
+    ox = layer.get("x", 0.5) * w - 50 * k
+    oy = layer.get("y", 1.0) * h - 130 * k
+    skin, shirt, pants = z.get("skin", "#8fc46a"), z.get("shirt", "#7a5c43"), z.get("pants", "#3f4f6e")
+    shoes = z.get("shoes", "#24262c")
+    bulk = z.get("bulk", 1.0)
+    lean = z.get("lean", 8)
+    head = z.get("head", "zombie")
+    front, back = STRIDES[z.get("pose", 0)]
+    gid = uid("z")
+    out = [f'<defs>{lin(gid + "s", shade(shirt, 1.15), shade(shirt, 0.7))}{lin(gid + "k", shade(skin, 1.1), shade(skin, 0.78))}'
+           f'{lin(gid + "p", pants, shade(pants, 0.7))}</defs>',
+           f'<g transform="translate({ox:.2f},{oy:.2f}) scale({k:.4f})">']
+    if z.get("shadow", True):
+        out.append(f'<ellipse cx="50" cy="125" rx="{26 * bulk:.1f}" ry="3.5" fill="{SHADOW}" fill-opacity="0.35"/>')
+    leg_w = 9 * bulk
+    board = z.get("board")
+    if board:
+        out.append(f'<path d="M14,116 Q12,111 19,112 L84,112 Q90,111 88,116 Z" fill="{board}" stroke="{SHADOW}" '
+                   f'stroke-width="3" stroke-linejoin="round"/>')
+        for wx in (28, 74):
+            out.append(f'<circle cx="{wx}" cy="120" r="4.5" fill="#f2e6c9" stroke="{SHADOW}" stroke-width="2.5"/>')
+    up = 9 if board else 0
+    hip = (52, 82 - up)
+
+    def leg(foot, color):
+        fx, lift = foot
+        fy = (109 if board else 121) - lift
+        knee = (hip[0] + fx * 0.45 - 2, (hip[1] + fy) / 2 - 1)
+        sole = f'<path d="M{hip[0] + fx - 11:.1f},{fy + 3:.1f} Q{hip[0] + fx - 12:.1f},{fy - 4:.1f} {hip[0] + fx - 3:.1f},{fy - 4:.1f} ' \
+               f'L{hip[0] + fx + 4:.1f},{fy - 4:.1f} L{hip[0] + fx + 4:.1f},{fy + 3:.1f} Z" fill="{shoes}" stroke="{SHADOW}" ' \
+               f'stroke-width="2.5" stroke-linejoin="round"/>'
+        return limb([hip, knee, (hip[0] + fx, fy - 3)], leg_w, color) + sole
+
+    # The body leans forward from the hips (and stands higher on a board).
+    out.append(f'<g transform="translate(0,{-up}) rotate({-lean} 52 82)">')
+    shoulder_back, shoulder_front = (60, 50), (50, 52)
+    reach = z.get("reach", 0)
+    out.append(limb([shoulder_back, (36 - reach, 50), (20 - reach, 53)], 7 * bulk, shade(skin, 0.72)))
+    out.append('</g>')
+    out.append(leg(back, f"{shade(pants, 0.72)}"))
+    out.append(leg(front, f"url(#{gid}p)"))
+    out.append(f'<g transform="translate(0,{-up}) rotate({-lean} 52 82)">')
+    # Torso with a torn hem.
+    tw = 15 * bulk
+    cx = 55
+    hem = " ".join(f"L{cx + tw - i * tw / 3:.1f},{88 + (4 if i % 2 else 0)}" for i in range(7))
+    torso = (f"M{cx - tw + 2:.1f},46 Q{cx:.1f},40 {cx + tw - 2:.1f},46 L{cx + tw + 1:.1f},86 {hem} "
+             f"L{cx - tw:.1f},86 Z")
+    out.append(f'<path d="{torso}" fill="url(#{gid}s)" stroke="{SHADOW}" stroke-width="3" stroke-linejoin="round"/>')
+    out.append(f'<path d="M{cx + 2:.1f},66 l5,-4 l3,6 l4,-3" fill="none" stroke="{shade(shirt, 0.5)}" stroke-width="2" '
+               f'stroke-linecap="round" stroke-linejoin="round"/>')
+    out.append(f'<path d="M{cx - tw * 0.5:.1f},72 q4,-5 9,0 q-4,6 -9,0 z" fill="url(#{gid}k)" stroke="{SHADOW}" stroke-width="1.5"/>')
+    # Head.
+    hx, hy = 47, 30
+    if head == "alien":
+        out.append(f'<ellipse cx="{hx}" cy="{hy - 3}" rx="16" ry="19" fill="url(#{gid}k)" stroke="{SHADOW}" stroke-width="3"/>')
+        out.append(f'<ellipse cx="{hx - 9}" cy="{hy - 3}" rx="5" ry="8" transform="rotate(-25 {hx - 9} {hy - 3})" fill="#101418"/>')
+        out.append(f'<ellipse cx="{hx + 4}" cy="{hy - 3}" rx="3.5" ry="7" transform="rotate(20 {hx + 4} {hy - 3})" fill="#101418"/>')
+        out.append(f'<circle cx="{hx - 10}" cy="{hy - 6}" r="1.6" fill="#ffffff"/>')
+        out.append(f'<path d="M{hx - 10},{hy + 10} q4,2 7,0" fill="none" stroke="{SHADOW}" stroke-width="2" stroke-linecap="round"/>')
+    else:
+        out.append(f'<path d="M{hx - 15},{hy - 2} Q{hx - 14},{hy - 17} {hx + 1},{hy - 16} Q{hx + 15},{hy - 15} {hx + 14},{hy} '
+                   f'Q{hx + 14},{hy + 15} {hx - 2},{hy + 16} L{hx - 12},{hy + 15} Q{hx - 17},{hy + 8} {hx - 15},{hy - 2} Z" '
+                   f'fill="url(#{gid}k)" stroke="{SHADOW}" stroke-width="3" stroke-linejoin="round"/>')
+        if z.get("hair", True):
+            out.append(f'<path d="M{hx - 12},{hy - 10} Q{hx - 6},{hy - 20} {hx + 6},{hy - 17} Q{hx + 15},{hy - 13} {hx + 13},{hy - 2} '
+                       f'L{hx + 9},{hy - 8} L{hx + 5},{hy - 4} L{hx + 2},{hy - 10} L{hx - 4},{hy - 8} Z" '
+                       f'fill="{z.get("hairColor", "#3b2b22")}" stroke="{SHADOW}" stroke-width="2" stroke-linejoin="round"/>')
+        out.append(f'<circle cx="{hx - 7}" cy="{hy - 1}" r="5" fill="#fff7c2" stroke="{SHADOW}" stroke-width="2"/>')
+        out.append(f'<circle cx="{hx - 9}" cy="{hy - 1}" r="2.2" fill="#c0392b"/>')
+        out.append(f'<path d="M{hx + 1},{hy - 4} l4,2" stroke="{SHADOW}" stroke-width="2" stroke-linecap="round"/>')
+        out.append(f'<path d="M{hx - 14},{hy + 8} L{hx - 4},{hy + 7} L{hx - 6},{hy + 11} L{hx - 9},{hy + 9} L{hx - 12},{hy + 12} Z" '
+                   f'fill="#3a1212" stroke="{SHADOW}" stroke-width="1.5" stroke-linejoin="round"/>')
+        out.append(f'<path d="M{hx + 6},{hy + 4} l2,6 M{hx + 5},{hy + 6} l4,-1 M{hx + 6},{hy + 9} l4,-1" stroke="{SHADOW}" '
+                   f'stroke-width="1.3" stroke-linecap="round"/>')
+    if z.get("goggles"):
+        cap = shade("#7a4a2a", 1.0)
+        out.append(f'<path d="M{hx - 15},{hy - 3} Q{hx - 14},{hy - 19} {hx + 1},{hy - 18} Q{hx + 16},{hy - 16} {hx + 15},{hy + 2} '
+                   f'L{hx + 16},{hy + 12} L{hx + 10},{hy + 12} L{hx + 9},{hy - 2} Z" fill="{cap}" stroke="{SHADOW}" '
+                   f'stroke-width="2.5" stroke-linejoin="round"/>')
+        out.append(f'<rect x="{hx - 16}" y="{hy - 14}" width="22" height="8" rx="4" fill="#8a5a2b" stroke="{SHADOW}" stroke-width="2"/>')
+        for gx in (hx - 12, hx - 2):
+            out.append(f'<circle cx="{gx}" cy="{hy - 10}" r="4.2" fill="#9fe3ff" stroke="{SHADOW}" stroke-width="2"/>')
+    if "hat" in z:
+        hat = dict(z["hat"])
+        at = (hx + hat.pop("dx", 0), hy + hat.pop("dy", -6))
+        size = hat.pop("size", 34)
+        out.append(silhouette(hat, at[0], at[1], size) if "gi" in hat else emoji(hat, at[0], at[1], size))
+    # Front arm: sleeve to the elbow, then the bare forearm and hand.
+    elbow = (36 - reach, 55)
+    hand = (16 - reach, 58)
+    if "held" in z:
+        held = dict(z["held"])
+        at = (hand[0] + held.pop("dx", 0), hand[1] + held.pop("dy", 0))
+        size = held.pop("size", 30)
+        out.append(silhouette(held, at[0], at[1], size) if "gi" in held else emoji(held, at[0], at[1], size))
+    out.append(limb([shoulder_front, elbow, hand], 8 * bulk, f"url(#{gid}k)"))
+    out.append(limb([shoulder_front, elbow], 9.5 * bulk, shade(shirt, 1.05)))
+    out.append(f'<path d="M{hand[0] - 3},{hand[1] - 4} l-4,-1 M{hand[0] - 3},{hand[1]} l-5,0 M{hand[0] - 3},{hand[1] + 3} l-4,1" '
+               f'stroke="{SHADOW}" stroke-width="1.6" stroke-linecap="round"/>')
+    out.append('</g></g>')
+    return "".join(out)
+
+
 def layer_svg(layer, w, h):
+    if "zombie" in layer:
+        return zombie_figure(layer, w, h)
     m = min(w, h)
     cx, cy = layer.get("x", 0.5) * w, layer.get("y", 0.5) * h
     size = layer.get("s", 0.72) * m

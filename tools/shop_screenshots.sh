@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Pictures of the upgrade shop, played by the developer script (SHELTER_TOWER_SCRIPT, honoured only while cheats are
 # allowed at start-up): each of the six tabs, a purchase closing the gas list up, the survivor spending confirmation,
-# the collect-survivors panel and the free chest's countdown. Usage: tools/shop_screenshots.sh OUT_DIR
+# the collect-survivors panel, the free chest's countdown, the gas list greyed out and a switch turned off. Usage: tools/shop_screenshots.sh OUT_DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:?usage: tools/shop_screenshots.sh OUT_DIR}
@@ -22,4 +22,6 @@ shot 8-packs-tab 500 "$setup; shop; shoptab 0; wait 1.2; freeze"
 shot 9-settings-tab 500 "$setup; shop; shoptab 1; wait 1.2; freeze"
 shot 10-spend-confirm 560 "$setup; shop; shoptab 4; wait 1; spendconfirm; wait 1; freeze"
 shot 11-collect-survivors 560 "$setup; shop; shoptab 3; wait 1; shopbuy 1; wait 1; freeze"
+shot 12-greyed-cards 500 "hud; shopunlock; build; wait 0.6; shop; wait 1.2; freeze"
+shot 13-settings-music-off 520 "$setup; shop; shoptab 1; wait 1.2; settingsmusic; wait 0.3; freeze"
 echo "Pictures in $out"

@@ -66,6 +66,9 @@ public class SpriteAnimator : Component
     /// <summary>True while a clip advances.</summary>
     public bool IsPlaying => _playing;
 
+    /// <summary>The clips added, in order.</summary>
+    public IReadOnlyList<SpriteClip> Clips => _clips;
+
     /// <summary>Adds <paramref name="clip"/>; the first added becomes the default clip.</summary>
     public SpriteAnimator AddClip(SpriteClip clip)
     {

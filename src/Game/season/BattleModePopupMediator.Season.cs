@@ -66,6 +66,8 @@ public partial class BattleModePopupMediator
         ReleaseOnRemove(() => SeasonScreens.ShowBattleMode = null);
         _lettering = UiBuild.Text(UiBuild.Child(view.titleShowdown.Node, "Lettering"), "", 2.2f, UiBuild.TextLight,
             SortingLayer.Popup, view.titleShowdown.OrderInLayer + 2);
+        // Until a season answer names its title, the plate carries the default one (the locked face shows it too).
+        SetTitle("mode_1_title");
         // The title art carries the season's lettering; the showdown line goes below it, above the time.
         view.lblShowDown.Node.LocalPosition = new Vector2(view.lblShowDown.Node.LocalPosition.X, -0.6f);
         UiBuild.Text(UiBuild.Child(view.nextSeason, "Caption", 0f, 2.6f), "NEXT SEASON IN", 1.8f, UiBuild.TextLight, SortingLayer.Popup, 5);

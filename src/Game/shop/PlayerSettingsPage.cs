@@ -14,8 +14,16 @@ namespace Kelvane.Zombie;
 public class PlayerSettingsView : Component
 {
     public const string SoundFxPreference = "SoundFX";
-    public const string OnKey = "TID_TEXT_ON";
-    public const string OffKey = "TID_TEXT_OFF";
+    public const string MusicKey = "TID_SETTING_MUSIC";
+    public const string SoundKey = "TID_SETTING_SOUND";
+    public const string NotificationKey = "TID_SETTING_NOTIFICATION";
+    public const string OnKey = "TID_SETTING_ON";
+    public const string OffKey = "TID_SETTING_OFF";
+
+    // Like the HUD's toggles, a switch's label has an active and an inactive colour: green when on, the grey of the
+    // switched-off buttons when off.
+    public static readonly Color OnTextColor = Color.FromHex("#2f7d32");
+    public static readonly Color OffTextColor = Color.FromHex("#7d8790");
 
     public Button btnMusic = null!;
     public Button btnSoundFX = null!;
@@ -37,21 +45,27 @@ public class PlayerSettingsView : Component
     {
         SoundManager.MusicVolume = on ? 1f : 0f;
         spMusic.SpriteName = on ? "btn_music_on" : "btn_music_off";
-        lbMusic.Text = Localization.Get(on ? OnKey : OffKey);
+        Show(lbMusic, MusicKey, on);
     }
 
     public void SetSoundFXState(bool on)
     {
         SoundManager.EffectVolume = on ? 1f : 0f;
         spSFX.SpriteName = on ? "btn_sound_on" : "btn_sound_off";
-        lbSoundFX.Text = Localization.Get(on ? OnKey : OffKey);
+        Show(lbSoundFX, SoundKey, on);
         EngineServices.Preferences.SetInt(SoundFxPreference, on ? 1 : 0);
     }
 
     public void SetNoficationState(bool on)
     {
         spNotification.SpriteName = on ? "btn_notification_on" : "btn_notification_off";
-        lbNotification.Text = Localization.Get(on ? OnKey : OffKey);
+        Show(lbNotification, NotificationKey, on);
+    }
+
+    private static void Show(Label label, string key, bool on)
+    {
+        label.Text = Localization.Format(key, Localization.Get(on ? OnKey : OffKey));
+        label.Color = on ? OnTextColor : OffTextColor;
     }
 }
 

@@ -11,7 +11,8 @@ namespace Kelvane.Zombie;
 /// Developer script steps for pictures of the shop, registered only while cheats are allowed: "shopgive gas|survivor|diamond N"
 /// (adds to a wallet), "shopunlock" (unlocks every bottom-bar button), "shop" (presses the upgrade button), "shoptab N"
 /// (selects a tab), "shopbuy N" (presses the buy button of cell N of the selected list), "freechestwait S" (the last free
-/// chest was taken S seconds before the free one is due), "spendconfirm" (presses the first survivor cell that asks first).
+/// chest was taken S seconds before the free one is due), "spendconfirm" (presses the first survivor cell that asks first),
+/// "settingsmusic" (presses the settings page's music switch).
 /// </summary>
 public static class ShopDevSteps
 {
@@ -61,6 +62,11 @@ public static class ShopDevSteps
         DevScriptSteps.Register("shoptab", words =>
         {
             ServiceLocator.Get<UIShopMediator>().view.toggleGroupButton.Select(Number(words));
+            return null;
+        });
+        DevScriptSteps.Register("settingsmusic", _ =>
+        {
+            ServiceLocator.Get<UIShopMediator>().view.settings.btnMusic.Click();
             return null;
         });
         DevScriptSteps.Register("shopbuy", words =>

@@ -25,7 +25,10 @@ public static class ShopLayout
     public const float ViewportHeight = 27f;
     public const float CellWidth = 16.4f;
     public const float CellHeight = 25f;
-    public const float ChestSpacing = 17.5f;
+    // The chest cells stand where the chest information panel slides in over each of them, and are narrowed to leave
+    // a gap between them there, so the panel hides the whole cell it covers and none of its neighbours.
+    public const float ChestSpacing = 15.9f;
+    public const float ChestCellScale = 15.2f / CellWidth;
 
     private const SortingLayer L = SortingLayer.Popup;
 
@@ -110,8 +113,10 @@ public static class ShopLayout
         Sprite(countdownParent, UiSprites.Counter, 13f, 3.2f, L, 5);
         var countdown = Text(Child(countdownParent, "Time"), "00:00:00", 2f, TextLight, L, 6);
         countdownParent.SetActive(false);
+        // The greyed state darkens the card through its own picture, so it keeps the card's rounded corners (every
+        // currency's background has the same shape).
         var overlay = Child(cell, "DisableState");
-        Sprite(overlay, UiSprites.White, CellWidth, CellHeight, L, 8).Color = new Color(0.05f, 0.05f, 0.08f, 0.55f);
+        Sprite(overlay, bg.SpriteName, CellWidth, CellHeight, L, 8).Color = new Color(0.05f, 0.05f, 0.08f, 0.55f);
         overlay.SetActive(false);
         cell.AddComponent(new UIItemElementView
         {
@@ -229,7 +234,7 @@ public static class ShopLayout
         Text(Child(page, "Title", 0f, ListY + (ViewportHeight / 2f) + 2.4f), "Chests", 2.6f, TextDark, L, 3);
         view.freeChest = Child(page, "FreeChest", -ChestSpacing, ListY);
         Sprite(view.freeChest, UiSprites.Glow, 22f, 30f, L, 2);
-        view.notFreeChest = Child(page, "NotFreeChest", -ChestSpacing, ListY + (CellHeight / 2f) + 0.6f);
+        view.notFreeChest = Child(page, "NotFreeChest", -ChestSpacing, ListY + (CellHeight * ChestCellScale / 2f) + 0.6f);
         view.freeText = Child(page, "FreeText", 0f, ListY - (CellHeight / 2f) - 3f);
         Text(view.freeText, "Your free chest is ready!", 2.3f, Color.FromHex("#2f7d32"), L, 4);
         view.notFreeText = Child(page, "NotFreeText", 0f, ListY - (CellHeight / 2f) - 3f);
@@ -241,6 +246,7 @@ public static class ShopLayout
             var cell = BuildCell(ChestCaptions[i], false);
             cell.SetParent(page, keepWorld: false);
             cell.LocalPosition = new Vector2((i - 1) * ChestSpacing, ListY);
+            cell.LocalScale = new Vector2(ChestCellScale, ChestCellScale);
             cell.SetActive(true);
             var element = cell.GetComponent<UIItemElementView>()!;
             element.itemIcon.SpriteName = ChestIcons[i];
@@ -258,18 +264,19 @@ public static class ShopLayout
     private static PlayerSettingsView BuildSettingsPage(Node page)
     {
         var settings = page.AddComponent<PlayerSettingsView>();
-        (Button, Label) Switch(string name, float x, float y, string sprite, string caption)
+        (Button, Label) Switch(string name, float x, float y, string sprite)
         {
             var node = Child(page, name, x, y);
             var button = Button(node, sprite, 8f, 8f, L, 3);
-            Text(Child(node, "Name", 0f, -5.4f), caption, 1.8f, TextDark, L, 3);
-            var state = Text(Child(node, "State", 0f, -7.6f), "", 1.8f, Color.FromHex("#2f7d32"), L, 3);
+            // "Music on", "Notifications off": the name and the state in one caption, shrunk to stay under its button.
+            var state = Text(Child(node, "State", 0f, -5.4f), "", 1.8f, PlayerSettingsView.OnTextColor, L, 3);
+            state.MaxWidth = 14f;
             return (button, state);
         }
 
-        (settings.btnMusic, settings.lbMusic) = Switch("Music", -15f, 16f, "btn_music_on", "Music");
-        (settings.btnSoundFX, settings.lbSoundFX) = Switch("SoundFX", 0f, 16f, "btn_sound_on", "Sound");
-        (settings.btnNotification, settings.lbNotification) = Switch("Notification", 15f, 16f, "btn_notification_on", "Notices");
+        (settings.btnMusic, settings.lbMusic) = Switch("Music", -15f, 16f, "btn_music_on");
+        (settings.btnSoundFX, settings.lbSoundFX) = Switch("SoundFX", 0f, 16f, "btn_sound_on");
+        (settings.btnNotification, settings.lbNotification) = Switch("Notification", 15f, 16f, "btn_notification_on");
         settings.spMusic = settings.btnMusic.GetComponent<SpriteRenderer>()!;
         settings.spSFX = settings.btnSoundFX.GetComponent<SpriteRenderer>()!;
         settings.spNotification = settings.btnNotification.GetComponent<SpriteRenderer>()!;

@@ -149,7 +149,7 @@ public sealed class BattleZombieTests : IDisposable
     public void AReusedZombieStartsFromItsTemplatesDrawingOrder()
     {
         var first = Spawn(ZombieCodeName.Type1, go: false);
-        var head = first.Node.Find("Animator/Body/Head")!.GetComponent<RectShape>()!;
+        var head = first.Node.Find("Animator/Figure")!.GetComponent<SpriteRenderer>()!;
         var start = head.OrderInLayer;
         first.MaskAsDeath();
         NodePool.Shared.Despawn(first.Node);

@@ -5,6 +5,7 @@ using Kelvane.Zombie;
 using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Model;
 using Shelter.Engine;
+using Shelter.Engine.Hosting;
 using Shelter.Engine.UI;
 using Shelter.Game.Tests.Data.Load;
 using Shelter.Game.Tests.Rooms;
@@ -53,6 +54,35 @@ public sealed class CardDetailTests : IDisposable
 
         Assert.Equal(final, line.cardQuantity.Text);
         Assert.InRange(elapsed, ChestRewardItemView.CountSeconds(cards) - 0.001f, ChestRewardItemView.CountSeconds(cards) + dt + 0.001f);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(3, 2)]
+    [InlineData(2, 3)]
+    public void WhileACardLineCountsItsCountIsNeverBehindItsBar(int cards, int level)
+    {
+        using var run = device.StartWithFloors(1);
+        var card = run.Host.World.FindObjectOfType<OpenChestPopupView>()!.chestRewardItemView;
+        var data = run.Get<IWeaponAndAbilityCollection>().FirstOf(RarityType.Common);
+        // Every card owned came from this chest ("1/2" for a new card at level 1).
+        data.Level = level;
+        data.Cards = cards;
+        var need = ChestRewardItemView.NeedOf(data);
+        Assert.True(need > cards);
+        var line = card.card;
+        card.InitProgressBar(0, need, line.cardQuantity, line.progressBar, line.fullBar, true);
+        run.Get<IRoutineRunner>().StartCoroutine(card.IncreaseCard(data, cards, line.progressBar, line.fullBar, line.cardQuantity));
+        for (var t = 0f; t < ChestRewardItemView.CountSeconds(cards) + 0.5f; t += HeadlessHost.FrameSeconds)
+        {
+            run.Host.Step();
+            var shown = int.Parse(line.cardQuantity.Text.Split('/')[0], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(line.progressBar.Value <= (float)shown / need + 0.02f,
+                $"At {t:0.00} s the bar stands at {line.progressBar.Value:0.00} while the count reads {line.cardQuantity.Text}.");
+        }
+
+        Assert.Equal($"{cards}/{need}", line.cardQuantity.Text);
     }
 
     [Theory]

@@ -51,6 +51,9 @@ public sealed class BattleModeFaceTests : IDisposable
 
         Assert.Equal(face, Popup.Face);
         Assert.Equal(face == SeasonFace.Locked ? BattleModePopupMediator.LockedText : "", Popup.view.lblLock.Text);
+        // The title plate shows on both faces; it must never be an empty plate.
+        Assert.True(Popup.view.titleShowdown.Node.ActiveInHierarchy);
+        Assert.NotEqual("", Popup.TitleArt);
     }
 
     [Fact]

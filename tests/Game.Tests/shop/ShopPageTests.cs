@@ -76,12 +76,19 @@ public sealed class ShopPageTests
         Assert.Contains("Local game services", texts);
         Assert.DoesNotContain(texts, t => t.Contains("Google", StringComparison.OrdinalIgnoreCase) || t.Contains("cloud", StringComparison.OrdinalIgnoreCase));
 
+        // Each switch says its name and state, and an off one reads as off: not in the colour of an on one.
+        Assert.Equal(("Music on", PlayerSettingsView.OnTextColor), (page.lbMusic.Text, page.lbMusic.Color));
         run.Host.Tap(page.btnMusic.Node);
         Assert.False(run.Player.Settings.isMusic);
         Assert.Equal(0f, SoundManager.MusicVolume);
+        Assert.Equal(("Music off", PlayerSettingsView.OffTextColor), (page.lbMusic.Text, page.lbMusic.Color));
+        Assert.NotEqual(PlayerSettingsView.OnTextColor, PlayerSettingsView.OffTextColor);
         run.Host.Tap(page.btnSoundFX.Node);
         Assert.False(run.Player.Settings.isSoundFX);
         Assert.Equal(0f, SoundManager.EffectVolume);
+        Assert.Equal(("Sound off", PlayerSettingsView.OffTextColor), (page.lbSoundFX.Text, page.lbSoundFX.Color));
+        run.Host.Tap(page.btnSoundFX.Node);
+        Assert.Equal(("Sound on", PlayerSettingsView.OnTextColor), (page.lbSoundFX.Text, page.lbSoundFX.Color));
 
         LocalNotification.SendNotification(7, TimeSpan.FromHours(1), "t", "m");
         var plugin = (DesktopNotificationPlugin)LocalNotification.Plugin;

@@ -20,6 +20,7 @@ public static class BattleTemplates
     public const float BattleCameraDepth = 20f;
     public const float HudCameraDepth = 21f;
     public const float SplashDepth = 30f;
+    public const string StompDustSprite = "zombie_stompDust";
 
     private static readonly string[] Members = Enum.GetNames<ZombieCodeName>();
 
@@ -119,16 +120,18 @@ public static class BattleTemplates
         collider.height = ZombieArt.BaseHeight * look.Scale;
         var art = Child(root, ZombieArt.NodeName);
         var animator = art.AddComponent<SpriteAnimatorWithTimeController>();
-        animator.AddClip(new SpriteClip("Walk", 10f, true, "walk0", "walk1", "walk2", "walk3", "walk4", "walk5", "walk6", "walk7"));
+        animator.AddClip(new SpriteClip("Walk", 10f, true, ZombieFigures.Clip(look.Figure, 8)));
         Node? smoke = null;
         if (BattleZombieLooks.KindOf(name) == ZombieKind.Godzilla)
         {
-            animator.AddClip(new SpriteClip(GodzillaZombie.RunningClip, 8f, true,
-                "run0", "run1", "run2", "run3", "run4", "run5", "run6", "run7", "run8", "run9", "run10", "run11"));
+            animator.AddClip(new SpriteClip(GodzillaZombie.RunningClip, 8f, true, ZombieFigures.Clip(look.Figure, 12)));
             animator.DefaultClip = animator.GetClip(GodzillaZombie.RunningClip);
             smoke = Child(root, "Smoke", -2f * look.Scale, 0.6f);
-            var puff = Rect(smoke, "Puff", Vector2.Zero, new Vector2(4f, 1.6f) * look.Scale, Color.FromHex("#d8d2c4").WithAlpha(0.8f), 9, 0.8f);
+            var puff = smoke.AddComponent<SpriteRenderer>();
+            puff.SpriteName = StompDustSprite;
+            puff.Size = new Vector2(3.6f, 2.4f) * look.Scale;
             puff.SortingLayer = SortingLayerNames.Of(SortingLayer.Battle);
+            puff.OrderInLayer = 9;
             smoke.SetActive(false);
         }
 
@@ -172,7 +175,7 @@ public enum ZombieKind : byte
     Flyer,
 }
 
-/// <summary>The kind and the placeholder look of each zombie of the wave sheets.</summary>
+/// <summary>The kind and the look of each zombie of the wave sheets.</summary>
 public static class BattleZombieLooks
 {
     public static ZombieKind KindOf(ZombieCodeName name) => name switch
@@ -184,34 +187,25 @@ public static class BattleZombieLooks
         _ => ZombieKind.Walking,
     };
 
+    /// <summary>The kind's figure at its size; a boss is a third bigger again, with its crown and red glow.</summary>
     public static ZombieLook For(ZombieCodeName name, bool isBoss)
     {
-        var look = name switch
+        var scale = name switch
         {
-            ZombieCodeName.Type1 => Walker("#8fb36a", "#7a5c43", "#3f4f6e", 1f),
-            ZombieCodeName.Type2 => Walker("#9cc26f", "#a33d3d", "#2f3b52", 1f),
-            ZombieCodeName.Type3 => Walker("#7da05a", "#4f6a3a", "#4a3b2e", 1.15f),
-            ZombieCodeName.Skater => Walker("#a5c77a", "#d98b2b", "#2c5d8f", 1f),
-            ZombieCodeName.Football => Walker("#86a862", "#c23b3b", "#e8e0d0", 1.2f),
-            ZombieCodeName.Trashbag => new ZombieLook(ZombieShape.Heavy, Hex("#7f9c5e"), Hex("#2c2c2c"), Hex("#3a3a3a"), 1.25f),
-            ZombieCodeName.Biker => Walker("#8fb36a", "#222222", "#1f2a44", 1.15f),
-            ZombieCodeName.Tank => new ZombieLook(ZombieShape.Heavy, Hex("#6f8f4f"), Hex("#55613a"), Hex("#3d4528"), 1.5f),
-            ZombieCodeName.Bigblob => new ZombieLook(ZombieShape.Heavy, Hex("#a3c46a"), Hex("#8fae55"), Hex("#6d8a3f"), 1.7f),
-            ZombieCodeName.KingKong => new ZombieLook(ZombieShape.Giant, Hex("#4a3b30"), Hex("#3a2c22"), Hex("#2b2019"), 2f),
-            ZombieCodeName.Golem => new ZombieLook(ZombieShape.Giant, Hex("#8a8a80"), Hex("#6e6e66"), Hex("#5a5a52"), 2f),
-            ZombieCodeName.AirBalloon => new ZombieLook(ZombieShape.Balloon, Hex("#8fb36a"), Hex("#6b4f3a"), Hex("#3c4a6b"), 1.2f),
-            ZombieCodeName.Flying => new ZombieLook(ZombieShape.Flyer, Hex("#9cc26f"), Hex("#4a5a6a"), Hex("#3c4a6b"), 1f),
-            ZombieCodeName.Pilot => new ZombieLook(ZombieShape.Diver, Hex("#8fb36a"), Hex("#5a6b3a"), Hex("#3c4a2b"), 1.1f),
-            ZombieCodeName.Alien => Walker("#7fd1c4", "#5b3f8f", "#2f2350", 1.4f),
-            ZombieCodeName.Godzilla => new ZombieLook(ZombieShape.Giant, Hex("#3f7a4a"), Hex("#2f5f3a"), Hex("#244a2e"), 2.6f),
-            _ => Walker("#8fb36a", "#7a5c43", "#3f4f6e", 1f),
+            ZombieCodeName.Type3 => 1.15f,
+            ZombieCodeName.Football => 1.2f,
+            ZombieCodeName.Trashbag => 1.25f,
+            ZombieCodeName.Biker => 1.15f,
+            ZombieCodeName.Tank => 1.5f,
+            ZombieCodeName.Bigblob => 1.7f,
+            ZombieCodeName.KingKong or ZombieCodeName.Golem => 2f,
+            ZombieCodeName.AirBalloon => 1.2f,
+            ZombieCodeName.Pilot => 1.1f,
+            ZombieCodeName.Alien => 1.4f,
+            ZombieCodeName.Godzilla => 2.6f,
+            _ => 1f,
         };
 
-        return isBoss ? look with { Scale = look.Scale * 1.35f, Shirt = look.Shirt * Color.FromHex("#ff9090") } : look;
+        return new ZombieLook(ZombieFigures.For(name), isBoss ? scale * 1.35f : scale, isBoss);
     }
-
-    private static ZombieLook Walker(string skin, string shirt, string pants, float scale) =>
-        new(ZombieShape.Walker, Hex(skin), Hex(shirt), Hex(pants), scale);
-
-    private static Color Hex(string hex) => Color.FromHex(hex);
 }

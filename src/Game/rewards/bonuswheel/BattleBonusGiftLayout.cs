@@ -31,8 +31,8 @@ public static class BattleBonusGiftLayout
         (BattleBonusRewardType.CommonChest, IconName.commonChest, "#8fb8de"),
         (BattleBonusRewardType.Diamonds, IconName.Diamond, "#6cd4c5"),
         (BattleBonusRewardType.BigTime, IconName.LevelRewardTimeFaster, "#f2c14e"),
-        (BattleBonusRewardType.RareChest, IconName.rareChest, "#b28dff"),
-        (BattleBonusRewardType.LegendaryChest, IconName.legendaryChest, "#ff8f5a"),
+        (BattleBonusRewardType.RareChest, IconName.rareChest, "#ffb347"),
+        (BattleBonusRewardType.LegendaryChest, IconName.legendaryChest, "#b28dff"),
     };
 
     public static Node Build(Node panel)
@@ -80,8 +80,8 @@ public static class BattleBonusGiftLayout
         view.commonChestEffect = Effect(wheelHolder, "CommonChestEffect", "#8fb8de");
         view.diamondEffect = Effect(wheelHolder, "DiamondEffect", "#6cd4c5");
         view.SurvivorEffect = Effect(wheelHolder, "SurvivorEffect", "#f2c14e");
-        view.rareChestEffect = Effect(wheelHolder, "RareChestEffect", "#b28dff");
-        view.legendaryChestEffect = Effect(wheelHolder, "LegendaryChestEffect", "#ff8f5a");
+        view.rareChestEffect = Effect(wheelHolder, "RareChestEffect", "#ffb347");
+        view.legendaryChestEffect = Effect(wheelHolder, "LegendaryChestEffect", "#b28dff");
 
         view.btnClose = ShellLayout.CloseButton(popup, Width / 2f - 2.6f, Height / 2f - 2.6f).Node;
 

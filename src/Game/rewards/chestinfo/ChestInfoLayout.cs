@@ -11,8 +11,8 @@ namespace Kelvane.Zombie;
 public static class ChestInfoLayout
 {
     public const string NodeName = "ChestInfo";
-    // As wide as the shop's chest cell it slides over, so none of the cell shows at its sides.
-    public const float Width = 16.8f;
+    // As wide as the step between the shop's chest cells: it hides the whole cell it slides over and none of the next.
+    public const float Width = ShopLayout.ChestSpacing;
     public const float Height = 26f;
     private const SortingLayer L = SortingLayer.Modal;
     private const int O = 60;

@@ -150,6 +150,9 @@ public class ChestRewardItemView : View
     public const float BarScale = 0.45f;
     public const float MaxLevelScale = 0.35f;
 
+    // How far, in cards, the bar must be past a count before the count follows it: the bar's own rounding.
+    private const float BarCardTolerance = 0.01f;
+
     public CardChestReward card = new();
     public DiamondChestReward diamond = new();
     public BluePrintChestReward bluePrint = new();
@@ -307,16 +310,32 @@ public class ChestRewardItemView : View
         var end = data.Cards;
         var duration = CountSeconds(value);
         var step = value > 0 ? duration / value : duration;
+        // The count goes up by its steps, and keeps up with the bar: once the bar has set off towards a card, the
+        // count shows that card.
+        var shown = current;
+        void Show(int count)
+        {
+            if (count > shown)
+            {
+                shown = Math.Min(count, end);
+                InitProgressBar(shown, need, lbQuantity, progressBar, fullBar, false);
+            }
+        }
+
         if (current < need && !fullBar.ActiveSelf)
         {
-            tween = Tweens.To(() => progressBar.Value, v => progressBar.Value = v, Math.Min((float)end / need, 1f), duration)
+            tween = Tweens.To(() => progressBar.Value, v =>
+                {
+                    progressBar.Value = v;
+                    Show((int)MathF.Ceiling(v * need - BarCardTolerance));
+                }, Math.Min((float)end / need, 1f), duration)
                 .SetEase(Ease.OutBack, 0.3f).SetDelay(0.1f).SetTarget(progressBar);
         }
 
         if (current < end)
         {
             var start = current;
-            yield return AnimationUtils.CountSteps(end - start, step, k => InitProgressBar(start + k, need, lbQuantity, progressBar, fullBar, false));
+            yield return AnimationUtils.CountSteps(end - start, step, k => Show(start + k));
         }
     }
 

@@ -12,6 +12,9 @@ public static class OpenChestLayout
 {
     public const float ChestSize = 22f;
 
+    // The glowing picture draws its chest smaller to leave room for the halo: at this scale the two chests coincide.
+    private const float GlowScale = 1.13f;
+
     public static OpenChestPopupView Build(Node parent)
     {
         const SortingLayer L = SortingLayer.OpenChest;
@@ -30,7 +33,7 @@ public static class OpenChestLayout
         var closed = Child(chestNode, "Open1Master");
         var closedSprite = Sprite(closed, IconName.commonChest, ChestSize, ChestSize, L, 4);
         var highlight = Child(chestNode, "Open1HLMaster");
-        var highlightSprite = Sprite(highlight, UiSprites.Glow, ChestSize * 1.7f, ChestSize * 1.7f, L, 2);
+        var highlightSprite = Sprite(highlight, IconName.commonChest + "_glow", ChestSize * GlowScale, ChestSize * GlowScale, L, 2);
         var opening = Child(chestNode, "Open1TapMaster");
         var openingSprite = Sprite(opening, IconName.commonChest, ChestSize, ChestSize, L, 4);
         var cardMaster = Child(chestNode, "CardMaster");

@@ -188,13 +188,14 @@ public class OpenChestPopupMediator : EventMediator
             _ => OpenChestPopupView.COMMON,
         };
         view.open1_master_sprite.SpriteName = ChestArt(view.spriteName);
-        view.open1HL_master_sprite.SpriteName = ChestArt(view.spriteName);
+        view.open1HL_master_sprite.SpriteName = ChestArt(view.spriteName) + "_glow";
         view.btnChest.Node.LocalPosition = new Vector2(0f, reward.chestType == Kelvane.Database.Google.ChestType.Common ? -14f : -13f);
         view.lbCardRemain.Text = Count(view.cardRemain);
         view.isChestAlreadyOpen = false;
     }
 
-    // The chest frames have no art of their own yet: every frame shows the chest icon of its type.
+    // The chest frames have no art of their own: the closed and opening chest show the chest of its type, the
+    // highlight its glowing picture behind it.
     private static string ChestArt(string type) => "chest_" + type;
 
     private void ShowChest()

@@ -19,8 +19,11 @@ public static class BoostLayout
     public const string CoffeeSlotPath = "BottomAnchor/BottomBar/Buttons/WorkFaster";
     public const string FogSlotPath = "BottomAnchor/BottomBar/Buttons/FogAway";
     public const string TowerPath = "RoomHUD/ScrollArea/Tower";
-    // Above the walkers' heads when the street is in view, so a tap on a walker by the right edge reaches it.
+    // Above the walkers' heads when the street is in view, so a tap on a walker by the right edge reaches it; and in
+    // the margin right of the tower's rooms (the button slides in to x 21 of its holder), so a tap on a room's right
+    // side collects rather than opening the boost.
     public const float FogButtonY = -12f;
+    public const float FogButtonX = 3f;
 
     /// <summary>The widest a caption under a bottom-bar button may be: the buttons stand 6 units apart.</summary>
     public const float CaptionWidth = 7.2f;
@@ -121,12 +124,13 @@ public static class BoostLayout
         }
 
         // A side button: it slides in from the right edge, so it leaves the bar for a holder of its own.
-        var holder = Child(anchor, "FogAwayHolder", 0f, FogButtonY);
+        var holder = Child(anchor, "FogAwayHolder", FogButtonX, FogButtonY);
         slot.SetParent(holder, keepWorld: false);
         slot.LocalPosition = new Vector2(FogAwayView.HiddenX, 0f);
         var icon = slot.Find("Icon")!.GetComponent<SpriteRenderer>()!;
         icon.SpriteName = IconName.RadioInActive;
-        var doubleIcon = Child(slot, "DoubleIcon", 2.2f, 2.2f);
+        // The badge on the corner away from the screen's edge.
+        var doubleIcon = Child(slot, "DoubleIcon", -2.2f, 2.2f);
         Sprite(doubleIcon, UiSprites.Counter, 3.4f, 2f, L, 5);
         Text(Child(doubleIcon, "Text"), "x2", 1.5f, Gold, L, 6);
         var view = new FogAwayView

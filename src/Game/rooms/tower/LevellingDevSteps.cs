@@ -90,6 +90,11 @@ public static class LevellingDevSteps
             Floor(words)?.OnClickInfoButton();
             return null;
         });
+        DevScriptSteps.Register("weaponbutton", words =>
+        {
+            Floor(words)?.OnWeaponButtonClick();
+            return null;
+        });
         DevScriptSteps.Register("survivors", _ =>
         {
             Signals().popupController.Open(GamePopup.SurvivorInfo);

@@ -16,7 +16,9 @@ public static class LevellingLayout
 {
     public const string LevelUpSlotPath = "BottomAnchor/BottomBar/Buttons/LevelUp";
     public const string SurvivorCounterTag = "SurvivorCounter";
-    public const float PopupWidth = 50f;
+    // As wide as the shop: the grid's three columns of cards (17.5 apart, 16 wide) fit its list from side to side.
+    public const float PopupWidth = 54f;
+    public const float GridWidth = 52f;
     public const float InfoPanelDrop = -4.5f;
     public const float GridHeight = 30f;
     public const float PopupHeight = 74f;
@@ -162,7 +164,7 @@ public static class LevellingLayout
         var scroll = area.AddComponent<ScrollView>();
         var content = Child(area, "Content");
         scroll.Content = content;
-        scroll.ViewportSize = new Vector2(PopupWidth - 4f, GridHeight);
+        scroll.ViewportSize = new Vector2(GridWidth, GridHeight);
 
         // The clipped grid draws as one piece at its clip's place in the order: above the popup's frame.
         var clip = area.GetComponent<ClipRect>()!;
@@ -173,7 +175,8 @@ public static class LevellingLayout
         var grid = Child(content, "Grid", scroll.ViewportSize.X / 2f, 0f);
 
         var back = Button(Child(popup, "BackButton", 0f, -32.6f), UiSprites.ButtonGreen, 16f, 5.4f, L, 2, Localization.Get("TID_BTN_OK"), 2.6f);
-        ShellLayout.CloseButton(popup, PopupWidth / 2f - 1.6f, PopupHeight / 2f - 1.6f);
+        // Kept inside the screen's edge.
+        ShellLayout.CloseButton(popup, PopupWidth / 2f - 2.6f, PopupHeight / 2f - 1.6f);
 
         var swipe = popup.AddComponent<SwipeListener>();
         swipe.leftAnchor = Child(popup, "LeftAnchor", -MainScreenLayout.ScreenWorldWidth / 2f, 0f);

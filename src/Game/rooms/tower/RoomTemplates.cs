@@ -162,10 +162,11 @@ public static class RoomTemplates
         FloorLayout.AddRect(panel, "Veil", FloorLayout.Center, FloorLayout.InnerSize, Color.Black.WithAlpha(0.35f), 5, 0.6f);
         FloorLayout.AddRect(panel, "LevelPlate", FloorLayout.NamePosition + new Vector2(4.2f, 0f), new Vector2(9f, 2.2f), Color.Black.WithAlpha(0.45f), 5, 1.1f);
         ui.lbLevelNumber = FloorLayout.AddLabel(panel, "LevelNumber", FloorLayout.NamePosition, FloorLayout.NameFontSize, TextAlignment.Left, Text, 6);
-        // The next achievement: its icon, then its text in up to two lines beside the level, on a plate over the lamp.
-        FloorLayout.AddRect(panel, "BonusPlate", new Vector2(FloorLayout.InnerLeft + 26.6f, FloorLayout.InnerTop - 2.2f), new Vector2(30f, 3.6f), Color.Black.WithAlpha(0.55f), 5, 1f);
-        ui.bonusIcon = FloorLayout.AddSprite(panel, "BonusIcon", IconName.LevelRewardMoreProfit, new Vector2(FloorLayout.InnerLeft + 12.4f, FloorLayout.InnerTop - 1.4f), new Vector2(2.2f, 2.2f), 6);
-        ui.lbLevelBonus = FloorLayout.AddLabel(panel, "LevelBonus", new Vector2(FloorLayout.InnerLeft + 13.8f, FloorLayout.InnerTop - 1.4f), 1.3f, TextAlignment.Left, Text, 6);
+        // The next achievement: its icon, then its text in up to two lines beside the level, on a plate over the lamp,
+        // low enough to stay clear of the note that appears above the floor.
+        FloorLayout.AddRect(panel, "BonusPlate", new Vector2(FloorLayout.InnerLeft + 26.6f, BonusY - 0.8f), new Vector2(30f, 3.6f), Color.Black.WithAlpha(0.55f), 5, 1f);
+        ui.bonusIcon = FloorLayout.AddSprite(panel, "BonusIcon", IconName.LevelRewardMoreProfit, new Vector2(FloorLayout.InnerLeft + 12.4f, BonusY), new Vector2(2.2f, 2.2f), 6);
+        ui.lbLevelBonus = FloorLayout.AddLabel(panel, "LevelBonus", new Vector2(FloorLayout.InnerLeft + 13.8f, BonusY), 1.3f, TextAlignment.Left, Text, 6);
         ui.lbLevelBonus.WrapWidth = FloorLayout.InnerRight - FloorLayout.InnerLeft - 14.6f;
 
         var barNode = new Node("LevelBar") { LocalPosition = LevelBarPosition };
@@ -199,14 +200,18 @@ public static class RoomTemplates
         ui.sprite = panel.AddComponent<StateAnimator>();
         ui.arrow = SparkleGroup(levelButton, "Arrow", new Vector2(0f, LevelButtonSize.Y / 2f), Color.White);
 
-        ui.btnWeapon = SmallButton(panel, "WeaponButton", new Vector2(-17.6f, 7.2f), IconName.LevelRewardAtkDame);
-        ui.btnAbility = SmallButton(panel, "AbilityButton", new Vector2(-13.4f, 7.2f), IconName.LevelRewardAtkSpeed);
-        ui.btnInfo = SmallButton(panel, "InfoButton", new Vector2(-9.2f, 7.2f), null);
+        ui.btnWeapon = SmallButton(panel, "WeaponButton", new Vector2(-17.6f, SmallButtonY), IconName.LevelRewardAtkDame);
+        ui.btnAbility = SmallButton(panel, "AbilityButton", new Vector2(-13.4f, SmallButtonY), IconName.LevelRewardAtkSpeed);
+        ui.btnInfo = SmallButton(panel, "InfoButton", new Vector2(-9.2f, SmallButtonY), null);
         FloorLayout.AddLabel(ui.btnInfo.Node, "I", new Vector2(0f, 0.05f), 2.2f, TextAlignment.Center, Text, 8).Text = "i";
         view.weaponUI = WeaponAndAbilityUI.Attach(ui.btnWeapon.Node, weapon: true);
         view.abilityUI = WeaponAndAbilityUI.Attach(ui.btnAbility.Node, weapon: false);
+        // The note appears on the seam above the floor and shrinks away there, rising a little: it moves in a holder
+        // low enough that its rise ends on the seam, clear of this floor's texts and of the level-up button above.
+        var noteHolder = new Node("NoteHolder") { LocalPosition = new Vector2(0f, NoteHolderY) };
+        noteHolder.SetParent(panel);
         var note = new Node("Note");
-        note.SetParent(panel);
+        note.SetParent(noteHolder);
         FloorLayout.AddRect(note, "Back", Vector2.Zero, new Vector2(30f, 2.8f), Color.Black.WithAlpha(0.7f), 10, 1.4f);
         FloorLayout.AddLabel(note, "Text", Vector2.Zero, 1.5f, TextAlignment.Center, Text, 11);
         note.SetActive(false);
@@ -214,6 +219,9 @@ public static class RoomTemplates
         panel.SetActive(false);
     }
 
+    private const float SmallButtonY = 7.2f;
+    private const float NoteHolderY = 3.5f;
+    private const float BonusY = FloorLayout.InnerTop - 2.2f;
     private static readonly Color LevelColor = Color.FromHex("#7ab8ff");
     private static readonly Vector2 LevelButtonSize = new(12f, 4.6f);
     private static readonly Vector2 LevelButtonPosition = new(FloorLayout.InnerRight - 7.4f, FloorLayout.InnerBottom + 4.4f);

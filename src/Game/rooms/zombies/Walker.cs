@@ -118,7 +118,28 @@ public class Walker : EventView, IZombie
     protected override void Update()
     {
         PlayHitEffects(Time.DeltaTime);
+        HoldStep();
         Step();
+    }
+
+    // A walker that stands (paused by a hit, or not out) does not move its legs.
+    private void HoldStep()
+    {
+        var walk = spWalker.animator;
+        if (walk == null)
+        {
+            return;
+        }
+
+        var standing = !isShowed || isStopped;
+        if (standing && walk.IsPlaying)
+        {
+            walk.Pause();
+        }
+        else if (!standing && !walk.IsPlaying)
+        {
+            walk.Resume();
+        }
     }
 
     /// <summary>Starts the red flash and the shake of a hit (driven frame by frame, so a hit allocates nothing).</summary>
@@ -322,11 +343,13 @@ public class WalkerMediator : EventMediator
     }
 }
 
-/// <summary>A zombie's body drawn from shapes; its colour tints every shape, so a hit can flash the whole body.</summary>
+/// <summary>A zombie's body: its pictures, tinted together so a hit can flash the whole body, and its walk, if it walks.</summary>
 public class ZombieBody : Component, IColored
 {
     private readonly List<(IColored Part, Color Base)> _parts = new();
     private Color _color = Color.White;
+
+    public SpriteAnimator? animator;
 
     public Color Color
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Controller;
 using Kelvane.Zombie.Model;
 using Shelter.Engine;
@@ -27,8 +28,9 @@ public static class ZombieLayout
 }
 
 /// <summary>
-/// The zombies' templates, drawn from shapes: three walkers (lean and quick, shambling, big and slow), the tutorial's
-/// zombie, the flying pig with its rocket, and the tap puff. Each body faces left; a negative x scale turns it right.
+/// The zombies' templates: three walkers (lean and quick, shambling, big and slow) and the tutorial's zombie, drawn by
+/// the battle's walker figures, the flying pig with its rocket, and the tap puff. Each body faces left; a negative x
+/// scale turns it right.
 /// </summary>
 public static class ZombieTemplates
 {
@@ -43,12 +45,16 @@ public static class ZombieTemplates
     private static readonly string Layer = SortingLayerNames.Of(SortingLayer.Zombie);
     private static readonly string FxLayer = SortingLayerNames.Of(SortingLayer.SpecialFX);
 
-    private sealed record Look(string Skin, string Shirt, string Pants, float Width, float Height, float Lean);
+    // Each walker's figure and its height (head to feet) before the body's scale.
+    private sealed record Look(ZombieFigure Figure, float Height);
 
-    private static readonly Look FastLook = new("#8fc46a", "#a83b32", "#2f3442", 3.2f, 15f, 8f);
-    private static readonly Look SlowLook = new("#7fae6e", "#4e6b3a", "#3d3a52", 3.8f, 13.5f, 3f);
-    private static readonly Look VerySlowLook = new("#9aa86a", "#5e3f6e", "#2c2f3a", 5.4f, 14.5f, 0f);
-    private static readonly Look TutorialLook = new("#86b877", "#6b5a3a", "#3a3f55", 3.8f, 13.5f, 3f);
+    private static readonly Look FastLook = new(ZombieFigures.Type2, 15f);
+    private static readonly Look SlowLook = new(ZombieFigures.Type1, 13.5f);
+    private static readonly Look VerySlowLook = new(ZombieFigures.Type3, 14.5f);
+    private static readonly Look TutorialLook = new(ZombieFigures.Type1, 13.5f);
+
+    public const string PigSprite = "zombie_flyPig";
+    public const string PigRocketSprite = "zombie_pigRocket";
 
     public static void RegisterAll()
     {
@@ -76,33 +82,16 @@ public static class ZombieTemplates
         var view = new T();
         var bodyNode = Child(root, "Body", 0f, 0f);
         var body = bodyNode.AddComponent<ZombieBody>();
-        var skin = Color.FromHex(look.Skin);
-        var shirt = Color.FromHex(look.Shirt);
-        var pants = Color.FromHex(look.Pants);
-        var w = look.Width;
         var h = look.Height;
-        var legH = h * 0.38f;
-        var torsoH = h * 0.34f;
-        var head = h * 0.27f;
-
-        Part(body, bodyNode, "Shadow", new Vector2(0f, 0.2f), new Vector2(w * 2.2f, 0.8f), Color.Black.WithAlpha(0.35f), 0, 0.4f);
-        Part(body, bodyNode, "LegBack", new Vector2(w * 0.22f, legH / 2f), new Vector2(w * 0.36f, legH), pants.WithAlpha(1f) * new Color(0.8f, 0.8f, 0.8f), 1);
-        Part(body, bodyNode, "LegFront", new Vector2(-w * 0.22f, legH / 2f), new Vector2(w * 0.36f, legH), pants, 3);
-        Part(body, bodyNode, "FootFront", new Vector2(-w * 0.36f, 0.4f), new Vector2(w * 0.55f, 0.8f), Color.FromHex("#1c1c22"), 4, 0.3f);
-        var torsoY = legH + torsoH / 2f;
-        Part(body, bodyNode, "ArmBack", new Vector2(-w * 0.55f, torsoY + torsoH * 0.3f), new Vector2(w * 1.1f, w * 0.26f), skin * new Color(0.8f, 0.8f, 0.8f), 2, 0.3f);
-        Part(body, bodyNode, "Torso", new Vector2(0f, torsoY), new Vector2(w, torsoH), shirt, 4, 0.4f);
-        Part(body, bodyNode, "Rip", new Vector2(w * 0.18f, torsoY - torsoH * 0.2f), new Vector2(w * 0.3f, torsoH * 0.25f), skin, 5, 0.2f);
-        Part(body, bodyNode, "ArmFront", new Vector2(-w * 0.65f, torsoY + torsoH * 0.18f), new Vector2(w * 1.2f, w * 0.28f), skin, 6, 0.3f);
-        Part(body, bodyNode, "Hand", new Vector2(-w * 1.25f, torsoY + torsoH * 0.18f), new Vector2(w * 0.34f, w * 0.36f), skin * new Color(0.9f, 0.9f, 0.9f), 6, 0.3f);
-
-        var headNode = Child(bodyNode, "Head", -w * 0.1f, legH + torsoH + head * 0.45f);
-        headNode.LocalRotation = look.Lean;
-        Part(body, headNode, "Skull", Vector2.Zero, new Vector2(head * 1.05f, head), skin, 7, head * 0.3f);
-        Part(body, headNode, "Hair", new Vector2(head * 0.15f, head * 0.42f), new Vector2(head * 0.8f, head * 0.25f), Color.FromHex("#3b2b22"), 8, 0.2f);
-        Part(body, headNode, "Eye", new Vector2(-head * 0.28f, head * 0.08f), new Vector2(head * 0.24f, head * 0.24f), Color.FromHex("#fff7c2"), 8, head * 0.12f);
-        Part(body, headNode, "Pupil", new Vector2(-head * 0.32f, head * 0.06f), new Vector2(head * 0.1f, head * 0.1f), Color.FromHex("#c0392b"), 9, head * 0.05f);
-        Part(body, headNode, "Mouth", new Vector2(-head * 0.22f, -head * 0.28f), new Vector2(head * 0.4f, head * 0.12f), Color.FromHex("#3a1212"), 8, 0.1f);
+        var figure = look.Figure;
+        var k = h / ZombieArt.BaseHeight;
+        var picture = Child(bodyNode, "Figure");
+        body.Add(Sprite(picture, figure.Frames[0], figure.Size * k, figure.FeetY, 4));
+        // The walk plays with game time, so a frozen screen holds the step; the walker pauses it while a hit stops it.
+        var animator = picture.AddComponent<SpriteAnimator>();
+        animator.AddClip(new SpriteClip("Walk", 10f, true, ZombieFigures.Clip(figure, 8)));
+        animator.Play();
+        body.animator = animator;
         bodyNode.LocalScale = new Vector2(Walker.BodyScale, Walker.BodyScale);
         view.spWalker = body;
 
@@ -128,36 +117,18 @@ public static class ZombieTemplates
         var view = new FlyPig();
         var bodyNode = Child(root, "Body");
         var body = bodyNode.AddComponent<ZombieBody>();
-        var pink = Color.FromHex("#f2a6b8");
-        var dark = Color.FromHex("#c9788e");
 
         // The rocket strapped on its back, its flame pointing away from where the pig looks.
         const float S = PigSize;
-        var rocket = Child(bodyNode, "Rocket", 1.2f * S, 3.3f * S);
-        Part(body, rocket, "Tube", Vector2.Zero, new Vector2(6.4f * S, 2f * S), Color.FromHex("#b8bec6"), 6, S);
-        Part(body, rocket, "Nose", new Vector2(-3.6f * S, 0f), new Vector2(1.6f * S, 1.7f * S), Color.FromHex("#c0392b"), 7, 0.8f * S);
-        Part(body, rocket, "Band", new Vector2(1.2f * S, 0f), new Vector2(0.6f * S, 2.1f * S), Color.FromHex("#c0392b"), 7);
-        Part(body, rocket, "Strap", new Vector2(-0.6f * S, -1.4f * S), new Vector2(0.5f * S, 1.8f * S), Color.FromHex("#5a3a22"), 5);
-        var flame = Child(rocket, "Flame", 4.5f * S, 0f);
-        Part(body, flame, "Outer", Vector2.Zero, new Vector2(3.4f * S, 1.8f * S), Color.FromHex("#ff9f43"), 5, 0.9f * S);
-        Part(body, flame, "Inner", new Vector2(-0.5f * S, 0f), new Vector2(1.9f * S, 1f * S), Color.FromHex("#fff3b0"), 6, 0.5f * S);
+        var rocket = Child(bodyNode, "Rocket", 1.2f * S, 4.3f * S);
+        body.Add(Sprite(rocket, PigRocketSprite, new Vector2(10.2f * S, 5.1f * S), 0.5f, 6));
         view.rocketEffect = rocket;
-
-        Part(body, bodyNode, "Torso", Vector2.Zero, new Vector2(8.5f * S, 5.6f * S), pink, 3, 2.8f * S);
-        Part(body, bodyNode, "Belly", new Vector2(0f, -1.4f * S), new Vector2(6f * S, 2f * S), Color.FromHex("#f7c6d2"), 4, S);
-        Part(body, bodyNode, "LegFront", new Vector2(-2.4f * S, -3.1f * S), new Vector2(1.1f * S, 1.6f * S), dark, 2, 0.4f * S);
-        Part(body, bodyNode, "LegBack", new Vector2(2.4f * S, -3.1f * S), new Vector2(1.1f * S, 1.6f * S), dark, 2, 0.4f * S);
-        Part(body, bodyNode, "Tail", new Vector2(4.5f * S, 0.6f * S), new Vector2(1f * S, 0.4f * S), dark, 2, 0.2f * S);
-        Part(body, bodyNode, "Snout", new Vector2(-4.6f * S, -0.3f * S), new Vector2(1.8f * S, 2f * S), dark, 5, 0.8f * S);
-        Part(body, bodyNode, "Nostril", new Vector2(-5.1f * S, -0.3f * S), new Vector2(0.35f * S, 0.5f * S), Color.FromHex("#7a3848"), 6, 0.15f * S);
-        Part(body, bodyNode, "Eye", new Vector2(-2.6f * S, 1f * S), new Vector2(1.2f * S, 1.2f * S), Color.FromHex("#fff7c2"), 5, 0.6f * S);
-        Part(body, bodyNode, "Pupil", new Vector2(-2.8f * S, 1f * S), new Vector2(0.5f * S, 0.5f * S), Color.FromHex("#c0392b"), 6, 0.25f * S);
-        Part(body, bodyNode, "Ear", new Vector2(-1.6f * S, 2.9f * S), new Vector2(1.4f * S, 1.6f * S), dark, 4, 0.4f * S);
-        Part(body, bodyNode, "Stitch", new Vector2(1.2f * S, -0.6f * S), new Vector2(0.25f * S, 2.2f * S), Color.FromHex("#5a2b36"), 5);
+        var pig = Child(bodyNode, "Figure");
+        body.Add(Sprite(pig, PigSprite, new Vector2(16.3f * S, 11.4f * S), 0.34f, 4));
         bodyNode.LocalScale = new Vector2(Walker.BodyScale, Walker.BodyScale);
         view.spWalker = body;
 
-        view.spHeathBar = Bar(root, 6.2f * PigSize * Walker.BodyScale);
+        view.spHeathBar = Bar(root, 8f * PigSize * Walker.BodyScale);
         var tap = Child(root, "Tap");
         var hit = tap.AddComponent<HitArea>();
         hit.Size = new Vector2(10f * PigSize, 8f * PigSize);
@@ -217,8 +188,16 @@ public static class ZombieTemplates
         return bar;
     }
 
-    private static void Part(ZombieBody body, Node parent, string name, Vector2 at, Vector2 size, Color color, int order, float radius = 0f) =>
-        body.Add(Rect(parent, name, at, size, color, order, radius));
+    private static SpriteRenderer Sprite(Node node, string sprite, Vector2 size, float feetY, int order)
+    {
+        var renderer = node.AddComponent<SpriteRenderer>();
+        renderer.SpriteName = sprite;
+        renderer.Size = size;
+        renderer.Pivot = new Vector2(0.5f, feetY);
+        renderer.SortingLayer = Layer;
+        renderer.OrderInLayer = order;
+        return renderer;
+    }
 
     private static RectShape Rect(Node parent, string name, Vector2 at, Vector2 size, Color color, int order, float radius = 0f)
     {

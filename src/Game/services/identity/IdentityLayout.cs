@@ -124,7 +124,9 @@ public static class IdentityLayout
         view.content = content;
         view.btnAddFriend = add;
         view.lbBonusValue = Text(Child(root, "Bonus", -21f, 4.6f), "", 2.3f, Color.White, L, 3, TextAlignment.Left);
-        view.lbTimeLeft = Text(Child(root, "TimeLeft", 21f, 4.6f), "", 2.3f, Color.FromHex("#3b2a17"), L, 3, TextAlignment.Right);
+        // The time left has a line of its own under the pictures: beside the bonus, "Add friends for a bonus" and
+        // "6D 23H 59MIN Left" are wider than the panel.
+        view.lbTimeLeft = Text(Child(root, "TimeLeft", 21f, -5.4f), "", 2.3f, Color.FromHex("#3b2a17"), L, 3, TextAlignment.Right);
         view.itemTemplate = Child(root, "ItemTemplate");
     }
 

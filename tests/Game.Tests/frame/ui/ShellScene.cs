@@ -26,6 +26,10 @@ public sealed class ShellScene : IDisposable
 
         // A player past the tutorial: the load of a new game leaves every HUD button locked.
         ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
+        // The HUD buttons appeared at their start with the locked flags: bring them in as a loaded save's flags would.
+        var buttons = ServiceLocator.Get<ButtonController>();
+        buttons.EnableAllButton();
+        buttons.OpenAllButton(true);
         // The start-up scene's slide-out sound belongs to the start, not to what the tests do.
         Host.Audio.Sounds.Clear();
         before?.Invoke(Player);

@@ -110,6 +110,8 @@ public sealed class SpriteCoverageTests : IDisposable
             foreach (var root in scene.Roots)
             {
                 names.AddRange(root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Select(r => r.SpriteName));
+                // Animated pictures show their clips' frames, which no renderer holds until they play.
+                names.AddRange(root.GetComponentsInChildren<SpriteAnimator>(includeInactive: true).SelectMany(a => a.Clips).SelectMany(c => c.Frames));
             }
         }
 

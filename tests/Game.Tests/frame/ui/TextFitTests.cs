@@ -21,6 +21,9 @@ public sealed class TextFitTests
     public static TheoryData<string, string, string> States => new()
     {
         { "hud", "", "Work faster!" },
+        { "coffee time running", "coffee; wait 0.8; coffeefree; wait 3", "Coffee time!" },
+        { "coffee cool-down", "coffee; wait 0.8; coffeefree; wait 21; awesome; wait 2", "Shop" },
+        { "fog away running", "fog; wait 0.8; fogfree; wait 1.2; awesome; wait 3", "Shop" },
         { "level-up mode", "buttons; levelfloor 60; levelmode", "Level up rooms to earn more gas." },
         { "shop: gas", "shopunlock; shop; shoptab 2", "Gas upgrades" },
         { "shop: diamond", "shopunlock; shop; shoptab 3", "Diamond upgrades" },
@@ -30,7 +33,9 @@ public sealed class TextFitTests
         { "shop: packs", "shopunlock; shop; shoptab 0", "Shop" },
         { "chest information: rare", "shopunlock; shop; shoptab 5; wait 1; chestinfo 1", "diamonds" },
         { "chest information: legendary", "shopunlock; shop; shoptab 5; wait 1; chestinfo 2", "unique toolbox chance" },
+        { "room information", "buttons; gas 5000; build; wait 1; build; wait 1; levelmode; wait 0.8; roominfo 1", "Achievements" },
         { "profile", "profile", "Profile" },
+        { "profile: friends bonus running", "chestshopshown; online; payday-start; wait 1.5; profile", "Add friends for a bonus" },
         { "achievements", "achievements", "Signed in as local-" },
         { "invitation", "invite; wait 0.3; send; wait 0.3; pick 0; pick 2", "LOCAL SOCIAL NETWORK" },
         { "special offers", "offers", "Special offers" },
@@ -53,6 +58,7 @@ public sealed class TextFitTests
         var list = shell.Host.RefreshDrawList();
         var index = -1;
         var boxes = new Dictionary<Node, Rect>();
+        var listed = new List<(Node Node, Rect Rect, Rect Clip)>();
         var buttons = new List<(Node Node, Rect Rect)>();
         var texts = new List<(Label Label, Vector2 At, float Size, float Wrap, TextAlignment Alignment, Rect? Clip, float Max)>();
         var icons = new List<(Node Node, Rect Rect)>();
@@ -74,6 +80,11 @@ public sealed class TextFitTests
             else if (cmd.Kind is DrawKind.Sprite or DrawKind.SlicedSprite or DrawKind.Rect && cmd.ScreenRect.Width > 2f)
             {
                 boxes.TryAdd(source.Node, cmd.ScreenRect);
+                if (cmd.Clipped && Overlap(cmd.ScreenRect, cmd.Clip))
+                {
+                    listed.Add((source.Node, cmd.ScreenRect, cmd.Clip));
+                }
+
                 if (cmd.Kind == DrawKind.Sprite && source.Node.GetComponent<Button>() == null)
                 {
                     icons.Add((source.Node, cmd.ScreenRect));
@@ -115,7 +126,7 @@ public sealed class TextFitTests
 
             foreach (var (other, r) in placed)
             {
-                if (Overlap(rect, r) && other.Node.Parent != label.Node.Parent)
+                if (Overlap(rect, r))
                 {
                     faults.Add($"\"{label.Text}\" runs into \"{other.Text}\" ({Describe(label.Node)}, {Describe(other.Node)})");
                 }
@@ -128,14 +139,27 @@ public sealed class TextFitTests
                 faults.Add($"\"{label.Text}\" is cut by the edge of its list ({Describe(label.Node)})");
             }
 
-            // An icon beside the text in the same box (a price's gas or diamond icon) must not sit under it.
+            // An icon beside the text in the same box (a price's gas or diamond icon) must not sit under it. A text on a
+            // plate of its own (a badge on the icon's corner) or written across the icon's middle (a count on its button)
+            // is meant to lie over it.
+            var plate = BoxNodeOf(label.Node, at, boxes);
             foreach (var (icon, r) in icons)
             {
                 if (icon.Parent != null && (icon.Parent == label.Node.Parent || icon.Parent == label.Node.Parent?.Parent) && !IsAbove(icon, label.Node)
+                    && (plate == null || plate == icon.Parent || IsAbove(plate, icon)) && !r.Contains(rect.Center)
                     && Overlap(rect, r) && r.Width < 60f)
                 {
                     faults.Add($"\"{label.Text}\" runs over the icon {Describe(icon)}");
                 }
+            }
+        }
+
+        // A list that scrolls up and down shows nothing cut by its sides.
+        foreach (var (node, r, side) in listed)
+        {
+            if (!ScrollsSideways(node) && (r.X < side.X - Slack || r.X + r.Width > side.X + side.Width + Slack))
+            {
+                faults.Add($"{Describe(node)} {r} is cut by the side of its list {side}");
             }
         }
 
@@ -152,7 +176,8 @@ public sealed class TextFitTests
             }
         }
 
-        Assert.Contains(texts, t => t.Label.Text.StartsWith(shows, StringComparison.Ordinal));
+        // The state's own text is on the screen and measured, not waiting off it.
+        Assert.Contains(placed, t => t.Label.Text.StartsWith(shows, StringComparison.Ordinal));
         Assert.True(faults.Count == 0, state + ":\n" + string.Join("\n", faults));
     }
 
@@ -167,6 +192,114 @@ public sealed class TextFitTests
         Assert.All(parts, n => Assert.Contains(n, OpenChestCommand.DiamondAmounts));
         Assert.True(parts[0] <= parts[^1]);
         Assert.Contains(view.lbDiamond.Text, shell.Host.VisibleTexts());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheChestInformationPanelHidesTheWholeCellItSlidesOverAndNoneOfTheOthers(int chest)
+    {
+        using var shell = new ShellScene();
+        Play(shell, "shopunlock; shop; shoptab 5; wait 1; chestinfo " + chest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var list = shell.Host.RefreshDrawList();
+        var cells = ServiceLocator.Get<UIShopMediator>().view.chestShop.chestCollectionView.Select(c => c.Node.Find("Background")!).ToList();
+        var panel = ServiceLocator.Get<ChestInfoView>().blurBG.Node;
+        Rect? Drawn(Node node)
+        {
+            foreach (ref readonly var cmd in list.Commands)
+            {
+                if (cmd.Source?.Node == node)
+                {
+                    return cmd.ScreenRect;
+                }
+            }
+
+            return null;
+        }
+
+        var shown = Drawn(panel) ?? throw new InvalidOperationException("The panel is not drawn.");
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var cell = Drawn(cells[i]) ?? throw new InvalidOperationException("Chest cell " + i + " is not drawn.");
+            if (i == chest)
+            {
+                Assert.True(Inside(cell, shown), $"Chest cell {cell} shows beside the panel {shown}.");
+            }
+            else
+            {
+                Assert.False(Overlap(cell, shown), $"The panel {shown} covers part of chest cell {i} {cell}.");
+            }
+        }
+    }
+
+    [Fact]
+    public void AFloorsNoteFloatsClearOfTheFloorsTexts()
+    {
+        using var shell = new ShellScene();
+        Play(shell, "buttons; gas 5000; build; wait 1; build; wait 1; levelmode; wait 0.8");
+        var floors = ServiceLocator.Get<SignalManager>().roomViewModels.Take(2).Select(r => (RoomView)r.view!).ToList();
+        var floor = floors[0];
+        var ui = floor.levelUpUI;
+        // Its own floor's texts and those of the floor above, which it rises towards.
+        var kept = floors.SelectMany(f => new[] { f.levelUpUI.lbLevelBonus, f.levelUpUI.lbLevelNumber, f.levelUpUI.lbLevelPrice }).ToArray();
+        Assert.All(kept, l => Assert.False(string.IsNullOrWhiteSpace(l.Text)));
+        floor.roomMediator!.OnWeaponButtonClick();
+        Assert.Equal(RoomMediator.NoteBuildFourth, ui.note.GetComponentInChildren<Label>()!.Text);
+        var frames = 0;
+        while (ui.note.ActiveInHierarchy)
+        {
+            var list = shell.Host.RefreshDrawList();
+            var note = list.Commands.ToArray().First(c => c.Source?.Node.Parent == ui.note && c.Kind == DrawKind.Rect).ScreenRect;
+            foreach (var cmd in list.Commands.ToArray().Where(c => c.Kind == DrawKind.Text && kept.Any(l => l == c.Source)))
+            {
+                var label = (Label)cmd.Source!;
+                var block = Font.Measure(label.Text, cmd.FontSize, cmd.WrapWidth);
+                var offset = TextLayout.BlockOffset(cmd.Alignment, block.X, block.Y);
+                var seen = new Rect(cmd.Position.X + offset.X, cmd.Position.Y + offset.Y, block.X, block.Y);
+                Assert.False(Overlap(note, seen), $"After {frames} frames the note {note} lies over \"{label.Text}\" {seen}.");
+            }
+
+            foreach (var cmd in list.Commands.ToArray().Where(c => c.Kind == DrawKind.Sprite && floors.Any(f => c.Source?.Node == f.levelUpUI.bgWithArrow)))
+            {
+                Assert.False(Overlap(note, cmd.ScreenRect), $"After {frames} frames the note {note} lies over a level-up button {cmd.ScreenRect}.");
+            }
+
+            shell.Host.Step();
+            Assert.True(++frames < 300, "The note never went.");
+        }
+
+        Assert.InRange(frames, 60, 120);
+    }
+
+    [Fact]
+    public void AGreyedShopCardDarkensItsOwnRoundedShapeAndNothingBeyond()
+    {
+        using var shell = new ShellScene();
+        Play(shell, "shopunlock; shop; shoptab 2");
+        var list = shell.Host.RefreshDrawList().Commands.ToArray();
+        using var manifest = System.Text.Json.JsonDocument.Parse(Kelvane.Zombie.Data.GameAssets.Default.LoadText(SpriteRegistry.ManifestAsset));
+        var sprites = manifest.RootElement.GetProperty("sprites").EnumerateArray().ToDictionary(e => e.GetProperty("name").GetString()!);
+
+        // The corner radius of the picture as drawn, in screen pixels.
+        (Rect Rect, float Radius) Drawn(Node node)
+        {
+            var cmd = list.First(c => c.Kind == DrawKind.Sprite && c.Source?.Node == node);
+            var entry = sprites[cmd.SpriteName!];
+            var radius = entry.TryGetProperty("radius", out var r) ? r.GetSingle() : 0f;
+            return (cmd.ScreenRect, radius * cmd.ScreenRect.Width / entry.GetProperty("w").GetSingle());
+        }
+
+        var greyed = ServiceLocator.Get<UIShopMediator>().gasItemViewCollection.Where(c => c.Node.ActiveInHierarchy && !c.GetState()).ToList();
+        Assert.NotEmpty(greyed);
+        foreach (var cell in greyed)
+        {
+            var card = Drawn(cell.spBackground!.Node);
+            var overlay = Drawn(cell.disableState);
+            Assert.Equal(card.Rect, overlay.Rect);
+            Assert.True(card.Radius > 2f);
+            Assert.Equal(card.Radius, overlay.Radius, 1);
+        }
     }
 
     [Fact]
@@ -216,6 +349,20 @@ public sealed class TextFitTests
                 case "wait":
                     shell.Host.RunSeconds(float.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
                     continue;
+                case "chestshopshown":
+                    // A player past the chest shop's lesson, as a start without the tutorial is.
+                    ServiceLocator.Get<IPlayerData>().Tutorial.IsShowChestShopStep = true;
+                    continue;
+                case "online":
+                    // A game server to talk to (the scripted web answers it), as the window's local one is.
+                    Kelvane.HTTP.HTTPRequestManager.Configure("http://127.0.0.1:9/");
+                    continue;
+                case "build":
+                    // The next floor, as its build button builds it.
+                    var signals = ServiceLocator.Get<SignalManager>();
+                    (signals.roomViewModels[signals.playerData.Detail.totalRoomIDUnlocked].view as RoomView)!.btnBuildFloor.Click();
+                    shell.Host.Step();
+                    continue;
                 case "levelfloor":
                     // A floor levelled far enough that its next level costs thousands.
                     ServiceLocator.Get<RoomViewModelCollection>()[0].model.Level = int.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture);
@@ -254,13 +401,16 @@ public sealed class TextFitTests
     }
 
     // The box a label sits in: the drawn rectangle of its own node or the nearest node above it that holds its origin.
-    private static Rect? BoxOf(Node node, Vector2 at, Dictionary<Node, Rect> boxes)
+    private static Rect? BoxOf(Node node, Vector2 at, Dictionary<Node, Rect> boxes) =>
+        BoxNodeOf(node, at, boxes) is { } n ? boxes[n] : null;
+
+    private static Node? BoxNodeOf(Node node, Vector2 at, Dictionary<Node, Rect> boxes)
     {
         for (var n = node; n != null; n = n.Parent)
         {
             if (boxes.TryGetValue(n, out var r) && r.Contains(at))
             {
-                return r;
+                return n;
             }
         }
 
@@ -273,6 +423,19 @@ public sealed class TextFitTests
 
     private static bool Overlap(Rect a, Rect b) =>
         a.X + Slack < b.X + b.Width && b.X + Slack < a.X + a.Width && a.Y + Slack < b.Y + b.Height && b.Y + Slack < a.Y + a.Height;
+
+    private static bool ScrollsSideways(Node node)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<ClipRect>() != null)
+            {
+                return n.GetComponent<ScrollView>() is { Horizontal: true };
+            }
+        }
+
+        return false;
+    }
 
     private static bool IsAbove(Node a, Node b)
     {

@@ -105,6 +105,38 @@ public sealed class WalkerTests
     }
 
     [Fact]
+    public void AWalkerShowsItsStepsAsItWalksAndStandsStillWhileAHitStopsIt()
+    {
+        using var s = new ZombieSession(t =>
+        {
+            t.Zombie.RemoveAt(1);
+            t.TotalWalkerOnScreen = 1;
+        });
+        s.RunUntilWalkers(1, 8f);
+        var walker = s.Walkers[0];
+        var picture = walker.spWalker.Node.Find("Figure")!.GetComponent<SpriteRenderer>()!;
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < 50; i++)
+        {
+            s.Host.Step();
+            shown.Add(picture.SpriteName);
+        }
+
+        Assert.True(shown.Count >= 3, "the walk showed " + string.Join(", ", shown));
+        Assert.All(shown, name => Assert.True(SpriteRegistry.Has(name), name));
+
+        s.Tap(walker);
+        var held = picture.SpriteName;
+        var at = walker.obj.LocalPosition;
+        s.Host.RunSeconds(0.25f);
+        Assert.Equal(held, picture.SpriteName);
+        Assert.Equal(at, walker.obj.LocalPosition);
+        s.Host.RunSeconds(0.5f);
+        Assert.NotEqual(at, walker.obj.LocalPosition);
+        Assert.NotEqual(held, picture.SpriteName);
+    }
+
+    [Fact]
     public void AWalkerFromTheRightPacesToTheLeftEndAndTurnsThereWithItsAppearSoundOnce()
     {
         var random = new ScriptedRandom(0.1f, 0.7f);
@@ -213,6 +245,67 @@ public sealed class WalkerTests
 
 public sealed class WalkerStreetTests
 {
+    [Fact]
+    public void WithFogAwayRunningATapAnywhereInAFloorsRoomCollectsAndTheFogButtonKeepsItsOwnFace()
+    {
+        // No zombies: a flying one passing over a room takes its taps by right.
+        using var s = new ZombieSession(start: false);
+        var host = s.Host;
+        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
+        var buttons = ServiceLocator.Get<ButtonController>();
+        buttons.EnableAllButton();
+        buttons.OpenAllButton(true);
+        var signals = ServiceLocator.Get<SignalManager>();
+        for (var i = 0; i < 6; i++)
+        {
+            signals.changeGasSignal.Dispatch(new BigDouble(1e6), true);
+            ((RoomView)s.Run.Rooms[i].view!).btnBuildFloor.Click();
+            host.RunSeconds(0.5f);
+        }
+
+        s.Run.Get<FogAwayActiveSignal>().Dispatch(false, ZombieGameConstant.FogAwaySecond);
+        host.RunSeconds(1f);
+        ((FogAwayFinishPopupMediator)ServiceLocator.Get<IPopupController>().currentPopup!).view.btnAwesome.Click();
+        host.RunSeconds(5f);
+        var fog = ServiceLocator.Get<FogAwayMediator>().view;
+        Assert.True(fog.doubleIcon.ActiveInHierarchy);
+
+        // At the street and at the top floors: the button's own face takes a tap, and so does every point of every
+        // room on the screen, its right side by the button included.
+        var middle = host.World.ScreenSize / 2f;
+        foreach (var drag in new[] { -900f, 900f })
+        {
+            host.Drag(middle, middle + new Vector2(0f, drag), 20);
+            host.RunSeconds(2f);
+            host.TapPoint(fog.btnFogAway.Node);
+            var list = host.RefreshDrawList();
+            var bar = list.Commands.ToArray().First(c => c.Source?.Node == host.Find("GameRoot/UI/BottomAnchor/BottomBar/Background")).ScreenRect;
+            var topHud = host.Find("GameRoot/UI/TopAnchor")!;
+            var checkedRooms = 0;
+            foreach (var room in s.Run.Rooms.Take(6).Select(r => (RoomView)r.view!))
+            {
+                var target = list.HitTargets.Single(h => h.Area.Node == room.roomUI.Node);
+                for (var x = FloorLayout.InnerLeft; x <= FloorLayout.InnerRight; x += 1f)
+                {
+                    for (var y = -FloorLayout.InnerHeight / 2f; y <= FloorLayout.InnerHeight / 2f; y += 1f)
+                    {
+                        var at = Vector2.Transform(new Vector2(x, y), target.LocalToScreen);
+                        if (at.Y < 0f || at.Y > host.World.ScreenSize.Y || bar.Contains(at) || list.HitTest(at) is not { } top || top.Area.Node.IsChildOf(topHud))
+                        {
+                            // Off the screen or under the top and bottom bars: not a place a player can tap this room.
+                            continue;
+                        }
+
+                        Assert.True(top.Area.Node.IsChildOf(room.Node), $"A tap at {x}, {y} in {room.Node.Name} lands on {top.Area.Node.Path}.");
+                        checkedRooms++;
+                    }
+                }
+            }
+
+            Assert.True(checkedRooms > 100, "no room was in view");
+        }
+    }
+
     [Fact]
     public void WalkersKeepToTheStreetWhenTheTowerIsScrolledAndATapOnOneAtTheRightEdgeHitsIt()
     {
