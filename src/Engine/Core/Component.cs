@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Shelter.Engine;
 
@@ -243,6 +245,55 @@ public abstract class Component
     }
 
     internal bool IsAwake => _awoken;
+
+    /// <summary>Which per-frame hooks this component's type overrides; the frame skips calls that would do nothing.</summary>
+    internal FrameHooks Hooks =>
+        _hooks != 0 ? _hooks : _hooks = HooksByType.GetOrAdd(GetType().TypeHandle.Value, static h => FindHooks(Type.GetTypeFromHandle(RuntimeTypeHandle.FromIntPtr(h))!));
+
+    private FrameHooks _hooks;
+
+    // Keyed by the type handle, not the Type: hashing a Type gives it a hash code, which moves the default hash codes
+    // of every object made after it, and with them the order of the game's hash sets (what a frame shows).
+    private static readonly ConcurrentDictionary<nint, FrameHooks> HooksByType = new();
+
+    private static FrameHooks FindHooks(Type type)
+    {
+        var hooks = FrameHooks.Known;
+        if (Overrides(type, nameof(Update)))
+        {
+            hooks |= FrameHooks.Update;
+        }
+
+        if (Overrides(type, nameof(LateUpdate)))
+        {
+            hooks |= FrameHooks.LateUpdate;
+        }
+
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string hook)
+    {
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(hook, Declared, Type.EmptyTypes);
+            if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    [Flags]
+    internal enum FrameHooks : byte
+    {
+        Known = 1,
+        Update = 2,
+        LateUpdate = 4,
+    }
 
     internal void Call(Hook hook, bool arg = false)
     {

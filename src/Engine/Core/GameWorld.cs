@@ -18,7 +18,8 @@ public sealed class GameWorld
     private readonly List<Node> _destroyNodes = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _toStart = new();
-    private readonly List<Component> _frameComponents = new();
+    private readonly List<Component> _toUpdate = new();
+    private readonly List<Component> _toLateUpdate = new();
     private readonly List<Node> _unloadRoots = new();
     private double _time;
     private double _realtime;
@@ -345,7 +346,7 @@ public sealed class GameWorld
 
             // Each one started above, or turned not live, which is a change: the next frame collects afresh.
             list.Clear();
-            list = _frameComponents;
+            list = _toUpdate;
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
@@ -355,6 +356,7 @@ public sealed class GameWorld
                 }
             }
 
+            list = _toLateUpdate;
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
@@ -466,7 +468,7 @@ public sealed class GameWorld
     private int _frameComponentsVersion;
     private bool _frameComponentsCollected;
 
-    // The frame's components in tree order, and those of them yet to start.
+    // The frame's components in tree order: those yet to start, and those whose type has an Update or a LateUpdate.
     // Kept from frame to frame while the tree is unchanged; each hook call checks the component is still live.
     private void CollectFrameComponents()
     {
@@ -510,7 +512,16 @@ public sealed class GameWorld
                 _toStart.Add(c);
             }
 
-            _frameComponents.Add(c);
+            var hooks = c.Hooks;
+            if ((hooks & Component.FrameHooks.Update) != 0)
+            {
+                _toUpdate.Add(c);
+            }
+
+            if ((hooks & Component.FrameHooks.LateUpdate) != 0)
+            {
+                _toLateUpdate.Add(c);
+            }
         }
 
         var children = node.Children;
@@ -523,7 +534,8 @@ public sealed class GameWorld
     private void ClearFrameComponents()
     {
         _toStart.Clear();
-        _frameComponents.Clear();
+        _toUpdate.Clear();
+        _toLateUpdate.Clear();
         _frameComponentsCollected = false;
     }
 
