@@ -55,10 +55,11 @@ public sealed unsafe class DesktopApp : IDisposable
     /// <summary>Opens the window, runs the game built by <paramref name="launch"/> until it is closed (or the frame count is reached) and returns the exit code.</summary>
     public int Run(Action<GameWorld> launch)
     {
-        // The font's glyphs are rasterised on a worker while the window opens; only the upload needs the window.
+        // The window opens first: it is the slowest part of the start and needs nothing of the rest. The font's
+        // glyphs are rasterised on a worker meanwhile; only their upload needs the window.
+        _opening = OpenWindowOnWorker();
         var assets = AssetPaths.NextToExecutable();
         var rasterising = Task.Run(() => FontSet.Rasterise(assets.FindFont()));
-        _opening = OpenWindowOnWorker();
         InstallServices();
         InstallAudio(assets);
 
@@ -66,6 +67,14 @@ public sealed unsafe class DesktopApp : IDisposable
         var world = new GameWorld { ScreenSize = new Vector2(GameWidth, GameHeight), TargetFrameRate = 60 };
         GameWorld.Current = world;
         launch(world);
+
+        // Nothing can be pressed before the window is there, so the first frame's step runs while it opens, and
+        // the images that frame shows are read meanwhile.
+        world.Step(FrameSeconds);
+        var stepped = true;
+        _textures = new TextureCache(assets, Kelvane.Zombie.SpriteRegistry.ImageStem);
+        _textures.Decode(world.DrawList);
+        var uploading = true;
         TakeWindow();
         _inputHooked = GlfwInputHook.TryInstall(_input);
         if (!_inputHooked)
@@ -73,7 +82,6 @@ public sealed unsafe class DesktopApp : IDisposable
             EngineLog.Warning("The mouse button is read once a frame here: a click pressed and released within one frame may be missed.");
         }
 
-        _textures = new TextureCache(assets, Kelvane.Zombie.SpriteRegistry.ImageStem);
         _fonts = FontSet.Load(rasterising.GetAwaiter().GetResult());
         _renderer = new Renderer(_textures, _fonts);
         InterceptSignals();
@@ -105,13 +113,19 @@ public sealed unsafe class DesktopApp : IDisposable
             }
 
             times?.BeginFrame();
-            FeedInput(world.Input);
-            times?.BeginStep();
-            world.Step(FrameSeconds);
-            times?.EndStep();
+            if (!stepped)
+            {
+                FeedInput(world.Input);
+                times?.BeginStep();
+                world.Step(FrameSeconds);
+                times?.EndStep();
+            }
+
+            stepped = false;
             _audio?.Update();
             DrawFrame(world.DrawList);
             _firstFrameShown.TrySetResult();
+            uploading = uploading && _fonts.UploadNext();
             times?.EndFrame();
             frames++;
             if ((_options.Frames is { } max && frames >= max) || world.StopRequested)

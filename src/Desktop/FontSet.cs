@@ -7,7 +7,9 @@ namespace Shelter.Desktop;
 
 /// <summary>
 /// The game's one font, rasterised once at a few sizes (Raylib's built-in font when the game ships none).
-/// Text is laid out here and drawn glyph by glyph, so a frame of text allocates nothing.
+/// Text is laid out here and drawn glyph by glyph, so a frame of text allocates nothing. A size's atlas is
+/// uploaded when text of that size is first drawn, so the first frame waits only for the sizes it shows;
+/// <see cref="UploadNext"/> brings in the others over the next frames.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
@@ -22,6 +24,7 @@ public sealed unsafe class FontSet : IDisposable
     private readonly List<TextLine> _lines = new();
     private readonly Func<int, float> _advance;
     private Face _current = null!;
+    private string? _path;
     private float _scale;
     private float _spacing;
 
@@ -86,41 +89,60 @@ public sealed unsafe class FontSet : IDisposable
     /// <summary>Loads <paramref name="ttfPath"/> at every size, or uses the built-in font when it is null or fails.</summary>
     public static FontSet Load(string? ttfPath) => Load(Rasterise(ttfPath));
 
-    /// <summary>Uploads the rasterised sizes' atlases (the window must be open), or uses the built-in font when a size failed.</summary>
+    /// <summary>
+    /// Takes the rasterised sizes (their atlases are uploaded on first use, so the window must be open by then), or
+    /// uses the built-in font when a size failed.
+    /// </summary>
     public static FontSet Load(RasterisedFont rasterised)
     {
-        var faces = new List<Face>();
-        foreach (var (rasterisedFont, atlas) in rasterised.Faces)
+        if (rasterised.Faces.Count == Sizes.Length)
         {
-            var font = rasterisedFont;
-            font.Texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.UnloadImage(atlas);
-            if (font.Texture.Id != 0)
+            var faces = new Face[rasterised.Faces.Count];
+            for (var i = 0; i < faces.Length; i++)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                var (font, atlas) = rasterised.Faces[i];
+                faces[i] = new Face(font, font.BaseSize, 0f) { Atlas = atlas };
             }
 
-            faces.Add(new Face(font, font.BaseSize, 0f));
+            rasterised.Faces.Clear();
+            return new FontSet(faces, true) { _path = rasterised.Path };
         }
 
-        if (faces.Count == Sizes.Length && faces.TrueForAll(f => f.Font.Texture.Id != 0))
+        foreach (var (font, atlas) in rasterised.Faces)
         {
-            return new FontSet(faces.ToArray(), true);
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFont(font);
         }
 
-        foreach (var f in faces)
-        {
-            Raylib.UnloadFont(f.Font);
-        }
-
+        rasterised.Faces.Clear();
         if (rasterised.Path != null)
         {
             EngineLog.Warning($"Font '{rasterised.Path}' could not be loaded; using the built-in font.");
         }
 
+        return BuiltIn();
+    }
+
+    // The built-in font is a pixel font: spaced like Raylib's DrawText and kept sharp.
+    private static FontSet BuiltIn()
+    {
         var builtIn = Raylib.GetFontDefault();
-        // The built-in font is a pixel font: spaced like Raylib's DrawText and kept sharp.
         return new FontSet(new[] { new Face(builtIn, builtIn.BaseSize, 0.1f) }, false);
+    }
+
+    /// <summary>Uploads one size not drawn yet; false once every size is on the graphics card.</summary>
+    public bool UploadNext()
+    {
+        foreach (var face in _faces)
+        {
+            if (face.Atlas.HasValue)
+            {
+                Upload(face);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public float LineHeight(float fontSize) => fontSize * LineHeightFactor;
@@ -134,6 +156,12 @@ public sealed unsafe class FontSet : IDisposable
         }
 
         Select(fontSize);
+        if (_current.Atlas.HasValue)
+        {
+            Upload(_current);
+            Select(fontSize);
+        }
+
         var widest = TextLayout.Break(text, wrapWidth, _advance, _lines);
         var lineHeight = LineHeight(fontSize);
         var height = (_lines.Count - 1) * lineHeight + fontSize;
@@ -182,8 +210,37 @@ public sealed unsafe class FontSet : IDisposable
 
         foreach (var f in _faces)
         {
-            Raylib.UnloadFont(f.Font);
+            if (f.Atlas is { } atlas)
+            {
+                Raylib.UnloadImage(atlas);
+                f.Atlas = null;
+            }
+
+            if (!f.BuiltIn)
+            {
+                Raylib.UnloadFont(f.Font);
+            }
         }
+    }
+
+    // A size whose upload fails draws with the built-in font from then on, as a font that fails to load does.
+    private void Upload(Face face)
+    {
+        var atlas = face.Atlas!.Value;
+        face.Atlas = null;
+        var font = face.Font;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (font.Texture.Id != 0)
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            face.Font = font;
+            return;
+        }
+
+        EngineLog.Warning($"Font '{_path}' could not be loaded at size {face.BaseSize}; using the built-in font there.");
+        Raylib.UnloadFont(font);
+        face.UseBuiltIn(Raylib.GetFontDefault());
     }
 
     private void Select(float fontSize)
@@ -199,7 +256,7 @@ public sealed unsafe class FontSet : IDisposable
         }
 
         _current = face;
-        _scale = fontSize / face.BaseSize;
+        _scale = fontSize / face.Font.BaseSize;
         _spacing = face.SpacingFactor == 0 ? 0f : MathF.Max(1f, MathF.Floor(fontSize * face.SpacingFactor));
     }
 
@@ -237,13 +294,39 @@ public sealed unsafe class FontSet : IDisposable
     {
         private readonly int[] _ascii = new int[384];
         private readonly Dictionary<int, int> _other = new();
-        private readonly int _fallback;
+        private int _fallback;
 
         public Face(Font font, int baseSize, float spacingFactor)
         {
             Font = font;
             BaseSize = baseSize;
             SpacingFactor = spacingFactor;
+            Index(font);
+        }
+
+        public Font Font { get; set; }
+
+        /// <summary>The rasterised glyphs not yet uploaded; null once <see cref="Font"/> has its texture.</summary>
+        public Image? Atlas { get; set; }
+
+        public int BaseSize { get; }
+
+        public float SpacingFactor { get; private set; }
+
+        /// <summary>Raylib's own font, which is not this set's to unload.</summary>
+        public bool BuiltIn { get; private set; }
+
+        public void UseBuiltIn(Font builtIn)
+        {
+            Font = builtIn;
+            SpacingFactor = 0.1f;
+            BuiltIn = true;
+            _other.Clear();
+            Index(builtIn);
+        }
+
+        private void Index(Font font)
+        {
             Array.Fill(_ascii, -1);
             for (var i = 0; i < font.GlyphCount; i++)
             {
@@ -260,12 +343,6 @@ public sealed unsafe class FontSet : IDisposable
 
             _fallback = _ascii['?'] >= 0 ? _ascii['?'] : 0;
         }
-
-        public Font Font { get; }
-
-        public int BaseSize { get; }
-
-        public float SpacingFactor { get; }
 
         public int IndexOf(int codepoint)
         {

@@ -17,6 +17,7 @@ public static unsafe class GlfwInputHook
     private const int ActionRelease = 0;
     private const int ActionPress = 1;
 
+    private static readonly Lazy<IReadOnlyDictionary<string, nint>> Functions = new(FindFunctions);
     private static WindowInputQueue? _queue;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _nextMouse;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _nextKey;
@@ -35,21 +36,15 @@ public static unsafe class GlfwInputHook
 
         try
         {
-            if (!OperatingSystem.IsLinux() || LoadedLibraryPath("libraylib.so") is not { } path)
+            var mouseSetter = Function("glfwSetMouseButtonCallback");
+            var keySetter = Function("glfwSetKeyCallback");
+            if (mouseSetter == 0 || keySetter == 0)
             {
                 return false;
             }
 
-            var symbols = ElfSymbols.Find(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback");
-            if (symbols.Count < 3 || !NativeLibrary.TryLoad(path, out var library) ||
-                !NativeLibrary.TryGetExport(library, "InitWindow", out var anchor))
-            {
-                return false;
-            }
-
-            var loadBase = anchor - (nint)symbols["InitWindow"];
-            var setMouse = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(loadBase + (nint)symbols["glfwSetMouseButtonCallback"]);
-            var setKey = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(loadBase + (nint)symbols["glfwSetKeyCallback"]);
+            var setMouse = (delegate* unmanaged[Cdecl]<nint, nint, nint>)mouseSetter;
+            var setKey = (delegate* unmanaged[Cdecl]<nint, nint, nint>)keySetter;
             var window = (nint)Raylib.GetWindowHandle();
             if (window == 0)
             {
@@ -110,6 +105,39 @@ public static unsafe class GlfwInputHook
         }
     }
 
+    /// <summary>The address of one of the window library's own GLFW functions; 0 when it cannot be found.</summary>
+    internal static nint Function(string name) => Functions.Value.TryGetValue(name, out var at) ? at : 0;
+
+    // Every GLFW function the game calls, found in one read of the library file (call once it is loaded).
+    private static IReadOnlyDictionary<string, nint> FindFunctions()
+    {
+        var found = new Dictionary<string, nint>(StringComparer.Ordinal);
+        try
+        {
+            if (!OperatingSystem.IsLinux() || LoadedLibraryPath("libraylib.so") is not { } path)
+            {
+                return found;
+            }
+
+            var symbols = ElfSymbols.Find(File.ReadAllBytes(path), "InitWindow", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback", "glfwSetKeyCallback");
+            if (!symbols.TryGetValue("InitWindow", out var anchorAt) || !NativeLibrary.TryLoad(path, out var library) ||
+                !NativeLibrary.TryGetExport(library, "InitWindow", out var anchor))
+            {
+                return found;
+            }
+
+            foreach (var (name, at) in symbols)
+            {
+                found[name] = anchor - (nint)anchorAt + (nint)at;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or DllNotFoundException or BadImageFormatException)
+        {
+        }
+
+        return found;
+    }
+
     internal static string? LoadedLibraryPath(string fileName)
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
@@ -143,27 +171,14 @@ public static unsafe class GlfwContext
             return true;
         }
 
-        try
-        {
-            if (!OperatingSystem.IsLinux() || GlfwInputHook.LoadedLibraryPath("libraylib.so") is not { } path)
-            {
-                return false;
-            }
-
-            var symbols = ElfSymbols.Find(File.ReadAllBytes(path), "InitWindow", "glfwMakeContextCurrent");
-            if (symbols.Count < 2 || !NativeLibrary.TryLoad(path, out var library) ||
-                !NativeLibrary.TryGetExport(library, "InitWindow", out var anchor))
-            {
-                return false;
-            }
-
-            _makeCurrent = (delegate* unmanaged[Cdecl]<nint, void>)(anchor - (nint)symbols["InitWindow"] + (nint)symbols["glfwMakeContextCurrent"]);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or DllNotFoundException or BadImageFormatException)
+        var makeCurrent = GlfwInputHook.Function("glfwMakeContextCurrent");
+        if (makeCurrent == 0)
         {
             return false;
         }
+
+        _makeCurrent = (delegate* unmanaged[Cdecl]<nint, void>)makeCurrent;
+        return true;
     }
 
     /// <summary>Makes the window's context current on this thread; 0 releases this thread's context.</summary>

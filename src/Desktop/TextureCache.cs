@@ -3,12 +3,16 @@ using Shelter.Engine;
 
 namespace Shelter.Desktop;
 
-/// <summary>Sprite textures by name, loaded from assets/sprites on first use; a name without an image is remembered as missing.</summary>
+/// <summary>
+/// Sprite textures by name, loaded from assets/sprites on first use; a name without an image is remembered as missing.
+/// Images can be read ahead (<see cref="Decode"/>, no window needed), so first use only uploads them.
+/// </summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly AssetPaths _paths;
     private readonly Func<string, string> _imageStem;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string Path, Image Image)?> _decoded = new(StringComparer.Ordinal);
 
     /// <param name="imageStem">Maps a sprite's name to its image file's name (without ".png"); the name itself by default.</param>
     public TextureCache(AssetPaths paths, Func<string, string>? imageStem = null)
@@ -30,8 +34,27 @@ public sealed class TextureCache : IDisposable
         return entry.HasValue;
     }
 
+    /// <summary>Reads and decodes the images of the sprites <paramref name="list"/> draws, ahead of their first use.</summary>
+    public void Decode(DrawList list)
+    {
+        foreach (ref readonly var cmd in list.Commands)
+        {
+            Decode(cmd.SpriteName);
+            Decode(cmd.FillSpriteName);
+        }
+    }
+
     public void Dispose()
     {
+        foreach (var d in _decoded.Values)
+        {
+            if (d.HasValue)
+            {
+                Raylib.UnloadImage(d.Value.Image);
+            }
+        }
+
+        _decoded.Clear();
         foreach (var t in _textures.Values)
         {
             if (t.HasValue)
@@ -43,17 +66,41 @@ public sealed class TextureCache : IDisposable
         _textures.Clear();
     }
 
-    private Texture2D? Load(string name)
+    private void Decode(string? name)
     {
-        var path = _paths.FindExisting("sprites", _imageStem(name), ".png");
-        if (path == null)
+        if (string.IsNullOrEmpty(name) || _textures.ContainsKey(name) || _decoded.ContainsKey(name))
         {
-            // Every name the game draws has an image, so a missing one is a fault worth seeing in the log (once per name).
-            EngineLog.Warning($"Sprite '{name}' has no image; drawing a placeholder.");
-            return null;
+            return;
         }
 
-        var texture = Raylib.LoadTexture(path);
+        var path = _paths.FindExisting("sprites", _imageStem(name), ".png");
+        var image = path != null ? Raylib.LoadImage(path) : default;
+        _decoded[name] = path != null && Raylib.IsImageValid(image) ? (path, image) : null;
+    }
+
+    private Texture2D? Load(string name)
+    {
+        string? path;
+        Texture2D texture;
+        if (_decoded.Remove(name, out var decoded) && decoded is { } ahead)
+        {
+            path = ahead.Path;
+            texture = Raylib.LoadTextureFromImage(ahead.Image);
+            Raylib.UnloadImage(ahead.Image);
+        }
+        else
+        {
+            path = _paths.FindExisting("sprites", _imageStem(name), ".png");
+            if (path == null)
+            {
+                // Every name the game draws has an image, so a missing one is a fault worth seeing in the log (once per name).
+                EngineLog.Warning($"Sprite '{name}' has no image; drawing a placeholder.");
+                return null;
+            }
+
+            texture = Raylib.LoadTexture(path);
+        }
+
         if (texture.Id == 0)
         {
             EngineLog.Warning($"Sprite image '{path}' could not be loaded; drawing a placeholder.");

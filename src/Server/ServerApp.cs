@@ -67,6 +67,7 @@ public static class ServerApp
             form.ValueLengthLimit = (int)Math.Min(int.MaxValue, options.MaxDocumentBytes * MaxBodyFactor);
         });
 
+        builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IMemoryPoolFactory<byte>, LargeBlockMemoryPool.Factory>();
         var storage = StorageFactory.Create(options);
         builder.Services.AddSingleton(options);
         // Built by a factory so the container owns it and closes its connections on shutdown.

@@ -25,6 +25,38 @@ public abstract class ProgressTests<TServer>(TServer fixture) : IClassFixture<TS
             pull.Body);
     }
 
+    // The pushed document's bytes go from the form to the database and back: wherever the field stands in the
+    // form, with escapes and characters beyond ASCII, when an unusual form is left to the framework's reader, and
+    // when it spans many of the connection's buffers both ways.
+    [SkippableTheory]
+    [InlineData(false, "", 0)]
+    [InlineData(true, "", 0)]
+    [InlineData(true, "&&", 0)]
+    [InlineData(false, "", 200_000)]
+    public async Task A_pushed_document_comes_back_verbatim_however_its_form_is_laid_out(bool dataLast, string tail, int padding)
+    {
+        var user = Wire.NewId("player");
+        var document = Wire.Document(marker: "Zo\\u00eb \\\"q\\\" 玩家 😀 a+b%&=")
+            .Replace("\"Version\":2", "\"Version\":2,\"Padding\":\"" + string.Concat(Enumerable.Repeat("é{}", padding / 3)) + "\"", StringComparison.Ordinal);
+        var fields = Wire.PushForm(user, "device-a", document, 10);
+        if (dataLast)
+        {
+            fields = [.. fields.Where(field => field.Key != "data"), fields.Single(field => field.Key == "data")];
+        }
+
+        var body = string.Join("&", fields.Select(field => Uri.EscapeDataString(field.Key) + "=" + Uri.EscapeDataString(field.Value))) + tail;
+        using var content = new ByteArrayContent(System.Text.Encoding.UTF8.GetBytes(body));
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        using var push = await Client.PostAsync("playerdata", content);
+        Assert.True(push.StatusCode == HttpStatusCode.OK, await push.Content.ReadAsStringAsync());
+
+        var pull = await Wire.Get(Client, $"playerdata/{user}/device-a");
+        Assert.Equal(
+            "{\"statusCode\":\"success\",\"code\":200,\"message\":{\"deviceId\":\"device-a\",\"data\":{\"info\":" + document +
+            "},\"email\":null,\"facebookId\":null}}",
+            pull.Body);
+    }
+
     [SkippableFact]
     public async Task Newest_push_wins()
     {

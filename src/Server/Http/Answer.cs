@@ -21,8 +21,11 @@ internal static class Answer
 
     public static IResult BadRequest(string problem) => Error(StatusCodes.Status400BadRequest, problem);
 
-    /// <summary>The envelope with <paramref name="writeMessage"/> writing the value of "message".</summary>
-    public static IResult Envelope(int status, Action<Utf8JsonWriter> writeMessage) => Json(status, writer =>
+    /// <summary>
+    /// The envelope with <paramref name="writeMessage"/> writing the value of "message"; <paramref name="sizeHint"/>
+    /// is the bytes the message is expected to take, so a large one is written without growing the buffer.
+    /// </summary>
+    public static IResult Envelope(int status, Action<Utf8JsonWriter> writeMessage, int sizeHint = 0) => Json(status, writer =>
     {
         writer.WriteStartObject();
         writer.WriteString("statusCode", status is >= 200 and < 300 ? Success : Failure);
@@ -30,26 +33,45 @@ internal static class Answer
         writer.WritePropertyName("message");
         writeMessage(writer);
         writer.WriteEndObject();
-    });
+    }, sizeHint);
 
     /// <summary>A whole JSON body written by <paramref name="write"/>.</summary>
-    public static IResult Json(int status, Action<Utf8JsonWriter> write) => new JsonAnswer(status, write);
+    public static IResult Json(int status, Action<Utf8JsonWriter> write, int sizeHint = 0) => new JsonAnswer(status, write, sizeHint);
 
-    private sealed class JsonAnswer(int status, Action<Utf8JsonWriter> write) : IResult
+    /// <summary>A JSON answer that never changes, written once and then sent as those bytes.</summary>
+    public static IResult Fixed(IResult answer) => answer is JsonAnswer json
+        ? new FixedAnswer(json.Status, json.Render().WrittenMemory.ToArray())
+        : throw new ArgumentException("Only JSON answers can be fixed", nameof(answer));
+
+    private static Task Send(HttpContext httpContext, int status, ReadOnlyMemory<byte> body)
     {
-        public async Task ExecuteAsync(HttpContext httpContext)
+        var response = httpContext.Response;
+        response.StatusCode = status;
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength = body.Length;
+        return response.Body.WriteAsync(body, httpContext.RequestAborted).AsTask();
+    }
+
+    private sealed class JsonAnswer(int status, Action<Utf8JsonWriter> write, int sizeHint) : IResult
+    {
+        public int Status => status;
+
+        public ArrayBufferWriter<byte> Render()
         {
-            var buffer = new ArrayBufferWriter<byte>();
+            var buffer = new ArrayBufferWriter<byte>(sizeHint + 256);
             using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
             {
                 write(writer);
             }
 
-            var response = httpContext.Response;
-            response.StatusCode = status;
-            response.ContentType = "application/json; charset=utf-8";
-            response.ContentLength = buffer.WrittenCount;
-            await response.Body.WriteAsync(buffer.WrittenMemory, httpContext.RequestAborted);
+            return buffer;
         }
+
+        public Task ExecuteAsync(HttpContext httpContext) => Send(httpContext, status, Render().WrittenMemory);
+    }
+
+    private sealed class FixedAnswer(int status, byte[] body) : IResult
+    {
+        public Task ExecuteAsync(HttpContext httpContext) => Send(httpContext, status, body);
     }
 }

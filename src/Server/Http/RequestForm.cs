@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Globalization;
 using System.IO.Pipelines;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Unicode;
 using Microsoft.AspNetCore.Http.Features;
@@ -16,14 +18,23 @@ namespace Shelter.Server.Http;
 /// Reads and checks the fields of a posted form. The first problem found is kept in <see cref="Problem"/>;
 /// problems name the field, never its value, so they can be logged and answered as they are.
 /// </summary>
-internal sealed class RequestForm
+internal sealed class RequestForm : IDisposable
 {
     public const int MaxIdLength = 128;
     public const int MaxTextLength = 512;
 
-    private readonly IFormCollection form;
+    // Either the framework's reading of the form, or the fields read here with their UTF-8 bytes in one buffer.
+    private readonly IFormCollection? _form;
+    private readonly Dictionary<string, Field>? _fields;
+    private byte[]? _decoded;
 
-    private RequestForm(IFormCollection form) => this.form = form;
+    private RequestForm(IFormCollection form) => _form = form;
+
+    private RequestForm(Dictionary<string, Field> fields, byte[] decoded)
+    {
+        _fields = fields;
+        _decoded = decoded;
+    }
 
     public string? Problem { get; private set; }
 
@@ -37,12 +48,12 @@ internal sealed class RequestForm
 
         try
         {
-            if (IsPlainUtf8Form(request.ContentType))
-            {
-                return (new RequestForm(await ReadUrlEncodedAsync(request)), null);
-            }
-
-            return (new RequestForm(await request.ReadFormAsync(request.HttpContext.RequestAborted)), null);
+            var form = IsPlainUtf8Form(request.ContentType)
+                ? await ReadUrlEncodedAsync(request)
+                : new RequestForm(await request.ReadFormAsync(request.HttpContext.RequestAborted));
+            // The fields' bytes stay readable until the answer is written.
+            request.HttpContext.Response.RegisterForDispose(form);
+            return (form, null);
         }
         catch (InvalidDataException)
         {
@@ -54,6 +65,15 @@ internal sealed class RequestForm
         }
     }
 
+    public void Dispose()
+    {
+        if (_decoded is { } decoded)
+        {
+            _decoded = null;
+            ArrayPool<byte>.Shared.Return(decoded);
+        }
+    }
+
     private static bool IsPlainUtf8Form(string? contentType) =>
         MediaTypeHeaderValue.TryParse(contentType, out var type)
         && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase)
@@ -62,9 +82,10 @@ internal sealed class RequestForm
     /// <summary>
     /// The fields of a URL-encoded UTF-8 form, read the way the framework reads one (keys in any letter case, the
     /// same limits) but percent-decoded straight into bytes, which costs a fraction of the framework's reading of a
-    /// pushed document. A form of any unusual shape is handed to the framework's reader as it came.
+    /// pushed document; a value becomes text only when a route asks for it as text. A form of any unusual shape is
+    /// handed to the framework's reader as it came.
     /// </summary>
-    private static async Task<IFormCollection> ReadUrlEncodedAsync(HttpRequest request)
+    private static async Task<RequestForm> ReadUrlEncodedAsync(HttpRequest request)
     {
         var limits = request.HttpContext.RequestServices.GetRequiredService<IOptions<FormOptions>>().Value;
         var aborted = request.HttpContext.RequestAborted;
@@ -97,18 +118,32 @@ internal sealed class RequestForm
                 }
             }
 
-            if (TryParseForm(body.AsSpan(0, length), limits) is { } fields)
+            // Decoded values are never longer than their encoding.
+            var decoded = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
+            Dictionary<string, Field>? fields;
+            try
             {
-                return new FormCollection(fields);
+                fields = TryParseForm(body.AsSpan(0, length), decoded, limits);
+            }
+            catch
+            {
+                ArrayPool<byte>.Shared.Return(decoded);
+                throw;
             }
 
+            if (fields is not null)
+            {
+                return new RequestForm(fields, decoded);
+            }
+
+            ArrayPool<byte>.Shared.Return(decoded);
             var framework = new FormPipeReader(PipeReader.Create(new ReadOnlySequence<byte>(body, 0, length)), Encoding.UTF8)
             {
                 ValueCountLimit = limits.ValueCountLimit,
                 KeyLengthLimit = limits.KeyLengthLimit,
                 ValueLengthLimit = limits.ValueLengthLimit,
             };
-            return new FormCollection(await framework.ReadFormAsync(aborted));
+            return new RequestForm(new FormCollection(await framework.ReadFormAsync(aborted)));
         }
         finally
         {
@@ -116,129 +151,121 @@ internal sealed class RequestForm
         }
     }
 
+    /// <summary>A field's value as UTF-8 bytes in the decoded buffer, and how many times the form gave its key.</summary>
+    private record struct Field(int Start, int Length, int Count);
+
     // Null when the form has a shape this reading leaves to the framework: a pair without "=", an empty pair,
     // a "%" not followed by two hex digits, bytes that decode to no UTF-8 text.
-    private static Dictionary<string, StringValues>? TryParseForm(ReadOnlySpan<byte> form, FormOptions limits)
+    private static Dictionary<string, Field>? TryParseForm(ReadOnlySpan<byte> form, byte[] decoded, FormOptions limits)
     {
-        var fields = new Dictionary<string, StringValues>(StringComparer.OrdinalIgnoreCase);
+        var fields = new Dictionary<string, Field>(StringComparer.OrdinalIgnoreCase);
         var count = 0;
-        byte[]? scratch = null;
-        try
+        var written = 0;
+        while (!form.IsEmpty)
         {
-            while (!form.IsEmpty)
+            var end = form.IndexOf((byte)'&');
+            var pair = end < 0 ? form : form[..end];
+            form = end < 0 ? default : form[(end + 1)..];
+            var equals = pair.IndexOf((byte)'=');
+            if (equals <= 0)
             {
-                var end = form.IndexOf((byte)'&');
-                var pair = end < 0 ? form : form[..end];
-                form = end < 0 ? default : form[(end + 1)..];
-                var equals = pair.IndexOf((byte)'=');
-                if (equals <= 0)
-                {
-                    return null;
-                }
-
-                var rawKey = pair[..equals];
-                var rawValue = pair[(equals + 1)..];
-                if (++count > limits.ValueCountLimit)
-                {
-                    throw new InvalidDataException($"Form value count limit {limits.ValueCountLimit} exceeded.");
-                }
-
-                if (rawKey.Length > limits.KeyLengthLimit)
-                {
-                    throw new InvalidDataException($"Form key length limit {limits.KeyLengthLimit} exceeded.");
-                }
-
-                if (rawValue.Length > limits.ValueLengthLimit)
-                {
-                    throw new InvalidDataException($"Form value length limit {limits.ValueLengthLimit} exceeded.");
-                }
-
-                if (Decode(rawKey, ref scratch) is not { } key || Decode(rawValue, ref scratch) is not { } value)
-                {
-                    return null;
-                }
-
-                fields[key] = fields.TryGetValue(key, out var earlier) ? StringValues.Concat(earlier, value) : new StringValues(value);
+                return null;
             }
 
-            return fields;
-        }
-        finally
-        {
-            if (scratch is not null)
+            var rawKey = pair[..equals];
+            var rawValue = pair[(equals + 1)..];
+            if (++count > limits.ValueCountLimit)
             {
-                ArrayPool<byte>.Shared.Return(scratch);
+                throw new InvalidDataException($"Form value count limit {limits.ValueCountLimit} exceeded.");
             }
+
+            if (rawKey.Length > limits.KeyLengthLimit)
+            {
+                throw new InvalidDataException($"Form key length limit {limits.KeyLengthLimit} exceeded.");
+            }
+
+            if (rawValue.Length > limits.ValueLengthLimit)
+            {
+                throw new InvalidDataException($"Form value length limit {limits.ValueLengthLimit} exceeded.");
+            }
+
+            // The key is decoded where the value goes next, and overwritten by it.
+            var keyLength = Decode(rawKey, decoded.AsSpan(written));
+            if (keyLength < 0)
+            {
+                return null;
+            }
+
+            var key = Encoding.UTF8.GetString(decoded, written, keyLength);
+            var valueLength = Decode(rawValue, decoded.AsSpan(written));
+            if (valueLength < 0)
+            {
+                return null;
+            }
+
+            fields[key] = fields.TryGetValue(key, out var earlier)
+                ? earlier with { Count = earlier.Count + 1 }
+                : new Field(written, valueLength, 1);
+            written += valueLength;
         }
+
+        return fields;
     }
 
-    // Percent-decodes into bytes ("+" is a space) and reads them as UTF-8; null where the framework's rules differ.
-    private static string? Decode(ReadOnlySpan<byte> raw, ref byte[]? scratch)
+    // Percent-decodes into bytes ("+" is a space); -1 where the framework's rules differ or the bytes are no UTF-8 text.
+    private static int Decode(ReadOnlySpan<byte> raw, Span<byte> into)
     {
-        var first = raw.IndexOfAny((byte)'%', (byte)'+');
-        if (first < 0)
+        if (into.Length < raw.Length)
         {
-            return Utf8.IsValid(raw) ? Encoding.UTF8.GetString(raw) : null;
+            throw new ArgumentException("The buffer is shorter than the encoded value", nameof(into));
         }
 
-        if (scratch is null || scratch.Length < raw.Length)
-        {
-            if (scratch is not null)
-            {
-                ArrayPool<byte>.Shared.Return(scratch);
-            }
-
-            scratch = ArrayPool<byte>.Shared.Rent(raw.Length);
-        }
-
+        // A byte at a time without bounds checks (the output never outgrows the input): in a form-encoded
+        // document about every third character is escaped, too often for searching ahead to pay.
+        ref var source = ref MemoryMarshal.GetReference(raw);
+        ref var target = ref MemoryMarshal.GetReference(into);
         var written = 0;
-        while (true)
+        var digits = 0;
+        var i = 0;
+        while (i < raw.Length)
         {
-            raw[..first].CopyTo(scratch.AsSpan(written));
-            written += first;
-            if (raw[first] == (byte)'+')
+            var b = Unsafe.Add(ref source, i);
+            if (b == (byte)'%')
             {
-                scratch[written++] = (byte)' ';
-                raw = raw[(first + 1)..];
+                if (i + 2 >= raw.Length)
+                {
+                    return -1;
+                }
+
+                var high = HexValues[Unsafe.Add(ref source, i + 1)];
+                var low = HexValues[Unsafe.Add(ref source, i + 2)];
+                digits |= high | low;
+                Unsafe.Add(ref target, written++) = (byte)((high << 4) | low);
+                i += 3;
             }
             else
             {
-                if (first + 2 >= raw.Length)
-                {
-                    return null;
-                }
-
-                var high = HexDigit(raw[first + 1]);
-                var low = HexDigit(raw[first + 2]);
-                if ((high | low) < 0)
-                {
-                    return null;
-                }
-
-                scratch[written++] = (byte)((high << 4) | low);
-                raw = raw[(first + 3)..];
-            }
-
-            first = raw.IndexOfAny((byte)'%', (byte)'+');
-            if (first < 0)
-            {
-                raw.CopyTo(scratch.AsSpan(written));
-                written += raw.Length;
-                break;
+                Unsafe.Add(ref target, written++) = b == (byte)'+' ? (byte)' ' : b;
+                i++;
             }
         }
 
-        var bytes = scratch.AsSpan(0, written);
-        return Utf8.IsValid(bytes) ? Encoding.UTF8.GetString(bytes) : null;
+        // Any byte that was no hex digit shows in the high bits.
+        return (digits & 0xF0) == 0 && Utf8.IsValid(into[..written]) ? written : -1;
     }
 
-    private static int HexDigit(byte b) => b switch
-    {
-        >= (byte)'0' and <= (byte)'9' => b - '0',
-        >= (byte)'a' and <= (byte)'f' => b - 'a' + 10,
-        >= (byte)'A' and <= (byte)'F' => b - 'A' + 10,
-        _ => -1,
-    };
+    // A hex digit's value for every byte, 0xFF for the others.
+    private static ReadOnlySpan<byte> HexValues =>
+    [
+        0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF,
+        0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x00, 0x01, 0x02, 0x03, 0x04, 0x05, 0x06, 0x07, 0x08, 0x09, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF,
+        0xFF, 0x0A, 0x0B, 0x0C, 0x0D, 0x0E, 0x0F, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF,
+        0xFF, 0x0A, 0x0B, 0x0C, 0x0D, 0x0E, 0x0F, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF,
+        0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF,
+        0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF,
+        0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF,
+        0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF,
+    ];
 
     /// <summary>A player or device id: present, non-empty, bounded, without control characters.</summary>
     public string Id(string name)
@@ -277,18 +304,22 @@ internal sealed class RequestForm
         return value;
     }
 
-    /// <summary>A field that must hold every character of a document, bounded in UTF-8 bytes.</summary>
-    public string Document(string name, int maxBytes)
+    /// <summary>
+    /// A field that must hold every character of a document, as its UTF-8 bytes, bounded in bytes (so in
+    /// characters too). The bytes are the form's own until the request ends.
+    /// </summary>
+    public ReadOnlyMemory<byte> Document(string name, int maxBytes)
     {
-        var value = Raw(name, required: true);
-        if (value is null)
+        if (!TryFind(name, required: true, out var field, out var text))
         {
-            return "";
+            return default;
         }
 
-        if (value.Length > maxBytes || System.Text.Encoding.UTF8.GetByteCount(value) > maxBytes)
+        ReadOnlyMemory<byte> value = text is null ? _decoded.AsMemory(field.Start, field.Length) : Encoding.UTF8.GetBytes(text);
+        if (value.Length > maxBytes)
         {
-            return Fail($"Field \"{name}\" is larger than {maxBytes} bytes") ?? "";
+            Fail($"Field \"{name}\" is larger than {maxBytes} bytes");
+            return default;
         }
 
         return value;
@@ -433,21 +464,54 @@ internal sealed class RequestForm
 
     private string? Raw(string name, bool required)
     {
-        if (Problem is not null)
+        if (!TryFind(name, required, out var field, out var text))
         {
             return null;
         }
 
-        if (!form.TryGetValue(name, out StringValues values) || values.Count == 0)
+        return text ?? Encoding.UTF8.GetString(_decoded!, field.Start, field.Length);
+    }
+
+    // The field given once: its text where the framework read the form, else its place in the decoded bytes.
+    private bool TryFind(string name, bool required, out Field field, out string? text)
+    {
+        field = default;
+        text = null;
+        if (Problem is not null)
         {
-            return required ? Fail($"Missing form field \"{name}\"") : null;
+            return false;
         }
 
-        if (values.Count > 1)
+        var count = 0;
+        if (_fields is not null)
         {
-            return Fail($"Form field \"{name}\" is given more than once");
+            if (_fields.TryGetValue(name, out field))
+            {
+                count = field.Count;
+            }
+        }
+        else if (_form!.TryGetValue(name, out StringValues values))
+        {
+            count = values.Count;
+            text = count == 1 ? values[0] ?? "" : null;
         }
 
-        return values[0] ?? "";
+        if (count == 0)
+        {
+            if (required)
+            {
+                Fail($"Missing form field \"{name}\"");
+            }
+
+            return false;
+        }
+
+        if (count > 1)
+        {
+            Fail($"Form field \"{name}\" is given more than once");
+            return false;
+        }
+
+        return true;
     }
 }

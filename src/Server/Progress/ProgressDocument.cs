@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -112,6 +113,10 @@ internal static class ProgressDocument
         private int _level;
         private string? _lifetimeGas;
 
+        // The number the last Fits read, kept for the value rule that follows it.
+        private long _whole;
+        private double _real;
+
         public void Dispose() => ArrayPool<char>.Shared.Return(_chars);
 
         public string? Run(out ProgressFacts facts)
@@ -205,15 +210,18 @@ internal static class ProgressDocument
                 // A key, then its value.
                 frame.KeyStart = (int)_reader.TokenStartIndex + 1;
                 frame.KeyLength = _reader.ValueSpan.Length;
-                // A plain ASCII key is looked up by its bytes; any other is read as text first.
-                ReadOnlySpan<char> name = default;
-                if ((_reader.ValueIsEscaped || !Ascii.IsValid(_reader.ValueSpan)) && !TryText(out name))
-                {
-                    return "A key of \"" + Path(includeCurrent: false) + "\" in the progress document is not valid UTF-16 text";
-                }
-
+                // A plain ASCII key is looked up by its bytes (a match is ASCII); any other is read as text first.
                 var layout = frame.Layout;
-                var member = layout is null ? -1 : name.IsEmpty ? layout.Find(_reader.ValueSpan) : layout.Find(name);
+                var member = -1;
+                if (_reader.ValueIsEscaped || ((layout is null || (member = layout.Find(_reader.ValueSpan)) < 0) && !Ascii.IsValid(_reader.ValueSpan)))
+                {
+                    if (!TryText(out var name))
+                    {
+                        return "A key of \"" + Path(includeCurrent: false) + "\" in the progress document is not valid UTF-16 text";
+                    }
+
+                    member = layout is null ? -1 : layout.Find(name);
+                }
                 if (member >= 0)
                 {
                     ref var seen = ref member < 64 ? ref frame.SeenLow : ref frame.SeenHigh;
@@ -296,7 +304,7 @@ internal static class ProgressDocument
             {
                 if (member == DetailLevel)
                 {
-                    _level = _reader.GetInt32();
+                    _level = (int)_whole;
                 }
                 else if (member == DetailLifetimeGas)
                 {
@@ -378,14 +386,21 @@ internal static class ProgressDocument
             var token = _reader.TokenType;
             return kind.Code switch
             {
-                KindCode.Int => token == JsonTokenType.Number && _reader.TryGetInt32(out _),
-                KindCode.Long => token == JsonTokenType.Number && _reader.TryGetInt64(out _),
+                KindCode.Int => token == JsonTokenType.Number && TryInt32(),
+                KindCode.Long => token == JsonTokenType.Number && _reader.TryGetInt64(out _whole),
                 KindCode.Bool => token is JsonTokenType.True or JsonTokenType.False,
-                KindCode.Real => TryNumber(text, out _),
+                KindCode.Real => TryNumber(text, out _real),
                 KindCode.Text => token is JsonTokenType.String or JsonTokenType.Null,
                 KindCode.List => token is JsonTokenType.StartArray or JsonTokenType.Null,
                 _ => token is JsonTokenType.StartObject or JsonTokenType.Null,
             };
+        }
+
+        private bool TryInt32()
+        {
+            var fits = _reader.TryGetInt32(out var whole);
+            _whole = whole;
+            return fits;
         }
 
         /// <summary>A number as the game reads one: a JSON number, or a number text (infinity and NaN words included).</summary>
@@ -400,19 +415,22 @@ internal static class ProgressDocument
             };
         }
 
-        /// <summary>True when the value under the reader (or the default of an absent member) passes; its type was checked before.</summary>
+        /// <summary>
+        /// True when the value under the reader (or the default of an absent member) passes; its type was checked
+        /// before, by <see cref="Fits"/>, which kept the number it read.
+        /// </summary>
         private bool Holds(ValueRule rule, bool present, ReadOnlySpan<char> text)
         {
             var isText = present && _reader.TokenType == JsonTokenType.String;
             switch (rule.Kind)
             {
                 case RuleKind.Range:
-                    var whole = present ? _reader.GetInt64() : 0;
+                    var whole = present ? _whole : 0;
                     return whole >= rule.Min && whole <= rule.Max;
                 case RuleKind.Finite:
                 case RuleKind.FiniteSingle:
                 case RuleKind.NonNegative:
-                    var real = present && TryNumber(text, out var read) ? read : 0;
+                    var real = present ? _real : 0;
                     if (rule.Kind == RuleKind.FiniteSingle)
                     {
                         real = (float)real;
@@ -695,16 +713,27 @@ internal static class ProgressDocument
             return -1;
         }
 
-        // FNV-1a over the bytes with ASCII letters folded to lower case.
+        // Mixes the length with the first and last bytes of the key, read a word at a time with ASCII letters
+        // folded to lower case (other bytes fold too, which only makes their keys share a slot); a key's bytes
+        // one by one cost more than the rest of its lookup.
         private static uint Hash(ReadOnlySpan<byte> ascii)
         {
-            var hash = 2166136261u;
-            foreach (var b in ascii)
+            const ulong Fold = 0x2020202020202020;
+            ulong word;
+            if (ascii.Length >= 8)
             {
-                hash = (hash ^ (uint)(b is >= (byte)'A' and <= (byte)'Z' ? b | 0x20 : b)) * 16777619u;
+                word = (MemoryMarshal.Read<ulong>(ascii) | Fold) ^ BitOperations.RotateLeft(MemoryMarshal.Read<ulong>(ascii[^8..]) | Fold, 29);
+            }
+            else if (ascii.Length >= 4)
+            {
+                word = (MemoryMarshal.Read<uint>(ascii) | ((ulong)MemoryMarshal.Read<uint>(ascii[^4..]) << 32)) | Fold;
+            }
+            else
+            {
+                word = ascii.IsEmpty ? 0 : (ascii[0] | ((ulong)ascii[ascii.Length / 2] << 8) | ((ulong)ascii[^1] << 16)) | 0x202020;
             }
 
-            return hash;
+            return (uint)(((word + (ulong)ascii.Length) * 0x9E3779B97F4A7C15) >> 32);
         }
 
         private static int[] Slots(byte[][] names)

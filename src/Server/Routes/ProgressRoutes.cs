@@ -1,3 +1,4 @@
+using System.Text;
 using Shelter.Server.Http;
 using Shelter.Server.Progress;
 using Shelter.Server.Storage;
@@ -19,6 +20,8 @@ internal static class ProgressRoutes
     // Devices send local time in ticks; a day covers every time zone and some clock drift. A time far ahead
     // would block every later push from that device.
     private static readonly long MaxTicksAhead = TimeSpan.TicksPerDay;
+
+    private static readonly IResult ProgressStored = Answer.Fixed(Answer.Message("Progress stored"));
 
     private static async Task<IResult> CheckTheHighestData(HttpRequest request, IProgressStore store, ILoggerFactory logs)
     {
@@ -90,7 +93,7 @@ internal static class ProgressRoutes
             return Refuse(logs, "push", problem);
         }
 
-        if (ProgressDocument.Check(document, out var facts) is { } documentProblem)
+        if (ProgressDocument.Check(document.Span, out var facts) is { } documentProblem)
         {
             return Refuse(logs, "push", documentProblem);
         }
@@ -103,8 +106,12 @@ internal static class ProgressRoutes
             log.LogInformation("Kept the stored progress: this device already stored a later one");
             return Answer.Error(StatusCodes.Status409Conflict, "A later progress from this device is already stored");
         }
-        log.LogInformation("Stored progress ({Bytes} characters, forced: {Forced})", document.Length, force);
-        return Answer.Message("Progress stored");
+
+        if (log.IsEnabled(LogLevel.Information))
+        {
+            log.LogInformation("Stored progress ({Bytes} characters, forced: {Forced})", Encoding.UTF8.GetCharCount(document.Span), force);
+        }
+        return ProgressStored;
     }
 
     private static async Task<IResult> PullProgress(string player, string device, IProgressStore store, ILoggerFactory logs)
@@ -133,7 +140,7 @@ internal static class ProgressRoutes
             writer.WriteNull("email");
             writer.WriteNull("facebookId");
             writer.WriteEndObject();
-        });
+        }, sizeHint: stored.Document.Length + stored.DeviceId.Length * 3);
     }
 
     private static IResult Refuse(ILoggerFactory logs, string what, string problem)

@@ -1,10 +1,10 @@
 namespace Shelter.Server.Storage;
 
-/// <summary>One pushed progress document, as the push form carried it.</summary>
+/// <summary>One pushed progress document (its UTF-8 text), as the push form carried it.</summary>
 internal sealed record ProgressPush(
     string PlayerId,
     string DeviceId,
-    string Document,
+    ReadOnlyMemory<byte> Document,
     int Level,
     string LifetimeGas,
     long LastTimePlayed,
@@ -19,8 +19,8 @@ internal sealed record ProgressPush(
     public long TimeCeiling { get; init; } = DateTime.UtcNow.Ticks + TimeSpan.TicksPerDay;
 }
 
-/// <summary>The stored copy of a player's progress.</summary>
-internal sealed record StoredProgress(string DeviceId, string Document, int Level, string LifetimeGas, long LastTimePlayed);
+/// <summary>The stored copy of a player's progress, its document as UTF-8 text.</summary>
+internal sealed record StoredProgress(string DeviceId, byte[] Document, int Level, string LifetimeGas, long LastTimePlayed);
 
 /// <summary>A device's self-description, as the device sent it.</summary>
 internal sealed record DeviceDescription(string Uid, string Os, string OsVersion, string Name);

@@ -38,13 +38,18 @@ public sealed class SaveFileUnreadableException : IOException
 /// Writes save files so that a crash at any point leaves either the old or the new content: the new bytes
 /// go to a temporary file in the same folder, are flushed, and are then renamed over the file, whose
 /// previous sound generation is kept as ".bak". A file that fails its check is renamed aside, never
-/// overwritten.
+/// overwritten. The generation that drops out (the old ".bak") is kept as a spare (".bak.tmp") rather than being
+/// deleted, and the next write's temporary file is written into it: a file that exists is written over in place,
+/// so the device allocates and frees nothing.
 /// </summary>
 public sealed class SaveFileStore
 {
     public const string TempSuffix = ".tmp";
     public const string BackupSuffix = ".bak";
     public const string UnreadableSuffix = ".unreadable-";
+
+    /// <summary>The generation that dropped out, kept to be written over by the next write instead of being deleted.</summary>
+    public const string SpareSuffix = BackupSuffix + TempSuffix;
 
     /// <summary>The check of a file that keeps no previous generation: written in a batch, it simply replaces the old one.</summary>
     public static readonly Func<byte[], bool> NoPreviousGeneration = _ => true;
@@ -88,6 +93,7 @@ public sealed class SaveFileStore
         var temp = path + TempSuffix;
         SetAsideIfNotFile(temp);
         SetAsideIfNotFile(path + BackupSuffix);
+        TakeSpare(path);
         FileSystem.WriteAllBytesDurable(temp, data);
         MoveIntoPlace(path, temp, isSound);
     }
@@ -124,6 +130,7 @@ public sealed class SaveFileStore
 
                 SetAsideIfNotFile(path + TempSuffix);
                 SetAsideIfNotFile(path + BackupSuffix);
+                TakeSpare(path);
                 temps.Add((path + TempSuffix, all[i].Data));
                 index.Add(i);
             }
@@ -226,6 +233,7 @@ public sealed class SaveFileStore
         {
             if (IsSound(path, isSound))
             {
+                KeepOldBackupAsSpare(path);
                 FileSystem.Move(path, path + BackupSuffix, overwrite: true);
             }
             else
@@ -239,6 +247,27 @@ public sealed class SaveFileStore
         }
 
         FileSystem.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Renames the ".bak" that the current file is about to replace out of the way, so that the rename does not
+    /// delete it; nothing moves when there is none or the spare's place is taken.
+    /// </summary>
+    private void KeepOldBackupAsSpare(string path)
+    {
+        if (FileSystem.FileExists(path + BackupSuffix) && !FileSystem.EntryExists(path + SpareSuffix))
+        {
+            FileSystem.Move(path + BackupSuffix, path + SpareSuffix, overwrite: false);
+        }
+    }
+
+    /// <summary>Makes the spare of <paramref name="path"/>, if there is one, the temporary file the write goes into.</summary>
+    private void TakeSpare(string path)
+    {
+        if (FileSystem.FileExists(path + SpareSuffix) && !FileSystem.EntryExists(path + TempSuffix))
+        {
+            FileSystem.Move(path + SpareSuffix, path + TempSuffix, overwrite: false);
+        }
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public interface ISaveFileSystem
 
     byte[] ReadAllBytes(string path);
 
-    /// <summary>Creates or truncates the file, writes the bytes and makes them durable before returning.</summary>
+    /// <summary>Creates the file or replaces its content with the bytes, and makes them durable before returning.</summary>
     void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data);
 
     /// <summary>
@@ -57,10 +57,15 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
 
     public void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+        using var stream = OpenForRewrite(path);
         stream.Write(data);
+        stream.SetLength(data.Length);
         stream.Flush(flushToDisk: true);
     }
+
+    // An existing file is written over, not truncated first: the device then allocates and frees nothing for the
+    // bytes that fit where the old ones were.
+    private static FileStream OpenForRewrite(string path) => new(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1, FileOptions.None);
 
     /// <summary>Writes every file first and flushes them together: the device can commit the flushes in one go.</summary>
     public void WriteAllBytesDurable(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors)
@@ -72,8 +77,9 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
             {
                 try
                 {
-                    streams[i] = new FileStream(files[i].Path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+                    streams[i] = OpenForRewrite(files[i].Path);
                     streams[i]!.Write(files[i].Data);
+                    streams[i]!.SetLength(files[i].Data.Length);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

@@ -6,10 +6,12 @@ namespace Shelter.Server.Storage.Postgres;
 internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProgressStore
 {
     // One statement: the row lock taken by ON CONFLICT orders concurrent pushes for a player, and the WHERE
-    // keeps a same-device push that is older than the stored one from replacing it.
+    // keeps a same-device push that is older than the stored one from replacing it. Parameters are by position
+    // ($1 player, $2 device, $3 document, $4 level, $5 gas, $6 lastTimePlayed, $7 facebook, $8 email, $9 now,
+    // $10 force, $11 ceiling), so the text is sent as it is, without being rewritten at every push.
     private const string Upsert = """
         INSERT INTO progress AS stored (player_id, device_id, document, level, lifetime_gas, last_time_played, facebook_id, email, updated_at)
-        VALUES (@player, @device, @document, @level, @gas, @lastTimePlayed, @facebook, @email, @now)
+        VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)
         ON CONFLICT (player_id) DO UPDATE SET
             device_id = excluded.device_id,
             document = excluded.document,
@@ -19,44 +21,45 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
             facebook_id = COALESCE(excluded.facebook_id, stored.facebook_id),
             email = COALESCE(excluded.email, stored.email),
             updated_at = excluded.updated_at
-        WHERE @force
+        WHERE $10
            OR stored.device_id <> excluded.device_id
            OR excluded.last_time_played >= stored.last_time_played
-           OR stored.last_time_played > @ceiling;
+           OR stored.last_time_played > $11;
         """;
 
-    private const string SelectFull = "SELECT device_id, document, level, lifetime_gas, last_time_played FROM progress WHERE player_id = @player;";
-    private const string SelectSummary = "SELECT device_id, '', level, lifetime_gas, last_time_played FROM progress WHERE player_id = @player;";
+    private const string SelectFull = "SELECT device_id, document, level, lifetime_gas, last_time_played FROM progress WHERE player_id = $1;";
+    private const string SelectSummary = "SELECT device_id, '', level, lifetime_gas, last_time_played FROM progress WHERE player_id = $1;";
 
     public async Task<bool> SaveAsync(ProgressPush push)
     {
         await using var command = dataSource.CreateCommand(Upsert);
         var p = command.Parameters;
-        p.Add(new NpgsqlParameter<string>("player", push.PlayerId));
-        p.Add(new NpgsqlParameter<string>("device", push.DeviceId));
-        p.Add(new NpgsqlParameter<string>("document", push.Document));
-        p.Add(new NpgsqlParameter<int>("level", push.Level));
-        p.Add(new NpgsqlParameter<string>("gas", push.LifetimeGas));
-        p.Add(new NpgsqlParameter<long>("lastTimePlayed", push.LastTimePlayed));
-        p.Add(new NpgsqlParameter("facebook", NpgsqlDbType.Text) { Value = (object?)push.FacebookId ?? DBNull.Value });
-        p.Add(new NpgsqlParameter("email", NpgsqlDbType.Text) { Value = (object?)push.Email ?? DBNull.Value });
-        p.Add(new NpgsqlParameter<long>("now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-        p.Add(new NpgsqlParameter<bool>("force", push.Force));
-        p.Add(new NpgsqlParameter<long>("ceiling", push.TimeCeiling));
+        p.Add(new NpgsqlParameter<string> { TypedValue = push.PlayerId });
+        p.Add(new NpgsqlParameter<string> { TypedValue = push.DeviceId });
+        // Sent as the pushed UTF-8 bytes, never turned into text on the way.
+        p.Add(new NpgsqlParameter<ReadOnlyMemory<byte>> { TypedValue = push.Document, NpgsqlDbType = NpgsqlDbType.Text });
+        p.Add(new NpgsqlParameter<int> { TypedValue = push.Level });
+        p.Add(new NpgsqlParameter<string> { TypedValue = push.LifetimeGas });
+        p.Add(new NpgsqlParameter<long> { TypedValue = push.LastTimePlayed });
+        p.Add(new NpgsqlParameter(null, NpgsqlDbType.Text) { Value = (object?)push.FacebookId ?? DBNull.Value });
+        p.Add(new NpgsqlParameter(null, NpgsqlDbType.Text) { Value = (object?)push.Email ?? DBNull.Value });
+        p.Add(new NpgsqlParameter<long> { TypedValue = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() });
+        p.Add(new NpgsqlParameter<bool> { TypedValue = push.Force });
+        p.Add(new NpgsqlParameter<long> { TypedValue = push.TimeCeiling });
         return await command.ExecuteNonQueryAsync().ConfigureAwait(false) == 1;
     }
 
     public async Task<StoredProgress?> FindAsync(string playerId, bool withDocument)
     {
         await using var command = dataSource.CreateCommand(withDocument ? SelectFull : SelectSummary);
-        command.Parameters.Add(new NpgsqlParameter<string>("player", playerId));
+        command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = playerId });
         await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
         if (!await reader.ReadAsync().ConfigureAwait(false))
         {
             return null;
         }
 
-        return new StoredProgress(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3), reader.GetInt64(4));
+        return new StoredProgress(reader.GetString(0), reader.GetFieldValue<byte[]>(1), reader.GetInt32(2), reader.GetString(3), reader.GetInt64(4));
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Shelter.Server.Storage.Sqlite;
 
@@ -273,6 +274,7 @@ internal sealed class SqliteStorage : IServerStorage
 internal sealed class PreparedConnection(SqliteConnection connection) : IDisposable
 {
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RawStatement> _statements = new(StringComparer.Ordinal);
 
     public SqliteConnection Connection => connection;
 
@@ -293,12 +295,97 @@ internal sealed class PreparedConnection(SqliteConnection connection) : IDisposa
         return command;
     }
 
+    /// <summary>A statement bound and run through SQLite's own interface, for values already held as UTF-8 bytes.</summary>
+    public RawStatement Statement(string sql, string[] parameters)
+    {
+        if (!_statements.TryGetValue(sql, out var statement))
+        {
+            statement = new RawStatement(connection.Handle!, sql, parameters);
+            _statements.Add(sql, statement);
+        }
+
+        return statement;
+    }
+
     public void Dispose()
     {
         foreach (var command in _commands.Values)
         {
             command.Dispose();
         }
+
+        foreach (var statement in _statements.Values)
+        {
+            statement.Dispose();
+        }
         connection.Dispose();
+    }
+}
+
+/// <summary>
+/// A prepared statement of one connection, its parameters bound by position in the order named at
+/// preparation. <see cref="Execute"/> runs it once and clears it for the next use.
+/// </summary>
+internal sealed class RawStatement : IDisposable
+{
+    private readonly sqlite3 _db;
+    private readonly sqlite3_stmt _statement;
+    private readonly int[] _indexes;
+
+    public RawStatement(sqlite3 db, string sql, string[] parameters)
+    {
+        _db = db;
+        Check(raw.sqlite3_prepare_v2(db, sql, out _statement));
+        _indexes = parameters.Select(name => raw.sqlite3_bind_parameter_index(_statement, name)).ToArray();
+        if (_indexes.Any(index => index <= 0))
+        {
+            throw new ArgumentException("A parameter is not in the statement", nameof(parameters));
+        }
+    }
+
+    public void Text(int parameter, string? value) =>
+        Check(value is null ? raw.sqlite3_bind_null(_statement, _indexes[parameter]) : raw.sqlite3_bind_text(_statement, _indexes[parameter], value));
+
+    public void Text(int parameter, ReadOnlySpan<byte> utf8) => Check(raw.sqlite3_bind_text(_statement, _indexes[parameter], utf8));
+
+    public void Integer(int parameter, long value) => Check(raw.sqlite3_bind_int64(_statement, _indexes[parameter], value));
+
+    /// <summary>Runs the statement (one that returns no rows) and gives the rows it changed.</summary>
+    public int Execute()
+    {
+        try
+        {
+            int result;
+            // The writer is the only one to write, but a reader's checkpoint can hold the log for a moment.
+            var deadline = Environment.TickCount64 + 30_000;
+            while ((result = raw.sqlite3_step(_statement)) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED && Environment.TickCount64 < deadline)
+            {
+                raw.sqlite3_reset(_statement);
+                Thread.Sleep(1);
+            }
+
+            if (result != raw.SQLITE_DONE)
+            {
+                Check(result);
+            }
+
+            return raw.sqlite3_changes(_db);
+        }
+        finally
+        {
+            // Nothing of the values is kept alive by the statement.
+            raw.sqlite3_reset(_statement);
+            raw.sqlite3_clear_bindings(_statement);
+        }
+    }
+
+    public void Dispose() => _statement.Dispose();
+
+    private void Check(int result)
+    {
+        if (result != raw.SQLITE_OK)
+        {
+            SqliteException.ThrowExceptionForRC(result, _db);
+        }
     }
 }

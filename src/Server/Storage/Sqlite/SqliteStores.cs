@@ -30,28 +30,20 @@ internal sealed class SqliteProgressStore(SqliteStorage storage) : IProgressStor
 
     public Task<bool> SaveAsync(ProgressPush push) => storage.WriteAsync(connection =>
     {
-        var command = connection.Command(Upsert, UpsertParameters);
-        var p = command.Parameters;
-        p[0].Value = push.PlayerId;
-        p[1].Value = push.DeviceId;
-        p[2].Value = push.Document;
-        p[3].Value = push.Level;
-        p[4].Value = push.LifetimeGas;
-        p[5].Value = push.LastTimePlayed;
-        p[6].Value = (object?)push.FacebookId ?? DBNull.Value;
-        p[7].Value = (object?)push.Email ?? DBNull.Value;
-        p[8].Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        p[9].Value = push.Force;
-        p[10].Value = push.TimeCeiling;
-        try
-        {
-            return command.ExecuteNonQuery() == 1;
-        }
-        finally
-        {
-            // The document is not kept alive by the prepared statement.
-            p[2].Value = DBNull.Value;
-        }
+        // Bound straight from the pushed bytes: the document is never turned into text on its way in.
+        var statement = connection.Statement(Upsert, UpsertParameters);
+        statement.Text(0, push.PlayerId);
+        statement.Text(1, push.DeviceId);
+        statement.Text(2, push.Document.Span);
+        statement.Integer(3, push.Level);
+        statement.Text(4, push.LifetimeGas);
+        statement.Integer(5, push.LastTimePlayed);
+        statement.Text(6, push.FacebookId);
+        statement.Text(7, push.Email);
+        statement.Integer(8, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        statement.Integer(9, push.Force ? 1 : 0);
+        statement.Integer(10, push.TimeCeiling);
+        return statement.Execute() == 1;
     });
 
     public Task<StoredProgress?> FindAsync(string playerId, bool withDocument) => Task.FromResult(storage.Read(connection =>
@@ -64,7 +56,8 @@ internal sealed class SqliteProgressStore(SqliteStorage storage) : IProgressStor
             return null;
         }
 
-        return new StoredProgress(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3), reader.GetInt64(4));
+        // The document's UTF-8 bytes as stored, handed back without a round trip through text.
+        return new StoredProgress(reader.GetString(0), reader.GetFieldValue<byte[]>(1), reader.GetInt32(2), reader.GetString(3), reader.GetInt64(4));
     }));
 }
 

@@ -70,6 +70,81 @@ public class SaveFileStoreTests
         }
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AWholeSaveCutOffAtAnyPointAfterEarlierSavesLoadsTheOldOrTheNewSave(int earlier)
+    {
+        // From the third save on, the generation that drops out is kept as the spare the next write goes into.
+        var sets = Enumerable.Range(0, earlier + 1)
+            .Select(n => (Player: RawBuffers.Player(3 + n), Rooms: RawBuffers.Rooms(2 + n), Weapons: RawBuffers.Weapons(("Pistol", n, 1 + n, 0))))
+            .ToArray();
+        void SaveAll(SaveFileStore store, (byte[] Player, byte[] Rooms, byte[] Weapons) set, long ticks)
+        {
+            var files = new LocalSaveFiles(store, "/save");
+            var tagged = new SaveGame(store, "/save").Prepare(new[] { (SaveGame.LastTimePlayedKey, DataExtension.ObjectToByteArray(ticks)) });
+            files.WriteAndCommit(new[] { (LocalSaveFile.Player, set.Player), (LocalSaveFile.Rooms, set.Rooms), (LocalSaveFile.Weapons, set.Weapons) }, tagged, ticks);
+        }
+
+        bool Loads(LocalSaveSelection chosen, (byte[] Player, byte[] Rooms, byte[] Weapons) set) =>
+            chosen[LocalSaveFile.Player]!.SequenceEqual(set.Player) && chosen[LocalSaveFile.Rooms]!.SequenceEqual(set.Rooms)
+            && chosen[LocalSaveFile.Weapons]!.SequenceEqual(set.Weapons);
+
+        var (old, next) = (sets[^2], sets[^1]);
+        var sawNew = false;
+        for (var budget = 0; !sawNew; budget++)
+        {
+            var disk = new FailingSaveFileSystem();
+            for (var n = 0; n < earlier; n++)
+            {
+                SaveAll(new SaveFileStore(disk), sets[n], n + 1);
+            }
+
+            disk.Budget = budget;
+            SaveAll(new SaveFileStore(disk), next, earlier + 1);
+            disk.Budget = int.MaxValue;
+
+            var chosen = new LocalSaveFiles(new SaveFileStore(disk), "/save").Select();
+            sawNew = Loads(chosen, next);
+            Assert.True(sawNew || Loads(chosen, old), $"budget {budget}");
+            Assert.Contains(new SaveGame(new SaveFileStore(disk), "/save").Load<long>(SaveGame.LastTimePlayedKey), new[] { (long)earlier, earlier + 1L });
+
+            // A run that starts after the cut removes what the cut save left and saves whole again.
+            var files = new LocalSaveFiles(new SaveFileStore(disk), "/save");
+            files.RemoveLeftoverTemps();
+            Assert.DoesNotContain(disk.Files.Keys, k => k.EndsWith(SaveFileStore.TempSuffix, StringComparison.Ordinal) && !k.EndsWith(SaveFileStore.SpareSuffix, StringComparison.Ordinal));
+            SaveAll(new SaveFileStore(disk), sets[0], earlier + 2);
+            Assert.True(Loads(new LocalSaveFiles(new SaveFileStore(disk), "/save").Select(), sets[0]), $"budget {budget}, saved after");
+            Assert.True(budget < 20_000);
+        }
+    }
+
+    [Fact]
+    public void TheGenerationThatDropsOutIsKeptForTheNextWriteAndEachWriteStillKeepsThePreviousOne()
+    {
+        var files = new MemorySaveFileSystem();
+        var store = new SaveFileStore(files);
+        var writes = Enumerable.Range(1, 4).Select(n => RawBuffers.Weapons(("Pistol", 0, n, 0))).ToArray();
+
+        foreach (var bytes in writes[..3])
+        {
+            store.Write(Path, bytes, IsWeaponFile);
+        }
+
+        Assert.Equal(writes[2], files.Files[Path]);
+        Assert.Equal(writes[1], files.Files[Path + SaveFileStore.BackupSuffix]);
+        Assert.Equal(writes[0], files.Files[Path + SaveFileStore.SpareSuffix]);
+        Assert.False(files.Files.ContainsKey(Path + SaveFileStore.TempSuffix));
+
+        // A start removes the temporary files of writes cut off, not the spare.
+        store.RemoveLeftoverTemp(Path);
+        store.Write(Path, writes[3], IsWeaponFile);
+        Assert.Equal(writes[3], files.Files[Path]);
+        Assert.Equal(writes[2], files.Files[Path + SaveFileStore.BackupSuffix]);
+        Assert.Equal(writes[1], files.Files[Path + SaveFileStore.SpareSuffix]);
+        Assert.False(files.Files.ContainsKey(Path + SaveFileStore.TempSuffix));
+    }
+
     [Fact]
     public void ThePreferencesBatchedWithASaveCutOffAtAnyPointAreTheOldOrTheNewFileAndNeverAheadOfTheSave()
     {
