@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Pictures of the first-time lessons, played by the developer script (SHELTER_TOWER_SCRIPT, honoured only while cheats
 # are allowed at start-up): the chest lesson's story, the free-chest highlight, the weapon to equip, the battle
-# button's highlight, the mission banner and its reward line. Usage: tools/lessons_screenshots.sh OUT_DIR
+# button's highlight, the mission banner and its reward line, and the coming-back popup over a pending highlight (no
+# ring through its dim). Usage: tools/lessons_screenshots.sh OUT_DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:?usage: tools/lessons_screenshots.sh OUT_DIR}
@@ -19,4 +20,5 @@ shot 3-equip-weapon 1800 "$done4; wait 1; story-tap; wait 0.5; lesson-stage 1; c
 shot 4-battle-button 1500 "story-tap; tutorial-gas 100000; build; build; build; build; wait 0.5; lesson-stage 4; tutorial-finish; wait 3; story-tap; wait 1.2; shot"
 shot 5-banner 1400 "$done4; wait 1; story-tap; wait 0.5; banner 5; wait 0.55; shot"
 shot 6-banner-reward 1600 "$done4; wait 1; story-tap; wait 0.5; banner 5; wait 3.4; shot"
+shot 7-popup-over-highlight 1600 "$done4; wait 1; story-tap; wait 2; comeback-fill 20000; comeback-show; wait 1.2; shot"
 echo "Pictures in $out"

@@ -143,9 +143,10 @@ public class DrawAndInputTests
         var node = Sprite(host.Root(), "b");
         var button = node.AddComponent(new Button { LongPressSeconds = 0.5f });
         var sprite = node.GetComponent<SpriteRenderer>()!;
-        int clicks = 0, longs = 0;
+        int clicks = 0, longs = 0, refused = 0;
         button.Clicked += () => clicks++;
         button.LongPressed += () => longs++;
+        button.RefusedClick += () => refused++;
 
         button.Interactable = false;
         Assert.NotEqual(Color.White, sprite.Color);
@@ -153,6 +154,8 @@ public class DrawAndInputTests
         button.Interactable = true;
         Assert.Equal(Color.White, sprite.Color);
         Assert.Equal(0, clicks);
+        // The refused tap is told, so the screen can say why the dimmed button does nothing.
+        Assert.Equal(1, refused);
 
         var p = host.TapPoint(node);
         host.World.Input.PointerDown(p);
@@ -161,7 +164,7 @@ public class DrawAndInputTests
         host.RunSeconds(0.6f);
         host.World.Input.PointerUp(p);
         host.Step();
-        Assert.Equal((0, 1), (clicks, longs));
+        Assert.Equal((0, 1, 1), (clicks, longs, refused));
         Assert.Equal(Vector2.One, node.LocalScale);
     }
 

@@ -29,6 +29,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Raised once when held for <see cref="LongPressSeconds"/>.</summary>
     public event Action? LongPressed;
 
+    /// <summary>Raised on a tap while not interactable, so the screen can say why the dimmed button does not react.</summary>
+    public event Action? RefusedClick;
+
     /// <summary>Scale factor while pressed.</summary>
     public float PressScale { get; set; } = 0.95f;
 
@@ -125,6 +128,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     void IPointerClickHandler.OnPointerClick(PointerEvent e)
     {
+        if (!_interactable)
+        {
+            RefusedClick?.Invoke();
+            return;
+        }
+
         var longPress = _longFired;
         _longFired = false;
         if (!longPress)

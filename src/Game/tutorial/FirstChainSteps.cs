@@ -213,6 +213,7 @@ public class LevelUpRoomStep : TutorialStep
     public const float BarX = 7.5f;
     public const float BarSeconds = 0.6f;
     public static readonly Vector2 BlinkOffset = new(0.1f, -0.1f);
+    public const string HoldHintKey = "TID_TUTORIAL_LEVELUP_HOLD";
 
     public IButton? levelUpButton;
     public Node? blinkButton;
@@ -221,6 +222,7 @@ public class LevelUpRoomStep : TutorialStep
     public Node? levelUpBlinkRoomTwo;
     public IRoomData? mRoomOneData;
     public IRoomData? mRoomTwoData;
+    private bool holding;
 
     public override TutorialStepName StepName => TutorialStepName.LevelUp;
 
@@ -273,7 +275,37 @@ public class LevelUpRoomStep : TutorialStep
         blinkButton = null;
         Dispatcher.AddListener(GameEvent.ChangeGameState, OnChangeGameState);
         Dispatcher.AddListener(GameEvent.UpdateGas, OnUpdateGas);
+        Hold(true);
     }
+
+    /// <summary>
+    /// While the rooms blink, the dimmed "Back" and the back key keep the player in the mode: each try says why
+    /// instead of doing nothing.
+    /// </summary>
+    private void Hold(bool on)
+    {
+        var back = levelUpButton?.buttonObj.GetComponent<LevelUpView>()?.btnLevelUp;
+        if (on && !holding)
+        {
+            Signals.BackButtonSignal.AddListener(TellWhyHeld);
+            if (back != null)
+            {
+                back.RefusedClick += TellWhyHeld;
+            }
+        }
+        else if (!on && holding)
+        {
+            Signals.BackButtonSignal.RemoveListener(TellWhyHeld);
+            if (back != null)
+            {
+                back.RefusedClick -= TellWhyHeld;
+            }
+        }
+
+        holding = on;
+    }
+
+    private static void TellWhyHeld() => Dispatcher.Dispatch(GameEvent.ShowIngameNotification, Localization.Get(HoldHintKey));
 
     private static Node? SpawnOnRoomButton(int index) =>
         RoomViewAt(index) is { } view ? Spawn(TutorialResourceConfig.FXRoomLevelUpButtonBlink, view.levelUpUI.btnLevelUp.Node, reset: false) : null;
@@ -293,6 +325,7 @@ public class LevelUpRoomStep : TutorialStep
 
         if (levelUpBlinkRoomOne is not { ActiveSelf: true } && levelUpBlinkRoomTwo is not { ActiveSelf: true } && blinkButtonClose == null && levelUpButton != null)
         {
+            Hold(false);
             levelUpButton.IsEnable = true;
             blinkButtonClose = Spawn(TutorialResourceConfig.FXCircleButtonCloseBlink, levelUpButton.buttonObj, reset: false);
         }
@@ -307,6 +340,7 @@ public class LevelUpRoomStep : TutorialStep
 
         Dispatcher.RemoveListener(GameEvent.ChangeGameState, OnChangeGameState);
         Dispatcher.RemoveListener(GameEvent.UpdateGas, OnUpdateGas);
+        Hold(false);
         DestroyNow(levelUpBlinkRoomOne);
         DestroyNow(levelUpBlinkRoomTwo);
         Recycle(blinkButtonClose);

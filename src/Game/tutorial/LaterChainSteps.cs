@@ -420,6 +420,17 @@ public class CoffeTimeStep : TutorialStep
         var buttons = Buttons;
         buttons.EnableAllButton();
         buttons.OpenAllButton(true);
+        // The battle and moving-on buttons wait for progress, here as at every start: their flags follow the rooms
+        // and the lessons, so the next start takes back no unlock.
+        if (ServiceLocator.IsSet<BattleButtonMediator>())
+        {
+            ServiceLocator.Get<BattleButtonMediator>().OnLoaded();
+        }
+
+        if (ServiceLocator.IsSet<GoMediator>())
+        {
+            ServiceLocator.Get<GoMediator>().OnLoaded();
+        }
         if (ServiceLocator.IsSet<UI.PlayerInfoMediator>())
         {
             var info = ServiceLocator.Get<UI.PlayerInfoMediator>();
@@ -430,6 +441,8 @@ public class CoffeTimeStep : TutorialStep
         TutorialShop.ShowAllTabs(true);
         var controller = Controller;
         controller.SaveStep(TutorialController.DoneValue);
+        // The progress pushed from now on says the chain is over, so a pull of it never resumes the tutorial.
+        Player.Tutorial.IsDone = true;
         LevelUpRoomStep.SaveFlags(flags);
         Dispatcher.RemoveListener(GameEvent.CoffeeTimeActivated, OnCoffeeTimeActivated);
         Dispatcher.RemoveListener(GameEvent.InGamePopupClose, OnPopupClose);

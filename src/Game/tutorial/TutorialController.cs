@@ -184,6 +184,7 @@ public class TutorialController : Component
             Debugger.LogError($"The saved tutorial step \"{saved}\" names no step of the tutorial; it is taken as done and every button is unlocked.");
             UnlockEverything();
             SaveStep(DoneValue);
+            playerdata.Tutorial.IsDone = true;
             Finish();
             return;
         }

@@ -10,7 +10,8 @@ namespace Kelvane.Zombie;
 /// <summary>
 /// Developer script steps for pictures of the tutorial (registered only while cheats are allowed):
 /// "story-tap" (taps the story through to its end), "tutorial-step NAME" (starts the chain step of that class now),
-/// "tutorial-gas N" (adds N gas), "hud-click STATE" (clicks the HUD button of that state), "tutorial-finish" (ends the chain as coffee time's step does).
+/// "tutorial-gas N" (adds N gas), "hud-click STATE" (clicks the HUD button of that state), "back-key" (presses the back
+/// key), "tutorial-finish" (ends the chain as coffee time's step does).
 /// </summary>
 public static class TutorialDevSteps
 {
@@ -20,6 +21,11 @@ public static class TutorialDevSteps
         DevScriptSteps.Register("tutorial-step", words => StartStep(words.Length > 1 ? words[1] : string.Empty));
         DevScriptSteps.Register("tutorial-gas", words => AddGas(words.Length > 1 ? words[1] : "0"));
         DevScriptSteps.Register("hud-click", words => ClickHud(words.Length > 1 ? words[1] : string.Empty));
+        DevScriptSteps.Register("back-key", _ =>
+        {
+            ServiceLocator.Get<SignalManager>().BackButtonSignal.Dispatch();
+            return null;
+        });
         DevScriptSteps.Register("tutorial-finish", _ => FinishChain());
     }
 

@@ -111,6 +111,23 @@ public class TutorialHighlight : Component
         }
     }
 
+    // Highlights draw above popups. One whose control is not on the open popup would point through the popup's dim
+    // at something a tap cannot reach, so it waits hidden until that popup closes.
+    protected override void LateUpdate()
+    {
+        var shown = !IsUnderAnotherPopup(Node);
+        if (glow.Node.ActiveSelf != shown)
+        {
+            glow.Node.SetActive(shown);
+            outline.Node.SetActive(shown);
+        }
+    }
+
+    /// <summary>Whether a popup is open that does not hold the node.</summary>
+    public static bool IsUnderAnotherPopup(Node node) =>
+        ServiceLocator.IsSet<IPopupController>() && ServiceLocator.Get<IPopupController>().currentPopup is Component { Node: { ActiveInHierarchy: true } popup }
+        && !node.IsChildOf(popup);
+
     protected override void OnDisable()
     {
         Tweens.Kill(glow);

@@ -16,6 +16,7 @@ public sealed class SoakInvariantTests
         { "next day", "no developer control is shown: the special offers' \"Next day\" button is shown" },
         { "moving on", "a finished moving on is paid" },
         { "error", "nothing is logged as an error: logged \"soak probe\"" },
+        { "highlight", "no lesson highlight is drawn over a popup that does not hold its control: the highlight on 'GameRoot/UI/" },
     };
 
     [Fact]
@@ -52,6 +53,12 @@ public sealed class SoakInvariantTests
                 break;
             case "error":
                 Debugger.LogError("soak probe");
+                break;
+            case "highlight":
+                // A lesson's ring on a HUD button that keeps drawing, as none stepped aside for popups once.
+                var shop = ServiceLocator.Get<ButtonController>().GetButtonByStateName(ButtonState.Upgrade)!.buttonObj;
+                Shelter.Engine.Templates.Instantiate(TutorialResourceConfig.FXCircleButtonBlink, shop).GetComponent<TutorialHighlight>()!.Enabled = false;
+                ServiceLocator.Get<IPopupController>().Open(GamePopup.SaleOff);
                 break;
         }
 

@@ -72,6 +72,7 @@ internal static class SoakInvariants
         ("the wallet holds no negative amount", WalletNotNegative),
         ("on the quiet main screen every unlocked HUD button is shown", HudButtonsShown),
         ("no HUD banner is drawn over an open popup", NoBannerOverPopup),
+        ("no lesson highlight is drawn over a popup that does not hold its control", NoHighlightOverOtherPopup),
         ("a finished moving on is paid", MovingOnPaid),
     };
 
@@ -213,7 +214,8 @@ internal static class SoakInvariants
         return hidden.Count == 0 ? null : "unlocked but not on screen: " + string.Join(", ", hidden);
     }
 
-    private static string? NoBannerOverPopup(SoakPlayer player)
+    /// <summary>The settled open popup, the draw list, and the index and rectangle of the popup's frame; null when none is drawn.</summary>
+    private static (Component Popup, DrawList List, int First, Rect Frame)? SettledPopup(SoakPlayer player)
     {
         var state = player.State;
         if (state.Popup is not Component popup || !state.Held(player, state.PopupSince) || !popup.Node.ActiveInHierarchy)
@@ -223,23 +225,26 @@ internal static class SoakInvariants
 
         var list = player.Run.Host.RefreshDrawList();
         var commands = list.Commands;
-        var first = -1;
-        Rect frame = default;
         for (var i = 0; i < commands.Length; i++)
         {
             var node = commands[i].Source?.Node;
             if (node != null && node == popup.Node && commands[i].Kind is DrawKind.Sprite or DrawKind.SlicedSprite)
             {
-                first = i;
-                frame = commands[i].ScreenRect;
-                break;
+                return (popup, list, i, commands[i].ScreenRect);
             }
         }
 
-        if (first < 0)
+        return null;
+    }
+
+    private static string? NoBannerOverPopup(SoakPlayer player)
+    {
+        if (SettledPopup(player) is not var (popup, list, first, frame))
         {
             return null;
         }
+
+        var commands = list.Commands;
 
         foreach (var banner in Banners(player.Run.Host.World))
         {
@@ -253,7 +258,35 @@ internal static class SoakInvariants
                 var node = commands[i].Source?.Node;
                 if (node != null && node.IsChildOf(banner) && commands[i].Color.A > 0.01f && Overlaps(commands[i].ScreenRect, frame))
                 {
-                    return $"'{banner.Path}' is drawn over the open popup {state.Popup.Name}";
+                    return $"'{banner.Path}' is drawn over the open popup {((IPopupView)popup).Name}";
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static string? NoHighlightOverOtherPopup(SoakPlayer player)
+    {
+        if (SettledPopup(player) is not var (popup, list, first, _))
+        {
+            return null;
+        }
+
+        var commands = list.Commands;
+        foreach (var fx in player.Run.Host.World.FindObjectsOfType<TutorialHighlight>())
+        {
+            if (!fx.Node.ActiveInHierarchy || fx.Node.IsChildOf(popup.Node))
+            {
+                continue;
+            }
+
+            for (var i = first + 1; i < commands.Length; i++)
+            {
+                var node = commands[i].Source?.Node;
+                if (node != null && node.IsChildOf(fx.Node) && commands[i].Color.A > 0.01f)
+                {
+                    return $"the highlight on '{fx.Node.Parent?.Path}' is drawn over the open popup {((IPopupView)popup).Name}";
                 }
             }
         }

@@ -58,6 +58,18 @@ internal static class TutorialSession
 
     public static RoomView RoomView(this GameRun run, int index) => (RoomView)run.Rooms[index].view!;
 
+    /// <summary>Plays a new game's first chain steps as a player does: the story, both first rooms built, up to the 70-gas step.</summary>
+    public static void PlayToTheSecondRoom(this GameRun run)
+    {
+        run.TapThroughStory();
+        run.Host.Tap(run.RoomView(0).btnBuildFloor.Node);
+        run.Host.RunSeconds(0.5f);
+        run.EarnByTapping(15);
+        run.EarnByTapping(BigDouble.ToDouble(run.Rooms[1].model.UnlockCondition.BigPrice));
+        run.Host.Tap(run.RoomView(1).btnBuildFloor.Node);
+        run.Host.RunSeconds(0.5f);
+    }
+
     /// <summary>Collects every full room by tapping it, until the wallet holds <paramref name="gas"/>.</summary>
     public static void EarnByTapping(this GameRun run, double gas, float timeout = 120f)
     {

@@ -117,6 +117,7 @@ public partial class LoadDataCommand
         SaveTagged(TutorialDone, SaveGame.TutorialStepKey);
         PostProcessAllData(playerData);
         FirstTimeOpenGame(tables.Rooms, tables.UnlockConditions);
+        playerData.Tutorial.IsDone = true;
         var buttons = LoadButtonRecord(unlockWhenUnreadable: true);
         buttons.UnlockAllButton();
         EnableAllButton(buttons);

@@ -95,11 +95,20 @@ public partial class LoadDataCommand
             return null;
         }
 
-        SaveTagged(TutorialDone, SaveGame.TutorialStepKey);
-        var buttons = LoadButtonRecord(unlockWhenUnreadable: true);
-        EnableAllButton(buttons);
-        Register(buttons);
-        SaveButtons(buttons);
+        if (TutorialStepToResume(response) is { } step)
+        {
+            // The tutorial goes on from the step this device saved; its buttons stay as the tutorial left them.
+            playerData.Tutorial.IsDone = false;
+            Debugger.Log("The server's copy was pushed during this device's tutorial; the tutorial resumes at " + step);
+        }
+        else
+        {
+            SaveTagged(TutorialDone, SaveGame.TutorialStepKey);
+            var buttons = LoadButtonRecord(unlockWhenUnreadable: true);
+            EnableAllButton(buttons);
+            Register(buttons);
+            SaveButtons(buttons);
+        }
 
         if (response.Version < 2 || !Preferences.HasKey(PreferenceKeys.Version2Data))
         {
@@ -148,6 +157,23 @@ public partial class LoadDataCommand
         {
             return NewGameAfterUnreadableSave(tables, e);
         }
+    }
+
+    /// <summary>
+    /// The chain step saved on this device when the server's copy is this device's own push made while that
+    /// tutorial ran (the step is saved the moment each step starts, so a crash that loses the local save keeps
+    /// it); null when the copy is to be taken as past the tutorial.
+    /// </summary>
+    private string? TutorialStepToResume(IServerProgress response)
+    {
+        if (response.TutorialDone || response.DeviceId != EngineServices.Device.UniqueIdentifier)
+        {
+            return null;
+        }
+
+        return TryLoadTagged<string>(SaveGame.TutorialStepKey, out var step) && step != null && TutorialController.ChainSteps.ContainsKey(step)
+            ? step
+            : null;
     }
 
     private IServerProgress? StoredServerProgress()

@@ -20,6 +20,9 @@ public interface IServerProgress
     /// <summary>The pulled answer, for the sync popup; null when there is none.</summary>
     PlayerDataResponse? Response => null;
 
+    /// <summary>Whether the copy says its tutorial chain was finished when it was pushed; true when it does not say.</summary>
+    bool TutorialDone => true;
+
     void ReAssignData(IPlayerData playerData, RoomViewModelCollection roomViewModels);
 
     PlayerDetail SetPlayerDetail();
@@ -70,6 +73,8 @@ public static class ServerProgress
         public string? DeviceId => response.message?.deviceId;
 
         public PlayerDataResponse? Response => response;
+
+        public bool TutorialDone => response.Document!.Tutorial?.IsDone ?? true;
 
         public void ReAssignData(IPlayerData playerData, RoomViewModelCollection roomViewModels) => response.ReAssignData(playerData, roomViewModels);
 

@@ -22,7 +22,7 @@ public static class BoostLayout
     // Above the walkers' heads when the street is in view, so a tap on a walker by the right edge reaches it; and in
     // the margin right of the tower's rooms (the button slides in to x 21 of its holder), so a tap on a room's right
     // side collects rather than opening the boost.
-    public const float FogButtonY = -12f;
+    public const float FogButtonY = -3f;
     public const float FogButtonX = 3f;
 
     /// <summary>The widest a caption under a bottom-bar button may be: the buttons stand 6 units apart.</summary>

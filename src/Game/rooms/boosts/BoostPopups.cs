@@ -12,6 +12,12 @@ namespace Kelvane.Zombie;
 /// <summary>What the two boost start popups share: the video button's fetching text, the price colour, the diamonds-short way out.</summary>
 public static class BoostPopup
 {
+    /// <summary>
+    /// True while <paramref name="popup"/> is the open popup: one already closed still shrinks away for a moment, and a
+    /// late tap on its buttons must not start the boost behind the player's back.
+    /// </summary>
+    public static bool IsShown(IPopupController popups, IPopupView popup) => ReferenceEquals(popups.currentPopup, popup);
+
     public const string FetchingKey = "TID_BUTTON_FETCHING_AD";
     public const float FetchStepSeconds = 1f;
     public const float DimAlpha = 0.5f;
@@ -238,12 +244,22 @@ public class CoffeeTimeStartPopupMediator : PopupMediator
 
     private void OnFree()
     {
+        if (!BoostPopup.IsShown(popupController, this))
+        {
+            return;
+        }
+
         popupController.CloseCurrentPopup(true);
         coffeeTimeActiveSignal.Dispatch();
     }
 
     private void OnDiamond()
     {
+        if (!BoostPopup.IsShown(popupController, this))
+        {
+            return;
+        }
+
         var price = Price;
         if (!BoostPopup.CanPay(playerData, price))
         {
@@ -261,6 +277,11 @@ public class CoffeeTimeStartPopupMediator : PopupMediator
 
     private void OnVideo()
     {
+        if (!BoostPopup.IsShown(popupController, this))
+        {
+            return;
+        }
+
         if (!adMediation.IsVideoAdsAvaliable(Zone.CoffeeTime))
         {
             return;
@@ -423,12 +444,22 @@ public class FogAwayStartPopupMediator : PopupMediator
 
     private void OnFree()
     {
+        if (!BoostPopup.IsShown(popupController, this))
+        {
+            return;
+        }
+
         popupController.CloseCurrentPopup(true);
         fogAwayActiveSignal.Dispatch(false, ZombieGameConstant.FogAwaySecond);
     }
 
     private void OnDiamond()
     {
+        if (!BoostPopup.IsShown(popupController, this))
+        {
+            return;
+        }
+
         var price = Price;
         if (!BoostPopup.CanPay(playerData, price))
         {
@@ -446,6 +477,11 @@ public class FogAwayStartPopupMediator : PopupMediator
 
     private void OnVideo()
     {
+        if (!BoostPopup.IsShown(popupController, this))
+        {
+            return;
+        }
+
         var available = adMediation.IsVideoAdsAvaliable(Zone.RadioActivate);
         EngineLog.Info("==========OnClickViewAds=====================IsVideoAdsAvaliable=" + available);
         if (!available)

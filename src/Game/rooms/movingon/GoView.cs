@@ -80,7 +80,8 @@ public class GoMediator : EventMediator
         popupController.Open(GamePopup.MovingOnPreperation);
     }
 
-    private void OnLoaded()
+    /// <summary>The unlock is worked out again from the built rooms; the saved flag is overwritten.</summary>
+    public void OnLoaded()
     {
         var flags = ServiceLocator.IsSet<ButtonEnableData>() ? ServiceLocator.Get<ButtonEnableData>() : null;
         var reached = false;

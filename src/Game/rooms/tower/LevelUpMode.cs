@@ -81,11 +81,14 @@ public class LevelUpMediator : EventMediator
 
     [Inject] public LevelUpView view { get; set; } = null!;
     [Inject] public IGlobalGameState globalState { get; set; } = null!;
+    [Inject] public IPopupController popupController { get; set; } = null!;
 
     public override void OnRegister()
     {
         isActive = false;
         Listen(view.btnLevelUp, OnClick);
+        Listen(GameEvent.InGamePopupClose, OnPopupClose);
+        Listen(GameEvent.ChangeGameState, OnChangeGameState);
         ServiceLocator.Set(view);
         ServiceLocator.Set(this);
         ShellGates.LevelUpModeOn = static () => isActive;
@@ -129,7 +132,28 @@ public class LevelUpMediator : EventMediator
 
     public void OnCloseFriend() => BackToNormal();
 
+    // A popup opened in the mode (the survivor counter's) hides the HUD buttons; the mode stays on after it, so its
+    // own buttons, the way back out first, come back with it.
+    private void OnPopupClose()
+    {
+        if (!isActive || popupController.currentPopup != null)
+        {
+            return;
+        }
+
+        view.Appear(true);
+        ServiceLocator.Get<ButtonController>().OpenButton(true, ButtonState.AddFriends);
+    }
+
     private void BackToNormal()
+    {
+        LeaveMode();
+        globalState.currentState = GameState.Normal;
+        dispatcher.Dispatch(GameEvent.RoomUINormalState);
+        dispatcher.Dispatch(GameEvent.ChangeGameState, globalState.currentState);
+    }
+
+    private void LeaveMode()
     {
         var tower = ServiceLocator.Get<RoomHUDMediator>();
         tower.DisableLevelUpState();
@@ -138,10 +162,18 @@ public class LevelUpMediator : EventMediator
         ServiceLocator.Get<ButtonController>().CloseAllButtonExcept(view, true);
         // A popup opened in the mode may have slid this button away too.
         view.Appear(true);
-        globalState.currentState = GameState.Normal;
-        dispatcher.Dispatch(GameEvent.RoomUINormalState);
-        dispatcher.Dispatch(GameEvent.ChangeGameState, globalState.currentState);
         view.ChangeButtonState(false);
+    }
+
+    // A popup of the mode that puts the game back in the normal state (the no-internet popup's "Got it") ends the
+    // mode with it: the tower, the bar and this button's look follow, and the next click enters the mode again.
+    private void OnChangeGameState(object? state)
+    {
+        if (isActive && state is GameState.Normal && globalState.currentState == GameState.Normal)
+        {
+            LeaveMode();
+            dispatcher.Dispatch(GameEvent.RoomUINormalState);
+        }
     }
 
     // Loading brings the saved unlock flags: the button shows once it is unlocked.

@@ -10,7 +10,15 @@ namespace Kelvane.Zombie;
 /// <summary>Where the zombie layer sits on the main screen: its origin is the walkers' feet on the street.</summary>
 public static class ZombieLayout
 {
-    public static readonly Vector2 StreetLine = new(0f, -29f);
+    /// <summary>
+    /// The walkers' feet below the tower's ground line, close under the curb: with one floor built the tower shows its
+    /// top with only the street's near side above the bottom bar, and a walker there must stand in it whole, health
+    /// bar included, to be seen and tapped.
+    /// </summary>
+    public const float FeetBelowGround = 21f;
+
+    /// <summary>The layer's place while the tower sits at its base.</summary>
+    public static readonly Vector2 StreetLine = new(0f, RoomTowerLayout.TowerBaseY - FeetBelowGround);
 
     public static void Place(Node? zombieRoot)
     {

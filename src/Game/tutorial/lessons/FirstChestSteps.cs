@@ -439,6 +439,13 @@ public class FirstTimeOpenChestStep : LessonStep
     {
         Show(BackButtonBlink, false);
         Finished();
+        // The start-up unlocks the battle button from this flag and the rooms: it comes now, not only at the end of
+        // the first-battle story, so a quit during that story does not hand it over at the next start.
+        if (Player.Detail.totalRoomIDUnlocked > BattleButtonMediator.UnlockRooms)
+        {
+            Dispatcher.Dispatch(GameEvent.BattleUnlocked);
+        }
+
         Dispatcher.Dispatch(GameEvent.FirstTimeBattle);
     });
 

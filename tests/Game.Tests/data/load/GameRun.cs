@@ -3,6 +3,7 @@ using Kelvane.Zombie;
 using Kelvane.Zombie.Model;
 using Shelter.Engine;
 using Shelter.Engine.Hosting;
+using Shelter.Engine.Services;
 using Shelter.Wiring;
 
 namespace Shelter.Game.Tests.Data.Load;
@@ -26,6 +27,14 @@ public sealed class Device : IDisposable
 
     /// <summary>Whether the next runs play the tutorial; off, the main scene has none (the tests of other parts).</summary>
     public bool Tutorial { get; set; }
+
+    /// <summary>
+    /// Base address of a game server the next runs reach (signed in as <see cref="PlayerId"/>); offline when null.
+    /// </summary>
+    public string? Server { get; set; }
+
+    /// <summary>The game-services player the runs sign in as when they reach <see cref="Server"/>.</summary>
+    public string PlayerId { get; set; } = "player-1";
 
     /// <summary>The clock of the next run.</summary>
     public DateTime Now { get; set; } = new(2024, 3, 1, 9, 0, 0, DateTimeKind.Local);
@@ -53,6 +62,7 @@ public sealed class Device : IDisposable
 public sealed class GameRun : IDisposable
 {
     private readonly Device device;
+    private readonly Frame.Http.SettlingTransport? web;
     private bool ended;
 
     internal GameRun(Device device)
@@ -65,6 +75,15 @@ public sealed class GameRun : IDisposable
         }
 
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = device.Folder, FilePreferences = true, StartTime = device.Now });
+        if (device.Server != null)
+        {
+            web = new Frame.Http.SettlingTransport(device.Server);
+            EngineServices.Web = web;
+            Kelvane.HTTP.HTTPRequestManager.Configure(device.Server);
+            var player = device.PlayerId;
+            GameServicesUser.IdOverride = () => player;
+        }
+
         SaveOptions.Current = new SaveOptions { DataFolder = Host.DataPath };
         SaveFileStore.Default = new SaveFileStore(device.Disk);
         EngineLog.Sink = (level, text) =>
@@ -111,6 +130,9 @@ public sealed class GameRun : IDisposable
 
     public WeaponAndAbilityCollection Cards => ServiceLocator.Get<WeaponAndAbilityCollection>();
 
+    /// <summary>What this run sent to the device's <see cref="Device.Server"/>; null when it runs offline.</summary>
+    public Frame.Http.SettlingTransport? Web => web;
+
     /// <summary>Minimises the window for a while, then brings it back.</summary>
     public void PauseFor(TimeSpan away)
     {
@@ -135,6 +157,13 @@ public sealed class GameRun : IDisposable
         End();
     }
 
+    /// <summary>The process dies in play: no pause and no quit saves anything.</summary>
+    public void Crash()
+    {
+        device.Now = Host.Clock.Now;
+        End();
+    }
+
     public void Dispose() => End();
 
     private void End()
@@ -146,6 +175,7 @@ public sealed class GameRun : IDisposable
 
         ended = true;
         Host.Dispose();
+        web?.Dispose();
         EngineLog.ResetSink();
         ResetStatics();
         SaveOptions.Current = SaveOptions.FromEnvironment();

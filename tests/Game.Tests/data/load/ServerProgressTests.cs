@@ -22,6 +22,8 @@ public sealed class ServerProgressTests : IDisposable
         public int Version { get; init; } = 2;
         public long LastTimePlayed { get; init; }
         public bool FailOnCards { get; init; }
+        public string? DeviceId { get; init; }
+        public bool TutorialDone { get; init; } = true;
 
         public void ReAssignData(IPlayerData playerData, RoomViewModelCollection roomViewModels)
         {
@@ -89,6 +91,30 @@ public sealed class ServerProgressTests : IDisposable
         Assert.False(ServiceLocator.Get<ButtonEnableData>().battleButton);
         Assert.True(SaveGame.Instance.Load<bool>(SaveGame.AlreadyOpenedGameKey));
         Assert.Equal(1, Preferences.GetInt(PreferenceKeys.Version2Data));
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void OnlyThisDevicesOwnPushFromItsRunningTutorialResumesTheTutorial(bool ownPush, bool copySaysDone, bool resumes)
+    {
+        var step = TutorialController.SaveNameOf("Collect70GasStep");
+        string deviceId;
+        using (var first = device.Start())
+        {
+            deviceId = first.Host.Device.UniqueIdentifier;
+            SaveGame.Instance.Save(step, SaveGame.TutorialStepKey);
+            first.Quit();
+        }
+
+        Pull(new PulledProgress { DeviceId = ownPush ? deviceId : "another-device", TutorialDone = copySaysDone });
+        using var run = device.Start();
+
+        Assert.Equal(LoadSource.ServerProgress, run.Report.Source);
+        Assert.Equal(resumes ? step : LoadDataCommand.TutorialDone, SaveGame.Instance.Load<string>(SaveGame.TutorialStepKey));
+        Assert.Equal(!resumes, ServiceLocator.Get<ButtonEnableData>().levelUpButton);
+        Assert.Equal(!resumes, run.Player.Tutorial.IsDone);
     }
 
     [Fact]

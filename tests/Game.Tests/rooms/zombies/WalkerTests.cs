@@ -306,6 +306,71 @@ public sealed class WalkerStreetTests
         }
     }
 
+    // Floors built, then the scroll: left where the build put it (the top of the tower), dragged to the street, or
+    // dragged to the top; and whether the street is then in view by a walker's height above the bottom bar.
+    [Theory]
+    [InlineData(0, "built", true)]
+    [InlineData(1, "built", true)]
+    [InlineData(1, "street", true)]
+    [InlineData(1, "top", true)]
+    [InlineData(2, "built", false)]
+    [InlineData(2, "street", true)]
+    [InlineData(6, "street", true)]
+    [InlineData(6, "top", false)]
+    public void AWalkerStandsOnTheStreetClearOfTheBottomBarWheneverTheStreetIsInView(int floors, string scroll, bool inView)
+    {
+        using var s = new ZombieSession();
+        var host = s.Host;
+        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
+        var buttons = ServiceLocator.Get<ButtonController>();
+        buttons.EnableAllButton();
+        buttons.OpenAllButton(true);
+        var signals = ServiceLocator.Get<SignalManager>();
+        for (var i = 0; i < floors; i++)
+        {
+            signals.changeGasSignal.Dispatch(new BigDouble(1e6), true);
+            ((RoomView)s.Run.Rooms[i].view!).btnBuildFloor.Click();
+            host.RunSeconds(0.5f);
+        }
+
+        s.RunUntilWalkers(1, 10f);
+        var middle = host.World.ScreenSize / 2f;
+        if (scroll != "built")
+        {
+            host.Drag(middle, middle + new Vector2(0f, scroll == "street" ? -900f : 900f), 20);
+        }
+
+        host.RunSeconds(3f);
+        var walker = s.Walkers[0];
+        walker.obj.LocalPosition = new Vector2(0f, walker.obj.LocalPosition.Y);
+        var list = host.RefreshDrawList();
+        var commands = list.Commands.ToArray();
+        Rect RectOf(Node? node) => commands.First(c => c.Source?.Node == node).ScreenRect;
+        var tower = ServiceLocator.Get<RoomHUDMediator>().view.tower;
+        var bar = RectOf(host.Find("GameRoot/UI/BottomAnchor/BottomBar/Background"));
+        var sidewalk = RectOf(tower.Find("Sidewalk"));
+        var street = RectOf(tower.Find("Street"));
+        var parts = commands.Where(c => c.Source?.Node is { } n && n.IsChildOf(walker.obj)).Select(c => c.ScreenRect).ToList();
+        Assert.NotEmpty(parts);
+        var top = parts.Min(r => r.Y);
+        var bottom = parts.Max(r => r.Y + r.Height);
+
+        // Never over the tower's ground or its rooms, and never below the street's far side.
+        Assert.True(top >= sidewalk.Y, $"the walker's top {top} is above the sidewalk at {sidewalk.Y}");
+        Assert.True(bottom <= street.Y + street.Height, $"the walker's feet {bottom} are below the street");
+        Assert.Equal(inView, bar.Y - sidewalk.Y >= bottom - top);
+        if (!inView)
+        {
+            return;
+        }
+
+        // In full view above the bar, and a tap on it reaches it.
+        Assert.True(bottom <= bar.Y, $"the walker's feet {bottom} are under the bottom bar at {bar.Y}");
+        var taps = walker.TotalTap;
+        host.Tap(walker.walkerItem.Node);
+        Assert.Equal(taps + 1, walker.TotalTap);
+    }
+
     [Fact]
     public void WalkersKeepToTheStreetWhenTheTowerIsScrolledAndATapOnOneAtTheRightEdgeHitsIt()
     {
