@@ -247,10 +247,18 @@ public class UIButtonLuckyWheelMediator : EventMediator
         view.spSaleManIcon.Node.LocalPosition = SaleManIconShown;
         view.particle.LocalPosition = Vector2.Zero;
         view.lbsaleManOfferCountDown.Node.LocalPosition = SaleManTextShown;
-        view.lbsaleManOfferCountDown.Text = playerData.Detail.saleManOfferTime + SecondsSuffix;
+        ShowSaleManCountDown();
     }
 
-    public void OnSaleManUpdatePerSecond() => view.lbsaleManOfferCountDown.Text = playerData.Detail.saleManOfferTime + SecondsSuffix;
+    public void OnSaleManUpdatePerSecond() => ShowSaleManCountDown();
+
+    // The counters change every second: written into their labels' buffers, they build no strings.
+    private void ShowSaleManCountDown()
+    {
+        Span<char> text = stackalloc char[24];
+        var length = ZombieMath.WriteCount(text, playerData.Detail.saleManOfferTime, SecondsSuffix);
+        view.lbsaleManOfferCountDown.SetText(text[..length]);
+    }
 
     public void OnSaleManFinished()
     {
@@ -287,6 +295,7 @@ public class UIButtonLuckyWheelMediator : EventMediator
     private void ShowCountDown()
     {
         _countDownTime = TimeSpan.FromSeconds(Math.Max(0, playerData.Detail.luckySpinOfferTimeRemain));
-        view.nextOfferCountDown.Text = ZombieMath.TimeSpanToString(_countDownTime);
+        Span<char> text = stackalloc char[ZombieMath.TimeSpanMaxLength];
+        view.nextOfferCountDown.SetText(text[..ZombieMath.WriteTimeSpan(_countDownTime, text)]);
     }
 }
