@@ -148,7 +148,7 @@ public sealed unsafe class FontSet : IDisposable
     public float LineHeight(float fontSize) => fontSize * LineHeightFactor;
 
     /// <summary>Draws <paramref name="text"/> with its block placed by <paramref name="alignment"/> around <paramref name="origin"/>.</summary>
-    public void Draw(string text, Vector2 origin, float fontSize, TextAlignment alignment, float wrapWidth, RColor color)
+    public void Draw(ReadOnlySpan<char> text, Vector2 origin, float fontSize, TextAlignment alignment, float wrapWidth, RColor color)
     {
         if (text.Length == 0 || fontSize <= 0.5f || color.A == 0)
         {
@@ -189,7 +189,7 @@ public sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>The size of the block <see cref="Draw"/> would draw.</summary>
-    public Vector2 Measure(string text, float fontSize, float wrapWidth)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, float wrapWidth)
     {
         if (text.Length == 0)
         {

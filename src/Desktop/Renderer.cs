@@ -226,7 +226,8 @@ public sealed class Renderer : IDisposable
 
     private void DrawText(in DrawCommand cmd)
     {
-        if (string.IsNullOrEmpty(cmd.Text) || cmd.Color.A <= 0)
+        var text = cmd.TextSpan;
+        if (text.IsEmpty || cmd.Color.A <= 0)
         {
             return;
         }
@@ -235,7 +236,7 @@ public sealed class Renderer : IDisposable
         var size = cmd.FontSize;
         if (cmd.MaxWidth > 0f)
         {
-            var width = _fonts.Measure(cmd.Text, size, cmd.WrapWidth).X;
+            var width = _fonts.Measure(text, size, cmd.WrapWidth).X;
             if (width > cmd.MaxWidth)
             {
                 size *= cmd.MaxWidth / width;
@@ -244,14 +245,14 @@ public sealed class Renderer : IDisposable
 
         if (MathF.Abs(cmd.Rotation) < 0.001f)
         {
-            _fonts.Draw(cmd.Text, cmd.Position, size, cmd.Alignment, cmd.WrapWidth, color);
+            _fonts.Draw(text, cmd.Position, size, cmd.Alignment, cmd.WrapWidth, color);
             return;
         }
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(cmd.Position.X, cmd.Position.Y, 0f);
         Rlgl.Rotatef(cmd.Rotation, 0f, 0f, 1f);
-        _fonts.Draw(cmd.Text, Vector2.Zero, size, cmd.Alignment, cmd.WrapWidth, color);
+        _fonts.Draw(text, Vector2.Zero, size, cmd.Alignment, cmd.WrapWidth, color);
         Rlgl.PopMatrix();
     }
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Shelter.Engine;
 
@@ -34,6 +36,7 @@ public abstract class Component
             }
 
             _enabled = value;
+            TreeChanges.Note();
             if (AttachedNode == null || !_awoken || IsDestroying)
             {
                 return;
@@ -42,11 +45,13 @@ public abstract class Component
             if (value && AttachedNode.ActiveInHierarchy && !_enableCalled)
             {
                 _enableCalled = true;
+                TreeChanges.Note();
                 Call(Hook.OnEnable);
             }
             else if (!value && _enableCalled)
             {
                 _enableCalled = false;
+                TreeChanges.Note();
                 Call(Hook.OnDisable);
             }
         }
@@ -158,6 +163,7 @@ public abstract class Component
         }
 
         component.IsDestroying = true;
+        TreeChanges.Note();
         GameWorld.Current.QueueDestroy(component);
     }
 
@@ -184,6 +190,7 @@ public abstract class Component
         if (_enabled && !_enableCalled)
         {
             _enableCalled = true;
+            TreeChanges.Note();
             Call(Hook.OnEnable);
         }
     }
@@ -193,6 +200,7 @@ public abstract class Component
         if (_enableCalled)
         {
             _enableCalled = false;
+            TreeChanges.Note();
             Call(Hook.OnDisable);
         }
 
@@ -202,6 +210,7 @@ public abstract class Component
     internal void DestroyHooks()
     {
         IsDestroying = true;
+        TreeChanges.Note();
         if (_enableCalled)
         {
             _enableCalled = false;
@@ -232,9 +241,59 @@ public abstract class Component
     {
         IsDestroying = true;
         IsDestroyed = true;
+        TreeChanges.Note();
     }
 
     internal bool IsAwake => _awoken;
+
+    /// <summary>Which per-frame hooks this component's type overrides; the frame skips calls that would do nothing.</summary>
+    internal FrameHooks Hooks =>
+        _hooks != 0 ? _hooks : _hooks = HooksByType.GetOrAdd(GetType().TypeHandle.Value, static h => FindHooks(Type.GetTypeFromHandle(RuntimeTypeHandle.FromIntPtr(h))!));
+
+    private FrameHooks _hooks;
+
+    // Keyed by the type handle, not the Type: hashing a Type gives it a hash code, which moves the default hash codes
+    // of every object made after it, and with them the order of the game's hash sets (what a frame shows).
+    private static readonly ConcurrentDictionary<nint, FrameHooks> HooksByType = new();
+
+    private static FrameHooks FindHooks(Type type)
+    {
+        var hooks = FrameHooks.Known;
+        if (Overrides(type, nameof(Update)))
+        {
+            hooks |= FrameHooks.Update;
+        }
+
+        if (Overrides(type, nameof(LateUpdate)))
+        {
+            hooks |= FrameHooks.LateUpdate;
+        }
+
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string hook)
+    {
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(hook, Declared, Type.EmptyTypes);
+            if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    [Flags]
+    internal enum FrameHooks : byte
+    {
+        Known = 1,
+        Update = 2,
+        LateUpdate = 4,
+    }
 
     internal void Call(Hook hook, bool arg = false)
     {

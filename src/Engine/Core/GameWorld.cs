@@ -17,7 +17,9 @@ public sealed class GameWorld
     private Scene? _activeScene;
     private readonly List<Node> _destroyNodes = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<Component> _frameComponents = new();
+    private readonly List<Component> _toStart = new();
+    private readonly List<Component> _toUpdate = new();
+    private readonly List<Component> _toLateUpdate = new();
     private readonly List<Node> _unloadRoots = new();
     private double _time;
     private double _realtime;
@@ -165,6 +167,7 @@ public sealed class GameWorld
         {
             _scenes.Add(scene);
             scene.IsLoaded = true;
+            TreeChanges.Note();
         }
     }
 
@@ -177,6 +180,7 @@ public sealed class GameWorld
         }
 
         scene.IsLoaded = false;
+        TreeChanges.Note();
         foreach (var root in scene.RootList)
         {
             Node.Destroy(root);
@@ -329,7 +333,7 @@ public sealed class GameWorld
             Tweens.Update();
 
             CollectFrameComponents();
-            var list = _frameComponents;
+            var list = _toStart;
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
@@ -340,6 +344,9 @@ public sealed class GameWorld
                 }
             }
 
+            // Each one started above, or turned not live, which is a change: the next frame collects afresh.
+            list.Clear();
+            list = _toUpdate;
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
@@ -349,6 +356,7 @@ public sealed class GameWorld
                 }
             }
 
+            list = _toLateUpdate;
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
@@ -358,7 +366,6 @@ public sealed class GameWorld
                 }
             }
 
-            list.Clear();
             Routines.RunEndOfFrame();
             ProcessDestroyQueue();
             if (BuildsDrawList)
@@ -402,6 +409,7 @@ public sealed class GameWorld
 
         ProcessDestroyQueue();
         Routines.StopEverything();
+        ClearFrameComponents();
     }
 
     internal void QueueDestroy(Node node) => _destroyNodes.Add(node);
@@ -457,9 +465,22 @@ public sealed class GameWorld
     private static bool IsLive(Component c) => c.IsActiveAndEnabled && c.AttachedNode is { IsDestroying: false };
 
     private readonly List<Component> _beforeRoutines = new();
+    private int _frameComponentsVersion;
+    private bool _frameComponentsCollected;
 
+    // The frame's components in tree order: those yet to start, and those whose type has an Update or a LateUpdate.
+    // Kept from frame to frame while the tree is unchanged; each hook call checks the component is still live.
     private void CollectFrameComponents()
     {
+        var version = TreeChanges.Version;
+        if (_frameComponentsCollected && version == _frameComponentsVersion)
+        {
+            return;
+        }
+
+        ClearFrameComponents();
+        _frameComponentsVersion = version;
+        _frameComponentsCollected = true;
         foreach (var scene in _scenes)
         {
             var roots = scene.RootList;
@@ -480,9 +501,26 @@ public sealed class GameWorld
         var comps = node.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i].IsActiveAndEnabled)
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled)
             {
-                _frameComponents.Add(comps[i]);
+                continue;
+            }
+
+            if (!c.Started)
+            {
+                _toStart.Add(c);
+            }
+
+            var hooks = c.Hooks;
+            if ((hooks & Component.FrameHooks.Update) != 0)
+            {
+                _toUpdate.Add(c);
+            }
+
+            if ((hooks & Component.FrameHooks.LateUpdate) != 0)
+            {
+                _toLateUpdate.Add(c);
             }
         }
 
@@ -491,6 +529,14 @@ public sealed class GameWorld
         {
             Collect(children[i]);
         }
+    }
+
+    private void ClearFrameComponents()
+    {
+        _toStart.Clear();
+        _toUpdate.Clear();
+        _toLateUpdate.Clear();
+        _frameComponentsCollected = false;
     }
 
     private void Broadcast(Component.Hook hook, bool arg)

@@ -123,6 +123,8 @@ public sealed class Node
             scene.AddRootInternal(this);
         }
 
+        TreeChanges.Note();
+
         if (keepWorld)
         {
             var parentWorld = parent?.WorldMatrix ?? Matrix3x2.Identity;
@@ -166,6 +168,7 @@ public sealed class Node
 
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        TreeChanges.Note();
     }
 
     /// <summary>Position relative to the parent.</summary>
@@ -315,6 +318,7 @@ public sealed class Node
 
         component.AttachedNode = this;
         _components.Add(component);
+        TreeChanges.Note();
         if (_activeInHierarchy)
         {
             component.Activate();
@@ -502,6 +506,7 @@ public sealed class Node
         }
 
         node.IsDestroying = true;
+        TreeChanges.Note();
         GameWorld.Current.QueueDestroy(node);
     }
 
@@ -525,6 +530,7 @@ public sealed class Node
     private void CallDestroyHooks()
     {
         IsDestroying = true;
+        TreeChanges.Note();
         for (var i = 0; i < _components.Count; i++)
         {
             _components[i].DestroyHooks();
@@ -540,6 +546,7 @@ public sealed class Node
     {
         IsDestroyed = true;
         IsDestroying = true;
+        TreeChanges.Note();
         foreach (var c in _components)
         {
             c.MarkDestroyed();
@@ -551,10 +558,15 @@ public sealed class Node
         }
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        TreeChanges.Note();
+    }
 
     internal void Detach()
     {
+        TreeChanges.Note();
         if (_parent != null)
         {
             _parent._children.Remove(this);
@@ -584,6 +596,7 @@ public sealed class Node
         }
 
         _activeInHierarchy = false;
+        TreeChanges.Note();
         for (var i = 0; i < _components.Count; i++)
         {
             _components[i].Deactivate();
@@ -606,6 +619,7 @@ public sealed class Node
     private void MarkActiveTree()
     {
         _activeInHierarchy = true;
+        TreeChanges.Note();
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];

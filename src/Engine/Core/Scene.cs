@@ -38,6 +38,7 @@ public sealed class Scene
     {
         root.RootScene = this;
         RootList.Add(root);
+        TreeChanges.Note();
     }
 
     /// <summary>The first active node with <paramref name="tag"/>, in tree order.</summary>

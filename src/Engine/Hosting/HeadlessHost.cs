@@ -264,7 +264,7 @@ public sealed class HeadlessHost : IDisposable
         var list = RefreshDrawList();
         foreach (ref readonly var cmd in list.Commands)
         {
-            if (IsVisibleText(cmd) && cmd.Text == text)
+            if (IsVisibleText(cmd) && cmd.TextSpan.SequenceEqual(text))
             {
                 return (Label)cmd.Source!;
             }
@@ -312,7 +312,7 @@ public sealed class HeadlessHost : IDisposable
 
     private bool IsVisibleText(in DrawCommand cmd)
     {
-        if (cmd.Kind != DrawKind.Text || string.IsNullOrEmpty(cmd.Text) || cmd.Color.A <= 0.001f)
+        if (cmd.Kind != DrawKind.Text || cmd.TextSpan.IsEmpty || cmd.Color.A <= 0.001f)
         {
             return false;
         }

@@ -93,6 +93,7 @@ public interface IPointerHandler : IPointerDownHandler, IPointerUpHandler, IPoin
 public sealed class HitArea : Sortable
 {
     private Vector2? _size;
+    private bool _followRenderer = true;
 
     /// <summary>Size in local units; by default the size of the node's renderer (or 100 x 100).</summary>
     public Vector2 Size
@@ -105,7 +106,15 @@ public sealed class HitArea : Sortable
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Take the renderer's layer and order on this node instead of this component's own.</summary>
-    public bool FollowRenderer { get; set; } = true;
+    public bool FollowRenderer
+    {
+        get => _followRenderer;
+        set
+        {
+            _followRenderer = value;
+            TreeChanges.Note();
+        }
+    }
 
     /// <summary>The rectangle in local space.</summary>
     public Rect LocalRect => _size == null && RendererBounds() is { } r ? r : Rect.FromPivot(Size, Pivot);

@@ -9,20 +9,48 @@ namespace Shelter.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
+    private bool _isUi;
+    private float _depth;
+    private Node? _cullingRoot;
+
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 480f;
 
     /// <summary>True for a UI camera.</summary>
-    public bool IsUi { get; set; }
+    public bool IsUi
+    {
+        get => _isUi;
+        set
+        {
+            _isUi = value;
+            TreeChanges.Note();
+        }
+    }
 
     /// <summary>Drawing order of cameras; higher draws later (on top).</summary>
-    public float Depth { get; set; }
+    public float Depth
+    {
+        get => _depth;
+        set
+        {
+            _depth = value;
+            TreeChanges.Note();
+        }
+    }
 
     /// <summary>
     /// For a world camera: the sub-tree it alone draws, in its own world units (a scene shown beside another,
     /// such as a battle over the room screen). Null: everything no other camera claims.
     /// </summary>
-    public Node? CullingRoot { get; set; }
+    public Node? CullingRoot
+    {
+        get => _cullingRoot;
+        set
+        {
+            _cullingRoot = value;
+            TreeChanges.Note();
+        }
+    }
 
     /// <summary>Colour to clear the screen with before this camera draws, if any.</summary>
     public Color? BackgroundColor { get; set; }

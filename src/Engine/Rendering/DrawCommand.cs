@@ -57,8 +57,26 @@ public struct DrawCommand
     /// <summary>Bar fill sprite name.</summary>
     public string? FillSpriteName;
 
-    /// <summary>Text of a text command.</summary>
-    public string? Text;
+    private string? _text;
+    private char[]? _textChars;
+    private int _textLength;
+
+    /// <summary>
+    /// Text of a text command. A label that takes its text from a buffer hands over its characters instead
+    /// (<see cref="TextSpan"/>); reading this then builds a string, so per-frame readers take the span.
+    /// </summary>
+    public string? Text
+    {
+        readonly get => _textChars != null ? new string(_textChars, 0, _textLength) : _text;
+        set
+        {
+            _text = value;
+            _textChars = null;
+        }
+    }
+
+    /// <summary>The characters of <see cref="Text"/>, built from nothing; valid until the label's text next changes.</summary>
+    public readonly ReadOnlySpan<char> TextSpan => _textChars != null ? _textChars.AsSpan(0, _textLength) : _text.AsSpan();
 
     /// <summary>Font size in pixels.</summary>
     public float FontSize;
@@ -101,6 +119,13 @@ public struct DrawCommand
 
     /// <summary>The component that produced this command.</summary>
     public Component? Source;
+
+    internal void SetTextChars(char[] chars, int length)
+    {
+        _text = null;
+        _textChars = chars;
+        _textLength = length;
+    }
 }
 
 /// <summary>The commands of one camera within the draw list.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Shelter.Engine;
@@ -7,12 +8,18 @@ public sealed class DrawListBuilder
 {
     private const int MaxKeyedItems = (1 << 24) - 1;
     private const int MaxKeyedLayer = 255;
+    private const int DrawnItem = -1;
+    private const int HitItem = -2;
 
     private readonly GameWorld _world;
     private readonly List<Camera> _cameras = new();
     private readonly List<Node> _claimed = new();
     private readonly List<List<Item>> _lists = new();
+    private readonly List<int> _passLists = new();
     private int _listsUsed;
+    private bool _collected;
+    private int _collectedVersion;
+    private int _collectedLayers;
     private int _tree;
     private ulong[] _keys = new ulong[64];
     private Item[] _scratch = new Item[64];
@@ -28,8 +35,35 @@ public sealed class DrawListBuilder
         list.Clear();
         var screen = _world.ScreenSize;
         list.ScreenSize = screen;
+        var version = TreeChanges.Version;
+        if (!_collected || version != _collectedVersion || SortingLayers.Version != _collectedLayers)
+        {
+            _collectedVersion = version;
+            _collectedLayers = SortingLayers.Version;
+            _collected = true;
+            CollectPasses();
+        }
+
+        if (_cameras.Count == 0)
+        {
+            EmitPass(list, null, 0, new ScreenSpace(null, screen));
+        }
+        else
+        {
+            for (var i = 0; i < _cameras.Count; i++)
+            {
+                EmitPass(list, _cameras[i], i, new ScreenSpace(_cameras[i], screen));
+            }
+        }
+    }
+
+    // The cameras and each pass's items, sorted: kept while the tree, the sorting keys and the layers are unchanged,
+    // so a steady frame only places what it draws.
+    private void CollectPasses()
+    {
         _cameras.Clear();
         _claimed.Clear();
+        _listsUsed = 0;
         foreach (var scene in _world.SceneList)
         {
             for (var i = 0; i < scene.RootList.Count; i++)
@@ -39,30 +73,39 @@ public sealed class DrawListBuilder
         }
 
         SortCameras();
+        _passLists.Clear();
         if (_cameras.Count == 0)
         {
-            BuildPass(list, null, new ScreenSpace(null, screen));
+            _passLists.Add(CollectPass(null));
         }
         else
         {
             for (var i = 0; i < _cameras.Count; i++)
             {
-                BuildPass(list, _cameras[i], new ScreenSpace(_cameras[i], screen));
+                _passLists.Add(CollectPass(_cameras[i]));
             }
         }
 
         for (var i = 0; i < _listsUsed; i++)
         {
-            _lists[i].Clear();
+            var span = CollectionsMarshal.AsSpan(_lists[i]);
+            if (!IsSorted(span))
+            {
+                Sort(span);
+            }
         }
 
-        _listsUsed = 0;
+        // Lists left over from a larger tree would keep destroyed components alive.
+        for (var i = _listsUsed; i < _lists.Count; i++)
+        {
+            _lists[i].Clear();
+        }
     }
 
-    private void BuildPass(DrawList list, Camera? camera, in ScreenSpace space)
+    private int CollectPass(Camera? camera)
     {
         _tree = 0;
-        var root = Rent(out _);
+        var root = Rent(out var index);
         if (camera is { IsUi: true })
         {
             Collect(camera.Node, root, camera.Node);
@@ -82,8 +125,13 @@ public sealed class DrawListBuilder
             }
         }
 
+        return index;
+    }
+
+    private void EmitPass(DrawList list, Camera? camera, int pass, in ScreenSpace space)
+    {
         var start = list.Count;
-        Emit(list, root, space, false, default);
+        Emit(list, _lists[_passLists[pass]], space, false, default);
         list.AddPass(new CameraPass(camera, start, list.Count - start, camera?.BackgroundColor));
     }
 
@@ -134,7 +182,7 @@ public sealed class DrawListBuilder
             if (c is Renderable r)
             {
                 first ??= r;
-                target.Add(new Item(r.LayerIndex, r.OrderInLayer, _tree++, r, -1));
+                target.Add(new Item(r.LayerIndex, r.OrderInLayer, _tree++, r, DrawnItem));
             }
             else if (c is HitArea h)
             {
@@ -144,7 +192,7 @@ public sealed class DrawListBuilder
                     key = (Sortable?)first ?? node.GetComponent<Renderable>() ?? key;
                 }
 
-                target.Add(new Item(key.LayerIndex, key.OrderInLayer, _tree++, h, -1));
+                target.Add(new Item(key.LayerIndex, key.OrderInLayer, _tree++, h, HitItem));
             }
         }
 
@@ -155,52 +203,45 @@ public sealed class DrawListBuilder
         }
     }
 
+    // The items were sorted when collected; their kind is known from Group, so no type tests here.
     private void Emit(DrawList list, List<Item> items, in ScreenSpace space, bool clipped, Rect clip)
     {
         var span = CollectionsMarshal.AsSpan(items);
-        if (!IsSorted(span))
+        for (var i = 0; i < span.Length; i++)
         {
-            Sort(span);
-        }
-
-        for (var i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            switch (item.Component)
+            ref readonly var item = ref span[i];
+            if (item.Group == DrawnItem)
             {
-                case ClipRect cr when item.Group >= 0:
-                    {
-                        var rect = cr.LocalRect.Transform(cr.Node.WorldMatrix * space.View);
-                        var inner = clipped ? clip.Intersect(rect) : rect;
-                        ref var push = ref list.Add();
-                        push.Kind = DrawKind.PushClip;
-                        push.ScreenRect = inner;
-                        push.Clip = inner;
-                        push.Clipped = true;
-                        push.Source = cr;
-                        Emit(list, _lists[item.Group], space, true, inner);
-                        ref var pop = ref list.Add();
-                        pop.Kind = DrawKind.PopClip;
-                        pop.ScreenRect = inner;
-                        pop.Clipped = clipped;
-                        pop.Clip = clip;
-                        pop.Source = cr;
-                        break;
-                    }
-
-                case Renderable r:
-                    {
-                        ref var cmd = ref list.Add();
-                        r.Fill(ref cmd, space);
-                        cmd.Source = r;
-                        cmd.Clipped = clipped;
-                        cmd.Clip = clip;
-                        break;
-                    }
-
-                case HitArea h:
-                    list.AddHit(new HitTarget(h, space, h.Node.WorldMatrix * space.View, clipped, clip));
-                    break;
+                var r = Unsafe.As<Renderable>(item.Component);
+                ref var cmd = ref list.Add();
+                r.Fill(ref cmd, space);
+                cmd.Source = r;
+                cmd.Clipped = clipped;
+                cmd.Clip = clip;
+            }
+            else if (item.Group == HitItem)
+            {
+                var h = Unsafe.As<HitArea>(item.Component);
+                list.AddHit(new HitTarget(h, space, h.Node.WorldMatrix * space.View, clipped, clip));
+            }
+            else
+            {
+                var cr = Unsafe.As<ClipRect>(item.Component);
+                var rect = cr.LocalRect.Transform(cr.Node.WorldMatrix * space.View);
+                var inner = clipped ? clip.Intersect(rect) : rect;
+                ref var push = ref list.Add();
+                push.Kind = DrawKind.PushClip;
+                push.ScreenRect = inner;
+                push.Clip = inner;
+                push.Clipped = true;
+                push.Source = cr;
+                Emit(list, _lists[item.Group], space, true, inner);
+                ref var pop = ref list.Add();
+                pop.Kind = DrawKind.PopClip;
+                pop.ScreenRect = inner;
+                pop.Clipped = clipped;
+                pop.Clip = clip;
+                pop.Source = cr;
             }
         }
     }
@@ -318,6 +359,7 @@ public sealed class DrawListBuilder
         return l;
     }
 
+    // Group: the index of a clip's own list, or what kind of item it is.
     private readonly record struct Item(int Layer, int Order, int Tree, Component Component, int Group);
 
     // A cached delegate: sorting with a comparer struct would box it and allocate a delegate every frame.

@@ -8,6 +8,7 @@ public abstract class Sortable : Component
     private string _sortingLayer = SortingLayers.Default;
     private int _layerIndex = -1;
     private int _layerVersion = -1;
+    private int _orderInLayer;
 
     /// <summary>The sorting layer's name.</summary>
     public string SortingLayer
@@ -17,11 +18,23 @@ public abstract class Sortable : Component
         {
             _sortingLayer = value;
             _layerVersion = -1;
+            TreeChanges.Note();
         }
     }
 
     /// <summary>Order within the layer; higher draws later (on top).</summary>
-    public int OrderInLayer { get; set; }
+    public int OrderInLayer
+    {
+        get => _orderInLayer;
+        set
+        {
+            if (_orderInLayer != value)
+            {
+                _orderInLayer = value;
+                TreeChanges.Note();
+            }
+        }
+    }
 
     internal int LayerIndex
     {
@@ -99,8 +112,58 @@ public sealed class SlicedSprite : SpriteRenderer
 /// <summary>A text block placed by <see cref="Alignment"/> around the node's origin.</summary>
 public sealed class Label : Renderable, IColored
 {
-    /// <summary>The text; kept as given, never rebuilt by the engine.</summary>
-    public string Text { get; set; } = "";
+    private string _text = "";
+    private char[] _chars = [];
+    private int _length;
+    private bool _buffered;
+
+    /// <summary>
+    /// The text; kept as given, never rebuilt by the engine. After <see cref="SetText"/> it is built from the
+    /// label's buffer on the first read.
+    /// </summary>
+    public string Text
+    {
+        get
+        {
+            if (_buffered)
+            {
+                _text = new string(_chars, 0, _length);
+                _buffered = false;
+            }
+
+            return _text;
+        }
+
+        set
+        {
+            _text = value;
+            _buffered = false;
+        }
+    }
+
+    /// <summary>The characters of <see cref="Text"/>, read without building a string.</summary>
+    public ReadOnlySpan<char> TextSpan => _buffered ? _chars.AsSpan(0, _length) : _text.AsSpan();
+
+    /// <summary>
+    /// Sets the text by copying <paramref name="text"/> into the label's own buffer, which is drawn from directly:
+    /// a text that changes every frame (a growing amount) builds no string.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(_buffered ? _chars.AsSpan(0, _length) : _text.AsSpan()))
+        {
+            return;
+        }
+
+        if (_chars.Length < text.Length)
+        {
+            _chars = new char[Math.Max(16, Math.Max(text.Length, _chars.Length * 2))];
+        }
+
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _buffered = true;
+    }
 
     /// <summary>Font size in local units.</summary>
     public float FontSize { get; set; } = 32f;
@@ -120,7 +183,15 @@ public sealed class Label : Renderable, IColored
     internal override void Fill(ref DrawCommand cmd, in ScreenSpace space)
     {
         cmd.Kind = DrawKind.Text;
-        cmd.Text = Text;
+        if (_buffered)
+        {
+            cmd.SetTextChars(_chars, _length);
+        }
+        else
+        {
+            cmd.Text = _text;
+        }
+
         cmd.Color = Color;
         cmd.Alignment = Alignment;
         var k = space.UnitScale(Node);

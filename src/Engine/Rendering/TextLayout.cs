@@ -13,7 +13,7 @@ public static class TextLayout
     /// <param name="wrapWidth">The width to wrap at; 0 breaks only at newlines.</param>
     /// <param name="advance">Pixel advance of a code point at the size being laid out.</param>
     /// <param name="lines">Receives the lines.</param>
-    public static float Break(string text, float wrapWidth, Func<int, float> advance, List<TextLine> lines)
+    public static float Break(ReadOnlySpan<char> text, float wrapWidth, Func<int, float> advance, List<TextLine> lines)
     {
         lines.Clear();
         var widest = 0f;
@@ -26,7 +26,7 @@ public static class TextLayout
         {
             if (i == text.Length || text[i] == '\n')
             {
-                Emit(lineStart, i - lineStart, lineWidth);
+                widest = Emit(text, advance, lines, widest, lineStart, i - lineStart, lineWidth);
                 lineStart = i + 1;
                 lineWidth = 0f;
                 lastSpace = -1;
@@ -41,13 +41,13 @@ public static class TextLayout
                 if (lastSpace >= lineStart)
                 {
                     // Break at the last space; the space itself is dropped.
-                    Emit(lineStart, lastSpace - lineStart, widthAtSpace);
+                    widest = Emit(text, advance, lines, widest, lineStart, lastSpace - lineStart, widthAtSpace);
                     lineStart = lastSpace + 1;
                     lineWidth = Measure(text, lineStart, i - lineStart, advance);
                 }
                 else
                 {
-                    Emit(lineStart, i - lineStart, lineWidth);
+                    widest = Emit(text, advance, lines, widest, lineStart, i - lineStart, lineWidth);
                     lineStart = i;
                     lineWidth = 0f;
                 }
@@ -66,19 +66,20 @@ public static class TextLayout
         }
 
         return widest;
+    }
 
-        void Emit(int start, int length, float width)
+    // Adds a line and returns the new widest width.
+    private static float Emit(ReadOnlySpan<char> text, Func<int, float> advance, List<TextLine> lines, float widest, int start, int length, float width)
+    {
+        // Trailing spaces take no room when lines are aligned.
+        while (length > 0 && text[start + length - 1] == ' ')
         {
-            // Trailing spaces take no room when lines are aligned.
-            while (length > 0 && text[start + length - 1] == ' ')
-            {
-                width -= advance(' ');
-                length--;
-            }
-
-            lines.Add(new TextLine(start, length, width));
-            widest = MathF.Max(widest, width);
+            width -= advance(' ');
+            length--;
         }
+
+        lines.Add(new TextLine(start, length, width));
+        return MathF.Max(widest, width);
     }
 
     /// <summary>The block's top-left corner relative to the node's origin (y-down).</summary>
@@ -92,7 +93,7 @@ public static class TextLayout
     public static float LineOffset(TextAlignment alignment, float blockWidth, float lineWidth) =>
         (blockWidth - lineWidth) * Split(alignment).H;
 
-    public static float Measure(string text, int start, int length, Func<int, float> advance)
+    public static float Measure(ReadOnlySpan<char> text, int start, int length, Func<int, float> advance)
     {
         var w = 0f;
         var end = start + length;
@@ -105,7 +106,7 @@ public static class TextLayout
         return w;
     }
 
-    public static int CodePointAt(string text, int i, out int units)
+    public static int CodePointAt(ReadOnlySpan<char> text, int i, out int units)
     {
         if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
         {

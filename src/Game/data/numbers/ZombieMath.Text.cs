@@ -164,7 +164,17 @@ public static partial class ZombieMath
     /// <summary>Countdown text such as "1D 5M " or "1H 2M 5SEC"; zero parts are left out, a span of 0 or less is empty.</summary>
     public static string TimeSpanToString(TimeSpan time)
     {
-        Span<char> buffer = stackalloc char[40];
+        Span<char> buffer = stackalloc char[TimeSpanMaxLength];
+        var length = WriteTimeSpan(time, buffer);
+        return length == 0 ? "" : new string(buffer[..length]);
+    }
+
+    /// <summary>Room enough for any text of <see cref="WriteTimeSpan"/>.</summary>
+    public const int TimeSpanMaxLength = 40;
+
+    /// <summary>Writes the text of <see cref="TimeSpanToString"/> and returns its length, for a label's own buffer.</summary>
+    public static int WriteTimeSpan(TimeSpan time, Span<char> buffer)
+    {
         var length = 0;
         if (time.Days > 0)
         {
@@ -186,8 +196,11 @@ public static partial class ZombieMath
             length += Append(buffer[length..], time.Seconds, "SEC");
         }
 
-        return length == 0 ? "" : new string(buffer[..length]);
+        return length;
     }
+
+    /// <summary>Writes <paramref name="value"/> and <paramref name="unit"/> and returns the length.</summary>
+    public static int WriteCount(Span<char> destination, long value, string unit) => Append(destination, value, unit);
 
     /// <summary>The largest non-zero unit of the span: whole hours (days counted in), else minutes, else seconds.</summary>
     public static string ShortTime(TimeSpan time)

@@ -248,23 +248,17 @@ public class UIButtonLuckyWheelMediator : EventMediator
         view.spSaleManIcon.Node.LocalPosition = SaleManIconShown;
         view.particle.LocalPosition = Vector2.Zero;
         view.lbsaleManOfferCountDown.Node.LocalPosition = SaleManTextShown;
-        view.lbsaleManOfferCountDown.Text = SaleManText(playerData.Detail.saleManOfferTime);
+        ShowSaleManCountDown();
     }
 
-    public void OnSaleManUpdatePerSecond() => view.lbsaleManOfferCountDown.Text = SaleManText(playerData.Detail.saleManOfferTime);
+    public void OnSaleManUpdatePerSecond() => ShowSaleManCountDown();
 
-    // The offer's seconds count down from 60 once a second, also under a battle: each text is built once.
-    private static readonly string?[] SaleManTexts = new string?[ZombieGameConstant.SaleManOfferTime + 1];
-
-    /// <summary>The sale man's seconds left and " SEC".</summary>
-    public static string SaleManText(int seconds)
+    // The counters change every second: written into their labels' buffers, they build no strings.
+    private void ShowSaleManCountDown()
     {
-        if (seconds < 0 || seconds >= SaleManTexts.Length)
-        {
-            return seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + SecondsSuffix;
-        }
-
-        return SaleManTexts[seconds] ??= seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + SecondsSuffix;
+        Span<char> text = stackalloc char[24];
+        var length = ZombieMath.WriteCount(text, playerData.Detail.saleManOfferTime, SecondsSuffix);
+        view.lbsaleManOfferCountDown.SetText(text[..length]);
     }
 
     public void OnSaleManFinished()
@@ -302,6 +296,7 @@ public class UIButtonLuckyWheelMediator : EventMediator
     private void ShowCountDown()
     {
         _countDownTime = TimeSpan.FromSeconds(Math.Max(0, playerData.Detail.luckySpinOfferTimeRemain));
-        view.nextOfferCountDown.Text = ZombieMath.TimeSpanToString(_countDownTime);
+        Span<char> text = stackalloc char[ZombieMath.TimeSpanMaxLength];
+        view.nextOfferCountDown.SetText(text[..ZombieMath.WriteTimeSpan(_countDownTime, text)]);
     }
 }

@@ -34,26 +34,33 @@ public static class BoostPopup
     /// <summary>The label cycles through the fetching text with 0 to 3 dots, one step per game second.</summary>
     public static IEnumerator AnimateFetchingText(Label label)
     {
-        var step = new Shelter.Engine.WaitForSeconds(FetchStepSeconds);
-        var fetching = Localization.Get(FetchingKey);
-
-        // The four faces are built once, so the steps of a long wait build no text while the label shows them.
-        var faces = new[] { fetching, fetching + ".", fetching + "..", fetching + "..." };
+        // The dotted texts are built once for the text they follow; a text changed meanwhile gets its dot as before.
+        var wait = new Shelter.Engine.WaitForSeconds(FetchStepSeconds);
+        string? undotted = null;
+        var dotted = new string[3];
         var i = 0;
         while (true)
         {
-            yield return step;
+            yield return wait;
             if (i == 3)
             {
                 label.Text = Localization.Get(FetchingKey);
                 i = 0;
+                continue;
             }
-            else
+
+            var current = label.Text;
+            if (i == 0 && current != undotted)
             {
-                var text = label.Text;
-                label.Text = text == faces[i] ? faces[i + 1] : text + ".";
-                i += 1;
+                undotted = current;
+                for (var d = 0; d < dotted.Length; d++)
+                {
+                    dotted[d] = current + new string('.', d + 1);
+                }
             }
+
+            label.Text = undotted != null && current == (i == 0 ? undotted : dotted[i - 1]) ? dotted[i] : current + ".";
+            i += 1;
         }
     }
 

@@ -17,23 +17,16 @@ public static class AmountTexts
 
     static AmountTexts() => GameStatics.Register(() => shared = null);
 
+    /// <summary>Room enough for any text <see cref="Write"/> can give.</summary>
+    public const int MaxLength = 96;
+
     public static string Of(BigDouble amount)
     {
-        var e = amount.exponent;
-        if (e >= 3)
-        {
-            var lowered = amount - BigDouble.create(5, e - 3);
-            if (lowered.exponent == e)
-            {
-                amount = lowered;
-            }
-        }
-
-        Span<char> buffer = stackalloc char[96];
-        var length = BigString.Write(amount, Precision, buffer, CultureInfo.CurrentCulture);
+        Span<char> buffer = stackalloc char[MaxLength];
+        var length = Write(amount, buffer);
         if (length < 0)
         {
-            return BigString.ToString(amount, Precision);
+            return BigString.ToString(Shown(amount), Precision);
         }
 
         var texts = shared ??= new HashSet<string>(StringComparer.Ordinal);
@@ -51,5 +44,28 @@ public static class AmountTexts
         }
 
         return text;
+    }
+
+    /// <summary>
+    /// Writes the text <see cref="Of"/> gives into <paramref name="destination"/> and returns its length, or -1 when
+    /// it does not fit: for a label that shows a changing amount from its own buffer.
+    /// </summary>
+    public static int Write(BigDouble amount, Span<char> destination) =>
+        BigString.Write(Shown(amount), Precision, destination, CultureInfo.CurrentCulture);
+
+    // Rounded half down at the third digit, as the counters show it.
+    private static BigDouble Shown(BigDouble amount)
+    {
+        var e = amount.exponent;
+        if (e >= 3)
+        {
+            var lowered = amount - BigDouble.create(5, e - 3);
+            if (lowered.exponent == e)
+            {
+                return lowered;
+            }
+        }
+
+        return amount;
     }
 }

@@ -196,7 +196,7 @@ public partial class RoomMediator
 
         var pending = room.CurrentRoomRevenue + room.RoomRevenue * new BigDouble(t);
         room.CurrentRoomRevenue = pending;
-        if (view.normalUI.lbGasProduction.Text.Length != 0)
+        if (!view.normalUI.lbGasProduction.TextSpan.IsEmpty)
         {
             if (battleGameBridge.IsFighting)
             {
@@ -211,7 +211,18 @@ public partial class RoomMediator
         }
 
         revenueBefore = pending;
-        view.SetGasProduction(PendingText(pending));
+
+        // The growing amount is written into the label's buffer: new digits build no string.
+        Span<char> text = stackalloc char[AmountTexts.MaxLength];
+        var length = AmountTexts.Write(pending, text);
+        if (length >= 0)
+        {
+            view.SetGasProduction(text[..length]);
+        }
+        else
+        {
+            view.SetGasProduction(PendingText(pending));
+        }
     }
 
     public void OnAutoCollectProduction()

@@ -38,6 +38,17 @@ public partial class RoomView
         normalUI.lbGasProduction.Text = text;
     }
 
+    /// <summary>Writes the pending gas from <paramref name="text"/> into the label's own buffer; "0" is ignored.</summary>
+    public void SetGasProduction(ReadOnlySpan<char> text)
+    {
+        if (text is "0")
+        {
+            return;
+        }
+
+        normalUI.lbGasProduction.SetText(text);
+    }
+
     public void ToggleFullRoomProgressBar(double loadingTime)
     {
         var barNode = normalUI.gasProgressBar.Node;

@@ -245,23 +245,29 @@ public sealed class WalkerTests
 
 public sealed class WalkerStreetTests
 {
+    // Every button unlocked and shown, then the first floors built one by one.
+    private static void UnlockAndBuild(ZombieSession s, int floors)
+    {
+        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
+        var buttons = ServiceLocator.Get<ButtonController>();
+        buttons.EnableAllButton();
+        buttons.OpenAllButton(true);
+        var signals = ServiceLocator.Get<SignalManager>();
+        for (var i = 0; i < floors; i++)
+        {
+            signals.changeGasSignal.Dispatch(new BigDouble(1e6), true);
+            ((RoomView)s.Run.Rooms[i].view!).btnBuildFloor.Click();
+            s.Host.RunSeconds(0.5f);
+        }
+    }
+
     [Fact]
     public void WithFogAwayRunningATapAnywhereInAFloorsRoomCollectsAndTheFogButtonKeepsItsOwnFace()
     {
         // No zombies: a flying one passing over a room takes its taps by right.
         using var s = new ZombieSession(start: false);
         var host = s.Host;
-        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
-        var buttons = ServiceLocator.Get<ButtonController>();
-        buttons.EnableAllButton();
-        buttons.OpenAllButton(true);
-        var signals = ServiceLocator.Get<SignalManager>();
-        for (var i = 0; i < 6; i++)
-        {
-            signals.changeGasSignal.Dispatch(new BigDouble(1e6), true);
-            ((RoomView)s.Run.Rooms[i].view!).btnBuildFloor.Click();
-            host.RunSeconds(0.5f);
-        }
+        UnlockAndBuild(s, 6);
 
         s.Run.Get<FogAwayActiveSignal>().Dispatch(false, ZombieGameConstant.FogAwaySecond);
         host.RunSeconds(1f);
@@ -321,17 +327,7 @@ public sealed class WalkerStreetTests
     {
         using var s = new ZombieSession();
         var host = s.Host;
-        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
-        var buttons = ServiceLocator.Get<ButtonController>();
-        buttons.EnableAllButton();
-        buttons.OpenAllButton(true);
-        var signals = ServiceLocator.Get<SignalManager>();
-        for (var i = 0; i < floors; i++)
-        {
-            signals.changeGasSignal.Dispatch(new BigDouble(1e6), true);
-            ((RoomView)s.Run.Rooms[i].view!).btnBuildFloor.Click();
-            host.RunSeconds(0.5f);
-        }
+        UnlockAndBuild(s, floors);
 
         s.RunUntilWalkers(1, 10f);
         var middle = host.World.ScreenSize / 2f;
@@ -376,17 +372,7 @@ public sealed class WalkerStreetTests
     {
         using var s = new ZombieSession();
         var host = s.Host;
-        ServiceLocator.Get<ButtonEnableData>().UnlockAllButton();
-        var buttons = ServiceLocator.Get<ButtonController>();
-        buttons.EnableAllButton();
-        buttons.OpenAllButton(true);
-        var signals = ServiceLocator.Get<SignalManager>();
-        for (var i = 0; i < 6; i++)
-        {
-            signals.changeGasSignal.Dispatch(new BigDouble(1e6), true);
-            ((RoomView)s.Run.Rooms[i].view!).btnBuildFloor.Click();
-            host.RunSeconds(0.5f);
-        }
+        UnlockAndBuild(s, 6);
 
         var tower = ServiceLocator.Get<RoomHUDMediator>().view.tower;
         s.RunUntilWalkers(1, 10f);
