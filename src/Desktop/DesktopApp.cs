@@ -88,7 +88,7 @@ public sealed unsafe class DesktopApp : IDisposable
 
         var frames = 0;
         var paused = false;
-        var times = _options.FrameTimes ? new FrameTimes() : null;
+        var times = _options.FrameTimes ? new FrameTimes(_options.FrameTimesAfter) : null;
         while (!_quitRequested && !world.IsQuitting && !Raylib.WindowShouldClose())
         {
             if (Raylib.IsWindowMinimized())

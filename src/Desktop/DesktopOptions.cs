@@ -27,6 +27,9 @@ public sealed class DesktopOptions
     /// <summary>Sums up the frame times and the allocation a frame on stderr when the game ends.</summary>
     public bool FrameTimes { get; init; }
 
+    /// <summary>The first frames the frame-time sum leaves out (start-up, compilation, a battle's start).</summary>
+    public int FrameTimesAfter { get; init; } = Desktop.FrameTimes.DefaultWarmUpFrames;
+
     /// <summary>Runs the built-in renderer demo instead of the game.</summary>
     public bool Demo { get; init; }
 
@@ -54,6 +57,7 @@ public static class ArgumentParser
         "  --server URL           game server base address\n" +
         "  --offline              do not reach any server\n" +
         "  --frame-times          print the step and frame times and bytes a frame at the end\n" +
+        "  --frame-times-after N  the same, leaving out the first N frames (default 120)\n" +
         "  --demo                 show the renderer demo scene\n" +
         "  --help                 show this text";
 
@@ -66,6 +70,7 @@ public static class ArgumentParser
         int? frames = null;
         string? dataDir = null, screenshot = null, server = null;
         bool offline = false, demo = false, help = false, frameTimes = false;
+        var frameTimesAfter = FrameTimes.DefaultWarmUpFrames;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -108,6 +113,10 @@ public static class ArgumentParser
                     break;
                 case "--frame-times":
                     NoValue();
+                    frameTimes = true;
+                    break;
+                case "--frame-times-after":
+                    frameTimesAfter = ParseInt(arg, Value(), 0, int.MaxValue);
                     frameTimes = true;
                     break;
                 case "--help":
@@ -166,6 +175,7 @@ public static class ArgumentParser
             Offline = offline,
             Demo = demo,
             FrameTimes = frameTimes,
+            FrameTimesAfter = frameTimesAfter,
             ShowHelp = help,
         };
     }

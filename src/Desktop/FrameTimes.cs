@@ -11,8 +11,10 @@ namespace Shelter.Desktop;
 /// </summary>
 public sealed class FrameTimes
 {
-    public const int WarmUpFrames = 120;
+    public const int DefaultWarmUpFrames = 120;
     private const int Capacity = 1 << 16;
+
+    private readonly int _warmUpFrames;
 
     private readonly double[] _step = new double[Capacity];
     private long _stepBytes;
@@ -22,6 +24,8 @@ public sealed class FrameTimes
     private long _frameAllocatedStart;
     private long _stepStart;
     private long _stepAllocatedStart;
+
+    public FrameTimes(int warmUpFrames = DefaultWarmUpFrames) => _warmUpFrames = Math.Max(0, warmUpFrames);
 
     public void BeginFrame()
     {
@@ -38,7 +42,7 @@ public sealed class FrameTimes
     {
         var ms = Stopwatch.GetElapsedTime(_stepStart).TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _stepAllocatedStart;
-        if (_seen >= WarmUpFrames)
+        if (_seen >= _warmUpFrames)
         {
             _step[_count % Capacity] = ms;
             _stepBytes += bytes;
@@ -48,7 +52,7 @@ public sealed class FrameTimes
     public void EndFrame()
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameAllocatedStart;
-        if (_seen++ >= WarmUpFrames)
+        if (_seen++ >= _warmUpFrames)
         {
             _frameBytes += bytes;
             _count++;
@@ -60,14 +64,14 @@ public sealed class FrameTimes
     {
         if (_count == 0)
         {
-            return $"Frame times: fewer than {WarmUpFrames + 1} frames ran, nothing to sum up.";
+            return $"Frame times: fewer than {_warmUpFrames + 1} frames ran, nothing to sum up.";
         }
 
         var n = Math.Min(_count, Capacity);
         var step = _step[..n];
         Array.Sort(step);
         return string.Create(CultureInfo.InvariantCulture,
-            $"Frame times over {_count} frames (the first {WarmUpFrames} left out): step p50 {step[n / 2]:F3} ms, p99 {step[Math.Min(n - 1, n * 99 / 100)]:F3} ms, max {step[n - 1]:F3} ms; "
+            $"Frame times over {_count} frames (the first {_warmUpFrames} left out): step p50 {step[n / 2]:F3} ms, p99 {step[Math.Min(n - 1, n * 99 / 100)]:F3} ms, max {step[n - 1]:F3} ms; "
             + $"allocated {(double)_stepBytes / _count:F0} B a frame in the step, {(double)_frameBytes / _count:F0} B with sound and draw.");
     }
 }

@@ -29,6 +29,9 @@ public class ArgumentParserTests
         Assert.True(ArgumentParser.Parse(new[] { "--offline" }).Offline);
         Assert.True(ArgumentParser.Parse(new[] { "--frame-times" }).FrameTimes);
         Assert.False(o.FrameTimes);
+        var after = ArgumentParser.Parse(new[] { "--frame-times-after", "3600" });
+        Assert.Equal((true, 3600), (after.FrameTimes, after.FrameTimesAfter));
+        Assert.Equal(FrameTimes.DefaultWarmUpFrames, o.FrameTimesAfter);
     }
 
     [Theory]

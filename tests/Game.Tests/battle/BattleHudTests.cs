@@ -46,6 +46,31 @@ public sealed class BattleHudTests : IDisposable
     }
 
     [Fact]
+    public void TheKillBarEasesInHalfASecondToTheShareKilledFromWhereItStands()
+    {
+        battle.Host.RunUntil(() => battle.Controller.ZombieCollection.Count > 2, 30f);
+        var bar = Info.progressBar;
+        var share = 1f / battle.Controller.WaveData!.TotalZombie;
+        void Kill() => battle.Controller.ZombieCollection[0].currentHP = 0;
+
+        // In-out back passes its middle at half the way.
+        Kill();
+        battle.Host.Step(15);
+        Assert.Equal(share * 0.5f, bar.Value, 1e-4f);
+        battle.Host.Step(15);
+        Assert.Equal(share, bar.Value, 1e-6f);
+
+        Kill();
+        battle.Host.Step(15);
+        Assert.Equal(share * 1.5f, bar.Value, 1e-4f);
+        Kill();
+        battle.Host.Step(15);
+        Assert.Equal(share * 2.25f, bar.Value, 1e-4f);
+        battle.Host.Step(15);
+        Assert.Equal(share * 3f, bar.Value, 1e-6f);
+    }
+
+    [Fact]
     public void TheQuitConfirmationFreezesTheFieldYetAnimatesAndNoBackdropOrEscapeClosesIt()
     {
         battle.Host.RunUntil(() => battle.Controller.ZombieCollection.Count > 1, 30f);

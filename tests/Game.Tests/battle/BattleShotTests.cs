@@ -452,4 +452,18 @@ public sealed class BattleShotTests : IDisposable
         Assert.False(grenade.Node.ActiveSelf);
         Assert.Equal(990, flyer.currentHP);
     }
+
+    [Fact]
+    public void AGrenadeThrownStraightAtAFlyerAboveItsArcEndsAtTheTopOfTheField()
+    {
+        // Higher than the throw's peak (6 above the muzzle): no arc, so the grenade flies straight up past the flyer.
+        var flyer = Zombie(GateX + 25f, hp: 1000, speed: 0f, y: BattleTemplates.GroundY + 70f);
+        var weapon = Weapon<NormalWeapon>(-20f, damage: 10);
+        var grenade = (GrenadeProjectile)ProjectileFactory.CreateProjectTile(WeaponTemplates.ProjectileName(WeaponName.Grenade), C.battleRoot, weapon.FirePosition);
+        grenade.InitialToFly(flyer, 0.5f, 30f, weapon);
+        Assert.Equal(0f, grenade.gravity);
+        battle.Host.RunUntil(() => !grenade.Node.ActiveSelf, 30f);
+        Assert.True(grenade.isStopped);
+        Assert.Equal(990, flyer.currentHP);
+    }
 }

@@ -150,5 +150,7 @@ public sealed class DevHarnessTests : IDisposable
         {
             yield break;
         }
+
+        public BattleWait NewWait() => new(null);
     }
 }

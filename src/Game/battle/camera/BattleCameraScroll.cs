@@ -307,18 +307,26 @@ public class BattleCameraUIController
             FindCamera();
         }
 
-        battleCamAnimation?.Play("YoloCamera_master" + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        battleCamAnimation?.Play(CameraShakeAnimation.ClipName(number));
     }
 }
 
 /// <summary>The camera's shakes by name; each moves the camera by a fading random offset in game time.</summary>
 public class CameraShakeAnimation : Component
 {
+    public const string ClipStem = "YoloCamera_master";
+
     private static readonly Dictionary<string, (float Duration, float Strength)> Clips = new(StringComparer.Ordinal)
     {
-        ["YoloCamera_master1"] = (0.6f, 0.6f),
-        ["YoloCamera_master2"] = (0.9f, 2.4f),
+        [ClipStem + "1"] = (0.6f, 0.6f),
+        [ClipStem + "2"] = (0.9f, 2.4f),
     };
+
+    private static readonly string[] ClipNames = { ClipStem + "0", ClipStem + "1", ClipStem + "2" };
+
+    /// <summary>The stem and the number: the clip a shake signal asks for, the known ones without building a string.</summary>
+    public static string ClipName(int number) =>
+        number >= 0 && number < ClipNames.Length ? ClipNames[number] : ClipStem + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // A shake is only a look: it draws from its own random source, never from the battle's.
     private readonly Random _random = new(11);

@@ -20,6 +20,9 @@ public interface IBattleRoutineRunner
     void StopAll();
 
     IEnumerator TimeScaleIndependentWaitForSeconds(float seconds);
+
+    /// <summary>A reusable wait on the battle clock, for a routine that waits again and again.</summary>
+    BattleWait NewWait();
 }
 
 /// <summary>Host of the battle's routines; its waits run on the battle clock.</summary>
@@ -64,4 +67,6 @@ public class BattleRoutineRunner : IBattleRoutineRunner
     {
         yield return host.TimeScaleIndependentWaitForSeconds(seconds);
     }
+
+    public BattleWait NewWait() => new(host);
 }

@@ -67,3 +67,43 @@ public abstract class TimeScaleIndependentUpdate : Component
         }
     }
 }
+
+/// <summary>
+/// A wait of battle seconds that a routine keeps and yields again and again: <see cref="For"/> starts it afresh, so a
+/// routine waiting in a loop allocates nothing. It counts like
+/// <see cref="TimeScaleIndependentUpdate.TimeScaleIndependentWaitForSeconds"/>: a single-precision sum of its clock's
+/// steps, from the frame after the yield. One routine at a time; without a clock no battle time passes.
+/// </summary>
+public sealed class BattleWait : IEnumerator
+{
+    private readonly TimeScaleIndependentUpdate? _clock;
+    private float _seconds;
+    private float _elapsed;
+    private bool _started;
+
+    public BattleWait(TimeScaleIndependentUpdate? clock) => _clock = clock;
+
+    public object? Current => null;
+
+    /// <summary>Starts a wait of <paramref name="seconds"/> battle seconds and returns this wait to yield.</summary>
+    public BattleWait For(float seconds)
+    {
+        _seconds = seconds;
+        _elapsed = 0f;
+        _started = false;
+        return this;
+    }
+
+    public bool MoveNext()
+    {
+        if (_started)
+        {
+            _elapsed += _clock?.deltaTime ?? 0f;
+        }
+
+        _started = true;
+        return _elapsed < _seconds;
+    }
+
+    public void Reset() => For(_seconds);
+}

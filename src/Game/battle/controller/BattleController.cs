@@ -251,9 +251,10 @@ public class BattleController : IBattleController
 
     private IEnumerator BattleClock()
     {
+        var second = battleRoutineRunner.NewWait();
         while (true)
         {
-            yield return battleRoutineRunner.TimeScaleIndependentWaitForSeconds(1f);
+            yield return second.For(1f);
             BattleTime += 1;
         }
     }
@@ -262,7 +263,8 @@ public class BattleController : IBattleController
     {
         var wave = WaveData!;
         var walkDelay = new WaitForSeconds(WalkDelay);
-        yield return battleRoutineRunner.TimeScaleIndependentWaitForSeconds(FirstZombieDelay);
+        var wait = battleRoutineRunner.NewWait();
+        yield return wait.For(FirstZombieDelay);
         while (TotalZombieGenerated < wave.TotalZombie)
         {
             var sub = CurrentSubWaveConfig!;
@@ -284,7 +286,7 @@ public class BattleController : IBattleController
                     CheckWonWithoutZombies();
                 }
 
-                yield return battleRoutineRunner.TimeScaleIndependentWaitForSeconds(SpawnGap);
+                yield return wait.For(SpawnGap);
             }
             else
             {
@@ -296,8 +298,8 @@ public class BattleController : IBattleController
                 CurrentSubWaveZombieGenerated = 0;
                 CurrentSubWaveConfig = wave.SubWaveCollection[CurrentSubWaveIndex];
                 CurrentSubWaveIndex += 1;
-                yield return battleRoutineRunner.TimeScaleIndependentWaitForSeconds(SubWavePause);
-                yield return battleRoutineRunner.TimeScaleIndependentWaitForSeconds(SpawnGap);
+                yield return wait.For(SubWavePause);
+                yield return wait.For(SpawnGap);
             }
         }
     }
@@ -325,7 +327,7 @@ public class BattleController : IBattleController
         var spawn = FortressRivivalGate?.WorldPosition ?? Vector2.Zero;
         var zombie = ZombieFactory.CreateZombie(element.ZombieName, element.IsBoss, WaveData!.UpgradeFactor, row, battleRoot, spawn, leagueFactor);
         PlaceOffScreen(zombie);
-        zombie.Node.Name = ZombieFactory.MemberName(element.ZombieName) + TotalZombieGenerated.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        zombie.Node.Name = ZombieFactory.SpawnName(element.ZombieName, TotalZombieGenerated);
         BattleGasReward += row.Gasreward;
         ZombieCollection.Add(zombie);
         return zombie;

@@ -77,10 +77,13 @@ public class HUDBattleInfoMediator : EventMediator
     [Inject] public IBattleRoutineRunner battleRoutineRunner { get; set; } = null!;
     [Inject] public ISoundEngine soundEngine { get; set; } = null!;
 
+    public const float ProgressSeconds = 0.5f;
+
     public int zombieDie;
     public int MaxZombieCanBePassedTheTarget;
     public int NumberOfZombieReachedTarget;
     private bool _ended;
+    private BarEase? _progress;
 
     public override void OnRegister()
     {
@@ -146,10 +149,10 @@ public class HUDBattleInfoMediator : EventMediator
     {
         zombieDie += 1;
         var bar = view.progressBar;
-        Tweens.Kill(bar);
         var total = battleController.WaveData?.TotalZombie ?? 0;
         var target = total > 0 ? zombieDie / (float)total : 0f;
-        Tweens.To(() => bar.Value, v => bar.Value = v, target, 0.5f).SetEase(Ease.InOutBack).SetTarget(bar);
+        _progress ??= bar.Node.GetComponent<BarEase>() ?? bar.Node.AddComponent<BarEase>();
+        _progress.Play(bar, target, ProgressSeconds, Ease.InOutBack);
     }
 
     public void OnZombieReachedTarget(BaseZombieEntity zombie)
@@ -192,4 +195,58 @@ public class HUDBattleInfoMediator : EventMediator
     private void ShowHealth() =>
         view.lbZombieKilled.Text = NumberOfZombieReachedTarget.ToString(CultureInfo.InvariantCulture) + "/" +
                                    MaxZombieCanBePassedTheTarget.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// Eases a bar's fill from where it stands to a new value on the scaled clock, as a value tween would, without a tween
+/// object per change: the kill bar moves on every kill. A new value starts afresh from the fill reached.
+/// </summary>
+public sealed class BarEase : Component
+{
+    private ProgressBar? _bar;
+    private float _from;
+    private float _to;
+    private float _seconds;
+    private float _startTime;
+    private Ease _ease;
+    private bool _running;
+
+    public bool IsRunning => _running;
+
+    public void Play(ProgressBar bar, float target, float seconds, Ease ease)
+    {
+        _bar = bar;
+        _from = bar.Value;
+        _to = target;
+        _seconds = seconds;
+        _ease = ease;
+        _startTime = Time.TimeSinceStart;
+        _running = true;
+        Step();
+    }
+
+    public void Stop() => _running = false;
+
+    protected override void Update()
+    {
+        if (_running)
+        {
+            Step();
+        }
+    }
+
+    private void Step()
+    {
+        if (_bar == null || _bar.IsDestroyed)
+        {
+            _running = false;
+            return;
+        }
+
+        var age = Time.TimeSinceStart - _startTime;
+        var done = _seconds <= 0f || age >= _seconds;
+        var t = done ? 1f : age / _seconds;
+        _bar.Value = _from + (_to - _from) * Easing.Evaluate(_ease, t);
+        _running = !done;
+    }
 }

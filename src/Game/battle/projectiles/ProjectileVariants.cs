@@ -316,6 +316,10 @@ public class GrenadeProjectile : BaseProjectile
             end = p.Y < BattleFloor.Floor && (MathF.Abs(p.X - last.X) < 1f || last.Y > BattleFloor.Floor + 1f);
         }
 
+        // A point too high for an arc is thrown at in a straight line, which never comes down: like every other shot,
+        // the grenade ends when it leaves the top of the field instead of flying on for the rest of the battle.
+        end |= p.Y > BattleFloor.Ceiling;
+
         if (end)
         {
             stateMachine!.ChangeState<ReachedTargetState>();

@@ -24,6 +24,31 @@ public static class ZombieFactory
 
     public static string MemberName(ZombieCodeName name) => Names[(int)name];
 
+    /// <summary>Spawn numbers whose names are kept; far beyond the largest wave of the sheets.</summary>
+    public const int KeptSpawnNames = 10_000;
+
+    private static readonly List<string>[] SpawnNames = Array.ConvertAll(Names, _ => new List<string>());
+
+    /// <summary>
+    /// The kind's member name followed by the spawn number ("Tank7"). Kept once built, so the zombies of a wave are
+    /// named without building strings from the second battle on.
+    /// </summary>
+    public static string SpawnName(ZombieCodeName name, int number)
+    {
+        if (number < 0 || number >= KeptSpawnNames)
+        {
+            return MemberName(name) + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var kept = SpawnNames[(int)name];
+        while (kept.Count <= number)
+        {
+            kept.Add(MemberName(name) + kept.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        return kept[number];
+    }
+
     public static string TemplatePath(ZombieCodeName name, bool isBoss) => (isBoss ? BossPaths : Paths)[(int)name];
 
     public static BaseZombieEntity CreateZombie(ZombieCodeName name, bool isBoss, float upgradeFactor, ZombieRawData config, Node? parent, Vector2 pos, float upgradeLeagueFactor)

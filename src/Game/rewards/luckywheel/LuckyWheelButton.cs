@@ -196,6 +196,7 @@ public class UIButtonLuckyWheelMediator : EventMediator
 
         mIsLuckyTimeProcessStarted = true;
         var detail = playerData.Detail;
+        var pause = new Shelter.Engine.WaitForSeconds(PauseSeconds);
         while (true)
         {
             if (detail.saleManOfferTime > 0)
@@ -216,7 +217,7 @@ public class UIButtonLuckyWheelMediator : EventMediator
                 SaleManOfferFinished?.Invoke();
             }
 
-            yield return new Shelter.Engine.WaitForSeconds(PauseSeconds);
+            yield return pause;
             LuckyTimeCountDownStarted?.Invoke();
             while (detail.luckySpinOfferTimeRemain > 1)
             {

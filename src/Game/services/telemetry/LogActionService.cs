@@ -141,19 +141,21 @@ public class LogActionService
 
     private IEnumerator SendingRoutine()
     {
+        var interval = new WaitForSeconds(SendIntervalSeconds);
+        var offline = new WaitForSeconds(OfflineWaitSeconds);
         yield return new WaitForSeconds(FirstWaitSeconds);
-        yield return new WaitForSeconds(SendIntervalSeconds);
+        yield return interval;
         while (true)
         {
             if (LogActionRequest.CanReachLogServer())
             {
                 SendNewLogToServer();
-                yield return new WaitForSeconds(SendIntervalSeconds);
+                yield return interval;
             }
             else
             {
-                yield return new WaitForSeconds(OfflineWaitSeconds);
-                yield return new WaitForSeconds(SendIntervalSeconds);
+                yield return offline;
+                yield return interval;
             }
         }
     }

@@ -424,4 +424,25 @@ public sealed class CoffeeTimeTests : IDisposable
         AssertRooms(run, 2f, "video");
         Assert.Equal(GameState.CoffeTime, State);
     }
+
+    [Fact]
+    public void TheFetchingTextCountsZeroToThreeDotsOnceASecondAndDotsWhateverTheLabelShows()
+    {
+        using var host = new Shelter.Engine.Hosting.HeadlessHost();
+        var label = new Node("Label").AddComponent<Label>();
+        var fetching = Localization.Get(BoostPopup.FetchingKey);
+        label.Text = fetching;
+        Routines.Shared.StartRoutine(BoostPopup.AnimateFetchingText(label));
+        var seen = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            host.RunSeconds(1f);
+            seen.Add(label.Text);
+        }
+
+        Assert.Equal(new[] { fetching + ".", fetching + "..", fetching + "...", fetching, fetching + "." }, seen);
+        label.Text = "Elsewhere";
+        host.RunSeconds(1f);
+        Assert.Equal("Elsewhere.", label.Text);
+    }
 }

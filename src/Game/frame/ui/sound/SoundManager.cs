@@ -3,7 +3,10 @@ using Shelter.Engine.Services;
 
 namespace Kelvane.Zombie;
 
-/// <summary>One effect played by the sound manager; stopping it only marks it, effects are short one-shots.</summary>
+/// <summary>
+/// One effect played by the sound manager; stopping it only marks it, effects are short one-shots. The one-shots of a
+/// clip share one source, so an effect played again and again allocates nothing.
+/// </summary>
 public sealed class SoundSource
 {
     internal SoundSource(string clipName, bool loop)
@@ -27,6 +30,7 @@ public static class SoundManager
 {
     private static readonly object FadeTarget = new();
     private static readonly List<SoundSource> Playing = new();
+    private static readonly Dictionary<string, SoundSource> OneShots = new(StringComparer.Ordinal);
     private static float _effectVolume = 1f;
     private static float _musicVolume = 1f;
     private static float _fade = 1f;
@@ -123,12 +127,19 @@ public static class SoundManager
         }
 
         EngineServices.Audio.PlaySound(clipName, _effectVolume);
-        var source = new SoundSource(clipName, loop);
-        if (loop)
+        if (!loop)
         {
-            Playing.Add(source);
+            if (!OneShots.TryGetValue(clipName, out var shot))
+            {
+                OneShots[clipName] = shot = new SoundSource(clipName, false);
+            }
+
+            shot.IsPlaying = true;
+            return shot;
         }
 
+        var source = new SoundSource(clipName, loop);
+        Playing.Add(source);
         return source;
     }
 
@@ -166,6 +177,7 @@ public static class SoundManager
     private static void Reset()
     {
         Playing.Clear();
+        OneShots.Clear();
         _effectVolume = 1f;
         _musicVolume = 1f;
         _fade = 1f;
