@@ -4,8 +4,8 @@ using Shelter.Engine;
 namespace Kelvane.Zombie.Battle;
 
 /// <summary>
-/// The weapon, projectile and effect templates, built in code with placeholder art: each room shows its weapon's
-/// name and a gun in the weapon's colour, and each kind of shot has its own look.
+/// The weapon, projectile and effect templates, built in code: each room shows its weapon's name, its picture and a
+/// gun in the weapon's colour, and each kind of shot has its own look.
 /// </summary>
 public static class WeaponTemplates
 {
@@ -16,6 +16,7 @@ public static class WeaponTemplates
     public const string YoloBlastPath = "Battle/Effects/YoloBlast";
     public const string AcidCloudName = "AcidRain/AcidRainMain";
     public const int RoomTemplates = 30;
+    public const float ArtSize = 3f;
 
     private static readonly string FxLayer = SortingLayerNames.Of(SortingLayer.BatleFXForward);
     private static readonly string RoomLayer = SortingLayerNames.Of(SortingLayer.BattleRoom);
@@ -161,6 +162,15 @@ public static class WeaponTemplates
             _ => new Vector2(3f, 0.8f),
         };
         Shape(root, "Barrel", new Vector2(muzzle.X - 0.4f, muzzle.Y + (look.Shot == Shot.Bolt ? 0.8f : 0f)), barrel, look.Color, 13).CornerRadius = 0.2f;
+
+        // The weapon's own picture on the room's wall beside its gun, so each room shows what it fires.
+        var art = new Node("Art") { LocalPosition = new Vector2(1f, -0.5f) };
+        art.SetParent(root);
+        var picture = art.AddComponent<SpriteRenderer>();
+        picture.SpriteName = name.ToString();
+        picture.Size = new Vector2(ArtSize, ArtSize);
+        picture.SortingLayer = RoomLayer;
+        picture.OrderInLayer = 13;
         return root;
     }
 
