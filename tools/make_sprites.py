@@ -429,6 +429,28 @@ def car(e):
     return "".join(out)
 
 
+def window(e):
+    """A room's window from the street: a wooden frame, glass lit in the room's light, cross bars, curtains, a sill."""
+    w, h = e["w"], e["h"]
+    gid, cid = uid("w"), uid("c")
+    light = e["light"]
+    out = [f'<defs>{lin(gid, shade(light, 1.15), shade(light, 0.8))}{lin(cid, e.get("curtain", "#b5473a"), shade(e.get("curtain", "#b5473a"), 0.7))}</defs>']
+    f = min(w, h) * 0.11
+    out.append(f'<rect x="1.5" y="1.5" width="{w - 3}" height="{h * 0.88 - 3}" rx="3" fill="#6b4a2e" stroke="{SHADOW}" stroke-width="3"/>')
+    gx, gy, gw, gh = f + 1.5, f + 1.5, w - 2 * f - 3, h * 0.88 - 2 * f - 3
+    out.append(f'<rect x="{gx}" y="{gy}" width="{gw}" height="{gh}" fill="url(#{gid})" stroke="{SHADOW}" stroke-width="1.5"/>')
+    cw = gw * 0.2
+    for x0, x1 in ((gx, gx + cw), (gx + gw, gx + gw - cw)):
+        out.append(f'<path d="M{x0},{gy} L{x1},{gy} Q{x1 - (x1 - x0) * 0.5},{gy + gh * 0.55} {x0 + (x1 - x0) * 0.2},{gy + gh} L{x0},{gy + gh} Z" '
+                   f'fill="url(#{cid})" stroke="{SHADOW}" stroke-width="1.2" stroke-opacity="0.7"/>')
+    out.append(f'<rect x="{w / 2 - f * 0.35}" y="{gy}" width="{f * 0.7}" height="{gh}" fill="#6b4a2e" stroke="{SHADOW}" stroke-width="1"/>')
+    out.append(f'<rect x="{gx}" y="{gy + gh / 2 - f * 0.3}" width="{gw}" height="{f * 0.6}" fill="#6b4a2e" stroke="{SHADOW}" stroke-width="1"/>')
+    out.append(f'<path d="M{gx + gw * 0.3},{gy + 2} L{gx + gw * 0.42},{gy + 2} L{gx + gw * 0.3},{gy + gh * 0.45} L{gx + gw * 0.22},{gy + gh * 0.45} Z" '
+               f'fill="#ffffff" fill-opacity="0.35"/>')
+    out.append(f'<rect x="0" y="{h * 0.84}" width="{w}" height="{h * 0.14}" rx="2" fill="#8a6440" stroke="{SHADOW}" stroke-width="2.5"/>')
+    return "".join(out)
+
+
 def build(tabler, e):
     w, h = e["w"], e["h"]
     kind = e["kind"]
@@ -470,6 +492,8 @@ def build(tabler, e):
         parts.append(blueprint(e))
     elif kind == "car":
         parts.append(car(e))
+    elif kind == "window":
+        parts.append(window(e))
     elif kind == "tag":
         # A ribbon with its word on it, the one sprite whose picture is its text.
         parts.append(tile_svg({"name": e["name"], "tile": "ribbon", "bg": e["color"], "bg2": e.get("color2", e["color"])}, w, h))

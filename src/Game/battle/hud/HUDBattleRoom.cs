@@ -110,12 +110,7 @@ public class HUDBattleRoomMediator : EventMediator
 /// <summary>One room of the stack, on its weapon's object so that room and weapon move together.</summary>
 public class BattleRoomView : Component
 {
-    public static readonly Color[] WindowColors =
-    {
-        Color.FromHex("#ffd97a"), Color.FromHex("#f2b84b"), Color.FromHex("#9fd3ff"), Color.FromHex("#c7f08a"), Color.FromHex("#ffb0c8"),
-    };
-
-    public RectShape? windows;
+    public SpriteRenderer? windows;
 
     /// <summary>The weapon card's name over the room.</summary>
     public Label? nameLabel;
@@ -128,7 +123,7 @@ public class BattleRoomView : Component
         windowName = "window" + windowIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (windows != null)
         {
-            windows.Color = WindowColors[Math.Clamp(windowIndex, 1, WindowColors.Length) - 1];
+            windows.SpriteName = windowName;
         }
     }
 }

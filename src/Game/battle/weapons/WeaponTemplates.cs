@@ -16,7 +16,7 @@ public static class WeaponTemplates
     public const string YoloBlastPath = "Battle/Effects/YoloBlast";
     public const string AcidCloudName = "AcidRain/AcidRainMain";
     public const int RoomTemplates = 30;
-    public const float ArtSize = 3f;
+    public const float ArtSize = 2.8f;
 
     private static readonly string FxLayer = SortingLayerNames.Of(SortingLayer.BatleFXForward);
     private static readonly string RoomLayer = SortingLayerNames.Of(SortingLayer.BattleRoom);
@@ -139,8 +139,13 @@ public static class WeaponTemplates
         var room = root.AddComponent<BattleRoomView>();
         Shape(root, "Room", Vector2.Zero, new Vector2(14f, HUDBattleRoomView.RoomHeight - 0.5f), "#4a4f59", 10);
         Shape(root, "Slab", new Vector2(0f, -HUDBattleRoomView.RoomHeight / 2f + 0.2f), new Vector2(15f, 0.5f), "#2a2d33", 11);
-        var window = Shape(root, "Window", new Vector2(-7f, 0.4f), new Vector2(4.2f, 2.6f), "#ffd97a", 11);
-        window.CornerRadius = 0.3f;
+        var windowNode = new Node("Window") { LocalPosition = new Vector2(-7f, 0.4f) };
+        windowNode.SetParent(root);
+        var window = windowNode.AddComponent<SpriteRenderer>();
+        window.SpriteName = room.windowName;
+        window.Size = new Vector2(4.2f, 2.6f);
+        window.SortingLayer = RoomLayer;
+        window.OrderInLayer = 11;
         room.windows = window;
         var label = new Node("Name") { LocalPosition = new Vector2(-1.2f, 1.3f) };
         label.SetParent(root);
@@ -163,8 +168,8 @@ public static class WeaponTemplates
         };
         Shape(root, "Barrel", new Vector2(muzzle.X - 0.4f, muzzle.Y + (look.Shot == Shot.Bolt ? 0.8f : 0f)), barrel, look.Color, 13).CornerRadius = 0.2f;
 
-        // The weapon's own picture on the room's wall beside its gun, so each room shows what it fires.
-        var art = new Node("Art") { LocalPosition = new Vector2(1f, -0.5f) };
+        // The weapon's own picture on the room's back wall, left of where the window slides, so each room shows what it fires.
+        var art = new Node("Art") { LocalPosition = new Vector2(-4.8f, -0.5f) };
         art.SetParent(root);
         var picture = art.AddComponent<SpriteRenderer>();
         picture.SpriteName = name.ToString();
