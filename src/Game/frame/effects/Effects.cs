@@ -258,8 +258,10 @@ public class SwipeListener : Component
 
     private static Vector2 WorldPointer()
     {
-        foreach (var c in GameWorld.Current.FindObjectsOfType<Camera>())
+        var cameras = GameWorld.Current.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (!c.IsUi)
             {
                 return c.ScreenToWorld(Input.PointerPosition);
