@@ -114,7 +114,7 @@ public interface IWebRequest
 /// <summary>Sends web requests; the world polls it once a frame.</summary>
 public interface IWebTransport
 {
-    /// <summary>Starts a request.</summary>
+    /// <summary>Starts a request; a <see cref="WebRequestMessage.LentForm"/> is returned once the transport no longer reads it.</summary>
     IWebRequest Send(WebRequestMessage message);
 
     /// <summary>Publishes finished requests; called on the main thread once a frame.</summary>
