@@ -76,7 +76,9 @@ public class PlayerInfoView : View
         btnPlayerInfo.Node.SetActive(show);
     }
 
-    private readonly Dictionary<Node, CounterPunch> punches = new();
+    // A list, not a dictionary: hashing a node would give it a hash code, which shifts the default hash codes of
+    // everything made after it and with them the order of the game's hash sets.
+    private readonly List<CounterPunch> punches = new();
 
     private void SetAndPunch(Label label, string text)
     {
@@ -87,9 +89,19 @@ public class PlayerInfoView : View
     private void Punch(Label label)
     {
         var node = label.Node;
-        if (!punches.TryGetValue(node, out var punch))
+        CounterPunch? punch = null;
+        foreach (var kept in punches)
         {
-            punches.Add(node, punch = new CounterPunch(node));
+            if (ReferenceEquals(kept.Node, node))
+            {
+                punch = kept;
+                break;
+            }
+        }
+
+        if (punch == null)
+        {
+            punches.Add(punch = new CounterPunch(node));
         }
 
         punch.Play();
@@ -107,6 +119,8 @@ public class PlayerInfoView : View
             this.node = node;
             rest = () => node.LocalScale = Vector2.One;
         }
+
+        public Node Node => node;
 
         public void Play()
         {
