@@ -20,8 +20,14 @@ internal sealed class SqliteStorage : IServerStorage
     // About 16 MiB of log.
     private const long LogFramesBeforeCatchUp = 4096;
 
+    // Writes queued while a group is written commit together as the next one.
+    private const int MaxGroup = 64;
+
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeTurn = new(1, 1);
+    private readonly GroupCommit<ISqliteWrite> _writes;
+
+    // Held while the writing connection is in use: by a group, the log's catch-up and closing.
+    private readonly Lock _writeGate = new();
     private readonly ConcurrentBag<PreparedConnection> _readers = new();
     private PreparedConnection? _writer;
     private SqliteConnection? _checkpointer;
@@ -37,6 +43,7 @@ internal sealed class SqliteStorage : IServerStorage
             Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
+        _writes = new GroupCommit<ISqliteWrite>(WriteGroup, MaxGroup);
         Progress = new SqliteProgressStore(this);
         Devices = new SqliteDeviceStore(this);
         ActionLog = new SqliteActionLogStore(this);
@@ -102,14 +109,9 @@ internal sealed class SqliteStorage : IServerStorage
 
                 if (CheckpointedFrames() > LogFramesBeforeCatchUp)
                 {
-                    _writeTurn.Wait();
-                    try
+                    lock (_writeGate)
                     {
                         CheckpointedFrames();
-                    }
-                    finally
-                    {
-                        _writeTurn.Release();
                     }
                 }
             }
@@ -129,19 +131,103 @@ internal sealed class SqliteStorage : IServerStorage
         return reader.Read() ? reader.GetInt64(1) : 0;
     }
 
-    /// <summary>Runs <paramref name="write"/> on the one writing connection, after any write before it.</summary>
+    /// <summary>
+    /// Runs <paramref name="write"/> on the one writing connection, after any write before it. Writes queued
+    /// meanwhile run in one transaction, each inside its own savepoint, so a failing one is undone alone and the
+    /// others commit; each is answered once its group has committed.
+    /// </summary>
     internal async Task<T> WriteAsync<T>(Func<PreparedConnection, T> write)
     {
-        var writer = _writer ?? throw new InvalidOperationException("The database was not opened");
-        await _writeTurn.WaitAsync().ConfigureAwait(false);
-        try
+        var pending = new SqliteWrite<T>(write);
+        await _writes.SubmitAsync(pending).ConfigureAwait(false);
+        return await pending.Task.ConfigureAwait(false);
+    }
+
+    private ValueTask WriteGroup(List<ISqliteWrite> group)
+    {
+        lock (_writeGate)
         {
-            return write(writer);
+            var writer = _writer ?? throw new ObjectDisposedException(nameof(SqliteStorage), "The database was not opened or is closed");
+            try
+            {
+                if (!WriteTogether(writer, group))
+                {
+                    // A failure took the whole transaction with it (the disk, not the write): the others go again one by one.
+                    foreach (var write in group)
+                    {
+                        if (!write.Failed)
+                        {
+                            WriteTogether(writer, [write]);
+                        }
+                    }
+                }
+            }
+            catch
+            {
+                // Nothing of the group is stored, and the next group starts from a closed transaction.
+                if (writer.InTransaction)
+                {
+                    writer.Statement("ROLLBACK;", []).Execute();
+                }
+
+                throw;
+            }
         }
-        finally
+
+        foreach (var write in group)
         {
-            _writeTurn.Release();
+            write.Answer();
         }
+
+        return ValueTask.CompletedTask;
+    }
+
+    /// <summary>
+    /// Runs the writes in one transaction and commits it; false when a write's failure ended the transaction,
+    /// so that nothing of the group is stored.
+    /// </summary>
+    private static bool WriteTogether(PreparedConnection writer, List<ISqliteWrite> group)
+    {
+        var alone = group.Count == 1;
+        writer.Statement("BEGIN IMMEDIATE;", []).Execute();
+        foreach (var write in group)
+        {
+            if (!alone)
+            {
+                writer.Statement("SAVEPOINT one_write;", []).Execute();
+            }
+
+            try
+            {
+                write.Run(writer);
+                if (!alone)
+                {
+                    writer.Statement("RELEASE one_write;", []).Execute();
+                }
+            }
+            catch (Exception e)
+            {
+                // Handed to this write's caller alone, as an exception of its own task would be.
+                write.Undone(e);
+                if (!writer.InTransaction)
+                {
+                    return false;
+                }
+
+                writer.Statement(alone ? "ROLLBACK;" : "ROLLBACK TO one_write;", []).Execute();
+                if (!alone)
+                {
+                    writer.Statement("RELEASE one_write;", []).Execute();
+                }
+            }
+        }
+
+        if (writer.InTransaction)
+        {
+            writer.Statement("COMMIT;", []).Execute();
+        }
+
+        return true;
     }
 
     internal T Read<T>(Func<PreparedConnection, T> read)
@@ -180,8 +266,7 @@ internal sealed class SqliteStorage : IServerStorage
             }
         }
 
-        _writeTurn.Wait();
-        try
+        lock (_writeGate)
         {
             _writer?.Dispose();
             _writer = null;
@@ -189,10 +274,6 @@ internal sealed class SqliteStorage : IServerStorage
             {
                 reader.Dispose();
             }
-        }
-        finally
-        {
-            _writeTurn.Release();
         }
     }
 
@@ -278,6 +359,9 @@ internal sealed class PreparedConnection(SqliteConnection connection) : IDisposa
 
     public SqliteConnection Connection => connection;
 
+    /// <summary>True while a transaction is open (SQLite ends one by itself after some failures).</summary>
+    public bool InTransaction => raw.sqlite3_get_autocommit(connection.Handle!) == 0;
+
     public SqliteCommand Command(string sql, string[] parameters)
     {
         if (!_commands.TryGetValue(sql, out var command))
@@ -319,6 +403,49 @@ internal sealed class PreparedConnection(SqliteConnection connection) : IDisposa
             statement.Dispose();
         }
         connection.Dispose();
+    }
+}
+
+/// <summary>A write of the writing connection, run within its group's transaction and answered after the commit.</summary>
+internal interface ISqliteWrite : IPendingWrite
+{
+    bool Failed { get; }
+
+    void Run(PreparedConnection connection);
+
+    /// <summary>Records that the write failed and was undone, its group going on without it.</summary>
+    void Undone(Exception failure);
+
+    /// <summary>Gives the result of <see cref="Run"/>, or the failure that undid it, to whoever waits.</summary>
+    void Answer();
+}
+
+internal sealed class SqliteWrite<T>(Func<PreparedConnection, T> write) : PendingWrite<T>, ISqliteWrite
+{
+    private T? _result;
+    private Exception? _failure;
+
+    public bool Failed => _failure is not null;
+
+    public void Run(PreparedConnection connection)
+    {
+        _failure = null;
+        _result = write(connection);
+    }
+
+    // Kept until the group's fate is known: a failure of the whole group answers every write with that instead.
+    public void Undone(Exception failure) => _failure = failure;
+
+    public void Answer()
+    {
+        if (_failure is { } failure)
+        {
+            TrySetException(failure);
+        }
+        else
+        {
+            TrySetResult(_result!);
+        }
     }
 }
 
