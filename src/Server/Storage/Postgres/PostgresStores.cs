@@ -41,10 +41,12 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
     public async Task<bool> SaveAsync(ProgressPush push)
     {
         var pending = new PendingPush(push);
-        var lane = (int)((uint)string.GetHashCode(push.PlayerId, StringComparison.Ordinal) % Lanes);
-        await _lanes[lane].SubmitAsync(pending).ConfigureAwait(false);
+        await _lanes[LaneOf(push.PlayerId)].SubmitAsync(pending).ConfigureAwait(false);
         return await pending.Task.ConfigureAwait(false);
     }
+
+    /// <summary>The lane a player's pushes take (the same one for the life of the process).</summary>
+    internal static int LaneOf(string playerId) => (int)((uint)string.GetHashCode(playerId, StringComparison.Ordinal) % Lanes);
 
     private static async ValueTask WriteGroupAsync(NpgsqlDataSource dataSource, List<PendingPush> group)
     {
