@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -16,9 +17,11 @@ internal sealed class SqliteStorage : IServerStorage
     private const int SqliteNotADatabase = 26;
     private const int MaxIdleReaders = 64;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan QuickCheckpoint = TimeSpan.FromMilliseconds(3);
+    private const int MaxCatchUpPasses = 6;
 
-    // About 16 MiB of log.
-    private const long LogFramesBeforeCatchUp = 4096;
+    // About 128 MiB of log: each catch-up holds the writes back for a sync of the file, so it comes seldom.
+    private const long LogFramesBeforeCatchUp = 32768;
 
     // Writes queued while a group is written commit together as the next one.
     private const int MaxGroup = 64;
@@ -83,8 +86,9 @@ internal sealed class SqliteStorage : IServerStorage
         _writer = new PreparedConnection(Open());
         using (var command = _writer.Connection.CreateCommand())
         {
-            // Checkpoints copy the log into the file and sync it: done beside the writes, not inside one.
-            command.CommandText = "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 67108864;";
+            // Checkpoints copy the log into the file and sync it: done beside the writes, not inside one. A replaced
+            // document's overflow pages are read to free them: the writer keeps 32 MiB of pages at hand for that.
+            command.CommandText = "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 67108864; PRAGMA cache_size = -32768;";
             command.ExecuteNonQuery();
         }
 
@@ -107,8 +111,17 @@ internal sealed class SqliteStorage : IServerStorage
                     return;
                 }
 
+                var round = Stopwatch.StartNew();
                 if (CheckpointedFrames() > LogFramesBeforeCatchUp)
                 {
+                    // The last copy holds the writes back for as long as it takes, its sync included: first catch
+                    // up without holding them, until a copy is quick because little was written meanwhile.
+                    for (var pass = 0; pass < MaxCatchUpPasses && round.Elapsed > QuickCheckpoint; pass++)
+                    {
+                        round.Restart();
+                        CheckpointedFrames();
+                    }
+
                     lock (_writeGate)
                     {
                         CheckpointedFrames();
