@@ -31,8 +31,9 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
     private const string SelectSummary = "SELECT device_id, '', level, lifetime_gas, last_time_played FROM progress WHERE player_id = $1;";
 
     // Pushes queued while a group is under way go to the database together: one round trip and one commit for
-    // the group. A few groups at a time, each on its own connection: a player's pushes always take the same one.
-    private const int Lanes = 4;
+    // the group. Two groups at a time, each on its own connection (more lanes made smaller groups and cost more
+    // processor a push, for no more throughput); a player's pushes always take the same lane.
+    private const int Lanes = 2;
     private const int MaxGroup = 64;
 
     private readonly GroupCommit<PendingPush>[] _lanes = Enumerable.Range(0, Lanes)
