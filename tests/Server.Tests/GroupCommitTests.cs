@@ -56,6 +56,36 @@ public sealed class GroupCommitTests
     }
 
     [Fact]
+    public async Task Writes_that_find_a_writer_free_start_at_once_and_the_rest_wait_for_the_first_one_free()
+    {
+        var groups = new List<string>();
+        var gates = new Dictionary<string, TaskCompletionSource> { ["a"] = new(), ["b"] = new(), ["c"] = new() };
+        gates["c"].SetResult();
+        var commit = new GroupCommit<Write>(async group =>
+        {
+            lock (groups)
+            {
+                groups.Add(string.Join(",", group.Select(write => write.Name)));
+            }
+
+            await gates[group[0].Name].Task;
+            group.ForEach(write => write.TrySetResult(write.Name));
+        }, maxGroup: 8, maxWriters: 2);
+
+        var writes = "a b c d".Split(' ').Select(name => new Write(name)).ToList();
+        var submitted = writes.Select(commit.SubmitAsync).ToList();
+        Assert.Equal(["a", "b"], groups);
+
+        gates["b"].SetResult();
+        await submitted[1];
+        Assert.Equal(["b", "c", "d"], await Task.WhenAll(writes.Skip(1).Select(write => write.Task)));
+        Assert.False(writes[0].Task.IsCompleted);
+        gates["a"].SetResult();
+        Assert.Equal("a", await writes[0].Task);
+        Assert.Equal(["a", "b", "c,d"], groups);
+    }
+
+    [Fact]
     public async Task A_group_that_throws_fails_each_of_its_writes_and_the_next_group_still_runs()
     {
         var calls = 0;
@@ -169,8 +199,8 @@ public sealed class SqliteGroupCommitTests : IDisposable
 
 public sealed class PostgresGroupCommitTests
 {
-    // Pushes queued behind a push held by a row lock go to the database as one group; within it a player's pushes
-    // keep their order, and a push the database refuses fails alone.
+    // Pushes queued while every writer is held by a row lock go to the database as one group; within it a
+    // player's pushes keep their order, and a push the database refuses fails alone.
     [SkippableFact]
     public async Task Queued_pushes_are_written_as_a_group_in_order_and_a_refused_one_fails_alone()
     {
@@ -180,20 +210,23 @@ public sealed class PostgresGroupCommitTests
         {
             using var storage = new PostgresStorage(connectionString!);
             storage.Migrate(NullLogger.Instance);
-            var players = SameLane(5);
-            await storage.Progress.SaveAsync(Push(players[0], 1, "seed"));
+            var blockers = Enumerable.Range(0, PostgresProgressStore.Writers).Select(n => $"blocker-{n}").ToList();
+            foreach (var blocker in blockers)
+            {
+                await storage.Progress.SaveAsync(Push(blocker, 1, "seed"));
+            }
 
-            await RoundAsync(connectionString!, storage, players[0],
-                [Push(players[1], 5, "p1-5"), Push(players[1], 3, "p1-3"), Push(players[2], 1, "p2")],
+            await RoundAsync(connectionString!, storage, blockers,
+                [Push("p1", 5, "p1-5"), Push("p1", 3, "p1-3"), Push("p2", 1, "p2")],
                 [true, false, true]);
-            await RoundAsync(connectionString!, storage, players[0],
-                [Push(players[3], 1, "p3"), Push(players[4], 1, "bad\0byte"), Push(players[1], 7, "p1-7"), Push(players[1], 6, "p1-6")],
+            await RoundAsync(connectionString!, storage, blockers,
+                [Push("p3", 1, "p3"), Push("p4", 1, "bad\0byte"), Push("p1", 7, "p1-7"), Push("p1", 6, "p1-6")],
                 [true, null, true, false]);
 
-            Assert.Equal("p1-7", Marker(await storage.Progress.FindAsync(players[1], withDocument: true)));
-            Assert.Equal("p2", Marker(await storage.Progress.FindAsync(players[2], withDocument: true)));
-            Assert.Equal("p3", Marker(await storage.Progress.FindAsync(players[3], withDocument: true)));
-            Assert.Null(await storage.Progress.FindAsync(players[4], withDocument: false));
+            Assert.Equal("p1-7", Marker(await storage.Progress.FindAsync("p1", withDocument: true)));
+            Assert.Equal("p2", Marker(await storage.Progress.FindAsync("p2", withDocument: true)));
+            Assert.Equal("p3", Marker(await storage.Progress.FindAsync("p3", withDocument: true)));
+            Assert.Null(await storage.Progress.FindAsync("p4", withDocument: false));
         }
         finally
         {
@@ -201,25 +234,25 @@ public sealed class PostgresGroupCommitTests
         }
     }
 
-    /// <summary>Holds the row of <paramref name="blocker"/> while its push and then <paramref name="pushes"/> queue on its lane.</summary>
-    private static async Task RoundAsync(string connectionString, PostgresStorage storage, string blocker, ProgressPush[] pushes, bool?[] expected)
+    /// <summary>Holds the rows of <paramref name="blockers"/> while a push of each keeps a writer busy and <paramref name="pushes"/> queue.</summary>
+    private static async Task RoundAsync(string connectionString, PostgresStorage storage, List<string> blockers, ProgressPush[] pushes, bool?[] expected)
     {
         await using var connection = new NpgsqlConnection(connectionString);
         await connection.OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
-        await using (var lockRow = new NpgsqlCommand("SELECT 1 FROM progress WHERE player_id = $1 FOR UPDATE", connection, transaction))
+        await using (var lockRows = new NpgsqlCommand("SELECT 1 FROM progress WHERE player_id = ANY($1) FOR UPDATE", connection, transaction))
         {
-            lockRow.Parameters.Add(new NpgsqlParameter<string> { TypedValue = blocker });
-            await lockRow.ExecuteNonQueryAsync();
+            lockRows.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = [.. blockers] });
+            await lockRows.ExecuteNonQueryAsync();
         }
 
-        var held = storage.Progress.SaveAsync(Push(blocker, DateTime.UtcNow.Ticks, "held"));
+        var held = blockers.Select(blocker => storage.Progress.SaveAsync(Push(blocker, DateTime.UtcNow.Ticks, "held"))).ToList();
         var answers = pushes.Select(push => storage.Progress.SaveAsync(push)).ToList();
         await Task.Delay(100);
-        Assert.False(held.IsCompleted);
+        Assert.DoesNotContain(held.Concat(answers), answer => answer.IsCompleted);
         await transaction.CommitAsync();
 
-        Assert.True(await held);
+        Assert.All(await Task.WhenAll(held), Assert.True);
         for (var i = 0; i < pushes.Length; i++)
         {
             if (expected[i] is { } result)
@@ -231,12 +264,6 @@ public sealed class PostgresGroupCommitTests
                 await Assert.ThrowsAsync<PostgresException>(() => answers[i]);
             }
         }
-    }
-
-    private static List<string> SameLane(int count)
-    {
-        var lane = PostgresProgressStore.LaneOf("player-0");
-        return Enumerable.Range(0, 1000).Select(n => $"player-{n}").Where(id => PostgresProgressStore.LaneOf(id) == lane).Take(count).ToList();
     }
 
     private static ProgressPush Push(string player, long time, string marker) =>

@@ -19,16 +19,17 @@ internal class PendingWrite<TResult>() : TaskCompletionSource<TResult>(TaskCreat
 }
 
 /// <summary>
-/// Writes that arrive while a group is being written wait and are written together as the next group (one
-/// transaction, one commit), each answered only after its group is written. The first writer to find no group
-/// under way writes the queue itself; once its own write is answered, the writes that queued meanwhile are left
-/// to a pool thread, so no caller's answer waits for writes that came after it. Groups are taken in arrival order.
+/// Writes that arrive while every writer is busy wait and are written together as the next group (one
+/// transaction, one commit), each answered only after its group is written. A write that finds a writer free
+/// starts a group at once, so under light load nothing waits; under heavy load the waiting writes pile into
+/// groups. A writer is a caller: once its own write is answered, writes that queued meanwhile are left to a pool
+/// thread, so no caller's answer waits for writes that came after it. Groups are taken in arrival order.
 /// </summary>
-internal sealed class GroupCommit<TWrite>(Func<List<TWrite>, ValueTask> writeGroup, int maxGroup)
+internal sealed class GroupCommit<TWrite>(Func<List<TWrite>, ValueTask> writeGroup, int maxGroup, int maxWriters = 1)
     where TWrite : class, IPendingWrite
 {
     private readonly ConcurrentQueue<TWrite> _queue = new();
-    private int _writing;
+    private int _writers;
 
     /// <summary>
     /// Queues <paramref name="write"/>; the task ends when this caller has nothing more to do for it (the write
@@ -37,7 +38,24 @@ internal sealed class GroupCommit<TWrite>(Func<List<TWrite>, ValueTask> writeGro
     public Task SubmitAsync(TWrite write)
     {
         _queue.Enqueue(write);
-        return Interlocked.CompareExchange(ref _writing, 1, 0) == 0 ? DrainAsync(write) : Task.CompletedTask;
+        return TryBecomeWriter() ? DrainAsync(write) : Task.CompletedTask;
+    }
+
+    private bool TryBecomeWriter()
+    {
+        while (true)
+        {
+            var writers = Volatile.Read(ref _writers);
+            if (writers >= maxWriters)
+            {
+                return false;
+            }
+
+            if (Interlocked.CompareExchange(ref _writers, writers + 1, writers) == writers)
+            {
+                return true;
+            }
+        }
     }
 
     // Writes groups until the queue is empty or, for a caller's own write, until that write is answered.
@@ -54,9 +72,9 @@ internal sealed class GroupCommit<TWrite>(Func<List<TWrite>, ValueTask> writeGro
 
             if (group.Count == 0)
             {
-                Interlocked.Exchange(ref _writing, 0);
-                // A write queued between the last look and the release saw the flag still set: take it on.
-                if (_queue.IsEmpty || Interlocked.CompareExchange(ref _writing, 1, 0) != 0)
+                Interlocked.Decrement(ref _writers);
+                // A write queued between the last look and the release found every writer busy: take it on.
+                if (_queue.IsEmpty || !TryBecomeWriter())
                 {
                     return;
                 }

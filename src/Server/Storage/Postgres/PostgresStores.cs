@@ -30,24 +30,19 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
     private const string SelectFull = "SELECT device_id, document, level, lifetime_gas, last_time_played FROM progress WHERE player_id = $1;";
     private const string SelectSummary = "SELECT device_id, '', level, lifetime_gas, last_time_played FROM progress WHERE player_id = $1;";
 
-    // Pushes queued while a group is under way go to the database together: one round trip and one commit for
-    // the group. Two groups at a time, each on its own connection (more lanes made smaller groups and cost more
-    // processor a push, for no more throughput); a player's pushes always take the same lane.
-    private const int Lanes = 2;
+    // Pushes that find every writer busy go to the database together as the next group: one round trip and one
+    // commit for the group. A few groups at a time, each on a connection of its own.
+    internal const int Writers = 4;
     private const int MaxGroup = 64;
 
-    private readonly GroupCommit<PendingPush>[] _lanes = Enumerable.Range(0, Lanes)
-        .Select(_ => new GroupCommit<PendingPush>(group => WriteGroupAsync(dataSource, group), MaxGroup)).ToArray();
+    private readonly GroupCommit<PendingPush> _writes = new(group => WriteGroupAsync(dataSource, group), MaxGroup, Writers);
 
     public async Task<bool> SaveAsync(ProgressPush push)
     {
         var pending = new PendingPush(push);
-        await _lanes[LaneOf(push.PlayerId)].SubmitAsync(pending).ConfigureAwait(false);
+        await _writes.SubmitAsync(pending).ConfigureAwait(false);
         return await pending.Task.ConfigureAwait(false);
     }
-
-    /// <summary>The lane a player's pushes take (the same one for the life of the process).</summary>
-    internal static int LaneOf(string playerId) => (int)((uint)string.GetHashCode(playerId, StringComparison.Ordinal) % Lanes);
 
     private static async ValueTask WriteGroupAsync(NpgsqlDataSource dataSource, List<PendingPush> group)
     {
@@ -57,8 +52,8 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
             return;
         }
 
-        // Rows are locked in the order of their players, so groups of several instances sharing the database
-        // never wait on each other in a circle. The sort is stable: two pushes of one player keep their order.
+        // Rows are locked in the order of their players, so groups written at once (here or by other instances
+        // sharing the database) never wait on each other in a circle. The sort is stable: two pushes of one player keep their order.
         var ordered = group.OrderBy(pending => pending.Push.PlayerId, StringComparer.Ordinal).ToList();
         bool[] stored;
         try
