@@ -86,9 +86,11 @@ internal sealed class SqliteStorage : IServerStorage
         _writer = new PreparedConnection(Open());
         using (var command = _writer.Connection.CreateCommand())
         {
-            // Checkpoints copy the log into the file and sync it: done beside the writes, not inside one. A replaced
-            // document's overflow pages are read to free them: the writer keeps 32 MiB of pages at hand for that.
-            command.CommandText = "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 67108864; PRAGMA cache_size = -32768;";
+            // Checkpoints copy the log into the file and sync it: done beside the writes, not inside one. The log's
+            // file is kept at the size it reaches before it starts over (cutting it back then held a write for a
+            // tenth of a second). A replaced document's overflow pages are read to free them: the writer keeps
+            // 32 MiB of pages at hand for that.
+            command.CommandText = "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 268435456; PRAGMA cache_size = -32768;";
             command.ExecuteNonQuery();
         }
 
