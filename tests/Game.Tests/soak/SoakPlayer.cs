@@ -152,10 +152,18 @@ public sealed class SoakPlayer : IDisposable
             return ($"tap the highlight on {h.Name} at ({h.Point.X:0},{h.Point.Y:0})", () => Tap(h.Point));
         }
 
-        if (pressables.Count > 0 && roll < 0.72)
+        if (pressables.Count > 0 && roll < 0.68)
         {
             var p = LeastPressed(pressables);
             return ($"tap {p.Name} at ({p.Point.X:0},{p.Point.Y:0})", () => Tap(p.Point));
+        }
+
+        if (pressables.Count > 0 && roll < 0.72)
+        {
+            // An impatient double tap: the second lands while what the first opened or closed is still moving.
+            var p = LeastPressed(pressables);
+            var gap = 2 + random.Next(6);
+            return ($"double tap {p.Name} at ({p.Point.X:0},{p.Point.Y:0}), {gap} frames apart", () => DoubleTap(p.Point, gap));
         }
 
         if (roll < 0.80)
@@ -223,6 +231,15 @@ public sealed class SoakPlayer : IDisposable
         RunFrames(1);
         Run.Host.World.Input.PointerUp(point);
         RunFrames(1 + random.Next(40));
+    }
+
+    private void DoubleTap(Vector2 point, int gap)
+    {
+        Run.Host.World.Input.PointerDown(point);
+        RunFrames(1);
+        Run.Host.World.Input.PointerUp(point);
+        RunFrames(gap);
+        Tap(point);
     }
 
     private void Swipe(bool up)
