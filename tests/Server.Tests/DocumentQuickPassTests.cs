@@ -60,6 +60,21 @@ public sealed class DocumentQuickPassTests
         { "diamonds as infinity", Wire.Document().Replace("\"Diamond\":\"120\"", "\"Diamond\":\"Infinity\""), false },
         { "a long amount", Wire.Document(lifetimeGas: "1" + new string('0', 200)), true },
         { "a long amount beyond reason", Wire.Document(lifetimeGas: "1" + new string('0', 200) + "E+999999"), false },
+        { "an amount of a long mantissa", Gas("9.99999999999999999999999999E+99999"), true },
+        { "an amount at the edge of reason", Gas("1E+1000000"), true },
+        { "an amount beyond reason", Gas("1E+1000001"), false },
+        { "an amount far below one", Gas("2.5E-99999"), true },
+        { "an amount of 32 digits", Gas("1" + new string('0', 31)), true },
+        { "an amount with a leading zero", Gas("01"), true },
+        { "an amount without a mantissa", Gas("E+5"), false },
+        { "an amount without exponent digits", Gas("1.5E+"), false },
+        { "an amount with a point and no fraction", Gas("1.E+5"), true },
+        { "an amount with two exponents", Gas("1.5E+4E+5"), false },
+        { "an amount with a sign", Gas("+1.5E+4"), true },
+        { "a negative amount", Gas("-1.5E+4"), false },
+        { "an amount with a space", Gas(" 1.5E+4"), true },
+        { "an amount of nothing", Gas(""), false },
+        { "a room's profit of infinity", Wire.Document().Replace("\"ProfitBonus\":\"Infinity\"", "\"ProfitBonus\":\"1.5E+4\""), true },
         { "a null amount", Wire.Document().Replace("\"Gas\":\"1.5E+45\"", "\"Gas\":null"), false },
         { "a null text", Wire.Document().Replace("\"PlayerName\":\"Zoë\"", "\"PlayerName\":null"), true },
         { "a null flag", Wire.Document().Replace("\"IsDone\":true", "\"IsDone\":null"), false },
@@ -130,6 +145,8 @@ public sealed class DocumentQuickPassTests
         // Both kinds of answer were put to the test.
         Assert.InRange(stored, 1_000, 19_000);
     }
+
+    private static string Gas(string amount) => Wire.Document().Replace("\"Gas\":\"1.5E+45\"", "\"Gas\":\"" + amount + "\"");
 
     private static (string? Problem, ProgressFacts Facts) Checked(string document) =>
         (ProgressDocument.Check(Encoding.UTF8.GetBytes(document), out var facts), facts);

@@ -244,6 +244,16 @@ internal static partial class ProgressDocument
                 return true;
             }
 
+            if (code == KindCode.Text && rule!.Kind is RuleKind.Amount or RuleKind.AmountOrInfinity && IsPlainAmount(raw))
+            {
+                if (ReferenceEquals(layout, DetailLayout) && member == DetailLifetimeGas)
+                {
+                    _lifetimeGas = Encoding.ASCII.GetString(raw);
+                }
+
+                return true;
+            }
+
             if (raw.Length > QuickTextLength)
             {
                 return false;
@@ -382,6 +392,65 @@ internal static partial class ProgressDocument
             }
 
             return Ruled(layout, member, isText: false, default);
+        }
+
+        // An amount as the game writes one ("0", "1500", "7.25E+412", "2.25E-40"): zero, or positive with its power
+        // of ten far inside the sane range, so it passes without its value being read.
+        private static bool IsPlainAmount(ReadOnlySpan<byte> text)
+        {
+            if (text.Length == 1 && text[0] == (byte)'0')
+            {
+                return true;
+            }
+
+            if (text.IsEmpty || text[0] - (uint)'1' > 8)
+            {
+                return false;
+            }
+
+            var i = Digits(text, 1);
+            if (i > 32)
+            {
+                return false;
+            }
+
+            if (i < text.Length && text[i] == (byte)'.')
+            {
+                var fraction = i + 1;
+                i = Digits(text, fraction);
+                if (i == fraction || i - fraction > 32)
+                {
+                    return false;
+                }
+            }
+
+            if (i < text.Length && text[i] == (byte)'E')
+            {
+                i++;
+                if (i < text.Length && text[i] is (byte)'+' or (byte)'-')
+                {
+                    i++;
+                }
+
+                var exponent = i;
+                i = Digits(text, exponent);
+                if (i == exponent || i - exponent > 5)
+                {
+                    return false;
+                }
+            }
+
+            return i == text.Length;
+        }
+
+        private static int Digits(ReadOnlySpan<byte> text, int from)
+        {
+            while (from < text.Length && text[from] - (uint)'0' <= 9)
+            {
+                from++;
+            }
+
+            return from;
         }
 
         private readonly bool Ruled(ClassLayout? layout, int member, bool isText, ReadOnlySpan<char> text) =>
