@@ -244,6 +244,13 @@ internal static partial class ProgressDocument
                 return true;
             }
 
+            // A plain decimal ("1.37") is a finite number, not negative and far inside a float, so every rule of a
+            // number passes it.
+            if (code == KindCode.Real && rule?.Kind is null or RuleKind.Finite or RuleKind.FiniteSingle or RuleKind.NonNegative && IsPlainDecimal(raw))
+            {
+                return true;
+            }
+
             if (code == KindCode.Text && rule!.Kind is RuleKind.Amount or RuleKind.AmountOrInfinity && IsPlainAmount(raw))
             {
                 if (ReferenceEquals(layout, DetailLayout) && member == DetailLifetimeGas)
@@ -435,6 +442,28 @@ internal static partial class ProgressDocument
                 var exponent = i;
                 i = Digits(text, exponent);
                 if (i == exponent || i - exponent > 5)
+                {
+                    return false;
+                }
+            }
+
+            return i == text.Length;
+        }
+
+        // Up to 30 digits, and a point and up to 30 more.
+        private static bool IsPlainDecimal(ReadOnlySpan<byte> text)
+        {
+            var i = Digits(text, 0);
+            if (i == 0 || i > 30)
+            {
+                return false;
+            }
+
+            if (i < text.Length && text[i] == (byte)'.')
+            {
+                var fraction = i + 1;
+                i = Digits(text, fraction);
+                if (i == fraction || i - fraction > 30)
                 {
                     return false;
                 }
