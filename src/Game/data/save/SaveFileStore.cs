@@ -54,24 +54,34 @@ public sealed class SaveFileStore
     /// <summary>The check of a file that keeps no previous generation: written in a batch, it simply replaces the old one.</summary>
     public static readonly Func<byte[], bool> NoPreviousGeneration = _ => true;
 
+    [ThreadStatic]
+    private static bool inJournaledBatch;
+
     private readonly Func<DateTime> utcNow;
     private readonly ISaveFileSystem fileSystem;
+    private readonly ISaveFileSystem guarded;
+
+    static SaveFileStore() => BackgroundWriter.BeforeOutsideWrite = path => Default.BeforeChange(path);
 
     public SaveFileStore(ISaveFileSystem fileSystem, Func<DateTime>? utcNow = null)
     {
         this.fileSystem = fileSystem;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        guarded = new GuardedFileSystem(this);
     }
 
     public static SaveFileStore Default { get; set; } = new(DiskSaveFileSystem.Instance);
 
-    /// <summary>The files, once a save still being written in the background has finished.</summary>
+    /// <summary>
+    /// The files, once a save still being written in the background has finished; a change to a file the save journal
+    /// holds first empties the journal (<see cref="BeforeChange"/>).
+    /// </summary>
     public ISaveFileSystem FileSystem
     {
         get
         {
             BackgroundWriter.WaitIdle();
-            return fileSystem;
+            return guarded;
         }
     }
 
@@ -104,6 +114,8 @@ public sealed class SaveFileStore
     /// renamed into place last, and only when the first <paramref name="required"/> files were all replaced.
     /// Returns each file's error (null for the files written) and whether the commit was made. A file checked
     /// with <see cref="NoPreviousGeneration"/> keeps no ".bak": the new one simply replaces it.
+    /// With <paramref name="commit"/> and every file in its folder, the one flush is the save journal's record of the
+    /// whole batch (see <see cref="SaveJournal"/>) and the files themselves are written as they would be, unflushed.
     /// </summary>
     public (Exception?[] Errors, bool Committed) WriteMany(IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> files,
         (string Path, byte[] Data, Func<byte[], bool> IsSound)? commit = null, int required = 0)
@@ -112,8 +124,147 @@ public sealed class SaveFileStore
         if (commit is { } last)
         {
             all.Add(last);
+            if (Journaled(last.Path, all) is { } journal)
+            {
+                FileSystem.CreateDirectory(journal.Folder);
+                return WriteJournaled(journal, all, files.Count, required);
+            }
         }
 
+        return WriteBatch(all, files.Count, commit != null, required, durable: true);
+    }
+
+    /// <summary>
+    /// Writes back, from the save journal of <paramref name="folder"/>, the files a stop of the machine kept from the
+    /// disk; call at start before anything there is read. Returns the names written back.
+    /// </summary>
+    public IReadOnlyList<string> RecoverFromJournal(string folder)
+    {
+        BackgroundWriter.WaitIdle();
+        inJournaledBatch = true;
+        try
+        {
+            return SaveJournal.Of(fileSystem, folder).Recover(SetAsideIfNotFile);
+        }
+        finally
+        {
+            inJournaledBatch = false;
+        }
+    }
+
+    /// <summary>
+    /// Before <paramref name="path"/> changes outside a journaled save: when the journal's last record holds it, the
+    /// record's files are made durable and the record is emptied, so that a later start does not write the old bytes back.
+    /// </summary>
+    public void BeforeChange(string path)
+    {
+        if (inJournaledBatch)
+        {
+            return;
+        }
+
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (string.IsNullOrEmpty(folder))
+        {
+            return;
+        }
+
+        var journal = SaveJournal.Of(fileSystem, folder);
+        if (journal.Covers(path))
+        {
+            journal.Retire();
+        }
+    }
+
+    private SaveJournal? Journaled(string commitPath, List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(commitPath));
+        if (string.IsNullOrEmpty(folder))
+        {
+            return null;
+        }
+
+        var journal = SaveJournal.Of(fileSystem, folder);
+        foreach (var file in all)
+        {
+            if (journal.NameOf(file.Path) == null)
+            {
+                return null;
+            }
+        }
+
+        return journal;
+    }
+
+    private (Exception?[] Errors, bool Committed) WriteJournaled(SaveJournal journal, List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all,
+        int filesCount, int required)
+    {
+        var names = all.Select(f => journal.NameOf(f.Path)!).ToList();
+        var record = journal.Prepare(names.Select((n, i) => (n, all[i].Data)).ToList());
+
+        // While the last record holds every file, a stop of the machine before this record is flushed writes them back
+        // from it: the files may be written while the record is. A file it does not hold waits for the flush.
+        var covered = journal.CoversAll(names);
+        Exception? commitError = null;
+        void Commit()
+        {
+            try
+            {
+                journal.Commit(record);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                commitError = e;
+            }
+        }
+
+        var beside = covered && fileSystem.ConcurrentWrites ? Task.Run(Commit) : null;
+        if (!covered)
+        {
+            Commit();
+            if (commitError != null)
+            {
+                Debugger.LogWarning("The save journal could not be written (" + commitError.Message + "); the save files are flushed one by one.");
+                journal.Retire();
+                return WriteBatch(all, filesCount, true, required, durable: true);
+            }
+        }
+
+        (Exception?[] Errors, bool Committed) result;
+        inJournaledBatch = true;
+        try
+        {
+            result = WriteBatch(all, filesCount, true, required, durable: false);
+        }
+        finally
+        {
+            inJournaledBatch = false;
+        }
+
+        if (covered && beside == null)
+        {
+            Commit();
+        }
+
+        beside?.Wait();
+        if (commitError != null || !result.Committed || Array.Exists(result.Errors, e => e != null))
+        {
+            // Written back at a later start, this record would finish a save that did not finish or was not committed:
+            // the files stay as this save left them, made durable.
+            if (commitError != null)
+            {
+                Debugger.LogWarning("The save journal could not be written (" + commitError.Message + "); the save files are flushed instead.");
+            }
+
+            journal.Retire();
+        }
+
+        return result;
+    }
+
+    private (Exception?[] Errors, bool Committed) WriteBatch(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, int filesCount,
+        bool hasCommit, int required, bool durable)
+    {
         var errors = new Exception?[all.Count];
         var temps = new List<(string Path, byte[] Data)>(all.Count);
         var index = new List<int>(all.Count);
@@ -141,7 +292,15 @@ public sealed class SaveFileStore
         }
 
         var written = new Exception?[temps.Count];
-        FileSystem.WriteAllBytesDurable(temps, written);
+        if (durable)
+        {
+            fileSystem.WriteAllBytesDurable(temps, written);
+        }
+        else
+        {
+            fileSystem.WriteAllBytes(temps, written);
+        }
+
         for (var t = 0; t < temps.Count; t++)
         {
             errors[index[t]] = written[t];
@@ -150,7 +309,7 @@ public sealed class SaveFileStore
         for (var t = 0; t < temps.Count; t++)
         {
             var i = index[t];
-            if (errors[i] != null || i == files.Count)
+            if (errors[i] != null || (hasCommit && i == filesCount))
             {
                 continue;
             }
@@ -158,12 +317,13 @@ public sealed class SaveFileStore
             errors[i] = Replace(all[i].Path, temps[t].Path, all[i].IsSound);
         }
 
-        if (commit == null)
+        if (!hasCommit)
         {
             return (errors, false);
         }
 
-        var commitIndex = files.Count;
+        var commitIndex = filesCount;
+        var commitPath = all[commitIndex].Path;
         var ready = errors[commitIndex] == null;
         for (var i = 0; i < required && ready; i++)
         {
@@ -174,7 +334,7 @@ public sealed class SaveFileStore
         {
             try
             {
-                FileSystem.Delete(commit.Value.Path + TempSuffix);
+                FileSystem.Delete(commitPath + TempSuffix);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -183,7 +343,7 @@ public sealed class SaveFileStore
             return (errors[..commitIndex], false);
         }
 
-        var error = Replace(commit.Value.Path, commit.Value.Path + TempSuffix, commit.Value.IsSound);
+        var error = Replace(commitPath, commitPath + TempSuffix, all[commitIndex].IsSound);
         return (errors[..commitIndex], error == null);
     }
 
@@ -433,5 +593,70 @@ public sealed class SaveFileStore
         {
             return false;
         }
+    }
+
+    /// <summary>The store's files, with every change to a file the save journal holds preceded by <see cref="BeforeChange"/>.</summary>
+    private sealed class GuardedFileSystem(SaveFileStore store) : ISaveFileSystem
+    {
+        private ISaveFileSystem Files => store.fileSystem;
+
+        public bool ConcurrentWrites => Files.ConcurrentWrites;
+
+        public string? BootId => Files.BootId;
+
+        public bool FileExists(string path) => Files.FileExists(path);
+
+        public bool EntryExists(string path) => Files.EntryExists(path);
+
+        public byte[] ReadAllBytes(string path) => Files.ReadAllBytes(path);
+
+        public void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data)
+        {
+            store.BeforeChange(path);
+            Files.WriteAllBytesDurable(path, data);
+        }
+
+        public void WriteAllBytesDurable(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors)
+        {
+            foreach (var file in files)
+            {
+                store.BeforeChange(file.Path);
+            }
+
+            Files.WriteAllBytesDurable(files, errors);
+        }
+
+        public void WriteAllBytes(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors)
+        {
+            foreach (var file in files)
+            {
+                store.BeforeChange(file.Path);
+            }
+
+            Files.WriteAllBytes(files, errors);
+        }
+
+        public void Flush(IReadOnlyList<string> paths, Exception?[] errors) => Files.Flush(paths, errors);
+
+        public void OverwriteDurable(string path, ReadOnlySpan<byte> data)
+        {
+            store.BeforeChange(path);
+            Files.OverwriteDurable(path, data);
+        }
+
+        public void Move(string source, string destination, bool overwrite)
+        {
+            store.BeforeChange(source);
+            store.BeforeChange(destination);
+            Files.Move(source, destination, overwrite);
+        }
+
+        public void Delete(string path)
+        {
+            store.BeforeChange(path);
+            Files.Delete(path);
+        }
+
+        public void CreateDirectory(string path) => Files.CreateDirectory(path);
     }
 }
