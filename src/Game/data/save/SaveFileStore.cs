@@ -388,6 +388,13 @@ public sealed class SaveFileStore
         if (ReferenceEquals(isSound, NoPreviousGeneration))
         {
             SetAsideIfNotFile(path);
+
+            // Swapped in, the old file stays as the temporary file the next write goes into: replacing it would free its
+            // blocks, and this disk waits for that.
+            if (FileSystem.FileExists(path) && FileSystem.TryExchange(temp, path))
+            {
+                return;
+            }
         }
         else if (FileSystem.FileExists(path))
         {
@@ -655,6 +662,13 @@ public sealed class SaveFileStore
         {
             store.BeforeChange(path);
             Files.Delete(path);
+        }
+
+        public bool TryExchange(string first, string second)
+        {
+            store.BeforeChange(first);
+            store.BeforeChange(second);
+            return Files.TryExchange(first, second);
         }
 
         public void CreateDirectory(string path) => Files.CreateDirectory(path);

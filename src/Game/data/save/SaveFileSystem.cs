@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Shelter.Engine.Services;
 
 namespace Kelvane.Zombie.Model;
@@ -52,6 +53,9 @@ public interface ISaveFileSystem
     /// </summary>
     void OverwriteDurable(string path, ReadOnlySpan<byte> data) => WriteAllBytesDurable(path, data);
 
+    /// <summary>Swaps two existing files in one step; false, with nothing changed, where the file system cannot.</summary>
+    bool TryExchange(string first, string second) => false;
+
     /// <summary>Whether two threads may write different files at once.</summary>
     bool ConcurrentWrites => false;
 
@@ -81,7 +85,32 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
     /// <summary>At most <see cref="BoundedFile.DefaultLimit"/> bytes: a larger file is no save file the game wrote.</summary>
     public byte[] ReadAllBytes(string path) => BoundedFile.ReadAllBytes(path);
 
+    private const int AtCurrentFolder = -100;
+    private const uint RenameExchange = 2;
+
     public bool ConcurrentWrites => true;
+
+    public bool TryExchange(string first, string second)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        try
+        {
+            return renameat2(AtCurrentFolder, NulTerminated(first), AtCurrentFolder, NulTerminated(second), RenameExchange) == 0;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static byte[] NulTerminated(string path) => System.Text.Encoding.UTF8.GetBytes(path + "\0");
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int renameat2(int oldFolder, byte[] oldPath, int newFolder, byte[] newPath, uint flags);
 
     public void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data)
     {
