@@ -146,6 +146,11 @@ public sealed class SaveFileStore
         {
             return SaveJournal.Of(fileSystem, folder).Recover(SetAsideIfNotFile);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("The save journal of " + folder + " could not be checked: " + e.Message);
+            return [];
+        }
         finally
         {
             inJournaledBatch = false;

@@ -164,11 +164,8 @@ internal sealed class SaveJournal
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A record that cannot be emptied must not write older files back later: without it the files stand as they are.
-                Debugger.LogWarning("The save journal could not be emptied (" + e.Message + "); it is removed.");
-                foreach (var path in slots)
-                {
-                    TryDelete(path);
-                }
+                var removed = slots.All(TryDelete);
+                Debugger.LogWarning("The save journal could not be emptied (" + e.Message + ")" + (removed ? "; it was removed." : " nor removed."));
 
                 newest = -1;
             }
@@ -239,7 +236,7 @@ internal sealed class SaveJournal
         {
             return fileSystem.FileExists(path) && fileSystem.ReadAllBytes(path).AsSpan().SequenceEqual(data);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
@@ -278,7 +275,7 @@ internal sealed class SaveJournal
 
             bytes = fileSystem.ReadAllBytes(path);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
@@ -378,7 +375,7 @@ internal sealed class SaveJournal
         return false;
     }
 
-    private void TryDelete(string path)
+    private bool TryDelete(string path)
     {
         try
         {
@@ -386,9 +383,12 @@ internal sealed class SaveJournal
             {
                 fileSystem.Delete(path);
             }
+
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            return false;
         }
     }
 }
