@@ -54,12 +54,17 @@ public sealed class SaveFileStore
     /// <summary>The check of a file that keeps no previous generation: written in a batch, it simply replaces the old one.</summary>
     public static readonly Func<byte[], bool> NoPreviousGeneration = _ => true;
 
-    [ThreadStatic]
-    private static bool inJournaledBatch;
 
     private readonly Func<DateTime> utcNow;
     private readonly ISaveFileSystem fileSystem;
     private readonly ISaveFileSystem guarded;
+
+    // The threads a journaled batch writes its files on besides the writer: they must not wait for the writer.
+    [ThreadStatic]
+    private static bool onBatchThread;
+
+    // Set while this store writes a journaled batch or writes back from the journal: its own changes need no retiring.
+    private volatile bool inJournaledBatch;
 
     static SaveFileStore() => BackgroundWriter.BeforeOutsideWrite = path => Default.BeforeChange(path);
 
@@ -80,7 +85,11 @@ public sealed class SaveFileStore
     {
         get
         {
-            BackgroundWriter.WaitIdle();
+            if (!onBatchThread)
+            {
+                BackgroundWriter.WaitIdle();
+            }
+
             return guarded;
         }
     }
@@ -271,55 +280,39 @@ public sealed class SaveFileStore
         bool hasCommit, int required, bool durable)
     {
         var errors = new Exception?[all.Count];
-        var temps = new List<(string Path, byte[] Data)>(all.Count);
-        var index = new List<int>(all.Count);
-        for (var i = 0; i < all.Count; i++)
+        if (!durable && fileSystem.ConcurrentWrites)
         {
-            try
+            // Unflushed, each file's steps are a few calls into the file system that wait on nothing but the folder:
+            // the files go side by side. The commit's file is only written here; it is renamed last, below.
+            Parallel.For(0, all.Count, i =>
             {
-                var path = all[i].Path;
-                var folder = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(folder))
+                var wasOnBatchThread = onBatchThread;
+                onBatchThread = true;
+                try
                 {
-                    FileSystem.CreateDirectory(folder);
+                    var temp = TakeTemp(all[i].Path, ref errors[i]);
+                    if (temp == null)
+                    {
+                        return;
+                    }
+
+                    var written = new Exception?[1];
+                    fileSystem.WriteAllBytes([(temp, all[i].Data)], written);
+                    errors[i] = written[0];
+                    if (errors[i] == null && !(hasCommit && i == filesCount))
+                    {
+                        errors[i] = Replace(all[i].Path, temp, all[i].IsSound);
+                    }
                 }
-
-                SetAsideIfNotFile(path + TempSuffix);
-                SetAsideIfNotFile(path + BackupSuffix);
-                TakeSpare(path);
-                temps.Add((path + TempSuffix, all[i].Data));
-                index.Add(i);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                errors[i] = e;
-            }
-        }
-
-        var written = new Exception?[temps.Count];
-        if (durable)
-        {
-            fileSystem.WriteAllBytesDurable(temps, written);
+                finally
+                {
+                    onBatchThread = wasOnBatchThread;
+                }
+            });
         }
         else
         {
-            fileSystem.WriteAllBytes(temps, written);
-        }
-
-        for (var t = 0; t < temps.Count; t++)
-        {
-            errors[index[t]] = written[t];
-        }
-
-        for (var t = 0; t < temps.Count; t++)
-        {
-            var i = index[t];
-            if (errors[i] != null || (hasCommit && i == filesCount))
-            {
-                continue;
-            }
-
-            errors[i] = Replace(all[i].Path, temps[t].Path, all[i].IsSound);
+            WriteThenReplace(all, filesCount, hasCommit, durable, errors);
         }
 
         if (!hasCommit)
@@ -350,6 +343,70 @@ public sealed class SaveFileStore
 
         var error = Replace(commitPath, commitPath + TempSuffix, all[commitIndex].IsSound);
         return (errors[..commitIndex], error == null);
+    }
+
+    private void WriteThenReplace(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, int filesCount, bool hasCommit, bool durable,
+        Exception?[] errors)
+    {
+        var temps = new List<(string Path, byte[] Data)>(all.Count);
+        var index = new List<int>(all.Count);
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (TakeTemp(all[i].Path, ref errors[i]) is { } temp)
+            {
+                temps.Add((temp, all[i].Data));
+                index.Add(i);
+            }
+        }
+
+        var written = new Exception?[temps.Count];
+        if (durable)
+        {
+            fileSystem.WriteAllBytesDurable(temps, written);
+        }
+        else
+        {
+            fileSystem.WriteAllBytes(temps, written);
+        }
+
+        for (var t = 0; t < temps.Count; t++)
+        {
+            errors[index[t]] = written[t];
+        }
+
+        for (var t = 0; t < temps.Count; t++)
+        {
+            var i = index[t];
+            if (errors[i] != null || (hasCommit && i == filesCount))
+            {
+                continue;
+            }
+
+            errors[i] = Replace(all[i].Path, temps[t].Path, all[i].IsSound);
+        }
+    }
+
+    /// <summary>Readies the temporary file of a write of <paramref name="path"/> (the spare when there is one); null, with the error, when it cannot be.</summary>
+    private string? TakeTemp(string path, ref Exception? error)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                FileSystem.CreateDirectory(folder);
+            }
+
+            SetAsideIfNotFile(path + TempSuffix);
+            SetAsideIfNotFile(path + BackupSuffix);
+            TakeSpare(path);
+            return path + TempSuffix;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e;
+            return null;
+        }
     }
 
     /// <summary>

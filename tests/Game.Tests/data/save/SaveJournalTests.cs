@@ -175,6 +175,42 @@ public class SaveJournalTests
     }
 
     [Fact]
+    public void OnTheDeviceSavesWrittenInTheBackgroundLoadTheLastWholeWithThePreviousGenerationsKept()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "shelter-journal-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var sets = Enumerable.Range(1, 4).Select(Set).ToArray();
+            var store = new SaveFileStore(DiskSaveFileSystem.Instance);
+            for (var n = 0; n < sets.Length; n++)
+            {
+                var set = sets[n];
+                var files = new LocalSaveFiles(store, folder);
+                var tagged = new SaveGame(store, folder).Prepare(new[] { (SaveGame.LastTimePlayedKey, DataExtension.ObjectToByteArray(n + 1L)) });
+                var prepared = files.Prepare(new[] { (LocalSaveFile.Player, set.Player), (LocalSaveFile.Rooms, set.Rooms), (LocalSaveFile.Weapons, set.Weapons) },
+                    tagged, new[] { (Path.Combine(folder, "preferences.json"), set.Preferences) }, n + 1);
+                Shelter.Engine.Services.BackgroundWriter.Enqueue(() => Assert.True(files.Write(prepared).Committed));
+            }
+
+            // The files of a batch are written on several threads: none of them may wait for the writer it works for.
+            Assert.True(Task.Run(Shelter.Engine.Services.BackgroundWriter.WaitIdle).Wait(TimeSpan.FromSeconds(60)), "the writer never finished");
+            var again = new SaveFileStore(DiskSaveFileSystem.Instance);
+            Assert.Empty(again.RecoverFromJournal(folder));
+            Assert.True(Loads(new LocalSaveFiles(again, folder).Select(), sets[^1]));
+            Assert.Equal(4L, new SaveGame(again, folder).Load<long>(SaveGame.LastTimePlayedKey));
+            Assert.Equal(sets[^1].Preferences, File.ReadAllBytes(Path.Combine(folder, "preferences.json")));
+            Assert.Equal(sets[^2].Preferences, File.ReadAllBytes(Path.Combine(folder, "preferences.json" + SaveFileStore.TempSuffix)));
+            Assert.Equal(sets[^2].Player, File.ReadAllBytes(Path.Combine(folder, "playerdata.flatbuffers" + SaveFileStore.BackupSuffix)));
+            Assert.True(File.Exists(Path.Combine(folder, SaveJournal.FileName + ".0")) && File.Exists(Path.Combine(folder, SaveJournal.FileName + ".1")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ARecordCutOffOrWithAnyByteFlippedIsNotTaken()
     {
         var record = SaveJournal.Encode(7, "boot", [("a.bin", [1, 2, 3]), ("b.json", "{}"u8.ToArray())]);
