@@ -175,7 +175,7 @@ public class SaveJournalTests
     }
 
     [Fact]
-    public void OnTheDeviceSavesWrittenInTheBackgroundLoadTheLastWholeWithThePreviousGenerationsKept()
+    public async Task OnTheDeviceSavesWrittenInTheBackgroundLoadTheLastWholeWithThePreviousGenerationsKept()
     {
         var folder = Path.Combine(Path.GetTempPath(), "shelter-journal-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -194,7 +194,7 @@ public class SaveJournalTests
             }
 
             // The files of a batch are written on several threads: none of them may wait for the writer it works for.
-            Assert.True(Task.Run(Shelter.Engine.Services.BackgroundWriter.WaitIdle).Wait(TimeSpan.FromSeconds(60)), "the writer never finished");
+            await Task.Run(Shelter.Engine.Services.BackgroundWriter.WaitIdle).WaitAsync(TimeSpan.FromSeconds(60));
             var again = new SaveFileStore(DiskSaveFileSystem.Instance);
             Assert.Empty(again.RecoverFromJournal(folder));
             Assert.True(Loads(new LocalSaveFiles(again, folder).Select(), sets[^1]));
