@@ -54,7 +54,6 @@ public sealed class SaveFileStore
     /// <summary>The check of a file that keeps no previous generation: written in a batch, it simply replaces the old one.</summary>
     public static readonly Func<byte[], bool> NoPreviousGeneration = _ => true;
 
-
     private readonly Func<DateTime> utcNow;
     private readonly ISaveFileSystem fileSystem;
     private readonly ISaveFileSystem guarded;
