@@ -167,12 +167,13 @@ internal sealed class SqliteStorage : IServerStorage
             {
                 if (!WriteTogether(writer, group))
                 {
-                    // A failure took the whole transaction with it (the disk, not the write): the others go again one by one.
+                    // A failure took the whole transaction with it (the disk, not the write): the others go again
+                    // one by one, each answered by its own outcome.
                     foreach (var write in group)
                     {
                         if (!write.Failed)
                         {
-                            WriteTogether(writer, [write]);
+                            WriteAlone(writer, write);
                         }
                     }
                 }
@@ -195,6 +196,22 @@ internal sealed class SqliteStorage : IServerStorage
         }
 
         return ValueTask.CompletedTask;
+    }
+
+    private static void WriteAlone(PreparedConnection writer, ISqliteWrite write)
+    {
+        try
+        {
+            WriteTogether(writer, [write]);
+        }
+        catch (Exception e)
+        {
+            write.Undone(e);
+            if (writer.InTransaction)
+            {
+                writer.Statement("ROLLBACK;", []).Execute();
+            }
+        }
     }
 
     /// <summary>
