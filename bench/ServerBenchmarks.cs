@@ -95,6 +95,24 @@ public class ServerBenchmarks
     [Benchmark]
     public int CheckDocument() => ServerDocument.Check(_document, out var facts) is null ? facts.Level : throw new InvalidOperationException();
 
+    /// <summary>The check as a push runs it, on the document's UTF-8 bytes.</summary>
+    [Benchmark]
+    public int CheckDocumentBytes() => ServerDocument.Check(_documentBytes, out var facts) is null ? facts.Level : throw new InvalidOperationException();
+
+    /// <summary>The framework's token reader over the bytes and nothing else: the floor of a check built on it.</summary>
+    [Benchmark]
+    public int ReadTokensOnly()
+    {
+        var reader = new System.Text.Json.Utf8JsonReader(_documentBytes);
+        var tokens = 0;
+        while (reader.Read())
+        {
+            tokens++;
+        }
+
+        return tokens;
+    }
+
     [Benchmark]
     public int ParseOnly()
     {

@@ -5,14 +5,21 @@
 #   tools/server_load.sh --postgres --instances 2 --clients 64                N instances on one throwaway PostgreSQL
 #   tools/server_load.sh --pushes-only --clients 8                           every client pushes: CPU per push
 # Further options go to the tool (tools/ServerLoad): --database CONNECTION, --url http://127.0.0.1:PORT/,
-# --server-dll PATH (another build of the server, such as the one before a change, to compare back to back).
+# --server-dll PATH (another build of the server, such as the one before a change, to compare back to back),
+# --server-cpus 8-11 (the server on those cores; pin the tool apart with taskset). --postgres-cpus LIST pins the cluster.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 postgres=0
+postgres_cpus=
 args=()
-for arg in "$@"; do
-  if [ "$arg" = "--postgres" ]; then postgres=1; else args+=("$arg"); fi
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --postgres) postgres=1 ;;
+    --postgres-cpus) postgres_cpus=${2:?--postgres-cpus needs a list of cores}; shift ;;
+    *) args+=("$1") ;;
+  esac
+  shift
 done
 
 dotnet build -c Release -v quiet -nologo src/Server/Shelter.Server.csproj >/dev/null
@@ -23,7 +30,15 @@ tool=tools/ServerLoad/bin/Release/net10.0/Shelter.ServerLoad.dll
 if [ "$postgres" = 1 ]; then
   # shellcheck source=pg_cluster.sh
   source tools/pg_cluster.sh
-  pg_cluster_start
+  if [ -n "$postgres_cpus" ]; then
+    # The cluster's processes keep the cores this shell has while it starts them.
+    mask=$(taskset -p $$ | awk '{print $NF}')
+    taskset -cp "$postgres_cpus" $$ >/dev/null
+    pg_cluster_start
+    taskset -p "$mask" $$ >/dev/null
+  else
+    pg_cluster_start
+  fi
   args+=(--database "$SHELTER_TEST_POSTGRES;Maximum Pool Size=64")
 fi
 

@@ -199,6 +199,9 @@ public sealed unsafe class DesktopApp : IDisposable
         var folder = EngineServices.DataFolder;
         EngineServices.Clock = new SystemMonotonicClock();
         AtomicFile.RemoveLeftovers(folder);
+
+        // Before the preferences are read: a save the machine's stop kept from the disk includes them.
+        Kelvane.Zombie.Model.SaveFileStore.Default.RecoverFromJournal(folder);
         EngineServices.Preferences = new FilePreferences(Path.Combine(folder, "preferences.json"));
         EngineServices.Device = new SystemDeviceInfo(folder);
         EngineServices.UrlOpener = OperatingSystem.IsLinux() ? new XdgUrlOpener() : new SystemUrlOpener();

@@ -137,6 +137,26 @@ public class DrawAndInputTests
     }
 
     [Fact]
+    public void A_press_the_filter_refuses_reaches_no_handler()
+    {
+        using var host = new HeadlessHost();
+        var node = Sprite(host.Root(), "b");
+        var button = node.AddComponent<Button>();
+        var seen = new List<string>();
+        button.Pressed += () => seen.Add("press");
+        button.Clicked += () => seen.Add("click");
+        var refuse = true;
+        host.World.Input.PressFilter = n => !(refuse && ReferenceEquals(n, node));
+
+        host.Tap(node);
+        Assert.Empty(seen);
+        Assert.Equal(Vector2.One, node.LocalScale);
+        refuse = false;
+        host.Tap(node);
+        Assert.Equal(new[] { "press", "click" }, seen);
+    }
+
+    [Fact]
     public void Disabled_button_ignores_taps_and_long_press_replaces_the_click()
     {
         using var host = new HeadlessHost();

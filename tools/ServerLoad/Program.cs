@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -69,7 +70,20 @@ static async Task<List<Uri>> StartServers(LoadOptions options, string dataDir, L
     for (var i = 0; i < options.Instances; i++)
     {
         var port = FreePort();
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(options.ServerCpus is null ? "dotnet" : "taskset")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (options.ServerCpus is not null)
+        {
+            // taskset runs the server in its own process, so its processor time is still the server's.
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add(options.ServerCpus);
+            info.ArgumentList.Add("dotnet");
+        }
+
         info.ArgumentList.Add(options.ServerDll!);
         info.ArgumentList.Add("--urls");
         info.ArgumentList.Add($"http://127.0.0.1:{port}");
@@ -140,7 +154,7 @@ static int FreePort()
 
 namespace Shelter.ServerLoad
 {
-    internal sealed record LoadOptions(int Clients, int Players, int Seconds, int Instances, string? ServerDll, string? Database, List<Uri> Urls, bool PushesOnly = false)
+    internal sealed record LoadOptions(int Clients, int Players, int Seconds, int Instances, string? ServerDll, string? Database, List<Uri> Urls, bool PushesOnly = false, string? ServerCpus = null)
     {
         public const int MaxClients = 256;
         public const int MaxPlayers = 10_000;
@@ -149,13 +163,13 @@ namespace Shelter.ServerLoad
 
         public const string Usage = """
             usage: ServerLoad (--server-dll PATH [--instances N] [--database CONNECTION] | --url http://127.0.0.1:PORT/ ...)
-                              [--clients 32] [--players 200] [--seconds 30] [--pushes-only]
+                              [--clients 32] [--players 200] [--seconds 30] [--pushes-only] [--server-cpus 8-11]
             """;
 
         public static LoadOptions Parse(string[] args)
         {
             int clients = 32, players = 200, seconds = 30, instances = 1;
-            string? dll = null, database = null;
+            string? dll = null, database = null, cpus = null;
             var pushesOnly = false;
             var urls = new List<Uri>();
             for (var i = 0; i < args.Length; i++)
@@ -171,6 +185,7 @@ namespace Shelter.ServerLoad
                     case "--database": database = Next(); break;
                     case "--url": urls.Add(Loopback(Next())); break;
                     case "--pushes-only": pushesOnly = true; break;
+                    case "--server-cpus": cpus = CpuList(Next()); break;
                     default: throw new ArgumentException($"Unknown option {args[i]}");
                 }
             }
@@ -190,13 +205,24 @@ namespace Shelter.ServerLoad
                 throw new ArgumentException("--clients must be at least 2 (half push, half pull)");
             }
 
-            return new LoadOptions(clients, players, seconds, instances, dll, database, urls, pushesOnly);
+            if (cpus is not null && urls.Count > 0)
+            {
+                throw new ArgumentException("--server-cpus pins a server this tool starts, not one given with --url");
+            }
+
+            return new LoadOptions(clients, players, seconds, instances, dll, database, urls, pushesOnly, cpus);
         }
 
         private static int Bounded(string text, string name, int max) =>
             int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= 1 && value <= max
                 ? value
                 : throw new ArgumentException($"{name} must be a whole number from 1 to {max}");
+
+        // Handed to taskset as one argument: digits, commas and dashes only.
+        private static string CpuList(string text) =>
+            text.Length > 0 && text.All(c => char.IsAsciiDigit(c) || c is ',' or '-')
+                ? text
+                : throw new ArgumentException($"--server-cpus must be a list of cores such as 8-11 or 8,9,10: {text}");
 
         // The tool floods whatever it is pointed at, so it is pointed at this machine only.
         private static Uri Loopback(string text)
@@ -367,8 +393,11 @@ namespace Shelter.ServerLoad
         {
             var marker = $"{Player(player)}-{step}";
             var time = Math.Max(DateTime.UtcNow.Ticks, _lastTime[player] + 1);
-            using var form = new ByteArrayContent(Encoding.ASCII.GetBytes(
-                $"data={LoadDocument.Encoded(marker)}&deviceId={Device(player)}&forceUpdate=False&userId={Player(player)}&lastTimePlayed={time}"));
+            // Written into a pooled buffer: a form built as text for every push kept the tool's own garbage
+            // collector busier than the server it measures.
+            var buffer = ArrayPool<byte>.Shared.Rent(LoadDocument.MaxFormBytes);
+            using var form = new ByteArrayContent(buffer, 0, LoadDocument.WriteForm(buffer, marker,
+                $"&deviceId={Device(player)}&forceUpdate=False&userId={Player(player)}&lastTimePlayed={time}"));
             form.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
             try
             {
@@ -381,6 +410,10 @@ namespace Shelter.ServerLoad
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
                 return (false, marker);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
             }
 
             _lastTime[player] = time;
@@ -431,10 +464,25 @@ namespace Shelter.ServerLoad
         private const string Marker = "MARKER";
 
         // Encoded once: the clients spend their time waiting on the server, not building forms.
-        private static readonly string[] EncodedParts = Uri.EscapeDataString(Make(Marker)).Split(Marker);
+        private static readonly byte[][] EncodedParts = Uri.EscapeDataString(Make(Marker)).Split(Marker).Select(Encoding.ASCII.GetBytes).ToArray();
 
-        /// <summary>The form-encoded document carrying <paramref name="marker"/> (letters, digits and dashes).</summary>
-        public static string Encoded(string marker) => EncodedParts[0] + marker + EncodedParts[1];
+        /// <summary>Room for the form: the encoded document and the other fields with their markers.</summary>
+        public static int MaxFormBytes { get; } = EncodedParts.Sum(part => part.Length) + 1024;
+
+        /// <summary>
+        /// Writes "data=" with the form-encoded document carrying <paramref name="marker"/> (letters, digits and
+        /// dashes), then <paramref name="rest"/> (ASCII, already encoded), and gives the length written.
+        /// </summary>
+        public static int WriteForm(byte[] buffer, string marker, string rest)
+        {
+            var written = Encoding.ASCII.GetBytes("data=", buffer);
+            EncodedParts[0].CopyTo(buffer, written);
+            written += EncodedParts[0].Length;
+            written += Encoding.ASCII.GetBytes(marker, buffer.AsSpan(written));
+            EncodedParts[1].CopyTo(buffer, written);
+            written += EncodedParts[1].Length;
+            return written + Encoding.ASCII.GetBytes(rest, buffer.AsSpan(written));
+        }
 
         public static string Make(string marker)
         {

@@ -52,6 +52,11 @@ public sealed class InputState
     /// <summary>Text typed this frame.</summary>
     public string TextThisFrame { get; private set; } = "";
 
+    /// <summary>
+    /// Decides whether a press on a node reaches it; a refused press reaches nothing, as if it fell on empty screen.
+    /// </summary>
+    public Func<Node, bool>? PressFilter { get; set; }
+
     /// <summary>The node pressed by the current press, if any.</summary>
     public Node? PressedNode => _pressed ? _pressNode : null;
 
@@ -176,6 +181,11 @@ public sealed class InputState
         _clickEligible = true;
         var hit = _world.DrawList.HitTest(p);
         _pressNode = hit?.Area.Node;
+        if (_pressNode != null && PressFilter is { } filter && !filter(_pressNode))
+        {
+            _pressNode = null;
+        }
+
         _pressSpace = hit?.Space ?? new ScreenSpace(null, _world.ScreenSize);
         _upHandler = Find<IPointerUpHandler>(_pressNode);
         _clickHandler = Find<IPointerClickHandler>(_pressNode);

@@ -13,6 +13,12 @@ public static class BackgroundWriter
     [ThreadStatic]
     private static bool onWriter;
 
+    /// <summary>
+    /// Set by a writer that leaves files unflushed behind a journal of its own: called, once nothing is being written,
+    /// with the full path of a file about to be replaced outside it (<see cref="WaitIdleToReplace"/>).
+    /// </summary>
+    public static Action<string>? BeforeOutsideWrite { get; set; }
+
     /// <summary>Whether work handed over has not finished yet.</summary>
     public static bool Busy
     {
@@ -53,6 +59,13 @@ public static class BackgroundWriter
         {
             last.Wait();
         }
+    }
+
+    /// <summary><see cref="WaitIdle"/>, then <see cref="BeforeOutsideWrite"/> for <paramref name="path"/>, which is about to be replaced.</summary>
+    public static void WaitIdleToReplace(string path)
+    {
+        WaitIdle();
+        BeforeOutsideWrite?.Invoke(path);
     }
 
     private static void Run(Action work)

@@ -61,8 +61,8 @@ public sealed class FilePreferences : MemoryPreferences
             return;
         }
 
-        // A batch still being written may hold an older copy of this file.
-        BackgroundWriter.WaitIdle();
+        // A batch still being written may hold an older copy of this file, or have left the last one unflushed.
+        BackgroundWriter.WaitIdleToReplace(FilePath);
         AtomicFile.WriteAllBytes(FilePath, Serialize());
         Dirty = false;
     }

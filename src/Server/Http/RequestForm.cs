@@ -1,8 +1,11 @@
 using System.Buffers;
 using System.Globalization;
 using System.IO.Pipelines;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using System.Text;
 using System.Text.Unicode;
 using Microsoft.AspNetCore.Http.Features;
@@ -220,19 +223,59 @@ internal sealed class RequestForm : IDisposable
             throw new ArgumentException("The buffer is shorter than the encoded value", nameof(into));
         }
 
-        // A byte at a time without bounds checks (the output never outgrows the input): in a form-encoded
-        // document about every third character is escaped, too often for searching ahead to pay.
         ref var source = ref MemoryMarshal.GetReference(raw);
         ref var target = ref MemoryMarshal.GetReference(into);
+        var length = raw.Length;
         var written = 0;
-        var digits = 0;
         var i = 0;
-        while (i < raw.Length)
+        var bad = Vector128<byte>.Zero;
+        if (Ssse3.IsSupported)
+        {
+            // Sixteen bytes a step, and the two after them for the digits of an escape at its end: every byte is
+            // decoded as if it began an escape, the escapes' values put in at their "%" and their digits packed
+            // out. In a form-encoded document about every third byte is escaped, too often for a search between
+            // escapes or a branch on every byte to keep up. The output never outgrows the input, so each
+            // sixteen-byte store stays inside both.
+            var percent = Vector128.Create((byte)'%');
+            while (i <= length - Vector128<byte>.Count - 2)
+            {
+                var block = Vector128.LoadUnsafe(ref source, (nuint)i);
+                var escapes = Vector128.Equals(block, percent);
+                var plain = Vector128.ConditionalSelect(Vector128.Equals(block, Vector128.Create((byte)'+')), Vector128.Create((byte)' '), block);
+                if (escapes == Vector128<byte>.Zero)
+                {
+                    plain.StoreUnsafe(ref target, (nuint)written);
+                    written += Vector128<byte>.Count;
+                    i += Vector128<byte>.Count;
+                    continue;
+                }
+
+                var high = HexDigits(Vector128.LoadUnsafe(ref source, (nuint)(i + 1)), out var highValid);
+                var low = HexDigits(Vector128.LoadUnsafe(ref source, (nuint)(i + 2)), out var lowValid);
+                bad |= escapes & ~(highValid & lowValid);
+                // Digits are at most 0x0F, so the shift moves nothing across bytes.
+                var decoded = Vector128.ConditionalSelect(escapes, Vector128.ShiftLeft(high.AsUInt16(), 4).AsByte() | low, plain);
+                var starts = escapes.ExtractMostSignificantBits();
+                var kept = ~((starts << 1) | (starts << 2));
+                var keptLow = kept & 0xFF;
+                var keptHigh = (kept >> 8) & 0xFF;
+                Ssse3.Shuffle(decoded, KeepLow[(int)keptLow]).StoreUnsafe(ref target, (nuint)written);
+                written += BitOperations.PopCount(keptLow);
+                Ssse3.Shuffle(decoded, KeepHigh[(int)keptHigh]).StoreUnsafe(ref target, (nuint)written);
+                written += BitOperations.PopCount(keptHigh);
+                // An escape in the last two places has its digits in the next bytes, which are skipped.
+                i += Vector128<byte>.Count + ((starts & 0x8000) != 0 ? 2 : (starts & 0x4000) != 0 ? 1 : 0);
+            }
+        }
+
+        // The rest a byte at a time. Any byte that was no hex digit shows in the high bits.
+        var digits = bad == Vector128<byte>.Zero ? 0 : 0xF0;
+        while (i < length)
         {
             var b = Unsafe.Add(ref source, i);
             if (b == (byte)'%')
             {
-                if (i + 2 >= raw.Length)
+                if (i + 2 >= length)
                 {
                     return -1;
                 }
@@ -250,8 +293,46 @@ internal sealed class RequestForm : IDisposable
             }
         }
 
-        // Any byte that was no hex digit shows in the high bits.
         return (digits & 0xF0) == 0 && Utf8.IsValid(into[..written]) ? written : -1;
+    }
+
+    // Each byte's value as a hex digit (garbage where it is none), and which bytes are hex digits.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<byte> HexDigits(Vector128<byte> bytes, out Vector128<byte> valid)
+    {
+        var digit = bytes - Vector128.Create((byte)'0');
+        var isDigit = Vector128.LessThan(digit, Vector128.Create((byte)10));
+        var letter = (bytes | Vector128.Create((byte)0x20)) - Vector128.Create((byte)'a');
+        var isLetter = Vector128.LessThan(letter, Vector128.Create((byte)6));
+        valid = isDigit | isLetter;
+        return Vector128.ConditionalSelect(isDigit, digit, letter + Vector128.Create((byte)10)) & Vector128.Create((byte)0x0F);
+    }
+
+    // For each set of kept bytes of a block's low or high half, the shuffle that packs them to the front.
+    private static readonly Vector128<byte>[] KeepLow = KeepShuffles(0);
+    private static readonly Vector128<byte>[] KeepHigh = KeepShuffles(8);
+
+    private static Vector128<byte>[] KeepShuffles(int half)
+    {
+        var shuffles = new Vector128<byte>[256];
+        Span<byte> order = stackalloc byte[Vector128<byte>.Count];
+        for (var kept = 0; kept < shuffles.Length; kept++)
+        {
+            // 0x80 picks a zero.
+            order.Fill(0x80);
+            var next = 0;
+            for (var bit = 0; bit < 8; bit++)
+            {
+                if ((kept & (1 << bit)) != 0)
+                {
+                    order[next++] = (byte)(half + bit);
+                }
+            }
+
+            shuffles[kept] = Vector128.Create((ReadOnlySpan<byte>)order);
+        }
+
+        return shuffles;
     }
 
     // A hex digit's value for every byte, 0xFF for the others.

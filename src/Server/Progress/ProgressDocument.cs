@@ -16,7 +16,7 @@ internal readonly record struct ProgressFacts(int Level, string LifetimeGas);
 /// value ranges the game insists on, and valid UTF-16 text throughout. A copy the game would refuse is never
 /// stored, since it would break every later pull. Integers must be JSON numbers, as the game writes them.
 /// </summary>
-internal static class ProgressDocument
+internal static partial class ProgressDocument
 {
     // The members of the game's document classes: i int, l long, b bool, d double, f float, s text,
     // a class name for an object, "[" before a kind for a list of it.
@@ -66,10 +66,20 @@ internal static class ProgressDocument
     }
 
     /// <summary>
-    /// The check of the document's UTF-8 text, in one forward pass over its tokens: nothing of the document is
-    /// copied or built, and the path of a fault is spelt out only once there is one.
+    /// The check of the document's UTF-8 text: a quick pass over its bytes settles a document that passes; any
+    /// other goes through the full walk, which names its fault. Nothing of the document is copied or built.
     /// </summary>
     public static string? Check(ReadOnlySpan<byte> json, out ProgressFacts facts)
+    {
+        var frames = t_frames ??= new Frame[MaxDepth + 1];
+        return new QuickPass(json, frames, stackalloc char[QuickTextLength]).TryPass(out facts) ? null : CheckByWalk(json, out facts);
+    }
+
+    /// <summary>
+    /// The check by the full walk, one forward pass over the framework's tokens; the path of a fault is spelt out
+    /// only once there is one.
+    /// </summary>
+    internal static string? CheckByWalk(ReadOnlySpan<byte> json, out ProgressFacts facts)
     {
         var frames = t_frames ??= new Frame[MaxDepth + 1];
         var walk = new Walker(json, frames);
@@ -419,32 +429,8 @@ internal static class ProgressDocument
         /// True when the value under the reader (or the default of an absent member) passes; its type was checked
         /// before, by <see cref="Fits"/>, which kept the number it read.
         /// </summary>
-        private bool Holds(ValueRule rule, bool present, ReadOnlySpan<char> text)
-        {
-            var isText = present && _reader.TokenType == JsonTokenType.String;
-            switch (rule.Kind)
-            {
-                case RuleKind.Range:
-                    var whole = present ? _whole : 0;
-                    return whole >= rule.Min && whole <= rule.Max;
-                case RuleKind.Finite:
-                case RuleKind.FiniteSingle:
-                case RuleKind.NonNegative:
-                    var real = present ? _real : 0;
-                    if (rule.Kind == RuleKind.FiniteSingle)
-                    {
-                        real = (float)real;
-                    }
-
-                    return double.IsFinite(real) && (rule.Kind != RuleKind.NonNegative || real >= 0);
-                case RuleKind.NumberText:
-                    return isText && TryNumberText(text, out var parsed) && double.IsFinite(parsed);
-                case RuleKind.AmountOrInfinity when isText && text.SequenceEqual("Infinity"):
-                    return true;
-                default:
-                    return isText && BigAmount.TryParse(text, out var amount) && amount.IsSane(ValueRule.MaxAmountExponent);
-            }
-        }
+        private bool Holds(ValueRule rule, bool present, ReadOnlySpan<char> text) =>
+            ProgressDocument.Holds(rule, present, present && _reader.TokenType == JsonTokenType.String, text, _whole, _real);
 
         // The text of the string or key under the reader, in a buffer of the walk; false when it is not valid UTF-16.
         private bool TryText(out ReadOnlySpan<char> text)
@@ -598,6 +584,36 @@ internal static class ProgressDocument
         _ => "an object",
     };
 
+    /// <summary>
+    /// True when a member's value passes its rule, or its default when it is absent: <paramref name="whole"/> and
+    /// <paramref name="real"/> are the number its type check read, <paramref name="text"/> its text when it is one.
+    /// </summary>
+    private static bool Holds(ValueRule rule, bool present, bool isText, ReadOnlySpan<char> text, long whole, double real)
+    {
+        switch (rule.Kind)
+        {
+            case RuleKind.Range:
+                whole = present ? whole : 0;
+                return whole >= rule.Min && whole <= rule.Max;
+            case RuleKind.Finite:
+            case RuleKind.FiniteSingle:
+            case RuleKind.NonNegative:
+                real = present ? real : 0;
+                if (rule.Kind == RuleKind.FiniteSingle)
+                {
+                    real = (float)real;
+                }
+
+                return double.IsFinite(real) && (rule.Kind != RuleKind.NonNegative || real >= 0);
+            case RuleKind.NumberText:
+                return isText && TryNumberText(text, out var parsed) && double.IsFinite(parsed);
+            case RuleKind.AmountOrInfinity when isText && text.SequenceEqual("Infinity"):
+                return true;
+            default:
+                return isText && BigAmount.TryParse(text, out var amount) && amount.IsSane(ValueRule.MaxAmountExponent);
+        }
+    }
+
     internal static bool TryNumberText(ReadOnlySpan<char> text, out double number)
     {
         number = 0;
@@ -677,10 +693,20 @@ internal static class ProgressDocument
                 }
                 else
                 {
-                    Rules[index[rule.Member]] = rule;
+                    var member = index[rule.Member];
+                    Rules[member] = rule;
+                    if (!Holds(rule, present: false, isText: false, default, 0, 0))
+                    {
+                        (member < 64 ? ref _neededLow : ref _neededHigh) |= 1UL << (member & 63);
+                    }
                 }
             }
         }
+
+        /// <summary>True when every member whose default its rule refuses is among those seen.</summary>
+        public bool HasNeeded(ulong seenLow, ulong seenHigh) => (seenLow & _neededLow) == _neededLow && (seenHigh & _neededHigh) == _neededHigh;
+
+        private readonly ulong _neededLow, _neededHigh;
 
         public string[] Names { get; }
         public KindInfo[] Kinds { get; }
@@ -702,7 +728,8 @@ internal static class ProgressDocument
             while (_slots[slot] is var entry and > 0)
             {
                 var member = entry - 1;
-                if (Ascii.EqualsIgnoreCase(ascii, _asciiNames[member]))
+                // The game writes its own spelling, so an exact match is the common one.
+                if (ascii.SequenceEqual(_asciiNames[member]) || Ascii.EqualsIgnoreCase(ascii, _asciiNames[member]))
                 {
                     return member;
                 }

@@ -3,6 +3,7 @@ using System.Text;
 using Kelvane.Big;
 using Kelvane.Utils;
 using Kelvane.Zombie;
+using Kelvane.Zombie.Model;
 using Shelter.Engine;
 using Shelter.Engine.Hosting;
 using Shelter.Game.Tests.Data.Load;
@@ -152,10 +153,18 @@ public sealed class SoakPlayer : IDisposable
             return ($"tap the highlight on {h.Name} at ({h.Point.X:0},{h.Point.Y:0})", () => Tap(h.Point));
         }
 
-        if (pressables.Count > 0 && roll < 0.72)
+        if (pressables.Count > 0 && roll < 0.68)
         {
             var p = LeastPressed(pressables);
             return ($"tap {p.Name} at ({p.Point.X:0},{p.Point.Y:0})", () => Tap(p.Point));
+        }
+
+        if (pressables.Count > 0 && roll < 0.72)
+        {
+            // An impatient double tap: the second lands while what the first opened or closed is still moving.
+            var p = LeastPressed(pressables);
+            var gap = 2 + random.Next(6);
+            return ($"double tap {p.Name} at ({p.Point.X:0},{p.Point.Y:0}), {gap} frames apart", () => DoubleTap(p.Point, gap));
         }
 
         if (roll < 0.80)
@@ -225,6 +234,15 @@ public sealed class SoakPlayer : IDisposable
         RunFrames(1 + random.Next(40));
     }
 
+    private void DoubleTap(Vector2 point, int gap)
+    {
+        Run.Host.World.Input.PointerDown(point);
+        RunFrames(1);
+        Run.Host.World.Input.PointerUp(point);
+        RunFrames(gap);
+        Tap(point);
+    }
+
     private void Swipe(bool up)
     {
         var screen = Run.Host.Screen;
@@ -245,12 +263,14 @@ public sealed class SoakPlayer : IDisposable
     private void Restart()
     {
         var before = SoakProgress.Of(Run);
+        // A bonus-wheel prize drawn but not yet credited is paid by the next start: then the progress grows by it.
+        var prizeOwed = SaveGame.Instance.Exists(PendingBonusPrize.Key) && SaveGame.Instance.Load<string>(PendingBonusPrize.Key) is { Length: > 0 };
         Run.Quit();
         Run.Dispose();
         Restarts++;
         StartRun();
         var after = SoakProgress.Of(Run);
-        var diff = SoakProgress.Diff(before, after);
+        var diff = prizeOwed ? null : SoakProgress.Diff(before, after);
         if (diff != null)
         {
             throw Failure("the saved progress after a restart differs from the progress before it: " + diff);

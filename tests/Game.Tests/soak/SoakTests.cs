@@ -27,12 +27,12 @@ public sealed class SoakTests
     [Fact]
     public void TheSameSeedPlaysTheSameRunThroughRestartsAndMinimises()
     {
-        using var first = new SoakPlayer(13);
+        using var first = new SoakPlayer(12);
         first.Play(4_000);
-        using var second = new SoakPlayer(13);
+        using var second = new SoakPlayer(12);
         second.Play(4_000);
 
-        Assert.True(first.Restarts > 0 && first.Log.Any(l => l.Contains("minimise", StringComparison.Ordinal)), "seed 13 no longer restarts and minimises in its first frames");
+        Assert.True(first.Restarts > 0 && first.Log.Any(l => l.Contains("minimise", StringComparison.Ordinal)), "seed 12 no longer restarts and minimises in its first frames");
         Assert.Equal(first.Log, second.Log);
     }
 

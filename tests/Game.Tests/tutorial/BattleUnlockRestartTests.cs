@@ -48,6 +48,36 @@ public sealed class BattleUnlockRestartTests
     }
 
     [Fact]
+    public void TheFirstBattleStoryEndingAfterAMovingOnLeavesTheBattleButtonLockedAsTheNextStartDoes()
+    {
+        using var device = new Device();
+        using (var first = device.StartWithFloors(1))
+        {
+            // A player who left the first battle unplayed and moved on: one room, the first-battle lesson to come.
+            Controller.SaveStep(TutorialController.DoneValue);
+            Kelvane.Zombie.Tutorial.LevelUpRoomStep.SaveFlags(Flags);
+            first.Player.Tutorial.IsShowChestShopStep = true;
+            first.Player.Tutorial.IsShowFirstTimeOpenChest = true;
+            first.Quit();
+        }
+
+        bool before;
+        using (var run = device.StartTutorial())
+        {
+            run.Host.RunUntil(() => Panel.IsShowing && Panel.CurrentStory?.Name == StoryName.FirstTimeBattle, 10f);
+            run.TapThroughStory();
+            run.Host.RunSeconds(1f);
+            before = BattleUnlocked;
+            run.Quit();
+        }
+
+        using var next = device.StartTutorial();
+        next.Host.RunSeconds(0.5f);
+        Assert.False(before, "the first-battle story unlocked the battle button with one room");
+        Assert.Equal(before, BattleUnlocked);
+    }
+
+    [Fact]
     public void TheEndOfTheChainUnlocksNoButtonThatTheNextStartTakesBack()
     {
         using var device = new Device();

@@ -48,6 +48,7 @@ public partial class LoadDataCommand : Command
     {
         AndroidFilePaths.TryToLocateAndroidSaveGame();
         saveFiles = LocalSaveFiles.Default();
+        saveFiles.RecoverFromJournal();
         saveFiles.RemoveLeftoverTemps();
         localSave = saveFiles.Select();
         foreach (var problem in localSave.Problems)

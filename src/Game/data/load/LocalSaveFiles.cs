@@ -47,6 +47,9 @@ public sealed class LocalSaveFiles
         GenerationFile.TrimStart('/'), SaveGame.MainFile, SaveGame.ServerFile, SaveGame.SystemInfoKey, SaveGame.ActionLogKey,
     };
 
+    /// <summary>Writes back, from the save journal, the files of a save that a stop of the machine kept from the disk. Call before reading.</summary>
+    public void RecoverFromJournal() => store.RecoverFromJournal(folder);
+
     /// <summary>Removes what saves of an earlier run left half done: their temporary files. Call before this run saves.</summary>
     public void RemoveLeftoverTemps()
     {

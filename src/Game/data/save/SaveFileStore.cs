@@ -56,22 +56,40 @@ public sealed class SaveFileStore
 
     private readonly Func<DateTime> utcNow;
     private readonly ISaveFileSystem fileSystem;
+    private readonly ISaveFileSystem guarded;
+
+    // The threads a journaled batch writes its files on besides the writer: they must not wait for the writer.
+    [ThreadStatic]
+    private static bool onBatchThread;
+
+    // Set while this store writes a journaled batch or writes back from the journal: its own changes need no retiring.
+    private volatile bool inJournaledBatch;
+
+    static SaveFileStore() => BackgroundWriter.BeforeOutsideWrite = path => Default.BeforeChange(path);
 
     public SaveFileStore(ISaveFileSystem fileSystem, Func<DateTime>? utcNow = null)
     {
         this.fileSystem = fileSystem;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        guarded = new GuardedFileSystem(this);
     }
 
     public static SaveFileStore Default { get; set; } = new(DiskSaveFileSystem.Instance);
 
-    /// <summary>The files, once a save still being written in the background has finished.</summary>
+    /// <summary>
+    /// The files, once a save still being written in the background has finished; a change to a file the save journal
+    /// holds first empties the journal (<see cref="BeforeChange"/>).
+    /// </summary>
     public ISaveFileSystem FileSystem
     {
         get
         {
-            BackgroundWriter.WaitIdle();
-            return fileSystem;
+            if (!onBatchThread)
+            {
+                BackgroundWriter.WaitIdle();
+            }
+
+            return guarded;
         }
     }
 
@@ -104,6 +122,8 @@ public sealed class SaveFileStore
     /// renamed into place last, and only when the first <paramref name="required"/> files were all replaced.
     /// Returns each file's error (null for the files written) and whether the commit was made. A file checked
     /// with <see cref="NoPreviousGeneration"/> keeps no ".bak": the new one simply replaces it.
+    /// With <paramref name="commit"/> and every file in its folder, the one flush is the save journal's record of the
+    /// whole batch (see <see cref="SaveJournal"/>) and the files themselves are written as they would be, unflushed.
     /// </summary>
     public (Exception?[] Errors, bool Committed) WriteMany(IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> files,
         (string Path, byte[] Data, Func<byte[], bool> IsSound)? commit = null, int required = 0)
@@ -112,58 +132,195 @@ public sealed class SaveFileStore
         if (commit is { } last)
         {
             all.Add(last);
+            if (Journaled(last.Path, all) is { } journal)
+            {
+                FileSystem.CreateDirectory(journal.Folder);
+                return WriteJournaled(journal, all, files.Count, required);
+            }
         }
 
-        var errors = new Exception?[all.Count];
-        var temps = new List<(string Path, byte[] Data)>(all.Count);
-        var index = new List<int>(all.Count);
-        for (var i = 0; i < all.Count; i++)
+        return WriteBatch(all, files.Count, commit != null, required, durable: true);
+    }
+
+    /// <summary>
+    /// Writes back, from the save journal of <paramref name="folder"/>, the files a stop of the machine kept from the
+    /// disk; call at start before anything there is read. Returns the names written back.
+    /// </summary>
+    public IReadOnlyList<string> RecoverFromJournal(string folder)
+    {
+        BackgroundWriter.WaitIdle();
+        inJournaledBatch = true;
+        try
+        {
+            return SaveJournal.Of(fileSystem, folder).Recover(SetAsideIfNotFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("The save journal of " + folder + " could not be checked: " + e.Message);
+            return [];
+        }
+        finally
+        {
+            inJournaledBatch = false;
+        }
+    }
+
+    /// <summary>
+    /// Before <paramref name="path"/> changes outside a journaled save: when the journal's last record holds it, the
+    /// record's files are made durable and the record is emptied, so that a later start does not write the old bytes back.
+    /// </summary>
+    public void BeforeChange(string path)
+    {
+        if (inJournaledBatch)
+        {
+            return;
+        }
+
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (string.IsNullOrEmpty(folder))
+        {
+            return;
+        }
+
+        var journal = SaveJournal.Of(fileSystem, folder);
+        if (journal.Covers(path))
+        {
+            journal.Retire();
+        }
+    }
+
+    private SaveJournal? Journaled(string commitPath, List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(commitPath));
+        if (string.IsNullOrEmpty(folder))
+        {
+            return null;
+        }
+
+        var journal = SaveJournal.Of(fileSystem, folder);
+        foreach (var file in all)
+        {
+            if (journal.NameOf(file.Path) == null)
+            {
+                return null;
+            }
+        }
+
+        return journal;
+    }
+
+    private (Exception?[] Errors, bool Committed) WriteJournaled(SaveJournal journal, List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all,
+        int filesCount, int required)
+    {
+        var names = all.Select(f => journal.NameOf(f.Path)!).ToList();
+        var record = journal.Prepare(names.Select((n, i) => (n, all[i].Data)).ToList());
+
+        // While the last record holds every file, a stop of the machine before this record is flushed writes them back
+        // from it: the files may be written while the record is. A file it does not hold waits for the flush.
+        var covered = journal.CoversAll(names);
+        Exception? commitError = null;
+        void Commit()
         {
             try
             {
-                var path = all[i].Path;
-                var folder = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(folder))
-                {
-                    FileSystem.CreateDirectory(folder);
-                }
-
-                SetAsideIfNotFile(path + TempSuffix);
-                SetAsideIfNotFile(path + BackupSuffix);
-                TakeSpare(path);
-                temps.Add((path + TempSuffix, all[i].Data));
-                index.Add(i);
+                journal.Commit(record);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                errors[i] = e;
+                commitError = e;
             }
         }
 
-        var written = new Exception?[temps.Count];
-        FileSystem.WriteAllBytesDurable(temps, written);
-        for (var t = 0; t < temps.Count; t++)
+        var beside = covered && fileSystem.ConcurrentWrites ? Task.Run(Commit) : null;
+        if (!covered)
         {
-            errors[index[t]] = written[t];
-        }
-
-        for (var t = 0; t < temps.Count; t++)
-        {
-            var i = index[t];
-            if (errors[i] != null || i == files.Count)
+            Commit();
+            if (commitError != null)
             {
-                continue;
+                Debugger.LogWarning("The save journal could not be written (" + commitError.Message + "); the save files are flushed one by one.");
+                journal.Retire();
+                return WriteBatch(all, filesCount, true, required, durable: true);
             }
-
-            errors[i] = Replace(all[i].Path, temps[t].Path, all[i].IsSound);
         }
 
-        if (commit == null)
+        (Exception?[] Errors, bool Committed) result;
+        inJournaledBatch = true;
+        try
+        {
+            result = WriteBatch(all, filesCount, true, required, durable: false);
+        }
+        finally
+        {
+            inJournaledBatch = false;
+        }
+
+        if (covered && beside == null)
+        {
+            Commit();
+        }
+
+        beside?.Wait();
+        if (commitError != null || !result.Committed || Array.Exists(result.Errors, e => e != null))
+        {
+            // Written back at a later start, this record would finish a save that did not finish or was not committed:
+            // the files stay as this save left them, made durable.
+            if (commitError != null)
+            {
+                Debugger.LogWarning("The save journal could not be written (" + commitError.Message + "); the save files are flushed instead.");
+            }
+
+            journal.Retire();
+        }
+
+        return result;
+    }
+
+    private (Exception?[] Errors, bool Committed) WriteBatch(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, int filesCount,
+        bool hasCommit, int required, bool durable)
+    {
+        var errors = new Exception?[all.Count];
+        if (!durable && fileSystem.ConcurrentWrites)
+        {
+            // Unflushed, each file's steps are a few calls into the file system that wait on nothing but the folder:
+            // the files go side by side. The commit's file is only written here; it is renamed last, below.
+            Parallel.For(0, all.Count, i =>
+            {
+                var wasOnBatchThread = onBatchThread;
+                onBatchThread = true;
+                try
+                {
+                    var temp = TakeTemp(all[i].Path, ref errors[i]);
+                    if (temp == null)
+                    {
+                        return;
+                    }
+
+                    var written = new Exception?[1];
+                    fileSystem.WriteAllBytes([(temp, all[i].Data)], written);
+                    errors[i] = written[0];
+                    if (errors[i] == null && !(hasCommit && i == filesCount))
+                    {
+                        errors[i] = Replace(all[i].Path, temp, all[i].IsSound);
+                    }
+                }
+                finally
+                {
+                    onBatchThread = wasOnBatchThread;
+                }
+            });
+        }
+        else
+        {
+            WriteThenReplace(all, filesCount, hasCommit, durable, errors);
+        }
+
+        if (!hasCommit)
         {
             return (errors, false);
         }
 
-        var commitIndex = files.Count;
+        var commitIndex = filesCount;
+        var commitPath = all[commitIndex].Path;
         var ready = errors[commitIndex] == null;
         for (var i = 0; i < required && ready; i++)
         {
@@ -174,7 +331,7 @@ public sealed class SaveFileStore
         {
             try
             {
-                FileSystem.Delete(commit.Value.Path + TempSuffix);
+                FileSystem.Delete(commitPath + TempSuffix);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -183,8 +340,72 @@ public sealed class SaveFileStore
             return (errors[..commitIndex], false);
         }
 
-        var error = Replace(commit.Value.Path, commit.Value.Path + TempSuffix, commit.Value.IsSound);
+        var error = Replace(commitPath, commitPath + TempSuffix, all[commitIndex].IsSound);
         return (errors[..commitIndex], error == null);
+    }
+
+    private void WriteThenReplace(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, int filesCount, bool hasCommit, bool durable,
+        Exception?[] errors)
+    {
+        var temps = new List<(string Path, byte[] Data)>(all.Count);
+        var index = new List<int>(all.Count);
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (TakeTemp(all[i].Path, ref errors[i]) is { } temp)
+            {
+                temps.Add((temp, all[i].Data));
+                index.Add(i);
+            }
+        }
+
+        var written = new Exception?[temps.Count];
+        if (durable)
+        {
+            fileSystem.WriteAllBytesDurable(temps, written);
+        }
+        else
+        {
+            fileSystem.WriteAllBytes(temps, written);
+        }
+
+        for (var t = 0; t < temps.Count; t++)
+        {
+            errors[index[t]] = written[t];
+        }
+
+        for (var t = 0; t < temps.Count; t++)
+        {
+            var i = index[t];
+            if (errors[i] != null || (hasCommit && i == filesCount))
+            {
+                continue;
+            }
+
+            errors[i] = Replace(all[i].Path, temps[t].Path, all[i].IsSound);
+        }
+    }
+
+    /// <summary>Readies the temporary file of a write of <paramref name="path"/> (the spare when there is one); null, with the error, when it cannot be.</summary>
+    private string? TakeTemp(string path, ref Exception? error)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                FileSystem.CreateDirectory(folder);
+            }
+
+            SetAsideIfNotFile(path + TempSuffix);
+            SetAsideIfNotFile(path + BackupSuffix);
+            TakeSpare(path);
+            return path + TempSuffix;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e;
+            return null;
+        }
     }
 
     /// <summary>
@@ -228,6 +449,13 @@ public sealed class SaveFileStore
         if (ReferenceEquals(isSound, NoPreviousGeneration))
         {
             SetAsideIfNotFile(path);
+
+            // Swapped in, the old file stays as the temporary file the next write goes into: replacing it would free its
+            // blocks, and this disk waits for that.
+            if (FileSystem.FileExists(path) && FileSystem.TryExchange(temp, path))
+            {
+                return;
+            }
         }
         else if (FileSystem.FileExists(path))
         {
@@ -433,5 +661,77 @@ public sealed class SaveFileStore
         {
             return false;
         }
+    }
+
+    /// <summary>The store's files, with every change to a file the save journal holds preceded by <see cref="BeforeChange"/>.</summary>
+    private sealed class GuardedFileSystem(SaveFileStore store) : ISaveFileSystem
+    {
+        private ISaveFileSystem Files => store.fileSystem;
+
+        public bool ConcurrentWrites => Files.ConcurrentWrites;
+
+        public string? BootId => Files.BootId;
+
+        public bool FileExists(string path) => Files.FileExists(path);
+
+        public bool EntryExists(string path) => Files.EntryExists(path);
+
+        public byte[] ReadAllBytes(string path) => Files.ReadAllBytes(path);
+
+        public void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data)
+        {
+            store.BeforeChange(path);
+            Files.WriteAllBytesDurable(path, data);
+        }
+
+        public void WriteAllBytesDurable(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors)
+        {
+            foreach (var file in files)
+            {
+                store.BeforeChange(file.Path);
+            }
+
+            Files.WriteAllBytesDurable(files, errors);
+        }
+
+        public void WriteAllBytes(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors)
+        {
+            foreach (var file in files)
+            {
+                store.BeforeChange(file.Path);
+            }
+
+            Files.WriteAllBytes(files, errors);
+        }
+
+        public void Flush(IReadOnlyList<string> paths, Exception?[] errors) => Files.Flush(paths, errors);
+
+        public void OverwriteDurable(string path, ReadOnlySpan<byte> data)
+        {
+            store.BeforeChange(path);
+            Files.OverwriteDurable(path, data);
+        }
+
+        public void Move(string source, string destination, bool overwrite)
+        {
+            store.BeforeChange(source);
+            store.BeforeChange(destination);
+            Files.Move(source, destination, overwrite);
+        }
+
+        public void Delete(string path)
+        {
+            store.BeforeChange(path);
+            Files.Delete(path);
+        }
+
+        public bool TryExchange(string first, string second)
+        {
+            store.BeforeChange(first);
+            store.BeforeChange(second);
+            return Files.TryExchange(first, second);
+        }
+
+        public void CreateDirectory(string path) => Files.CreateDirectory(path);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Shelter.Engine.Services;
 
 namespace Kelvane.Zombie.Model;
@@ -35,6 +36,35 @@ public interface ISaveFileSystem
         }
     }
 
+    /// <summary>
+    /// Writes several files without flushing them (a power loss may lose their bytes, a killed process does not); a
+    /// file that fails gets its error in <paramref name="errors"/> and the others are still written.
+    /// </summary>
+    void WriteAllBytes(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors) => WriteAllBytesDurable(files, errors);
+
+    /// <summary>Makes the bytes of files already written durable; a missing file is skipped.</summary>
+    void Flush(IReadOnlyList<string> paths, Exception?[] errors)
+    {
+    }
+
+    /// <summary>
+    /// Writes <paramref name="data"/> over the start of the file, leaving the rest of a longer file as it is, and makes
+    /// it durable: a file that is already large enough changes no allocation on the device.
+    /// </summary>
+    void OverwriteDurable(string path, ReadOnlySpan<byte> data) => WriteAllBytesDurable(path, data);
+
+    /// <summary>Swaps two existing files in one step; false, with nothing changed, where the file system cannot.</summary>
+    bool TryExchange(string first, string second) => false;
+
+    /// <summary>Whether two threads may write different files at once.</summary>
+    bool ConcurrentWrites => false;
+
+    /// <summary>
+    /// An id of the machine's current start: bytes written without a flush can only have been lost when it changed
+    /// (a power loss or a crash of the system, not of the game). Null when it cannot be told.
+    /// </summary>
+    string? BootId => SystemBoot.Id;
+
     /// <summary>Renames a file (or whatever is at the path); with <paramref name="overwrite"/> an existing target file is replaced in one step.</summary>
     void Move(string source, string destination, bool overwrite);
 
@@ -55,6 +85,33 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
     /// <summary>At most <see cref="BoundedFile.DefaultLimit"/> bytes: a larger file is no save file the game wrote.</summary>
     public byte[] ReadAllBytes(string path) => BoundedFile.ReadAllBytes(path);
 
+    private const int AtCurrentFolder = -100;
+    private const uint RenameExchange = 2;
+
+    public bool ConcurrentWrites => true;
+
+    public bool TryExchange(string first, string second)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        try
+        {
+            return renameat2(AtCurrentFolder, NulTerminated(first), AtCurrentFolder, NulTerminated(second), RenameExchange) == 0;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static byte[] NulTerminated(string path) => System.Text.Encoding.UTF8.GetBytes(path + "\0");
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int renameat2(int oldFolder, byte[] oldPath, int newFolder, byte[] newPath, uint flags);
+
     public void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data)
     {
         using var stream = OpenForRewrite(path);
@@ -63,12 +120,45 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
         stream.Flush(flushToDisk: true);
     }
 
+    public void OverwriteDurable(string path, ReadOnlySpan<byte> data)
+    {
+        using var stream = OpenForRewrite(path);
+        stream.Write(data);
+        if (stream.Length < data.Length)
+        {
+            stream.SetLength(data.Length);
+        }
+
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void WriteAllBytes(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors) => Write(files, errors, flush: false);
+
+    public void Flush(IReadOnlyList<string> paths, Exception?[] errors) =>
+        Parallel.For(0, paths.Count, i =>
+        {
+            try
+            {
+                if (File.Exists(paths[i]))
+                {
+                    using var stream = new FileStream(paths[i], FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
+                    stream.Flush(flushToDisk: true);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors[i] = e;
+            }
+        });
+
     // An existing file is written over, not truncated first: the device then allocates and frees nothing for the
     // bytes that fit where the old ones were.
     private static FileStream OpenForRewrite(string path) => new(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1, FileOptions.None);
 
     /// <summary>Writes every file first and flushes them together: the device can commit the flushes in one go.</summary>
-    public void WriteAllBytesDurable(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors)
+    public void WriteAllBytesDurable(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors) => Write(files, errors, flush: true);
+
+    private static void Write(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors, bool flush)
     {
         var streams = new FileStream?[files.Count];
         try
@@ -85,6 +175,11 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
                 {
                     errors[i] = e;
                 }
+            }
+
+            if (!flush)
+            {
+                return;
             }
 
             Parallel.For(0, files.Count, i =>
@@ -122,4 +217,31 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
     public void Delete(string path) => File.Delete(path);
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+}
+
+/// <summary>Tells one start of the machine from the next.</summary>
+public static class SystemBoot
+{
+    private static readonly Lazy<string?> Current = new(Read);
+
+    /// <summary>The kernel's id of this boot; elsewhere the time of the start, to ten seconds; null when neither can be had.</summary>
+    public static string? Id => Current.Value;
+
+    private static string? Read()
+    {
+        try
+        {
+            if (File.Exists("/proc/sys/kernel/random/boot_id"))
+            {
+                return File.ReadAllText("/proc/sys/kernel/random/boot_id").Trim();
+            }
+
+            var started = DateTime.UtcNow.Ticks - (Environment.TickCount64 * TimeSpan.TicksPerMillisecond);
+            return "started " + (started / (10 * TimeSpan.TicksPerSecond)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }

@@ -30,7 +30,13 @@ public class FirstTimeBattleStep : LessonStep
 
     private void OnEndMission()
     {
-        Dispatcher.Dispatch(GameEvent.BattleUnlocked);
+        // After a moving on the story can end with too few rooms: the button then comes with the fourth room, as the
+        // start-up would decide, instead of now and gone again at the next start.
+        if (Player.Detail.totalRoomIDUnlocked > BattleButtonMediator.UnlockRooms)
+        {
+            Dispatcher.Dispatch(GameEvent.BattleUnlocked);
+        }
+
         battleButton = HudButton(ButtonState.battle);
         if (!Has(battleButton, "the battle button"))
         {

@@ -30,10 +30,83 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
     private const string SelectFull = "SELECT device_id, document, level, lifetime_gas, last_time_played FROM progress WHERE player_id = $1;";
     private const string SelectSummary = "SELECT device_id, '', level, lifetime_gas, last_time_played FROM progress WHERE player_id = $1;";
 
+    // Pushes that find every writer busy go to the database together as the next group: one round trip and one
+    // commit for the group. A few groups at a time, each on a connection of its own.
+    internal const int Writers = 4;
+    private const int MaxGroup = 64;
+
+    private readonly GroupCommit<PendingPush> _writes = new(group => WriteGroupAsync(dataSource, group), MaxGroup, Writers);
+
     public async Task<bool> SaveAsync(ProgressPush push)
     {
+        var pending = new PendingPush(push);
+        await _writes.SubmitAsync(pending).ConfigureAwait(false);
+        return await pending.Task.ConfigureAwait(false);
+    }
+
+    private static async ValueTask WriteGroupAsync(NpgsqlDataSource dataSource, List<PendingPush> group)
+    {
+        if (group.Count == 1)
+        {
+            group[0].TrySetResult(await SaveOneAsync(dataSource, group[0].Push).ConfigureAwait(false));
+            return;
+        }
+
+        // Rows are locked in the order of their players, so groups written at once (here or by other instances
+        // sharing the database) never wait on each other in a circle. The sort is stable: two pushes of one player keep their order.
+        var ordered = group.OrderBy(pending => pending.Push.PlayerId, StringComparer.Ordinal).ToList();
+        bool[] stored;
+        try
+        {
+            // One batch is one transaction: every push of the group is stored, or none.
+            await using var batch = dataSource.CreateBatch();
+            foreach (var pending in ordered)
+            {
+                var command = new NpgsqlBatchCommand(Upsert);
+                AddParameters(command.Parameters, pending.Push);
+                batch.BatchCommands.Add(command);
+            }
+
+            await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
+            stored = new bool[ordered.Count];
+            for (var i = 0; i < stored.Length; i++)
+            {
+                stored[i] = batch.BatchCommands[i].RecordsAffected == 1;
+            }
+        }
+        catch (NpgsqlException)
+        {
+            // One push's failure undid the group: each goes again on its own, so only that one fails.
+            foreach (var pending in ordered)
+            {
+                try
+                {
+                    pending.TrySetResult(await SaveOneAsync(dataSource, pending.Push).ConfigureAwait(false));
+                }
+                catch (NpgsqlException e)
+                {
+                    pending.TrySetException(e);
+                }
+            }
+
+            return;
+        }
+
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            ordered[i].TrySetResult(stored[i]);
+        }
+    }
+
+    private static async Task<bool> SaveOneAsync(NpgsqlDataSource dataSource, ProgressPush push)
+    {
         await using var command = dataSource.CreateCommand(Upsert);
-        var p = command.Parameters;
+        AddParameters(command.Parameters, push);
+        return await command.ExecuteNonQueryAsync().ConfigureAwait(false) == 1;
+    }
+
+    private static void AddParameters(NpgsqlParameterCollection p, ProgressPush push)
+    {
         p.Add(new NpgsqlParameter<string> { TypedValue = push.PlayerId });
         p.Add(new NpgsqlParameter<string> { TypedValue = push.DeviceId });
         // Sent as the pushed UTF-8 bytes, never turned into text on the way.
@@ -46,7 +119,11 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
         p.Add(new NpgsqlParameter<long> { TypedValue = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() });
         p.Add(new NpgsqlParameter<bool> { TypedValue = push.Force });
         p.Add(new NpgsqlParameter<long> { TypedValue = push.TimeCeiling });
-        return await command.ExecuteNonQueryAsync().ConfigureAwait(false) == 1;
+    }
+
+    private sealed class PendingPush(ProgressPush push) : PendingWrite<bool>
+    {
+        public ProgressPush Push => push;
     }
 
     public async Task<StoredProgress?> FindAsync(string playerId, bool withDocument)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -16,12 +17,20 @@ internal sealed class SqliteStorage : IServerStorage
     private const int SqliteNotADatabase = 26;
     private const int MaxIdleReaders = 64;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan QuickCheckpoint = TimeSpan.FromMilliseconds(3);
+    private const int MaxCatchUpPasses = 6;
 
-    // About 16 MiB of log.
-    private const long LogFramesBeforeCatchUp = 4096;
+    // About 128 MiB of log: each catch-up holds the writes back for a sync of the file, so it comes seldom.
+    private const long LogFramesBeforeCatchUp = 32768;
+
+    // Writes queued while a group is written commit together as the next one.
+    private const int MaxGroup = 64;
 
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeTurn = new(1, 1);
+    private readonly GroupCommit<ISqliteWrite> _writes;
+
+    // Held while the writing connection is in use: by a group, the log's catch-up and closing.
+    private readonly Lock _writeGate = new();
     private readonly ConcurrentBag<PreparedConnection> _readers = new();
     private PreparedConnection? _writer;
     private SqliteConnection? _checkpointer;
@@ -37,6 +46,7 @@ internal sealed class SqliteStorage : IServerStorage
             Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
+        _writes = new GroupCommit<ISqliteWrite>(WriteGroup, MaxGroup);
         Progress = new SqliteProgressStore(this);
         Devices = new SqliteDeviceStore(this);
         ActionLog = new SqliteActionLogStore(this);
@@ -76,8 +86,11 @@ internal sealed class SqliteStorage : IServerStorage
         _writer = new PreparedConnection(Open());
         using (var command = _writer.Connection.CreateCommand())
         {
-            // Checkpoints copy the log into the file and sync it: done beside the writes, not inside one.
-            command.CommandText = "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 67108864;";
+            // Checkpoints copy the log into the file and sync it: done beside the writes, not inside one. The log's
+            // file is kept at the size it reaches before it starts over (cutting it back then held a write for a
+            // tenth of a second). A replaced document's overflow pages are read to free them: the writer keeps
+            // 32 MiB of pages at hand for that.
+            command.CommandText = "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 268435456; PRAGMA cache_size = -32768;";
             command.ExecuteNonQuery();
         }
 
@@ -100,16 +113,20 @@ internal sealed class SqliteStorage : IServerStorage
                     return;
                 }
 
+                var round = Stopwatch.StartNew();
                 if (CheckpointedFrames() > LogFramesBeforeCatchUp)
                 {
-                    _writeTurn.Wait();
-                    try
+                    // The last copy holds the writes back for as long as it takes, its sync included: first catch
+                    // up without holding them, until a copy is quick because little was written meanwhile.
+                    for (var pass = 0; pass < MaxCatchUpPasses && round.Elapsed > QuickCheckpoint; pass++)
                     {
+                        round.Restart();
                         CheckpointedFrames();
                     }
-                    finally
+
+                    lock (_writeGate)
                     {
-                        _writeTurn.Release();
+                        CheckpointedFrames();
                     }
                 }
             }
@@ -129,19 +146,120 @@ internal sealed class SqliteStorage : IServerStorage
         return reader.Read() ? reader.GetInt64(1) : 0;
     }
 
-    /// <summary>Runs <paramref name="write"/> on the one writing connection, after any write before it.</summary>
+    /// <summary>
+    /// Runs <paramref name="write"/> on the one writing connection, after any write before it. Writes queued
+    /// meanwhile run in one transaction, each inside its own savepoint, so a failing one is undone alone and the
+    /// others commit; each is answered once its group has committed.
+    /// </summary>
     internal async Task<T> WriteAsync<T>(Func<PreparedConnection, T> write)
     {
-        var writer = _writer ?? throw new InvalidOperationException("The database was not opened");
-        await _writeTurn.WaitAsync().ConfigureAwait(false);
+        var pending = new SqliteWrite<T>(write);
+        await _writes.SubmitAsync(pending).ConfigureAwait(false);
+        return await pending.Task.ConfigureAwait(false);
+    }
+
+    private ValueTask WriteGroup(List<ISqliteWrite> group)
+    {
+        lock (_writeGate)
+        {
+            var writer = _writer ?? throw new ObjectDisposedException(nameof(SqliteStorage), "The database was not opened or is closed");
+            try
+            {
+                if (!WriteTogether(writer, group))
+                {
+                    // A failure took the whole transaction with it (the disk, not the write): the others go again
+                    // one by one, each answered by its own outcome.
+                    foreach (var write in group)
+                    {
+                        if (!write.Failed)
+                        {
+                            WriteAlone(writer, write);
+                        }
+                    }
+                }
+            }
+            catch
+            {
+                // Nothing of the group is stored, and the next group starts from a closed transaction.
+                if (writer.InTransaction)
+                {
+                    writer.Statement("ROLLBACK;", []).Execute();
+                }
+
+                throw;
+            }
+        }
+
+        foreach (var write in group)
+        {
+            write.Answer();
+        }
+
+        return ValueTask.CompletedTask;
+    }
+
+    private static void WriteAlone(PreparedConnection writer, ISqliteWrite write)
+    {
         try
         {
-            return write(writer);
+            WriteTogether(writer, [write]);
         }
-        finally
+        catch (Exception e)
         {
-            _writeTurn.Release();
+            write.Undone(e);
+            if (writer.InTransaction)
+            {
+                writer.Statement("ROLLBACK;", []).Execute();
+            }
         }
+    }
+
+    /// <summary>
+    /// Runs the writes in one transaction and commits it; false when a write's failure ended the transaction,
+    /// so that nothing of the group is stored.
+    /// </summary>
+    private static bool WriteTogether(PreparedConnection writer, List<ISqliteWrite> group)
+    {
+        var alone = group.Count == 1;
+        writer.Statement("BEGIN IMMEDIATE;", []).Execute();
+        foreach (var write in group)
+        {
+            if (!alone)
+            {
+                writer.Statement("SAVEPOINT one_write;", []).Execute();
+            }
+
+            try
+            {
+                write.Run(writer);
+                if (!alone)
+                {
+                    writer.Statement("RELEASE one_write;", []).Execute();
+                }
+            }
+            catch (Exception e)
+            {
+                // Handed to this write's caller alone, as an exception of its own task would be.
+                write.Undone(e);
+                if (!writer.InTransaction)
+                {
+                    return false;
+                }
+
+                writer.Statement(alone ? "ROLLBACK;" : "ROLLBACK TO one_write;", []).Execute();
+                if (!alone)
+                {
+                    writer.Statement("RELEASE one_write;", []).Execute();
+                }
+            }
+        }
+
+        if (writer.InTransaction)
+        {
+            writer.Statement("COMMIT;", []).Execute();
+        }
+
+        return true;
     }
 
     internal T Read<T>(Func<PreparedConnection, T> read)
@@ -180,8 +298,7 @@ internal sealed class SqliteStorage : IServerStorage
             }
         }
 
-        _writeTurn.Wait();
-        try
+        lock (_writeGate)
         {
             _writer?.Dispose();
             _writer = null;
@@ -189,10 +306,6 @@ internal sealed class SqliteStorage : IServerStorage
             {
                 reader.Dispose();
             }
-        }
-        finally
-        {
-            _writeTurn.Release();
         }
     }
 
@@ -278,6 +391,9 @@ internal sealed class PreparedConnection(SqliteConnection connection) : IDisposa
 
     public SqliteConnection Connection => connection;
 
+    /// <summary>True while a transaction is open (SQLite ends one by itself after some failures).</summary>
+    public bool InTransaction => raw.sqlite3_get_autocommit(connection.Handle!) == 0;
+
     public SqliteCommand Command(string sql, string[] parameters)
     {
         if (!_commands.TryGetValue(sql, out var command))
@@ -319,6 +435,49 @@ internal sealed class PreparedConnection(SqliteConnection connection) : IDisposa
             statement.Dispose();
         }
         connection.Dispose();
+    }
+}
+
+/// <summary>A write of the writing connection, run within its group's transaction and answered after the commit.</summary>
+internal interface ISqliteWrite : IPendingWrite
+{
+    bool Failed { get; }
+
+    void Run(PreparedConnection connection);
+
+    /// <summary>Records that the write failed and was undone, its group going on without it.</summary>
+    void Undone(Exception failure);
+
+    /// <summary>Gives the result of <see cref="Run"/>, or the failure that undid it, to whoever waits.</summary>
+    void Answer();
+}
+
+internal sealed class SqliteWrite<T>(Func<PreparedConnection, T> write) : PendingWrite<T>, ISqliteWrite
+{
+    private T? _result;
+    private Exception? _failure;
+
+    public bool Failed => _failure is not null;
+
+    public void Run(PreparedConnection connection)
+    {
+        _failure = null;
+        _result = write(connection);
+    }
+
+    // Kept until the group's fate is known: a failure of the whole group answers every write with that instead.
+    public void Undone(Exception failure) => _failure = failure;
+
+    public void Answer()
+    {
+        if (_failure is { } failure)
+        {
+            TrySetException(failure);
+        }
+        else
+        {
+            TrySetResult(_result!);
+        }
     }
 }
 

@@ -95,35 +95,25 @@ internal sealed class SqliteActionLogStore(SqliteStorage storage) : IActionLogSt
     private static readonly string[] InsertParameters =
         ["$category", "$type", "$description", "$value", "$timestamp", "$user", "$device", "$os", "$player", "$now"];
 
+    // Every write runs inside a transaction of its own or a savepoint of its group: the batch is stored whole or not at all.
     public Task SaveAsync(IReadOnlyList<ActionRecord> batch) => storage.WriteAsync(connection =>
     {
         var command = connection.Command(Insert, InsertParameters);
-        using var transaction = connection.Connection.BeginTransaction();
-        command.Transaction = transaction;
-        try
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var p = command.Parameters;
+        foreach (var record in batch)
         {
-            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            var p = command.Parameters;
-            foreach (var record in batch)
-            {
-                p[0].Value = record.EventCategory;
-                p[1].Value = record.EventType;
-                p[2].Value = record.EventDescription;
-                p[3].Value = record.EventValue;
-                p[4].Value = record.Timestamp;
-                p[5].Value = record.UserId;
-                p[6].Value = record.DeviceId;
-                p[7].Value = record.Os;
-                p[8].Value = record.TypeOfPlayer;
-                p[9].Value = now;
-                command.ExecuteNonQuery();
-            }
-
-            transaction.Commit();
-        }
-        finally
-        {
-            command.Transaction = null;
+            p[0].Value = record.EventCategory;
+            p[1].Value = record.EventType;
+            p[2].Value = record.EventDescription;
+            p[3].Value = record.EventValue;
+            p[4].Value = record.Timestamp;
+            p[5].Value = record.UserId;
+            p[6].Value = record.DeviceId;
+            p[7].Value = record.Os;
+            p[8].Value = record.TypeOfPlayer;
+            p[9].Value = now;
+            command.ExecuteNonQuery();
         }
 
         return batch.Count;

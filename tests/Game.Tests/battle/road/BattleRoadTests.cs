@@ -145,6 +145,26 @@ public sealed class BattleRoadTests
         Assert.Equal(GamePopup.FinishAllBattle, b.Tower.Get<IPopupController>().currentPopup?.Name);
     }
 
+    [Fact]
+    public void TheBattleModePopupsCloseButtonTappedAsTheReadyPopupSlidesInLeavesTheReadyPopupOpen()
+    {
+        using var b = Road();
+        var host = b.Host;
+        host.RunSeconds(1f);
+        host.Tap(Find<BattleButtonView>(b).btnBattle.Node);
+        host.RunSeconds(1f);
+        var mode = Find<BattleModePopupView>(b);
+        host.Tap(mode.btnNormalBattle.Node);
+        host.Step(2);
+
+        // The battle-mode popup is still sliding away: its close button is under the finger.
+        host.Tap(mode.btnClose.Node);
+        host.RunSeconds(1f);
+        var popups = b.Tower.Get<IPopupController>();
+        Assert.Equal(GamePopup.BattleReady, popups.currentPopup?.Name);
+        Assert.True(Find<BattleReadyPopupView>(b).Node.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(6, 100f, new[] { -20f, -12f, -4f, 4f, 12f, 20f }, new[] { -5f })]
     [InlineData(7, 170f, new[] { -20f, -12f, -4f, 4f, 12f, 20f, 0f }, new[] { -5f, -12f })]

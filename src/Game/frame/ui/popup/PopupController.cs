@@ -45,6 +45,7 @@ public class PopupController : IPopupController
     {
         PopupDict = new Dictionary<GamePopup, IPopupView>();
         ServiceLocator.Set<IPopupController>(this);
+        GameWorld.Current.Input.PressFilter = TakesPress;
     }
 
     [Inject(ContextKeys.ContextDispatcher)] public IEventDispatcher dispatcher { get; set; } = null!;
@@ -91,6 +92,33 @@ public class PopupController : IPopupController
         popup.Open();
         soundEngine.PlaySFX(SoundFxName.Openpopups, false, 1f);
         dispatcher.Dispatch(GameEvent.InGamePopupOpen);
+    }
+
+    /// <summary>
+    /// Only the popup in front takes taps: one sliding or shrinking away behind it still has its buttons under the
+    /// finger for a moment, and their handlers act on whatever popup is current by then.
+    /// </summary>
+    public bool TakesPress(Node pressed)
+    {
+        var front = currentPopup;
+        if (front == null)
+        {
+            return true;
+        }
+
+        for (var n = pressed; n != null; n = n.Parent)
+        {
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IPopupView view && PopupDict.TryGetValue(view.Name, out var registered) && ReferenceEquals(registered, view))
+                {
+                    return ReferenceEquals(view, front);
+                }
+            }
+        }
+
+        return true;
     }
 
     public void CloseCurrentPopup(bool raiseCloseEvent)

@@ -1,0 +1,53 @@
+using System.Buffers;
+using System.IO.Pipelines;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.DependencyInjection;
+using Shelter.Server.Http;
+
+namespace Shelter.Server.Tests;
+
+/// <summary>Long form values, as a pushed document comes, are read to the bytes the framework's reader gives.</summary>
+public sealed class FormReadingTests
+{
+    private static readonly IServiceProvider Services = new ServiceCollection().AddOptions().BuildServiceProvider();
+
+    [Fact]
+    public async Task A_long_value_is_read_as_the_framework_reads_it()
+    {
+        // Escapes in both cases, at every place of a block and across blocks, bad ones, spaces, text beyond ASCII.
+        string[] pieces =
+        [
+            "%22", "%3A", "%2c", "%7B", "%7d", "%2B", "+", "a", "Level", "PreviousSurvivorFromLastTimeRestart", "1", "%C3%AB", "%E2%82%AC",
+            "%F0%9F%98%80", "ë", "%", "%2", "%zz", "%4g", "%g4", "%%41", "%+1", "%C3", "%A9", "%ED%A0%80", "=",
+        ];
+        var random = new Random(46);
+        for (var run = 0; run < 4_000; run++)
+        {
+            var value = new StringBuilder();
+            for (var count = random.Next(0, 120); count > 0; count--)
+            {
+                value.Append(pieces[random.Next(pieces.Length)]);
+            }
+
+            var body = Encoding.UTF8.GetBytes("userId=p&data=" + value + "&deviceId=d");
+            var expected = await new FormPipeReader(PipeReader.Create(new ReadOnlySequence<byte>(body.ToArray()))).ReadFormAsync();
+
+            var context = new DefaultHttpContext { RequestServices = Services };
+            context.Request.ContentType = "application/x-www-form-urlencoded";
+            context.Request.ContentLength = body.Length;
+            context.Request.Body = new MemoryStream(body, writable: false);
+            var (form, refusal) = await RequestForm.ReadAsync(context.Request);
+            Assert.Null(refusal);
+            using (form)
+            {
+                var document = form!.Document("data", 1 << 20);
+                Assert.True(form.Problem is null, form.Problem);
+                Assert.True(Encoding.UTF8.GetBytes(expected["data"].ToString()).AsSpan().SequenceEqual(document.Span), value.ToString());
+                Assert.Equal("p", form.Id("userId"));
+                Assert.Equal("d", form.Id("deviceId"));
+            }
+        }
+    }
+}
