@@ -28,7 +28,7 @@ public class ServerBenchmarks
     {
         var sync = new SyncBenchmarks();
         sync.Setup();
-        _document = sync.WriteDocument();
+        _document = sync.DocumentText();
         _documentBytes = System.Text.Encoding.UTF8.GetBytes(_document);
         _folder = Path.Combine(Path.GetTempPath(), "shelter-server-bench-" + Guid.NewGuid().ToString("N"));
         _storage = new SqliteStorage(Path.Combine(_folder, "server.db"));

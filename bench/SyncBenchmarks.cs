@@ -16,6 +16,7 @@ public class SyncBenchmarks
     private WeaponAndAbilityCollection cards = null!;
     private RoomViewModelCollection rooms = null!;
     private string pulled = null!;
+    private readonly DocumentWriter writer = new();
 
     [GlobalSetup]
     public void Setup()
@@ -80,8 +81,12 @@ public class SyncBenchmarks
                  ProgressDocument.Build(player, cards, rooms) + "},\"email\":null,\"facebookId\":null}}";
     }
 
+    /// <summary>The document as text, for benchmarks that send it.</summary>
+    public string DocumentText() => ProgressDocument.Build(player, cards, rooms);
+
+    /// <summary>The document into the kept buffer a push writes it into.</summary>
     [Benchmark]
-    public string WriteDocument() => ProgressDocument.Build(player, cards, rooms);
+    public int WriteDocument() => writer.Write(player, cards, rooms).Length;
 
     [Benchmark]
     public PlayerDetail ReadDocumentBack()

@@ -147,6 +147,47 @@ public class KeptFrameTests
         Assert.NotEqual(before, kept);
     }
 
+    [Theory]
+    [InlineData("new camera")]
+    [InlineData("camera node off")]
+    [InlineData("camera node on")]
+    [InlineData("camera destroyed")]
+    [InlineData("cameras reordered")]
+    [InlineData("scene with a camera")]
+    [InlineData("scene unloaded")]
+    public void The_kept_cameras_follow_every_change_that_alters_which_cameras_the_tree_holds(string change)
+    {
+        using var host = new HeadlessHost();
+        var s = Build(host);
+        var off = s.Root.AddChild(new Node("off-cam"));
+        off.AddComponent(new Camera());
+        off.SetActive(false);
+        host.Step();
+        var before = host.World.Cameras.ToList();
+        Assert.Equal(host.World.FindObjectsOfType<Camera>(), before);
+        switch (change)
+        {
+            case "new camera": s.Nodes["clip"].AddChild(new Node("late-cam")).AddComponent(new Camera()); break;
+            case "camera node off": s.World.Node.SetActive(false); break;
+            case "camera node on": off.SetActive(true); break;
+            case "camera destroyed":
+                Component.Destroy(s.Ui);
+                host.World.ProcessDestroyQueue();
+                break;
+            case "cameras reordered": s.Side.Node.SetSiblingIndex(0); break;
+            case "scene with a camera":
+                var other = new Scene("Other");
+                other.Add(new Node("other-cam")).AddComponent(new Camera());
+                host.LoadScene(other, additive: true);
+                break;
+            case "scene unloaded": host.World.UnloadScene(s.Root.Scene!); break;
+        }
+
+        var kept = host.World.Cameras.ToList();
+        Assert.Equal(host.World.FindObjectsOfType<Camera>(), kept);
+        Assert.NotEqual(before, kept);
+    }
+
     [Fact]
     public void A_label_drawn_from_its_buffer_shows_each_new_text_and_reads_back_as_a_string()
     {

@@ -223,4 +223,47 @@ public class TweenTests
         host.RunSeconds(0.25f);
         Assert.Equal(0.75f, value, 2);
     }
+
+    [Theory]
+    [InlineData(3, true, 0)]
+    [InlineData(3, true, 2)]
+    [InlineData(5, false, 0)]
+    [InlineData(40, false, 3)]
+    public void A_replayed_punch_plays_frame_for_frame_as_a_new_one_would(int framesBefore, bool killFirst, int framesBetween)
+    {
+        using var host = new HeadlessHost();
+        var fresh = host.Root().AddChild(new Node("fresh"));
+        var kept = host.Root().AddChild(new Node("kept"));
+        var completions = new int[2];
+        Tween Punch(Node node, int which) =>
+            node.TweenPunchScale(new Vector2(0.3f, 0.2f), 0.5f, 6, 0.4f).OnComplete(() => completions[which]++);
+
+        Punch(fresh, 0);
+        var tween = Punch(kept, 1);
+        host.Step(framesBefore);
+        if (killFirst)
+        {
+            Tweens.Kill(fresh);
+            Tweens.Kill(kept);
+        }
+
+        host.Step(framesBetween);
+        Tweens.Kill(fresh);
+        Punch(fresh, 0);
+        Tweens.Kill(kept);
+        var start = kept.LocalScale;
+        var done = completions[1];
+        Assert.True(Tweens.Replay(tween));
+        Assert.Equal(2, Tweens.ActiveCount);
+        for (var i = 0; i < 40; i++)
+        {
+            host.Step();
+            Assert.Equal(fresh.LocalScale, kept.LocalScale);
+            Assert.Equal(completions[0], completions[1]);
+        }
+
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.Equal(start, kept.LocalScale);
+        Assert.Equal(done + 1, completions[1]);
+    }
 }

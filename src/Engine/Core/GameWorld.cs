@@ -202,6 +202,40 @@ public sealed class GameWorld
         return null;
     }
 
+    private readonly List<Camera> _cameras = new();
+    private int _camerasVersion;
+    private bool _camerasCollected;
+
+    /// <summary>
+    /// The cameras <see cref="FindObjectsOfType{T}"/> finds, in the same order, kept while the tree is unchanged.
+    /// The list is the world's own: read it, do not keep it.
+    /// </summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            var version = TreeChanges.Version;
+            if (_camerasCollected && version == _camerasVersion)
+            {
+                return _cameras;
+            }
+
+            _cameras.Clear();
+            foreach (var scene in _scenes)
+            {
+                var roots = scene.RootList;
+                for (var i = 0; i < roots.Count; i++)
+                {
+                    roots[i].GetComponentsInChildren(_cameras);
+                }
+            }
+
+            _camerasVersion = version;
+            _camerasCollected = true;
+            return _cameras;
+        }
+    }
+
     /// <summary>Every active node with <paramref name="tag"/> in the loaded scenes, in tree order.</summary>
     public List<Node> FindAllWithTag(string tag)
     {

@@ -118,7 +118,8 @@ public sealed class InputState
         var needsHits = false;
         foreach (var e in _processing)
         {
-            needsHits |= e.Kind is EventKind.Down or EventKind.Move or EventKind.Up;
+            // A move only drags what its press found; it hit-tests nothing.
+            needsHits |= e.Kind is EventKind.Down or EventKind.Up;
         }
 
         if (needsHits)
@@ -192,7 +193,7 @@ public sealed class InputState
         var down = Find<IPointerDownHandler>(_pressNode);
         if (down != null)
         {
-            Deliver(() => down.OnPointerDown(Event(p, Vector2.Zero)));
+            Deliver(down, Event(p, Vector2.Zero), static (h, e) => h.OnPointerDown(e));
         }
     }
 
@@ -214,18 +215,18 @@ public sealed class InputState
             {
                 var up = _upHandler;
                 _upHandler = null;
-                Deliver(() => up.OnPointerUp(Event(p, delta)));
+                Deliver(up, Event(p, delta), static (h, e) => h.OnPointerUp(e));
             }
 
             if (_dragHandler is IBeginDragHandler begin)
             {
-                Deliver(() => begin.OnBeginDrag(Event(p, delta)));
+                Deliver(begin, Event(p, delta), static (h, e) => h.OnBeginDrag(e));
             }
         }
 
         if (_dragging && _dragHandler is IDragHandler drag && _dragHandler.IsActiveAndEnabled)
         {
-            Deliver(() => drag.OnDrag(Event(p, delta)));
+            Deliver(drag, Event(p, delta), static (h, e) => h.OnDrag(e));
         }
     }
 
@@ -246,13 +247,13 @@ public sealed class InputState
         PointerUpThisFrame = true;
         if (_dragging && _dragHandler is IEndDragHandler end && _dragHandler.IsActiveAndEnabled)
         {
-            Deliver(() => end.OnEndDrag(Event(p, Vector2.Zero)));
+            Deliver(end, Event(p, Vector2.Zero), static (h, e) => h.OnEndDrag(e));
         }
 
         if (_upHandler is Component { IsActiveAndEnabled: true })
         {
             var up = _upHandler;
-            Deliver(() => up.OnPointerUp(Event(p, Vector2.Zero)));
+            Deliver(up, Event(p, Vector2.Zero), static (h, e) => h.OnPointerUp(e));
         }
 
         if (_clickEligible && _clickHandler is Component { IsActiveAndEnabled: true })
@@ -261,7 +262,7 @@ public sealed class InputState
             if (release != null && ReferenceEquals(Find<IPointerClickHandler>(release.Value.Area.Node), _clickHandler))
             {
                 var click = _clickHandler;
-                Deliver(() => click.OnPointerClick(Event(p, Vector2.Zero)));
+                Deliver(click, Event(p, Vector2.Zero), static (h, e) => h.OnPointerClick(e));
             }
         }
 
@@ -292,11 +293,12 @@ public sealed class InputState
         return null;
     }
 
-    private static void Deliver(Action action)
+    // The handler and its event are passed in, so a delivery makes no closure.
+    private static void Deliver<THandler>(THandler handler, PointerEvent e, Action<THandler, PointerEvent> call)
     {
         try
         {
-            action();
+            call(handler, e);
         }
         catch (Exception ex)
         {

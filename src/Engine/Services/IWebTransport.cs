@@ -21,6 +21,45 @@ public sealed class WebRequestMessage
     /// <summary>The body's content type.</summary>
     public string? ContentType { get; set; }
 
+    /// <summary>
+    /// A form body its sender reuses, sent instead of <see cref="Form"/> and <see cref="Body"/>; the transport
+    /// returns it once it no longer reads it.
+    /// </summary>
+    public FormBody? LentForm { get; set; }
+
+    /// <summary>The form fields, however they are carried (for tests and tools).</summary>
+    public List<KeyValuePair<string, string>> FormFields()
+    {
+        if (Form != null)
+        {
+            return Form;
+        }
+
+        if (LentForm != null)
+        {
+            return FormBody.Decode(LentForm.Content.Span);
+        }
+
+        return Body != null && ContentType == FormBody.MediaType ? FormBody.Decode(Body) : new List<KeyValuePair<string, string>>();
+    }
+
+    /// <summary>
+    /// Turns a lent form into a body of the message's own and returns the lent one, for transports that keep
+    /// what was sent.
+    /// </summary>
+    public void KeepLentForm()
+    {
+        if (LentForm is not { } lent)
+        {
+            return;
+        }
+
+        Body = lent.Content.ToArray();
+        ContentType = FormBody.MediaType;
+        LentForm = null;
+        lent.Return();
+    }
+
     /// <summary>Builds a GET.</summary>
     public static WebRequestMessage Get(string url) => new() { Method = "GET", Url = url };
 
@@ -75,7 +114,7 @@ public interface IWebRequest
 /// <summary>Sends web requests; the world polls it once a frame.</summary>
 public interface IWebTransport
 {
-    /// <summary>Starts a request.</summary>
+    /// <summary>Starts a request; a <see cref="WebRequestMessage.LentForm"/> is returned once the transport no longer reads it.</summary>
     IWebRequest Send(WebRequestMessage message);
 
     /// <summary>Publishes finished requests; called on the main thread once a frame.</summary>

@@ -98,7 +98,10 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
     public IWebRequest Send(WebRequestMessage message)
     {
         var request = new HttpRequest(message);
-        var task = SendAsync(message, request.Cancel.Token);
+        var token = request.Cancel.Token;
+
+        // The whole transfer, encoding and connection included, runs on the pool, not on the caller's frame.
+        var task = Task.Run(() => SendAsync(message, token));
         _pending.Add(new Pending(request, task));
         return request;
     }
@@ -140,10 +143,16 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
 
     private async Task<Result> SendAsync(WebRequestMessage message, CancellationToken token)
     {
+        var lent = message.LentForm;
         try
         {
             using var req = new HttpRequestMessage(new HttpMethod(message.Method), message.Url);
-            if (message.Body != null)
+            if (lent != null)
+            {
+                req.Content = new ReadOnlyMemoryContent(lent.Content);
+                req.Content.Headers.ContentType = new MediaTypeHeaderValue(FormBody.MediaType);
+            }
+            else if (message.Body != null)
             {
                 req.Content = new ByteArrayContent(message.Body);
                 if (message.ContentType != null)
@@ -179,6 +188,10 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
         catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UriFormatException or FormatException)
         {
             return new Result(0, Array.Empty<byte>(), ex.Message, null);
+        }
+        finally
+        {
+            lent?.Return();
         }
     }
 
@@ -241,6 +254,7 @@ public sealed class ScriptedWebTransport : IWebTransport
     /// <inheritdoc />
     public IWebRequest Send(WebRequestMessage message)
     {
+        message.KeepLentForm();
         Sent.Add(message);
         var request = new WebRequest(message);
         ScriptedRule? rule = null;

@@ -73,6 +73,21 @@ public sealed class NodePool
     /// <summary>Nodes waiting in the pool for <paramref name="templateName"/>.</summary>
     public int CountFree(string templateName) => _free.TryGetValue(templateName, out var s) ? s.Count : 0;
 
+    /// <summary>Nodes the pool has built for <paramref name="templateName"/> and still holds, free or out.</summary>
+    public int CountHeld(string templateName)
+    {
+        var n = 0;
+        foreach (var entry in _owned.Values)
+        {
+            if (entry.Template == templateName)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>Builds <paramref name="count"/> nodes ahead of time.</summary>
     public void Prewarm(string templateName, int count)
     {

@@ -24,6 +24,9 @@ public abstract class Tween
     internal TweenManager? Manager;
     internal Sequence? Parent;
 
+    /// <summary>True while the manager's list holds it (a killed tween stays there until the list is compacted).</summary>
+    internal bool InRoots;
+
     /// <summary>Seconds of one loop, without the delay.</summary>
     public float Duration { get; protected set; }
 
@@ -249,6 +252,16 @@ public abstract class Tween
 
         _paused = false;
         Rebase(_pausedPosition, Manager.Now(_unscaled));
+    }
+
+    /// <summary>Back to the state of a tween just made: not started, not completed, not killed, not paused.</summary>
+    internal void Rewind()
+    {
+        _started = false;
+        _completed = false;
+        _killed = false;
+        _paused = false;
+        _pausedPosition = 0f;
     }
 
     internal void Register(TweenManager manager)

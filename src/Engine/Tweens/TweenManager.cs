@@ -35,7 +35,26 @@ internal sealed class TweenManager
     {
         tween.Register(this);
         _roots.Add(tween);
+        tween.InRoots = true;
         return tween;
+    }
+
+    public bool Replay(Tween tween)
+    {
+        if (tween.Manager != this || tween.Parent != null)
+        {
+            return false;
+        }
+
+        tween.Rewind();
+        tween.Register(this);
+        if (!tween.InRoots)
+        {
+            _roots.Add(tween);
+            tween.InRoots = true;
+        }
+
+        return true;
     }
 
     public void Adopted(Tween tween) => _anyDead = true;
@@ -128,6 +147,19 @@ internal sealed class TweenManager
         }
 
         _anyDead = false;
-        _roots.RemoveAll(t => t.IsKilled || t.Parent != null);
+        var kept = 0;
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            var t = _roots[i];
+            if (t.IsKilled || t.Parent != null)
+            {
+                t.InRoots = false;
+                continue;
+            }
+
+            _roots[kept++] = t;
+        }
+
+        _roots.RemoveRange(kept, _roots.Count - kept);
     }
 }

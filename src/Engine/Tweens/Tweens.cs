@@ -31,6 +31,13 @@ public static class Tweens
     /// <summary>Kills every tween.</summary>
     public static void KillAll(bool complete = false) => GameWorld.Current.Tweens.KillAll(complete);
 
+    /// <summary>
+    /// Starts <paramref name="tween"/> again from its beginning, as a new tween with the same settings would start
+    /// now: start values read again, callbacks kept. For an animation played over and over (a counter's punch)
+    /// without a new tween each time. False for a tween of another world or inside a sequence (nothing changes).
+    /// </summary>
+    public static bool Replay(Tween tween) => GameWorld.Current.Tweens.Replay(tween);
+
     internal static T Add<T>(T tween, object target)
         where T : Tween
     {

@@ -55,13 +55,22 @@ public sealed class EventDispatcher : IEventDispatcher
     public void Dispatch(int evt) => Dispatch(evt, null);
 
     /// <inheritdoc />
-    public void Dispatch(int evt, object? payload)
+    public void Dispatch(int evt, object? payload) => DispatchCore(evt, payload);
+
+    /// <inheritdoc />
+    public void DispatchValue<T>(int evt, T payload)
+        where T : struct => DispatchCore(evt, payload);
+
+    private void DispatchCore<T>(int evt, T payload)
     {
         if (!_events.TryGetValue(evt, out var list))
         {
             return;
         }
 
+        // Every listener that takes the payload gets the same box, made for the first of them.
+        object? boxed = null;
+        var isBoxed = false;
         var slots = list.Snapshot;
         for (var i = 0; i < slots.Length; i++)
         {
@@ -75,7 +84,13 @@ public sealed class EventDispatcher : IEventDispatcher
             {
                 if (slot.Callback is Action<object?> withPayload)
                 {
-                    withPayload(payload);
+                    if (!isBoxed)
+                    {
+                        boxed = payload;
+                        isBoxed = true;
+                    }
+
+                    withPayload(boxed);
                 }
                 else
                 {

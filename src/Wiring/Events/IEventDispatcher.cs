@@ -32,6 +32,10 @@ public interface IEventDispatcher
     /// <summary>Dispatches the event with one payload object.</summary>
     void Dispatch(int evt, object? payload);
 
+    /// <summary>Dispatches the event with a value, boxed only when a listener takes the payload.</summary>
+    void DispatchValue<T>(int evt, T payload)
+        where T : struct;
+
     /// <summary>Removes every listener of every event.</summary>
     void RemoveAll();
 }

@@ -36,6 +36,24 @@ public sealed class BattleWeaponTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void TheFirstBattleSizesItsPoolsDuringTheCountDownAndBuildsNothingMoreWhileItIsFought()
+    {
+        using var battle = Armed(28, 3, "MachineGun", "Slingshot", "NeedleRifle", "Grenade", "Crossbow", "SniperRifl");
+        battle.Start();
+        battle.Host.RunUntil(() => battle.Controller.WeaponCollection.Count == 6, 2f);
+        var plan = BattlePools.Plan(battle.Controller.WeaponCollection, battle.Controller.WaveData);
+        Assert.Contains(plan, p => p.Template.EndsWith("MachineGunProjectile", StringComparison.Ordinal));
+        Assert.Contains(plan, p => p.Template.StartsWith("Battle/Zombie/", StringComparison.Ordinal));
+        battle.Host.RunSeconds(BattleController.ReadyDelay);
+        var held = plan.Select(p => Shelter.Engine.NodePool.Shared.CountHeld(p.Template)).ToList();
+        Assert.All(plan.Zip(held), p => Assert.True(p.Second >= p.First.Count, p.First.Template));
+
+        battle.PlayToOutcome();
+        Assert.Equal(held, plan.Select(p => Shelter.Engine.NodePool.Shared.CountHeld(p.Template)));
+        Assert.True(battle.Controller.TotalKilledZombie > 10);
+    }
+
+    [Fact]
     public void FourArmedRoomsWinTheirWaveTheSameWayEveryRun()
     {
         var first = PlayArmed(17, 42);

@@ -194,6 +194,7 @@ public class BattleController : IBattleController
     {
         yield return new WaitForSeconds(WeaponDelay);
         BattleWeaponSetup.CreateRoomWeapons(this, playerData.Detail.totalRoomIDUnlocked, roomViewModelCollection, weaponAndAbilityCollection);
+        battleRoutineRunner.StartCoroutine(BattlePools.Reserve(BattlePools.Plan(WeaponCollection, WaveData)));
         yield return new WaitForSeconds(ReadyDelay);
         foreach (var weapon in WeaponCollection)
         {

@@ -9,6 +9,22 @@ public readonly partial struct BigDouble
     /// <summary>The stored text form: a plain double text below 10^31 in magnitude, otherwise mantissa "E" exponent.</summary>
     public override string ToString() => ToString(31);
 
+    /// <summary>Writes the text of <see cref="ToString()"/> into <paramref name="destination"/>; false when it does not fit.</summary>
+    public bool TryFormat(Span<char> destination, out int charsWritten)
+    {
+        Span<char> buffer = stackalloc char[TextCapacity];
+        var length = Format(buffer, 31);
+        if (length > destination.Length)
+        {
+            charsWritten = 0;
+            return false;
+        }
+
+        buffer[..length].CopyTo(destination);
+        charsWritten = length;
+        return true;
+    }
+
     /// <summary>
     /// The text form, always in the invariant culture. <see cref="ZERO"/> prints "0". When
     /// -startingExponent &lt; exponent &lt; startingExponent the value prints as a double prints (1500, 0.25,

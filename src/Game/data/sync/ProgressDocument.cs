@@ -27,51 +27,55 @@ public static class ProgressDocument
     private const string FloatFormat = "G7";
     private const string DoubleFormat = "G15";
 
+    [ThreadStatic]
+    private static DocumentWriter? shared;
+
     /// <summary>The whole document of the player's progress, as pushed to the game server.</summary>
     public static string Build(IPlayerData player, IWeaponAndAbilityCollection cards, IReadOnlyList<IRoomViewModel> rooms)
     {
-        var buffer = new ArrayBufferWriter<byte>(16 * 1024);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        var writer = shared ??= new DocumentWriter();
+        return Encoding.UTF8.GetString(writer.Write(player, cards, rooms).Span);
+    }
+
+    /// <summary>The document's UTF-8 bytes, written by <paramref name="w"/>.</summary>
+    public static void WriteDocument(Utf8JsonWriter w, IPlayerData player, IWeaponAndAbilityCollection cards, IReadOnlyList<IRoomViewModel> rooms)
+    {
+        w.WriteStartObject();
+        w.WritePropertyName("Detail");
+        WriteDetail(w, player.Detail);
+        w.WritePropertyName("Bonus");
+        WriteBonus(w, player.Bonus);
+        w.WritePropertyName("OtherInfo");
+        WriteOtherInfo(w, player.OtherInfo);
+        w.WritePropertyName("ExtraInfoForAnalytic");
+        WriteExtraInfo(w, player.ExtraInfoForAnalytic);
+        w.WritePropertyName("Car");
+        WriteCar(w, player.Car);
+        w.WritePropertyName("Tap");
+        WriteTap(w, player.Tap);
+        w.WriteNumber("Version", DocumentVersion);
+        w.WritePropertyName("InventoryData");
+        WriteInventory(w, cards);
+        w.WriteNumber("LastTimePlayed", KelvaneDateTime.NowTicks);
+        w.WritePropertyName("RoomData");
+        if (rooms.Count == 0)
         {
-            w.WriteStartObject();
-            w.WritePropertyName("Detail");
-            WriteDetail(w, player.Detail);
-            w.WritePropertyName("Bonus");
-            WriteBonus(w, player.Bonus);
-            w.WritePropertyName("OtherInfo");
-            WriteOtherInfo(w, player.OtherInfo);
-            w.WritePropertyName("ExtraInfoForAnalytic");
-            WriteExtraInfo(w, player.ExtraInfoForAnalytic);
-            w.WritePropertyName("Car");
-            WriteCar(w, player.Car);
-            w.WritePropertyName("Tap");
-            WriteTap(w, player.Tap);
-            w.WriteNumber("Version", DocumentVersion);
-            w.WritePropertyName("InventoryData");
-            WriteInventory(w, cards);
-            w.WriteNumber("LastTimePlayed", KelvaneDateTime.NowTicks);
-            w.WritePropertyName("RoomData");
-            if (rooms.Count == 0)
+            w.WriteNullValue();
+        }
+        else
+        {
+            w.WriteStartArray();
+            for (var i = 0; i < rooms.Count; i++)
             {
-                w.WriteNullValue();
-            }
-            else
-            {
-                w.WriteStartArray();
-                foreach (var room in rooms)
-                {
-                    WriteRoom(w, room.model);
-                }
-
-                w.WriteEndArray();
+                WriteRoom(w, rooms[i].model);
             }
 
-            w.WritePropertyName("Tutorial");
-            WriteTutorial(w, player.Tutorial);
-            w.WriteEndObject();
+            w.WriteEndArray();
         }
 
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        w.WritePropertyName("Tutorial");
+        WriteTutorial(w, player.Tutorial);
+        w.WriteEndObject();
     }
 
     internal static string Object(Action<Utf8JsonWriter> write)
@@ -403,7 +407,12 @@ public static class ProgressDocument
         w.WriteString(name, text[..length]);
     }
 
-    private static void Big(Utf8JsonWriter w, string name, BigDouble value) => w.WriteString(name, value.ToString());
+    private static void Big(Utf8JsonWriter w, string name, BigDouble value)
+    {
+        Span<char> text = stackalloc char[64];
+        value.TryFormat(text, out var length);
+        w.WriteString(name, text[..length]);
+    }
 
     private static void Ints(Utf8JsonWriter w, string name, List<int>? values)
     {
@@ -421,5 +430,29 @@ public static class ProgressDocument
         }
 
         w.WriteEndArray();
+    }
+}
+
+/// <summary>
+/// Writes progress documents into one buffer it keeps: after the first document of a size, writing another
+/// allocates nothing. The bytes stay valid until the next <see cref="Write"/>.
+/// </summary>
+public sealed class DocumentWriter
+{
+    private readonly ArrayBufferWriter<byte> buffer = new(64 * 1024);
+    private readonly Utf8JsonWriter writer;
+
+    public DocumentWriter() => writer = new Utf8JsonWriter(buffer, ProgressDocument.WriterOptions);
+
+    /// <summary>The last document written.</summary>
+    public ReadOnlyMemory<byte> Written => buffer.WrittenMemory;
+
+    public ReadOnlyMemory<byte> Write(IPlayerData player, IWeaponAndAbilityCollection cards, IReadOnlyList<IRoomViewModel> rooms)
+    {
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        ProgressDocument.WriteDocument(writer, player, cards, rooms);
+        writer.Flush();
+        return buffer.WrittenMemory;
     }
 }

@@ -97,11 +97,22 @@ public class PlayerSynchronizeRequest : BaseRequest<PlayerSynchronizeRespone, Pl
 
     public override bool RequireAuthorization => false;
 
+    /// <summary>The document's field, first in the form.</summary>
+    public const string DocumentField = "data";
+
+    // One push is out at a time, so the document and the encoded form are written into buffers kept from one
+    // push to the next; a push made while the kept form is still out gets a form of its own.
+    private static readonly DocumentWriter Documents = new();
+    private static readonly FormBody KeptBody = new(128 * 1024);
+
+    private FormBody? body;
+    private bool bodyLent;
+
     protected override void BeforeSend()
     {
         AddPlayTime(playerData.OtherInfo, KelvaneDateTime.NowTime);
-        var document = ProgressDocument.Build(playerData, weaponNAbilityCollection, roomCollection);
-        AddField("data", document);
+        body = KeptBody.TryTake() ? KeptBody : NewBody();
+        body.Add(DocumentField, Documents.Write(playerData, weaponNAbilityCollection, roomCollection).Span);
         AddField("deviceId", EngineServices.Device.UniqueIdentifier);
         if (Preferences.HasKey(FacebookIdKey))
         {
@@ -117,6 +128,41 @@ public class PlayerSynchronizeRequest : BaseRequest<PlayerSynchronizeRespone, Pl
         AddField("forceUpdate", forcePush);
         AddField("userId", playerData.OtherInfo.PlayerID);
         AddField("lastTimePlayed", KelvaneDateTime.NowTicks.ToString(CultureInfo.InvariantCulture));
+        foreach (var field in form!)
+        {
+            body.Add(field.Key, field.Value);
+        }
+    }
+
+    protected override void FillBody(WebRequestMessage message)
+    {
+        // A repeated transfer of the same request carries the document as it stands then.
+        if (bodyLent || body == null)
+        {
+            body = NewBody();
+            body.Add(DocumentField, Documents.Write(playerData, weaponNAbilityCollection, roomCollection).Span);
+            foreach (var field in form!)
+            {
+                body.Add(field.Key, field.Value);
+            }
+        }
+
+        message.LentForm = body;
+        bodyLent = true;
+    }
+
+    protected override void NotSent()
+    {
+        // No transport took the form: it is still this request's to hand back.
+        body?.Return();
+        body = null;
+    }
+
+    private static FormBody NewBody()
+    {
+        var fresh = new FormBody(KeptBody.Content.Length + 1024);
+        fresh.TryTake();
+        return fresh;
     }
 
     /// <summary>Adds the seconds since play started (or since the last push) to the play time.</summary>

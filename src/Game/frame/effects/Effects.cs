@@ -14,6 +14,10 @@ public class TapEffect : Component
 
     public SpriteRenderer? glow;
 
+    // One fade per effect, replayed each time it comes from the pool: a tap makes no new tween.
+    private Tween? fade;
+    private Action? back;
+
     protected override void OnEnable()
     {
         if (glow == null)
@@ -23,7 +27,11 @@ public class TapEffect : Component
 
         Tweens.Kill(glow);
         glow.Color = Color.White;
-        glow.TweenAlpha(0f, FadeSeconds).OnComplete(() => NodePool.Shared.Despawn(Node));
+        back ??= () => NodePool.Shared.Despawn(Node);
+        if (fade == null || !Tweens.Replay(fade))
+        {
+            fade = glow.TweenAlpha(0f, FadeSeconds).OnComplete(back);
+        }
     }
 }
 
@@ -258,8 +266,10 @@ public class SwipeListener : Component
 
     private static Vector2 WorldPointer()
     {
-        foreach (var c in GameWorld.Current.FindObjectsOfType<Camera>())
+        var cameras = GameWorld.Current.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (!c.IsUi)
             {
                 return c.ScreenToWorld(Input.PointerPosition);

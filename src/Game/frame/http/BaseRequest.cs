@@ -143,7 +143,7 @@ public abstract class BaseRequest<T, U> : IRequest
         };
         if (Method != HTTPMethods.GET && form != null)
         {
-            message.Form = new List<KeyValuePair<string, string>>(form);
+            FillBody(message);
         }
 
         foreach (var header in headers!)
@@ -152,6 +152,14 @@ public abstract class BaseRequest<T, U> : IRequest
         }
 
         return message;
+    }
+
+    /// <summary>Puts the form into the transfer; a request may carry it in a body it reuses instead.</summary>
+    protected virtual void FillBody(WebRequestMessage message) => message.Form = new List<KeyValuePair<string, string>>(form!);
+
+    /// <summary>Called when a transfer ends before it reached a transport.</summary>
+    protected virtual void NotSent()
+    {
     }
 
     protected void ProcessHeaderCore()
@@ -201,6 +209,7 @@ public abstract class BaseRequest<T, U> : IRequest
         if (host == null)
         {
             Kelvane.Debugger.LogWarning($"{GetType().Name} not sent: the app is quitting.");
+            NotSent();
             return;
         }
 
@@ -263,6 +272,7 @@ public abstract class BaseRequest<T, U> : IRequest
     {
         if (Method != HTTPMethods.GET && !formValidated)
         {
+            NotSent();
             yield return null;
             failureCallback(RequestFailure.FormInvalid, RequestFailure.FormInvalidText);
             yield break;
@@ -277,6 +287,7 @@ public abstract class BaseRequest<T, U> : IRequest
         var transport = EngineServices.Web;
         if (transport == null || (CustomRoot == null && HTTPRequestManager.IsOffline))
         {
+            NotSent();
             yield return null;
             failureCallback(RequestFailure.Transport, transport == null ? RequestFailure.NoTransportText : RequestFailure.OfflineText);
             yield break;
@@ -296,6 +307,7 @@ public abstract class BaseRequest<T, U> : IRequest
 
         if (request == null)
         {
+            NotSent();
             yield return null;
             failureCallback(RequestFailure.Transport, sendError ?? RequestFailure.NoTransportText);
             yield break;

@@ -10,6 +10,9 @@ public static class GameEventDispatch
     public static void Dispatch(this IEventDispatcher dispatcher, GameEvent evt, object? payload) =>
         dispatcher.Dispatch((int)evt, payload);
 
+    public static void DispatchValue<T>(this IEventDispatcher dispatcher, GameEvent evt, T payload)
+        where T : struct => dispatcher.DispatchValue((int)evt, payload);
+
     public static void AddListener(this IEventDispatcher dispatcher, GameEvent evt, Action<object?> callback) =>
         dispatcher.AddListener((int)evt, callback);
 

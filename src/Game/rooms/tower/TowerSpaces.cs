@@ -30,8 +30,10 @@ public static class TowerSpaces
             }
         }
 
-        foreach (var cam in GameWorld.Current.FindObjectsOfType<Camera>())
+        var cameras = GameWorld.Current.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var cam = cameras[i];
             if (!cam.IsUi)
             {
                 return cam;

@@ -39,7 +39,7 @@ public class ChangeGasCommand : Command
         detail.gas = (detail.gas + amount).RoundSmall(ZombieMath.RoundingExponent);
         if (dispatchEvent)
         {
-            dispatcher.Dispatch(GameEvent.UpdateGas, detail.gas);
+            dispatcher.DispatchValue(GameEvent.UpdateGas, detail.gas);
         }
     }
 }

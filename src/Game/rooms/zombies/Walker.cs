@@ -257,8 +257,10 @@ public class Walker : EventView, IZombie
         }
 
         _camera = null;
-        foreach (var c in GameWorld.Current.FindObjectsOfType<Camera>())
+        var cameras = GameWorld.Current.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (!c.IsUi)
             {
                 _camera = c;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Kelvane.Big;
 using Kelvane.HTTP;
 using Kelvane.Utils;
 using Kelvane.Zombie;
@@ -84,7 +86,7 @@ public sealed class PushLoopTests : IDisposable
         var pushes = game.Web.To("playerdata").ToList();
         Assert.Equal(2, pushes.Count);
         Assert.Equal(new[] { "data", "deviceId", "facebookId", "email", "forceUpdate", "userId", "lastTimePlayed" },
-            pushes[0].Form!.Select(f => f.Key));
+            pushes[0].FormFields().Select(f => f.Key));
         Assert.Equal("True", Field(pushes[0], "forceUpdate"));
         Assert.Equal("False", Field(pushes[1], "forceUpdate"));
         Assert.Equal("player-1", Field(pushes[0], "userId"));
@@ -130,6 +132,67 @@ public sealed class PushLoopTests : IDisposable
         Assert.False(Preferences.HasKey(PlayerSynchronizeRequest.ForcePushKey));
     }
 
+    [Fact]
+    public void APushWrittenWhileTheKeptFormIsStillOutGetsItsOwnAndNeitherIsOverwritten()
+    {
+        var web = new HoldingTransport();
+        EngineServices.Web = web;
+
+        // Sent and handed back: the next push writes into the same form.
+        Send();
+        Send();
+        Assert.Same(web.Sent[0].Form, web.Sent[1].Form);
+
+        web.Hold = true;
+        Send();
+        var held = web.Sent[2];
+        Assert.Same(web.Sent[0].Form, held.Form);
+
+        fixture.Player.Detail.gas = new BigDouble(9.5, 300);
+        new PlayerSynchronizeRequest(fixture.Player, fixture.Rooms, fixture.Cards).Send();
+        var document = ProgressDocument.Build(fixture.Player, fixture.Cards, fixture.Rooms);
+        game.Host.Step(2);
+        var next = web.Sent[3];
+        Assert.NotSame(held.Form, next.Form);
+        Assert.Equal(held.Wire, Encoding.ASCII.GetString(held.Form.Content.Span));
+        Assert.Contains("\"Gas\":\"1.5E+45\"", FormBody.Decode(held.Form.Content.Span)[0].Value, StringComparison.Ordinal);
+        var fields = FormBody.Decode(next.Form.Content.Span);
+        Assert.Equal(("data", document), (fields[0].Key, fields[0].Value));
+        Assert.Equal(new[] { "data", "deviceId", "forceUpdate", "userId", "lastTimePlayed" }, fields.Select(f => f.Key));
+    }
+
+    private void Send()
+    {
+        new PlayerSynchronizeRequest(fixture.Player, fixture.Rooms, fixture.Cards).Send();
+        game.Host.Step(2);
+    }
+
+    /// <summary>Answers at once and hands the form back, or, while holding, keeps both.</summary>
+    private sealed class HoldingTransport : IWebTransport
+    {
+        public bool Hold { get; set; }
+
+        public List<(FormBody Form, string Wire)> Sent { get; } = new();
+
+        public IWebRequest Send(WebRequestMessage message)
+        {
+            var form = message.LentForm!;
+            Sent.Add((form, Encoding.ASCII.GetString(form.Content.Span)));
+            var request = new WebRequest(message);
+            if (!Hold)
+            {
+                form.Return();
+                request.Finish(200, Encoding.UTF8.GetBytes("{\"statusCode\":\"success\",\"code\":200,\"message\":\"ok\"}"), null);
+            }
+
+            return request;
+        }
+
+        public void Poll()
+        {
+        }
+    }
+
     private void StartLoop()
     {
         var view = new Node("Context");
@@ -150,7 +213,7 @@ public sealed class PushLoopTests : IDisposable
         game.Web.Sent.Where(s => s.Message.Url.EndsWith("/playerdata", StringComparison.Ordinal))
             .Select(s => s.Frame / 60f).ToList();
 
-    private static string Field(WebRequestMessage message, string name) => message.Form!.First(f => f.Key == name).Value;
+    private static string Field(WebRequestMessage message, string name) => message.FormFields().First(f => f.Key == name).Value;
 
     private static string Between(string text, string start, string end)
     {

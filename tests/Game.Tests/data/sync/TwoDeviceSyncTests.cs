@@ -101,7 +101,7 @@ public sealed class TwoDeviceSyncTests : IDisposable
 
         var pushes = game.Web.To("playerdata").ToList();
         Assert.Single(pushes);
-        Assert.Contains(new KeyValuePair<string, string>("forceUpdate", "True"), pushes[0].Form!);
+        Assert.Contains(new KeyValuePair<string, string>("forceUpdate", "True"), pushes[0].FormFields());
         Assert.Null(ServiceLocator.Get<IPopupController>().currentPopup);
         Assert.Equal(GameState.Normal, ServiceLocator.Get<GameGlobalState>().currentState);
         Assert.False(Preferences.HasKey(PlayerSynchronizeRequest.ForcePushKey));
@@ -124,7 +124,7 @@ public sealed class TwoDeviceSyncTests : IDisposable
 
         Assert.True(game.Web.To("playerdata/player-1/device-a").Any());
         Assert.Null(ServiceLocator.Get<IPopupController>().currentPopup);
-        Assert.Contains(game.Web.To("playerdata"), m => m.Form != null);
+        Assert.Contains(game.Web.To("playerdata"), m => m.FormFields().Count > 0);
         Assert.Equal(1, Preferences.GetInt(ProgressSyncPopupMediator.FirstTimeLoginKey));
     }
 }

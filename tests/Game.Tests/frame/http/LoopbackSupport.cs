@@ -31,6 +31,7 @@ public sealed class SettlingTransport : IWebTransport, IDisposable
 
     public IWebRequest Send(WebRequestMessage message)
     {
+        message.KeepLentForm();
         Sent.Add((message, Shelter.Engine.Time.FrameCount));
         var request = inner.Send(message);
         if (message.Url.StartsWith(settlePrefix, StringComparison.Ordinal))

@@ -140,7 +140,7 @@ public class PlayerInfoMediator : EventMediator, IButton
 
     private void ShowLevel() => playerView.SetLevel(playerModel.Detail.level.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    private void ShowGas() => playerView.SetGas(ZombieMath.ConvertToWackyString(playerModel.Detail.gas, 2));
+    private void ShowGas() => playerView.SetGas(playerModel.Detail.gas);
 
     private void ShowSurvivor() => playerView.SetSurvivor(ZombieMath.ConvertToWackyString(playerModel.Detail.survivor, 2));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Big;
 using Shelter.Engine;
 using Shelter.Engine.UI;
 using Shelter.Wiring;
@@ -33,6 +34,21 @@ public class PlayerInfoView : View
 
     public void SetGas(string value) => SetAndPunch(lbGas, string.IsNullOrEmpty(value) ? "0" : value);
 
+    /// <summary>Shows the gas total from the label's own buffer: a change of the total builds no string.</summary>
+    public void SetGas(BigDouble amount)
+    {
+        Span<char> text = stackalloc char[AmountTexts.MaxLength];
+        var length = AmountTexts.Write(amount, text);
+        if (length <= 0)
+        {
+            SetGas(ZombieMath.ConvertToWackyString(amount, AmountTexts.Precision));
+            return;
+        }
+
+        lbGas.SetText(text[..length]);
+        Punch(lbGas);
+    }
+
     public void SetSurvivor(string value) => SetAndPunch(lbSurvivor, string.IsNullOrEmpty(value) ? "0" : value);
 
     public void SetDiamond(string value) =>
@@ -60,13 +76,60 @@ public class PlayerInfoView : View
         btnPlayerInfo.Node.SetActive(show);
     }
 
-    private static void SetAndPunch(Label label, string text)
+    // A list, not a dictionary: hashing a node would give it a hash code, which shifts the default hash codes of
+    // everything made after it and with them the order of the game's hash sets.
+    private readonly List<CounterPunch> punches = new();
+
+    private void SetAndPunch(Label label, string text)
     {
         label.Text = text;
+        Punch(label);
+    }
+
+    private void Punch(Label label)
+    {
         var node = label.Node;
-        node.LocalScale = Vector2.One;
-        Tweens.Kill(node);
-        node.TweenPunchScale(new Vector2(PunchAmount), PunchSeconds, PunchVibrato, PunchElasticity)
-            .OnComplete(() => node.LocalScale = Vector2.One);
+        CounterPunch? punch = null;
+        foreach (var kept in punches)
+        {
+            if (ReferenceEquals(kept.Node, node))
+            {
+                punch = kept;
+                break;
+            }
+        }
+
+        if (punch == null)
+        {
+            punches.Add(punch = new CounterPunch(node));
+        }
+
+        punch.Play();
+    }
+
+    // A counter's punch is one tween replayed on every change, so changing an amount makes no new tween.
+    private sealed class CounterPunch
+    {
+        private readonly Node node;
+        private readonly Action rest;
+        private Tween? tween;
+
+        public CounterPunch(Node node)
+        {
+            this.node = node;
+            rest = () => node.LocalScale = Vector2.One;
+        }
+
+        public Node Node => node;
+
+        public void Play()
+        {
+            node.LocalScale = Vector2.One;
+            Tweens.Kill(node);
+            if (tween == null || !Tweens.Replay(tween))
+            {
+                tween = node.TweenPunchScale(new Vector2(PunchAmount), PunchSeconds, PunchVibrato, PunchElasticity).OnComplete(rest);
+            }
+        }
     }
 }

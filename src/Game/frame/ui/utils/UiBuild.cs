@@ -21,8 +21,10 @@ public static class UiBuild
             return null;
         }
 
-        foreach (var camera in GameWorld.Current.FindObjectsOfType<Camera>())
+        var cameras = GameWorld.Current.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var camera = cameras[i];
             if (camera.IsUi)
             {
                 return camera.Node.Find(nodeName)?.GetComponent<T>() ?? build(camera.Node);
