@@ -94,15 +94,7 @@ public class SaveFileStoreTests
         var sawNew = false;
         for (var budget = 0; !sawNew; budget++)
         {
-            var disk = new FailingSaveFileSystem();
-            for (var n = 0; n < earlier; n++)
-            {
-                SaveAll(new SaveFileStore(disk), sets[n], n + 1);
-            }
-
-            disk.Budget = budget;
-            SaveAll(new SaveFileStore(disk), next, earlier + 1);
-            disk.Budget = int.MaxValue;
+            var disk = FailingSaveFileSystem.CutOffSave(earlier, budget, (store, n) => SaveAll(store, sets[n], n + 1));
 
             var chosen = new LocalSaveFiles(new SaveFileStore(disk), "/save").Select();
             sawNew = Loads(chosen, next);

@@ -81,6 +81,24 @@ internal sealed class FailingSaveFileSystem : MemorySaveFileSystem
 
     public int Budget { get; set; } = int.MaxValue;
 
+    /// <summary>
+    /// A disk on which saves 0 to <paramref name="earlier"/> - 1 were made whole and save <paramref name="earlier"/> was cut
+    /// off after <paramref name="budget"/> operations; <paramref name="save"/> makes save n on a fresh store.
+    /// </summary>
+    public static FailingSaveFileSystem CutOffSave(int earlier, int budget, Action<SaveFileStore, int> save)
+    {
+        var disk = new FailingSaveFileSystem();
+        for (var n = 0; n < earlier; n++)
+        {
+            save(new SaveFileStore(disk), n);
+        }
+
+        disk.Budget = budget;
+        save(new SaveFileStore(disk), earlier);
+        disk.Budget = int.MaxValue;
+        return disk;
+    }
+
     public override string? BootId { get; } = Guid.NewGuid().ToString();
 
     /// <summary>
