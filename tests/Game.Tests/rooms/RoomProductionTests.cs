@@ -98,6 +98,27 @@ public sealed class RoomProductionTests
     }
 
     [Fact]
+    public void ATutorialCycleShowsEachNewAmountWithoutBuildingItsText()
+    {
+        using var tower = OneRoom(cycle: 1000, revenue: 7, tutorialDone: false);
+        var mediator = tower.Mediator(0);
+        var label = tower.View(0).normalUI.lbGasProduction;
+        mediator.ChangeRoomRevenue(1);
+        Assert.Equal("7", label.Text);
+
+        // Every cycle credits an amount the floor never showed before.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 40; i++)
+        {
+            mediator.ChangeRoomRevenue(1);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(AmountTexts.Of(new BigDouble(7 * 41)), label.Text);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void AnEmptyPendingTextIsAlwaysRefreshedAndTheTextZeroIsIgnored()
     {
         using var tower = OneRoom(cycle: 1000, revenue: 10, auto: true);

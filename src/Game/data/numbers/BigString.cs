@@ -16,8 +16,11 @@ public static class BigString
     private static readonly double[] RoundingScales =
         [1, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15];
 
+    private static readonly int[] MultiplierExponents = [1, 10, 100];
+
     /// <summary>Powers of ten that bring the mantissa to the three-digit group: 1, 10, 100.</summary>
-    public static ReadOnlySpan<int> multiplier_exponents => [1, 10, 100];
+    // Read from a kept array: an unoptimised build would make a new one for every text.
+    public static ReadOnlySpan<int> multiplier_exponents => MultiplierExponents;
 
     /// <summary>The suffixes of the powers 10^0 to 10^90, by the power of a thousand.</summary>
     public static IReadOnlyList<string> names { get; } = Array.AsReadOnly(Names);

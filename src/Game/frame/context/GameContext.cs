@@ -113,7 +113,7 @@ public class GameContext : SignalContext
             .To<AutoSynchronizeCommand>()
             .InSequence()
             .Once();
-        commands.Bind<RoomRevenueCountdownFinishedSignal>().To<RoomRevenueCountdownFinishedCommand>();
+        commands.Bind<RoomRevenueCountdownFinishedSignal>().To<RoomRevenueCountdownFinishedCommand>().Pooled();
         commands.Bind<CollectGasSignal>().To<CollectGasCommand>().Pooled();
         commands.Bind<RoomLevelUpSignal>().To<RoomLevelUpCommand>().To<ReCalculateRoomRevenueCommand>().InSequence().Pooled();
         commands.Bind<ViewVideoAdFinishedSignal>().To<ViewVideoAdFinishedCommand>();

@@ -211,8 +211,12 @@ public partial class RoomMediator
         }
 
         revenueBefore = pending;
+        ShowPending(pending);
+    }
 
-        // The growing amount is written into the label's buffer: new digits build no string.
+    // The growing amount is written into the label's buffer: an amount never shown before builds no string.
+    private void ShowPending(BigDouble pending)
+    {
         Span<char> text = stackalloc char[AmountTexts.MaxLength];
         var length = AmountTexts.Write(pending, text);
         if (length >= 0)

@@ -409,7 +409,14 @@ public partial class RoomMediator : EventMediator
         }
 
         var pending = room.CurrentRoomRevenue;
-        view.SetGasProduction(pending > 0 ? AmountTexts.Of(pending) : "");
+        if (pending > 0)
+        {
+            ShowPending(pending);
+        }
+        else
+        {
+            view.SetGasProduction("");
+        }
     }
 
     private IEnumerator UpdateGasLater()
