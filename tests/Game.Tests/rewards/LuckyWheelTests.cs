@@ -329,6 +329,33 @@ public sealed class LuckyWheelTests : IDisposable
     }
 
     [Fact]
+    public void TheOverviewsCountDownsTickWithoutBuildingTexts()
+    {
+        var w = Start(videos: true);
+        var d = w.Detail;
+        var overview = w.Overview;
+        w.Run.Host.RunSeconds(2f);
+        d.luckySpinOfferTimeRemain = 3599;
+        d.saleManOfferTime = 30;
+        overview.OnLuckyTimeCountDownUpdatePerSecond();
+        overview.OnSaleManUpdatePerSecond();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 29; i++)
+        {
+            d.luckySpinOfferTimeRemain--;
+            d.saleManOfferTime--;
+            overview.OnLuckyTimeCountDownUpdatePerSecond();
+            overview.OnSaleManUpdatePerSecond();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("Next free spin in 59M 30SEC", overview.view.lbOfferNotReadyCountDown.Text);
+        Assert.Equal(LuckyWheelOverviewMediator.OfferText(1), overview.view.lbOfferReadyCountDown.Text);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void TheOfferLoopCountsRealSecondsAndTheSaleManOnlyWhileAVideoIsReady()
     {
         var w = Start(videos: false);

@@ -249,3 +249,22 @@ public static partial class ZombieMath
         return written + unit.Length;
     }
 }
+
+/// <summary>
+/// A count-down as <see cref="ZombieMath.TimeSpanToString"/> writes it, for a format argument that builds no string of
+/// its own (<see cref="Localization.Write"/>).
+/// </summary>
+public readonly struct CountdownText(TimeSpan time) : ISpanFormattable
+{
+    public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
+    {
+        Span<char> text = stackalloc char[ZombieMath.TimeSpanMaxLength];
+        var length = ZombieMath.WriteTimeSpan(time, text);
+        charsWritten = text[..length].TryCopyTo(destination) ? length : 0;
+        return charsWritten == length;
+    }
+
+    public string ToString(string? format, IFormatProvider? formatProvider) => ZombieMath.TimeSpanToString(time);
+
+    public override string ToString() => ZombieMath.TimeSpanToString(time);
+}

@@ -65,6 +65,7 @@ public class LuckyWheelOverviewMediator : PopupMediator
     public const string SecondKey = "TID_LUCKYWHEEL_19";
     public const string NextOfferKey = "TID_LUCKYWHEEL_3";
     public const float FadeSeconds = 0.2f;
+    private const int CountDownTextLength = 256;
     public const float FetchedFadeSeconds = 0.3f;
     public const float DimAlpha = 0.5f;
     public const float SlideSeconds = 0.8f;
@@ -363,12 +364,36 @@ public class LuckyWheelOverviewMediator : PopupMediator
     public static string OfferText(int seconds) =>
         Localization.Format(OfferKey, seconds) + Localization.Get(seconds > 1 ? SecondsKey : SecondKey);
 
-    private void ShowOfferText() => view.lbOfferReadyCountDown.Text = OfferText(playerData.Detail.saleManOfferTime);
+    // The counters change every second, shown or not: written into their labels' buffers, they build no strings.
+    private void ShowOfferText()
+    {
+        var seconds = playerData.Detail.saleManOfferTime;
+        Span<char> text = stackalloc char[CountDownTextLength];
+        var length = Localization.Write(text, OfferKey, seconds);
+        var unit = Localization.Get(seconds > 1 ? SecondsKey : SecondKey);
+        if (length >= 0 && unit.TryCopyTo(text[length..]))
+        {
+            view.lbOfferReadyCountDown.SetText(text[..(length + unit.Length)]);
+        }
+        else
+        {
+            view.lbOfferReadyCountDown.Text = OfferText(seconds);
+        }
+    }
 
     private void ShowNextOfferText()
     {
         _countDownTime = TimeSpan.FromSeconds(Math.Max(0, playerData.Detail.luckySpinOfferTimeRemain));
-        view.lbOfferNotReadyCountDown.Text = Localization.Format(NextOfferKey, ZombieMath.TimeSpanToString(_countDownTime));
+        Span<char> text = stackalloc char[CountDownTextLength];
+        var length = Localization.Write(text, NextOfferKey, new CountdownText(_countDownTime));
+        if (length >= 0)
+        {
+            view.lbOfferNotReadyCountDown.SetText(text[..length]);
+        }
+        else
+        {
+            view.lbOfferNotReadyCountDown.Text = Localization.Format(NextOfferKey, ZombieMath.TimeSpanToString(_countDownTime));
+        }
     }
 
     private void StopAnimation(ref RoutineHandle handle)

@@ -79,6 +79,28 @@ public sealed class ShellDataTests : IDisposable
         Assert.Equal("Wave {0}", Localization.Format("TID_POPUP_BATTLE_READY_HEADER", Array.Empty<object>()));
     }
 
+    [Theory]
+    [InlineData("TID_LUCKYWHEEL_3", 64)]
+    [InlineData("TID_SETTING_ON", 64)]
+    [InlineData("TID_NOT_THERE", 64)]
+    [InlineData("TID_INVENTORY_NOTIFICATION_1", 64)]
+    [InlineData("TID_LUCKYWHEEL_3", 20)]
+    public void AWrittenTextIsTheFormattedOneOrNothingWhenItDoesNotFit(string key, int room)
+    {
+        var countDown = TimeSpan.FromSeconds(3599);
+        var formatted = Localization.Format(key, ZombieMath.TimeSpanToString(countDown));
+        Span<char> text = stackalloc char[room];
+        var length = Localization.Write(text, key, new CountdownText(countDown));
+        if (formatted.Length > room)
+        {
+            Assert.Equal(-1, length);
+            return;
+        }
+
+        Assert.Equal(formatted, new string(text[..length]));
+        Assert.Equal(formatted, new string(text[..Localization.Write(text, key, new CountdownText(countDown))]));
+    }
+
     [Fact]
     public void GetInstanceMakesOnlyRegisteredGameTypes()
     {

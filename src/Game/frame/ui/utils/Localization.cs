@@ -59,6 +59,44 @@ public static class Localization
         }
     }
 
+    /// <summary>
+    /// Writes the text <see cref="Format"/> gives for one argument into <paramref name="destination"/> and returns its
+    /// length, or -1 when it does not fit: for a label that shows a changing text from its own buffer. A text with a
+    /// single "{0}" (the usual one) is written piece by piece; any other goes through <see cref="Format"/>.
+    /// </summary>
+    public static int Write<T>(Span<char> destination, string key, T arg) where T : ISpanFormattable
+    {
+        var text = Get(key);
+        var at = text.IndexOf(Placeholder, StringComparison.Ordinal);
+        var before = at < 0 ? text.AsSpan() : text.AsSpan(0, at);
+        var after = at < 0 ? ReadOnlySpan<char>.Empty : text.AsSpan(at + Placeholder.Length);
+        if (before.IndexOfAny('{', '}') >= 0 || after.IndexOfAny('{', '}') >= 0)
+        {
+            var formatted = Format(key, arg);
+            return formatted.TryCopyTo(destination) ? formatted.Length : -1;
+        }
+
+        if (!before.TryCopyTo(destination))
+        {
+            return -1;
+        }
+
+        var length = before.Length;
+        if (at >= 0)
+        {
+            if (!arg.TryFormat(destination[length..], out var written, default, CultureInfo.CurrentCulture))
+            {
+                return -1;
+            }
+
+            length += written;
+        }
+
+        return after.TryCopyTo(destination[length..]) ? length + after.Length : -1;
+    }
+
+    private const string Placeholder = "{0}";
+
     public static bool Has(string key) => (table ??= Load(GameAssets.Default, Language)).ContainsKey(key);
 
     /// <summary>Switches to another language's table (loaded on next use).</summary>
