@@ -69,6 +69,38 @@ public sealed class BattleZombieTests : IDisposable
     }
 
     [Fact]
+    public void HitsShowTheFirstAmountOfTheirTenthFromThePooledLabelsWithoutBuildingTexts()
+    {
+        var zombie = Spawn(ZombieCodeName.Type1, hp: 1e12);
+        double[] hits = [1.234, 1.236, 2500.4, 2500.44, 987654.3];
+        foreach (var hit in hits)
+        {
+            zombie.TakeDamage(null, hit, false);
+        }
+
+        var shown = battle.Host.World.FindObjectsOfType<HUDTextFX>().Select(t => t.text.Text).Order().ToArray();
+        var expected = new[] { 1.234, 1.234, 2500.4, 2500.4, 987654.3 }.Select(ZombieMath.ConvertToWackyStringWithoutFloatPoint).Order();
+        Assert.Equal(expected, shown);
+        Assert.Same(BaseZombieEntity.DamageText(1.236), BaseZombieEntity.DamageText(1.234));
+
+        // The pool's labels have shown a text once (as in any fight after its first seconds); every further hit is an
+        // amount of a tenth not seen before.
+        for (var i = 1; i <= 100; i++)
+        {
+            zombie.TakeDamage(null, 5000 + i * 7.3, false);
+        }
+
+        battle.Host.RunSeconds(2f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 100; i++)
+        {
+            zombie.TakeDamage(null, 9000 + i * 7.3, false);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ACriticalHitShowsTheWordInItsColourAndHitPointsFollowTheFactors()
     {
         var zombie = Spawn(ZombieCodeName.Type1, hp: 100, upgrade: 2f, league: 1.5f);

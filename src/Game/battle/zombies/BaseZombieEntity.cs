@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Kelvane.Database.Google;
 using Kelvane.StateKit;
@@ -19,8 +20,19 @@ public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
     public static readonly Color posionColor = Color.FromRgba(0, 255, 76);
     public static readonly Color normalColor = Color.FromRgba(255, 255, 255);
 
-    /// <summary>Display texts of damage amounts, keyed by the amount rounded to a tenth.</summary>
-    public static readonly Dictionary<long, string> damageDic = new();
+    /// <summary>
+    /// Damage amounts as shown, keyed by the amount rounded to a tenth: the first amount of each tenth is the one its
+    /// hits show, and its text is built only when asked for as a string (<see cref="DamageText"/>); a hit writes it
+    /// into its label's buffer. Sized for the bound up front, so new amounts do not grow it.
+    /// </summary>
+    public static readonly Dictionary<long, DamageShown> damageDic = new(DamageTextCacheLimit);
+
+    /// <summary>The amount a tenth shows, and its text once built.</summary>
+    public struct DamageShown
+    {
+        public double Amount;
+        public string? Text;
+    }
 
     private double _currentHP;
     private float _currentWalkSpeed;
@@ -215,19 +227,6 @@ public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
             Attackers.Add(attacker);
         }
 
-        string text;
-        Color color;
-        if (isCritical)
-        {
-            text = criticalText;
-            color = critivalColor;
-        }
-        else
-        {
-            text = DamageText(damage);
-            color = normalDamageColor;
-        }
-
         if (currentHP > 0)
         {
             var random = SeededRandom.Current;
@@ -235,8 +234,29 @@ public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
             var p = Node.WorldPosition;
             var start = new Vector3(p.X + random.Range(-2.5f, 3.2f), p.Y + height, 0f);
             var yOffset = random.Range(4f, 8.1f);
-            var fx = NodePool.Shared.Spawn(HUDTextPath, Node.Parent);
-            fx.GetComponent<HUDTextFX>()?.ShowFX(text, start, _hudTextSize, yOffset, color);
+            var fx = NodePool.Shared.Spawn(HUDTextPath, Node.Parent).GetComponent<HUDTextFX>();
+            if (isCritical)
+            {
+                fx?.ShowFX(criticalText, start, _hudTextSize, yOffset, critivalColor);
+            }
+            else
+            {
+                Span<char> text = stackalloc char[AmountTexts.MaxLength];
+                var length = WriteDamageText(damage, text);
+                if (length >= 0)
+                {
+                    fx?.ShowFX(text[..length], start, _hudTextSize, yOffset, normalDamageColor);
+                }
+                else
+                {
+                    fx?.ShowFX(DamageText(damage), start, _hudTextSize, yOffset, normalDamageColor);
+                }
+            }
+        }
+        else if (!isCritical)
+        {
+            // Not shown, but the amount still takes its tenth, as it always has.
+            Shown(damage);
         }
 
         currentHP = currentHP - damage;
@@ -245,20 +265,29 @@ public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
     /// <summary>The display text of an amount, formatted once per tenth.</summary>
     public static string DamageText(double damage)
     {
-        var key = (long)Math.Round(damage * 10.0);
-        if (damageDic.TryGetValue(key, out var text))
-        {
-            return text;
-        }
+        ref var shown = ref Shown(damage);
+        return shown.Text ??= ZombieMath.ConvertToWackyStringWithoutFloatPoint(shown.Amount);
+    }
 
-        text = ZombieMath.ConvertToWackyStringWithoutFloatPoint(damage);
-        if (damageDic.Count >= DamageTextCacheLimit)
+    /// <summary>Writes the text <see cref="DamageText"/> gives and returns its length, or -1 when it does not fit.</summary>
+    public static int WriteDamageText(double damage, Span<char> destination) =>
+        ZombieMath.WriteWithoutFloatPoint(Shown(damage).Amount, destination);
+
+    private static ref DamageShown Shown(double damage)
+    {
+        var key = (long)Math.Round(damage * 10.0);
+        if (!damageDic.ContainsKey(key) && damageDic.Count >= DamageTextCacheLimit)
         {
             damageDic.Clear();
         }
 
-        damageDic[key] = text;
-        return text;
+        ref var shown = ref CollectionsMarshal.GetValueRefOrAddDefault(damageDic, key, out var exists);
+        if (!exists)
+        {
+            shown.Amount = damage;
+        }
+
+        return ref shown;
     }
 
     public void AddAttacker(BaseWeaponEntity attacker)

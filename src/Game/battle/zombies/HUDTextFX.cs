@@ -28,11 +28,23 @@ public class HUDTextFX : Component, IPoolable
 
     public void ShowFX(string text, Vector3 startPosition, Vector3 size, float yOffset, Color color)
     {
+        this.text.Text = text;
+        Show(startPosition, size, yOffset, color);
+    }
+
+    /// <summary>Shows <paramref name="text"/> from the label's own buffer: a new amount builds no string.</summary>
+    public void ShowFX(ReadOnlySpan<char> text, Vector3 startPosition, Vector3 size, float yOffset, Color color)
+    {
+        this.text.SetText(text);
+        Show(startPosition, size, yOffset, color);
+    }
+
+    private void Show(Vector3 startPosition, Vector3 size, float yOffset, Color color)
+    {
         var node = Node;
         Tweens.Kill(node);
-        Tweens.Kill(this.text);
+        Tweens.Kill(text);
         _size = new Vector2(size.X, size.Y) * 0.75f;
-        this.text.Text = text;
         this.text.Color = color.WithAlpha(color.A);
         node.WorldPosition = new Vector2(startPosition.X, startPosition.Y);
         node.LocalScale = Vector2.Zero;

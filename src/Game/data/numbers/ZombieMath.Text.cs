@@ -66,6 +66,20 @@ public static partial class ZombieMath
         return ConvertToWackyString(new BigDouble(realValue), 2);
     }
 
+    /// <summary>
+    /// Writes the text <see cref="ConvertToWackyStringWithoutFloatPoint"/> gives and returns its length, or -1 when it
+    /// does not fit: for a label that shows it from its own buffer.
+    /// </summary>
+    public static int WriteWithoutFloatPoint(double realValue, Span<char> destination)
+    {
+        if (double.IsNaN(realValue) || realValue < minToConvert)
+        {
+            return realValue.TryFormat(destination, out var written, "G3", CultureInfo.CurrentCulture) ? written : -1;
+        }
+
+        return AmountTexts.Write(new BigDouble(realValue), destination);
+    }
+
     /// <summary>Reads the stored text of a <see cref="BigDouble"/> in either form (plain double text or "E" form).</summary>
     /// <exception cref="FormatException">The text is not a number; the message names it.</exception>
     public static BigDouble ToBigDouble(string value) => BigDouble.Parse(value);
