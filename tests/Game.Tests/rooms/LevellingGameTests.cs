@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvane.Big;
 using Kelvane.Utils;
 using Kelvane.Zombie;
@@ -215,6 +216,63 @@ public sealed class LevellingGameTests : IDisposable
         player.Bonus.TotalSurivorProfitBonus = new BigDouble(0.004);
         controller.Open(GamePopup.SurvivorInfo);
         Assert.Equal("0 %", view.lbTotalProfitBonus.Text);
+    }
+
+    [Fact]
+    public void ASecondPlayerLevelUpShowsItsPopupFrameForFrameAsTheFirstDid()
+    {
+        using var run = ThreeFloors();
+        var host = run.Host;
+        var detail = run.Player.Detail;
+        var popup = host.World.FindObjectOfType<PlayerLevelUpPopup>()!;
+        var mediator = ((RoomView)run.Rooms[0].view!).roomMediator!;
+
+        List<(bool, Vector2, Vector2, float, float, bool, Vector2, Vector2, float)> Show(int level)
+        {
+            detail.level = level;
+            detail.nextLevelExp = 1;
+            mediator.NormalState();
+            Assert.Equal(level + 1, detail.level);
+            var frames = new List<(bool, Vector2, Vector2, float, float, bool, Vector2, Vector2, float)>();
+            for (var i = 0; i < 400; i++)
+            {
+                host.Step();
+                var p = popup.levelUpPopup;
+                var icon = popup.diamondIcon;
+                frames.Add((p.ActiveSelf, p.LocalScale, p.LocalPosition, popup.textLevel.Color.A, popup.fadeBG.Color.A,
+                    icon.ActiveSelf, icon.LocalPosition, icon.LocalScale, icon.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.Color.A ?? 0f));
+            }
+
+            return frames;
+        }
+
+        static void Same(List<(bool, Vector2, Vector2, float, float, bool, Vector2, Vector2, float)> x,
+            List<(bool, Vector2, Vector2, float, float, bool, Vector2, Vector2, float)> y, int from, bool iconPath)
+        {
+            for (var i = from; i < x.Count; i++)
+            {
+                var (a, b) = (x[i], y[i]);
+                Assert.Equal((a.Item1, a.Item6), (b.Item1, b.Item6));
+                var gap = Math.Max(Vector2.Distance(a.Item2, b.Item2), Vector2.Distance(a.Item3, b.Item3));
+                gap = Math.Max(gap, Math.Max(iconPath ? Vector2.Distance(a.Item7, b.Item7) : 0f, Vector2.Distance(a.Item8, b.Item8)));
+                gap = Math.Max(gap, Math.Max(Math.Abs(a.Item4 - b.Item4), Math.Max(Math.Abs(a.Item5 - b.Item5), Math.Abs(a.Item9 - b.Item9))));
+                Assert.True(gap < 1e-4f, $"frame {i}: {a} then {b}");
+            }
+        }
+
+        var first = Show(5);
+        Assert.Equal(("6", "+2"), (popup.textLevel.Text, popup.diamondNumber.Text));
+        var second = Show(6);
+        var third = Show(7);
+        Assert.Equal(("8", "+2"), (popup.textLevel.Text, popup.diamondNumber.Text));
+        Assert.Contains(first, f => f.Item1);
+        Assert.False(third[^1].Item1);
+
+        // The first show starts from the popup as the scene placed it, the later ones from where a show left it, and
+        // the diamond flies to where the top bar's diamond is then: a second of play later every show is at the same
+        // point, and the later shows are the same throughout.
+        Same(first, second, 60, iconPath: false);
+        Same(second, third, 0, iconPath: true);
     }
 
     [Fact]

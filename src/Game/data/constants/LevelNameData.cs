@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json.Serialization;
 
 namespace Kelvane.Zombie.Model;
@@ -34,32 +33,63 @@ public sealed class LevelNameData
     /// <summary>The localised title of a player level, such as prefix and noun of its decade; "Overflow Z" from 100 on.</summary>
     public string ConvertToRealName(int level)
     {
-        if (level >= 100)
+        var (first, second) = Parts(level);
+        return second == null ? first : first + " " + second;
+    }
+
+    /// <summary>Writes the title <see cref="ConvertToRealName"/> gives and returns its length, or -1 when it does not fit.</summary>
+    public int WriteRealName(int level, Span<char> destination)
+    {
+        var (first, second) = Parts(level);
+        if (!first.TryCopyTo(destination))
         {
-            return OverflowName;
+            return -1;
         }
 
-        var name = new StringBuilder(40);
+        if (second == null)
+        {
+            return first.Length;
+        }
+
+        var length = first.Length + 1 + second.Length;
+        if (length > destination.Length)
+        {
+            return -1;
+        }
+
+        destination[first.Length] = ' ';
+        second.CopyTo(destination[(first.Length + 1)..]);
+        return length;
+    }
+
+    // The title's words: one, or a prefix and a noun shown with a space between them.
+    private (string First, string? Second) Parts(int level)
+    {
+        if (level >= 100)
+        {
+            return (OverflowName, null);
+        }
+
         if (level <= 1)
         {
-            return name.Append(Localize(LvlName[0].FirstName)).ToString();
+            return (Localize(LvlName[0].FirstName), null);
         }
 
         if (level < 10)
         {
             // The first decade skips prefix 6: levels 2..7 take prefixes 0..5, levels 8 and 9 take 7 and 8.
             var prefix = level <= 7 ? level - 2 : level - 1;
-            return name.Append(Localize(LvlPrefix[prefix])).Append(' ').Append(Localize(LvlName[0].NName)).ToString();
+            return (Localize(LvlPrefix[prefix]), Localize(LvlName[0].NName));
         }
 
         var decade = level / 10;
         var rest = level % 10;
         if (rest == 0)
         {
-            return name.Append(Localize(LvlName[decade].FirstName)).ToString();
+            return (Localize(LvlName[decade].FirstName), null);
         }
 
-        return name.Append(Localize(LvlPrefix[rest - 1])).Append(' ').Append(Localize(LvlName[decade].NName)).ToString();
+        return (Localize(LvlPrefix[rest - 1]), Localize(LvlName[decade].NName));
     }
 
     /// <exception cref="FormatException">The text is not valid JSON, or holds fewer prefixes or names than the titles use.</exception>

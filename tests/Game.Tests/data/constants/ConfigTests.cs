@@ -76,7 +76,11 @@ public class ConfigTests
     [InlineData(250, "Overflow Z")]
     public void Level_titles(int level, string title)
     {
-        Assert.Equal(title, Titles().ConvertToRealName(level));
+        var titles = Titles();
+        Assert.Equal(title, titles.ConvertToRealName(level));
+        Span<char> written = stackalloc char[title.Length];
+        Assert.Equal(title, new string(written[..titles.WriteRealName(level, written)]));
+        Assert.Equal(-1, titles.WriteRealName(level, written[..^1]));
     }
 
     [Fact]
