@@ -14,6 +14,7 @@ namespace Kelvane.Zombie;
 public static class ProgressPusher
 {
     private static PlayerSynchronizeRequest? inFlight;
+    private static PlayerSynchronizeRequest? loopRequest;
     private static PendingPush? pending;
     private static int holds;
     private static bool stoppedForRun;
@@ -58,7 +59,18 @@ public static class ProgressPusher
             return null;
         }
 
-        return Send(new PendingPush(player, rooms, cards, OnLoopSuccess));
+        // The loop's pushes share one request object, its callbacks and buffers: a slot builds no request. Its last
+        // transfer has ended by now (it ends before the push is no longer in flight).
+        var request = loopRequest?.Reuse(player, rooms, cards);
+        if (request == null)
+        {
+            request = loopRequest = new PlayerSynchronizeRequest(player, rooms, cards);
+            request.Success(OnLoopAnswer).Failure(OnLoopFailure);
+        }
+
+        inFlight = request;
+        request.Send();
+        return request;
     }
 
     /// <summary>
@@ -96,8 +108,30 @@ public static class ProgressPusher
     public static WeaponAndAbilityCollection Cards() =>
         ServiceLocator.IsSet<WeaponAndAbilityCollection>() ? ServiceLocator.Get<WeaponAndAbilityCollection>() : new WeaponAndAbilityCollection();
 
-    private static void OnLoopSuccess(PlayerSynchronizeRespone answer)
+    private static void OnLoopAnswer(PlayerSynchronizeRespone answer)
     {
+        var request = loopRequest!;
+        Finish(request);
+        ClearForceFlagAfter(request, answer);
+    }
+
+    private static void OnLoopFailure(int code, string reason)
+    {
+        Finish(loopRequest!);
+        LogFailed(code);
+    }
+
+    private static readonly Dictionary<int, string> FailedTexts = new();
+
+    // One text per failure code, kept: an offline game fails every slot the same way.
+    private static void LogFailed(int code)
+    {
+        if (!FailedTexts.TryGetValue(code, out var text))
+        {
+            FailedTexts[code] = text = $"Progress push failed ({code}); the next slot tries again.";
+        }
+
+        Debugger.Log(text);
     }
 
     private static PlayerSynchronizeRequest? Send(PendingPush push)
@@ -113,7 +147,7 @@ public static class ProgressPusher
             .Failure((code, _) =>
             {
                 Finish(request);
-                Debugger.Log($"Progress push failed ({code}); the next slot tries again.");
+                LogFailed(code);
             });
         request.Send();
         return request;
@@ -144,6 +178,7 @@ public static class ProgressPusher
     private static void Reset()
     {
         inFlight = null;
+        loopRequest = null;
         pending = null;
         holds = 0;
         stoppedForRun = false;

@@ -105,8 +105,24 @@ public class PlayerSynchronizeRequest : BaseRequest<PlayerSynchronizeRespone, Pl
     private static readonly DocumentWriter Documents = new();
     private static readonly FormBody KeptBody = new(128 * 1024);
 
+    /// <summary>The form's last field, the time of the push: written into the body without a text of its own.</summary>
+    public const string LastTimePlayedField = "lastTimePlayed";
+
     private FormBody? body;
     private bool bodyLent;
+    private long lastTimePlayed;
+
+    /// <summary>Readies this request, its last transfer over, to push the progress as it stands again.</summary>
+    public PlayerSynchronizeRequest Reuse(IPlayerData playerData, RoomViewModelCollection roomCollection, WeaponAndAbilityCollection weaponNAbilityCollection)
+    {
+        this.playerData = playerData;
+        this.roomCollection = roomCollection;
+        this.weaponNAbilityCollection = weaponNAbilityCollection;
+        body = null;
+        bodyLent = false;
+        PrepareReuse();
+        return this;
+    }
 
     protected override void BeforeSend()
     {
@@ -127,11 +143,20 @@ public class PlayerSynchronizeRequest : BaseRequest<PlayerSynchronizeRespone, Pl
         forcePush = Preferences.HasKey(ForcePushKey);
         AddField("forceUpdate", forcePush);
         AddField("userId", playerData.OtherInfo.PlayerID);
-        AddField("lastTimePlayed", KelvaneDateTime.NowTicks.ToString(CultureInfo.InvariantCulture));
+        lastTimePlayed = KelvaneDateTime.NowTicks;
+        AddFields(body);
+    }
+
+    private void AddFields(FormBody to)
+    {
         foreach (var field in form!)
         {
-            body.Add(field.Key, field.Value);
+            to.Add(field.Key, field.Value);
         }
+
+        Span<byte> ticks = stackalloc byte[20];
+        lastTimePlayed.TryFormat(ticks, out var written, default, CultureInfo.InvariantCulture);
+        to.Add(LastTimePlayedField, ticks[..written]);
     }
 
     protected override void FillBody(WebRequestMessage message)
@@ -141,10 +166,7 @@ public class PlayerSynchronizeRequest : BaseRequest<PlayerSynchronizeRespone, Pl
         {
             body = NewBody();
             body.Add(DocumentField, Documents.Write(playerData, weaponNAbilityCollection, roomCollection).Span);
-            foreach (var field in form!)
-            {
-                body.Add(field.Key, field.Value);
-            }
+            AddFields(body);
         }
 
         message.LentForm = body;

@@ -28,6 +28,7 @@ public abstract class BaseRequest<T, U> : IRequest
     protected OrderedDictionary<string, string>? headers;
     protected OrderedDictionary<string, string>? queryParams;
     protected bool alreadyCalledBeforeSend;
+    private bool headersStale;
 
     public abstract string Route { get; }
 
@@ -120,6 +121,18 @@ public abstract class BaseRequest<T, U> : IRequest
         return (U)this;
     }
 
+    /// <summary>
+    /// Readies a request object whose last transfer has ended for another one: its fields are added anew at the next
+    /// <see cref="Send"/> and its headers read again; the callbacks stay. For a request sent over and over (the
+    /// progress push), so each one builds no new request, form or headers.
+    /// </summary>
+    protected void PrepareReuse()
+    {
+        form?.Clear();
+        alreadyCalledBeforeSend = false;
+        headersStale = true;
+    }
+
     IRequest IRequest.Always(AlwaysDelegate callback) => Always(callback);
 
     IRequest IRequest.Failure(FailureDelegate callback) => Failure(callback);
@@ -131,9 +144,10 @@ public abstract class BaseRequest<T, U> : IRequest
     /// <summary>The transfer as the engine sends it: address, method, the framework's headers and the form.</summary>
     protected virtual WebRequestMessage GenerateWWWRequest()
     {
-        if (headers == null)
+        if (headers == null || headersStale)
         {
             ProcessHeaderCore();
+            headersStale = false;
         }
 
         var message = new WebRequestMessage
@@ -164,15 +178,14 @@ public abstract class BaseRequest<T, U> : IRequest
 
     protected void ProcessHeaderCore()
     {
-        headers = new OrderedDictionary<string, string>(StringComparer.Ordinal)
-        {
-            [MethodOverrideHeader] = Method.ToString(),
-        };
+        headers ??= new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        headers.Clear();
+        headers[MethodOverrideHeader] = Method.ToString();
         // The game server's access token goes with every request to it, whatever the request's own
         // authorization; it never goes to another host.
         if (CustomRoot == null && HTTPRequestManager.ServerAccessToken is { Length: > 0 } access)
         {
-            headers[AuthorizationHeader] = HTTPRequestManager.BearerScheme + " " + access;
+            headers[AuthorizationHeader] = BearerHeader(access);
         }
         else if (RequireAuthorization)
         {
@@ -182,6 +195,21 @@ public abstract class BaseRequest<T, U> : IRequest
                 headers[AuthorizationHeader] = HTTPRequestManager.AuthozationType + " " + token;
             }
         }
+    }
+
+    private static string? bearerAccess;
+    private static string? bearerHeader;
+
+    // The header of the last access token, kept: every request to the game server carries the same one.
+    private static string BearerHeader(string access)
+    {
+        if (!ReferenceEquals(access, bearerAccess))
+        {
+            bearerHeader = HTTPRequestManager.BearerScheme + " " + access;
+            bearerAccess = access;
+        }
+
+        return bearerHeader!;
     }
 
     protected string GenerateQueryParams()
@@ -268,84 +296,187 @@ public abstract class BaseRequest<T, U> : IRequest
         alwaysCallback();
     }
 
+    private TransferRoutine? transfer;
+
+    // The kept transfer routine when the last one has ended; a request sent again while one is still under way gets
+    // another.
     private IEnumerator Transfer()
     {
-        if (Method != HTTPMethods.GET && !formValidated)
+        var routine = transfer is { Running: false } kept ? kept : transfer = new TransferRoutine(this);
+        routine.Restart();
+        return routine;
+    }
+
+    /// <summary>
+    /// One transfer, frame by frame: waits for a starting game server, sends, waits for the answer or the time-out
+    /// and reports. Reused by the request's next transfer once it has ended.
+    /// </summary>
+    private sealed class TransferRoutine(BaseRequest<T, U> owner) : IEnumerator
+    {
+        private const int Begin = 0;
+        private const int FormInvalidReported = 1;
+        private const int Connecting = 2;
+        private const int NotSentReported = 3;
+        private const int Waiting = 4;
+        private const int Ended = 5;
+
+        private int state = Ended;
+        private IWebRequest? request;
+        private string? failure;
+        private float start;
+
+        public bool Running { get; private set; }
+
+        public object? Current => null;
+
+        public void Restart()
         {
-            NotSent();
-            yield return null;
-            failureCallback(RequestFailure.FormInvalid, RequestFailure.FormInvalidText);
-            yield break;
+            state = Begin;
+            request = null;
+            failure = null;
+            Running = true;
+        }
+
+        public void Reset() => Restart();
+
+        public bool MoveNext()
+        {
+            // It ends only after its callbacks, so one that sends the request again gets a routine of its own.
+            bool more;
+            try
+            {
+                more = Step();
+            }
+            catch
+            {
+                End();
+                throw;
+            }
+
+            if (!more)
+            {
+                End();
+            }
+
+            return more;
+        }
+
+        private bool Step()
+        {
+            switch (state)
+            {
+                case Begin:
+                    if (owner.Method != HTTPMethods.GET && !owner.formValidated)
+                    {
+                        owner.NotSent();
+                        state = FormInvalidReported;
+                        return true;
+                    }
+
+                    state = Connecting;
+                    return Connect();
+                case FormInvalidReported:
+                    owner.failureCallback(RequestFailure.FormInvalid, RequestFailure.FormInvalidText);
+                    return false;
+                case Connecting:
+                    return Connect();
+                case NotSentReported:
+                    owner.failureCallback(RequestFailure.Transport, failure!);
+                    return false;
+                case Waiting:
+                    return Wait();
+                default:
+                    return false;
+            }
+        }
+
+        private void End()
+        {
+            state = Ended;
+            request = null;
+            Running = false;
         }
 
         // A request sent while the game server is still starting waits for it; its time-out starts with the transfer.
-        while (CustomRoot == null && HTTPRequestManager.IsConnecting)
+        private bool Connect()
         {
-            yield return null;
-        }
-
-        var transport = EngineServices.Web;
-        if (transport == null || (CustomRoot == null && HTTPRequestManager.IsOffline))
-        {
-            NotSent();
-            yield return null;
-            failureCallback(RequestFailure.Transport, transport == null ? RequestFailure.NoTransportText : RequestFailure.OfflineText);
-            yield break;
-        }
-
-        IWebRequest? request = null;
-        string? sendError = null;
-        var start = Time.RealtimeSinceStartup;
-        try
-        {
-            request = transport.Send(GenerateWWWRequest());
-        }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or UriFormatException or FormatException)
-        {
-            sendError = ex.Message;
-        }
-
-        if (request == null)
-        {
-            NotSent();
-            yield return null;
-            failureCallback(RequestFailure.Transport, sendError ?? RequestFailure.NoTransportText);
-            yield break;
-        }
-
-        do
-        {
-            yield return null;
-            if (!request.IsDone && Time.RealtimeSinceStartup - start > timeOut)
+            if (owner.CustomRoot == null && HTTPRequestManager.IsConnecting)
             {
-                request.Abort();
-                failureCallback(RequestFailure.TimeOut, RequestFailure.TimeOutText);
-                yield break;
+                return true;
             }
-        }
-        while (!request.IsDone);
 
-        if (Time.RealtimeSinceStartup - start > timeOut)
-        {
-            failureCallback(RequestFailure.TimeOut, RequestFailure.TimeOutText);
-        }
-        else if (!string.IsNullOrEmpty(request.Error))
-        {
-            var cached = cache;
-            if (cached != null)
+            var transport = EngineServices.Web;
+            if (transport == null || (owner.CustomRoot == null && HTTPRequestManager.IsOffline))
             {
-                processorCore(cached);
+                owner.NotSent();
+                failure = transport == null ? RequestFailure.NoTransportText : RequestFailure.OfflineText;
+                state = NotSentReported;
+                return true;
+            }
+
+            string? sendError = null;
+            start = Time.RealtimeSinceStartup;
+            try
+            {
+                request = transport.Send(owner.GenerateWWWRequest());
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or UriFormatException or FormatException)
+            {
+                sendError = ex.Message;
+            }
+
+            if (request == null)
+            {
+                owner.NotSent();
+                failure = sendError ?? RequestFailure.NoTransportText;
+                state = NotSentReported;
+                return true;
+            }
+
+            state = Waiting;
+            return true;
+        }
+
+        private bool Wait()
+        {
+            var sent = request!;
+            if (!sent.IsDone && Time.RealtimeSinceStartup - start > owner.timeOut)
+            {
+                sent.Abort();
+                owner.failureCallback(RequestFailure.TimeOut, RequestFailure.TimeOutText);
+                return false;
+            }
+
+            if (!sent.IsDone)
+            {
+                return true;
+            }
+
+            state = Ended;
+            if (Time.RealtimeSinceStartup - start > owner.timeOut)
+            {
+                owner.failureCallback(RequestFailure.TimeOut, RequestFailure.TimeOutText);
+            }
+            else if (!string.IsNullOrEmpty(sent.Error))
+            {
+                var cached = owner.cache;
+                if (cached != null)
+                {
+                    owner.processorCore(cached);
+                }
+                else
+                {
+                    owner.failureCallback(RequestFailure.Transport, sent.Error);
+                }
             }
             else
             {
-                failureCallback(RequestFailure.Transport, request.Error);
+                var text = sent.Text;
+                owner.cache = text;
+                owner.processorCore(text);
             }
-        }
-        else
-        {
-            var text = request.Text;
-            cache = text;
-            processorCore(text);
+
+            return false;
         }
     }
 

@@ -161,6 +161,45 @@ public sealed class PushLoopTests : IDisposable
         Assert.Equal(new[] { "data", "deviceId", "forceUpdate", "userId", "lastTimePlayed" }, fields.Select(f => f.Key));
     }
 
+    [Fact]
+    public void TheLoopsPushesShareOneRequestEachCarryingItsSlotsProgressAndAnUnsentSlotBuildsNothing()
+    {
+        var web = new HoldingTransport();
+        EngineServices.Web = web;
+        var first = ProgressPusher.PushFromLoop(fixture.Player, fixture.Rooms, fixture.Cards);
+        game.Host.Step(2);
+        fixture.Player.Detail.gas = new BigDouble(9.5, 300);
+        var second = ProgressPusher.PushFromLoop(fixture.Player, fixture.Rooms, fixture.Cards);
+        var document = ProgressDocument.Build(fixture.Player, fixture.Cards, fixture.Rooms);
+        game.Host.Step(2);
+
+        Assert.Same(first, second);
+        var pushes = web.Sent.Select(s => FormBody.Decode(Encoding.ASCII.GetBytes(s.Wire))).ToList();
+        Assert.Equal(2, pushes.Count);
+        Assert.All(pushes, p => Assert.Equal(new[] { "data", "deviceId", "forceUpdate", "userId", "lastTimePlayed" }, p.Select(f => f.Key)));
+        Assert.Equal(document, pushes[1][0].Value);
+        Assert.NotEqual(pushes[0][0].Value, pushes[1][0].Value);
+        Assert.InRange(long.Parse(pushes[1][^1].Value, CultureInfo.InvariantCulture), long.Parse(pushes[0][^1].Value, CultureInfo.InvariantCulture), long.MaxValue);
+
+        // With no transport (as offline), a slot's push fails the frame after without building anything (developer
+        // logging off, as in a normal start).
+        EngineServices.Web = null;
+        GlobalSettings.allowCheat = false;
+        ProgressPusher.PushFromLoop(fixture.Player, fixture.Rooms, fixture.Cards);
+        game.Host.Step(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Same(first, ProgressPusher.PushFromLoop(fixture.Player, fixture.Rooms, fixture.Cards));
+            game.Host.Step(2);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GlobalSettings.allowCheat = true;
+        Assert.Equal(0, allocated);
+        Assert.False(ProgressPusher.IsPushing);
+    }
+
     private void Send()
     {
         new PlayerSynchronizeRequest(fixture.Player, fixture.Rooms, fixture.Cards).Send();
