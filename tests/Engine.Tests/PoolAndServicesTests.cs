@@ -302,7 +302,11 @@ public class HttpTransportTests
             transport.Poll();
         }
 
-        Assert.Equal((200, "POST level=3 k1", (string?)null), (ok.StatusCode, ok.Text, ok.Error));
+        // The answer was decoded on the pool: reading it costs the main thread nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var text = ok.Text;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((200, "POST level=3 k1", (string?)null), (ok.StatusCode, text, ok.Error));
         Assert.Equal((404, "HTTP/1.1 404 Not Found"), (missing.StatusCode, missing.Error));
         await server.WaitAsync(TimeSpan.FromSeconds(5));
     }

@@ -17,9 +17,11 @@ public sealed class GameWorld
     private Scene? _activeScene;
     private readonly List<Node> _destroyNodes = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<Component> _toStart = new();
-    private readonly List<Component> _toUpdate = new();
-    private readonly List<Component> _toLateUpdate = new();
+    // Sized for a busy battle up front: a frame list growing to a new peak in the middle of play would allocate.
+    private const int FrameListCapacity = 1024;
+    private readonly List<Component> _toStart = new(FrameListCapacity);
+    private readonly List<Component> _toUpdate = new(FrameListCapacity);
+    private readonly List<Component> _toLateUpdate = new(FrameListCapacity);
     private readonly List<Node> _unloadRoots = new();
     private double _time;
     private double _realtime;

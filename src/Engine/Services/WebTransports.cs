@@ -48,8 +48,11 @@ public class WebRequest : IWebRequest
         Finish(0, Array.Empty<byte>(), "Request aborted");
     }
 
-    /// <summary>Publishes the outcome; an HTTP status outside 2xx gets an error text unless one is given.</summary>
-    public void Finish(int status, byte[] body, string? error, string? reason = null)
+    /// <summary>
+    /// Publishes the outcome; an HTTP status outside 2xx gets an error text unless one is given. A transport that
+    /// decoded the body already (off the main thread) passes its <paramref name="text"/>.
+    /// </summary>
+    public void Finish(int status, byte[] body, string? error, string? reason = null, string? text = null)
     {
         if (IsDone)
         {
@@ -58,7 +61,7 @@ public class WebRequest : IWebRequest
 
         StatusCode = status;
         _bytes = body;
-        _text = null;
+        _text = text;
         Error = error ?? (status is >= 200 and < 300 ? null : $"HTTP/1.1 {status} {reason ?? ReasonOf(status)}".TrimEnd());
         IsDone = true;
     }
@@ -82,7 +85,7 @@ public class WebRequest : IWebRequest
 public sealed class HttpWebTransport : IWebTransport, IDisposable
 {
     private readonly HttpClient _client;
-    private readonly List<Pending> _pending = new();
+    private readonly List<HttpRequest> _pending = new();
 
     /// <summary>Creates the transport; <paramref name="timeout"/> bounds every request (30 s by default).</summary>
     public HttpWebTransport(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
@@ -97,12 +100,12 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
     /// <inheritdoc />
     public IWebRequest Send(WebRequestMessage message)
     {
-        var request = new HttpRequest(message);
-        var token = request.Cancel.Token;
+        var request = new HttpRequest(this, message);
 
-        // The whole transfer, encoding and connection included, runs on the pool, not on the caller's frame.
-        var task = Task.Run(() => SendAsync(message, token));
-        _pending.Add(new Pending(request, task));
+        // The whole transfer, encoding and connection included, runs on the pool, not on the caller's frame: the
+        // request is its own work item, so handing it over builds nothing more there.
+        ThreadPool.UnsafeQueueUserWorkItem(request, preferLocal: false);
+        _pending.Add(request);
         return request;
     }
 
@@ -111,30 +114,30 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
     {
         for (var i = _pending.Count - 1; i >= 0; i--)
         {
-            var p = _pending[i];
-            if (p.Request.IsDone)
+            var request = _pending[i];
+            if (request.IsDone)
             {
                 _pending.RemoveAt(i);
                 continue;
             }
 
-            if (!p.Task.IsCompleted)
+            if (!request.Arrived)
             {
                 continue;
             }
 
             _pending.RemoveAt(i);
-            var r = p.Task.Result;
-            p.Request.Finish(r.Status, r.Body, r.Error, r.Reason);
+            var r = request.Outcome;
+            request.Finish(r.Status, r.Body, r.Error, r.Reason, r.Text);
         }
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var p in _pending)
+        foreach (var request in _pending)
         {
-            p.Request.Abort();
+            request.Abort();
         }
 
         _pending.Clear();
@@ -175,19 +178,21 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
 
             using var resp = await _client.SendAsync(req, token).ConfigureAwait(false);
             var body = await resp.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            return new Result((int)resp.StatusCode, body, null, resp.ReasonPhrase);
+
+            // Decoded here, on the pool, so reading the answer costs the main thread nothing.
+            return new Result((int)resp.StatusCode, body, null, resp.ReasonPhrase, Encoding.UTF8.GetString(body));
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            return new Result(0, Array.Empty<byte>(), "Request aborted", null);
+            return new Result(0, Array.Empty<byte>(), "Request aborted", null, null);
         }
         catch (TaskCanceledException)
         {
-            return new Result(0, Array.Empty<byte>(), "Request timeout", null);
+            return new Result(0, Array.Empty<byte>(), "Request timeout", null, null);
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UriFormatException or FormatException)
         {
-            return new Result(0, Array.Empty<byte>(), ex.Message, null);
+            return new Result(0, Array.Empty<byte>(), ex.Message, null, null);
         }
         finally
         {
@@ -195,14 +200,24 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
         }
     }
 
-    private sealed class HttpRequest : WebRequest
+    private sealed class HttpRequest : WebRequest, IThreadPoolWorkItem
     {
-        public HttpRequest(WebRequestMessage message)
+        private readonly HttpWebTransport _transport;
+        private Result _outcome;
+        private volatile bool _arrived;
+
+        public HttpRequest(HttpWebTransport transport, WebRequestMessage message)
             : base(message)
         {
+            _transport = transport;
         }
 
         public CancellationTokenSource Cancel { get; } = new();
+
+        /// <summary>True once the pool has set <see cref="Outcome"/>; read on the main thread.</summary>
+        public bool Arrived => _arrived;
+
+        public Result Outcome => _outcome;
 
         public override void Abort()
         {
@@ -214,11 +229,27 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
             Cancel.Cancel();
             base.Abort();
         }
+
+        // Runs on the pool: the transfer, then the outcome published for the next poll.
+        public void Execute() => _ = Run();
+
+        private async Task Run()
+        {
+            try
+            {
+                _outcome = await _transport.SendAsync(Message, Cancel.Token).ConfigureAwait(false);
+            }
+            catch (Exception ex)
+            {
+                // Whatever went wrong ends the request as failed rather than leaving it waiting.
+                _outcome = new Result(0, Array.Empty<byte>(), ex.Message, null, null);
+            }
+
+            _arrived = true;
+        }
     }
 
-    private readonly record struct Pending(HttpRequest Request, Task<Result> Task);
-
-    private readonly record struct Result(int Status, byte[] Body, string? Error, string? Reason);
+    private readonly record struct Result(int Status, byte[] Body, string? Error, string? Reason, string? Text);
 }
 
 /// <summary>

@@ -153,7 +153,7 @@ public abstract class BaseRequest<T, U> : IRequest
         var message = new WebRequestMessage
         {
             Method = Method.ToString(),
-            Url = (CustomRoot ?? HTTPRequestManager.root) + Route + GenerateQueryParams(),
+            Url = Address(),
         };
         if (Method != HTTPMethods.GET && form != null)
         {
@@ -166,6 +166,30 @@ public abstract class BaseRequest<T, U> : IRequest
         }
 
         return message;
+    }
+
+    private string? urlRoot;
+    private string? urlRoute;
+    private string? url;
+
+    // The address of the last transfer is kept while its parts stand: a request sent over and over builds it once.
+    private string Address()
+    {
+        var root = CustomRoot ?? HTTPRequestManager.root;
+        var route = Route;
+        if (queryParams is { Count: > 0 })
+        {
+            return root + route + GenerateQueryParams();
+        }
+
+        if (!ReferenceEquals(root, urlRoot) || !ReferenceEquals(route, urlRoute))
+        {
+            url = root + route;
+            urlRoot = root;
+            urlRoute = route;
+        }
+
+        return url!;
     }
 
     /// <summary>Puts the form into the transfer; a request may carry it in a body it reuses instead.</summary>
