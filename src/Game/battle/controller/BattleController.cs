@@ -68,7 +68,10 @@ public class BattleController : IBattleController
     public int BattleTime { get; set; }
     public int TotalZombieGenerated { get; set; }
     public int TotalKilledZombie { get; set; }
-    public List<BaseZombieEntity> ZombieCollection { get; set; } = new();
+    /// <summary>Zombies the street list holds before it grows: a crowd does not grow it in the middle of a fight.</summary>
+    public const int StreetCapacity = 128;
+
+    public List<BaseZombieEntity> ZombieCollection { get; set; } = new(StreetCapacity);
     public List<BaseWeaponEntity> WeaponCollection { get; set; } = new();
     public Node? FortressGroundGate { get; set; }
     public Node? FortressRivivalGate { get; set; }
@@ -122,7 +125,7 @@ public class BattleController : IBattleController
         WaveData = isNormalBattle
             ? ConfigReader.ReadWaveConfig(playerData.Detail.totalOfWinningBattle)
             : ConfigReader.ReadSeasonWaveConfig(playerData.Detail.currentChooseWave - 1);
-        ZombieCollection = new List<BaseZombieEntity>();
+        ZombieCollection = new List<BaseZombieEntity>(StreetCapacity);
         WeaponCollection = new List<BaseWeaponEntity>();
         ZombieConfig = ConfigReader.ReadZombieData();
         if (WaveData == null || WaveData.TotalSubWave == 0 || WaveData.TotalZombie == 0)

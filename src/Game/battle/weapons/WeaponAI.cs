@@ -6,9 +6,11 @@ namespace Kelvane.Zombie.Battle;
 /// <summary>The targeting rule every weapon shares.</summary>
 public abstract class BaseWeaponAI
 {
-    // Answers are handed out in these buffers: valid until the next call, so a search allocates nothing.
-    protected readonly List<BaseZombieEntity> inRange = new();
-    protected readonly List<BaseZombieEntity> answer = new();
+    // Answers are handed out in these buffers: valid until the next call, so a search allocates nothing. Sized for
+    // a crowded street up front, so a new crowd does not grow them in the middle of a fight.
+    public const int BufferCapacity = 128;
+    protected readonly List<BaseZombieEntity> inRange = new(BufferCapacity);
+    protected readonly List<BaseZombieEntity> answer = new(BufferCapacity);
 
     public event Action<BaseWeaponEntity>? OnFire;
 

@@ -46,7 +46,8 @@ public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
     public bool IsStun;
     public bool IsFlying;
     public bool IsDebug;
-    public List<BaseWeaponEntity> Attackers = new();
+    // Room for every room's weapon: a zombie's first lives do not grow it as more of them join in.
+    public List<BaseWeaponEntity> Attackers = new(16);
     public ICollider? col;
     public IBattleGlobalProperties? battleGlobalProperties;
     public SpriteAnimator? zombieAnimation;

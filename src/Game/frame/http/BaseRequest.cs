@@ -152,7 +152,7 @@ public abstract class BaseRequest<T, U> : IRequest
 
         var message = new WebRequestMessage
         {
-            Method = Method.ToString(),
+            Method = MethodName(Method),
             Url = Address(),
         };
         if (Method != HTTPMethods.GET && form != null)
@@ -204,7 +204,7 @@ public abstract class BaseRequest<T, U> : IRequest
     {
         headers ??= new OrderedDictionary<string, string>(StringComparer.Ordinal);
         headers.Clear();
-        headers[MethodOverrideHeader] = Method.ToString();
+        headers[MethodOverrideHeader] = MethodName(Method);
         // The game server's access token goes with every request to it, whatever the request's own
         // authorization; it never goes to another host.
         if (CustomRoot == null && HTTPRequestManager.ServerAccessToken is { Length: > 0 } access)
@@ -220,6 +220,17 @@ public abstract class BaseRequest<T, U> : IRequest
             }
         }
     }
+
+    // The method's name without boxing it for ToString.
+    private static string MethodName(HTTPMethods method) => method switch
+    {
+        HTTPMethods.GET => "GET",
+        HTTPMethods.POST => "POST",
+        HTTPMethods.PUT => "PUT",
+        HTTPMethods.PATCH => "PATCH",
+        HTTPMethods.DELETE => "DELETE",
+        _ => method.ToString(),
+    };
 
     private static string? bearerAccess;
     private static string? bearerHeader;
