@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kelvane.Database.Google;
 using Kelvane.StateKit;
 using Kelvane.Utils;
