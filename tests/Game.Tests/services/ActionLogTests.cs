@@ -205,6 +205,11 @@ public sealed class ActionLogTests : IDisposable
         Assert.All(frames.Zip(frames.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 119, 121));
         Assert.Equal(Enumerable.Range(0, 25).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), device.Stored().Select(r => r.Value));
         Assert.Empty(device.Log.logActionCollection);
+
+        // A slot with nothing pending sends nothing and builds nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        device.Log.SendNewLogToServer();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

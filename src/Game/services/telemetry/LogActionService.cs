@@ -73,6 +73,13 @@ public class LogActionService
             return;
         }
 
+        SendBatch();
+    }
+
+    // Apart from the check above: the callbacks' captured state is made on entry to the method that holds them, so
+    // a slot with nothing to send builds nothing.
+    private void SendBatch()
+    {
         var count = Math.Min(BatchSize, logActionCollection.Count);
         var batch = logActionCollection.GetRange(0, count);
         _inFlight = count;
