@@ -57,5 +57,6 @@ public sealed class DamagedSaveSyncTests : IAsyncLifetime
         Assert.Equal(new BigDouble(100), again.Player.Detail.gas);
         Assert.True(again.Rooms[2].model.IsUnlocked);
         Assert.Equal(20, again.Rooms[2].model.Level);
+        Assert.Equal(new[] { LoadReport.RecoveredFromServerNotice }, again.Notices);
     }
 }
