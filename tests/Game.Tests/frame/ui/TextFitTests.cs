@@ -36,6 +36,8 @@ public sealed class TextFitTests
         { "chest information: legendary", "shopunlock; shop; shoptab 5; wait 1; chestinfo 2", "unique toolbox chance" },
         { "room information", "buttons; gas 5000; build; wait 1; build; wait 1; levelmode; wait 0.8; roominfo 1", "Achievements" },
         { "profile", "profile", "Profile" },
+        { "name prompt: a long name typed", "nameprompt; wait 0.5; type Wolfeschlegelsteinhausenbergerdorff", "Enter your name" },
+        { "profile: the longest name", "nameprompt; wait 0.5; type WWWWWWWWWWWWWWW; nameok; wait 0.5; profile", "Profile" },
         { "profile: friends bonus running", "chestshopshown; online; payday-start; wait 1.5; profile", "Add friends for a bonus" },
         { "achievements", "achievements", "Signed in as local-" },
         { "invitation", "invite; wait 0.3; send; wait 0.3; pick 0; pick 2", "LOCAL SOCIAL NETWORK" },
