@@ -41,6 +41,7 @@ public sealed class TextFitTests
         { "profile: friends bonus running", "chestshopshown; online; payday-start; wait 1.5; profile", "Add friends for a bonus" },
         { "achievements", "achievements", "Signed in as local-" },
         { "invitation", "invite; wait 0.3; send; wait 0.3; pick 0; pick 2", "LOCAL SOCIAL NETWORK" },
+        { "local store: a pack's confirmation", "packs; wait 1; buypack 0; wait 0.5", "LOCAL STORE" },
         { "special offers", "offers", "Special offers" },
         { "special offer detail", "offers; wait 1; offerslot 2", "Back" },
         { "bonus wheel", "bonuswheel", "Bonus wheel" },
