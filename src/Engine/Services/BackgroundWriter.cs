@@ -61,11 +61,85 @@ public static class BackgroundWriter
         }
     }
 
+    /// <summary>
+    /// Starts <paramref name="work"/> on the writer's helper, a thread of its own rather than the pool's, and returns
+    /// what to wait for: the writer may block on it while it flushes, and no pool thread is asked for, so neither waits
+    /// on a pool that is busy. Whatever the work calls counts as on the writer (<see cref="WaitIdle"/> returns at once).
+    /// </summary>
+    public static Task Beside(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Helper.Post(() =>
+        {
+            onWriter = true;
+            try
+            {
+                work();
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+            finally
+            {
+                onWriter = false;
+            }
+        });
+        return done.Task;
+    }
+
     /// <summary><see cref="WaitIdle"/>, then <see cref="BeforeOutsideWrite"/> for <paramref name="path"/>, which is about to be replaced.</summary>
     public static void WaitIdleToReplace(string path)
     {
         WaitIdle();
         BeforeOutsideWrite?.Invoke(path);
+    }
+
+    private static readonly HelperThread Helper = new();
+
+    /// <summary>One background thread, started on first use, running what is posted to it in order.</summary>
+    private sealed class HelperThread
+    {
+        private readonly Queue<Action> queue = new();
+        private Thread? thread;
+
+        public void Post(Action work)
+        {
+            lock (queue)
+            {
+                queue.Enqueue(work);
+                if (thread == null)
+                {
+                    thread = new Thread(Loop) { IsBackground = true, Name = "Save files" };
+                    thread.Start();
+                }
+                else
+                {
+                    Monitor.Pulse(queue);
+                }
+            }
+        }
+
+        private void Loop()
+        {
+            while (true)
+            {
+                Action work;
+                lock (queue)
+                {
+                    while (queue.Count == 0)
+                    {
+                        Monitor.Wait(queue);
+                    }
+
+                    work = queue.Dequeue();
+                }
+
+                work();
+            }
+        }
     }
 
     private static void Run(Action work)
