@@ -61,16 +61,23 @@ public static class BackgroundWriter
         }
     }
 
+    /// <summary>How many helper threads <see cref="Beside"/> can run work on.</summary>
+    public const int Helpers = 2;
+
     /// <summary>
-    /// Starts <paramref name="work"/> on the writer's helper, a thread of its own rather than the pool's, and returns
-    /// what to wait for: the writer may block on it while it flushes, and no pool thread is asked for, so neither waits
-    /// on a pool that is busy. Whatever the work calls counts as on the writer (<see cref="WaitIdle"/> returns at once).
+    /// Starts <paramref name="work"/> on the writer's helper number <paramref name="helper"/> (below <see cref="Helpers"/>),
+    /// a thread of its own rather than the pool's, after what was posted to it before, and returns what to wait for:
+    /// the writer may block on it while it flushes, and a helper on another helper, without asking the pool for a
+    /// thread, so none waits on a pool that is busy. Whatever the work calls counts as on the writer (<see cref="WaitIdle"/>
+    /// returns at once).
     /// </summary>
-    public static Task Beside(Action work)
+    public static Task Beside(Action work, int helper = 0)
     {
         ArgumentNullException.ThrowIfNull(work);
+        ArgumentOutOfRangeException.ThrowIfNegative(helper);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(helper, Helpers);
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Helper.Post(() =>
+        HelperThreads[helper].Post(() =>
         {
             onWriter = true;
             try
@@ -97,10 +104,10 @@ public static class BackgroundWriter
         BeforeOutsideWrite?.Invoke(path);
     }
 
-    private static readonly HelperThread Helper = new();
+    private static readonly HelperThread[] HelperThreads = [new("Save files 1"), new("Save files 2")];
 
     /// <summary>One background thread, started on first use, running what is posted to it in order.</summary>
-    private sealed class HelperThread
+    private sealed class HelperThread(string name)
     {
         private readonly Queue<Action> queue = new();
         private Thread? thread;
@@ -112,7 +119,7 @@ public static class BackgroundWriter
                 queue.Enqueue(work);
                 if (thread == null)
                 {
-                    thread = new Thread(Loop) { IsBackground = true, Name = "Save files" };
+                    thread = new Thread(Loop) { IsBackground = true, Name = name };
                     thread.Start();
                 }
                 else

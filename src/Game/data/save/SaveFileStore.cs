@@ -283,28 +283,35 @@ public sealed class SaveFileStore
         if (!durable && fileSystem.ConcurrentWrites)
         {
             // Unflushed, each file's steps are a few calls into the file system that wait on nothing but the folder
-            // (whose renames go one at a time anyway): each file is written and renamed into place in turn. The
-            // commit's file is only written here; it is renamed last, below.
-            var written = new Exception?[1];
-            for (var i = 0; i < all.Count; i++)
+            // (whose renames go one at a time anyway) and the check of the file it replaces: every other file goes on
+            // the writer's second helper thread. The commit's file is only written here; it is renamed last, below.
+            void WriteEvery(int first)
             {
-                if (errors[i] != null || TakeTemp(all[i].Path, ref errors[i]) is not { } taken)
+                var written = new Exception?[1];
+                for (var i = first; i < all.Count; i += 2)
                 {
-                    continue;
-                }
+                    if (errors[i] != null || TakeTemp(all[i].Path, ref errors[i]) is not { } taken)
+                    {
+                        continue;
+                    }
 
-                written[0] = null;
-                fileSystem.WriteAllBytes([(taken.Temp, all[i].Data)], written);
-                errors[i] = written[0];
-                if (errors[i] == null && !(hasCommit && i == filesCount))
-                {
-                    errors[i] = Replace(all[i].Path, taken.Temp, all[i].IsSound, taken.Slots);
-                }
-                else if (errors[i] == null)
-                {
-                    commitSlots = taken.Slots;
+                    written[0] = null;
+                    fileSystem.WriteAllBytes([(taken.Temp, all[i].Data)], written);
+                    errors[i] = written[0];
+                    if (errors[i] == null && !(hasCommit && i == filesCount))
+                    {
+                        errors[i] = Replace(all[i].Path, taken.Temp, all[i].IsSound, taken.Slots);
+                    }
+                    else if (errors[i] == null)
+                    {
+                        commitSlots = taken.Slots;
+                    }
                 }
             }
+
+            var odd = BackgroundWriter.Beside(() => WriteEvery(1), helper: 1);
+            WriteEvery(0);
+            odd.GetAwaiter().GetResult();
         }
         else
         {
