@@ -29,6 +29,10 @@ public sealed class LocalSaveFiles
     // What a file larger than any save reads as: bytes that fail every check, so that it is handled as damaged.
     private static readonly byte[] TooLarge = { 0 };
 
+    // One check per file, the same each save: the store reuses a check's verdict on the same bytes.
+    private static readonly Func<byte[], bool>[] SoundChecks =
+        [b => IsSound(LocalSaveFile.Player, b), b => IsSound(LocalSaveFile.Rooms, b), b => IsSound(LocalSaveFile.Weapons, b)];
+
     private readonly SaveFileStore store;
     private readonly string folder;
     private readonly string?[] written = new string?[3];
@@ -70,7 +74,7 @@ public sealed class LocalSaveFiles
         var path = PathOf(file);
         try
         {
-            store.Write(path, bytes, b => IsSound(file, b));
+            store.Write(path, bytes, SoundChecks[(int)file]);
             written[(int)file] = Hash(bytes);
             return true;
         }
@@ -104,8 +108,7 @@ public sealed class LocalSaveFiles
         var all = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(own.Count + others.Count + replaced.Count);
         foreach (var (file, bytes) in own)
         {
-            var kind = file;
-            all.Add((PathOf(file), bytes, b => IsSound(kind, b)));
+            all.Add((PathOf(file), bytes, SoundChecks[(int)file]));
         }
 
         foreach (var other in others)

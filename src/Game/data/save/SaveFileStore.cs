@@ -61,6 +61,11 @@ public sealed class SaveFileStore
     // Set while this store writes a journaled batch or writes back from the journal: its own changes need no retiring.
     private volatile bool inJournaledBatch;
 
+    // What the check of each file gave for the bytes a journaled save put there, made once that save was done: the next
+    // save, which keeps the file as ".bak" only when it is sound, need not check it again when it still holds exactly
+    // those bytes. Keyed by path; only the same check (the same delegate) on the same bytes counts.
+    private readonly Dictionary<string, (byte[] Bytes, Func<byte[], bool> Check, bool Sound)> checkedFiles = new(StringComparer.Ordinal);
+
     static SaveFileStore() => BackgroundWriter.BeforeOutsideWrite = path => Default.BeforeChange(path);
 
     public SaveFileStore(ISaveFileSystem fileSystem, Func<DateTime>? utcNow = null)
@@ -266,8 +271,41 @@ public sealed class SaveFileStore
 
             journal.Retire();
         }
+        else if (fileSystem.ConcurrentWrites)
+        {
+            CheckLater(all, filesCount);
+        }
 
         return result;
+    }
+
+    /// <summary>
+    /// Checks the files just put in place on the writer's helper after the save is done, for the next save of each: it
+    /// then finds the verdict on the bytes it replaces already made (<see cref="IsSound(string, Func{byte[], bool})"/>).
+    /// </summary>
+    private void CheckLater(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, int filesCount)
+    {
+        var toCheck = new List<(string Path, byte[] Bytes, Func<byte[], bool> Check)>(all.Count);
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (!ReferenceEquals(all[i].IsSound, NoPreviousGeneration))
+            {
+                // A copy: the caller's array is its own again once the save is done.
+                toCheck.Add((all[i].Path, all[i].Data.ToArray(), all[i].IsSound));
+            }
+        }
+
+        _ = BackgroundWriter.Beside(() =>
+        {
+            foreach (var (path, bytes, check) in toCheck)
+            {
+                var sound = Check(bytes, check);
+                lock (checkedFiles)
+                {
+                    checkedFiles[path] = (bytes, check, sound);
+                }
+            }
+        }, helper: 1);
     }
 
     private (Exception?[] Errors, bool Committed) WriteBatch(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, int filesCount,
@@ -689,14 +727,25 @@ public sealed class SaveFileStore
 
     private bool IsSound(string path, Func<byte[], bool> isSound)
     {
+        byte[] bytes;
         try
         {
-            return Check(FileSystem.ReadAllBytes(path), isSound);
+            bytes = FileSystem.ReadAllBytes(path);
         }
         catch (IOException)
         {
             return false;
         }
+
+        lock (checkedFiles)
+        {
+            if (checkedFiles.TryGetValue(path, out var known) && ReferenceEquals(known.Check, isSound) && known.Bytes.AsSpan().SequenceEqual(bytes))
+            {
+                return known.Sound;
+            }
+        }
+
+        return Check(bytes, isSound);
     }
 
     private static bool Check(byte[] bytes, Func<byte[], bool> isSound)
