@@ -623,9 +623,9 @@ public sealed class SaveFileStore
     /// <summary>The raw bytes of the file or, when it is missing, of its previous generation; null when neither exists.</summary>
     public byte[]? ReadCurrent(string path)
     {
-        SetAsideIfNotFile(path);
+        var found = SetAsideIfOther(path, FileSystem.Probe(path));
         SetAsideIfNotFile(path + BackupSuffix);
-        if (FileSystem.FileExists(path) && ReadWithinBound(path) is { } current)
+        if (found == SaveEntry.File && ReadWithinBound(path) is { } current)
         {
             // No save writes an empty file: what reads as empty (a link to a device, say) falls back to the previous generation.
             if (current.Length > 0 || !FileSystem.FileExists(path + BackupSuffix))
