@@ -281,8 +281,9 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
         var message = Marshal.GetPInvokeErrorMessage(errno) + " : '" + source + "' -> '" + destination + "'";
         return errno switch
         {
-            // Not supported here (an old kernel, a file system without the flag): the portable calls decide.
-            Errno.NoSystemCall or Errno.Invalid => false,
+            // Not supported here (an old kernel, a file system without the flag), or another device to copy to: the
+            // portable calls decide.
+            Errno.NoSystemCall or Errno.Invalid or Errno.CrossDevice => false,
             Errno.NoEntry => throw new FileNotFoundException(message, source),
             Errno.Access or Errno.NotPermitted => throw new UnauthorizedAccessException(message),
             _ => throw new IOException(message, errno),
@@ -294,6 +295,7 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
         public const int NotPermitted = 1;
         public const int NoEntry = 2;
         public const int Access = 13;
+        public const int CrossDevice = 18;
         public const int Invalid = 22;
         public const int NoSystemCall = 38;
     }
