@@ -237,8 +237,7 @@ public sealed class SaveFileStore
         {
             if (covered && fileSystem.ConcurrentWrites)
             {
-                // The record's flush is the long step: it starts here at once, and the files are written meanwhile on the
-                // writer's helper thread, one after the other.
+                // The record's flush starts here at once; the files are written meanwhile on the writer's helper threads.
                 var files = BackgroundWriter.Beside(() =>
                 {
                     result = WriteBatch(all, filesCount, true, required, durable: false, foldersMade: true);
@@ -273,7 +272,7 @@ public sealed class SaveFileStore
         }
         else if (fileSystem.ConcurrentWrites)
         {
-            CheckLater(all, filesCount);
+            CheckLater(all);
         }
 
         return result;
@@ -283,7 +282,7 @@ public sealed class SaveFileStore
     /// Checks the files just put in place on the writer's helper after the save is done, for the next save of each: it
     /// then finds the verdict on the bytes it replaces already made (<see cref="IsSound(string, Func{byte[], bool})"/>).
     /// </summary>
-    private void CheckLater(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, int filesCount)
+    private void CheckLater(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all)
     {
         var toCheck = new List<(string Path, byte[] Bytes, Func<byte[], bool> Check)>(all.Count);
         for (var i = 0; i < all.Count; i++)
