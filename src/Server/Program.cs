@@ -1,5 +1,15 @@
 using Shelter.Server;
 
+// Socket completions run on the socket engine's threads (one a core) rather than each hopping to the thread pool
+// first: Kestrel's receive and send loops never block there, and Kestrel itself hands every request to the pool.
+// The runtime reads this once, at the first socket; an operator's own value is kept. The game's embedded server
+// keeps the game's settings.
+const string InlineSocketCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+if (Environment.GetEnvironmentVariable(InlineSocketCompletions) is null)
+{
+    Environment.SetEnvironmentVariable(InlineSocketCompletions, "1");
+}
+
 ServerOptions options;
 try
 {

@@ -114,6 +114,50 @@ public sealed class DocumentQuickPassTests
         Assert.True(stored == (quick is null), what + ": " + quick);
     }
 
+    // (what, the key and value as the game writes them, what stands there in the next document, whether that is stored)
+    public static TheoryData<string, string, string, bool> KeysInAnotherPlace => new()
+    {
+        { "another member", "\"Level\":5", "\"Toolbox\":5,\"Level\":5", true },
+        { "another key of the same length", "\"Level\":5", "\"Lxvel\":5", false },
+        { "the member in another case", "\"Level\":5", "\"level\":5", true },
+        { "the member twice, in another case", "\"Level\":5", "\"Level\":5,\"LEVEL\":5", false },
+        { "a key the game ignores", "\"Level\":5", "\"Later\":5,\"Level\":5", true },
+        { "a longer key", "\"Level\":5", "\"Level2\":5,\"Level\":5", true },
+        { "a shorter key", "\"Level\":5", "\"Leve\":5,\"Level\":5", true },
+        { "white space before the colon", "\"Level\":5", "\"Level\" :5", true },
+        { "an escape in the key", "\"Level\":5", "\"Lev\\u0065l\":5", true },
+        { "an escape in the key, twice", "\"Level\":5", "\"Lev\\u0065l\":5,\"Level\":5", false },
+        { "no colon", "\"Level\":5", "\"Level\"5", false },
+        { "the key cut short", "\"Version\":2", "\"Version", false },
+        { "a member where an ignored key was", "\"BoughtItemIDCollection\":null", "\"Level\":5", false },
+        { "an ignored key in another case", "\"Later\":1", "\"LATER\":1", true },
+        { "a card's member in another place", "\"Cards\":3,\"Level\":1", "\"Level\":1,\"Cards\":3", true },
+        { "a card's member refused in the learnt place", "\"Cards\":3", "\"Cards\":-3", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeysInAnotherPlace))]
+    public void A_key_where_the_last_document_had_another_is_read_as_the_full_walk_reads_it(string what, string written, string next, bool stored)
+    {
+        // The first document, read twice, is the last one seen at every place of its objects.
+        var first = Wire.Document().Replace("\"Version\":2", "\"Version\":2,\"Later\":1");
+        Assert.Contains(written, first);
+        Assert.Null(Checked(first).Problem);
+        Assert.Null(Checked(first).Problem);
+        var document = ReplaceFirst(first, written, next);
+        var (quick, quickFacts) = Checked(document);
+        var walked = ProgressDocument.CheckByWalk(Encoding.UTF8.GetBytes(document), out var walkedFacts);
+        Assert.Equal(walked, quick);
+        Assert.Equal(walkedFacts, quickFacts);
+        Assert.True(stored == (quick is null), what + ": " + quick);
+    }
+
+    private static string ReplaceFirst(string text, string what, string with)
+    {
+        var at = text.IndexOf(what, StringComparison.Ordinal);
+        return text[..at] + with + text[(at + what.Length)..];
+    }
+
     [Fact]
     public void Answers_as_the_full_walk_does_whatever_the_damage()
     {

@@ -112,6 +112,9 @@ internal static partial class ProgressDocument
         // Where the walk is: an array's entry, or the bytes of an object's current key.
         public int Index;
         public int KeyStart, KeyLength;
+
+        // The quick pass: the keys of the object read so far.
+        public int Keys;
     }
 
     private ref struct Walker(ReadOnlySpan<byte> json, Frame[] frames)
@@ -715,6 +718,14 @@ internal static partial class ProgressDocument
         /// <summary>Set where the game refuses a null entry in a list of this class: the key it names.</summary>
         public string? NullEntryRefusal { get; }
 
+        /// <summary>
+        /// For the quick pass, by a key's place in an object of this class: the key the last document had there.
+        /// Guesses only: a wrong one costs a lookup, and the game writes its keys in the same order every time.
+        /// </summary>
+        public KeyGuess?[] Guesses { get; } = new KeyGuess?[MaxGuessedKeys];
+
+        private const int MaxGuessedKeys = 128;
+
         /// <summary>The member's position, or -1 for a key the game ignores.</summary>
         public int Find(ReadOnlySpan<char> name) => _lookup.TryGetValue(name, out var index) ? index : -1;
 
@@ -782,6 +793,13 @@ internal static partial class ProgressDocument
 
         private readonly byte[][] _asciiNames;
         private readonly int[] _slots;
+    }
+
+    /// <summary>A key as it stands before its value (<c>"Level":</c>), escape-free ASCII, and the member it names (-1: ignored).</summary>
+    internal sealed class KeyGuess(byte[] pattern, int member)
+    {
+        public byte[] Pattern { get; } = pattern;
+        public int Member { get; } = member;
     }
 
     internal enum KindCode : byte

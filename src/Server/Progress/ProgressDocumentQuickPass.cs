@@ -143,22 +143,45 @@ internal static partial class ProgressDocument
                     continue;
                 }
 
-                if (b != (byte)'"' || !PlainString(out var key))
+                if (b != (byte)'"')
                 {
                     return false;
                 }
 
                 var layout = frame.Layout;
-                var member = layout is null ? -1 : layout.Find(key);
-                if (member < 0 && !Ascii.IsValid(key))
+                var place = frame.Keys++;
+                int member;
+                if (layout is not null && (uint)place < (uint)layout.Guesses.Length && layout.Guesses[place] is { } guess
+                    && json[_pos..].StartsWith(guess.Pattern))
                 {
-                    return false;
+                    // The same bytes read as below would give the same key, member and colon.
+                    _pos += guess.Pattern.Length;
+                    member = guess.Member;
                 }
-
-                SkipSpace();
-                if (!Next((byte)':'))
+                else
                 {
-                    return false;
+                    var keyStart = _pos;
+                    if (!PlainString(out var key))
+                    {
+                        return false;
+                    }
+
+                    member = layout is null ? -1 : layout.Find(key);
+                    if (member < 0 && !Ascii.IsValid(key))
+                    {
+                        return false;
+                    }
+
+                    if (layout is not null && (uint)place < (uint)layout.Guesses.Length && (uint)_pos < (uint)json.Length && json[_pos] == (byte)':')
+                    {
+                        layout.Guesses[place] = new KeyGuess(json[keyStart..(_pos + 1)].ToArray(), member);
+                    }
+
+                    SkipSpace();
+                    if (!Next((byte)':'))
+                    {
+                        return false;
+                    }
                 }
 
                 SkipSpace();

@@ -23,6 +23,10 @@ public static class ShellLayout
     public const float DiamondX = 20.1f;
     public const float SlideInDistance = 25f;
 
+    // The gas counter waits to the right of the screen until the first story brings it in: far enough that no
+    // part of it (its icon reaches past its left end) shows at the edge.
+    public const float GasWaitingX = PlayerInfoView.GasShownX + SlideInDistance + 25f;
+
     /// <summary>The bottom bar's buttons from left to right.</summary>
     public static readonly (ButtonState State, string Icon)[] HudButtons =
     {
@@ -127,7 +131,7 @@ public static class ShellLayout
         var btnInfo = Button(info, UiSprites.Avatar, 4.6f, 4.6f, L, 5);
 
         var gas = Counter(Child(bar, "GasSlot", GasX - PlayerInfoView.GasShownX, CounterRowY), "Gas", 15f, IconName.Gas,
-            new Vector2(PlayerInfoView.GasShownX + SlideInDistance + 15f, 0f), out var lbGas, out _);
+            new Vector2(GasWaitingX, 0f), out var lbGas, out _);
         var survivor = Counter(Child(bar, "SurvivorSlot", SurvivorX, CounterRowY - PlayerInfoView.SurvivorShownY), "Survivor", 13f,
             IconName.Survivor, new Vector2(0f, PlayerInfoView.SurvivorShownY + SlideInDistance), out var lbSurvivor, out var survivorPlus);
         var diamond = Counter(Child(bar, "DiamondSlot", DiamondX, CounterRowY - PlayerInfoView.DiamondShownY), "Diamond", 11.4f,
