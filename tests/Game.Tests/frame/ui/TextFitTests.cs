@@ -35,6 +35,8 @@ public sealed class TextFitTests
         { "chest information: legendary", "shopunlock; shop; shoptab 5; wait 1; chestinfo 2", "unique toolbox chance" },
         { "room information", "buttons; gas 5000; build; wait 1; build; wait 1; levelmode; wait 0.8; roominfo 1", "Achievements" },
         { "profile", "profile", "Profile" },
+        { "profile: the widest name it takes", "profile; nameprompt; type WWWWWWWWWWWWWWW; nameok; wait 0.5", "WWWWWWWWWWWWWWW" },
+        { "name prompt: as many letters as the field takes", "nameprompt; type WWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWW", "Enter your name" },
         { "profile: friends bonus running", "chestshopshown; online; payday-start; wait 1.5; profile", "Add friends for a bonus" },
         { "achievements", "achievements", "Signed in as local-" },
         { "invitation", "invite; wait 0.3; send; wait 0.3; pick 0; pick 2", "LOCAL SOCIAL NETWORK" },
