@@ -61,11 +61,92 @@ public static class BackgroundWriter
         }
     }
 
+    /// <summary>How many helper threads <see cref="Beside"/> can run work on.</summary>
+    public const int Helpers = 2;
+
+    /// <summary>
+    /// Starts <paramref name="work"/> on the writer's helper number <paramref name="helper"/> (below <see cref="Helpers"/>),
+    /// a thread of its own rather than the pool's, after what was posted to it before, and returns what to wait for:
+    /// the writer may block on it while it flushes, and a helper on another helper, without asking the pool for a
+    /// thread, so none waits on a pool that is busy. Whatever the work calls counts as on the writer (<see cref="WaitIdle"/>
+    /// returns at once).
+    /// </summary>
+    public static Task Beside(Action work, int helper = 0)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        ArgumentOutOfRangeException.ThrowIfNegative(helper);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(helper, Helpers);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        HelperThreads[helper].Post(() =>
+        {
+            onWriter = true;
+            try
+            {
+                work();
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+            finally
+            {
+                onWriter = false;
+            }
+        });
+        return done.Task;
+    }
+
     /// <summary><see cref="WaitIdle"/>, then <see cref="BeforeOutsideWrite"/> for <paramref name="path"/>, which is about to be replaced.</summary>
     public static void WaitIdleToReplace(string path)
     {
         WaitIdle();
         BeforeOutsideWrite?.Invoke(path);
+    }
+
+    private static readonly HelperThread[] HelperThreads = [new("Save files 1"), new("Save files 2")];
+
+    /// <summary>One background thread, started on first use, running what is posted to it in order.</summary>
+    private sealed class HelperThread(string name)
+    {
+        private readonly Queue<Action> queue = new();
+        private Thread? thread;
+
+        public void Post(Action work)
+        {
+            lock (queue)
+            {
+                queue.Enqueue(work);
+                if (thread == null)
+                {
+                    thread = new Thread(Loop) { IsBackground = true, Name = name };
+                    thread.Start();
+                }
+                else
+                {
+                    Monitor.Pulse(queue);
+                }
+            }
+        }
+
+        private void Loop()
+        {
+            while (true)
+            {
+                Action work;
+                lock (queue)
+                {
+                    while (queue.Count == 0)
+                    {
+                        Monitor.Wait(queue);
+                    }
+
+                    work = queue.Dequeue();
+                }
+
+                work();
+            }
+        }
     }
 
     private static void Run(Action work)

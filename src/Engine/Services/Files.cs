@@ -144,7 +144,11 @@ public static class BoundedFile
     /// <summary>The whole file, or <see cref="FileTooLargeException"/> when it holds more than <paramref name="limit"/> bytes.</summary>
     public static byte[] ReadAllBytes(string path, int limit = DefaultLimit)
     {
-        var target = File.ResolveLinkTarget(path, returnFinalTarget: true) as FileInfo ?? new FileInfo(path);
+        // Only a link needs resolving; asking of any other path costs a look of its own.
+        var info = new FileInfo(path);
+        var target = (int)info.Attributes != -1 && info.Attributes.HasFlag(FileAttributes.ReparsePoint)
+            ? File.ResolveLinkTarget(path, returnFinalTarget: true) as FileInfo ?? info
+            : info;
         var length = target.Length;
         if (length == 0)
         {

@@ -29,6 +29,10 @@ public sealed class LocalSaveFiles
     // What a file larger than any save reads as: bytes that fail every check, so that it is handled as damaged.
     private static readonly byte[] TooLarge = { 0 };
 
+    // One check per file, the same each save: the store reuses a check's verdict on the same bytes.
+    private static readonly Func<byte[], bool>[] SoundChecks =
+        [b => IsSound(LocalSaveFile.Player, b), b => IsSound(LocalSaveFile.Rooms, b), b => IsSound(LocalSaveFile.Weapons, b)];
+
     private readonly SaveFileStore store;
     private readonly string folder;
     private readonly string?[] written = new string?[3];
@@ -70,7 +74,7 @@ public sealed class LocalSaveFiles
         var path = PathOf(file);
         try
         {
-            store.Write(path, bytes, b => IsSound(file, b));
+            store.Write(path, bytes, SoundChecks[(int)file]);
             written[(int)file] = Hash(bytes);
             return true;
         }
@@ -104,8 +108,7 @@ public sealed class LocalSaveFiles
         var all = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(own.Count + others.Count + replaced.Count);
         foreach (var (file, bytes) in own)
         {
-            var kind = file;
-            all.Add((PathOf(file), bytes, b => IsSound(kind, b)));
+            all.Add((PathOf(file), bytes, SoundChecks[(int)file]));
         }
 
         foreach (var other in others)
@@ -118,8 +121,14 @@ public sealed class LocalSaveFiles
             all.Add((path, data, SaveFileStore.NoPreviousGeneration));
         }
 
-        var record = failed ? null : Record(lastTimePlayedTicks, own, purchases ?? CreditedPurchases.All());
-        return new PreparedSave(own.ToArray(), all, record);
+        var hashes = new string[own.Count];
+        for (var i = 0; i < own.Count; i++)
+        {
+            hashes[i] = Hash(own[i].Bytes);
+        }
+
+        var record = failed ? null : Record(lastTimePlayedTicks, own, hashes, purchases ?? CreditedPurchases.All());
+        return new PreparedSave(own.ToArray(), all, record) { Hashes = hashes };
     }
 
     /// <summary>Writes and commits a prepared save; safe on a worker thread while the game goes on.</summary>
@@ -136,7 +145,7 @@ public sealed class LocalSaveFiles
             }
             else
             {
-                written[(int)own[i].File] = Hash(own[i].Bytes);
+                written[(int)own[i].File] = save.Hashes?[i] ?? Hash(own[i].Bytes);
             }
         }
 
@@ -167,7 +176,7 @@ public sealed class LocalSaveFiles
             return false;
         }
 
-        var record = Record(lastTimePlayedTicks, Array.Empty<(LocalSaveFile, byte[])>(), CreditedPurchases.All());
+        var record = Record(lastTimePlayedTicks, Array.Empty<(LocalSaveFile, byte[])>(), [], CreditedPurchases.All());
         try
         {
             store.Write(folder + GenerationFile, record, IsGeneration);
@@ -180,19 +189,19 @@ public sealed class LocalSaveFiles
         }
     }
 
-    /// <summary>The generation record of a save of <paramref name="own"/> plus the files written or on disk.</summary>
-    private byte[] Record(long lastTimePlayedTicks, IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own, List<string> purchases)
+    /// <summary>The generation record of a save of <paramref name="own"/> (with their <paramref name="hashes"/>) plus the files written or on disk.</summary>
+    private byte[] Record(long lastTimePlayedTicks, IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own, string[] hashes, List<string> purchases)
     {
         var record = new GenerationRecord { LastTimePlayed = lastTimePlayedTicks, Purchases = purchases.Count > 0 ? purchases : null };
         record.Generation = (ReadGeneration(folder + GenerationFile)?.Generation ?? 0) + 1;
         for (var i = 0; i < FileNames.Length; i++)
         {
             var hash = written[i];
-            foreach (var (file, bytes) in own)
+            for (var k = 0; k < own.Count; k++)
             {
-                if ((int)file == i)
+                if ((int)own[k].File == i)
                 {
-                    hash = Hash(bytes);
+                    hash = hashes[k];
                 }
             }
 
@@ -542,7 +551,7 @@ public sealed class LocalSaveFiles
             return null;
         }
 
-        if (!IsGeneration(bytes))
+        if (ParseGeneration(bytes) is not { } record)
         {
             if (!dryRun)
             {
@@ -552,18 +561,20 @@ public sealed class LocalSaveFiles
             return null;
         }
 
-        return JsonSerializer.Deserialize<GenerationRecord>(bytes);
+        return record;
     }
 
-    private static bool IsGeneration(byte[] bytes)
+    private static bool IsGeneration(byte[] bytes) => ParseGeneration(bytes) != null;
+
+    private static GenerationRecord? ParseGeneration(byte[] bytes)
     {
         try
         {
-            return JsonSerializer.Deserialize<GenerationRecord>(bytes) is { Files: not null };
+            return JsonSerializer.Deserialize<GenerationRecord>(bytes) is { Files: not null } record ? record : null;
         }
         catch (JsonException)
         {
-            return false;
+            return null;
         }
     }
 
@@ -615,7 +626,11 @@ public sealed class LocalSaveFiles
 }
 
 /// <summary>A save's files and generation record, ready to be written.</summary>
-public sealed record PreparedSave((LocalSaveFile File, byte[] Bytes)[] Own, List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> All, byte[]? Record);
+public sealed record PreparedSave((LocalSaveFile File, byte[] Bytes)[] Own, List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> All, byte[]? Record)
+{
+    /// <summary>The hash of each of <see cref="Own"/>, made with the record.</summary>
+    public string[]? Hashes { get; init; }
+}
 
 /// <summary>The bytes chosen for loading and what went wrong on the way.</summary>
 public sealed class LocalSaveSelection

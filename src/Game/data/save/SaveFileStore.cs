@@ -58,12 +58,13 @@ public sealed class SaveFileStore
     private readonly ISaveFileSystem fileSystem;
     private readonly ISaveFileSystem guarded;
 
-    // The threads a journaled batch writes its files on besides the writer: they must not wait for the writer.
-    [ThreadStatic]
-    private static bool onBatchThread;
-
     // Set while this store writes a journaled batch or writes back from the journal: its own changes need no retiring.
     private volatile bool inJournaledBatch;
+
+    // What the check of each file gave for the bytes a journaled save put there, made once that save was done: the next
+    // save, which keeps the file as ".bak" only when it is sound, need not check it again when it still holds exactly
+    // those bytes. Keyed by path; only the same check (the same delegate) on the same bytes counts.
+    private readonly Dictionary<string, (byte[] Bytes, Func<byte[], bool> Check, bool Sound)> checkedFiles = new(StringComparer.Ordinal);
 
     static SaveFileStore() => BackgroundWriter.BeforeOutsideWrite = path => Default.BeforeChange(path);
 
@@ -84,11 +85,7 @@ public sealed class SaveFileStore
     {
         get
         {
-            if (!onBatchThread)
-            {
-                BackgroundWriter.WaitIdle();
-            }
-
+            BackgroundWriter.WaitIdle();
             return guarded;
         }
     }
@@ -102,18 +99,10 @@ public sealed class SaveFileStore
     /// </summary>
     public void Write(string path, ReadOnlySpan<byte> data, Func<byte[], bool> isSound)
     {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            FileSystem.CreateDirectory(folder);
-        }
-
-        var temp = path + TempSuffix;
-        SetAsideIfNotFile(temp);
-        SetAsideIfNotFile(path + BackupSuffix);
-        TakeSpare(path);
+        MakeFolderOf(path);
+        var (temp, slots) = ReadyTemp(path);
         FileSystem.WriteAllBytesDurable(temp, data);
-        MoveIntoPlace(path, temp, isSound);
+        MoveIntoPlace(path, temp, isSound, slots);
     }
 
     /// <summary>
@@ -139,7 +128,7 @@ public sealed class SaveFileStore
             }
         }
 
-        return WriteBatch(all, files.Count, commit != null, required, durable: true);
+        return WriteBatch(all, files.Count, commit != null, required, durable: true, foldersMade: false);
     }
 
     /// <summary>
@@ -231,7 +220,6 @@ public sealed class SaveFileStore
             }
         }
 
-        var beside = covered && fileSystem.ConcurrentWrites ? Task.Run(Commit) : null;
         if (!covered)
         {
             Commit();
@@ -239,27 +227,38 @@ public sealed class SaveFileStore
             {
                 Debugger.LogWarning("The save journal could not be written (" + commitError.Message + "); the save files are flushed one by one.");
                 journal.Retire();
-                return WriteBatch(all, filesCount, true, required, durable: true);
+                return WriteBatch(all, filesCount, true, required, durable: true, foldersMade: true);
             }
         }
 
-        (Exception?[] Errors, bool Committed) result;
+        (Exception?[] Errors, bool Committed) result = ([], false);
         inJournaledBatch = true;
         try
         {
-            result = WriteBatch(all, filesCount, true, required, durable: false);
+            if (covered && fileSystem.ConcurrentWrites)
+            {
+                // The record's flush starts here at once; the files are written meanwhile on the writer's helper threads.
+                var files = BackgroundWriter.Beside(() =>
+                {
+                    result = WriteBatch(all, filesCount, true, required, durable: false, foldersMade: true);
+                });
+                Commit();
+                files.GetAwaiter().GetResult();
+            }
+            else
+            {
+                result = WriteBatch(all, filesCount, true, required, durable: false, foldersMade: true);
+                if (covered)
+                {
+                    Commit();
+                }
+            }
         }
         finally
         {
             inJournaledBatch = false;
         }
 
-        if (covered && beside == null)
-        {
-            Commit();
-        }
-
-        beside?.Wait();
         if (commitError != null || !result.Committed || Array.Exists(result.Errors, e => e != null))
         {
             // Written back at a later start, this record would finish a save that did not finish or was not committed:
@@ -271,47 +270,89 @@ public sealed class SaveFileStore
 
             journal.Retire();
         }
+        else if (fileSystem.ConcurrentWrites)
+        {
+            CheckLater(all);
+        }
 
         return result;
     }
 
+    /// <summary>
+    /// Checks the files just put in place on the writer's helper after the save is done, for the next save of each: it
+    /// then finds the verdict on the bytes it replaces already made (<see cref="IsSound(string, Func{byte[], bool})"/>).
+    /// </summary>
+    private void CheckLater(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all)
+    {
+        var toCheck = new List<(string Path, byte[] Bytes, Func<byte[], bool> Check)>(all.Count);
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (!ReferenceEquals(all[i].IsSound, NoPreviousGeneration))
+            {
+                // A copy: the caller's array is its own again once the save is done.
+                toCheck.Add((all[i].Path, all[i].Data.ToArray(), all[i].IsSound));
+            }
+        }
+
+        _ = BackgroundWriter.Beside(() =>
+        {
+            foreach (var (path, bytes, check) in toCheck)
+            {
+                var sound = Check(bytes, check);
+                lock (checkedFiles)
+                {
+                    checkedFiles[path] = (bytes, check, sound);
+                }
+            }
+        }, helper: 1);
+    }
+
     private (Exception?[] Errors, bool Committed) WriteBatch(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, int filesCount,
-        bool hasCommit, int required, bool durable)
+        bool hasCommit, int required, bool durable, bool foldersMade)
     {
         var errors = new Exception?[all.Count];
+        var commitSlots = default(Slots);
+        if (!foldersMade)
+        {
+            MakeFolders(all, errors);
+        }
+
         if (!durable && fileSystem.ConcurrentWrites)
         {
-            // Unflushed, each file's steps are a few calls into the file system that wait on nothing but the folder:
-            // the files go side by side. The commit's file is only written here; it is renamed last, below.
-            Parallel.For(0, all.Count, i =>
+            // Unflushed, each file's steps are a few calls into the file system that wait on nothing but the folder
+            // (whose renames go one at a time anyway) and the check of the file it replaces: every other file goes on
+            // the writer's second helper thread. The commit's file is only written here; it is renamed last, below.
+            void WriteEvery(int first)
             {
-                var wasOnBatchThread = onBatchThread;
-                onBatchThread = true;
-                try
+                var written = new Exception?[1];
+                for (var i = first; i < all.Count; i += 2)
                 {
-                    var temp = TakeTemp(all[i].Path, ref errors[i]);
-                    if (temp == null)
+                    if (errors[i] != null || TakeTemp(all[i].Path, ref errors[i]) is not { } taken)
                     {
-                        return;
+                        continue;
                     }
 
-                    var written = new Exception?[1];
-                    fileSystem.WriteAllBytes([(temp, all[i].Data)], written);
+                    written[0] = null;
+                    fileSystem.WriteAllBytes([(taken.Temp, all[i].Data)], written);
                     errors[i] = written[0];
                     if (errors[i] == null && !(hasCommit && i == filesCount))
                     {
-                        errors[i] = Replace(all[i].Path, temp, all[i].IsSound);
+                        errors[i] = Replace(all[i].Path, taken.Temp, all[i].IsSound, taken.Slots);
+                    }
+                    else if (errors[i] == null)
+                    {
+                        commitSlots = taken.Slots;
                     }
                 }
-                finally
-                {
-                    onBatchThread = wasOnBatchThread;
-                }
-            });
+            }
+
+            var odd = BackgroundWriter.Beside(() => WriteEvery(1), helper: 1);
+            WriteEvery(0);
+            odd.GetAwaiter().GetResult();
         }
         else
         {
-            WriteThenReplace(all, filesCount, hasCommit, durable, errors);
+            commitSlots = WriteThenReplace(all, filesCount, hasCommit, durable, errors);
         }
 
         if (!hasCommit)
@@ -340,21 +381,24 @@ public sealed class SaveFileStore
             return (errors[..commitIndex], false);
         }
 
-        var error = Replace(commitPath, commitPath + TempSuffix, all[commitIndex].IsSound);
+        var error = Replace(commitPath, commitPath + TempSuffix, all[commitIndex].IsSound, commitSlots);
         return (errors[..commitIndex], error == null);
     }
 
-    private void WriteThenReplace(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, int filesCount, bool hasCommit, bool durable,
+    /// <summary>Writes every file's temporary file, then renames each into place but the commit's; returns what the commit's write found.</summary>
+    private Slots WriteThenReplace(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, int filesCount, bool hasCommit, bool durable,
         Exception?[] errors)
     {
         var temps = new List<(string Path, byte[] Data)>(all.Count);
         var index = new List<int>(all.Count);
+        var slots = new Slots[all.Count];
         for (var i = 0; i < all.Count; i++)
         {
-            if (TakeTemp(all[i].Path, ref errors[i]) is { } temp)
+            if (errors[i] == null && TakeTemp(all[i].Path, ref errors[i]) is { } taken)
             {
-                temps.Add((temp, all[i].Data));
+                temps.Add((taken.Temp, all[i].Data));
                 index.Add(i);
+                slots[i] = taken.Slots;
             }
         }
 
@@ -381,31 +425,86 @@ public sealed class SaveFileStore
                 continue;
             }
 
-            errors[i] = Replace(all[i].Path, temps[t].Path, all[i].IsSound);
+            errors[i] = Replace(all[i].Path, temps[t].Path, all[i].IsSound, slots[i]);
+        }
+
+        return hasCommit ? slots[filesCount] : default;
+    }
+
+    /// <summary>Makes each folder the files go into once; a file whose folder cannot be made gets that error.</summary>
+    private void MakeFolders(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, Exception?[] errors)
+    {
+        var made = new List<(string Folder, Exception? Error)>(1);
+        for (var i = 0; i < all.Count; i++)
+        {
+            var folder = Path.GetDirectoryName(all[i].Path);
+            if (string.IsNullOrEmpty(folder))
+            {
+                continue;
+            }
+
+            var at = made.FindIndex(m => m.Folder == folder);
+            if (at < 0)
+            {
+                Exception? error = null;
+                try
+                {
+                    FileSystem.CreateDirectory(folder);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error = e;
+                }
+
+                made.Add((folder, error));
+                at = made.Count - 1;
+            }
+
+            errors[i] = made[at].Error;
         }
     }
 
-    /// <summary>Readies the temporary file of a write of <paramref name="path"/> (the spare when there is one); null, with the error, when it cannot be.</summary>
-    private string? TakeTemp(string path, ref Exception? error)
+    private void MakeFolderOf(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            FileSystem.CreateDirectory(folder);
+        }
+    }
+
+    /// <summary><see cref="ReadyTemp"/>; null, with the error, when it cannot be.</summary>
+    private (string Temp, Slots Slots)? TakeTemp(string path, ref Exception? error)
     {
         try
         {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                FileSystem.CreateDirectory(folder);
-            }
-
-            SetAsideIfNotFile(path + TempSuffix);
-            SetAsideIfNotFile(path + BackupSuffix);
-            TakeSpare(path);
-            return path + TempSuffix;
+            return ReadyTemp(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = e;
             return null;
         }
+    }
+
+    /// <summary>
+    /// Readies the temporary file of a write of <paramref name="path"/>, in a folder that exists: the spare becomes it
+    /// when there is one, and whatever is not a file in the way is set aside. Returns what it found of the previous
+    /// generation and the spare's place, for the renames after the write: no other write touches these names meanwhile.
+    /// </summary>
+    private (string Temp, Slots Slots) ReadyTemp(string path)
+    {
+        var temp = path + TempSuffix;
+        var tempEntry = SetAsideIfOther(temp, FileSystem.Probe(temp));
+        var backup = SetAsideIfOther(path + BackupSuffix, FileSystem.Probe(path + BackupSuffix));
+        var spare = FileSystem.Probe(path + SpareSuffix);
+        if (spare == SaveEntry.File && tempEntry == SaveEntry.None)
+        {
+            FileSystem.Move(path + SpareSuffix, temp, overwrite: false);
+            spare = SaveEntry.None;
+        }
+
+        return (temp, new Slots(backup, spare == SaveEntry.None));
     }
 
     /// <summary>
@@ -430,11 +529,11 @@ public sealed class SaveFileStore
     }
 
     /// <summary>Renames a written temporary file over <paramref name="path"/>, keeping the sound old file as ".bak".</summary>
-    private Exception? Replace(string path, string temp, Func<byte[], bool> isSound)
+    private Exception? Replace(string path, string temp, Func<byte[], bool> isSound, Slots slots)
     {
         try
         {
-            MoveIntoPlace(path, temp, isSound);
+            MoveIntoPlace(path, temp, isSound, slots);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -443,25 +542,33 @@ public sealed class SaveFileStore
         }
     }
 
-    /// <summary>Renames <paramref name="temp"/> over <paramref name="path"/>; the old file becomes ".bak" when sound, else is kept aside.</summary>
-    private void MoveIntoPlace(string path, string temp, Func<byte[], bool> isSound)
+    /// <summary>
+    /// Renames <paramref name="temp"/> over <paramref name="path"/>; the old file becomes ".bak" when sound, else is kept
+    /// aside. <paramref name="slots"/> is what readying <paramref name="temp"/> found.
+    /// </summary>
+    private void MoveIntoPlace(string path, string temp, Func<byte[], bool> isSound, Slots slots)
     {
+        var current = SetAsideIfOther(path, FileSystem.Probe(path));
         if (ReferenceEquals(isSound, NoPreviousGeneration))
         {
-            SetAsideIfNotFile(path);
-
             // Swapped in, the old file stays as the temporary file the next write goes into: replacing it would free its
             // blocks, and this disk waits for that.
-            if (FileSystem.FileExists(path) && FileSystem.TryExchange(temp, path))
+            if (current == SaveEntry.File && FileSystem.TryExchange(temp, path))
             {
                 return;
             }
         }
-        else if (FileSystem.FileExists(path))
+        else if (current == SaveEntry.File)
         {
             if (IsSound(path, isSound))
             {
-                KeepOldBackupAsSpare(path);
+                // The ".bak" about to be replaced is renamed out of the way, so that the rename does not delete it;
+                // nothing moves when there is none or the spare's place is taken.
+                if (slots.Backup == SaveEntry.File && slots.SpareFree)
+                {
+                    FileSystem.Move(path + BackupSuffix, path + SpareSuffix, overwrite: false);
+                }
+
                 FileSystem.Move(path, path + BackupSuffix, overwrite: true);
             }
             else
@@ -469,48 +576,26 @@ public sealed class SaveFileStore
                 Debugger.LogWarning("Save file " + path + " cannot be read; kept as " + KeepAside(path) + " before it is replaced.");
             }
         }
-        else
-        {
-            SetAsideIfNotFile(path);
-        }
 
         FileSystem.Move(temp, path, overwrite: true);
-    }
-
-    /// <summary>
-    /// Renames the ".bak" that the current file is about to replace out of the way, so that the rename does not
-    /// delete it; nothing moves when there is none or the spare's place is taken.
-    /// </summary>
-    private void KeepOldBackupAsSpare(string path)
-    {
-        if (FileSystem.FileExists(path + BackupSuffix) && !FileSystem.EntryExists(path + SpareSuffix))
-        {
-            FileSystem.Move(path + BackupSuffix, path + SpareSuffix, overwrite: false);
-        }
-    }
-
-    /// <summary>Makes the spare of <paramref name="path"/>, if there is one, the temporary file the write goes into.</summary>
-    private void TakeSpare(string path)
-    {
-        if (FileSystem.FileExists(path + SpareSuffix) && !FileSystem.EntryExists(path + TempSuffix))
-        {
-            FileSystem.Move(path + SpareSuffix, path + TempSuffix, overwrite: false);
-        }
     }
 
     /// <summary>
     /// Moves whatever is at <paramref name="path"/> aside when it is not a regular file (a folder, for one), so
     /// that it neither stops a save nor is taken for a missing file. Returns whether something was moved.
     /// </summary>
-    public bool SetAsideIfNotFile(string path)
+    public bool SetAsideIfNotFile(string path) => FileSystem.Probe(path) == SaveEntry.Other && SetAsideIfOther(path, SaveEntry.Other) == SaveEntry.None;
+
+    /// <summary><see cref="SetAsideIfNotFile"/> for what a look at <paramref name="path"/> found; returns what is there after.</summary>
+    private SaveEntry SetAsideIfOther(string path, SaveEntry found)
     {
-        if (FileSystem.FileExists(path) || !FileSystem.EntryExists(path))
+        if (found != SaveEntry.Other)
         {
-            return false;
+            return found;
         }
 
         Debugger.LogWarning(path + " is not a regular file; it was set aside as " + KeepAside(path) + " and is treated as an unreadable save file.");
-        return true;
+        return SaveEntry.None;
     }
 
     /// <summary>
@@ -537,9 +622,9 @@ public sealed class SaveFileStore
     /// <summary>The raw bytes of the file or, when it is missing, of its previous generation; null when neither exists.</summary>
     public byte[]? ReadCurrent(string path)
     {
-        SetAsideIfNotFile(path);
+        var found = SetAsideIfOther(path, FileSystem.Probe(path));
         SetAsideIfNotFile(path + BackupSuffix);
-        if (FileSystem.FileExists(path) && ReadWithinBound(path) is { } current)
+        if (found == SaveEntry.File && ReadWithinBound(path) is { } current)
         {
             // No save writes an empty file: what reads as empty (a link to a device, say) falls back to the previous generation.
             if (current.Length > 0 || !FileSystem.FileExists(path + BackupSuffix))
@@ -641,14 +726,25 @@ public sealed class SaveFileStore
 
     private bool IsSound(string path, Func<byte[], bool> isSound)
     {
+        byte[] bytes;
         try
         {
-            return Check(FileSystem.ReadAllBytes(path), isSound);
+            bytes = FileSystem.ReadAllBytes(path);
         }
         catch (IOException)
         {
             return false;
         }
+
+        lock (checkedFiles)
+        {
+            if (checkedFiles.TryGetValue(path, out var known) && ReferenceEquals(known.Check, isSound) && known.Bytes.AsSpan().SequenceEqual(bytes))
+            {
+                return known.Sound;
+            }
+        }
+
+        return Check(bytes, isSound);
     }
 
     private static bool Check(byte[] bytes, Func<byte[], bool> isSound)
@@ -663,6 +759,9 @@ public sealed class SaveFileStore
         }
     }
 
+    /// <summary>What readying a write's temporary file found: the previous generation, and whether the spare's place is free.</summary>
+    private readonly record struct Slots(SaveEntry Backup, bool SpareFree);
+
     /// <summary>The store's files, with every change to a file the save journal holds preceded by <see cref="BeforeChange"/>.</summary>
     private sealed class GuardedFileSystem(SaveFileStore store) : ISaveFileSystem
     {
@@ -675,6 +774,8 @@ public sealed class SaveFileStore
         public bool FileExists(string path) => Files.FileExists(path);
 
         public bool EntryExists(string path) => Files.EntryExists(path);
+
+        public SaveEntry Probe(string path) => Files.Probe(path);
 
         public byte[] ReadAllBytes(string path) => Files.ReadAllBytes(path);
 

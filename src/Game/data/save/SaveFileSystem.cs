@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 using Shelter.Engine.Services;
 
 namespace Kelvane.Zombie.Model;
@@ -11,6 +12,9 @@ public interface ISaveFileSystem
 
     /// <summary>Whether anything is at the path: a file, a folder, a link or a special file.</summary>
     bool EntryExists(string path) => FileExists(path);
+
+    /// <summary>What is at the path, in one look: what <see cref="FileExists"/> and <see cref="EntryExists"/> tell together.</summary>
+    SaveEntry Probe(string path) => FileExists(path) ? SaveEntry.File : EntryExists(path) ? SaveEntry.Other : SaveEntry.None;
 
     byte[] ReadAllBytes(string path);
 
@@ -73,6 +77,19 @@ public interface ISaveFileSystem
     void CreateDirectory(string path);
 }
 
+/// <summary>What a path holds, as far as a save file is concerned.</summary>
+public enum SaveEntry
+{
+    /// <summary>Nothing is there.</summary>
+    None,
+
+    /// <summary>Something <see cref="ISaveFileSystem.FileExists"/> takes for a file.</summary>
+    File,
+
+    /// <summary>Something else: a folder, or a link to one.</summary>
+    Other,
+}
+
 /// <summary>The device's file system.</summary>
 public sealed class DiskSaveFileSystem : ISaveFileSystem
 {
@@ -82,10 +99,18 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
 
     public bool EntryExists(string path) => File.Exists(path) || Directory.Exists(path);
 
+    // One lstat (and a stat for a link) answers both questions.
+    public SaveEntry Probe(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? SaveEntry.File : (int)info.Attributes != -1 ? SaveEntry.Other : SaveEntry.None;
+    }
+
     /// <summary>At most <see cref="BoundedFile.DefaultLimit"/> bytes: a larger file is no save file the game wrote.</summary>
     public byte[] ReadAllBytes(string path) => BoundedFile.ReadAllBytes(path);
 
     private const int AtCurrentFolder = -100;
+    private const uint RenameNoReplace = 1;
     private const uint RenameExchange = 2;
 
     public bool ConcurrentWrites => true;
@@ -114,22 +139,17 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
 
     public void WriteAllBytesDurable(string path, ReadOnlySpan<byte> data)
     {
-        using var stream = OpenForRewrite(path);
-        stream.Write(data);
-        stream.SetLength(data.Length);
-        stream.Flush(flushToDisk: true);
+        using var handle = OpenForRewrite(path);
+        Rewrite(handle, data);
+        RandomAccess.FlushToDisk(handle);
     }
 
     public void OverwriteDurable(string path, ReadOnlySpan<byte> data)
     {
-        using var stream = OpenForRewrite(path);
-        stream.Write(data);
-        if (stream.Length < data.Length)
-        {
-            stream.SetLength(data.Length);
-        }
-
-        stream.Flush(flushToDisk: true);
+        // The write itself lengthens a shorter file; a longer one keeps its tail.
+        using var handle = OpenForRewrite(path);
+        RandomAccess.Write(handle, data, 0);
+        RandomAccess.FlushToDisk(handle);
     }
 
     public void WriteAllBytes(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors) => Write(files, errors, flush: false);
@@ -153,23 +173,22 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
 
     // An existing file is written over, not truncated first: the device then allocates and frees nothing for the
     // bytes that fit where the old ones were.
-    private static FileStream OpenForRewrite(string path) => new(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+    private static SafeFileHandle OpenForRewrite(string path) => File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
 
     /// <summary>Writes every file first and flushes them together: the device can commit the flushes in one go.</summary>
     public void WriteAllBytesDurable(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors) => Write(files, errors, flush: true);
 
     private static void Write(IReadOnlyList<(string Path, byte[] Data)> files, Exception?[] errors, bool flush)
     {
-        var streams = new FileStream?[files.Count];
+        var handles = new SafeFileHandle?[files.Count];
         try
         {
             for (var i = 0; i < files.Count; i++)
             {
                 try
                 {
-                    streams[i] = OpenForRewrite(files[i].Path);
-                    streams[i]!.Write(files[i].Data);
-                    streams[i]!.SetLength(files[i].Data.Length);
+                    handles[i] = OpenForRewrite(files[i].Path);
+                    Rewrite(handles[i]!, files[i].Data);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -186,7 +205,10 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
             {
                 try
                 {
-                    streams[i]?.Flush(flushToDisk: true);
+                    if (handles[i] is { } handle)
+                    {
+                        RandomAccess.FlushToDisk(handle);
+                    }
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -196,15 +218,33 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
         }
         finally
         {
-            foreach (var stream in streams)
+            foreach (var handle in handles)
             {
-                stream?.Dispose();
+                handle?.Dispose();
             }
+        }
+    }
+
+    // Written over in place and cut only when the old content was longer: setting a length that is already right
+    // still costs the file system a truncation.
+    private static void Rewrite(SafeFileHandle handle, ReadOnlySpan<byte> data)
+    {
+        RandomAccess.Write(handle, data, 0);
+        if (RandomAccess.GetLength(handle) > data.Length)
+        {
+            RandomAccess.SetLength(handle, data.Length);
         }
     }
 
     public void Move(string source, string destination, bool overwrite)
     {
+        // One call renames a file or a folder, and refuses to replace anything without overwrite; where it cannot be
+        // made, the checks below tell a folder from a file.
+        if (TryRename(source, destination, overwrite ? 0 : RenameNoReplace))
+        {
+            return;
+        }
+
         if (!File.Exists(source) && Directory.Exists(source))
         {
             Directory.Move(source, destination);
@@ -212,6 +252,52 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
         }
 
         File.Move(source, destination, overwrite);
+    }
+
+    /// <summary>renameat2 with <paramref name="flags"/>: true when done; false where it is not to be had; throws what it failed with.</summary>
+    private static bool TryRename(string source, string destination, uint flags)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        int result;
+        try
+        {
+            result = renameat2(AtCurrentFolder, NulTerminated(source), AtCurrentFolder, NulTerminated(destination), flags);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return false;
+        }
+
+        if (result == 0)
+        {
+            return true;
+        }
+
+        var errno = Marshal.GetLastPInvokeError();
+        var message = Marshal.GetPInvokeErrorMessage(errno) + " : '" + source + "' -> '" + destination + "'";
+        return errno switch
+        {
+            // Not supported here (an old kernel, a file system without the flag), or another device to copy to: the
+            // portable calls decide.
+            Errno.NoSystemCall or Errno.Invalid or Errno.CrossDevice => false,
+            Errno.NoEntry => throw new FileNotFoundException(message, source),
+            Errno.Access or Errno.NotPermitted => throw new UnauthorizedAccessException(message),
+            _ => throw new IOException(message, errno),
+        };
+    }
+
+    private static class Errno
+    {
+        public const int NotPermitted = 1;
+        public const int NoEntry = 2;
+        public const int Access = 13;
+        public const int CrossDevice = 18;
+        public const int Invalid = 22;
+        public const int NoSystemCall = 38;
     }
 
     public void Delete(string path) => File.Delete(path);

@@ -121,13 +121,7 @@ public sealed class SaveGame : ISaveGame
                 Debugger.LogWarning(path + " is kept as " + store.KeepAside(path) + " and written anew with its readable entries.");
             }
 
-            foreach (var (tag, value) in entries)
-            {
-                bytes = TaggedSaveFile.Store(bytes, contents, tag, value);
-                contents = TaggedSaveFile.Parse(bytes);
-            }
-
-            writes.Add((path, bytes, IsSoundTaggedFile));
+            writes.Add((path, TaggedSaveFile.StoreAll(bytes, contents, entries), IsSoundTaggedFile));
         }
 
         return writes;

@@ -214,6 +214,61 @@ public static class TaggedSaveFile
 
         return output.ToArray();
     }
+
+    /// <summary>
+    /// The file after storing each of <paramref name="values"/> in turn with <see cref="Store"/>, byte for byte, made
+    /// in one pass: the last value of each tag, the latest first, then the other readable entries of <paramref name="old"/>.
+    /// </summary>
+    public static byte[] StoreAll(ReadOnlySpan<byte> old, Contents oldContents, IReadOnlyList<(string Tag, byte[] Value)> values)
+    {
+        if (values.Count == 0)
+        {
+            return old.ToArray();
+        }
+
+        var size = old.Length;
+        foreach (var (tag, value) in values)
+        {
+            // A tag that is not whole UTF-16 is written as something else than it reads; those go one at a time.
+            if (tag.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF'))
+            {
+                return StoreOneByOne(old.ToArray(), oldContents, values);
+            }
+
+            size += value.Length + (tag.Length * 3) + 16;
+        }
+
+        using var output = new MemoryStream(size);
+        var written = new HashSet<string>(values.Count, StringComparer.Ordinal);
+        for (var i = values.Count - 1; i >= 0; i--)
+        {
+            if (written.Add(values[i].Tag))
+            {
+                WriteEntry(output, values[i].Tag, values[i].Value);
+            }
+        }
+
+        foreach (var entry in oldContents.Entries)
+        {
+            if (!written.Contains(entry.Tag))
+            {
+                output.Write(old.Slice(entry.Start, entry.Length));
+            }
+        }
+
+        return output.ToArray();
+    }
+
+    private static byte[] StoreOneByOne(byte[] bytes, Contents contents, IReadOnlyList<(string Tag, byte[] Value)> values)
+    {
+        foreach (var (tag, value) in values)
+        {
+            bytes = Store(bytes, contents, tag, value);
+            contents = Parse(bytes);
+        }
+
+        return bytes;
+    }
 }
 
 /// <summary>SuperFastHash over the 16-bit characters of a text, as the save-file package keys its types.</summary>

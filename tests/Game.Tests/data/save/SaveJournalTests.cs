@@ -203,6 +203,45 @@ public class SaveJournalTests
     }
 
     [Fact]
+    public async Task OnTheDeviceAFileDamagedAfterItsSaveIsKeptAsideByTheNextSaveAndDoesNotBecomeThePreviousGeneration()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "shelter-journal-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var store = new SaveFileStore(DiskSaveFileSystem.Instance);
+            void Save(int n)
+            {
+                var set = Set(n);
+                var files = new LocalSaveFiles(store, folder);
+                var tagged = new SaveGame(store, folder).Prepare(new[] { (SaveGame.LastTimePlayedKey, DataExtension.ObjectToByteArray((long)n)) });
+                Assert.True(files.Write(files.Prepare(new[] { (LocalSaveFile.Player, set.Player), (LocalSaveFile.Rooms, set.Rooms), (LocalSaveFile.Weapons, set.Weapons) },
+                    tagged, new[] { (Path.Combine(folder, "preferences.json"), set.Preferences) }, n)).Committed);
+            }
+
+            Save(1);
+            Save(2);
+
+            // Whatever the store made of the file it wrote is done by now; the bytes on the device are no longer those.
+            await Shelter.Engine.Services.BackgroundWriter.Beside(() => { }, helper: 1);
+            var player = Path.Combine(folder, "playerdata.flatbuffers");
+            var damaged = File.ReadAllBytes(player);
+            damaged.AsSpan(0, 4).Fill(0xFF);
+            File.WriteAllBytes(player, damaged);
+            Save(3);
+
+            Assert.Equal(Set(3).Player, File.ReadAllBytes(player));
+            Assert.Equal(Set(1).Player, File.ReadAllBytes(player + SaveFileStore.BackupSuffix));
+            var aside = Assert.Single(Directory.GetFiles(folder, "playerdata.flatbuffers" + SaveFileStore.UnreadableSuffix + "*"));
+            Assert.Equal(damaged, File.ReadAllBytes(aside));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ARecordCutOffOrWithAnyByteFlippedIsNotTaken()
     {
         var record = SaveJournal.Encode(7, "boot", [("a.bin", [1, 2, 3]), ("b.json", "{}"u8.ToArray())]);

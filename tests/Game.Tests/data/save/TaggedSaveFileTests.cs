@@ -155,6 +155,46 @@ public class TaggedSaveFileTests
         Assert.Throws<SaveFileUnreadableException>(() => saveGame.Load<long>("data.kelvane?tag=A"));
     }
 
+    private static byte[] EntryBytes(string tag, byte[] value)
+    {
+        using var stream = new MemoryStream();
+        TaggedSaveFile.WriteEntry(stream, tag, value);
+        return stream.ToArray();
+    }
+
+    public static TheoryData<string, string[]> MergedSaves => new()
+    {
+        { "an empty file", ["A", "B"] },
+        { "A B C", ["D"] },
+        { "A B C", ["B", "D", "A"] },
+        { "A B C", ["C", "C", "A", "C"] },
+        { "A B C", [] },
+        { "A damaged B", ["B", "E"] },
+        { "A damaged B", [] },
+        { "A B C", ["B", "half a surrogate pair", "B"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MergedSaves))]
+    public void ValuesStoredInOnePassGiveTheFileThatStoringThemOneByOneGives(string oldFile, string[] tags)
+    {
+        var old = oldFile switch
+        {
+            "an empty file" => [],
+            "A damaged B" => [.. EntryBytes("A", [1]), 0x7E, 0x13, 0x37, .. EntryBytes("B", [2, 2])],
+            _ => oldFile.Split(' ').SelectMany(t => EntryBytes(t, [(byte)t[0], 9, 9])).ToArray(),
+        };
+        var values = tags.Select((t, i) => (t == "half a surrogate pair" ? "x\uD800" : t, Enumerable.Repeat((byte)i, i + 1).ToArray())).ToList();
+
+        var oneByOne = old;
+        foreach (var (tag, value) in values)
+        {
+            oneByOne = TaggedSaveFile.Store(oneByOne, TaggedSaveFile.Parse(oneByOne), tag, value);
+        }
+
+        Assert.Equal(oneByOne, TaggedSaveFile.StoreAll(old, TaggedSaveFile.Parse(old), values));
+    }
+
     [Theory]
     [InlineData("../data.kelvane?tag=A")]
     [InlineData("sub/file")]
