@@ -119,5 +119,5 @@ public static class PlayerSettingsPage
         return "mailto:" + SupportMail + "?subject=" + MyEscapeURL(subject) + "&body=" + MyEscapeURL(body);
     }
 
-    public static void SendEmail(IPlayerData player) => EngineServices.UrlOpener.Open(MailAddress(player));
+    public static void SendEmail(IPlayerData player) => NativePlatform.OpenLink(MailAddress(player));
 }

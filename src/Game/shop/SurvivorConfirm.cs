@@ -42,6 +42,13 @@ public class SurvivorConfirmPopup : Component
         signals.popupController.CloseCurrentPopup(true);
         survivorData = data;
         totalSurvivor.Text = SurvivorLine(ZombieMath.NumberOfSurvivorCanBeCollected(signals.playerData));
+        // The panel is not one of the controller's popups: closing the shop took the backdrop away, so it is brought
+        // back for the panel (the shop that follows keeps it).
+        if (ServiceLocator.IsSet<UIPopupPanelMediator>())
+        {
+            ServiceLocator.Get<UIPopupPanelMediator>().OnPopupOpen();
+        }
+
         PopupController.OpenWithAnimate(Node);
     }
 

@@ -99,6 +99,7 @@ public class TutorialHighlight : Component
     }
 
     private Node? _fittedTo;
+    private float _pulse = PulseScale;
 
     protected override void OnEnable() => Fit();
 
@@ -151,12 +152,54 @@ public class TutorialHighlight : Component
         }
 
         var framed = size + new Vector2(Margin * 2f);
+        _pulse = PulseScale;
+        // In a scrolling list the frame is clipped with the list: it is kept inside the list and pulses inwards, so
+        // the player never sees a frame cut down to a stray edge.
+        if (kind != HighlightShape.Area && ClipRoom(center) is { } room)
+        {
+            framed = Vector2.Max(size, Vector2.Min(framed, room * 2f));
+            _pulse = 1f / PulseScale;
+        }
+
         outline.Size = framed;
         outline.CornerRadius = kind == HighlightShape.Ring ? framed.X / 2f : MathF.Min(1.6f, framed.Y / 3f);
         outline.Filled = kind == HighlightShape.Area;
         outline.OutlineWidth = OutlineWidth;
         glow.Size = framed * (kind == HighlightShape.Area ? 1.05f : 1.5f);
         Blink(kind);
+    }
+
+    /// <summary>
+    /// Half the width and height that fit around <paramref name="center"/> (in the highlight's units) inside the list
+    /// clip the highlight sits in; null outside a clip.
+    /// </summary>
+    private Vector2? ClipRoom(Vector2 center)
+    {
+        var clip = Node.Parent?.GetComponentInParent<ClipRect>();
+        if (clip == null)
+        {
+            return null;
+        }
+
+        // The highlight's units to the clip's, from the nodes between them: a popup above the clip may still be
+        // scaling open.
+        var toClip = Matrix3x2.Identity;
+        for (var n = Node; n != null && !ReferenceEquals(n, clip.Node); n = n.Parent)
+        {
+            toClip *= n.LocalMatrix;
+        }
+
+        if (!Matrix3x2.Invert(toClip, out var fromClip))
+        {
+            return null;
+        }
+
+        var r = clip.LocalRect;
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), fromClip);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), fromClip);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        return Vector2.Max(Vector2.Zero, Vector2.Min(center - min, max - center));
     }
 
     private void Blink(HighlightShape kind)
@@ -170,7 +213,7 @@ public class TutorialHighlight : Component
         outline.Node.LocalScale = Vector2.One;
         if (kind != HighlightShape.Area)
         {
-            outline.Node.TweenScale(PulseScale, BlinkSeconds).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+            outline.Node.TweenScale(_pulse, BlinkSeconds).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         }
     }
 }

@@ -22,6 +22,22 @@ public sealed class BattleHudTests : IDisposable
     private IBattleTimeController Clock => ServiceLocator.Get<IBattleTimeController>();
 
     [Fact]
+    public void TheTopControlsWaitWhollyOutOfSightUntilTheySlideIn()
+    {
+        var zoom = battle.Find<BattleCameraScroll>().btnZoom.Node;
+        var info = Info;
+        var groups = new[] { info.battleSpeedObj, info.battleProgressBarObj, info.battleKillZombieNumberObj, info.battleQuitObj, zoom };
+        List<string> Seen() => battle.Host.RefreshDrawList().Commands.ToArray()
+            .Where(c => c.Source?.Node is { } n && groups.Any(g => n == g || n.IsChildOf(g)) && c.Color.A > 0.01f && c.ScreenRect.YMax > 0.5f)
+            .Select(c => c.Source!.Node.Path).ToList();
+
+        battle.Host.RunSeconds(1f);
+        Assert.Empty(Seen());
+        battle.Host.RunSeconds(HUDBattleInfoMediator.ShowUIDelay + 1.5f);
+        Assert.Contains(Seen(), p => p.Contains("Zoom", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheSpeedButtonCyclesOneTwoFourAndTheGameClockFollows()
     {
         battle.Host.RunSeconds(5f);

@@ -221,6 +221,58 @@ public sealed class LuckyWheelTests : IDisposable
         Assert.Equal(after, bonus.FogAwayTimeRemain);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AGameClosedWhileTheWheelTurnsKeepsTheSpinForTheNextStart(bool quit)
+    {
+        var w = Start();
+        w.Detail.luckySpinRemain = 1;
+        var diamonds = BigDouble.ToDouble(w.Detail.diamond);
+        w.Run.Host.Tap(w.Button.view.btnLucky.Node);
+        w.Run.Host.RunSeconds(0.7f);
+        w.Run.Host.Tap(w.Overview.view.btnUseSpin.Node);
+        w.Run.Host.RunSeconds(1f);
+        ServiceLocator.Get<IRandomSource>().Reseed(SeedFor(9));
+        w.Run.Host.Tap(w.Spin.view.btnUseSpin.Node);
+        Assert.Equal("X0", w.Spin.view.lbSpinRemain.Text);
+        w.Run.Host.RunSeconds(2f);
+        if (quit)
+        {
+            w.Run.Quit();
+        }
+        else
+        {
+            w.Run.PauseAndKill();
+        }
+
+        using var again = device.Start();
+        again.Host.RunSeconds(0.7f);
+        Assert.Equal(1, again.Player.Detail.luckySpinRemain);
+        Assert.Equal(diamonds, BigDouble.ToDouble(again.Player.Detail.diamond), 6);
+    }
+
+    [Fact]
+    public void APauseWhileTheWheelTurnsSpendsTheSpinOnceWhenItsRewardIsPaid()
+    {
+        var w = Start();
+        w.Detail.luckySpinRemain = 1;
+        var diamonds = BigDouble.ToDouble(w.Detail.diamond);
+        w.Run.Host.Tap(w.Button.view.btnLucky.Node);
+        w.Run.Host.RunSeconds(0.7f);
+        w.Run.Host.Tap(w.Overview.view.btnUseSpin.Node);
+        w.Run.Host.RunSeconds(1f);
+        ServiceLocator.Get<IRandomSource>().Reseed(SeedFor(9));
+        w.Run.Host.Tap(w.Spin.view.btnUseSpin.Node);
+        w.Run.Host.RunSeconds(2f);
+        w.Run.PauseFor(TimeSpan.FromSeconds(30));
+        w.Run.Host.RunUntil(() => w.Current == GamePopup.LuckySpinEnd, LuckySpinStartMediator.SpinSeconds + 2.5f);
+
+        Assert.Equal(0, w.Detail.luckySpinRemain);
+        Assert.Equal(1, w.Run.Player.OtherInfo.TotalLuckySpinUsed);
+        Assert.Equal(diamonds + 25, BigDouble.ToDouble(w.Detail.diamond), 6);
+    }
+
     [Fact]
     public void TheSpinButtonOfAWheelSlidingAwayUnderAnotherPopupDoesNotSpin()
     {

@@ -35,6 +35,29 @@ public sealed class LocalStoreTests : IDisposable
         JsonDocument.Parse(File.ReadAllText(device.PathOf(PurchaseLedger.FileName))).RootElement.EnumerateArray().ToArray();
 
     [Fact]
+    public void EveryPacksQuestionIsWrittenClearOfTheDiamondBesideIt()
+    {
+        var font = FontMetrics.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
+        using var run = device.Start();
+        var host = run.Host;
+        var packs = Packs(run);
+        for (var i = 0; i < packs.IAPItemCollection.Count; i++)
+        {
+            packs.IAPItemCollection[i].btnItem.Click();
+            host.Step();
+            var dialog = LocalStoreDialog.Current!;
+            var commands = host.RefreshDrawList().Commands.ToArray();
+            var icon = commands.Single(c => c.Source?.Node == dialog.Node.Find("Frame/Icon")).ScreenRect;
+            var text = commands.Single(c => c.Source == dialog.lbQuestion);
+            var block = font.Measure(dialog.lbQuestion.Text, text.FontSize, text.WrapWidth);
+            var left = text.Position.X + TextLayout.BlockOffset(text.Alignment, block.X, block.Y).X;
+            Assert.True(left >= icon.XMax, $"\"{dialog.lbQuestion.Text}\" starts at {left:0} px, over the diamond that ends at {icon.XMax:0} px");
+            dialog.btnCancel.Click();
+            host.RunSeconds(1f);
+        }
+    }
+
+    [Fact]
     public void AConfirmedPackIsCreditedOnceRecordedAndTheBlockingBackgroundFadesOut()
     {
         using var run = device.Start();

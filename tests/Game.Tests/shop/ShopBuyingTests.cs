@@ -221,4 +221,30 @@ public sealed class ShopBuyingTests
         UIShopMediator.SortDamondListByOrder(diamonds);
         Assert.Equal(new[] { 3, 4, 1, 2 }, diamonds.Select(i => i.ID));
     }
+    [Fact]
+    public void CollectingSurvivorsAsksOverTheDimmedScreenAndCancelGoesBackToTheShop()
+    {
+        using var device = new Device();
+        using var run = Start(device, diamonds: 500);
+        var host = run.Host;
+        var popups = run.Get<IPopupController>();
+        popups.Open(GamePopup.Shop);
+        host.RunSeconds(1f);
+        host.Tap(ServiceLocator.Get<ShopViewToggleGroup>().GetTabObj(ShopTabDefine.DiamondUpgrade));
+        host.RunSeconds(0.5f);
+        var shop = ServiceLocator.Get<UIShopMediator>();
+        var cell = shop.diamondItemViewCollection.First(c => c.itemData?.ItemType == ItemType.CollectSurvivorWithoutRestart);
+        host.Tap(cell.btnBuyItem.Node);
+        host.RunSeconds(1.2f);
+
+        var confirm = shop.view.survivorConfirm;
+        var backdrop = ServiceLocator.Get<Kelvane.Zombie.UI.UIPopupPanelMediator>().view.fadeBG;
+        Assert.True(confirm.Node.ActiveInHierarchy);
+        Assert.True(backdrop.Node.ActiveInHierarchy && backdrop.Color.A > 0.5f, "the screen behind the survivors' question is not dimmed");
+
+        host.Tap(confirm.btnCancel.Node);
+        host.RunSeconds(1.2f);
+        Assert.Same(shop, popups.currentPopup);
+        Assert.True(backdrop.Node.ActiveInHierarchy && backdrop.Color.A > 0.5f);
+    }
 }

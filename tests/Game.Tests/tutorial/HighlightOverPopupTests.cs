@@ -4,6 +4,7 @@ using Kelvane.Zombie.Common;
 using Shelter.Engine;
 using Shelter.Engine.Hosting;
 using Shelter.Game.Tests.Data.Load;
+using Shelter.Game.Tests.Rooms;
 using static Shelter.Game.Tests.Tutorial.TutorialSession;
 
 namespace Shelter.Game.Tests.Tutorial;
@@ -54,5 +55,42 @@ public sealed class HighlightOverPopupTests
         Assert.Same(shop, popups.currentPopup);
         var chestTab = ServiceLocator.Get<ShopViewToggleGroup>().GetTabObj(ShopTabDefine.ToolBox);
         Assert.True(DrawnOver(host, chestTab, shop.Node) > 0);
+    }
+    [Fact]
+    public void TheFirstGasItemsFrameStaysInsideTheShopsScrollingListWhilePulsing()
+    {
+        using var device = new Device();
+        using (var first = device.StartWithFloors(2))
+        {
+            Controller.SaveStep(TutorialController.SaveNamePrefix + nameof(Kelvane.Zombie.Tutorial.UpgradeRoomStep));
+            first.Quit();
+        }
+
+        using var run = device.StartTutorial();
+        var host = run.Host;
+        ServiceLocator.Get<SignalManager>().changeGasSignal.Dispatch(new Kelvane.Big.BigDouble(600), true);
+        host.RunUntil(() => Panel.IsShowing, 3f);
+        run.TapThroughStory();
+        host.Tap(ServiceLocator.Get<ButtonController>().GetButtonByStateName(ButtonState.Upgrade)!.buttonObj);
+        host.RunSeconds(0.8f);
+        var cell = ServiceLocator.Get<UIShopMediator>().gasItemViewCollection[0].Node;
+        var fx = cell.Children.Single(c => c.GetComponent<TutorialHighlight>() != null).GetComponent<TutorialHighlight>()!;
+
+        // A frame that pulses past the list's clip shows the player only its stray inner edge.
+        var drawn = 0;
+        for (var t = 0f; t < 2f * TutorialHighlight.BlinkSeconds; t += 0.05f)
+        {
+            foreach (var c in host.RefreshDrawList().Commands.ToArray().Where(c => c.Source == fx.outline))
+            {
+                Assert.True(c.Clipped);
+                var r = c.ScreenRect;
+                Assert.True(r.X >= c.Clip.X - 0.5f && r.Y >= c.Clip.Y - 0.5f && r.XMax <= c.Clip.XMax + 0.5f && r.YMax <= c.Clip.YMax + 0.5f, $"{r} leaves {c.Clip} at {t:0.00} s");
+                drawn++;
+            }
+
+            host.RunSeconds(0.05f);
+        }
+
+        Assert.True(drawn > 10);
     }
 }

@@ -215,6 +215,51 @@ public sealed class LessonRoadTests
     }
 
     [Fact]
+    public void AFirstWinWhoseResultWasClosedByAQuitLetsTheNextWinEndTheBattleLessons()
+    {
+        using var device = new Device();
+        // What a quit over the first win's result leaves: the win booked, its chest never closed, both lessons open.
+        using (var first = device.StartWithFloors(4))
+        {
+            Controller.SaveStep(TutorialController.DoneValue);
+            Kelvane.Zombie.Tutorial.LevelUpRoomStep.SaveFlags(Flags);
+            first.Player.Tutorial.IsShowChestShopStep = true;
+            first.Player.Tutorial.IsShowFirstTimeOpenChest = true;
+            first.Player.Detail.totalOfWinningBattle = 1;
+            first.Quit();
+        }
+
+        using var run = device.StartTutorial();
+        var host = run.Host;
+        WaitForStory(run, StoryName.FirstTimeBattle);
+        run.TapThroughStory();
+        // The day's calendar (a battle has been won) opens as the story ends; the player closes it.
+        host.RunSeconds(2f);
+        if (ServiceLocator.Get<IPopupController>().currentPopup != null)
+        {
+            ServiceLocator.Get<IPopupController>().CloseCurrentPopup(true);
+            host.RunSeconds(1f);
+        }
+
+        var battle = ServiceLocator.Get<BattleButtonMediator>().view;
+        host.Tap(battle.btnBattle.Node);
+        host.RunSeconds(1f);
+        host.Tap(ServiceLocator.Get<BattleModePopupMediator>().view.btnNormalBattle.Node);
+        host.RunSeconds(1.2f);
+        host.Tap(ServiceLocator.Get<BattleReadyPopupMediator>().view.btnBattle.Node);
+        WaitForStory(run, StoryName.FirstTimeUseActiveAbility, 15f);
+        TapStoryBox(run);
+
+        ServiceLocator.Get<BattleSignalManager>().battleEndSignal.Dispatch(true);
+        host.RunUntil(() => !ServiceLocator.IsSet<IBattleController>() || ServiceLocator.Get<IBattleController>().IsFinished, 10f);
+        host.RunSeconds(4f);
+        BonusWheelSteps.TapThroughChests(host);
+        WaitForStory(run, StoryName.FirstTimeWinBattle);
+        Assert.Equal(2, run.Player.Detail.totalOfWinningBattle);
+        Assert.True(Progress(run).IsShowFirstTimeBattleStep);
+    }
+
+    [Fact]
     public void APassiveAbilityEquippedForTheActiveOneShowsItsStorySwipesOnceAndTheLessonSkipsThePassiveStage()
     {
         using var device = new Device();

@@ -17,6 +17,12 @@ public interface IBattleGameBridge
 
     void BattleEnd(bool openAllButton, bool playBattle);
 
+    /// <summary>
+    /// Pays the gas of a decided battle whose result is still on screen, ahead of a save (a pause or a quit): a
+    /// game closed there keeps what the battle earned. Leaving the battle afterwards pays nothing more.
+    /// </summary>
+    void PayDecidedBattle();
+
     void ReTryBattle();
 
     void ResetCamera();
@@ -234,6 +240,18 @@ public class BattleGameBridge : IBattleGameBridge
         {
             popup.Node.SetActive(false);
         }
+    }
+
+    public void PayDecidedBattle()
+    {
+        // The end of a battle sets what it pays; until then (and once left) there is nothing owed.
+        if (!IsFighting || TotalGas <= BigDouble.ZERO)
+        {
+            return;
+        }
+
+        changeGasSignal.Dispatch(TotalGas, true);
+        TotalGas = BigDouble.ZERO;
     }
 
     public void ReTryBattle()

@@ -27,6 +27,15 @@ public class HUDBattleInfoView : EventView
     public BattleLosePopup losePopup = null!;
     public Color heartHitColor = Color.FromHex("#ff3b30");
 
+    /// <summary>
+    /// The zoom button under the quit button, lower than the slide reaches: while its group is away it is tucked up
+    /// behind the quit button, so no edge of it shows at the top of the screen, and it unfolds as the group comes in.
+    /// </summary>
+    public Node? zoomObj;
+
+    /// <summary>The zoom button's own place under the quit button.</summary>
+    public float zoomY;
+
     private IEnumerable<Node> Groups => new[] { battleSpeedObj, battleProgressBarObj, battleKillZombieNumberObj, battleQuitObj };
 
     public void HideAllUIWithPosition()
@@ -34,6 +43,11 @@ public class HUDBattleInfoView : EventView
         foreach (var g in Groups)
         {
             g.LocalPosition += new Vector2(0f, SlideDistance);
+        }
+
+        if (zoomObj != null)
+        {
+            zoomObj.LocalPosition = new Vector2(zoomObj.LocalPosition.X, 0f);
         }
     }
 
@@ -43,6 +57,7 @@ public class HUDBattleInfoView : EventView
         Slide(battleProgressBarObj, -SlideDistance, 0.8f, 0.04f, Ease.OutBack);
         Slide(battleKillZombieNumberObj, -SlideDistance, 0.9f, 0.1f, Ease.OutBack);
         Slide(battleQuitObj, -SlideDistance, 1.0f, 0.08f, Ease.OutBack);
+        zoomObj?.TweenLocalMove(new Vector2(zoomObj.LocalPosition.X, zoomY), 1.0f).SetDelay(0.08f).SetEase(Ease.OutBack);
     }
 
     public void HideAllHUDBattleUI()
@@ -51,6 +66,7 @@ public class HUDBattleInfoView : EventView
         Slide(battleProgressBarObj, SlideDistance, 0.6f, 0.04f, Ease.InBack);
         Slide(battleKillZombieNumberObj, SlideDistance, 0.4f, 0.1f, Ease.InBack);
         Slide(battleQuitObj, SlideDistance, 0.4f, 0.1f, Ease.InBack);
+        zoomObj?.TweenLocalMove(new Vector2(zoomObj.LocalPosition.X, 0f), 0.4f).SetDelay(0.1f).SetEase(Ease.InBack);
     }
 
     private static void Slide(Node group, float dy, float duration, float delay, Ease ease)

@@ -9,6 +9,7 @@ public static class BattleHudLayout
 {
     public const float TopRowY = 43f;
     public const float AbilitiesY = -43.6f;
+    public const float ZoomY = -6f;
 
     private static readonly string UiLayer = SortingLayerNames.Of(SortingLayer.BattleUI);
     private static readonly string PopupLayer = SortingLayerNames.Of(SortingLayer.BattlePopup);
@@ -58,6 +59,8 @@ public static class BattleHudLayout
         info.btnQuit = Button(quit, new Vector2(5f, 4.4f), Color.FromHex("#a8343a"), "II", UiLayer);
         info.battleQuitObj = quit;
         BuildScroll(hud, quit, cam, ui);
+        info.zoomObj = quit.Find("Zoom");
+        info.zoomY = ZoomY;
 
         var speed = BattleTemplates.Child(hud, "Speed", 13.5f, TopRowY);
         var speedButton = Button(speed, new Vector2(5f, 4f), Color.FromHex("#3d6b8f"), "x1", UiLayer);
@@ -88,7 +91,7 @@ public static class BattleHudLayout
         hit.Size = new Vector2(400f, 200f);
         hit.SortingLayer = UiLayer;
         hit.OrderInLayer = int.MinValue + 1;
-        var zoom = BattleTemplates.Child(quit, "Zoom", 0f, -6f);
+        var zoom = BattleTemplates.Child(quit, "Zoom", 0f, ZoomY);
         var scroll = new BattleCameraScroll
         {
             battleCam = battleCam,

@@ -113,7 +113,7 @@ public partial class LoadDataCommand : Command
         Debugger.Log("Progress loaded from " + progress.Source + " with " + progress.SecondsAway + " s away");
         if (loadReport.Notice == null && loadReport.SaveProblems > 0 && progress.Source != LoadSource.FirstTime)
         {
-            loadReport.Notice = LoadReport.RecoveredNotice;
+            loadReport.Notice = progress.Source == LoadSource.ServerProgress ? LoadReport.RecoveredFromServerNotice : LoadReport.RecoveredNotice;
         }
 
         ShowNotice(saveHealth.After(loadWriteFailed));

@@ -18,6 +18,7 @@ public enum LoadSource
 public sealed class LoadReport
 {
     public const string RecoveredNotice = "Part of your save could not be read, so the last good save was loaded.";
+    public const string RecoveredFromServerNotice = "Part of your save could not be read, so your progress from the server was loaded.";
     public const string NewGameNotice = "Your save could not be read, so a new game was started. The old save files were kept.";
     public const string ServerProgressNotice = "The progress from the server could not be used; the progress on this device was loaded.";
     public const string GameDataNotice = "The game data could not be read. Please reinstall the game; your save was not changed.";

@@ -14,6 +14,24 @@ public static class LocalProgress
     /// <summary>The save the load will take: the player file of the chosen save, else the older "PL" entry; null when there is none.</summary>
     public static ProgressSummary? Peek(LocalSaveFiles files, ISaveGame saveGame)
     {
+        // Read before the game's model exists (the start-up check), the first player read would register itself as
+        // the model: it is only a holder here, so the registration is undone.
+        var modelExists = ServiceLocator.IsSet<IPlayerData>();
+        try
+        {
+            return PeekSave(files, saveGame);
+        }
+        finally
+        {
+            if (!modelExists)
+            {
+                ServiceLocator.Unset<IPlayerData>();
+            }
+        }
+    }
+
+    private static ProgressSummary? PeekSave(LocalSaveFiles files, ISaveGame saveGame)
+    {
         var (bytes, ticks) = files.Peek();
         var player = bytes != null ? FromFile(bytes) : null;
         try
@@ -40,26 +58,36 @@ public static class LocalProgress
 
     /// <summary>
     /// The level and lifetime gas text that the start-up check sends to the server: those the last pause stored in
-    /// the preferences, or, when they are missing or unreadable, those of the save that will load. False when
-    /// neither exists.
+    /// the preferences, or, when they are missing or unreadable, those of the save that will load. When the save
+    /// that will load is behind the preferences (the last one is damaged and an older one loads), its own are sent:
+    /// the server's copy of the lost progress is then pulled instead of being judged behind. False when neither
+    /// exists.
     /// </summary>
     public static bool ForHighestCheck(out int level, out string gas)
     {
         level = Preferences.GetInt(PreferenceKeys.PlayerLevel, 0);
         gas = Preferences.HasKey(PreferenceKeys.PlayerGas) ? Preferences.GetString(PreferenceKeys.PlayerGas) : string.Empty;
-        if (level >= 1 && ZombieMath.TryToBigDouble(gas, out _))
+        var save = Peek(LocalSaveFiles.Default(), new SaveGame());
+        if (level >= 1 && ZombieMath.TryToBigDouble(gas, out var stored))
         {
+            if (save is { } loads && (loads.Level < level || loads.LifetimeGas < stored))
+            {
+                Debugger.LogWarning("The save that will load is behind the level and gas of the last pause; the start-up check uses those of the save that will load.");
+                level = loads.Level;
+                gas = loads.LifetimeGas.ToString();
+            }
+
             return true;
         }
 
-        if (Peek(LocalSaveFiles.Default(), new SaveGame()) is not { } save)
+        if (save is null)
         {
             return false;
         }
 
         Debugger.LogWarning("The level and gas of the last pause are missing from the preferences; the start-up check uses those of the save on this device.");
-        level = save.Level;
-        gas = save.LifetimeGas.ToString();
+        level = save.Value.Level;
+        gas = save.Value.LifetimeGas.ToString();
         return true;
     }
 

@@ -29,6 +29,7 @@ public class PauseCommand : Command
             return;
         }
 
+        SessionSaveSteps.PayWhatIsOwed();
         playerModel.Detail.pauseTime = Time.RealtimeSinceStartup;
         var steps = new SessionSaveSteps(playerModel, kelvaneDateTime, roomViewModeCollection);
         var save = ProgressSave.Run(saveGame, kelvaneDateTime.Now.Ticks, playerModel, weaponAndAbilityData, roomViewModeCollection, roomsWhenEmpty: true,
@@ -144,6 +145,7 @@ public class QuitGameCommand : Command
         }
 
         // A quit writes what a pause writes: a flag changed only in memory is not lost because the window was closed.
+        SessionSaveSteps.PayWhatIsOwed();
         playerModel.Detail.pauseTime = Time.RealtimeSinceStartup;
         var steps = new SessionSaveSteps(playerModel, kelvaneDateTime, roomViewModeList);
         ProgressSave.Run(saveGame, kelvaneDateTime.Now.Ticks, playerModel, weaponAndAbilityData, roomViewModeList, roomsWhenEmpty: false,
@@ -155,6 +157,15 @@ public class QuitGameCommand : Command
 internal sealed class SessionSaveSteps(IPlayerData player, KelvaneDateTime clock, RoomViewModelCollection rooms)
 {
     private BigDouble[]? waiting;
+
+    /// <summary>What play has earned but pays only later (a decided battle's gas, paid on leaving it) goes into the save.</summary>
+    public static void PayWhatIsOwed()
+    {
+        if (ServiceLocator.IsSet<IBattleGameBridge>())
+        {
+            ServiceLocator.Get<IBattleGameBridge>().PayDecidedBattle();
+        }
+    }
 
     public void BeforeRooms(ProgressSave s)
     {

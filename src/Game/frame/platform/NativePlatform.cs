@@ -22,6 +22,27 @@ public sealed class NativePlatform
 
     public static NativePlatform Instance => _instance ??= new NativePlatform();
 
+    public const string LinkNotOpenedNotice = "No browser or mail program could be opened here.";
+
+    /// <summary>
+    /// Opens a web or mail address for a button the player pressed; when nothing can open it the player is told,
+    /// instead of the button seeming to do nothing. False when it was not opened.
+    /// </summary>
+    public static bool OpenLink(string url)
+    {
+        if (EngineServices.UrlOpener.Open(url))
+        {
+            return true;
+        }
+
+        if (ServiceLocator.IsSet<Kelvane.Zombie.SignalManager>())
+        {
+            ServiceLocator.Get<Kelvane.Zombie.SignalManager>().dispatcher.Dispatch(GameEvent.ShowIngameNotification, LinkNotOpenedNotice);
+        }
+
+        return false;
+    }
+
     /// <summary>Stands in for the installed version name in tests of the version check.</summary>
     internal static string? VersionNameOverride { get; set; }
 
@@ -56,9 +77,9 @@ public sealed class NativePlatform
             return;
         }
 
-        EngineServices.UrlOpener.Open(url);
+        OpenLink(url);
     }
 
     /// <summary>Opens the game's page in the store.</summary>
-    public bool OpenStorePage() => EngineServices.UrlOpener.Open(ZombieGameConstant.GooglePlayStoreLink);
+    public bool OpenStorePage() => OpenLink(ZombieGameConstant.GooglePlayStoreLink);
 }

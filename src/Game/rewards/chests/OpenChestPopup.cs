@@ -357,7 +357,10 @@ public class OpenChestPopupMediator : EventMediator
         if (reward?.isAfterBattle == true)
         {
             dispatcher.Dispatch(GameEvent.OnBattleRewardFinish);
-            if (playerData.Detail.totalOfWinningBattle <= 1)
+            // The first win ends the battle lessons; when its result was never closed (the game was shut over it) the
+            // lessons are still open, and the next win's chest ends them instead of leaving them to return at every start.
+            var tutorial = playerData.Tutorial;
+            if (playerData.Detail.totalOfWinningBattle <= 1 || !tutorial.IsShowFirstTimeBattleStep || !tutorial.IsShowFirstTimeWinBattleStep)
             {
                 dispatcher.Dispatch(GameEvent.FirstWinBattle);
             }

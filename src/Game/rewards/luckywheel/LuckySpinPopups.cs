@@ -118,8 +118,9 @@ public class LuckySpinStartMediator : PopupMediator
             return;
         }
 
-        changeLuckySpinSignal.Dispatch(-1);
-        view.lbSpinRemain.Text = "X" + playerData.Detail.luckySpinRemain;
+        // The spin is spent when its reward is paid, as the result opens: a game closed while the wheel turns
+        // (the save of a quit or pause) keeps the spin instead of losing both it and its reward.
+        view.lbSpinRemain.Text = "X" + (playerData.Detail.luckySpinRemain - 1);
         soundEngine.PlaySFX(SoundFxName.SpinWheelOfFortune, false, 1f);
         view.btnUseSpin.Node.TweenFade(SpinningButtonAlpha, ButtonFadeSeconds);
         view.spinGlow.Color = view.spinGlow.Color.WithAlpha(0f);
@@ -220,6 +221,7 @@ public class LuckySpinEndMediator : PopupMediator
         Node.LocalPosition = new Vector2(-OffScreenX, 0f);
         PopupController.OpenWithAnimate(Node, Vector2.Zero, SlideInSeconds);
         view.lbrewardInfo.Text = string.Empty;
+        changeLuckySpinSignal.Dispatch(-1);
         SpinReward(rewardType);
     }
 

@@ -73,6 +73,7 @@ public static class PaydayLayout
         const SortingLayer L = SortingLayer.UI;
         var node = Child(topAnchor, "FacebookCountDown", 12.8f, LabelY);
         Sprite(node, UiSprites.Counter, 25f, 4.6f, L, 0);
+        node.AddComponent(new FriendsTimePlacement { restY = LabelY, halfHeight = 4.6f / 2f });
         Sprite(Child(node, "Icon", -10.2f, 0f), IconName.Friend, 3.8f, 3.8f, L, 1);
         var view = node.AddComponent<UIFacebookCountDownView>();
         view.lbCountDown = Text(Child(node, "Text", 1.8f, 0f), "", 2.1f, TextLight, L, 2);

@@ -192,8 +192,10 @@ public static class RoomTemplates
         FloorLayout.AddSprite(ui.bgWithArrow, "Arrow", UiSprites.Upgrade, new Vector2(-LevelButtonSize.X / 2f + 1.9f, 0f), new Vector2(2.6f, 2.6f), 7);
         ui.bg = FloorLayout.AddSprite(levelButton, "Bg", UiSprites.ButtonBlue, Vector2.Zero, LevelButtonSize * 0.96f, 6).Node;
         ui.bg.SetActive(false);
-        FloorLayout.AddSprite(levelButton, "GasIcon", IconName.Gas, new Vector2(-1.2f, -0.05f), new Vector2(2f, 2f), 8);
+        var gasIcon = FloorLayout.AddSprite(levelButton, "GasIcon", IconName.Gas, new Vector2(-1.2f, -0.05f), new Vector2(2f, 2f), 8);
         ui.lbLevelPrice = FloorLayout.AddLabel(levelButton, "LevelPrice", new Vector2(LevelButtonSize.X / 2f - 0.8f, 0f), 2.2f, TextAlignment.Right, PendingColor, 8);
+        // A long price ("1.14K") is drawn smaller rather than over the gas icon to its left.
+        ui.lbLevelPrice.MaxWidth = ui.lbLevelPrice.Node.LocalPosition.X - (gasIcon.Node.LocalPosition.X + gasIcon.Size.X / 2f) - 0.3f;
         var disable = FloorLayout.AddRect(levelButton, "Disable", Vector2.Zero, LevelButtonSize, Color.FromHex("#20242c").WithAlpha(0.7f), 9, 1f);
         disable.Node.SetActive(false);
         ui.spDisable = disable.Node;

@@ -173,7 +173,7 @@ public static class RoomTowerLayout
         var hint = new Node("Instruction") { LocalPosition = new Vector2(0f, InstructionPlacement.ShownY) };
         hint.SetParent(hud);
         hint.AddComponent<InstructionPlacement>();
-        FloorLayout.AddSprite(hint, "Back", UiSprites.Banner, Vector2.Zero, new Vector2(44f, 6.4f), 30);
+        FloorLayout.AddSprite(hint, "Back", UiSprites.Banner, Vector2.Zero, new Vector2(44f, InstructionPlacement.HalfHeight * 2f), 30);
         var label = FloorLayout.AddLabel(hint, "Text", Vector2.Zero, 1.9f, TextAlignment.Center, Color.White, 31);
         label.Text = Localization.Has(InstructionKey) ? Localization.Get(InstructionKey) : InstructionText;
         hint.SetActive(false);
@@ -215,6 +215,7 @@ public sealed class InstructionPlacement : Component
 {
     public const float ShownY = 33f;
     public const float BelowFogY = 30.4f;
+    public const float HalfHeight = 3.2f;
     public const float HiddenY = 58f;
     public const float UnitsPerSecond = 60f;
 
@@ -239,6 +240,50 @@ public sealed class InstructionPlacement : Component
         {
             var step = UnitsPerSecond * Time.UnscaledDeltaTime;
             Node.LocalPosition = new Vector2(p.X, MathF.Abs(target - p.Y) <= step ? target : p.Y + MathF.Sign(target - p.Y) * step);
+        }
+    }
+}
+
+/// <summary>
+/// Keeps the friends bonus's time clear of the first floors' hint: below the fog-away banner the hint reaches down
+/// over the time's place, and the time then steps down under it (and back once the hint is gone or up again).
+/// </summary>
+public sealed class FriendsTimePlacement : Component
+{
+    public const float Gap = 0.4f;
+
+    /// <summary>The time's own place, in its parent's units.</summary>
+    public float restY;
+
+    /// <summary>Half the time's height, in its parent's units.</summary>
+    public float halfHeight;
+
+    private InstructionPlacement? _hint;
+
+    protected override void LateUpdate()
+    {
+        if (_hint == null || _hint.Node.IsDestroying)
+        {
+            _hint = GameWorld.Current.FindObjectOfType<InstructionPlacement>();
+        }
+
+        var parent = Node.Parent;
+        if (parent == null)
+        {
+            return;
+        }
+
+        var y = restY;
+        if (_hint is { } hint && hint.Node.ActiveInHierarchy && hint.Node.GetComponentInChildren<SpriteRenderer>() is { Color.A: > 0.01f })
+        {
+            var hintBottom = parent.WorldToLocal(hint.Node.LocalToWorld(new Vector2(0f, -InstructionPlacement.HalfHeight))).Y;
+            y = MathF.Min(restY, hintBottom - Gap - halfHeight);
+        }
+
+        var p = Node.LocalPosition;
+        if (p.Y != y)
+        {
+            Node.LocalPosition = new Vector2(p.X, y);
         }
     }
 }

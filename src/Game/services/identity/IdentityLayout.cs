@@ -75,7 +75,8 @@ public static class IdentityLayout
         var name = Child(popup, "NameButton", 0f, 31f);
         s.btnName = Button(name, UiSprites.ButtonGrey, 30f, 5.6f, L, 2);
         s.lbName = Text(Child(name, "Name"), PlayerInfoPopupView.NoName, 2.8f, TextLight, L, 3);
-        s.lbName.MaxWidth = 28f;
+        // A name of the longest kind, or of wide letters, is drawn smaller to stay on its button.
+        s.lbName.MaxWidth = 30f - 2f;
 
         var y = 25.5f;
         Label Row(string caption)
@@ -146,8 +147,8 @@ public static class IdentityLayout
         var field = Child(frame, "Field", 0f, 1.5f);
         Sprite(field, UiSprites.White, 34f, 6f, P, 92);
         var typed = Text(Child(field, "Text"), "", 2.8f, TextDark, P, 93);
-        // The field takes more letters than a name may have (the warning says so): a long one shrinks to stay inside.
-        typed.MaxWidth = 32f;
+        // The field takes more letters than a name may have (the OK button says why it refuses them): shown smaller.
+        typed.MaxWidth = 34f - 2f;
         var input = field.AddComponent<LocalTextInput>();
         input.inputLabel = typed;
         var ok = Button(Child(frame, "OkButton", 0f, -7.5f), UiSprites.ButtonGreen, 18f, 6f, P, 92, "OK", 3f);

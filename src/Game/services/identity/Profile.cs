@@ -111,9 +111,9 @@ public class PlayerInfoPopupMediator : PopupMediator
         view.SetStatsView(playerModel);
     }
 
-    public void OnButtonPrivacyClick() => EngineServices.UrlOpener.Open(PrivacyUrl);
+    public void OnButtonPrivacyClick() => NativePlatform.OpenLink(PrivacyUrl);
 
-    public void OnButtonTosClick() => EngineServices.UrlOpener.Open(TosUrl);
+    public void OnButtonTosClick() => NativePlatform.OpenLink(TosUrl);
 
     public void OnButtonNameClick() => PlayerNameRequestView.Ask(explain: playerModel.Detail.playerName == PlayerDetail.DefaultPlayerName);
 

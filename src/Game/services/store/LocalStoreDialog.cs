@@ -62,7 +62,8 @@ public sealed class LocalStoreDialog : Component
         var frame = CoveredPanel(root, Layer, Order, 0.55f, 46f, 36f, 14.5f, Color.FromHex("#2f78c4"));
         Text(Child(frame, "Title", 0f, 14.5f), Title, 3.6f, TextLight, Layer, Order + 3);
         Sprite(Child(frame, "Icon", -16f, 5f), Model.IconName.Diamond, 7f, 7f, Layer, Order + 3);
-        var question = Text(Child(frame, "Question", 3f, 5f), "", 2.6f, TextDark, Layer, Order + 3, TextAlignment.Center, 34f);
+        // The question wraps in the room right of the diamond, so a long first line does not run over it.
+        var question = Text(Child(frame, "Question", 4.5f, 5f), "", 2.6f, TextDark, Layer, Order + 3, TextAlignment.Center, 32f);
         Text(Child(frame, "Notice", 0f, -3.5f), Notice, 2.1f, Color.FromHex("#5c6770"), Layer, Order + 3, TextAlignment.Center, 40f);
         var confirm = Button(Child(frame, "ConfirmButton", -10.5f, -11.5f), UiSprites.ButtonGreen, 19f, 6.5f, Layer, Order + 3,
             ConfirmText, 2.8f);

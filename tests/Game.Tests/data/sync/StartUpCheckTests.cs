@@ -72,6 +72,8 @@ public sealed class StartUpCheckTests : IDisposable
 
         StartDevice();
 
+        // The save read for the check is not the game's model: the locator hands out the one the game plays on.
+        Assert.Same(game.Host.World.FindObjectOfType<GameRoot>()!.context!.injectionBinder.GetInstance<IPlayerData>(), ServiceLocator.Get<IPlayerData>());
         Assert.Equal(12, ServiceLocator.Get<IPlayerData>().Detail.level);
         Assert.Equal(LoadSource.LocalFiles, Report()!.Source);
         var check = Assert.Single(game.Web.To("checkTheHighestData"));

@@ -84,4 +84,36 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(new[] { "sys_os", "sys_version", "sys_name", "sys_uid" }, fields.Select(f => f.Key));
         Assert.Equal(new[] { "Android", "Linux 6", "desk", "id-1" }, fields.Select(f => f.Value));
     }
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public List<string> Asked { get; } = new();
+
+        public bool Open(string url)
+        {
+            Asked.Add(url);
+            return false;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALinkButtonThatCannotOpenItsPageSaysSo(bool opens)
+    {
+        using var run = device.Start();
+        var host = run.Host;
+        var noBrowser = new NoBrowser();
+        var recorder = new RecordingUrlOpener();
+        EngineServices.UrlOpener = opens ? recorder : noBrowser;
+        run.Get<IPopupController>().Open(GamePopup.Shop);
+        host.RunSeconds(1f);
+        host.Tap(ServiceLocator.Get<ShopViewToggleGroup>().GetTabObj(ShopTabDefine.Settings));
+        host.RunSeconds(0.5f);
+
+        host.Tap(ServiceLocator.Get<UIShopMediator>().view.settings.btnContactUs.Node);
+        host.RunSeconds(0.5f);
+
+        Assert.Single(opens ? recorder.Opened : noBrowser.Asked);
+        Assert.Equal(opens ? Array.Empty<string>() : new[] { NativePlatform.LinkNotOpenedNotice }, run.Notices);
+    }
 }

@@ -89,6 +89,7 @@ public sealed class BannerTests : IDisposable
         var hint = Bounds(Drawn(run, Hint));
         Assert.True(OnScreen(fog) && OnScreen(hint));
         Assert.False(Overlap(fog, hint), "the first floors' hint under the fog-away banner");
+        Assert.False(Overlap(Bounds(Drawn(run, Friends)), hint), "the first floors' hint under the friends bonus's time");
 
         // Coffee time's banner holds for a while: the others make room for it, and come back after it.
         run.Get<IEventDispatcher>(ContextKeys.ContextDispatcher).Dispatch((int)GameEvent.CoffeeTimeActivated);

@@ -145,6 +145,32 @@ public sealed class CoffeeTimeTests : IDisposable
     }
 
     [Fact]
+    public void TheCoffeeBannerLeavesNoEdgeOnScreenOnceItHasSlidBackUp()
+    {
+        using var run = ThreeFloors();
+        var host = run.Host;
+        var banner = ServiceLocator.Get<Kelvane.Zombie.UI.UIIngameNotificationView>().notificationObject;
+        bool Drawn() => host.RefreshDrawList().Commands.ToArray().Any(c => c.Source?.Node is { } n && (n == banner || n.IsChildOf(banner))
+            && c.Color.A > 0.01f && c.ScreenRect.YMax > 0f && c.ScreenRect.Y < host.World.ScreenSize.Y);
+
+        host.Tap(ServiceLocator.Get<CoffeeTimeMediator>().view.btnViewAd.Node);
+        host.RunSeconds(0.8f);
+        host.Tap(ServiceLocator.Get<CoffeeTimeStartPopupMediator>().view.btnFreeCoffeeTime.Node);
+        host.RunSeconds(2f);
+        Assert.True(Drawn());
+
+        host.RunUntil(() => !run.Player.Bonus.IsCoffeeTimeActivated, 25f);
+        host.RunSeconds(3f);
+        Assert.False(Drawn());
+
+        // A later message drops in as before.
+        run.Get<IEventDispatcher>(ContextKeys.ContextDispatcher).Dispatch(GameEvent.ShowIngameNotification, "hello");
+        host.RunSeconds(1.5f);
+        Assert.True(Drawn());
+        Assert.Contains("hello", host.VisibleTexts());
+    }
+
+    [Fact]
     public void ANewPlayerSeesNeitherBoostButtonUntilTheTutorialUnlocksThem()
     {
         using var run = device.Start();

@@ -34,7 +34,7 @@ public class UIIngameNotificationView : View
         }
 
         Tweens.Kill(notificationObject);
-        notificationObject.TweenLocalMove(_away, MoveSeconds).SetEase(Ease.InBack).OnComplete(() => IsShowing = false);
+        notificationObject.TweenLocalMove(_away, MoveSeconds).SetEase(Ease.InBack).OnComplete(AtRest);
     }
 
     protected override void Awake()
@@ -67,7 +67,7 @@ public class UIIngameNotificationView : View
         _away = new Vector2(startPosition.X, startPosition.Y - top);
         banner.TweenLocalMove(new Vector2(startPosition.X, endPosition.Y - top), MoveSeconds).SetEase(Ease.OutBack).SetDelay(startDelay)
             .OnComplete(() => banner.TweenLocalMove(new Vector2(startPosition.X, startPosition.Y - top), MoveSeconds)
-                .SetEase(Ease.InBack).SetDelay(delay).OnComplete(() => IsShowing = false));
+                .SetEase(Ease.InBack).SetDelay(delay).OnComplete(AtRest));
     }
 
     public void ShowMessage(string message, float delay)
@@ -82,7 +82,15 @@ public class UIIngameNotificationView : View
         _away = new Vector2(0f, MAX_POS - top);
         banner.TweenLocalMove(new Vector2(0f, MIN_POS - top), MoveSeconds).SetEase(Ease.OutBack)
             .OnComplete(() => banner.TweenLocalMove(new Vector2(0f, MAX_POS - top), MoveSeconds).SetEase(Ease.InBack).SetDelay(delay)
-                .OnComplete(() => IsShowing = false));
+                .OnComplete(AtRest));
+    }
+
+    // The rest place of the taller coffee-time banner is not wholly above the screen; a banner at rest is hidden, so
+    // no edge of it stays over the top HUD.
+    private void AtRest()
+    {
+        IsShowing = false;
+        notificationObject.SetActive(false);
     }
 }
 

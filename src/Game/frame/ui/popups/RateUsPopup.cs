@@ -68,7 +68,7 @@ public class RateUsPopupMediator : PopupMediator
     public void RateUs()
     {
         EngineServices.Preferences.SetInt(RatedKey, 1);
-        EngineServices.UrlOpener.Open(StoreUrl);
+        NativePlatform.OpenLink(StoreUrl);
         if (ReferenceEquals(popupController.currentPopup, this))
         {
             NoThanks();
