@@ -58,6 +58,8 @@ public static class RankingLayout
         Sprite(Child(popup, "StarIcon", 2f, 20f), UiSprites.Star, 3f, 3f, L, 3);
         var stars = Text(Child(popup, "Stars", 6f, 20f), "", 2.6f, TextDark, L, 3);
         var name = Text(Child(popup, "Name", 17f, 20f), "", 2.2f, TextDark, L, 3);
+        // Between the stars and the frame's edge: a long name shrinks instead of running over either.
+        name.MaxWidth = 14f;
         var time = Text(Child(popup, "Time", 3f, 16.5f), "", 2f, TextDark, L, 3);
         var local = Child(popup, "LocalNotice", 0f, 13.8f);
         Text(local, LocalNoticeText, 1.5f, Color.FromHex("#7a4b00"), L, 3, TextAlignment.Center, 46f);
@@ -155,6 +157,7 @@ public static class RankingLayout
         Text(Child(you, "Text"), "YOU", 1.4f, TextLight, L, 7);
         var rank = Text(Child(row, "Rank", -18.5f, 0f), "", 2.2f, Color.White, L, 6);
         var name = Text(Child(row, "Name", -14.5f, 0f), "", 2.1f, Color.White, L, 6, TextAlignment.Left);
+        name.MaxWidth = 18f;
         var rankUp = Badge(Child(row, "RankUp", 5.5f, 0f), 3.6f, 6);
         Sprite(Child(row, "StarIcon", 9.5f, 0f), UiSprites.Star, 2.6f, 2.6f, L, 6);
         var score = Text(Child(row, "Stars", 13.5f, 0f), "", 2.2f, Color.White, L, 6);

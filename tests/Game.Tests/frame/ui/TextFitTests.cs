@@ -59,7 +59,43 @@ public sealed class TextFitTests
             p.Detail.survivor = new Kelvane.Big.BigDouble(1140);
         });
         Play(shell, script);
-        var list = shell.Host.RefreshDrawList();
+        var (faults, placed) = Measure(shell.Host);
+
+        // The state's own text is on the screen and measured, not waiting off it.
+        Assert.Contains(placed, t => t.StartsWith(shows, StringComparison.Ordinal));
+        Assert.True(faults.Count == 0, state + ":\n" + string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void TheLeagueBoardKeepsTheWidestNamesInsideTheHeaderAndTheRows()
+    {
+        // The widest names the name prompt takes, the player's own among them.
+        const string Widest = "WWWWWWWWWWWWWWW";
+        using var board = new Season.RankingBoard(stars: 5);
+        board.Detail.playerName = Widest;
+        board.PushPlayer("player-zoe", Widest, 5);
+        board.AddPlayers(3, i => 300 - i);
+        foreach (var id in new[] { "p000", "p001" })
+        {
+            board.PushPlayer(id, Widest, 290);
+        }
+
+        board.OpenRanking();
+        var (all, placed) = Measure(board.Tower.Host);
+
+        // The board scrolls: the row at its lower edge is meant to be half in sight.
+        var faults = all.Where(f => !f.Contains(" is cut by the edge of its list", StringComparison.Ordinal)).ToList();
+        Assert.True(placed.Count(t => t == Widest) >= 3, string.Join(", ", placed));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>
+    /// The labels and buttons the host draws now, measured: what spills, runs into another or overlaps (the faults)
+    /// and the texts seen on the screen.
+    /// </summary>
+    private static (List<string> Faults, List<string> Placed) Measure(Shelter.Engine.Hosting.HeadlessHost host)
+    {
+        var list = host.RefreshDrawList();
         var index = -1;
         var boxes = new Dictionary<Node, Rect>();
         var listed = new List<(Node Node, Rect Rect, Rect Clip)>();
@@ -180,9 +216,7 @@ public sealed class TextFitTests
             }
         }
 
-        // The state's own text is on the screen and measured, not waiting off it.
-        Assert.Contains(placed, t => t.Label.Text.StartsWith(shows, StringComparison.Ordinal));
-        Assert.True(faults.Count == 0, state + ":\n" + string.Join("\n", faults));
+        return (faults, placed.Select(t => t.Label.Text).ToList());
     }
 
     [Fact]
