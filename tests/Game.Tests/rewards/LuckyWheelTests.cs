@@ -54,6 +54,17 @@ public sealed class LuckyWheelTests : IDisposable
         }
     }
 
+    /// <summary>From the HUD button to a wheel that has just started turning, its draw seeded to <paramref name="segment"/>.</summary>
+    private static void StartSpinning(Wheel w, int segment)
+    {
+        w.Run.Host.Tap(w.Button.view.btnLucky.Node);
+        w.Run.Host.RunSeconds(0.7f);
+        w.Run.Host.Tap(w.Overview.view.btnUseSpin.Node);
+        w.Run.Host.RunSeconds(1f);
+        ServiceLocator.Get<IRandomSource>().Reseed(SeedFor(segment));
+        w.Run.Host.Tap(w.Spin.view.btnUseSpin.Node);
+    }
+
     /// <summary>From the HUD button to the result popup, with the draw seeded to <paramref name="segment"/>.</summary>
     private static void SpinTo(Wheel w, int segment)
     {
@@ -229,12 +240,7 @@ public sealed class LuckyWheelTests : IDisposable
         var w = Start();
         w.Detail.luckySpinRemain = 1;
         var diamonds = BigDouble.ToDouble(w.Detail.diamond);
-        w.Run.Host.Tap(w.Button.view.btnLucky.Node);
-        w.Run.Host.RunSeconds(0.7f);
-        w.Run.Host.Tap(w.Overview.view.btnUseSpin.Node);
-        w.Run.Host.RunSeconds(1f);
-        ServiceLocator.Get<IRandomSource>().Reseed(SeedFor(9));
-        w.Run.Host.Tap(w.Spin.view.btnUseSpin.Node);
+        StartSpinning(w, 9);
         Assert.Equal("X0", w.Spin.view.lbSpinRemain.Text);
         w.Run.Host.RunSeconds(2f);
         if (quit)
@@ -258,12 +264,7 @@ public sealed class LuckyWheelTests : IDisposable
         var w = Start();
         w.Detail.luckySpinRemain = 1;
         var diamonds = BigDouble.ToDouble(w.Detail.diamond);
-        w.Run.Host.Tap(w.Button.view.btnLucky.Node);
-        w.Run.Host.RunSeconds(0.7f);
-        w.Run.Host.Tap(w.Overview.view.btnUseSpin.Node);
-        w.Run.Host.RunSeconds(1f);
-        ServiceLocator.Get<IRandomSource>().Reseed(SeedFor(9));
-        w.Run.Host.Tap(w.Spin.view.btnUseSpin.Node);
+        StartSpinning(w, 9);
         w.Run.Host.RunSeconds(2f);
         w.Run.PauseFor(TimeSpan.FromSeconds(30));
         w.Run.Host.RunUntil(() => w.Current == GamePopup.LuckySpinEnd, LuckySpinStartMediator.SpinSeconds + 2.5f);

@@ -2,6 +2,7 @@ using Kelvane.Big;
 using Kelvane.Zombie;
 using Kelvane.Zombie.Model;
 using Shelter.Game.Tests.Data.Load;
+using Shelter.Game.Tests.Frame.Http;
 using Shelter.Server;
 using static Shelter.Game.Tests.Tutorial.TutorialSession;
 
@@ -11,23 +12,8 @@ namespace Shelter.Game.Tests.Tutorial;
 /// A player whose game dies in the tutorial: the local save (written on pause and quit) is lost, the push loop's
 /// copy on the game server is ahead of it, and the next start takes that copy.
 /// </summary>
-public sealed class TutorialCrashTests : IAsyncLifetime
+public sealed class TutorialCrashTests() : WithLoopbackServer("tutorial-crash")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "shelter-tutorial-crash-" + Guid.NewGuid().ToString("N"));
-    private LocalGameServer server = null!;
-
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(folder);
-        server = await LocalGameServer.StartAsync(Path.Combine(folder, "server.db"));
-    }
-
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
-    }
-
     /// <summary>Plays the first chain steps up to the 70-gas step, waits for a push to be stored, then dies.</summary>
     private void PlayToTheSecondRoomAndCrash(Device device)
     {
@@ -44,7 +30,7 @@ public sealed class TutorialCrashTests : IAsyncLifetime
     [Fact]
     public void AfterACrashTheServerCopyOfThisDevicesOwnTutorialResumesItAtTheSavedStep()
     {
-        using var device = new Device { Server = server.BaseAddress };
+        using var device = new Device { Server = Server.BaseAddress };
         PlayToTheSecondRoomAndCrash(device);
 
         using var run = device.StartTutorial();

@@ -2,6 +2,7 @@ using Kelvane.Big;
 using Kelvane.Zombie;
 using Kelvane.Zombie.Model;
 using Shelter.Game.Tests.Data.Load;
+using Shelter.Game.Tests.Frame.Http;
 using Shelter.Server;
 
 namespace Shelter.Game.Tests.Data.Sync;
@@ -10,27 +11,12 @@ namespace Shelter.Game.Tests.Data.Sync;
 /// A player whose last save is damaged while the game server holds the progress it had: the start-up check must
 /// describe the older save that will load, not the damaged one, so the server's copy comes back.
 /// </summary>
-public sealed class DamagedSaveSyncTests : IAsyncLifetime
+public sealed class DamagedSaveSyncTests() : WithLoopbackServer("damaged-sync")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "shelter-damaged-sync-" + Guid.NewGuid().ToString("N"));
-    private LocalGameServer server = null!;
-
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(folder);
-        server = await LocalGameServer.StartAsync(Path.Combine(folder, "server.db"));
-    }
-
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void WhenTheLastSaveIsDamagedTheServersCopyOfItLoadsInsteadOfTheOlderSave()
     {
-        using var device = new Device { Server = server.BaseAddress };
+        using var device = new Device { Server = Server.BaseAddress };
         using (var run = device.Start())
         {
             run.Host.RunSeconds(1f);

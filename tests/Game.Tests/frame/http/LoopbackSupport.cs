@@ -204,3 +204,23 @@ public sealed class SilentListener : IDisposable
         }
     }
 }
+
+/// <summary>A test class with a loopback game server of its own over a fresh database, started and ended with the class's tests.</summary>
+public abstract class WithLoopbackServer(string name) : IAsyncLifetime
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "shelter-" + name + "-" + Guid.NewGuid().ToString("N"));
+
+    protected LocalGameServer Server { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(folder);
+        Server = await LocalGameServer.StartAsync(Path.Combine(folder, "server.db"));
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        Directory.Delete(folder, recursive: true);
+    }
+}
