@@ -55,6 +55,10 @@ public static class BattleTemplates
         cam.OrthographicSize = HudCameraSize;
         var cover = Rect(splash, "Cover", Vector2.Zero, new Vector2(400f, 400f), Color.Black.WithAlpha(0f), 0);
         cover.SortingLayer = SortingLayerNames.Of(SortingLayer.SpecialFX);
+        // While the cover is up, the screen it fades over is on its way out (or not yet in): taps stop here, so the
+        // tower's top bar cannot open a popup as a battle starts or ends.
+        var catcher = cover.Node.AddComponent<HitArea>();
+        catcher.Size = new Vector2(400f, 400f);
         splash.SetActive(false);
         scene?.Add(splash);
         return splash;

@@ -23,6 +23,33 @@ public sealed class BattleRoadTests
         where T : class => b.Find<T>();
 
     [Fact]
+    public void ATapOnTheTopBarWhileTheBattlesCoverFadesInOpensNothingAndTheBattleGoesOn()
+    {
+        using var b = Road();
+        b.Tower.FillCards();
+        var host = b.Host;
+        ServiceLocator.Get<PlayerInfoMediator>().playerView.ShowSurvivorButton();
+        host.RunSeconds(1f);
+        host.Tap(Find<BattleButtonView>(b).btnBattle.Node);
+        host.RunSeconds(1f);
+        host.Tap(Find<BattleModePopupView>(b).btnNormalBattle.Node);
+        host.RunSeconds(1.2f);
+        var survivors = host.TapPoint(host.Find("GameRoot/UI/TopAnchor/PlayerInfo/SurvivorSlot/Survivor")!);
+        host.Tap(Find<BattleReadyPopupView>(b).btnBattle.Node);
+
+        // The tower and its top bar stay drawn under the cover until it is black: a tap there must not reach them.
+        host.Step();
+        host.Step();
+        host.TapScreen(survivors);
+        host.RunSeconds(0.5f);
+        var popups = b.Tower.Get<IPopupController>();
+        Assert.Null(popups.currentPopup);
+        Assert.Equal(GameState.Battle, b.Tower.Get<IGlobalGameState>().currentState);
+        host.RunUntil(() => b.InBattle && b.Controller.WaveData != null, 5f);
+        Assert.Equal(GameState.Battle, b.Tower.Get<IGlobalGameState>().currentState);
+    }
+
+    [Fact]
     public void APlayerTapsIntoABattleWinsItOpensTheChestAndComesBackToTheTower()
     {
         using var b = Road();
