@@ -263,6 +263,15 @@ public sealed class SoakPlayer : IDisposable
     private void Restart()
     {
         var before = SoakProgress.Of(Run);
+        // A decided battle's gas not yet paid (the player has not left its result) is paid by the quit's save, to the
+        // whole unit as the gas counter pays it.
+        BigDouble? gasAfterQuit = null;
+        if (ServiceLocator.IsSet<IBattleGameBridge>() && ServiceLocator.Get<IBattleGameBridge>() is { IsFighting: true } battle
+            && battle.TotalGas > BigDouble.ZERO)
+        {
+            gasAfterQuit = Run.Player.Detail.gas + battle.TotalGas;
+        }
+
         // A bonus-wheel prize drawn but not yet credited is paid by the next start: then the progress grows by it.
         var prizeOwed = SaveGame.Instance.Exists(PendingBonusPrize.Key) && SaveGame.Instance.Load<string>(PendingBonusPrize.Key) is { Length: > 0 };
         Run.Quit();
@@ -270,6 +279,11 @@ public sealed class SoakPlayer : IDisposable
         Restarts++;
         StartRun();
         var after = SoakProgress.Of(Run);
+        if (gasAfterQuit is { } expected && Math.Abs(BigDouble.ToDouble(Run.Player.Detail.gas - expected)) <= 1.0)
+        {
+            before["gas"] = after["gas"];
+        }
+
         var diff = prizeOwed ? null : SoakProgress.Diff(before, after);
         if (diff != null)
         {
