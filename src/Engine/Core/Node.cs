@@ -52,6 +52,12 @@ public sealed class Node
     /// <summary>The children in order.</summary>
     public IReadOnlyList<Node> Children => _children;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, so a node about to hold many at once (a battle's street)
+    /// does not grow its list in the middle of a frame.
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 

@@ -1,8 +1,15 @@
 namespace Shelter.Engine.Services;
 
-/// <summary>What to send: method, address, headers and either a form or a raw body.</summary>
+/// <summary>
+/// What to send: method, address, headers and either a form or a raw body. A sender that sends the same request
+/// over and over may reuse one message: it takes it (<see cref="TryTake"/>) and the transport hands it back
+/// (<see cref="Return"/>) once it no longer reads it; a transport that keeps what was sent keeps the message for good.
+/// </summary>
 public sealed class WebRequestMessage
 {
+    private int _out;
+    private bool _kept;
+
     /// <summary>"GET", "POST", ...</summary>
     public string Method { get; set; } = "GET";
 
@@ -27,6 +34,40 @@ public sealed class WebRequestMessage
     /// </summary>
     public FormBody? LentForm { get; set; }
 
+    /// <summary>
+    /// Reads a successful answer's text into what the sender wants, on the transport's thread, so the main thread
+    /// does not pay for it (<see cref="IWebRequest.Answer"/>); null to leave the reading to the sender.
+    /// </summary>
+    public IWebAnswerReader? Reader { get; set; }
+
+    /// <summary>
+    /// Takes the message for a new transfer, emptied but for its headers' capacity; false while a transport still
+    /// reads it, and always once a transport kept it.
+    /// </summary>
+    public bool TryTake()
+    {
+        if (Volatile.Read(ref _kept) || Interlocked.CompareExchange(ref _out, 1, 0) != 0)
+        {
+            return false;
+        }
+
+        Method = "GET";
+        Url = "";
+        Headers.Clear();
+        Form = null;
+        Body = null;
+        ContentType = null;
+        LentForm = null;
+        Reader = null;
+        return true;
+    }
+
+    /// <summary>Hands the message back to its sender once the transport no longer reads it; safe from any thread.</summary>
+    public void Return() => Volatile.Write(ref _out, 0);
+
+    /// <summary>A fresh message already taken by its sender, for one it means to reuse.</summary>
+    public static WebRequestMessage Taken() => new() { _out = 1 };
+
     /// <summary>The form fields, however they are carried (for tests and tools).</summary>
     public List<KeyValuePair<string, string>> FormFields()
     {
@@ -45,10 +86,11 @@ public sealed class WebRequestMessage
 
     /// <summary>
     /// Turns a lent form into a body of the message's own and returns the lent one, for transports that keep
-    /// what was sent.
+    /// what was sent: the message is theirs from now on, its sender never reuses it.
     /// </summary>
     public void KeepLentForm()
     {
+        Volatile.Write(ref _kept, true);
         if (LentForm is not { } lent)
         {
             return;
@@ -107,8 +149,26 @@ public interface IWebRequest
     /// <summary>The answer's body.</summary>
     byte[] Bytes { get; }
 
+    /// <summary>
+    /// What <see cref="WebRequestMessage.Reader"/> made of a successful answer on the transport's thread; null when
+    /// the message had no reader or the transport did not read it.
+    /// </summary>
+    object? Answer { get; }
+
     /// <summary>Cancels the request; it ends with the error "Request aborted".</summary>
     void Abort();
+
+    /// <summary>
+    /// Says the caller no longer reads this request, once it is done: the transport may reuse it for a later one.
+    /// </summary>
+    void Release();
+}
+
+/// <summary>Reads a successful answer's text on the transport's thread; it must touch no main-thread state.</summary>
+public interface IWebAnswerReader
+{
+    /// <summary>What the sender wants of <paramref name="text"/>; whatever it returns is the request's answer.</summary>
+    object? Read(string text);
 }
 
 /// <summary>Sends web requests; the world polls it once a frame.</summary>

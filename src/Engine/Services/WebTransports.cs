@@ -16,7 +16,10 @@ public class WebRequest : IWebRequest
     }
 
     /// <inheritdoc />
-    public WebRequestMessage Message { get; }
+    public WebRequestMessage Message { get; private set; }
+
+    /// <inheritdoc />
+    public object? Answer { get; private set; }
 
     /// <inheritdoc />
     public bool IsDone { get; private set; }
@@ -48,11 +51,17 @@ public class WebRequest : IWebRequest
         Finish(0, Array.Empty<byte>(), "Request aborted");
     }
 
+    /// <inheritdoc />
+    public virtual void Release()
+    {
+    }
+
     /// <summary>
     /// Publishes the outcome; an HTTP status outside 2xx gets an error text unless one is given. A transport that
-    /// decoded the body already (off the main thread) passes its <paramref name="text"/>.
+    /// decoded the body already (off the main thread) passes its <paramref name="text"/>, and what the message's
+    /// reader made of it as <paramref name="answer"/>.
     /// </summary>
-    public void Finish(int status, byte[] body, string? error, string? reason = null, string? text = null)
+    public void Finish(int status, byte[] body, string? error, string? reason = null, string? text = null, object? answer = null)
     {
         if (IsDone)
         {
@@ -62,8 +71,22 @@ public class WebRequest : IWebRequest
         StatusCode = status;
         _bytes = body;
         _text = text;
+        Answer = answer;
         Error = error ?? (status is >= 200 and < 300 ? null : $"HTTP/1.1 {status} {reason ?? ReasonOf(status)}".TrimEnd());
         IsDone = true;
+    }
+
+    /// <summary>Readies a request that ended and was released for another transfer, of <paramref name="message"/>.</summary>
+    protected void Restart(WebRequestMessage message)
+    {
+        Message = message;
+        Answer = null;
+        _bytes = Array.Empty<byte>();
+        _text = null;
+        StatusCode = 0;
+        Error = null;
+        IsAborted = false;
+        IsDone = false;
     }
 
     private static string ReasonOf(int status) => status switch
@@ -87,6 +110,9 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
     private readonly HttpClient _client;
     private readonly List<HttpRequest> _pending = new();
 
+    // Requests their callers released after a transfer that ran to its end, reused by the next sends (main thread).
+    private readonly Stack<HttpRequest> _free = new();
+
     /// <summary>Creates the transport; <paramref name="timeout"/> bounds every request (30 s by default).</summary>
     public HttpWebTransport(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
@@ -100,7 +126,7 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
     /// <inheritdoc />
     public IWebRequest Send(WebRequestMessage message)
     {
-        var request = new HttpRequest(this, message);
+        var request = _free.TryPop(out var kept) ? kept.Reuse(message) : new HttpRequest(this, message);
 
         // The whole transfer, encoding and connection included, runs on the pool, not on the caller's frame: the
         // request is its own work item, so handing it over builds nothing more there.
@@ -128,7 +154,7 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
 
             _pending.RemoveAt(i);
             var r = request.Outcome;
-            request.Finish(r.Status, r.Body, r.Error, r.Reason, r.Text);
+            request.Finish(r.Status, r.Body, r.Error, r.Reason, r.Text, r.Answer);
         }
     }
 
@@ -179,24 +205,47 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
             using var resp = await _client.SendAsync(req, token).ConfigureAwait(false);
             var body = await resp.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
 
-            // Decoded here, on the pool, so reading the answer costs the main thread nothing.
-            return new Result((int)resp.StatusCode, body, null, resp.ReasonPhrase, Encoding.UTF8.GetString(body));
+            // Decoded (and read, when the sender asked for it) here, on the pool, so the answer costs the main thread
+            // nothing.
+            var status = (int)resp.StatusCode;
+            var text = Encoding.UTF8.GetString(body);
+            var answer = status is >= 200 and < 300 ? Read(message.Reader, text) : null;
+            return new Result(status, body, null, resp.ReasonPhrase, text, answer);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            return new Result(0, Array.Empty<byte>(), "Request aborted", null, null);
+            return new Result(0, Array.Empty<byte>(), "Request aborted", null, null, null);
         }
         catch (TaskCanceledException)
         {
-            return new Result(0, Array.Empty<byte>(), "Request timeout", null, null);
+            return new Result(0, Array.Empty<byte>(), "Request timeout", null, null, null);
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UriFormatException or FormatException)
         {
-            return new Result(0, Array.Empty<byte>(), ex.Message, null, null);
+            return new Result(0, Array.Empty<byte>(), ex.Message, null, null, null);
         }
         finally
         {
             lent?.Return();
+            message.Return();
+        }
+    }
+
+    // A reader that throws leaves the reading to the sender, which meets the same fault on its own thread.
+    private static object? Read(IWebAnswerReader? reader, string text)
+    {
+        if (reader == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return reader.Read(text);
+        }
+        catch (Exception)
+        {
+            return null;
         }
     }
 
@@ -212,12 +261,41 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
             _transport = transport;
         }
 
-        public CancellationTokenSource Cancel { get; } = new();
+        public CancellationTokenSource Cancel { get; private set; } = new();
 
         /// <summary>True once the pool has set <see cref="Outcome"/>; read on the main thread.</summary>
         public bool Arrived => _arrived;
 
         public Result Outcome => _outcome;
+
+        private bool _released;
+
+        // Only a transfer that ran to its end is reused: an aborted one may still be under way on the pool.
+        public override void Release()
+        {
+            if (_released || !IsDone || IsAborted || !_arrived)
+            {
+                return;
+            }
+
+            _released = true;
+            _transport._free.Push(this);
+        }
+
+        public HttpRequest Reuse(WebRequestMessage message)
+        {
+            Restart(message);
+            _outcome = default;
+            _arrived = false;
+            _released = false;
+            if (!Cancel.TryReset())
+            {
+                Cancel.Dispose();
+                Cancel = new CancellationTokenSource();
+            }
+
+            return this;
+        }
 
         public override void Abort()
         {
@@ -242,14 +320,14 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
             catch (Exception ex)
             {
                 // Whatever went wrong ends the request as failed rather than leaving it waiting.
-                _outcome = new Result(0, Array.Empty<byte>(), ex.Message, null, null);
+                _outcome = new Result(0, Array.Empty<byte>(), ex.Message, null, null, null);
             }
 
             _arrived = true;
         }
     }
 
-    private readonly record struct Result(int Status, byte[] Body, string? Error, string? Reason, string? Text);
+    private readonly record struct Result(int Status, byte[] Body, string? Error, string? Reason, string? Text, object? Answer);
 }
 
 /// <summary>

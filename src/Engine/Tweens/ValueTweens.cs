@@ -97,7 +97,11 @@ internal sealed class FadeTween : Tween
     {
         _parts.Clear();
         _root.GetComponentsInChildren(_parts, includeInactive: true);
-        _ratio = new float[_parts.Count];
+        if (_ratio.Length != _parts.Count)
+        {
+            _ratio = new float[_parts.Count];
+        }
+
         _start = 0f;
         foreach (var p in _parts)
         {
@@ -110,7 +114,14 @@ internal sealed class FadeTween : Tween
             if (_start > 0f)
             {
                 _ratio[i] = part.Color.A / _start;
-                Ratios.AddOrUpdate(part, new StrongBox(_ratio[i]));
+                if (Ratios.TryGetValue(part, out var kept))
+                {
+                    kept.Value = _ratio[i];
+                }
+                else
+                {
+                    Ratios.Add(part, new StrongBox(_ratio[i]));
+                }
             }
             else
             {
@@ -140,7 +151,8 @@ internal sealed class FadeTween : Tween
     {
         public StrongBox(float value) => Value = value;
 
-        public float Value { get; }
+        // Written again by each fade that starts from a visible part: a replayed fade builds no box.
+        public float Value { get; set; }
     }
 }
 

@@ -54,6 +54,68 @@ public sealed class BattleWeaponTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void WhatTheFirstBattleSizedDuringItsCountDownComesOutAllAtOnceOnItsFirstUseWithoutBuildingAnything()
+    {
+        using var battle = Armed(28, 3, "MachineGun", "Slingshot", "NeedleRifle", "Grenade", "Crossbow", "SniperRifl", "AcidRain");
+
+        // The sounds played are not read here: the test host keeps only the last instead of a growing list of them.
+        battle.Host.Audio.MaxRecorded = 1;
+        battle.Start();
+        battle.Host.RunSeconds(BattleController.ReadyDelay + 0.5f);
+        var c = battle.Controller;
+        c.StopAutoGenerateZombie();
+        var plan = BattlePools.Plan(c.WeaponCollection, c.WaveData);
+        var weapon = c.WeaponCollection[0];
+        var row = ((BattleController)c).ZombieRow(ZombieCodeName.Type1)!;
+        var kinds = c.WaveData!.SubWaveCollection.SelectMany(s => s.SubWaveElementCollection)
+            .Select(e => (e.ZombieName, e.IsBoss)).Distinct().ToList();
+        var free = plan.Select(p => Shelter.Engine.NodePool.Shared.CountFree(p.Template)).ToList();
+        var spawn = c.FortressRivivalGate!.WorldPosition;
+
+        // Every pooled zombie's first life, every pooled shot's first flight at one of them, every effect out: the
+        // street's child list and the battle's entity list take them all. One of each goes first, as some kind's
+        // first in a session (its code's first run, its sound's first play); the developer logging is off, as in a
+        // normal start.
+        BaseZombieEntity? target = null;
+        void UseFree(int most)
+        {
+            foreach (var (name, boss) in kinds)
+            {
+                var template = ZombieFactory.TemplatePath(name, boss);
+                for (var n = Math.Min(most, Shelter.Engine.NodePool.Shared.CountFree(template)); n > 0; n--)
+                {
+                    target = ZombieFactory.CreateZombie(name, boss, 1f, row, c.battleRoot, spawn, 1f);
+                }
+            }
+
+            foreach (var (template, _) in plan)
+            {
+                for (var n = Math.Min(most, Shelter.Engine.NodePool.Shared.CountFree(template)); n > 0; n--)
+                {
+                    if (template.StartsWith(BattlePrefabName.PROJECTILE_FOLDER, StringComparison.Ordinal))
+                    {
+                        ProjectileFactory.CreateProjectTileFromTemplate(template, c.battleRoot, weapon.FirePosition)!.InitialToFly(target, 0.5f, 30f, weapon);
+                    }
+                    else
+                    {
+                        Shelter.Engine.NodePool.Shared.Spawn(template, c.battleRoot);
+                    }
+                }
+            }
+        }
+
+        GlobalSettings.allowCheat = false;
+        UseFree(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        UseFree(int.MaxValue);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GlobalSettings.allowCheat = true;
+        Assert.All(plan, p => Assert.Equal(0, Shelter.Engine.NodePool.Shared.CountFree(p.Template)));
+        Assert.True(free.Sum() > 128, "the pools held " + free.Sum());
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void FourArmedRoomsWinTheirWaveTheSameWayEveryRun()
     {
         var first = PlayArmed(17, 42);

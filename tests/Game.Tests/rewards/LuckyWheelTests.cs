@@ -409,6 +409,41 @@ public sealed class LuckyWheelTests : IDisposable
     }
 
     [Fact]
+    public void AnOffersEndAndTheNextOnesStartBuildNothingFromTheSecondRoundOn()
+    {
+        var w = Start(videos: true);
+        var host = w.Run.Host;
+        var d = w.Detail;
+        _ = w.Overview;
+        d.saleManOfferTime = 60;
+        d.luckySpinOfferTimeRemain = 0;
+        host.RunUntil(() => w.Button.view.SaleManCountDown.ActiveSelf, 70f);
+        var counting = () => w.Button.view.NextOfferObj.ActiveSelf;
+        var offering = () => w.Button.view.SaleManCountDown.ActiveSelf;
+        var icon = w.Button.view.spSaleManIcon.Node;
+        var hiddenAt = Vector2.Zero;
+        void Round()
+        {
+            d.saleManOfferTime = 2;
+            host.RunUntil(counting, 3f);
+            host.RunSeconds(1f);
+            hiddenAt = icon.LocalPosition;
+            d.luckySpinOfferTimeRemain = 2;
+            host.RunUntil(offering, 3f);
+            host.RunSeconds(1f);
+        }
+
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(offering());
+        Assert.Equal(new Vector2(UIButtonLuckyWheelMediator.SaleManIconShown.X, UIButtonLuckyWheelMediator.SaleManIconHiddenY), hiddenAt);
+        Assert.Equal(UIButtonLuckyWheelMediator.SaleManIconShown, icon.LocalPosition);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void TheOfferLoopCountsRealSecondsAndTheSaleManOnlyWhileAVideoIsReady()
     {
         var w = Start(videos: false);

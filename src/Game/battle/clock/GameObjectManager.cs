@@ -43,6 +43,9 @@ public class GameObjectManager : Component
 
     public void AddObject(TimeScaleIndependentUpdate entity) => ObjectList.Add(entity);
 
+    /// <summary>Makes room for <paramref name="count"/> more entities, so the fight's pooled ones join without growing the list.</summary>
+    public void ReserveObjects(int count) => ObjectList.EnsureCapacity(ObjectList.Count + count);
+
     public void RemoveObject(TimeScaleIndependentUpdate entity)
     {
         var index = ObjectList.IndexOf(entity);

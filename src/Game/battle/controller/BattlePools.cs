@@ -1,4 +1,5 @@
 using System.Collections;
+using Kelvane.Utils;
 using Shelter.Engine;
 
 namespace Kelvane.Zombie.Battle;
@@ -22,6 +23,8 @@ public static class BattlePools
 
     /// <summary>Nodes built in one frame.</summary>
     public const int BuiltPerFrame = 12;
+
+    private static readonly string AcidShot = WeaponTemplates.ProjectileName(WeaponName.AcidRain);
 
     private static readonly string[] Effects =
     {
@@ -55,6 +58,12 @@ public static class BattlePools
             if (weapons[i] is not RoomJetWeapon && !string.IsNullOrEmpty(weapons[i].projectTile))
             {
                 Want(BattlePrefabName.PROJECTILE_FOLDER + weapons[i].projectTile, ShotsPerWeapon);
+            }
+
+            // The acid rain's shots each leave a cloud, which drifts across the field for seconds after.
+            if (weapons[i].projectTile == AcidShot)
+            {
+                Want(BattlePrefabName.PROJECTILE_FOLDER + WeaponTemplates.AcidCloudName, ShotsPerWeapon);
             }
         }
 
@@ -94,6 +103,20 @@ public static class BattlePools
     /// <summary>Builds what the pools lack, <see cref="BuiltPerFrame"/> nodes a frame.</summary>
     public static IEnumerator Reserve(List<(string Template, int Count)> plan)
     {
+        // The fight's pooled nodes all go under its root: its child list is sized for every one of them out at once.
+        var total = 0;
+        foreach (var (_, count) in plan)
+        {
+            total += count;
+        }
+
+        GameWorld.Current.FindWithTag(BattleConstant.BATTLE_ROOT_TAG)?.ReserveChildren(total);
+        if (ServiceLocator.IsSet<GameObjectManager>())
+        {
+            // Each of them joins the battle's ticked entities at its first use.
+            ServiceLocator.Get<GameObjectManager>().ReserveObjects(total);
+        }
+
         var built = 0;
         foreach (var (template, count) in plan)
         {

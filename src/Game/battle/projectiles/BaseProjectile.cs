@@ -105,8 +105,19 @@ public abstract class BaseProjectile : TimeScaleIndependentUpdate
         if (!IsAlraadyInit)
         {
             battleRoot = GameWorld.Current.FindWithTag(BattleConstant.BATTLE_ROOT_TAG);
-            SetupFSM();
-            col = new CircleCollider(HitRadius);
+            if (_builtMachine is { } built)
+            {
+                stateMachine = built;
+                _builtMachine = null;
+                built.BeginInitial();
+            }
+            else
+            {
+                SetupFSM();
+            }
+
+            col = _builtCollider ?? new CircleCollider(HitRadius);
+            _builtCollider = null;
             colliderDrawing = Node.GetComponent<DrawCollider>();
             if (colliderDrawing != null)
             {
@@ -133,12 +144,27 @@ public abstract class BaseProjectile : TimeScaleIndependentUpdate
         return p;
     }
 
-    public virtual void SetupFSM()
+    public virtual void SetupFSM() => stateMachine = NewMachine(begin: true);
+
+    private SKStateMachine<BaseProjectile> NewMachine(bool begin)
     {
-        stateMachine = new SKStateMachine<BaseProjectile>(this, new ProjectileInitState());
-        stateMachine.AddState(new ProjectileFlyingState());
-        stateMachine.AddState(new ReachedTargetState());
-        stateMachine.AddState(new ProjectileStationaryState());
+        var machine = new SKStateMachine<BaseProjectile>(this, new ProjectileInitState(), begin);
+        machine.AddState(new ProjectileFlyingState());
+        machine.AddState(new ReachedTargetState());
+        machine.AddState(new ProjectileStationaryState());
+        return machine;
+    }
+
+    // The machine and collider of the first flight, built with the shot (for a pooled shot, while the pools are
+    // sized before the fight) and taken up by that flight, where the machine begins as one built then would.
+    private SKStateMachine<BaseProjectile>? _builtMachine;
+    private CircleCollider? _builtCollider;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _builtMachine = NewMachine(begin: false);
+        _builtCollider = new CircleCollider(HitRadius);
     }
 
     public override void OnUpdate(float deltaTime)

@@ -181,7 +181,8 @@ public class FlameThrowerProjectile : BaseProjectile
 public class GrenadeProjectile : BaseProjectile
 {
     public int wavePointIndex;
-    public List<Vector3> wavePoint = new();
+    // Sized for the four bounces of a throw at the ground: a pooled grenade's first throw builds nothing.
+    public List<Vector3> wavePoint = new(4);
     public bool isStopped;
     public Vector3 lastPos;
     public Vector3 impulse;

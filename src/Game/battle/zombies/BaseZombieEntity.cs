@@ -126,7 +126,17 @@ public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
         Life++;
         if (!isAlreadyInitial)
         {
-            SetupFSM();
+            if (_builtMachine is { } built)
+            {
+                stateMachine = built;
+                _builtMachine = null;
+                built.BeginInitial();
+            }
+            else
+            {
+                SetupFSM();
+            }
+
             isAlreadyInitial = true;
         }
 
@@ -163,14 +173,27 @@ public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
         }
     }
 
-    public virtual void SetupFSM()
+    public virtual void SetupFSM() => stateMachine = NewMachine(begin: true);
+
+    private SKStateMachine<BaseZombieEntity> NewMachine(bool begin)
     {
-        stateMachine = new SKStateMachine<BaseZombieEntity>(this, new ZombieIdleState());
-        stateMachine.AddState(new ZombieWalkingState());
-        stateMachine.AddState(new ZombieReachedTargetState());
-        stateMachine.AddState(new ZombieStunState());
-        stateMachine.AddState(new MoveOverTheFortressState());
-        stateMachine.AddState(new MoveBackState());
+        var machine = new SKStateMachine<BaseZombieEntity>(this, new ZombieIdleState(), begin);
+        machine.AddState(new ZombieWalkingState());
+        machine.AddState(new ZombieReachedTargetState());
+        machine.AddState(new ZombieStunState());
+        machine.AddState(new MoveOverTheFortressState());
+        machine.AddState(new MoveBackState());
+        return machine;
+    }
+
+    // The machine of the first life, built with the zombie (for a pooled one, while the pools are sized before the
+    // fight) and taken up by that life, where it begins as one built then would.
+    private SKStateMachine<BaseZombieEntity>? _builtMachine;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _builtMachine = NewMachine(begin: false);
     }
 
     public override void OnUpdate(float deltaTime)

@@ -126,6 +126,7 @@ public sealed class ZombieArt : Component, IColored
     protected override void Awake()
     {
         Build();
+        ZombieFactory.KeepBaseOrders(Node);
         var animator = Node.GetComponent<SpriteAnimator>();
         if (animator != null)
         {

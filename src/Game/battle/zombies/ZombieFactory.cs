@@ -77,17 +77,38 @@ public static class ZombieFactory
         animator.GetComponentsInChildren(Renderers, includeInactive: true);
         foreach (var r in Renderers)
         {
-            var baseOrder = r.Node.GetComponent<BaseOrder>() ?? r.Node.AddComponent<BaseOrder>();
-            if (!baseOrder.Captured)
-            {
-                baseOrder.Captured = true;
-                baseOrder.Order = r.OrderInLayer;
-            }
-
-            r.OrderInLayer = baseOrder.Order + depth;
+            r.OrderInLayer = BaseOrderOf(r).Order + depth;
         }
 
         Renderers.Clear();
+    }
+
+    /// <summary>
+    /// Notes the template's drawing order of each renderer under <paramref name="animator"/>, as the zombie's art is
+    /// built: a pooled zombie's first life (in the middle of a fight) then adds nothing.
+    /// </summary>
+    public static void KeepBaseOrders(Node animator)
+    {
+        Renderers.Clear();
+        animator.GetComponentsInChildren(Renderers, includeInactive: true);
+        foreach (var r in Renderers)
+        {
+            BaseOrderOf(r);
+        }
+
+        Renderers.Clear();
+    }
+
+    private static BaseOrder BaseOrderOf(Sortable r)
+    {
+        var baseOrder = r.Node.GetComponent<BaseOrder>() ?? r.Node.AddComponent<BaseOrder>();
+        if (!baseOrder.Captured)
+        {
+            baseOrder.Captured = true;
+            baseOrder.Order = r.OrderInLayer;
+        }
+
+        return baseOrder;
     }
 
     /// <summary>The drawing order a renderer had in its template.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text;
 using System.Text.Json;
 using Shelter.Engine;
@@ -150,11 +151,12 @@ public abstract class BaseRequest<T, U> : IRequest
             headersStale = false;
         }
 
-        var message = new WebRequestMessage
-        {
-            Method = MethodName(Method),
-            Url = Address(),
-        };
+        // The message of the last transfer is reused once the transport has handed it back, and its answer is read
+        // on the transport's thread: a request sent over and over builds neither on the main thread.
+        var message = this.message is { } kept && kept.TryTake() ? kept : this.message = WebRequestMessage.Taken();
+        message.Method = MethodName(Method);
+        message.Url = Address();
+        message.Reader = reader ??= new AnswerReader(this);
         if (Method != HTTPMethods.GET && form != null)
         {
             FillBody(message);
@@ -167,6 +169,9 @@ public abstract class BaseRequest<T, U> : IRequest
 
         return message;
     }
+
+    private WebRequestMessage? message;
+    private AnswerReader? reader;
 
     private string? urlRoot;
     private string? urlRoute;
@@ -305,13 +310,16 @@ public abstract class BaseRequest<T, U> : IRequest
         }
     }
 
-    /// <summary>Maps the answer and reports it: success then always, or failure when it cannot be mapped.</summary>
-    protected void processorCore(string raw)
+    /// <summary>
+    /// Maps the answer and reports it: success then always, or failure when it cannot be mapped. An answer the
+    /// transport read already (<see cref="IWebRequest.Answer"/>) is taken as it is.
+    /// </summary>
+    protected void processorCore(string raw, object? answer = null)
     {
         T response;
         try
         {
-            response = ResponseJson.Map<T>(JsonPostProcessor(raw));
+            response = Mapped(raw, answer);
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException)
         {
@@ -329,6 +337,36 @@ public abstract class BaseRequest<T, U> : IRequest
         }
 
         alwaysCallback();
+    }
+
+    private T Mapped(string raw, object? answer)
+    {
+        switch (answer)
+        {
+            case T mapped:
+                return mapped;
+            case Exception failed:
+                ExceptionDispatchInfo.Throw(failed);
+                return null!;
+            default:
+                return ResponseJson.Map<T>(JsonPostProcessor(raw));
+        }
+    }
+
+    /// <summary>Maps an answer on the transport's thread; a fault is handed over to be reported on the main one.</summary>
+    private sealed class AnswerReader(BaseRequest<T, U> owner) : IWebAnswerReader
+    {
+        public object? Read(string text)
+        {
+            try
+            {
+                return ResponseJson.Map<T>(owner.JsonPostProcessor(text));
+            }
+            catch (Exception ex)
+            {
+                return ex;
+            }
+        }
     }
 
     private TransferRoutine? transfer;
@@ -428,6 +466,7 @@ public abstract class BaseRequest<T, U> : IRequest
         private void End()
         {
             state = Ended;
+            request?.Release();
             request = null;
             Running = false;
         }
@@ -508,7 +547,7 @@ public abstract class BaseRequest<T, U> : IRequest
             {
                 var text = sent.Text;
                 owner.cache = text;
-                owner.processorCore(text);
+                owner.processorCore(text, sent.Answer);
             }
 
             return false;

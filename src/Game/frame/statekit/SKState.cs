@@ -34,6 +34,12 @@ public sealed class SKStateMachine<T> : SKStateMachineCore<SKState<T>, SKStateMa
     {
     }
 
+    /// <summary>A machine whose initial state begins only at <see cref="SKStateMachineCore{TState, TMachine, T}.BeginInitial"/> when <paramref name="begin"/> is false.</summary>
+    public SKStateMachine(T context, SKState<T> initialState, bool begin)
+        : base(context, initialState, begin)
+    {
+    }
+
     public void Update(float deltaTime)
     {
         elapsedTimeInState += deltaTime;

@@ -63,11 +63,31 @@ public abstract class SKStateMachineCore<TState, TMachine, T>
 
     public event Action? onStateChanged;
 
-    protected SKStateMachineCore(T context, TState initialState)
+    private bool _begun;
+
+    protected SKStateMachineCore(T context, TState initialState, bool begin = true)
     {
         _context = context;
         AddState(initialState);
         _currentState = initialState;
+        if (begin)
+        {
+            BeginInitial();
+        }
+    }
+
+    /// <summary>
+    /// Begins the initial state of a machine built without beginning it (built ahead of its first use); does nothing
+    /// once it has begun.
+    /// </summary>
+    public void BeginInitial()
+    {
+        if (_begun)
+        {
+            return;
+        }
+
+        _begun = true;
         _currentState.Begin();
     }
 
@@ -95,6 +115,7 @@ public abstract class SKStateMachineCore<TState, TMachine, T>
         }
 
         _currentState = next;
+        _begun = true;
         _currentState.Begin();
         Entered(_currentState);
         onStateChanged?.Invoke();

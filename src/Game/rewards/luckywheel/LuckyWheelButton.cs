@@ -91,6 +91,8 @@ public class UIButtonLuckyWheelMediator : EventMediator
     public bool mIsLuckyTimeProcessStarted;
 
     private readonly WaitForRealSeconds _second = new(1f);
+    private Tween? _iconHide;
+    private Vector2 _iconHideTarget;
     private RoutineHandle _startUp;
 
     public override void OnRegister()
@@ -264,7 +266,15 @@ public class UIButtonLuckyWheelMediator : EventMediator
     public void OnSaleManFinished()
     {
         var icon = view.spSaleManIcon.Node;
-        icon.TweenLocalMove(new Vector2(icon.LocalPosition.X, SaleManIconHiddenY), SaleManIconHideSeconds).SetEase(Ease.InBack);
+        var hidden = new Vector2(icon.LocalPosition.X, SaleManIconHiddenY);
+
+        // Every offer ends this way: the icon's move is kept and played again once it has ended.
+        if (!(_iconHide is { IsPlaying: false } && hidden == _iconHideTarget && Tweens.Replay(_iconHide)))
+        {
+            _iconHide = icon.TweenLocalMove(hidden, SaleManIconHideSeconds).SetEase(Ease.InBack);
+            _iconHideTarget = hidden;
+        }
+
         view.SaleManCountDown.SetActive(false);
         if (playerData.Detail.luckySpinOfferTimeRemain <= 0)
         {

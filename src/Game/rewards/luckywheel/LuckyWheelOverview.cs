@@ -310,7 +310,7 @@ public class LuckyWheelOverviewMediator : PopupMediator
         var ready = LuckyVideoReady;
         if (ready)
         {
-            view.btnGetOneLucky.Node.TweenFade(1f, FadeSeconds);
+            FadeGetOne(ref _getOneShown, 1f);
         }
 
         view.offerReadyObj.SetActive(true);
@@ -340,7 +340,7 @@ public class LuckyWheelOverviewMediator : PopupMediator
     {
         clickShowVideoAds = false;
         StopAnimation(ref popupLbCountdownTextIE);
-        view.btnGetOneLucky.Node.TweenFade(DimAlpha, FadeSeconds);
+        FadeGetOne(ref _getOneDimmed, DimAlpha);
         _getOneHooked = false;
     }
 
@@ -348,8 +348,23 @@ public class LuckyWheelOverviewMediator : PopupMediator
     {
         view.offerNotReadyObj.SetActive(true);
         view.offerReadyObj.SetActive(false);
-        view.btnGetOneLucky.Node.TweenFade(DimAlpha, FadeSeconds);
+        FadeGetOne(ref _getOneDimmed, DimAlpha);
         ShowNextOfferText();
+    }
+
+    private Tween? _getOneShown;
+    private Tween? _getOneDimmed;
+
+    // The offer button's fades come round with every offer: each is kept and played again once it has ended (one
+    // still under way leaves it to a new fade, as before).
+    private void FadeGetOne(ref Tween? kept, float alpha)
+    {
+        if (kept is { IsPlaying: false } && Tweens.Replay(kept))
+        {
+            return;
+        }
+
+        kept = view.btnGetOneLucky.Node.TweenFade(alpha, FadeSeconds);
     }
 
     public void OnLuckyTimeCountDownUpdatePerSecond() => ShowNextOfferText();

@@ -200,6 +200,39 @@ public sealed class PushLoopTests : IDisposable
         Assert.False(ProgressPusher.IsPushing);
     }
 
+    [Fact]
+    public void ALoopPushOverTheHttpTransportCostsTheMainThreadNothingFromTheSecondOn()
+    {
+        using var http = new HttpWebTransport(TimeSpan.FromSeconds(10));
+        EngineServices.Web = http;
+        void Push()
+        {
+            ProgressPusher.PushFromLoop(fixture.Player, fixture.Rooms, fixture.Cards);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (ProgressPusher.IsPushing && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(1);
+                game.Host.Step(1);
+            }
+        }
+
+        // Developer logging off, as in a normal start: the message, the transport's request and the answer are the
+        // first push's, read again or reused; the form and the document are the push loop's own.
+        GlobalSettings.allowCheat = false;
+        Push();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Push();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GlobalSettings.allowCheat = true;
+        Assert.False(ProgressPusher.IsPushing);
+        Assert.Equal(0, allocated);
+
+        // The reused request still reaches the server and reads its answer: a forced push that was stored clears the flag.
+        Preferences.SetString(PlayerSynchronizeRequest.ForcePushKey, "1");
+        Push();
+        Assert.False(Preferences.HasKey(PlayerSynchronizeRequest.ForcePushKey));
+    }
+
     private void Send()
     {
         new PlayerSynchronizeRequest(fixture.Player, fixture.Rooms, fixture.Cards).Send();
