@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Runtime.ExceptionServices;
 using System.Text;
 using System.Text.Json;
 using Shelter.Engine;
@@ -151,12 +150,11 @@ public abstract class BaseRequest<T, U> : IRequest
             headersStale = false;
         }
 
-        // The message of the last transfer is reused once the transport has handed it back, and its answer is read
-        // on the transport's thread: a request sent over and over builds neither on the main thread.
+        // The message of the last transfer is reused once the transport has handed it back: a request sent over and
+        // over builds none.
         var message = this.message is { } kept && kept.TryTake() ? kept : this.message = WebRequestMessage.Taken();
         message.Method = MethodName(Method);
         message.Url = Address();
-        message.Reader = reader ??= new AnswerReader(this);
         if (Method != HTTPMethods.GET && form != null)
         {
             FillBody(message);
@@ -171,7 +169,6 @@ public abstract class BaseRequest<T, U> : IRequest
     }
 
     private WebRequestMessage? message;
-    private AnswerReader? reader;
 
     private string? urlRoot;
     private string? urlRoute;
@@ -310,16 +307,13 @@ public abstract class BaseRequest<T, U> : IRequest
         }
     }
 
-    /// <summary>
-    /// Maps the answer and reports it: success then always, or failure when it cannot be mapped. An answer the
-    /// transport read already (<see cref="IWebRequest.Answer"/>) is taken as it is.
-    /// </summary>
-    protected void processorCore(string raw, object? answer = null)
+    /// <summary>Maps the answer and reports it: success then always, or failure when it cannot be mapped.</summary>
+    protected void processorCore(string raw)
     {
         T response;
         try
         {
-            response = Mapped(raw, answer);
+            response = ResponseJson.Map<T>(JsonPostProcessor(raw));
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException)
         {
@@ -337,36 +331,6 @@ public abstract class BaseRequest<T, U> : IRequest
         }
 
         alwaysCallback();
-    }
-
-    private T Mapped(string raw, object? answer)
-    {
-        switch (answer)
-        {
-            case T mapped:
-                return mapped;
-            case Exception failed:
-                ExceptionDispatchInfo.Throw(failed);
-                return null!;
-            default:
-                return ResponseJson.Map<T>(JsonPostProcessor(raw));
-        }
-    }
-
-    /// <summary>Maps an answer on the transport's thread; a fault is handed over to be reported on the main one.</summary>
-    private sealed class AnswerReader(BaseRequest<T, U> owner) : IWebAnswerReader
-    {
-        public object? Read(string text)
-        {
-            try
-            {
-                return ResponseJson.Map<T>(owner.JsonPostProcessor(text));
-            }
-            catch (Exception ex)
-            {
-                return ex;
-            }
-        }
     }
 
     private TransferRoutine? transfer;
@@ -547,7 +511,7 @@ public abstract class BaseRequest<T, U> : IRequest
             {
                 var text = sent.Text;
                 owner.cache = text;
-                owner.processorCore(text, sent.Answer);
+                owner.processorCore(text);
             }
 
             return false;
