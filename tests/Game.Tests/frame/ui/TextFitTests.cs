@@ -25,6 +25,7 @@ public sealed class TextFitTests
         { "coffee cool-down", "coffee; wait 0.8; coffeefree; wait 21; awesome; wait 2", "Shop" },
         { "fog away running", "fog; wait 0.8; fogfree; wait 1.2; awesome; wait 3", "Shop" },
         { "level-up mode", "buttons; levelfloor 60; levelmode", "Level up rooms to earn more gas." },
+        { "a floor that needs a blueprint", "buttons; gas 1e15" + string.Concat(Enumerable.Repeat("; build; wait 1", 9)) + "; wait 2", "Floor 10th needs a blueprint" },
         { "level-up mode: four floors", "buttons; gas 100000; build; wait 1; build; wait 1; build; wait 1; build; wait 1; levelmode", "Level up rooms to earn more gas." },
         { "shop: gas", "shopunlock; shop; shoptab 2", "Gas upgrades" },
         { "shop: diamond", "shopunlock; shop; shoptab 3", "Diamond upgrades" },
