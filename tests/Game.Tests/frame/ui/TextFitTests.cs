@@ -67,6 +67,41 @@ public sealed class TextFitTests
         Assert.True(faults.Count == 0, state + ":\n" + string.Join("\n", faults));
     }
 
+    // The game server's longest season names and a short one, each with its banner.
+    [Theory]
+    [InlineData(10, "Independence Day", "IndependenceDay")]
+    [InlineData(6, "Luck of the Die-rish", "LuckOfTheDieRish")]
+    [InlineData(8, "Mother's Day Monster", "MotherDayMonster")]
+    [InlineData(12, "Heatwave", "Heatwave")]
+    public void ASeasonsTitleFitsTheBattleModePopupAndTheSeasonPopup(int id, string name, string banner)
+    {
+        using var tower = new Rooms.TowerFixture((rooms, player) => Rooms.TowerFixture.Build(rooms, player, 1), shell: true);
+        Kelvane.HTTP.HTTPRequestManager.Configure(Season.LeaderboardCommandTests.Root);
+        try
+        {
+            Season.SeasonTestSupport.ShareSignals(tower);
+            tower.Player.Detail.totalOfWinningBattle = 40;
+            tower.Player.Detail.playerName = "Zoe";
+            tower.Host.Web.On("POST", "leaderboarddata").Reply(200, Season.LeaderboardCommandTests.Season(id, name: name, banner: banner));
+            tower.Get<IPopupController>().Open(GamePopup.BattleMode);
+            tower.Host.RunSeconds(1.5f);
+            var (faults, placed) = Measure(tower.Host);
+            static string Letters(string t) => new(t.Where(char.IsLetter).Select(char.ToUpperInvariant).ToArray());
+            Assert.Contains(placed, t => Letters(t) == Letters(name));
+            Assert.True(faults.Count == 0, "battle mode:\n" + string.Join("\n", faults));
+
+            ServiceLocator.Get<BattleModePopupMediator>().OnRankBattleClick();
+            tower.Host.RunSeconds(1.5f);
+            (faults, placed) = Measure(tower.Host);
+            Assert.Contains(placed, t => t == name);
+            Assert.True(faults.Count == 0, "season popup:\n" + string.Join("\n", faults));
+        }
+        finally
+        {
+            Kelvane.HTTP.HTTPRequestManager.Configure(null);
+        }
+    }
+
     [Fact]
     public void TheLeagueBoardKeepsTheWidestNamesInsideTheHeaderAndTheRows()
     {
@@ -469,7 +504,8 @@ public sealed class TextFitTests
         {
             if (n.GetComponent<ClipRect>() != null)
             {
-                return n.GetComponent<ScrollView>() is { Horizontal: true };
+                // The season ladder is dragged sideways too: its next waves peek in at the side.
+                return n.GetComponent<ScrollView>() is { Horizontal: true } || n.GetComponent<LadderScroll>() != null;
             }
         }
 
