@@ -102,6 +102,30 @@ public sealed class TextFitTests
         }
     }
 
+    [Theory]
+    [InlineData("Mother's Day Monster", false)]
+    [InlineData("Mother's Day Monster", true)]
+    [InlineData("Independence Day", false)]
+    public void AFinishedSeasonsRewardKeepsItsNameOnTheRibbon(string name, bool promotion)
+    {
+        using var tower = new Rooms.TowerFixture((rooms, player) => Rooms.TowerFixture.Build(rooms, player, 1), shell: true);
+        var detail = tower.Player.Detail;
+        (detail.oldSeasonName, detail.oldSeasonId, detail.oldLeagueId, detail.oldRank) = (name, 8, 2, 21);
+        if (promotion)
+        {
+            ServiceLocator.Get<SeasonUpRankRewardPopupMediator>().getCurrentRank();
+        }
+        else
+        {
+            ServiceLocator.Get<SeasonRankRewardPopupMediator>().getCurrentRank();
+        }
+
+        tower.Host.RunSeconds(1.5f);
+        var (faults, placed) = Measure(tower.Host);
+        Assert.Contains(name + " - FINISHED", placed);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void TheLeagueBoardKeepsTheWidestNamesInsideTheHeaderAndTheRows()
     {
