@@ -36,5 +36,17 @@ public sealed class SeasonEndTests
         board.Tower.Host.RunUntil(() => reward.Node.ActiveSelf, 15f);
         Assert.Equal("Night Of Fear - FINISHED", reward.view.lblHeader.Text);
         Assert.Equal("YOUR RANK: 7", reward.view.lblYourRank.Text);
+
+        // The player's tap on Collect pays the band's diamonds and settles the season.
+        double Diamonds() => Math.Round(Kelvane.Big.BigDouble.ToDouble(detail.diamond));
+        var before = Diamonds();
+        board.Tower.Host.RunSeconds(1.5f);
+        board.Tower.Host.Tap(reward.view.btnCollect.Node);
+        board.Tower.Host.RunSeconds(1.5f);
+        Assert.True(reward.totalAmount > 0);
+        Assert.Equal(before + reward.totalAmount, Diamonds());
+        Assert.Equal(new[] { BattleModePopupMediator.SeasonRewardEntry }, detail.totalDiamonds);
+        Assert.False(reward.Node.ActiveSelf);
+        Assert.True(BattleMode.Node.ActiveSelf);
     }
 }
