@@ -63,8 +63,9 @@ internal static class PostgresMigrations
             {LeagueRules.RivalValues()};
             """),
         // Where the database compresses with LZ4 (PostgreSQL 14 on, built with it), documents are stored
-        // compressed after all: LZ4 takes a fraction of the processor pglz did, and a document shrinks to about a
-        // fifth, so each push writes and flushes that much less log. Elsewhere they stay as step 2 left them.
+        // compressed after all: LZ4 takes a fraction of the processor pglz did, and a document's JSON shrinks
+        // several times over (the load tool's 15 KB to 1.6 KB), so each push writes and flushes that much less
+        // log. Elsewhere they stay as step 2 left them.
         new(5, "progress documents compressed with LZ4 where the database has it", """
             DO $$
             BEGIN
