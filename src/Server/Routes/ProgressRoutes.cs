@@ -1,5 +1,5 @@
-using Microsoft.AspNetCore.Http.Features;
 using System.Text;
+using Microsoft.AspNetCore.Http.Features;
 using Shelter.Server.Http;
 using Shelter.Server.Progress;
 using Shelter.Server.Storage;
