@@ -37,6 +37,7 @@ public sealed class LocalSaveFiles
     private readonly string folder;
     private readonly string?[] written = new string?[3];
     private bool failed;
+    private SaveFileStore.StartedFiles? started;
 
     public LocalSaveFiles(SaveFileStore store, string folder)
     {
@@ -97,6 +98,33 @@ public sealed class LocalSaveFiles
         Write(Prepare(own, others, [], lastTimePlayedTicks));
 
     /// <summary>
+    /// Hands the files of the save being made whose bytes are ready (<paramref name="own"/> and <paramref name="replaced"/>,
+    /// as they will be given to <see cref="Prepare"/>) to the disk at once, where the save journal lets them be written
+    /// before the record that commits them (<see cref="SaveFileStore.StartMany"/>): the tagged file's merge and the
+    /// generation record are made meanwhile. <see cref="Write(PreparedSave)"/> or <see cref="MarkFailed"/> must follow.
+    /// </summary>
+    public void Start(IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own, IReadOnlyList<(string Path, byte[] Data)> replaced)
+    {
+        if (failed || started != null)
+        {
+            return;
+        }
+
+        var files = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(own.Count + replaced.Count);
+        foreach (var (file, bytes) in own)
+        {
+            files.Add((PathOf(file), bytes, SoundChecks[(int)file]));
+        }
+
+        foreach (var (path, data) in replaced)
+        {
+            files.Add((path, data, SaveFileStore.NoPreviousGeneration));
+        }
+
+        started = store.StartMany(files, folder + GenerationFile);
+    }
+
+    /// <summary>
     /// What <see cref="WriteAndCommit"/> does before touching the disk: the file list and the generation record.
     /// <paramref name="replaced"/> are written in the same batch but keep no previous generation. The record names
     /// <paramref name="purchases"/> (taken when the save's bytes were; the credited purchases now when null).
@@ -135,7 +163,9 @@ public sealed class LocalSaveFiles
     public (Exception?[] OtherErrors, bool Committed) Write(PreparedSave save)
     {
         var (own, all, record) = (save.Own, save.All, save.Record);
-        var (errors, committed) = store.WriteMany(all, record == null ? null : (folder + GenerationFile, record, IsGeneration), own.Length);
+        var early = started;
+        started = null;
+        var (errors, committed) = store.WriteMany(all, record == null ? null : (folder + GenerationFile, record, IsGeneration), own.Length, early);
         for (var i = 0; i < own.Length; i++)
         {
             if (errors[i] is { } error)
@@ -161,8 +191,16 @@ public sealed class LocalSaveFiles
     /// <summary>Whether <paramref name="file"/> was to be written in this save and was not.</summary>
     public bool Failed(LocalSaveFile file) => failed && written[(int)file] == null;
 
-    /// <summary>Marks the save being made as incomplete: it will not be committed.</summary>
-    public void MarkFailed() => failed = true;
+    /// <summary>Marks the save being made as incomplete: it will not be committed. Files it started are finished and made durable.</summary>
+    public void MarkFailed()
+    {
+        failed = true;
+        if (started is { } early)
+        {
+            started = null;
+            store.Abandon(early);
+        }
+    }
 
     /// <summary>
     /// Records the files now on disk as one save, with the time it was made. Files not written by this save

@@ -160,7 +160,7 @@ internal sealed class NrbfWriter
             libraries[i] = NeedsLibrary(memberTypes[i], out var library) ? LibraryId(library) : 0;
         }
 
-        var ownLibrary = system ? 0 : LibraryId(NrbfTypePlan.LibraryNameOf(plan.Type));
+        var ownLibrary = system ? 0 : LibraryId(plan.LibraryName);
         WriteByte((byte)(system ? NrbfRecordType.SystemClassWithMembersAndTypes : NrbfRecordType.ClassWithMembersAndTypes));
         WriteInt32(id);
         WriteString(plan.StreamName);
@@ -199,8 +199,7 @@ internal sealed class NrbfWriter
     private static bool NeedsLibrary(NrbfTypePlan plan, out string library)
     {
         var binaryType = BinaryTypeOf(plan);
-        var typeForLibrary = plan.Shape == NrbfShape.RecordArray ? plan.ElementType! : plan.Type;
-        library = NrbfTypePlan.LibraryNameOf(typeForLibrary);
+        library = (plan.Shape == NrbfShape.RecordArray ? plan.Element : plan).LibraryName;
         return binaryType == NrbfBinaryType.Class;
     }
 
