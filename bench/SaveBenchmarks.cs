@@ -116,7 +116,7 @@ public class SaveBenchmarks
         BackgroundWriter.Enqueue(() =>
         {
             // As the game's pause: the files whose bytes are made go to the disk while the rest is made.
-            files.Start(own, replaced);
+            files.Start(own, replaced, 638_000_000_000_000_000L);
             var (errors, committed) = files.Write(files.Prepare(own, tagged.PrepareWrites(), replaced, 638_000_000_000_000_000L));
             if (!committed || errors.Any(e => e != null))
             {

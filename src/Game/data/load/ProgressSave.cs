@@ -165,7 +165,7 @@ public sealed class ProgressSave
             try
             {
                 // The files whose bytes are made go to the disk while the tagged file is merged and the record made.
-                files.Start(pendingFiles, replaced);
+                files.Start(pendingFiles, replaced, ticks, purchases);
                 result = files.Write(Prepare(ticks, replaced, purchases));
             }
             catch (Exception e)

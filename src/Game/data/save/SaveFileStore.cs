@@ -146,7 +146,8 @@ public sealed class SaveFileStore
     /// is flushed writes them back from it; elsewhere nothing starts and null is returned. <see cref="WriteMany"/> with the
     /// returned files (or <see cref="Abandon"/>) must follow, on the same thread.
     /// </summary>
-    public StartedFiles? StartMany(IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> files, string commitPath)
+    /// <param name="ahead">Work of the caller's, run on a helper before its files (the commit's bytes, say), once the files start.</param>
+    public StartedFiles? StartMany(IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> files, string commitPath, Action? ahead = null)
     {
         if (!fileSystem.ConcurrentWrites || files.Count == 0)
         {
@@ -171,6 +172,11 @@ public sealed class SaveFileStore
 
         inJournaledBatch = true;
         var started = new StartedFiles(journal, list, commitPath);
+        if (ahead != null)
+        {
+            started.Post(ahead, 1 - StartedFiles.CommitHelper);
+        }
+
         for (var i = 0; i < list.Count; i++)
         {
             var at = i;
@@ -192,6 +198,11 @@ public sealed class SaveFileStore
         try
         {
             started.Settle(null);
+        }
+        catch (Exception e)
+        {
+            // The save is given up already; what went wrong on the way is only told.
+            Debugger.LogError("A save file started ahead of its save failed: " + e);
         }
         finally
         {

@@ -24,7 +24,7 @@ public class StartedSaveTests
     {
         var files = new LocalSaveFiles(store, Folder);
         (string, byte[])[] preferences = [(PreferencesPath, set.Preferences)];
-        files.Start(Own(set), preferences);
+        files.Start(Own(set), preferences, ticks);
         var tagged = new SaveGame(store, Folder).Prepare(new[] { (tagKey, DataExtension.ObjectToByteArray(ticks)) });
         files.Write(files.Prepare(Own(set), tagged, preferences, ticks));
     }
@@ -107,7 +107,7 @@ public class StartedSaveTests
         if (end == "given up")
         {
             var files = new LocalSaveFiles(store, Folder);
-            files.Start(Own(second), [(PreferencesPath, second.Preferences)]);
+            files.Start(Own(second), [(PreferencesPath, second.Preferences)], 2);
             files.MarkFailed();
         }
         else
