@@ -100,6 +100,7 @@ public class BattleWinPopup : Component
         ChestHL3.Node.Name = "youwin_chestHL2_anim";
         closeButton.Node.SetActive(false);
         chestType = (ChestType)type;
+        BattleResultMotion.Bridge.OweChest(chestType);
         chestImage.SpriteName = SpriteRegistry.Checked(chestSpritesName[type]);
         chestImageHighlight.SpriteName = chestImage.SpriteName;
         StartRoutine(CountThenOpenChest(gas));
@@ -109,9 +110,14 @@ public class BattleWinPopup : Component
     {
         yield return BattleResultMotion.AnimateNumber(lbGas, gas);
         yield return new WaitForSeconds(BattleResultMotion.ChestDelay);
-        if (ServiceLocator.IsSet<OpenChestSignal>())
+        if (BattleResultMotion.Bridge.TakeOwedChest() is not { } owed)
         {
-            ServiceLocator.Get<OpenChestSignal>().Dispatch(chestType, true);
+            // Opened meanwhile with the waiting chests: the wheel is offered without a chest of its own.
+            LuckySpinGroup.SetActive(true);
+        }
+        else if (ServiceLocator.IsSet<OpenChestSignal>())
+        {
+            ServiceLocator.Get<OpenChestSignal>().Dispatch(owed, true);
         }
     }
 
