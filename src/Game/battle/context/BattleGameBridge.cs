@@ -239,8 +239,8 @@ public class BattleGameBridge : IBattleGameBridge
         var popup = ServiceLocator.Get<SeasonBattlePopupMediator>();
         if (!BattleController.isNormalBattle && openAllButton)
         {
-            popup.view.Apear(false);
-            if (playBattle)
+            // A season that ended during the fight is settled first: no next wave of it is started.
+            if (popup.view.Return(false) && playBattle)
             {
                 popup.playerData.Detail.currentChooseWave += 1;
                 popup.Battle();
@@ -252,7 +252,7 @@ public class BattleGameBridge : IBattleGameBridge
         }
         else if (playBattle)
         {
-            popup.view.Apear(false);
+            popup.view.Return(false);
             popup.onEndBattle();
         }
         else

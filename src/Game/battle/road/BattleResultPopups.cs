@@ -301,8 +301,11 @@ public class BattleWinWithSeasonPopup : Component
     public static readonly Vector2 BACKGROUND_SIZE = new(173f, 115f);
     public static readonly Vector2 AVA_SIZE = new(0.28f, 0.28f);
     public static readonly Vector2 currentGasNoRewardPos = new(0f, -3f);
-    public static readonly Vector2 currentWavePos = new(0f, -18.9f);
-    public static readonly Vector2 btnBackPos = new(0f, -37.83f);
+
+    /// <summary>Where the won level's row and the Back button go at the last level, in this panel's units (set by the layout).</summary>
+    public Vector2 currentWavePos;
+
+    public Vector2 btnBackPos;
 
     public SpriteRenderer blur = null!;
     public Label lbGas = null!;
