@@ -115,6 +115,8 @@ public class SaveBenchmarks
         (string, byte[])[] replaced = [(preferences.FilePath, preferences.TakePendingWrite()!)];
         BackgroundWriter.Enqueue(() =>
         {
+            // As the game's pause: the files whose bytes are made go to the disk while the rest is made.
+            files.Start(own, replaced, 638_000_000_000_000_000L);
             var (errors, committed) = files.Write(files.Prepare(own, tagged.PrepareWrites(), replaced, 638_000_000_000_000_000L));
             if (!committed || errors.Any(e => e != null))
             {

@@ -128,15 +128,29 @@ public sealed class PostgresSchemaTests
             var servers = await Task.WhenAll(
                 LocalGameServer.StartAsync(new ServerOptions { ConnectionString = connectionString }),
                 LocalGameServer.StartAsync(new ServerOptions { ConnectionString = connectionString }));
+            // A document stored before the upgrade reads back as it was; one pushed after it is stored compressed
+            // (a late-game document, so it is large enough to be) and reads back whole.
+            var late = Wire.Document(marker: "late-" + new string('x', 4096));
             foreach (var server in servers)
             {
                 using var client = new HttpClient { BaseAddress = new Uri(server.BaseAddress) };
                 Assert.Contains("\"old\"", (await Wire.Get(client, "playerdata/player-old/device-a")).Body);
+                await Wire.Push(client, "player-new", "device-a", late, lastTimePlayed: 8);
+                Assert.Contains(late, (await Wire.Get(client, "playerdata/player-new/device-a")).Body);
                 await server.DisposeAsync();
             }
 
-            Assert.Equal("1,2,3,4", await Query(connectionString!, "SELECT string_agg(version::text, ',' ORDER BY version) FROM schema_migrations"));
-            Assert.Equal("e", await Query(connectionString!, "SELECT attstorage::text FROM pg_attribute WHERE attrelid = 'progress'::regclass AND attname = 'document'"));
+            Assert.Equal("1,2,3,4,5", await Query(connectionString!, "SELECT string_agg(version::text, ',' ORDER BY version) FROM schema_migrations"));
+            var storage = await Query(connectionString!, "SELECT attstorage::text FROM pg_attribute WHERE attrelid = 'progress'::regclass AND attname = 'document'");
+            if (await Query(connectionString!, "SELECT 'lz4' = ANY(enumvals) FROM pg_settings WHERE name = 'default_toast_compression'") is "True")
+            {
+                Assert.Equal("x", storage);
+                Assert.Equal("lz4", await Query(connectionString!, "SELECT pg_column_compression(document) FROM progress WHERE player_id = 'player-new'"));
+            }
+            else
+            {
+                Assert.Equal("e", storage);
+            }
         }
         finally
         {

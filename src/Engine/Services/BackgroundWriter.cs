@@ -8,7 +8,13 @@ namespace Shelter.Engine.Services;
 public static class BackgroundWriter
 {
     private static readonly object Gate = new();
-    private static Task tail = Task.CompletedTask;
+
+    // The writer is a thread of its own, not the pool's: a pool kept busy by other work (two cores are enough for that)
+    // would leave a save, and everything waiting for it, behind that work.
+    private static readonly Queue<Action> Queued = new();
+    private static long handedOver;
+    private static long finished;
+    private static Thread? writer;
 
     [ThreadStatic]
     private static bool onWriter;
@@ -26,18 +32,28 @@ public static class BackgroundWriter
         {
             lock (Gate)
             {
-                return !tail.IsCompleted;
+                return finished < handedOver;
             }
         }
     }
 
-    /// <summary>Runs <paramref name="work"/> on a worker after everything handed over before it; an exception it lets out is logged.</summary>
+    /// <summary>Runs <paramref name="work"/> on the writer after everything handed over before it; an exception it lets out is logged.</summary>
     public static void Enqueue(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
         lock (Gate)
         {
-            tail = tail.ContinueWith(_ => Run(work), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            Queued.Enqueue(work);
+            handedOver++;
+            if (writer == null)
+            {
+                writer = new Thread(WriterLoop) { IsBackground = true, Name = "Save writer" };
+                writer.Start();
+            }
+            else
+            {
+                Monitor.PulseAll(Gate);
+            }
         }
     }
 
@@ -49,15 +65,14 @@ public static class BackgroundWriter
             return;
         }
 
-        Task last;
         lock (Gate)
         {
-            last = tail;
-        }
-
-        if (!last.IsCompleted)
-        {
-            last.Wait();
+            // What was handed over until now; work handed over meanwhile is not waited for.
+            var last = handedOver;
+            while (finished < last)
+            {
+                Monitor.Wait(Gate);
+            }
         }
     }
 
@@ -145,6 +160,30 @@ public static class BackgroundWriter
                 }
 
                 work();
+            }
+        }
+    }
+
+    private static void WriterLoop()
+    {
+        while (true)
+        {
+            Action work;
+            lock (Gate)
+            {
+                while (Queued.Count == 0)
+                {
+                    Monitor.Wait(Gate);
+                }
+
+                work = Queued.Dequeue();
+            }
+
+            Run(work);
+            lock (Gate)
+            {
+                finished++;
+                Monitor.PulseAll(Gate);
             }
         }
     }

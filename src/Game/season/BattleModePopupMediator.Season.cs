@@ -66,6 +66,8 @@ public partial class BattleModePopupMediator
         ReleaseOnRemove(() => SeasonScreens.ShowBattleMode = null);
         _lettering = UiBuild.Text(UiBuild.Child(view.titleShowdown.Node, "Lettering"), "", 2.2f, UiBuild.TextLight,
             SortingLayer.Popup, view.titleShowdown.OrderInLayer + 2);
+        // The longest season names ("Mother's Day Monster") are drawn smaller rather than past the plate.
+        _lettering.MaxWidth = view.titleShowdown.Size.X - 1.5f;
         // Until a season answer names its title, the plate carries the default one (the locked face shows it too).
         SetTitle("mode_1_title");
         // The title art carries the season's lettering; the showdown line goes below it, above the time.

@@ -110,6 +110,23 @@ public class SeasonBattlePopupView : View
         }
     }
 
+    /// <summary>
+    /// Back on the season popup from a screen above it. A season that ended meanwhile (a push met the next one) is
+    /// settled on the battle-mode popup first, which shows its reward before the next ladder; false then.
+    /// </summary>
+    public bool Return(bool checkSetCurrentWave)
+    {
+        if (playerData.Detail.isChangeVer && SeasonScreens.ShowBattleMode is { } battleMode)
+        {
+            Node.SetActive(false);
+            battleMode(-(int)SlideX);
+            return false;
+        }
+
+        Apear(checkSetCurrentWave);
+        return true;
+    }
+
     public void Disapear()
     {
         SetButtons(false);

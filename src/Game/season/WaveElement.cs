@@ -379,6 +379,19 @@ public class WaveElementMediator : Mediator
     [Inject] public ChangeDiamondSignal changeDiamondSignal { get; set; } = null!;
     [Inject] public ChangeWeaponAndAblityCardQuantitySignal changeCardSignal { get; set; } = null!;
 
+    // A collected wave reward whose payment waits for the collect effect; a pause or quit meanwhile pays it.
+    private static Action? owed;
+
+    static WaveElementMediator() => GameStatics.Register(() => owed = null);
+
+    /// <summary>Pays a wave reward that is marked collected but not yet paid (ahead of a save); nothing otherwise.</summary>
+    public static void PayOwedReward()
+    {
+        var pay = owed;
+        owed = null;
+        pay?.Invoke();
+    }
+
     public override void OnRegister()
     {
         Listen(view.btnWave, OnWaveClick);
@@ -428,11 +441,13 @@ public class WaveElementMediator : Mediator
     {
         var detail = playerData.Detail;
         detail.listTotalRewards.Add(detail.currentChooseWave);
+        PayOwedReward();
+        owed = () => Grant(playerData, data, openMultiChestSignal, changeDiamondSignal, changeCardSignal);
         var popup = ServiceLocator.Get<SeasonBattlePopupMediator>();
         popup.MoveToChooseWaveWithReward(detail.currentSeasonWave);
         popup.OnScroll(null);
         yield return new WaitForSeconds(RewardWait);
-        Grant(playerData, data, openMultiChestSignal, changeDiamondSignal, changeCardSignal);
+        PayOwedReward();
     }
 
     /// <summary>Pays a wave reward by its kind: waiting chests, diamonds or the named card.</summary>

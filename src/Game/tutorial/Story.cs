@@ -62,6 +62,9 @@ public interface IGameStory
     Story? CurrentStory { get; }
 
     int CurrentConversationIndex { get; }
+
+    /// <summary>True from <see cref="ShowStory"/> until the tap after the last line.</summary>
+    bool IsShowing { get; }
 }
 
 /// <summary>Every story of "Data/StoryConfig".</summary>

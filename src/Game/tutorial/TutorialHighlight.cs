@@ -101,7 +101,16 @@ public class TutorialHighlight : Component
     private Node? _fittedTo;
     private float _pulse = PulseScale;
 
-    protected override void OnEnable() => Fit();
+    // The highlights being shown, so that one can see another inside its control.
+    private static readonly List<TutorialHighlight> Live = new();
+
+    static TutorialHighlight() => GameStatics.Register(Live.Clear);
+
+    protected override void OnEnable()
+    {
+        Live.Add(this);
+        Fit();
+    }
 
     // A highlight moved under another control (or parented after it was shown) fits itself again.
     protected override void Update()
@@ -112,16 +121,36 @@ public class TutorialHighlight : Component
         }
     }
 
-    // Highlights draw above popups. One whose control is not on the open popup would point through the popup's dim
-    // at something a tap cannot reach, so it waits hidden until that popup closes.
+    // Highlights draw above popups. One whose control is not on the open popup (or a local stand-in's screen) would
+    // point through its dim at something a tap cannot reach, so it waits hidden until that closes.
     protected override void LateUpdate()
     {
-        var shown = !IsUnderAnotherPopup(Node);
+        var shown = !IsUnderAnotherPopup(Node) && !ScreenCover.Hides(Node) && !InnerShowing();
         if (glow.Node.ActiveSelf != shown)
         {
             glow.Node.SetActive(shown);
             outline.Node.SetActive(shown);
         }
+    }
+
+    // A frame around a control steps back while a highlight inside it shows (a card's own button once its menu is
+    // open): the outer line would run across the menu's other buttons.
+    private bool InnerShowing()
+    {
+        if (shape == HighlightShape.Area || Node.Parent is not { } target)
+        {
+            return false;
+        }
+
+        foreach (var other in Live)
+        {
+            if (!ReferenceEquals(other, this) && other.Node.ActiveInHierarchy && other.Node.IsChildOf(target))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Whether a popup is open that does not hold the node.</summary>
@@ -131,6 +160,7 @@ public class TutorialHighlight : Component
 
     protected override void OnDisable()
     {
+        Live.Remove(this);
         Tweens.Kill(glow);
         Tweens.Kill(outline.Node);
     }
@@ -154,11 +184,23 @@ public class TutorialHighlight : Component
         var framed = size + new Vector2(Margin * 2f);
         _pulse = PulseScale;
         // In a scrolling list the frame is clipped with the list: it is kept inside the list and pulses inwards, so
-        // the player never sees a frame cut down to a stray edge.
-        if (kind != HighlightShape.Area && ClipRoom(center) is { } room)
+        // the player never sees a frame cut down to a stray edge. Elsewhere the same holds where pulsing outwards would
+        // leave the screen or reach over a neighbouring control.
+        if (kind != HighlightShape.Area)
         {
-            framed = Vector2.Max(size, Vector2.Min(framed, room * 2f));
-            _pulse = 1f / PulseScale;
+            var clipped = ClipRoom(center);
+            var room = Vector2.Min(clipped ?? new Vector2(float.MaxValue), Vector2.Min(ScreenRoom(center), NeighbourRoom(target, center, size)));
+            if (kind == HighlightShape.Ring)
+            {
+                room = new Vector2(MathF.Min(room.X, room.Y));
+            }
+
+            var pulsed = framed * PulseScale;
+            if (clipped != null || pulsed.X > room.X * 2f || pulsed.Y > room.Y * 2f)
+            {
+                framed = Vector2.Max(size, Vector2.Min(framed, room * 2f));
+                _pulse = 1f / PulseScale;
+            }
         }
 
         outline.Size = framed;
@@ -200,6 +242,97 @@ public class TutorialHighlight : Component
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
         return Vector2.Max(Vector2.Zero, Vector2.Min(center - min, max - center));
+    }
+
+    /// <summary>Half the width and height that fit around <paramref name="center"/> (in the highlight's units) inside what its camera shows.</summary>
+    private Vector2 ScreenRoom(Vector2 center)
+    {
+        var unlimited = new Vector2(float.MaxValue);
+        if (!GameWorld.HasCurrent || CameraOf(Node) is not { } camera || !Matrix3x2.Invert(Node.WorldMatrix, out var fromWorld))
+        {
+            return unlimited;
+        }
+
+        var half = camera.HalfExtents;
+        var a = Vector2.Transform(camera.Position - half, fromWorld);
+        var b = Vector2.Transform(camera.Position + half, fromWorld);
+        return Vector2.Max(Vector2.Zero, Vector2.Min(center - Vector2.Min(a, b), Vector2.Max(a, b) - center));
+    }
+
+    // The camera that draws the node: the UI camera it sits under, the world camera whose own sub-tree holds it, else
+    // the world camera that draws everything else.
+    private static Camera? CameraOf(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<Camera>() is { IsUi: true } ui)
+            {
+                return ui;
+            }
+        }
+
+        Camera? world = null;
+        foreach (var camera in GameWorld.Current.Cameras)
+        {
+            if (camera.IsUi)
+            {
+                continue;
+            }
+
+            if (camera.CullingRoot != null)
+            {
+                if (node.IsChildOf(camera.CullingRoot) || ReferenceEquals(node, camera.CullingRoot))
+                {
+                    return camera;
+                }
+            }
+            else
+            {
+                world ??= camera;
+            }
+        }
+
+        return world;
+    }
+
+    /// <summary>
+    /// Half the width and height around <paramref name="center"/> (the target's units) left before the controls beside
+    /// the target (its siblings that take taps, in line with it), less the outline's width.
+    /// </summary>
+    private static Vector2 NeighbourRoom(Node? target, Vector2 center, Vector2 size)
+    {
+        var room = new Vector2(float.MaxValue);
+        if (target?.Parent is not { } parent || !Matrix3x2.Invert(target.LocalMatrix, out var toTarget))
+        {
+            return room;
+        }
+
+        var own = (Min: center - size / 2f, Max: center + size / 2f);
+        foreach (var sibling in parent.Children)
+        {
+            if (ReferenceEquals(sibling, target) || !sibling.ActiveSelf || (sibling.GetComponent<Button>() == null && sibling.GetComponent<HitArea>() == null)
+                || TargetBounds(sibling) is not { } bounds)
+            {
+                continue;
+            }
+
+            var toOwn = sibling.LocalMatrix * toTarget;
+            var a = Vector2.Transform(bounds.Center - bounds.Size / 2f, toOwn);
+            var b = Vector2.Transform(bounds.Center + bounds.Size / 2f, toOwn);
+            var (min, max) = (Vector2.Min(a, b), Vector2.Max(a, b));
+            var besideX = min.Y < own.Max.Y && max.Y > own.Min.Y;
+            var besideY = min.X < own.Max.X && max.X > own.Min.X;
+            if (besideX && !besideY)
+            {
+                room.X = MathF.Min(room.X, (min.X >= own.Max.X ? min.X - center.X : center.X - max.X) - OutlineWidth);
+            }
+            else if (besideY && !besideX)
+            {
+                room.Y = MathF.Min(room.Y, (min.Y >= own.Max.Y ? min.Y - center.Y : center.Y - max.Y) - OutlineWidth);
+            }
+        }
+
+        return Vector2.Max(Vector2.Zero, room);
     }
 
     private void Blink(HighlightShape kind)

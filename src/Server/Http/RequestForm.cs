@@ -41,8 +41,11 @@ internal sealed class RequestForm : IDisposable
 
     public string? Problem { get; private set; }
 
-    /// <summary>The form of the request, or the answer to give when there is none to read.</summary>
-    public static async Task<(RequestForm? Form, IResult? Refusal)> ReadAsync(HttpRequest request)
+    /// <summary>
+    /// The form of the request, or the answer to give when there is none to read; <paramref name="limits"/> are the
+    /// application's form limits when the caller holds them (else they are looked up for the request).
+    /// </summary>
+    public static async Task<(RequestForm? Form, IResult? Refusal)> ReadAsync(HttpRequest request, FormOptions? limits = null)
     {
         if (!request.HasFormContentType)
         {
@@ -52,7 +55,7 @@ internal sealed class RequestForm : IDisposable
         try
         {
             var form = IsPlainUtf8Form(request.ContentType)
-                ? await ReadUrlEncodedAsync(request)
+                ? await ReadUrlEncodedAsync(request, limits ?? Limits(request.HttpContext.RequestServices))
                 : new RequestForm(await request.ReadFormAsync(request.HttpContext.RequestAborted));
             // The fields' bytes stay readable until the answer is written.
             request.HttpContext.Response.RegisterForDispose(form);
@@ -77,6 +80,9 @@ internal sealed class RequestForm : IDisposable
         }
     }
 
+    /// <summary>The application's form limits.</summary>
+    public static FormOptions Limits(IServiceProvider services) => services.GetRequiredService<IOptions<FormOptions>>().Value;
+
     private static bool IsPlainUtf8Form(string? contentType) =>
         MediaTypeHeaderValue.TryParse(contentType, out var type)
         && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase)
@@ -88,9 +94,8 @@ internal sealed class RequestForm : IDisposable
     /// pushed document; a value becomes text only when a route asks for it as text. A form of any unusual shape is
     /// handed to the framework's reader as it came.
     /// </summary>
-    private static async Task<RequestForm> ReadUrlEncodedAsync(HttpRequest request)
+    private static async Task<RequestForm> ReadUrlEncodedAsync(HttpRequest request, FormOptions limits)
     {
-        var limits = request.HttpContext.RequestServices.GetRequiredService<IOptions<FormOptions>>().Value;
         var aborted = request.HttpContext.RequestAborted;
         var body = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(request.ContentLength ?? 4096, 256, 1 << 20));
         var length = 0;

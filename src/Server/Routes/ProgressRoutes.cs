@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.AspNetCore.Http.Features;
 using Shelter.Server.Http;
 using Shelter.Server.Progress;
 using Shelter.Server.Storage;
@@ -13,8 +14,15 @@ internal static class ProgressRoutes
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.MapPost("checkTheHighestData", CheckTheHighestData);
-        routes.MapPost("playerdata", PushProgress);
-        routes.MapGet("playerdata/{player}/{device}", PullProgress);
+        // The two routes every player calls all the time take what they need once, here: a request that asks for
+        // no service never opens a scope of them.
+        var services = routes.ServiceProvider;
+        var store = services.GetRequiredService<IProgressStore>();
+        var options = services.GetRequiredService<ServerOptions>();
+        var limits = RequestForm.Limits(services);
+        var log = services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLog.Progress);
+        routes.MapPost("playerdata", (HttpRequest request) => PushProgress(request, store, options, limits, log));
+        routes.MapGet("playerdata/{player}/{device}", (string player, string device) => PullProgress(player, device, store, log));
     }
 
     // Devices send local time in ticks; a day covers every time zone and some clock drift. A time far ahead
@@ -63,9 +71,9 @@ internal static class ProgressRoutes
         });
     }
 
-    private static async Task<IResult> PushProgress(HttpRequest request, IProgressStore store, ServerOptions options, ILoggerFactory logs)
+    private static async Task<IResult> PushProgress(HttpRequest request, IProgressStore store, ServerOptions options, FormOptions limits, ILogger log)
     {
-        var (form, refusal) = await RequestForm.ReadAsync(request);
+        var (form, refusal) = await RequestForm.ReadAsync(request, limits);
         if (form is null)
         {
             return refusal!;
@@ -90,17 +98,16 @@ internal static class ProgressRoutes
 
         if (form.Problem is { } problem)
         {
-            return Refuse(logs, "push", problem);
+            return Refuse(log, "push", problem);
         }
 
         if (ProgressDocument.Check(document.Span, out var facts) is { } documentProblem)
         {
-            return Refuse(logs, "push", documentProblem);
+            return Refuse(log, "push", documentProblem);
         }
 
         var push = new ProgressPush(userId, deviceId, document, facts.Level, facts.LifetimeGas, lastTimePlayed, force,
             NullIfEmpty(facebookId), NullIfEmpty(email));
-        var log = logs.CreateLogger(ServerLog.Progress);
         if (!await store.SaveAsync(push))
         {
             log.LogInformation("Kept the stored progress: this device already stored a later one");
@@ -114,11 +121,11 @@ internal static class ProgressRoutes
         return ProgressStored;
     }
 
-    private static async Task<IResult> PullProgress(string player, string device, IProgressStore store, ILoggerFactory logs)
+    private static async Task<IResult> PullProgress(string player, string device, IProgressStore store, ILogger log)
     {
         if ((RequestForm.IdProblem("player", player) ?? RequestForm.IdProblem("device", device)) is { } problem)
         {
-            return Refuse(logs, "pull", problem);
+            return Refuse(log, "pull", problem);
         }
 
         if (await store.FindAsync(player, withDocument: true) is not { } stored)
@@ -143,9 +150,11 @@ internal static class ProgressRoutes
         }, sizeHint: stored.Document.Length + stored.DeviceId.Length * 3);
     }
 
-    private static IResult Refuse(ILoggerFactory logs, string what, string problem)
+    private static IResult Refuse(ILoggerFactory logs, string what, string problem) => Refuse(logs.CreateLogger(ServerLog.Progress), what, problem);
+
+    private static IResult Refuse(ILogger log, string what, string problem)
     {
-        logs.CreateLogger(ServerLog.Progress).LogInformation("Refused a {Request}: {Problem}", what, problem);
+        log.LogInformation("Refused a {Request}: {Problem}", what, problem);
         return Answer.BadRequest(problem);
     }
 

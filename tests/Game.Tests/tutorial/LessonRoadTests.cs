@@ -296,4 +296,53 @@ public sealed class LessonRoadTests
         Assert.Equal((int)FirstTimeOpenChestState.FirstBattle, Progress(run).FirstTimeOpenChestState);
         Assert.Single(swipes);
     }
+
+    [Fact]
+    public void AWeaponThatCanAlreadyBeUpgradedHasTheLessonPointAtTheUpgradeButtonThenAtUse()
+    {
+        using var device = new Device();
+        using var run = DoneWithFourRooms(device);
+        var host = run.Host;
+        run.Player.Tutorial.IsShowChestShopStep = true;
+        run.Player.Tutorial.FirstTimeOpenChestState = (int)FirstTimeOpenChestState.EquipWeapon;
+        var signals = ServiceLocator.Get<SignalManager>();
+        foreach (var card in new[] { FirstTimeOpenChestStep.Weapon, FirstTimeOpenChestStep.ActiveAbility, FirstTimeOpenChestStep.PassiveAbility })
+        {
+            signals.changeWeaponAndAbilityCardQuantitySignal.Dispatch(card, 1);
+        }
+
+        var weapon = run.Cards.weaponCollection.data.First(c => c.Name == FirstTimeOpenChestStep.Weapon);
+        signals.changeWeaponAndAbilityCardQuantitySignal.Dispatch(weapon.Name, InventoryItemView.NeedOf(weapon));
+        Assert.True(InventoryItemView.CanUpgrade(weapon));
+
+        WaitForStory(run, StoryName.FirstTimeOpenRoomManagement);
+        run.TapThroughStory();
+        ClickHud(run, ButtonState.LevelUp);
+        run.RoomView(0).levelUpUI.btnWeapon.Click();
+        WaitForStory(run, StoryName.FirstTimeEquipWeapon);
+        run.TapThroughStory();
+
+        // The cell's tap shows the upgrade button, and the pointer is on it.
+        var cell = Cell(FirstTimeOpenChestStep.Weapon);
+        host.Tap(cell.btnItem.Node);
+        host.RunSeconds(0.5f);
+        Assert.True(cell.btnUpGrade.Node.ActiveInHierarchy);
+        Assert.Equal(1, Highlights(cell.btnUpGrade.Node, TutorialResourceConfig.FXUseItemButtonBlink));
+
+        // Upgraded, the next tap opens the menu, and the pointer is on its use button.
+        host.Tap(cell.btnUpGrade.Node);
+        host.RunSeconds(3f);
+        host.Tap(host.World.FindObjectOfType<UpgradeItemPopupView>()!.backGroundItem.Node);
+        host.RunSeconds(0.7f);
+        host.Tap(cell.btnItem.Node);
+        host.RunSeconds(0.5f);
+        Assert.True(cell.btnUse.Node.ActiveInHierarchy);
+        Assert.Equal(1, Highlights(cell.btnUse.Node, TutorialResourceConfig.FXUseItemButtonBlink));
+        Assert.Equal(0, Highlights(cell.btnUpGrade.Node, TutorialResourceConfig.FXUseItemButtonBlink));
+
+        host.Tap(cell.btnUse.Node);
+        host.RunSeconds(0.5f);
+        Assert.Equal(FirstTimeOpenChestStep.Weapon, run.Rooms[0].model.WeaponName);
+        WaitForStory(run, StoryName.FirstTimeEquipActiveAbility);
+    }
 }

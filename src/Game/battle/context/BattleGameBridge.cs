@@ -1,9 +1,11 @@
 using System.Collections;
 using Kelvane.Big;
+using Kelvane.Database.Google;
 using Kelvane.Utils;
 using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Controller;
+using Kelvane.Zombie.Model;
 using Shelter.Engine;
 using Shelter.Wiring;
 
@@ -22,6 +24,18 @@ public interface IBattleGameBridge
     /// game closed there keeps what the battle earned. Leaving the battle afterwards pays nothing more.
     /// </summary>
     void PayDecidedBattle();
+
+    /// <summary>
+    /// A won battle's chest, owed from the win until its popup opens it. Until then a pause or a quit books it with the
+    /// waiting chests (<see cref="PayDecidedBattle"/>), so a game closed over the win opens it at the next start.
+    /// </summary>
+    void OweChest(ChestType type);
+
+    /// <summary>
+    /// The owed chest for its popup to open now, taken back from the waiting chests if a pause booked it there; null when
+    /// none is owed or a run of the waiting chests opened it meanwhile.
+    /// </summary>
+    ChestType? TakeOwedChest();
 
     void ReTryBattle();
 
@@ -51,6 +65,8 @@ public class BattleGameBridge : IBattleGameBridge
     public const float MusicCross = 2f;
 
     private Color? _mainCamClear;
+    private ChestType? _owedChest;
+    private bool _owedChestBooked;
     private IZombieController? _zombieController;
 
     public Camera? mainCam;
@@ -66,6 +82,7 @@ public class BattleGameBridge : IBattleGameBridge
     [Inject] public IGlobalGameState gameState { get; set; } = null!;
     [Inject] public ButtonController buttonController { get; set; } = null!;
     [Inject] public BattleMainViewSignal mainViewSignal { get; set; } = null!;
+    [Inject] public IPlayerData playerData { get; set; } = null!;
 
     /// <summary>The draws of every battle (spawn lanes, flyer paths, damage texts) come from this one source.</summary>
     [Inject] public IRandomSource random { get; set; } = null!;
@@ -181,6 +198,8 @@ public class BattleGameBridge : IBattleGameBridge
         IsFighting = false;
         Time.TimeScale = 1f;
         changeGasSignal.Dispatch(TotalGas, true);
+        BookOwedChest();
+        _owedChest = null;
         battleSplashScreen ??= BattleTemplates.BuildSplash(BattleScene);
         battleSplashScreen.SetActive(true);
         FadeSplash(1f, 0f, () =>
@@ -220,8 +239,8 @@ public class BattleGameBridge : IBattleGameBridge
         var popup = ServiceLocator.Get<SeasonBattlePopupMediator>();
         if (!BattleController.isNormalBattle && openAllButton)
         {
-            popup.view.Apear(false);
-            if (playBattle)
+            // A season that ended during the fight is settled first: no next wave of it is started.
+            if (popup.view.Return(false) && playBattle)
             {
                 popup.playerData.Detail.currentChooseWave += 1;
                 popup.Battle();
@@ -233,7 +252,7 @@ public class BattleGameBridge : IBattleGameBridge
         }
         else if (playBattle)
         {
-            popup.view.Apear(false);
+            popup.view.Return(false);
             popup.onEndBattle();
         }
         else
@@ -245,7 +264,13 @@ public class BattleGameBridge : IBattleGameBridge
     public void PayDecidedBattle()
     {
         // The end of a battle sets what it pays; until then (and once left) there is nothing owed.
-        if (!IsFighting || TotalGas <= BigDouble.ZERO)
+        if (!IsFighting)
+        {
+            return;
+        }
+
+        BookOwedChest();
+        if (TotalGas <= BigDouble.ZERO)
         {
             return;
         }
@@ -254,9 +279,44 @@ public class BattleGameBridge : IBattleGameBridge
         TotalGas = BigDouble.ZERO;
     }
 
+    public void OweChest(ChestType type)
+    {
+        _owedChest = type;
+        _owedChestBooked = false;
+    }
+
+    public ChestType? TakeOwedChest()
+    {
+        if (_owedChest is not { } type)
+        {
+            return null;
+        }
+
+        _owedChest = null;
+        if (!_owedChestBooked)
+        {
+            return type;
+        }
+
+        _owedChestBooked = false;
+        return OpenChestCommand.TakeWaiting(playerData.OtherInfo, type) ? type : null;
+    }
+
+    // The chest waits with the unopened ones (saved with the player), opened by the next start's run of them.
+    private void BookOwedChest()
+    {
+        if (_owedChest is { } type && !_owedChestBooked)
+        {
+            OpenChestCommand.AddWaiting(playerData.OtherInfo, type);
+            _owedChestBooked = true;
+        }
+    }
+
     public void ReTryBattle()
     {
         IsFighting = false;
+        BookOwedChest();
+        _owedChest = null;
         battleSplashScreen ??= BattleTemplates.BuildSplash(BattleScene);
         battleSplashScreen.SetActive(true);
         FadeSplash(1f, 0f, () =>

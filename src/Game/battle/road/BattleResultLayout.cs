@@ -92,6 +92,10 @@ public static class BattleResultLayout
         view.NextWave = next;
         view.NextIcon = nextIcon;
         view.BackIcon = backIcon;
+        // At the last level there is no next row and no next battle: the won row takes the next one's place and
+        // Back the middle of the button row.
+        view.currentWavePos = next.LocalPosition;
+        view.btnBackPos = new Vector2(0f, backIcon.LocalPosition.Y);
         view.zombieListContent = zombies;
         view.zombieAvaTemplate = parent => ZombieAvaLayout.Build<ZombiewAvaWithSeasonItemElementView>(parent, L, 4);
         popup.SetActive(false);

@@ -100,6 +100,7 @@ public class BattleWinPopup : Component
         ChestHL3.Node.Name = "youwin_chestHL2_anim";
         closeButton.Node.SetActive(false);
         chestType = (ChestType)type;
+        BattleResultMotion.Bridge.OweChest(chestType);
         chestImage.SpriteName = SpriteRegistry.Checked(chestSpritesName[type]);
         chestImageHighlight.SpriteName = chestImage.SpriteName;
         StartRoutine(CountThenOpenChest(gas));
@@ -109,9 +110,14 @@ public class BattleWinPopup : Component
     {
         yield return BattleResultMotion.AnimateNumber(lbGas, gas);
         yield return new WaitForSeconds(BattleResultMotion.ChestDelay);
-        if (ServiceLocator.IsSet<OpenChestSignal>())
+        if (BattleResultMotion.Bridge.TakeOwedChest() is not { } owed)
         {
-            ServiceLocator.Get<OpenChestSignal>().Dispatch(chestType, true);
+            // Opened meanwhile with the waiting chests: the wheel is offered without a chest of its own.
+            LuckySpinGroup.SetActive(true);
+        }
+        else if (ServiceLocator.IsSet<OpenChestSignal>())
+        {
+            ServiceLocator.Get<OpenChestSignal>().Dispatch(owed, true);
         }
     }
 
@@ -295,8 +301,11 @@ public class BattleWinWithSeasonPopup : Component
     public static readonly Vector2 BACKGROUND_SIZE = new(173f, 115f);
     public static readonly Vector2 AVA_SIZE = new(0.28f, 0.28f);
     public static readonly Vector2 currentGasNoRewardPos = new(0f, -3f);
-    public static readonly Vector2 currentWavePos = new(0f, -18.9f);
-    public static readonly Vector2 btnBackPos = new(0f, -37.83f);
+
+    /// <summary>Where the won level's row and the Back button go at the last level, in this panel's units (set by the layout).</summary>
+    public Vector2 currentWavePos;
+
+    public Vector2 btnBackPos;
 
     public SpriteRenderer blur = null!;
     public Label lbGas = null!;

@@ -238,6 +238,12 @@ public partial class LoadDataCommand : Command
             yield return null;
         }
 
+        // A story of the lessons covers the banner's place: the player reads the notice once the story is away.
+        while (ServiceLocator.IsSet<IGameStory>() && ServiceLocator.Get<IGameStory>().IsShowing)
+        {
+            yield return null;
+        }
+
         if (text != null)
         {
             dispatcher.Dispatch(GameEvent.ShowIngameNotification, text);

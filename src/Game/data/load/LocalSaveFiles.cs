@@ -37,6 +37,8 @@ public sealed class LocalSaveFiles
     private readonly string folder;
     private readonly string?[] written = new string?[3];
     private bool failed;
+    private SaveFileStore.StartedFiles? started;
+    private RecordAhead? recordAhead;
 
     public LocalSaveFiles(SaveFileStore store, string folder)
     {
@@ -97,6 +99,62 @@ public sealed class LocalSaveFiles
         Write(Prepare(own, others, [], lastTimePlayedTicks));
 
     /// <summary>
+    /// Hands the files of the save being made whose bytes are ready (<paramref name="own"/> and <paramref name="replaced"/>,
+    /// as they will be given to <see cref="Prepare"/>) to the disk at once, where the save journal lets them be written
+    /// before the record that commits them (<see cref="SaveFileStore.StartMany"/>): the tagged file's merge and the
+    /// generation record are made meanwhile. <see cref="Write(PreparedSave)"/> or <see cref="MarkFailed"/> must follow.
+    /// </summary>
+    /// <remarks>
+    /// The generation record of these files (<paramref name="lastTimePlayedTicks"/> and <paramref name="purchases"/> as
+    /// <see cref="Prepare"/> will be given them) is made on a helper meanwhile too.
+    /// </remarks>
+    public void Start(IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> own, IReadOnlyList<(string Path, byte[] Data)> replaced,
+        long lastTimePlayedTicks, List<string>? purchases = null)
+    {
+        if (failed || started != null)
+        {
+            return;
+        }
+
+        var ahead = new RecordAhead(own.ToArray(), lastTimePlayedTicks, purchases);
+        var credited = purchases ?? CreditedPurchases.All();
+        void MakeRecord()
+        {
+            try
+            {
+                var hashes = new string[ahead.Own.Length];
+                for (var i = 0; i < hashes.Length; i++)
+                {
+                    hashes[i] = Hash(ahead.Own[i].Bytes);
+                }
+
+                ahead.Record = Record(lastTimePlayedTicks, ahead.Own, hashes, credited);
+                ahead.Hashes = hashes;
+                ahead.Done.SetResult();
+            }
+            catch (Exception e)
+            {
+                // Rethrown where the save is prepared.
+                ahead.Done.SetException(e);
+            }
+        }
+
+        var files = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(own.Count + replaced.Count);
+        foreach (var (file, bytes) in own)
+        {
+            files.Add((PathOf(file), bytes, SoundChecks[(int)file]));
+        }
+
+        foreach (var (path, data) in replaced)
+        {
+            files.Add((path, data, SaveFileStore.NoPreviousGeneration));
+        }
+
+        started = store.StartMany(files, folder + GenerationFile, MakeRecord);
+        recordAhead = started != null ? ahead : null;
+    }
+
+    /// <summary>
     /// What <see cref="WriteAndCommit"/> does before touching the disk: the file list and the generation record.
     /// <paramref name="replaced"/> are written in the same batch but keep no previous generation. The record names
     /// <paramref name="purchases"/> (taken when the save's bytes were; the credited purchases now when null).
@@ -121,6 +179,13 @@ public sealed class LocalSaveFiles
             all.Add((path, data, SaveFileStore.NoPreviousGeneration));
         }
 
+        if (recordAhead is { } ahead && ahead.IsFor(own, lastTimePlayedTicks, purchases))
+        {
+            recordAhead = null;
+            ahead.Done.Task.GetAwaiter().GetResult();
+            return new PreparedSave(own.ToArray(), all, failed ? null : ahead.Record) { Hashes = ahead.Hashes };
+        }
+
         var hashes = new string[own.Count];
         for (var i = 0; i < own.Count; i++)
         {
@@ -135,7 +200,9 @@ public sealed class LocalSaveFiles
     public (Exception?[] OtherErrors, bool Committed) Write(PreparedSave save)
     {
         var (own, all, record) = (save.Own, save.All, save.Record);
-        var (errors, committed) = store.WriteMany(all, record == null ? null : (folder + GenerationFile, record, IsGeneration), own.Length);
+        var early = started;
+        started = null;
+        var (errors, committed) = store.WriteMany(all, record == null ? null : (folder + GenerationFile, record, IsGeneration), own.Length, early);
         for (var i = 0; i < own.Length; i++)
         {
             if (errors[i] is { } error)
@@ -158,11 +225,51 @@ public sealed class LocalSaveFiles
         return (errors[own.Length..], committed);
     }
 
+    /// <summary>The generation record of started files, made on a helper while the rest of the save is made.</summary>
+    private sealed class RecordAhead((LocalSaveFile File, byte[] Bytes)[] own, long ticks, List<string>? purchases)
+    {
+        public (LocalSaveFile File, byte[] Bytes)[] Own { get; } = own;
+
+        public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public string[]? Hashes { get; set; }
+
+        public byte[]? Record { get; set; }
+
+        /// <summary>Whether the save being prepared is the one this record was made for: the same files' bytes, time and purchases.</summary>
+        public bool IsFor(IReadOnlyList<(LocalSaveFile File, byte[] Bytes)> files, long lastTimePlayedTicks, List<string>? purchasesNamed)
+        {
+            if (files.Count != Own.Length || lastTimePlayedTicks != ticks || !ReferenceEquals(purchasesNamed, purchases))
+            {
+                return false;
+            }
+
+            for (var i = 0; i < files.Count; i++)
+            {
+                if (files[i].File != Own[i].File || !ReferenceEquals(files[i].Bytes, Own[i].Bytes))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
     /// <summary>Whether <paramref name="file"/> was to be written in this save and was not.</summary>
     public bool Failed(LocalSaveFile file) => failed && written[(int)file] == null;
 
-    /// <summary>Marks the save being made as incomplete: it will not be committed.</summary>
-    public void MarkFailed() => failed = true;
+    /// <summary>Marks the save being made as incomplete: it will not be committed. Files it started are finished and made durable.</summary>
+    public void MarkFailed()
+    {
+        failed = true;
+        recordAhead = null;
+        if (started is { } early)
+        {
+            started = null;
+            store.Abandon(early);
+        }
+    }
 
     /// <summary>
     /// Records the files now on disk as one save, with the time it was made. Files not written by this save

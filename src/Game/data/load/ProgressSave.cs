@@ -164,6 +164,8 @@ public sealed class ProgressSave
             (Exception?[] OtherErrors, bool Committed) result;
             try
             {
+                // The files whose bytes are made go to the disk while the tagged file is merged and the record made.
+                files.Start(pendingFiles, replaced, ticks, purchases);
                 result = files.Write(Prepare(ticks, replaced, purchases));
             }
             catch (Exception e)

@@ -158,13 +158,18 @@ internal sealed class SessionSaveSteps(IPlayerData player, KelvaneDateTime clock
 {
     private BigDouble[]? waiting;
 
-    /// <summary>What play has earned but pays only later (a decided battle's gas, paid on leaving it) goes into the save.</summary>
+    /// <summary>
+    /// What play has earned but pays only later goes into the save: a decided battle's gas and chest (paid on leaving it
+    /// and when its chest opens), a collected season wave reward (paid after its effect).
+    /// </summary>
     public static void PayWhatIsOwed()
     {
         if (ServiceLocator.IsSet<IBattleGameBridge>())
         {
             ServiceLocator.Get<IBattleGameBridge>().PayDecidedBattle();
         }
+
+        WaveElementMediator.PayOwedReward();
     }
 
     public void BeforeRooms(ProgressSave s)

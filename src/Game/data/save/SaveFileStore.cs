@@ -114,10 +114,17 @@ public sealed class SaveFileStore
     /// With <paramref name="commit"/> and every file in its folder, the one flush is the save journal's record of the
     /// whole batch (see <see cref="SaveJournal"/>) and the files themselves are written as they would be, unflushed.
     /// </summary>
+    /// <param name="started">What <see cref="StartMany"/> handed to the disk ahead of the rest: those of
+    /// <paramref name="files"/> (the same paths and arrays) are taken as written.</param>
     public (Exception?[] Errors, bool Committed) WriteMany(IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> files,
-        (string Path, byte[] Data, Func<byte[], bool> IsSound)? commit = null, int required = 0)
+        (string Path, byte[] Data, Func<byte[], bool> IsSound)? commit = null, int required = 0, StartedFiles? started = null)
     {
         var all = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(files);
+        if (started != null)
+        {
+            return WriteAfterStart(all, files.Count, commit, required, started);
+        }
+
         if (commit is { } last)
         {
             all.Add(last);
@@ -129,6 +136,79 @@ public sealed class SaveFileStore
         }
 
         return WriteBatch(all, files.Count, commit != null, required, durable: true, foldersMade: false);
+    }
+
+    /// <summary>
+    /// Hands <paramref name="files"/>, whose bytes are ready before the rest of a batch that <paramref name="commitPath"/>
+    /// will commit, to the writer's helper threads at once: each is written unflushed and renamed into place as
+    /// <see cref="WriteMany"/> would, while the caller makes the rest. Only where every one of them and the commit lie
+    /// in the folder of a save journal whose last record holds them, so that a stop of the machine before the next record
+    /// is flushed writes them back from it; elsewhere nothing starts and null is returned. <see cref="WriteMany"/> with the
+    /// returned files (or <see cref="Abandon"/>) must follow, on the same thread.
+    /// </summary>
+    /// <param name="ahead">Work of the caller's, run on a helper before its files (the commit's bytes, say), once the files start.</param>
+    public StartedFiles? StartMany(IReadOnlyList<(string Path, byte[] Data, Func<byte[], bool> IsSound)> files, string commitPath, Action? ahead = null)
+    {
+        if (!fileSystem.ConcurrentWrites || files.Count == 0)
+        {
+            return null;
+        }
+
+        var list = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(files);
+        var withCommit = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(files) { (commitPath, [], NoPreviousGeneration) };
+        if (Journaled(commitPath, withCommit) is not { } journal || !journal.CoversAll(withCommit.Select(f => journal.NameOf(f.Path)!)))
+        {
+            return null;
+        }
+
+        try
+        {
+            FileSystem.CreateDirectory(journal.Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        inJournaledBatch = true;
+        var started = new StartedFiles(journal, list, commitPath);
+        if (ahead != null)
+        {
+            started.Post(ahead, 1 - StartedFiles.CommitHelper);
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var at = i;
+            started.Post(() => WriteUnflushed(list[at], isCommit: false, ref started.Errors[at]), at % BackgroundWriter.Helpers);
+        }
+
+        // The commit's temporary file is readied now too; its bytes are written once the record is made.
+        started.Post(() => started.CommitTemp = TakeTemp(commitPath, ref started.CommitError), StartedFiles.CommitHelper);
+        return started;
+    }
+
+    /// <summary>
+    /// Ends files started by <see cref="StartMany"/> whose batch will not be written: once they are done, they are made
+    /// durable as they are and the save journal is emptied, as after a batch that failed part-way.
+    /// </summary>
+    public void Abandon(StartedFiles started)
+    {
+        ArgumentNullException.ThrowIfNull(started);
+        try
+        {
+            started.Settle(null);
+        }
+        catch (Exception e)
+        {
+            // The save is given up already; what went wrong on the way is only told.
+            Debugger.LogError("A save file started ahead of its save failed: " + e);
+        }
+        finally
+        {
+            inJournaledBatch = false;
+            started.Journal.Retire();
+        }
     }
 
     /// <summary>
@@ -279,6 +359,212 @@ public sealed class SaveFileStore
     }
 
     /// <summary>
+    /// <see cref="WriteMany"/> of a batch some of whose files <see cref="StartMany"/> has already handed to the helpers:
+    /// the record is flushed here while the helpers write the rest, and whichever thread finishes the files last renames
+    /// the commit into place.
+    /// </summary>
+    private (Exception?[] Errors, bool Committed) WriteAfterStart(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, int filesCount,
+        (string Path, byte[] Data, Func<byte[], bool> IsSound)? commit, int required, StartedFiles started)
+    {
+        var journal = started.Journal;
+        var startedAt = new int[filesCount];
+        for (var i = 0; i < filesCount; i++)
+        {
+            startedAt[i] = started.Files.FindIndex(f => f.Path == all[i].Path && ReferenceEquals(f.Data, all[i].Data));
+        }
+
+        if (commit is { } last)
+        {
+            all.Add(last);
+        }
+
+        var names = new List<string>(all.Count);
+        foreach (var file in all)
+        {
+            names.Add(journal.NameOf(file.Path) ?? string.Empty);
+        }
+
+        if (commit is not { } committing || committing.Path != started.CommitPath || names.Contains(string.Empty) || !journal.CoversAll(names))
+        {
+            return WriteRestAfterStart(all, filesCount, commit != null, required, started, startedAt);
+        }
+
+        var record = journal.Prepare(names.Select((n, i) => (n, all[i].Data)).ToList());
+        var errors = new Exception?[all.Count];
+        var committed = false;
+        var commitWritten = false;
+        for (var i = 0; i < filesCount; i++)
+        {
+            if (startedAt[i] < 0)
+            {
+                var at = i;
+                started.Post(() => WriteUnflushed(all[at], isCommit: false, ref errors[at]), 1 - StartedFiles.CommitHelper);
+            }
+        }
+
+        started.Post(() =>
+        {
+            if (started.CommitTemp is { } temp)
+            {
+                var written = new Exception?[1];
+                fileSystem.WriteAllBytes([(temp.Temp, committing.Data)], written);
+                started.CommitError = written[0];
+                commitWritten = written[0] == null;
+            }
+        }, StartedFiles.CommitHelper);
+
+        void RenameCommit()
+        {
+            for (var i = 0; i < filesCount; i++)
+            {
+                if (startedAt[i] >= 0)
+                {
+                    errors[i] = started.Errors[startedAt[i]];
+                }
+            }
+
+            var ready = commitWritten;
+            for (var i = 0; i < required && ready; i++)
+            {
+                ready = errors[i] == null;
+            }
+
+            if (!ready)
+            {
+                if (started.CommitTemp != null)
+                {
+                    TryDelete(committing.Path + TempSuffix);
+                }
+
+                return;
+            }
+
+            committed = Replace(committing.Path, started.CommitTemp!.Value.Temp, committing.IsSound, started.CommitTemp.Value.Slots) == null;
+        }
+
+        // While the last record holds every file, a stop of the machine before this record is flushed writes them back
+        // from it: the files are written while it is flushed.
+        Exception? commitError = null;
+        try
+        {
+            started.Settle(RenameCommit, () =>
+            {
+                try
+                {
+                    journal.Commit(record);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    commitError = e;
+                }
+            });
+        }
+        finally
+        {
+            inJournaledBatch = false;
+        }
+
+        var result = (errors[..filesCount], committed);
+        if (commitError != null || !committed || Array.Exists(result.Item1, e => e != null))
+        {
+            if (commitError != null)
+            {
+                Debugger.LogWarning("The save journal could not be written (" + commitError.Message + "); the save files are flushed instead.");
+            }
+
+            journal.Retire();
+        }
+        else
+        {
+            CheckLater(all);
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// The rest of a started batch that the journal's last record does not hold (or that has no commit): what was started
+    /// is made durable and the journal emptied, then the rest is written as any batch, committed only when the required
+    /// files all made it.
+    /// </summary>
+    private (Exception?[] Errors, bool Committed) WriteRestAfterStart(List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> all, int filesCount,
+        bool hasCommit, int required, StartedFiles started, int[] startedAt)
+    {
+        try
+        {
+            started.Settle(null);
+        }
+        finally
+        {
+            inJournaledBatch = false;
+            started.Journal.Retire();
+        }
+
+        var errors = new Exception?[filesCount];
+        var rest = new List<(string Path, byte[] Data, Func<byte[], bool> IsSound)>(filesCount);
+        var restRequired = 0;
+        var startedRequiredFailed = false;
+        for (var i = 0; i < filesCount; i++)
+        {
+            if (startedAt[i] >= 0)
+            {
+                errors[i] = started.Errors[startedAt[i]];
+                startedRequiredFailed |= i < required && errors[i] != null;
+            }
+            else
+            {
+                rest.Add(all[i]);
+                restRequired += i < required ? 1 : 0;
+            }
+        }
+
+        var commit = hasCommit && !startedRequiredFailed ? all[filesCount] : ((string, byte[], Func<byte[], bool>)?)null;
+        var (restErrors, committed) = WriteMany(rest, commit, restRequired);
+        for (int i = 0, r = 0; i < filesCount; i++)
+        {
+            if (startedAt[i] < 0)
+            {
+                errors[i] = restErrors[r++];
+            }
+        }
+
+        return (errors, committed);
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            FileSystem.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// Writes one file of a journaled batch, unflushed, and renames it into place unless it is the commit's (that one is
+    /// renamed last, by the caller). Returns what readying its temporary file found; a failure is left in <paramref name="error"/>.
+    /// </summary>
+    private Slots WriteUnflushed((string Path, byte[] Data, Func<byte[], bool> IsSound) file, bool isCommit, ref Exception? error)
+    {
+        if (error != null || TakeTemp(file.Path, ref error) is not { } taken)
+        {
+            return default;
+        }
+
+        var written = new Exception?[1];
+        fileSystem.WriteAllBytes([(taken.Temp, file.Data)], written);
+        error = written[0];
+        if (error == null && !isCommit)
+        {
+            error = Replace(file.Path, taken.Temp, file.IsSound, taken.Slots);
+        }
+
+        return taken.Slots;
+    }
+
+    /// <summary>
     /// Checks the files just put in place on the writer's helper after the save is done, for the next save of each: it
     /// then finds the verdict on the bytes it replaces already made (<see cref="IsSound(string, Func{byte[], bool})"/>).
     /// </summary>
@@ -324,24 +610,13 @@ public sealed class SaveFileStore
             // the writer's second helper thread. The commit's file is only written here; it is renamed last, below.
             void WriteEvery(int first)
             {
-                var written = new Exception?[1];
                 for (var i = first; i < all.Count; i += 2)
                 {
-                    if (errors[i] != null || TakeTemp(all[i].Path, ref errors[i]) is not { } taken)
+                    var isCommit = hasCommit && i == filesCount;
+                    var slots = WriteUnflushed(all[i], isCommit, ref errors[i]);
+                    if (isCommit && errors[i] == null)
                     {
-                        continue;
-                    }
-
-                    written[0] = null;
-                    fileSystem.WriteAllBytes([(taken.Temp, all[i].Data)], written);
-                    errors[i] = written[0];
-                    if (errors[i] == null && !(hasCommit && i == filesCount))
-                    {
-                        errors[i] = Replace(all[i].Path, taken.Temp, all[i].IsSound, taken.Slots);
-                    }
-                    else if (errors[i] == null)
-                    {
-                        commitSlots = taken.Slots;
+                        commitSlots = slots;
                     }
                 }
             }
@@ -370,14 +645,7 @@ public sealed class SaveFileStore
 
         if (!ready)
         {
-            try
-            {
-                FileSystem.Delete(commitPath + TempSuffix);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
-
+            TryDelete(commitPath + TempSuffix);
             return (errors[..commitIndex], false);
         }
 
@@ -759,8 +1027,118 @@ public sealed class SaveFileStore
         }
     }
 
+    /// <summary>
+    /// Files of a batch handed to the writer's helper threads ahead of the rest (<see cref="StartMany"/>). Every piece of
+    /// work posted for the batch counts; the step given to <see cref="Settle"/> runs once all of them are done, on whichever
+    /// thread finishes last, so that nothing waits for a thread to wake before the commit's rename.
+    /// </summary>
+    public sealed class StartedFiles
+    {
+        /// <summary>The helper that readies and writes the commit's temporary file, in that order.</summary>
+        internal const int CommitHelper = 0;
+
+        private readonly ManualResetEventSlim done = new(false);
+        private int remaining = 1;
+        private Action? last;
+        private Exception? fault;
+
+        internal StartedFiles(SaveJournal journal, List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> files, string commitPath)
+        {
+            Journal = journal;
+            Files = files;
+            Errors = new Exception?[files.Count];
+            CommitPath = commitPath;
+        }
+
+        internal SaveJournal Journal { get; }
+
+        internal List<(string Path, byte[] Data, Func<byte[], bool> IsSound)> Files { get; }
+
+        internal Exception?[] Errors { get; }
+
+        internal string CommitPath { get; }
+
+        internal (string Temp, Slots Slots)? CommitTemp { get; set; }
+
+        internal Exception? CommitError;
+
+        internal void Post(Action work, int helper)
+        {
+            Interlocked.Increment(ref remaining);
+            _ = BackgroundWriter.Beside(() =>
+            {
+                try
+                {
+                    work();
+                }
+                catch (Exception e)
+                {
+                    Interlocked.CompareExchange(ref fault, e, null);
+                }
+                finally
+                {
+                    Arrive(inline: true);
+                }
+            }, helper);
+        }
+
+        /// <summary>
+        /// Runs <paramref name="meanwhile"/> here, then waits until everything posted is done and <paramref name="lastStep"/>
+        /// has run after it; rethrows what a piece of work failed with beyond an error of its file.
+        /// </summary>
+        internal void Settle(Action? lastStep, Action? meanwhile = null)
+        {
+            last = lastStep;
+            var mine = Arrive(inline: false);
+            meanwhile?.Invoke();
+            if (mine)
+            {
+                RunLast();
+            }
+
+            done.Wait();
+            if (fault != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+            }
+        }
+
+        /// <summary>One piece done; the last one runs the last step when <paramref name="inline"/>, else says that it is the caller's.</summary>
+        private bool Arrive(bool inline)
+        {
+            if (Interlocked.Decrement(ref remaining) != 0)
+            {
+                return false;
+            }
+
+            if (!inline)
+            {
+                return true;
+            }
+
+            RunLast();
+            return false;
+        }
+
+        private void RunLast()
+        {
+            try
+            {
+                last?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref fault, e, null);
+            }
+            finally
+            {
+                done.Set();
+            }
+        }
+    }
+
     /// <summary>What readying a write's temporary file found: the previous generation, and whether the spare's place is free.</summary>
-    private readonly record struct Slots(SaveEntry Backup, bool SpareFree);
+    internal readonly record struct Slots(SaveEntry Backup, bool SpareFree);
 
     /// <summary>The store's files, with every change to a file the save journal holds preceded by <see cref="BeforeChange"/>.</summary>
     private sealed class GuardedFileSystem(SaveFileStore store) : ISaveFileSystem

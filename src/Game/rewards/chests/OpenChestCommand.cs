@@ -123,6 +123,25 @@ public class OpenChestCommand : Command
         }
     }
 
+    /// <summary>Takes one chest of the type off the waiting ones; false when none waits.</summary>
+    public static bool TakeWaiting(PlayerOtherInformation other, ChestType type)
+    {
+        switch (type)
+        {
+            case ChestType.Common when other.totalNormalChestNotOpened > 0:
+                other.totalNormalChestNotOpened -= 1;
+                return true;
+            case ChestType.Rare when other.totalRareChestNotOpened > 0:
+                other.totalRareChestNotOpened -= 1;
+                return true;
+            case ChestType.Legendary when other.totalLegendaryChestNotOpened > 0:
+                other.totalLegendaryChestNotOpened -= 1;
+                return true;
+            default:
+                return false;
+        }
+    }
+
     public int GetDiamond()
     {
         if (chestType == ChestType.Common)

@@ -79,7 +79,7 @@ public class OpenMultiChestsCommand : Command
                 break;
             }
 
-            TakeWaiting(other, type);
+            OpenChestCommand.TakeWaiting(other, type);
             // Refused while another chest shows, it goes back on its counter and waits for the next turn.
             signal.Dispatch(type, false);
         }
@@ -100,21 +100,5 @@ public class OpenMultiChestsCommand : Command
         }
 
         return other.totalLegendaryChestNotOpened > 0 ? ChestType.Legendary : null;
-    }
-
-    private static void TakeWaiting(PlayerOtherInformation other, ChestType type)
-    {
-        switch (type)
-        {
-            case ChestType.Common:
-                other.totalNormalChestNotOpened -= 1;
-                break;
-            case ChestType.Rare:
-                other.totalRareChestNotOpened -= 1;
-                break;
-            default:
-                other.totalLegendaryChestNotOpened -= 1;
-                break;
-        }
     }
 }

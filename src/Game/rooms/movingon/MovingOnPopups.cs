@@ -282,10 +282,19 @@ public class MovingOnFinishedPopupMediator : PopupMediator
 
         var detail = playerData.Detail;
         var bonus = playerData.Bonus;
-        if (detail.previousSurvivor > 0)
+        // After a restart the load has made the balance before the gain the current one, and no car counts the gain.
+        var before = cutTower ? detail.previousSurvivor : PendingMovingOnReward.PreviousSurvivors(saveGame);
+        if (before > 0)
         {
+            if (!cutTower)
+            {
+                view.lbTotalSurvivors.Text = ZombieMath.ConvertToWackyString(before, 2) + " + "
+                    + ZombieMath.ConvertToWackyString((detail.survivor - before).RoundSmall(ZombieMath.RoundingExponent), 2)
+                    + " = " + ZombieMath.ConvertToWackyString(detail.survivor, 2);
+            }
+
             view.middleLine.Node.SetActive(true);
-            var previous = (detail.previousSurvivor * bonus.SurvivorProfitBonus * 100).RoundSmall(ZombieMath.RoundingExponent);
+            var previous = (before * bonus.SurvivorProfitBonus * 100).RoundSmall(ZombieMath.RoundingExponent);
             var text = ZombieMath.ConvertToWackyString(previous, 2) + " % " + Localization.Get("TID_MOVINGON_8");
             view.lbPreviousSurvivorBonus.Text = text;
             var width = text.Length * 14.8f - (text.Contains('.', StringComparison.Ordinal) ? 11f : 0f);

@@ -111,13 +111,35 @@ public class MovingOnStartCommand : Command
 /// <summary>
 /// The moving on whose finish popup has not been closed yet, kept in its own tagged entry so that a quit during the
 /// drive still hands out its rewards at the next start. It holds the moving-on count it belongs to: a save from
-/// before the reset does not match and is ignored.
+/// before the reset does not match and is ignored. Beside it is the survivor balance before the gain, which the
+/// load no longer knows, so the summary shown after a restart reads as the uninterrupted one.
 /// </summary>
 public static class PendingMovingOnReward
 {
     public const string Key = SaveGame.MainFile + SaveGame.TagSeparator + "MO_PENDING";
+    public const string PreviousSurvivorsKey = SaveGame.MainFile + SaveGame.TagSeparator + "MO_PREVIOUS";
 
-    public static void Mark(ISaveGame saveGame, IPlayerData player) => saveGame.Save(player.OtherInfo.LifeTimeMovingOnFinished, Key);
+    public static void Mark(ISaveGame saveGame, IPlayerData player)
+    {
+        saveGame.Save(player.Detail.previousSurvivor.ToString(), PreviousSurvivorsKey);
+        saveGame.Save(player.OtherInfo.LifeTimeMovingOnFinished, Key);
+    }
+
+    /// <summary>The survivor balance before the pending moving on's gain; zero when it was not kept (an older save).</summary>
+    public static BigDouble PreviousSurvivors(ISaveGame saveGame)
+    {
+        try
+        {
+            return saveGame.Exists(PreviousSurvivorsKey)
+                ? ZombieMath.ToBigDoubleOrDefault(saveGame.Load<string>(PreviousSurvivorsKey), BigDouble.ZERO, PreviousSurvivorsKey)
+                : BigDouble.ZERO;
+        }
+        catch (SaveFileUnreadableException e)
+        {
+            EngineLog.Warning($"Survivors before the pending moving on unreadable: {e.Message}");
+            return BigDouble.ZERO;
+        }
+    }
 
     public static void Clear(ISaveGame saveGame) => saveGame.Save(0, Key);
 

@@ -268,6 +268,8 @@ public static class RoomTemplates
         ui.btnBluePrintSprite = sign;
         ui.btnBluePrint = sign.Node.AddComponent<Button>();
         ui.lbFloorName = FloorLayout.AddLabel(sign.Node, "FloorName", new Vector2(0f, 1.9f), 1.8f, TextAlignment.Center, Text, 6);
+        // "Floor 10th needs a blueprint" is wider than the narrowed sign: it is drawn smaller instead of spilling.
+        ui.lbFloorName.MaxWidth = sign.Size.X - 1.6f;
         FloorLayout.AddSprite(sign.Node, "GasIcon", IconName.Gas, new Vector2(-3.4f, -1.8f), FloorLayout.GasIconSize, 6);
         ui.lbPrice = FloorLayout.AddLabel(sign.Node, "Price", new Vector2(-1.8f, -1.8f), 2.2f, TextAlignment.Left, Text, 6);
         panel.SetActive(false);

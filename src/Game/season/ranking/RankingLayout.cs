@@ -223,8 +223,9 @@ public static class RankingLayout
     {
         var popup = ShellLayout.PopupFrame(popups, nodeName, 46f, 52f, "");
         var header = popup.Find("Title/Text")!.GetComponent<Label>()!;
-        // The season's name and " - FINISHED" must fit the ribbon.
+        // The season's name and " - FINISHED" must fit the ribbon: the longest names are drawn smaller still.
         header.FontSize = 2.4f;
+        header.MaxWidth = popup.Find("Title")!.GetComponent<SpriteRenderer>()!.Size.X - 2f;
         var y = promotion ? 8f : 14f;
         LeagueBadge? current = null;
         LeagueBadge? next = null;

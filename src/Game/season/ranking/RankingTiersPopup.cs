@@ -123,7 +123,7 @@ public class RankingTiersPopupView : View
         Node.TweenLocalMove(new Vector2(-SlideX, PopupY), SlideSeconds).SetEase(Ease.InBack).OnComplete(() => Node.SetActive(false));
         if (ServiceLocator.IsSet<SeasonBattlePopupMediator>())
         {
-            ServiceLocator.Get<SeasonBattlePopupMediator>().view.Apear(true);
+            ServiceLocator.Get<SeasonBattlePopupMediator>().view.Return(true);
         }
     }
 

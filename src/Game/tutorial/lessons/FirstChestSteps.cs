@@ -167,6 +167,8 @@ public class FirstTimeOpenChestStep : LessonStep
     public List<Node> ItemSlotBlink = new();
     private bool _inventoryListened;
     private bool _changeStateListened;
+    private bool _upgradeListened;
+    private InventoryItemView? _pointedCell;
 
     public override TutorialStepName StepName => TutorialStepName.FirstTimeOpenChest;
 
@@ -319,14 +321,48 @@ public class FirstTimeOpenChestStep : LessonStep
         }
 
         Place(ref InventoryWeaponButtonBlink, TutorialResourceConfig.FXInvetoryWeaponButtonBlink, cell!.Node);
-        Place(ref UseItemButtonBlink, TutorialResourceConfig.FXUseItemButtonBlink, cell.btnUse.Node);
+        _pointedCell = cell;
+        PointAtCellButton();
+        if (!_upgradeListened)
+        {
+            _upgradeListened = true;
+            Dispatcher.AddListener(GameEvent.OnUpgradeItem, OnUpgradeItem);
+        }
+
         return true;
+    }
+
+    // A card that can be upgraded opens the upgrade button instead of its menu: the pointer goes where the tap leads,
+    // and back to "use" once the card is upgraded.
+    private void PointAtCellButton()
+    {
+        if (_pointedCell is not { data: { } card } cell)
+        {
+            return;
+        }
+
+        var button = InventoryItemView.CanUpgrade(card) && cell.btnUpGrade != null ? cell.btnUpGrade : cell.btnUse;
+        Place(ref UseItemButtonBlink, TutorialResourceConfig.FXUseItemButtonBlink, button.Node);
+    }
+
+    private void OnUpgradeItem(object? payload)
+    {
+        if (_pointedCell != null && payload is IWeaponAndAbility card && ReferenceEquals(card, _pointedCell.data))
+        {
+            PointAtCellButton();
+        }
     }
 
     private void HideItemHighlight()
     {
         Show(InventoryWeaponButtonBlink, false);
         Show(UseItemButtonBlink, false);
+        _pointedCell = null;
+        if (_upgradeListened)
+        {
+            _upgradeListened = false;
+            Dispatcher.RemoveListener(GameEvent.OnUpgradeItem, OnUpgradeItem);
+        }
     }
 
     private void OnEndFirstTimeEquipWeaponMisson()

@@ -165,11 +165,20 @@ public static class TutorialLessons
         dispatcher.AddListener(evt, Handler);
     }
 
+    /// <summary>
+    /// A returning player's lesson: a moment after the start, once the popups the start opens (coming back, daily
+    /// reward), a video watched from them and the reward it announces are away, so its story never covers one of them.
+    /// </summary>
     private static void Later(Action then) => Signals.routineRunner.StartCoroutine(Delay(then));
 
     private static IEnumerator Delay(Action then)
     {
         yield return new WaitForSeconds(ReturningPlayerDelay);
+        while (!LessonStep.IsQuiet || LocalRewardedVideo.Instance.IsPlaying || RewardingPopup.OnRewarding)
+        {
+            yield return null;
+        }
+
         then();
     }
 }

@@ -62,5 +62,20 @@ internal static class PostgresMigrations
             INSERT INTO season_scores (season_number, player_id, season_id, league_id, name, score, updated_at) VALUES
             {LeagueRules.RivalValues()};
             """),
+        // Where the database compresses with LZ4 (PostgreSQL 14 on, built with it), documents are stored
+        // compressed after all: LZ4 takes a fraction of the processor pglz did, and a document's JSON shrinks
+        // several times over (the load tool's 15 KB to 1.6 KB), so each push writes and flushes that much less
+        // log. Elsewhere they stay as step 2 left them.
+        new(5, "progress documents compressed with LZ4 where the database has it", """
+            DO $$
+            BEGIN
+                IF current_setting('server_version_num')::integer >= 140000 THEN
+                    EXECUTE 'ALTER TABLE progress ALTER COLUMN document SET COMPRESSION lz4, ALTER COLUMN document SET STORAGE EXTENDED';
+                END IF;
+            EXCEPTION WHEN feature_not_supported THEN
+                NULL;
+            END
+            $$;
+            """),
     ];
 }

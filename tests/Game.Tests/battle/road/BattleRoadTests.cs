@@ -6,6 +6,7 @@ using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
 using Kelvane.Zombie.UI;
+using Shelter.Engine;
 using Shelter.Game.Tests.Rewards;
 
 namespace Shelter.Game.Tests.Battle.Road;
@@ -237,6 +238,16 @@ public sealed class BattleRoadTests
         Assert.Equal(nextShown, popup.NextWave.ActiveSelf);
         Assert.Equal(battleShown, popup.btnBattle.Node.ActiveSelf);
         Assert.Equal(nextShown, popup.listCurrentZombieObj.Count > 0);
+        // What stays on show lies on the popup's panel, the Back button and the won level's row included.
+        var panel = popup.BackIcon.Parent!;
+        var half = panel.GetComponent<SpriteRenderer>()!.Size / 2f;
+        foreach (var part in new[] { popup.BackIcon, popup.CurrentWave, popup.btnBattle.Node }.Where(n => n.ActiveSelf))
+        {
+            var y = part.LocalPosition.Y;
+            var reach = (part.GetComponent<SpriteRenderer>()?.Size.Y ?? 0f) / 2f;
+            Assert.True(Math.Abs(y) + reach <= half.Y, $"{part.Name} at y {y} leaves the panel (half height {half.Y})");
+        }
+
         if (nextShown)
         {
             Assert.Equal(ZombieAvaElementData.Of(ConfigReader.ReadSeasonWaveConfig(won)!).Count, popup.listCurrentZombieObj.Count);

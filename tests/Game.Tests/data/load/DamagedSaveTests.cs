@@ -1,6 +1,7 @@
 using Kelvane.Big;
 using Kelvane.Zombie;
 using Kelvane.Zombie.Model;
+using Shelter.Game.Tests.Tutorial;
 
 namespace Shelter.Game.Tests.Data.Load;
 
@@ -41,6 +42,35 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(new[] { LoadReport.RecoveredNotice }, run.Notices);
         run.Host.RunSeconds(1.5f);
         Assert.Contains(LoadReport.RecoveredNotice, run.Host.VisibleTexts());
+    }
+
+    [Fact]
+    public void DuringTheLessonsTheNoticeOfADamagedSaveWaitsUntilTheStoryIsAway()
+    {
+        device.Tutorial = true;
+        using (var run = device.StartTutorial())
+        {
+            run.Host.RunSeconds(1f);
+            run.PauseFor(TimeSpan.FromSeconds(30));
+            run.Player.Detail.gas = new BigDouble(200);
+            run.PauseAndKill();
+        }
+
+        var damaged = File.ReadAllBytes(device.PathOf(SaveManager.PlayerDataFile));
+        Array.Fill(damaged, (byte)0x5A, 0, 16);
+        File.WriteAllBytes(device.PathOf(SaveManager.PlayerDataFile), damaged);
+
+        using var again = device.StartTutorial();
+        again.Host.RunUntil(() => TutorialSession.Panel.IsShowing, 5f);
+        again.Host.RunSeconds(3f);
+        // The story sits where the banner would: told now, the player would see nothing of it.
+        Assert.True(TutorialSession.Panel.IsShowing);
+        Assert.Empty(again.Notices);
+
+        again.TapThroughStory();
+        again.Host.RunSeconds(1.5f);
+        Assert.Equal(new[] { LoadReport.RecoveredNotice }, again.Notices);
+        Assert.Contains(LoadReport.RecoveredNotice, again.Host.VisibleTexts());
     }
 
     [Fact]

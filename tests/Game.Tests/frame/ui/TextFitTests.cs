@@ -25,6 +25,7 @@ public sealed class TextFitTests
         { "coffee cool-down", "coffee; wait 0.8; coffeefree; wait 21; awesome; wait 2", "Shop" },
         { "fog away running", "fog; wait 0.8; fogfree; wait 1.2; awesome; wait 3", "Shop" },
         { "level-up mode", "buttons; levelfloor 60; levelmode", "Level up rooms to earn more gas." },
+        { "a floor that needs a blueprint", "buttons; gas 1e15" + string.Concat(Enumerable.Repeat("; build; wait 1", 9)) + "; wait 2", "Floor 10th needs a blueprint" },
         { "level-up mode: four floors", "buttons; gas 100000; build; wait 1; build; wait 1; build; wait 1; build; wait 1; levelmode", "Level up rooms to earn more gas." },
         { "shop: gas", "shopunlock; shop; shoptab 2", "Gas upgrades" },
         { "shop: diamond", "shopunlock; shop; shoptab 3", "Diamond upgrades" },
@@ -64,6 +65,65 @@ public sealed class TextFitTests
         // The state's own text is on the screen and measured, not waiting off it.
         Assert.Contains(placed, t => t.StartsWith(shows, StringComparison.Ordinal));
         Assert.True(faults.Count == 0, state + ":\n" + string.Join("\n", faults));
+    }
+
+    // The game server's longest season names and a short one, each with its banner.
+    [Theory]
+    [InlineData(10, "Independence Day", "IndependenceDay")]
+    [InlineData(6, "Luck of the Die-rish", "LuckOfTheDieRish")]
+    [InlineData(8, "Mother's Day Monster", "MotherDayMonster")]
+    [InlineData(12, "Heatwave", "Heatwave")]
+    public void ASeasonsTitleFitsTheBattleModePopupAndTheSeasonPopup(int id, string name, string banner)
+    {
+        using var tower = new Rooms.TowerFixture((rooms, player) => Rooms.TowerFixture.Build(rooms, player, 1), shell: true);
+        Kelvane.HTTP.HTTPRequestManager.Configure(Season.LeaderboardCommandTests.Root);
+        try
+        {
+            Season.SeasonTestSupport.ShareSignals(tower);
+            tower.Player.Detail.totalOfWinningBattle = 40;
+            tower.Player.Detail.playerName = "Zoe";
+            tower.Host.Web.On("POST", "leaderboarddata").Reply(200, Season.LeaderboardCommandTests.Season(id, name: name, banner: banner));
+            tower.Get<IPopupController>().Open(GamePopup.BattleMode);
+            tower.Host.RunSeconds(1.5f);
+            var (faults, placed) = Measure(tower.Host);
+            static string Letters(string t) => new(t.Where(char.IsLetter).Select(char.ToUpperInvariant).ToArray());
+            Assert.Contains(placed, t => Letters(t) == Letters(name));
+            Assert.True(faults.Count == 0, "battle mode:\n" + string.Join("\n", faults));
+
+            ServiceLocator.Get<BattleModePopupMediator>().OnRankBattleClick();
+            tower.Host.RunSeconds(1.5f);
+            (faults, placed) = Measure(tower.Host);
+            Assert.Contains(placed, t => t == name);
+            Assert.True(faults.Count == 0, "season popup:\n" + string.Join("\n", faults));
+        }
+        finally
+        {
+            Kelvane.HTTP.HTTPRequestManager.Configure(null);
+        }
+    }
+
+    [Theory]
+    [InlineData("Mother's Day Monster", false)]
+    [InlineData("Mother's Day Monster", true)]
+    [InlineData("Independence Day", false)]
+    public void AFinishedSeasonsRewardKeepsItsNameOnTheRibbon(string name, bool promotion)
+    {
+        using var tower = new Rooms.TowerFixture((rooms, player) => Rooms.TowerFixture.Build(rooms, player, 1), shell: true);
+        var detail = tower.Player.Detail;
+        (detail.oldSeasonName, detail.oldSeasonId, detail.oldLeagueId, detail.oldRank) = (name, 8, 2, 21);
+        if (promotion)
+        {
+            ServiceLocator.Get<SeasonUpRankRewardPopupMediator>().getCurrentRank();
+        }
+        else
+        {
+            ServiceLocator.Get<SeasonRankRewardPopupMediator>().getCurrentRank();
+        }
+
+        tower.Host.RunSeconds(1.5f);
+        var (faults, placed) = Measure(tower.Host);
+        Assert.Contains(name + " - FINISHED", placed);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Fact]
@@ -468,7 +528,8 @@ public sealed class TextFitTests
         {
             if (n.GetComponent<ClipRect>() != null)
             {
-                return n.GetComponent<ScrollView>() is { Horizontal: true };
+                // The season ladder is dragged sideways too: its next waves peek in at the side.
+                return n.GetComponent<ScrollView>() is { Horizontal: true } || n.GetComponent<LadderScroll>() != null;
             }
         }
 

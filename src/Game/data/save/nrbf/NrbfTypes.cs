@@ -97,6 +97,10 @@ internal sealed class NrbfTypePlan
 
     private NrbfMember[]? members;
 
+    // Both names are made once: building them (an assembly's full name above all) costs more than writing the record.
+    private string? streamName;
+    private string? libraryName;
+
     private NrbfTypePlan(Type type)
     {
         Type = type;
@@ -115,7 +119,10 @@ internal sealed class NrbfTypePlan
     public bool IsValueType => Type.IsValueType;
 
     /// <summary>The name written into the stream.</summary>
-    public string StreamName => StreamNameOf(Type);
+    public string StreamName => streamName ??= StreamNameOf(Type);
+
+    /// <summary>The name of the library the type is written as coming from.</summary>
+    public string LibraryName => libraryName ??= LibraryNameOf(Type);
 
     public bool IsSystemType => IsCoreType(Type);
 
@@ -177,7 +184,7 @@ internal sealed class NrbfTypePlan
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var arg = type.GetGenericArguments()[0];
-            return "System.Collections.Generic.List`1[[" + StreamNameOf(arg) + ", " + LibraryNameOf(arg) + "]]";
+            return "System.Collections.Generic.List`1[[" + StreamNameOf(arg) + ", " + For(arg).LibraryName + "]]";
         }
 
         if (type.IsArray)

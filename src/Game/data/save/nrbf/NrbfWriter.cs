@@ -11,29 +11,28 @@ namespace Kelvane.Zombie.Model.Serialization;
 /// </summary>
 internal sealed class NrbfWriter
 {
-    private readonly Stream output;
-    private readonly byte[] scratch = new byte[16];
+    // Written into an array of its own: a stream's call for every byte and integer cost more than the values themselves.
+    private byte[] output = new byte[256];
+    private int length;
     private readonly Dictionary<object, int> objectIds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Type, int> metadataIds = new();
     private readonly Dictionary<string, int> libraryIds = new(StringComparer.Ordinal);
     private readonly Queue<(object Value, NrbfTypePlan Plan, int Id)> pending = new();
     private int nextId = 1;
 
-    private NrbfWriter(Stream output)
-    {
-        this.output = output;
-    }
-
     public static byte[] Write(object? value)
     {
-        using var stream = new MemoryStream(256);
-        Write(stream, value);
-        return stream.ToArray();
+        var writer = new NrbfWriter();
+        writer.WriteStream(value);
+        return writer.output.AsSpan(0, writer.length).ToArray();
     }
 
     public static void Write(Stream stream, object? value)
     {
-        new NrbfWriter(stream).WriteStream(value);
+        ArgumentNullException.ThrowIfNull(stream);
+        var writer = new NrbfWriter();
+        writer.WriteStream(value);
+        stream.Write(writer.output, 0, writer.length);
     }
 
     private void WriteStream(object? value)
@@ -160,7 +159,7 @@ internal sealed class NrbfWriter
             libraries[i] = NeedsLibrary(memberTypes[i], out var library) ? LibraryId(library) : 0;
         }
 
-        var ownLibrary = system ? 0 : LibraryId(NrbfTypePlan.LibraryNameOf(plan.Type));
+        var ownLibrary = system ? 0 : LibraryId(plan.LibraryName);
         WriteByte((byte)(system ? NrbfRecordType.SystemClassWithMembersAndTypes : NrbfRecordType.ClassWithMembersAndTypes));
         WriteInt32(id);
         WriteString(plan.StreamName);
@@ -199,8 +198,7 @@ internal sealed class NrbfWriter
     private static bool NeedsLibrary(NrbfTypePlan plan, out string library)
     {
         var binaryType = BinaryTypeOf(plan);
-        var typeForLibrary = plan.Shape == NrbfShape.RecordArray ? plan.ElementType! : plan.Type;
-        library = NrbfTypePlan.LibraryNameOf(typeForLibrary);
+        library = (plan.Shape == NrbfShape.RecordArray ? plan.Element : plan).LibraryName;
         return binaryType == NrbfBinaryType.Class;
     }
 
@@ -380,14 +378,14 @@ internal sealed class NrbfWriter
             case NrbfPrimitive.Byte: WriteByte((byte)value); break;
             case NrbfPrimitive.SByte: WriteByte(unchecked((byte)(sbyte)value)); break;
             case NrbfPrimitive.Char: WriteUtf8Char((char)value); break;
-            case NrbfPrimitive.Int16: BinaryPrimitives.WriteInt16LittleEndian(scratch, (short)value); output.Write(scratch, 0, 2); break;
-            case NrbfPrimitive.UInt16: BinaryPrimitives.WriteUInt16LittleEndian(scratch, (ushort)value); output.Write(scratch, 0, 2); break;
+            case NrbfPrimitive.Int16: BinaryPrimitives.WriteInt16LittleEndian(Take(2), (short)value); break;
+            case NrbfPrimitive.UInt16: BinaryPrimitives.WriteUInt16LittleEndian(Take(2), (ushort)value); break;
             case NrbfPrimitive.Int32: WriteInt32((int)value); break;
-            case NrbfPrimitive.UInt32: BinaryPrimitives.WriteUInt32LittleEndian(scratch, (uint)value); output.Write(scratch, 0, 4); break;
+            case NrbfPrimitive.UInt32: BinaryPrimitives.WriteUInt32LittleEndian(Take(4), (uint)value); break;
             case NrbfPrimitive.Int64: WriteInt64((long)value); break;
-            case NrbfPrimitive.UInt64: BinaryPrimitives.WriteUInt64LittleEndian(scratch, (ulong)value); output.Write(scratch, 0, 8); break;
-            case NrbfPrimitive.Single: BinaryPrimitives.WriteSingleLittleEndian(scratch, (float)value); output.Write(scratch, 0, 4); break;
-            case NrbfPrimitive.Double: BinaryPrimitives.WriteDoubleLittleEndian(scratch, (double)value); output.Write(scratch, 0, 8); break;
+            case NrbfPrimitive.UInt64: BinaryPrimitives.WriteUInt64LittleEndian(Take(8), (ulong)value); break;
+            case NrbfPrimitive.Single: BinaryPrimitives.WriteSingleLittleEndian(Take(4), (float)value); break;
+            case NrbfPrimitive.Double: BinaryPrimitives.WriteDoubleLittleEndian(Take(8), (double)value); break;
             case NrbfPrimitive.TimeSpan: WriteInt64(((TimeSpan)value).Ticks); break;
             case NrbfPrimitive.DateTime:
                 var date = (DateTime)value;
@@ -398,47 +396,44 @@ internal sealed class NrbfWriter
         }
     }
 
+    /// <summary>The next <paramref name="count"/> bytes of the output, to be written now.</summary>
+    private Span<byte> Take(int count)
+    {
+        if (output.Length - length < count)
+        {
+            Array.Resize(ref output, Math.Max(output.Length * 2, length + count));
+        }
+
+        var taken = output.AsSpan(length, count);
+        length += count;
+        return taken;
+    }
+
     private void WriteUtf8Char(char value)
     {
         Span<char> one = [value];
-        var count = Encoding.UTF8.GetBytes(one, scratch);
-        output.Write(scratch, 0, count);
+        Span<byte> bytes = stackalloc byte[4];
+        var count = Encoding.UTF8.GetBytes(one, bytes);
+        bytes[..count].CopyTo(Take(count));
     }
 
-    private void WriteByte(byte value) => output.WriteByte(value);
+    private void WriteByte(byte value) => Take(1)[0] = value;
 
-    private void WriteInt32(int value)
-    {
-        BinaryPrimitives.WriteInt32LittleEndian(scratch, value);
-        output.Write(scratch, 0, 4);
-    }
+    private void WriteInt32(int value) => BinaryPrimitives.WriteInt32LittleEndian(Take(4), value);
 
-    private void WriteInt64(long value)
-    {
-        BinaryPrimitives.WriteInt64LittleEndian(scratch, value);
-        output.Write(scratch, 0, 8);
-    }
+    private void WriteInt64(long value) => BinaryPrimitives.WriteInt64LittleEndian(Take(8), value);
 
     private void WriteString(string text)
     {
         var count = Encoding.UTF8.GetByteCount(text);
-        var length = (uint)count;
-        while (length >= 0x80)
+        var prefix = (uint)count;
+        while (prefix >= 0x80)
         {
-            output.WriteByte((byte)(length | 0x80));
-            length >>= 7;
+            WriteByte((byte)(prefix | 0x80));
+            prefix >>= 7;
         }
 
-        output.WriteByte((byte)length);
-        if (count <= 256)
-        {
-            Span<byte> buffer = stackalloc byte[count];
-            Encoding.UTF8.GetBytes(text, buffer);
-            output.Write(buffer);
-        }
-        else
-        {
-            output.Write(Encoding.UTF8.GetBytes(text));
-        }
+        WriteByte((byte)prefix);
+        Encoding.UTF8.GetBytes(text, Take(count));
     }
 }

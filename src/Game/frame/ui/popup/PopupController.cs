@@ -101,7 +101,8 @@ public class PopupController : IPopupController
     public bool TakesPress(Node pressed)
     {
         var front = currentPopup;
-        if (front == null)
+        // A front popup that has slid away (the battle-mode popup behind a season's reward) holds back nothing.
+        if (front == null || front is Component { Node.ActiveInHierarchy: false })
         {
             return true;
         }

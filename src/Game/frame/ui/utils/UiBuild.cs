@@ -44,6 +44,7 @@ public static class UiBuild
         var cover = Sprite(Child(root, "Cover"), UiSprites.White, 400f, 400f, layer, order);
         cover.Color = new Color(0f, 0f, 0f, coverAlpha);
         cover.Node.AddComponent<HitArea>();
+        cover.Node.AddComponent<ScreenCover>();
         var frame = Child(root, "Frame");
         Sprite(frame, UiSprites.White, width, height, layer, order + 1).Color = Color.FromHex("#eef2f5");
         Sprite(Child(frame, "Header", 0f, headerY), UiSprites.White, width, 7f, layer, order + 2).Color = headerColor;
@@ -93,4 +94,33 @@ public static class UiBuild
 
         return node.AddComponent<Button>();
     }
+}
+
+/// <summary>
+/// The full-screen cover of a local stand-in's screen (sign-in, store, achievements): while one shows, what lies outside
+/// that screen is behind it.
+/// </summary>
+public sealed class ScreenCover : Component
+{
+    private static readonly List<ScreenCover> Shown = new();
+
+    static ScreenCover() => GameStatics.Register(Shown.Clear);
+
+    /// <summary>Whether a cover shows whose screen does not hold <paramref name="node"/>.</summary>
+    public static bool Hides(Node node)
+    {
+        foreach (var cover in Shown)
+        {
+            if (cover.Node.Parent is { } screen && !node.IsChildOf(screen))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    protected override void OnEnable() => Shown.Add(this);
+
+    protected override void OnDisable() => Shown.Remove(this);
 }
