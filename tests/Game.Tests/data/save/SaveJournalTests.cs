@@ -8,10 +8,10 @@ namespace Shelter.Game.Tests.Data.Save;
 /// </summary>
 public class SaveJournalTests
 {
-    private const string Folder = "/save";
-    private const string PreferencesPath = Folder + "/preferences.json";
+    internal const string Folder = "/save";
+    internal const string PreferencesPath = Folder + "/preferences.json";
 
-    private static (byte[] Player, byte[] Rooms, byte[] Weapons, byte[] Preferences) Set(int n) =>
+    internal static (byte[] Player, byte[] Rooms, byte[] Weapons, byte[] Preferences) Set(int n) =>
         (RawBuffers.Player(3 + n), RawBuffers.Rooms(2 + n), RawBuffers.Weapons(("Pistol", n, 1 + n, 0)), System.Text.Encoding.UTF8.GetBytes("{\"PlayerLevel\":{\"int\":" + n + "}}"));
 
     /// <summary>A pause's batch: the three files, the time as a tagged entry, the preferences, committed by the record.</summary>
@@ -23,7 +23,7 @@ public class SaveJournalTests
             tagged, new[] { (PreferencesPath, set.Preferences) }, ticks));
     }
 
-    private static bool Loads(LocalSaveSelection chosen, (byte[] Player, byte[] Rooms, byte[] Weapons, byte[] Preferences) set) =>
+    internal static bool Loads(LocalSaveSelection chosen, (byte[] Player, byte[] Rooms, byte[] Weapons, byte[] Preferences) set) =>
         chosen[LocalSaveFile.Player] is { } player && player.SequenceEqual(set.Player)
         && chosen[LocalSaveFile.Rooms] is { } rooms && rooms.SequenceEqual(set.Rooms)
         && chosen[LocalSaveFile.Weapons] is { } weapons && weapons.SequenceEqual(set.Weapons);

@@ -9,11 +9,11 @@ namespace Shelter.Game.Tests.Data.Save;
 /// </summary>
 public class StartedSaveTests
 {
-    private const string Folder = "/save";
-    private const string PreferencesPath = Folder + "/preferences.json";
+    // The journal tests' folder, sets of files and check of a whole load.
+    private const string Folder = SaveJournalTests.Folder;
+    private const string PreferencesPath = SaveJournalTests.PreferencesPath;
 
-    private static (byte[] Player, byte[] Rooms, byte[] Weapons, byte[] Preferences) Set(int n) =>
-        (RawBuffers.Player(3 + n), RawBuffers.Rooms(2 + n), RawBuffers.Weapons(("Pistol", n, 1 + n, 0)), System.Text.Encoding.UTF8.GetBytes("{\"PlayerLevel\":{\"int\":" + n + "}}"));
+    private static (byte[] Player, byte[] Rooms, byte[] Weapons, byte[] Preferences) Set(int n) => SaveJournalTests.Set(n);
 
     private static (LocalSaveFile, byte[])[] Own((byte[] Player, byte[] Rooms, byte[] Weapons, byte[] Preferences) set) =>
         [(LocalSaveFile.Player, set.Player), (LocalSaveFile.Rooms, set.Rooms), (LocalSaveFile.Weapons, set.Weapons)];
@@ -29,9 +29,8 @@ public class StartedSaveTests
         files.Write(files.Prepare(Own(set), tagged, preferences, ticks));
     }
 
-    private static bool Loads(LocalSaveSelection chosen, (byte[] Player, byte[] Rooms, byte[] Weapons, byte[] Preferences) set) => chosen[LocalSaveFile.Player] is { } player && player.SequenceEqual(set.Player)
-            && chosen[LocalSaveFile.Rooms] is { } rooms && rooms.SequenceEqual(set.Rooms)
-            && chosen[LocalSaveFile.Weapons] is { } weapons && weapons.SequenceEqual(set.Weapons);
+    private static bool Loads(LocalSaveSelection chosen, (byte[] Player, byte[] Rooms, byte[] Weapons, byte[] Preferences) set) =>
+        SaveJournalTests.Loads(chosen, set);
 
     public static TheoryData<int, string> Cuts() => new()
     {
