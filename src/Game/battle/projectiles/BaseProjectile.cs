@@ -105,11 +105,9 @@ public abstract class BaseProjectile : TimeScaleIndependentUpdate
         if (!IsAlraadyInit)
         {
             battleRoot = GameWorld.Current.FindWithTag(BattleConstant.BATTLE_ROOT_TAG);
-            if (_builtMachine is { } built)
+            if (SKStateMachine<BaseProjectile>.TakeBuilt(ref _builtMachine) is { } built)
             {
                 stateMachine = built;
-                _builtMachine = null;
-                built.BeginInitial();
             }
             else
             {

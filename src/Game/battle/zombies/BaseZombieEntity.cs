@@ -126,11 +126,9 @@ public abstract class BaseZombieEntity : TimeScaleIndependentUpdate
         Life++;
         if (!isAlreadyInitial)
         {
-            if (_builtMachine is { } built)
+            if (SKStateMachine<BaseZombieEntity>.TakeBuilt(ref _builtMachine) is { } built)
             {
                 stateMachine = built;
-                _builtMachine = null;
-                built.BeginInitial();
             }
             else
             {

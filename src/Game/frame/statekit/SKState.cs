@@ -40,6 +40,18 @@ public sealed class SKStateMachine<T> : SKStateMachineCore<SKState<T>, SKStateMa
     {
     }
 
+    /// <summary>
+    /// The machine built ahead of its object's first use, begun now and no longer held in <paramref name="built"/>; null
+    /// when none was built (the object builds its own).
+    /// </summary>
+    public static SKStateMachine<T>? TakeBuilt(ref SKStateMachine<T>? built)
+    {
+        var machine = built;
+        built = null;
+        machine?.BeginInitial();
+        return machine;
+    }
+
     public void Update(float deltaTime)
     {
         elapsedTimeInState += deltaTime;
