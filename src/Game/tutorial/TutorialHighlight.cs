@@ -248,7 +248,7 @@ public class TutorialHighlight : Component
     private Vector2 ScreenRoom(Vector2 center)
     {
         var unlimited = new Vector2(float.MaxValue);
-        if (!GameWorld.HasCurrent || CameraOf(Node) is not { } camera || !Matrix3x2.Invert(Node.WorldMatrix, out var fromWorld))
+        if (!GameWorld.HasCurrent || TowerSpaces.CameraOf(Node) is not { } camera || !Matrix3x2.Invert(Node.WorldMatrix, out var fromWorld))
         {
             return unlimited;
         }
@@ -257,42 +257,6 @@ public class TutorialHighlight : Component
         var a = Vector2.Transform(camera.Position - half, fromWorld);
         var b = Vector2.Transform(camera.Position + half, fromWorld);
         return Vector2.Max(Vector2.Zero, Vector2.Min(center - Vector2.Min(a, b), Vector2.Max(a, b) - center));
-    }
-
-    // The camera that draws the node: the UI camera it sits under, the world camera whose own sub-tree holds it, else
-    // the world camera that draws everything else.
-    private static Camera? CameraOf(Node node)
-    {
-        for (var n = node; n != null; n = n.Parent)
-        {
-            if (n.GetComponent<Camera>() is { IsUi: true } ui)
-            {
-                return ui;
-            }
-        }
-
-        Camera? world = null;
-        foreach (var camera in GameWorld.Current.Cameras)
-        {
-            if (camera.IsUi)
-            {
-                continue;
-            }
-
-            if (camera.CullingRoot != null)
-            {
-                if (node.IsChildOf(camera.CullingRoot) || ReferenceEquals(node, camera.CullingRoot))
-                {
-                    return camera;
-                }
-            }
-            else
-            {
-                world ??= camera;
-            }
-        }
-
-        return world;
     }
 
     /// <summary>

@@ -19,27 +19,43 @@ public static class TowerSpaces
         return to.ScreenToWorld(from.WorldToScreen(target.WorldPosition));
     }
 
-    private static Camera? CameraOf(Node node)
+    /// <summary>
+    /// The camera that draws the node: the UI camera it sits under, the world camera whose own sub-tree holds it, else
+    /// the world camera that draws everything else.
+    /// </summary>
+    public static Camera? CameraOf(Node node)
     {
         for (var n = node; n != null; n = n.Parent)
         {
-            var cam = n.GetComponent<Camera>();
-            if (cam is { IsUi: true })
+            if (n.GetComponent<Camera>() is { IsUi: true } ui)
             {
-                return cam;
+                return ui;
             }
         }
 
+        Camera? world = null;
         var cameras = GameWorld.Current.Cameras;
         for (var i = 0; i < cameras.Count; i++)
         {
-            var cam = cameras[i];
-            if (!cam.IsUi)
+            var camera = cameras[i];
+            if (camera.IsUi)
             {
-                return cam;
+                continue;
+            }
+
+            if (camera.CullingRoot != null)
+            {
+                if (node.IsChildOf(camera.CullingRoot) || ReferenceEquals(node, camera.CullingRoot))
+                {
+                    return camera;
+                }
+            }
+            else
+            {
+                world ??= camera;
             }
         }
 
-        return null;
+        return world;
     }
 }
