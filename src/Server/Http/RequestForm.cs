@@ -97,14 +97,40 @@ internal sealed class RequestForm : IDisposable
     private static async Task<RequestForm> ReadUrlEncodedAsync(HttpRequest request, FormOptions limits)
     {
         var aborted = request.HttpContext.RequestAborted;
-        var body = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(request.ContentLength ?? 4096, 256, 1 << 20));
+        var reader = request.BodyReader;
+        // A body that fits in a connection buffer is left in the request's pipe until it is all there and read
+        // where it lies; a larger one is copied out as it comes, so the pipe never holds more than its limit.
+        var held = (long)Math.Min(HeldBodyBytes, request.ContentLength ?? HeldBodyBytes);
+        ReadResult read;
+        while (true)
+        {
+            read = await reader.ReadAsync(aborted);
+            if (read.IsCompleted || read.Buffer.Length > held)
+            {
+                break;
+            }
+
+            reader.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+        }
+
+        if (read.IsCompleted && read.Buffer.IsSingleSegment)
+        {
+            try
+            {
+                return await ParseAsync(read.Buffer.First, limits, aborted);
+            }
+            finally
+            {
+                reader.AdvanceTo(read.Buffer.End);
+            }
+        }
+
+        var body = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(Math.Max(request.ContentLength ?? 4096, read.Buffer.Length), 256, 1 << 20));
         var length = 0;
         try
         {
-            var reader = request.BodyReader;
             while (true)
             {
-                var read = await reader.ReadAsync(aborted);
                 foreach (var segment in read.Buffer)
                 {
                     if (length + segment.Length > body.Length)
@@ -124,39 +150,50 @@ internal sealed class RequestForm : IDisposable
                 {
                     break;
                 }
+
+                read = await reader.ReadAsync(aborted);
             }
 
-            // Decoded values are never longer than their encoding.
-            var decoded = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
-            Dictionary<string, Field>? fields;
-            try
-            {
-                fields = TryParseForm(body.AsSpan(0, length), decoded, limits);
-            }
-            catch
-            {
-                ArrayPool<byte>.Shared.Return(decoded);
-                throw;
-            }
-
-            if (fields is not null)
-            {
-                return new RequestForm(fields, decoded);
-            }
-
-            ArrayPool<byte>.Shared.Return(decoded);
-            var framework = new FormPipeReader(PipeReader.Create(new ReadOnlySequence<byte>(body, 0, length)), Encoding.UTF8)
-            {
-                ValueCountLimit = limits.ValueCountLimit,
-                KeyLengthLimit = limits.KeyLengthLimit,
-                ValueLengthLimit = limits.ValueLengthLimit,
-            };
-            return new RequestForm(new FormCollection(await framework.ReadFormAsync(aborted)));
+            return await ParseAsync(body.AsMemory(0, length), limits, aborted);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(body);
         }
+    }
+
+    // Well under the framework's default of 1 MB a connection may hold unread, past which it stops receiving.
+    private const int HeldBodyBytes = 256 * 1024;
+
+    // The fields of the whole body; the body is not kept.
+    private static async ValueTask<RequestForm> ParseAsync(ReadOnlyMemory<byte> body, FormOptions limits, CancellationToken aborted)
+    {
+        // Decoded values are never longer than their encoding.
+        var decoded = ArrayPool<byte>.Shared.Rent(Math.Max(body.Length, 1));
+        Dictionary<string, Field>? fields;
+        try
+        {
+            fields = TryParseForm(body.Span, decoded, limits);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(decoded);
+            throw;
+        }
+
+        if (fields is not null)
+        {
+            return new RequestForm(fields, decoded);
+        }
+
+        ArrayPool<byte>.Shared.Return(decoded);
+        var framework = new FormPipeReader(PipeReader.Create(new ReadOnlySequence<byte>(body)), Encoding.UTF8)
+        {
+            ValueCountLimit = limits.ValueCountLimit,
+            KeyLengthLimit = limits.KeyLengthLimit,
+            ValueLengthLimit = limits.ValueLengthLimit,
+        };
+        return new RequestForm(new FormCollection(await framework.ReadFormAsync(aborted)));
     }
 
     /// <summary>A field's value as UTF-8 bytes in the decoded buffer, and how many times the form gave its key.</summary>
