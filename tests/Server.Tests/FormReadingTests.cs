@@ -83,6 +83,41 @@ public sealed class FormReadingTests
         }
     }
 
+    [Fact]
+    public void Decoding_writes_nothing_past_the_room_of_the_value()
+    {
+        // Values escaped at random places, every length up to a few blocks, decoded into room of exactly their
+        // length inside a larger buffer: the bytes after the room stay as they were.
+        var random = new Random(47);
+        var room = new byte[400];
+        for (var run = 0; run < 20_000; run++)
+        {
+            var original = new byte[random.Next(0, 300)];
+            random.NextBytes(original);
+            for (var i = 0; i < original.Length; i++)
+            {
+                original[i] &= 0x7F;
+            }
+
+            var raw = new StringBuilder();
+            foreach (var b in original)
+            {
+                raw.Append(b is >= (byte)'a' and <= (byte)'z' && random.Next(3) > 0 ? ((char)b).ToString() : $"%{b:X2}");
+            }
+
+            var encoded = Encoding.ASCII.GetBytes(raw.ToString());
+            if (encoded.Length > room.Length - 32)
+            {
+                continue;
+            }
+
+            room.AsSpan().Fill(0xAA);
+            var length = RequestForm.Decode(encoded, room.AsSpan(0, encoded.Length));
+            Assert.Equal(original, room[..length]);
+            Assert.True(room.AsSpan(encoded.Length).IndexOfAnyExcept((byte)0xAA) < 0, raw.ToString());
+        }
+    }
+
     private sealed class PieceStream(byte[] bytes, int piece) : MemoryStream(bytes, writable: false)
     {
         public override int Read(byte[] buffer, int offset, int count) => base.Read(buffer, offset, Math.Min(count, piece));

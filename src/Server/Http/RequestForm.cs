@@ -258,7 +258,7 @@ internal sealed class RequestForm : IDisposable
     }
 
     // Percent-decodes into bytes ("+" is a space); -1 where the framework's rules differ or the bytes are no UTF-8 text.
-    private static int Decode(ReadOnlySpan<byte> raw, Span<byte> into)
+    internal static int Decode(ReadOnlySpan<byte> raw, Span<byte> into)
     {
         if (into.Length < raw.Length)
         {
@@ -271,15 +271,58 @@ internal sealed class RequestForm : IDisposable
         var written = 0;
         var i = 0;
         var bad = Vector128<byte>.Zero;
+        if (Avx2.IsSupported)
+        {
+            // Thirty-two bytes a step, as below, the four eight-byte quarters packed one after another. A
+            // quarter's store writes sixteen bytes from where the output stands, which is never ahead of the
+            // input: steps stop forty bytes before the end, so every store stays inside the value.
+            var percent = Vector256.Create((byte)'%');
+            var wideBad = Vector256<byte>.Zero;
+            while (i <= length - Vector256<byte>.Count - 8)
+            {
+                var block = Vector256.LoadUnsafe(ref source, (nuint)i);
+                var escapes = Vector256.Equals(block, percent);
+                var plain = Vector256.ConditionalSelect(Vector256.Equals(block, Vector256.Create((byte)'+')), Vector256.Create((byte)' '), block);
+                if (escapes == Vector256<byte>.Zero)
+                {
+                    plain.StoreUnsafe(ref target, (nuint)written);
+                    written += Vector256<byte>.Count;
+                    i += Vector256<byte>.Count;
+                    continue;
+                }
+
+                var high = HexDigits(Vector256.LoadUnsafe(ref source, (nuint)(i + 1)), out var highValid);
+                var low = HexDigits(Vector256.LoadUnsafe(ref source, (nuint)(i + 2)), out var lowValid);
+                wideBad |= escapes & ~(highValid & lowValid);
+                var decoded = Vector256.ConditionalSelect(escapes, Vector256.ShiftLeft(high.AsUInt16(), 4).AsByte() | low, plain);
+                var starts = escapes.ExtractMostSignificantBits();
+                var kept = ~((starts << 1) | (starts << 2));
+                var lower = decoded.GetLower();
+                var upper = decoded.GetUpper();
+                Ssse3.Shuffle(lower, KeepLow[(int)(kept & 0xFF)]).StoreUnsafe(ref target, (nuint)written);
+                written += BitOperations.PopCount(kept & 0xFF);
+                Ssse3.Shuffle(lower, KeepHigh[(int)((kept >> 8) & 0xFF)]).StoreUnsafe(ref target, (nuint)written);
+                written += BitOperations.PopCount((kept >> 8) & 0xFF);
+                Ssse3.Shuffle(upper, KeepLow[(int)((kept >> 16) & 0xFF)]).StoreUnsafe(ref target, (nuint)written);
+                written += BitOperations.PopCount((kept >> 16) & 0xFF);
+                Ssse3.Shuffle(upper, KeepHigh[(int)(kept >> 24)]).StoreUnsafe(ref target, (nuint)written);
+                written += BitOperations.PopCount(kept >> 24);
+                i += Vector256<byte>.Count + ((starts & 0x8000_0000) != 0 ? 2 : (starts & 0x4000_0000) != 0 ? 1 : 0);
+            }
+
+            bad = wideBad.GetLower() | wideBad.GetUpper();
+        }
+
         if (Ssse3.IsSupported)
         {
             // Sixteen bytes a step, and the two after them for the digits of an escape at its end: every byte is
             // decoded as if it began an escape, the escapes' values put in at their "%" and their digits packed
             // out. In a form-encoded document about every third byte is escaped, too often for a search between
-            // escapes or a branch on every byte to keep up. The output never outgrows the input, so each
-            // sixteen-byte store stays inside both.
+            // escapes or a branch on every byte to keep up. The output is never ahead of the input and the second
+            // half's store starts at most eight bytes on: steps stop twenty-four bytes before the end, so every
+            // store stays inside the value.
             var percent = Vector128.Create((byte)'%');
-            while (i <= length - Vector128<byte>.Count - 2)
+            while (i <= length - Vector128<byte>.Count - 8)
             {
                 var block = Vector128.LoadUnsafe(ref source, (nuint)i);
                 var escapes = Vector128.Equals(block, percent);
@@ -348,6 +391,17 @@ internal sealed class RequestForm : IDisposable
         var isLetter = Vector128.LessThan(letter, Vector128.Create((byte)6));
         valid = isDigit | isLetter;
         return Vector128.ConditionalSelect(isDigit, digit, letter + Vector128.Create((byte)10)) & Vector128.Create((byte)0x0F);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<byte> HexDigits(Vector256<byte> bytes, out Vector256<byte> valid)
+    {
+        var digit = bytes - Vector256.Create((byte)'0');
+        var isDigit = Vector256.LessThan(digit, Vector256.Create((byte)10));
+        var letter = (bytes | Vector256.Create((byte)0x20)) - Vector256.Create((byte)'a');
+        var isLetter = Vector256.LessThan(letter, Vector256.Create((byte)6));
+        valid = isDigit | isLetter;
+        return Vector256.ConditionalSelect(isDigit, digit, letter + Vector256.Create((byte)10)) & Vector256.Create((byte)0x0F);
     }
 
     // For each set of kept bytes of a block's low or high half, the shuffle that packs them to the front.
