@@ -608,7 +608,14 @@ internal static partial class ProgressDocument
             }
 
             _top++;
-            frames[_top] = new Frame { Layout = layout, IsArray = isArray, Element = element };
+            // Field by field in place: a whole new frame copied in costs a block copy and a barrier per reference.
+            ref var frame = ref frames[_top];
+            frame.Layout = layout;
+            frame.IsArray = isArray;
+            frame.Element = element;
+            frame.List = null;
+            frame.SeenLow = frame.SeenHigh = frame.ObjectLow = frame.ObjectHigh = 0;
+            frame.Index = frame.KeyStart = frame.KeyLength = frame.Keys = 0;
             return true;
         }
 
