@@ -419,8 +419,10 @@ public sealed class LocalSaveFiles
             }
         }
 
-        // The newest save on disk is the one its record names; loading anything older is told to the player.
-        if (chosen == 1)
+        // The newest save on disk is the one its record names; loading anything older is told to the player. A save cut off
+        // between its record's two renames (the old record made ".bak", the new one still in its temporary file) never
+        // committed: the save before it is the newest, and loading it is no step back.
+        if (chosen == 1 && !(generations[0] == null && recordState == " is missing" && ReadGeneration(recordPath + SaveFileStore.TempSuffix, dryRun: true) != null))
         {
             selection.RollbackReason = generations[0] != null
                 ? mismatch + " does not match the record of the last save (damaged, or changed after it was saved)"

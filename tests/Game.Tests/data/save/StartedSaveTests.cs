@@ -48,8 +48,8 @@ public class StartedSaveTests
         var (old, next) = (sets[^2], sets[^1]);
         var sawNew = false;
 
-        // The helpers' steps interleave differently from run to run; a cut of some interleaving falls at every point.
-        for (var budget = 0; !sawNew; budget += 3)
+        // The helpers' steps interleave differently from run to run: every step is cut, whichever order they ran in.
+        for (var budget = 0; !sawNew; budget++)
         {
             var disk = new FailingSaveFileSystem();
             for (var n = 0; n <= earlier; n++)
