@@ -279,6 +279,75 @@ public sealed class TextFitTests
         return (faults, placed.Select(t => t.Label.Text).ToList());
     }
 
+    // Every amount a counter shows in play, up to three figures with a one-letter suffix (gas also two letters), is drawn
+    // at the counter's one size: none shrinks to fit, so the digits do not jump as an amount grows.
+    [Theory]
+    [InlineData("Gas", 8.88e15)]
+    [InlineData("Survivor", 888e9)]
+    [InlineData("Diamond", 888e9)]
+    public void ACounterDrawsEveryAmountAtOneSize(string counter, double widest)
+    {
+        using var shell = new ShellScene();
+        shell.Host.RunSeconds(3f);
+        var view = ServiceLocator.Get<Kelvane.Zombie.UI.PlayerInfoMediator>().playerView;
+        var label = counter switch { "Gas" => view.lbGas, "Survivor" => view.lbSurvivor, _ => view.lbDiamond };
+        var sizes = new HashSet<float>();
+        for (var amount = 1d; amount <= widest; amount *= 10)
+        {
+            foreach (var figures in new[] { 1d, 1.14, 8.88, 9.99 })
+            {
+                var text = ZombieMath.ConvertToWackyString(new Kelvane.Big.BigDouble(amount * figures), 2);
+                label.Text = text;
+                var cmd = shell.Host.RefreshDrawList().Commands.ToArray().Single(c => c.Source == label);
+                var width = Font.Measure(text, cmd.FontSize).X;
+                Assert.True(width <= cmd.MaxWidth, $"\"{text}\" ({width:0.0} px) is drawn smaller to fit {cmd.MaxWidth:0.0} px.");
+                sizes.Add(cmd.FontSize);
+            }
+        }
+
+        Assert.Single(sizes);
+    }
+
+    [Fact]
+    public void TheUpgradePopupsLevelDigitStandsOutFromTheCoinUnderIt()
+    {
+        using var shell = new ShellScene();
+        Play(shell, "buttons; gas 50000; build; wait 1; build; wait 4; cards AlarmClock 2; inventory 0 0; wait 1; cell 0; wait 0.3; cellupgrade 0");
+        var view = shell.Host.World.FindObjectOfType<UpgradeItemPopupView>()!;
+        using var manifest = System.Text.Json.JsonDocument.Parse(Kelvane.Zombie.Data.GameAssets.Default.LoadText(SpriteRegistry.ManifestAsset));
+        var sprites = manifest.RootElement.GetProperty("sprites").EnumerateArray().ToDictionary(e => e.GetProperty("name").GetString()!);
+
+        // The old level in white while the cards count down, then the new one in green.
+        foreach (var (colour, wait) in new[] { (Color.White, 0f), (view.increaseColor, 1.5f) })
+        {
+            shell.Host.RunSeconds(wait);
+            Assert.Equal(colour, view.lbLevel.Color);
+            var list = shell.Host.RefreshDrawList().Commands.ToArray();
+            var at = Array.FindIndex(list, c => c.Source == view.lbLevel);
+            var under = list[..at].Last(c => c.Kind == DrawKind.Sprite && c.Color.A >= 0.5f && c.ScreenRect.Contains(list[at].Position));
+            // A picture's flat colour and its gradient's second, tinted as drawn: the digit must stand out from both.
+            var entry = sprites[under.SpriteName!];
+            foreach (var key in new[] { "color", "color2" }.Where(k => entry.TryGetProperty(k, out _)))
+            {
+                var face = Color.FromHex(entry.GetProperty(key).GetString()!);
+                var tinted = new Color(face.R * under.Color.R, face.G * under.Color.G, face.B * under.Color.B);
+                Assert.True(Contrast(colour, tinted) >= 3f, $"Level {view.lbLevel.Text} in {colour} on {under.SpriteName} ({tinted}): contrast {Contrast(colour, tinted):0.0}.");
+            }
+        }
+    }
+
+    private static float Contrast(Color a, Color b)
+    {
+        static float Luminance(Color c)
+        {
+            static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+        }
+
+        var (x, y) = (Luminance(a), Luminance(b));
+        return (Math.Max(x, y) + 0.05f) / (Math.Min(x, y) + 0.05f);
+    }
+
     [Fact]
     public void TheRareChestsInformationSaysHowManyDiamondsItGives()
     {
