@@ -349,6 +349,71 @@ public sealed class TextFitTests
     }
 
     [Fact]
+    public void AnActiveAbilitysPlateKeepsClearOfTheCellsAboveAndOfTheRoomPagesTexts()
+    {
+        using var shell = new ShellScene();
+        Play(shell, "buttons; gas 50000; build; wait 1; build; wait 4; cards Gust 1; cards MineralWater 4; cards BananaPeel 1; equip Gust 0; inventory 0 1");
+        var list = shell.Host.RefreshDrawList();
+        // What the player sees of each part: a cell scrolled under the list's edge only as far as it shows.
+        static Rect? Seen(in DrawCommand c)
+        {
+            var r = c.ScreenRect;
+            if (!c.Clipped)
+            {
+                return r;
+            }
+
+            var (x, y) = (Math.Max(r.X, c.Clip.X), Math.Max(r.Y, c.Clip.Y));
+            var (xMax, yMax) = (Math.Min(r.XMax, c.Clip.XMax), Math.Min(r.YMax, c.Clip.YMax));
+            return xMax > x && yMax > y ? new Rect(x, y, xMax - x, yMax - y) : null;
+        }
+
+        var cells = new List<(InventoryItemView Cell, Rect Rect)>();
+        var plates = new List<(InventoryItemView Cell, Rect Rect)>();
+        var texts = new List<(Label Label, Rect Rect)>();
+        foreach (ref readonly var cmd in list.Commands)
+        {
+            if (cmd.Source is not { } source || cmd.Color.A < 0.05f || Seen(cmd) is not { } seen)
+            {
+                continue;
+            }
+
+            var cell = source.Node.GetComponentInParent<InventoryItemView>();
+            if (cmd.Kind == DrawKind.Text && source.Node.GetComponentInParent<InventoryPantryView>() != null && cell == null
+                && !string.IsNullOrWhiteSpace(cmd.Text))
+            {
+                var block = Font.Measure(cmd.Text, cmd.FontSize, cmd.WrapWidth);
+                var offset = TextLayout.BlockOffset(cmd.Alignment, block.X, block.Y);
+                texts.Add(((Label)source, new Rect(cmd.Position.X + offset.X, cmd.Position.Y + offset.Y, block.X, block.Y)));
+            }
+            else if (cell != null && source == cell.activeAbilityBG)
+            {
+                plates.Add((cell, seen));
+            }
+            else if (cell != null && (source == cell.rarityBoder || source == cell.levelBG))
+            {
+                cells.Add((cell, seen));
+            }
+        }
+
+        // The equipped ability on the room page, owned and locked ones in the grid.
+        Assert.True(plates.Count >= 3, $"{plates.Count} active plates drawn.");
+        var faults = new List<string>();
+        foreach (var (cell, plate) in plates)
+        {
+            faults.AddRange(cells.Concat(plates).Where(o => o.Cell != cell && Overlap(plate, o.Rect))
+                .Select(o => $"The plate of {cell.data?.Name} {plate} runs into {o.Cell.data?.Name} {o.Rect}."));
+        }
+
+        foreach (var (part, r) in plates.Concat(cells.Where(c => c.Cell.levelBG.Node.ActiveInHierarchy)))
+        {
+            faults.AddRange(texts.Where(t => Overlap(r, t.Rect)).Select(t => $"{part.data?.Name} {r} runs into \"{t.Label.Text}\" {t.Rect}."));
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void TheRareChestsInformationSaysHowManyDiamondsItGives()
     {
         using var shell = new ShellScene();
