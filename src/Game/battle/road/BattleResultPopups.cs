@@ -101,6 +101,10 @@ public class BattleWinPopup : Component
         closeButton.Node.SetActive(false);
         chestType = (ChestType)type;
         BattleResultMotion.Bridge.OweChest(chestType);
+        if (ServiceLocator.IsSet<BattleBonusGiftPopupMediator>())
+        {
+            ServiceLocator.Get<BattleBonusGiftPopupMediator>().OweFreeSpin();
+        }
         chestImage.SpriteName = SpriteRegistry.Checked(chestSpritesName[type]);
         chestImageHighlight.SpriteName = chestImage.SpriteName;
         StartRoutine(CountThenOpenChest(gas));
