@@ -413,6 +413,36 @@ public sealed class TextFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [InlineData("SmallCommonSpecific")]
+    [InlineData("BigLegendarySpecific")]
+    [InlineData("MediumLegendaryChest")]
+    [InlineData("SmallBluePrintFull")]
+    [InlineData("MediumBluePrintPack")]
+    public void AnOffersTitleStaysOnItsSlotsPicture(string pack)
+    {
+        using var shell = new ShellScene();
+        Play(shell, "offers; wait 1; offerpack " + pack);
+        var view = ServiceLocator.Get<Kelvane.Zombie.Offers.SaleOffPopUpMediator>().view;
+        var list = shell.Host.RefreshDrawList().Commands.ToArray();
+        foreach (var slot in new Kelvane.Zombie.Offers.SlotView[] { view.slot1View, view.slot2View })
+        {
+            var cmd = list.Single(c => c.Source == slot.title);
+            // Inside the picture's frame, not over its border.
+            var frame = list.Single(c => c.Source == slot.backGroundSprite).ScreenRect;
+            var box = new Rect(frame.X + 5f, frame.Y, frame.Width - 10f, frame.Height);
+            var block = Font.Measure(cmd.Text!, cmd.FontSize);
+            if (cmd.MaxWidth > 0f && block.X > cmd.MaxWidth)
+            {
+                block = Font.Measure(cmd.Text!, cmd.FontSize * cmd.MaxWidth / block.X);
+            }
+
+            var offset = TextLayout.BlockOffset(cmd.Alignment, block.X, block.Y);
+            var seen = new Rect(cmd.Position.X + offset.X, cmd.Position.Y + offset.Y, block.X, block.Y);
+            Assert.True(Inside(seen, box), $"\"{cmd.Text}\" {seen} spills out of its picture {frame}.");
+        }
+    }
+
     [Fact]
     public void TheRareChestsInformationSaysHowManyDiamondsItGives()
     {
