@@ -123,6 +123,30 @@ public sealed class ShopSessionTests
         Assert.Equal("50", common.lbPrice.Text);
     }
 
+    [Fact]
+    public void TheChestTabCountsTheToolboxesAChestBoughtThereGave()
+    {
+        using var device = new Device();
+        using var run = device.StartWithFloors(3);
+        ShopFixture.Give(BigDouble.ZERO, BigDouble.ZERO, new BigDouble(500));
+        ShopFixture.Open(run);
+        var shop = ShopFixture.Shop;
+        shop.view.toggleGroupButton.Select((int)ShopTabDefine.ToolBox);
+        run.Host.Step();
+        Assert.Equal("0 toolbox", shop.view.lbToolBoxes.Text);
+
+        // The first chest has no toolbox in it, the second one two.
+        for (var chest = 0; chest < 2; chest++)
+        {
+            run.Host.Tap(shop.chestItemViewcollection[0].btnBuyItem.Node);
+            Rewards.BonusWheelSteps.TapThroughChests(run.Host);
+        }
+
+        Assert.Equal(2, run.Player.Detail.toolbox);
+        Assert.Same(shop, run.Get<IPopupController>().currentPopup);
+        Assert.Equal("2 toolboxes", shop.view.lbToolBoxes.Text);
+    }
+
     [Theory]
     [InlineData(28800, true, "")]
     [InlineData(28799, false, "00:00:01")]
