@@ -138,6 +138,27 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKeyCancelsTheQuestionAndLeavesTheShopOpenBehindIt()
+    {
+        using var run = device.Start();
+        var host = run.Host;
+        var packs = Packs(run);
+        var reasons = new List<string>();
+        run.Get<IAPPurchaseFailedSignal>().AddListener(reasons.Add);
+        host.Tap(packs.IAPItemCollection[0].btnItem.Node);
+        host.Step();
+        Assert.NotNull(LocalStoreDialog.Current);
+
+        host.PressKey(Key.Escape);
+        host.Step();
+
+        Assert.Null(LocalStoreDialog.Current);
+        Assert.Equal(new[] { LocalStore.CancelledReason }, reasons);
+        Assert.Equal(GamePopup.Shop, run.Get<IPopupController>().currentPopup?.Name);
+        Assert.False(File.Exists(device.PathOf(PurchaseLedger.FileName)));
+    }
+
+    [Fact]
     public void ACancelledPackIsDroppedWithItsReasonAndNothingIsCreditedOrRecorded()
     {
         using var run = device.Start();

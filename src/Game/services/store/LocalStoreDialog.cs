@@ -63,6 +63,13 @@ public sealed class LocalStoreDialog : Component
     private void Touched() => _earlyTouch = Time.RealtimeSinceStartup - _openedAt < SettleSeconds
         && Vector2.Distance(Input.PointerPosition, _openedFrom) <= SameSpotPixels;
 
+    /// <summary>The back key: the question is cancelled, whatever touch came before.</summary>
+    private void Dismiss()
+    {
+        _earlyTouch = false;
+        Answer(false);
+    }
+
     private void Answer(bool confirmed)
     {
         if (_earlyTouch)
@@ -103,6 +110,7 @@ public sealed class LocalStoreDialog : Component
         cancel.Pressed += dialog.Touched;
         confirm.Clicked += () => dialog.Answer(true);
         cancel.Clicked += () => dialog.Answer(false);
+        ScreenCover.SetBack(root, dialog.Dismiss);
         return dialog;
     }
 }
