@@ -116,6 +116,39 @@ public sealed class BattleWeaponTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void EveryEffectsFirstPlayOfTheSessionBuildsNothing()
+    {
+        using var battle = Armed(28, 3, "Grenade");
+        battle.Host.Audio.MaxRecorded = 1;
+        battle.Start();
+        var sound = ServiceLocator.Get<ISoundEngine>();
+        sound.PlaySFX(SoundFxName.ClickOnButton);
+        var clips = Enum.GetValues<SoundFxName>();
+
+        GlobalSettings.allowCheat = false;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var clip in clips)
+        {
+            sound.PlaySFX(clip);
+        }
+
+        foreach (var name in BattleSound.Clips)
+        {
+            BattleSound.Play(name);
+        }
+
+        for (var room = 0; room <= RoomTemplates.FloorCount; room++)
+        {
+            sound.PlaySFX(RoomHUDMediator.RoomSound(room));
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GlobalSettings.allowCheat = true;
+        Assert.Equal(RoomHUDMediator.RoomSound(RoomTemplates.FloorCount), battle.Host.Audio.Sounds[^1].Name);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void FourArmedRoomsWinTheirWaveTheSameWayEveryRun()
     {
         var first = PlayArmed(17, 42);

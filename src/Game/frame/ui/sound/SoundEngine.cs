@@ -55,8 +55,19 @@ public class SoundEngine : ISoundEngine
 
     private static readonly string[] ClipNames = Enum.GetNames<SoundFxName>();
 
+    // Every effect the game plays: the effect names, the floors' sounds, the card upgrade's and the battle's by name.
+    private static readonly string[] OneShotClips = ClipNames
+        .Concat(Enumerable.Range(0, RoomTemplates.FloorCount + 1).Select(RoomHUDMediator.RoomSound))
+        .Append(UpgradeItemPopupMediator.UpgradeSound)
+        .Concat(Battle.BattleSound.Clips)
+        .ToArray();
+
     [PostConstruct]
-    public void PostConstruct() => ServiceLocator.Set<ISoundEngine>(this);
+    public void PostConstruct()
+    {
+        ServiceLocator.Set<ISoundEngine>(this);
+        SoundManager.PrepareOneShots(OneShotClips);
+    }
 
     /// <summary>The clip name of an effect, without formatting the enumeration each time.</summary>
     public static string ClipName(SoundFxName clip) => ClipNames[(int)clip];
