@@ -59,7 +59,9 @@ public sealed class BattleWeaponTests(ITestOutputHelper output)
         using var battle = Armed(28, 3, "MachineGun", "Slingshot", "NeedleRifle", "Grenade", "Crossbow", "SniperRifl", "AcidRain");
 
         // The sounds played are not read here: the test host keeps only the last instead of a growing list of them.
+        // The sorting layers are the game's, as its shell installs them (an unknown one is warned about).
         battle.Host.Audio.MaxRecorded = 1;
+        SortingLayerNames.Install();
         battle.Start();
         battle.Host.RunSeconds(BattleController.ReadyDelay + 0.5f);
         var c = battle.Controller;
@@ -108,6 +110,7 @@ public sealed class BattleWeaponTests(ITestOutputHelper output)
         UseFree(1);
         var before = GC.GetAllocatedBytesForCurrentThread();
         UseFree(int.MaxValue);
+        battle.Host.RefreshDrawList();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         GlobalSettings.allowCheat = true;
         Assert.All(plan, p => Assert.Equal(0, Shelter.Engine.NodePool.Shared.CountFree(p.Template)));
