@@ -16,6 +16,7 @@ namespace Shelter.Bench;
 public class SaveBenchmarks
 {
     private const int CardsPerKind = 30;
+    private const long Ticks = 638_000_000_000_000_000L;
 
     private string folder = null!;
     private SaveFileStore store = null!;
@@ -65,7 +66,7 @@ public class SaveBenchmarks
     {
         var files = new LocalSaveFiles(store, folder);
         var (own, tagged) = BuildPause();
-        var (errors, committed) = files.WriteAndCommit(own, tagged.PrepareWrites(), 638_000_000_000_000_000L);
+        var (errors, committed) = files.WriteAndCommit(own, tagged.PrepareWrites(), Ticks);
         if (!committed || errors.Any(e => e != null))
         {
             throw new InvalidOperationException("The save was not written whole.");
@@ -80,15 +81,19 @@ public class SaveBenchmarks
     [Benchmark]
     public void WholePause()
     {
-        StartPause();
+        var save = StartPause();
         BackgroundWriter.WaitIdle();
+        if (!save.Committed || save.WriteFailed)
+        {
+            throw new InvalidOperationException("The save was not written whole.");
+        }
     }
 
     /// <summary>The floor of any atomic save: one small file written to a temporary name, flushed, renamed over the old one.</summary>
     [Benchmark]
     public void OneFlushedWriteAndRename() => store.Write(folder + "/floor.bin", floorBytes, _ => true);
 
-    // What every pause builds on the main thread: the three files' bytes and the tagged values.
+    // What a pause builds, one after the other: the three files' bytes and the tagged values.
     private ((LocalSaveFile, byte[])[] Own, TaggedSaveBatch Tagged) BuildPause()
     {
         var own = new (LocalSaveFile, byte[])[]
@@ -98,7 +103,7 @@ public class SaveBenchmarks
             (LocalSaveFile.Rooms, SaveManager.BuildBuffer<RoomDataCollection, RoomDetailSaveData>(rooms).ToArray()),
         };
         var tagged = new TaggedSaveBatch(saveGame);
-        tagged.Save(638_000_000_000_000_000L, SaveGame.LastTimePlayedKey);
+        tagged.Save(Ticks, SaveGame.LastTimePlayedKey);
         tagged.Save(player, SaveGame.PlayerDataKey);
         tagged.Save(buttons, ButtonEnableData.SaveKey);
         tagged.Save("Done", SaveGame.TutorialStepKey);
@@ -106,23 +111,22 @@ public class SaveBenchmarks
         return (own, tagged);
     }
 
-    /// <summary>What the main thread does in <see cref="WholePause"/>; the writer's part is left to the caller.</summary>
-    public void StartPause()
+    /// <summary>
+    /// What the main thread does in <see cref="WholePause"/>, as the game's pause: the player's tagged entry and the
+    /// card file made on the writer's helpers beside the rest; the writer's part is left to the caller.
+    /// </summary>
+    public ProgressSave StartPause()
     {
-        var files = new LocalSaveFiles(store, folder);
-        var (own, tagged) = BuildPause();
+        var save = new ProgressSave(new LocalSaveFiles(store, folder), saveGame);
         preferences.SetInt("PlayerLevel", ++pauses);
-        (string, byte[])[] replaced = [(preferences.FilePath, preferences.TakePendingWrite()!)];
-        BackgroundWriter.Enqueue(() =>
+        save.Build(Ticks, player, cards, () => SaveManager.BuildBuffer<RoomDataCollection, RoomDetailSaveData>(rooms), null, s =>
         {
-            // As the game's pause: the files whose bytes are made go to the disk while the rest is made.
-            files.Start(own, replaced, 638_000_000_000_000_000L);
-            var (errors, committed) = files.Write(files.Prepare(own, tagged.PrepareWrites(), replaced, 638_000_000_000_000_000L));
-            if (!committed || errors.Any(e => e != null))
-            {
-                throw new InvalidOperationException("The save was not written whole.");
-            }
+            s.Tagged.Save(buttons, ButtonEnableData.SaveKey);
+            s.Tagged.Save("Done", SaveGame.TutorialStepKey);
+            s.Tagged.Save(true, SaveGame.AlreadyOpenedGameKey);
         });
+        save.FinishInBackground(Ticks, preferences);
+        return save;
     }
 
     [Benchmark]

@@ -40,6 +40,13 @@ public static class ServerApp
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
         }
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (!LevelConfigured(builder.Configuration, RequestLog))
+        {
+            // With this category on at any level the host starts a trace activity and a log scope for every
+            // request, and all it writes is each request's start and end (information and below). Failures are
+            // logged by the exception handler and the server; an operator who sets a level for it gets it.
+            builder.Logging.AddFilter(RequestLog, LogLevel.None);
+        }
         options.Logging?.Invoke(builder.Logging);
         if (!options.Embedded)
         {
@@ -113,6 +120,14 @@ public static class ServerApp
         LeaderboardRoutes.Map(routes);
         return app;
     }
+
+    private const string RequestLog = "Microsoft.AspNetCore.Hosting.Diagnostics";
+
+    // True when the configuration sets a level for the category or a part of its name below "Microsoft".
+    private static bool LevelConfigured(IConfiguration configuration, string category) =>
+        configuration.GetSection("Logging:LogLevel").GetChildren().Any(level => level.Key.Length > "Microsoft".Length
+            && (category.Equals(level.Key, StringComparison.OrdinalIgnoreCase)
+                || category.StartsWith(level.Key + ".", StringComparison.OrdinalIgnoreCase)));
 
     private static void TellWhereItListens(WebApplication app, ServerOptions options)
     {

@@ -31,7 +31,9 @@ try
     var run = new LoadRun(options, urls);
     await run.WarmUpAsync();
     var cpuBefore = started.Sum(p => p.TotalProcessorTime.TotalMilliseconds);
+    var toolBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
     var result = await run.RunAsync();
+    var toolCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - toolBefore;
     result.Print(Console.Out);
     if (started.Count > 0)
     {
@@ -39,6 +41,10 @@ try
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"server processor time: {cpu / 1000:F1} s, {cpu * 1000 / Math.Max(1, result.Push.Count + result.Pull.Count):F0} us a request"));
     }
+
+    // The clients' own share: when it nears the cores the tool has, the tool and not the server sets the pace.
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"load tool processor time: {toolCpu / 1000:F1} s, {toolCpu * 1000 / Math.Max(1, result.Push.Count + result.Pull.Count):F0} us a request, on {Environment.ProcessorCount} cores"));
     var mismatches = await run.CheckLastPushesAsync();
     Console.WriteLine(mismatches == 0
         ? $"check: every one of {options.Players} players pulls its last acknowledged push from every instance"

@@ -112,6 +112,24 @@ public static class BackgroundWriter
         return done.Task;
     }
 
+    /// <summary>
+    /// Starts each of <paramref name="jobs"/> once on the writer's helpers, beside whatever the caller does meanwhile;
+    /// <see cref="SharedJobs.Join"/> runs on the caller the jobs no helper has started yet and waits for the rest. A
+    /// helper still busy with a save's disk work, or slow to wake on a loaded machine, so never holds the caller back
+    /// longer than doing the jobs itself. What the jobs read must not change until they are joined.
+    /// </summary>
+    public static SharedJobs Share(params Action[] jobs)
+    {
+        ArgumentNullException.ThrowIfNull(jobs);
+        var shared = new SharedJobs(jobs);
+        for (var helper = 0; helper < Math.Min(Helpers, jobs.Length); helper++)
+        {
+            HelperThreads[helper].Post(shared.Help);
+        }
+
+        return shared;
+    }
+
     /// <summary><see cref="WaitIdle"/>, then <see cref="BeforeOutsideWrite"/> for <paramref name="path"/>, which is about to be replaced.</summary>
     public static void WaitIdleToReplace(string path)
     {
@@ -120,6 +138,61 @@ public static class BackgroundWriter
     }
 
     private static readonly HelperThread[] HelperThreads = [new("Save files 1"), new("Save files 2")];
+
+    /// <summary>Jobs started by <see cref="Share"/>: each runs once, on whichever thread claims it first.</summary>
+    public sealed class SharedJobs
+    {
+        private readonly Action[] jobs;
+        private readonly Exception?[] errors;
+        private int claimed;
+        private int left;
+
+        internal SharedJobs(Action[] jobs)
+        {
+            this.jobs = jobs;
+            errors = new Exception?[jobs.Length];
+            left = jobs.Length;
+        }
+
+        /// <summary>Runs the jobs not started yet here, waits for those running elsewhere, and returns what each let out (null for none), in order.</summary>
+        public Exception?[] Join()
+        {
+            Help();
+            lock (errors)
+            {
+                while (left > 0)
+                {
+                    Monitor.Wait(errors);
+                }
+            }
+
+            return errors;
+        }
+
+        internal void Help()
+        {
+            int next;
+            while ((next = Interlocked.Increment(ref claimed) - 1) < jobs.Length)
+            {
+                try
+                {
+                    jobs[next]();
+                }
+                catch (Exception e)
+                {
+                    errors[next] = e;
+                }
+
+                lock (errors)
+                {
+                    if (--left == 0)
+                    {
+                        Monitor.PulseAll(errors);
+                    }
+                }
+            }
+        }
+    }
 
     /// <summary>One background thread, started on first use, running what is posted to it in order.</summary>
     private sealed class HelperThread(string name)

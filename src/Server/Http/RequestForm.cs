@@ -97,14 +97,40 @@ internal sealed class RequestForm : IDisposable
     private static async Task<RequestForm> ReadUrlEncodedAsync(HttpRequest request, FormOptions limits)
     {
         var aborted = request.HttpContext.RequestAborted;
-        var body = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(request.ContentLength ?? 4096, 256, 1 << 20));
+        var reader = request.BodyReader;
+        // A body that fits in a connection buffer is left in the request's pipe until it is all there and read
+        // where it lies; a larger one is copied out as it comes, so the pipe never holds more than its limit.
+        var held = (long)Math.Min(HeldBodyBytes, request.ContentLength ?? HeldBodyBytes);
+        ReadResult read;
+        while (true)
+        {
+            read = await reader.ReadAsync(aborted);
+            if (read.IsCompleted || read.Buffer.Length > held)
+            {
+                break;
+            }
+
+            reader.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+        }
+
+        if (read.IsCompleted && read.Buffer.IsSingleSegment)
+        {
+            try
+            {
+                return await ParseAsync(read.Buffer.First, limits, aborted);
+            }
+            finally
+            {
+                reader.AdvanceTo(read.Buffer.End);
+            }
+        }
+
+        var body = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(Math.Max(request.ContentLength ?? 4096, read.Buffer.Length), 256, 1 << 20));
         var length = 0;
         try
         {
-            var reader = request.BodyReader;
             while (true)
             {
-                var read = await reader.ReadAsync(aborted);
                 foreach (var segment in read.Buffer)
                 {
                     if (length + segment.Length > body.Length)
@@ -124,39 +150,50 @@ internal sealed class RequestForm : IDisposable
                 {
                     break;
                 }
+
+                read = await reader.ReadAsync(aborted);
             }
 
-            // Decoded values are never longer than their encoding.
-            var decoded = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
-            Dictionary<string, Field>? fields;
-            try
-            {
-                fields = TryParseForm(body.AsSpan(0, length), decoded, limits);
-            }
-            catch
-            {
-                ArrayPool<byte>.Shared.Return(decoded);
-                throw;
-            }
-
-            if (fields is not null)
-            {
-                return new RequestForm(fields, decoded);
-            }
-
-            ArrayPool<byte>.Shared.Return(decoded);
-            var framework = new FormPipeReader(PipeReader.Create(new ReadOnlySequence<byte>(body, 0, length)), Encoding.UTF8)
-            {
-                ValueCountLimit = limits.ValueCountLimit,
-                KeyLengthLimit = limits.KeyLengthLimit,
-                ValueLengthLimit = limits.ValueLengthLimit,
-            };
-            return new RequestForm(new FormCollection(await framework.ReadFormAsync(aborted)));
+            return await ParseAsync(body.AsMemory(0, length), limits, aborted);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(body);
         }
+    }
+
+    // Well under the framework's default of 1 MB a connection may hold unread, past which it stops receiving.
+    private const int HeldBodyBytes = 256 * 1024;
+
+    // The fields of the whole body; the body is not kept.
+    private static async ValueTask<RequestForm> ParseAsync(ReadOnlyMemory<byte> body, FormOptions limits, CancellationToken aborted)
+    {
+        // Decoded values are never longer than their encoding.
+        var decoded = ArrayPool<byte>.Shared.Rent(Math.Max(body.Length, 1));
+        Dictionary<string, Field>? fields;
+        try
+        {
+            fields = TryParseForm(body.Span, decoded, limits);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(decoded);
+            throw;
+        }
+
+        if (fields is not null)
+        {
+            return new RequestForm(fields, decoded);
+        }
+
+        ArrayPool<byte>.Shared.Return(decoded);
+        var framework = new FormPipeReader(PipeReader.Create(new ReadOnlySequence<byte>(body)), Encoding.UTF8)
+        {
+            ValueCountLimit = limits.ValueCountLimit,
+            KeyLengthLimit = limits.KeyLengthLimit,
+            ValueLengthLimit = limits.ValueLengthLimit,
+        };
+        return new RequestForm(new FormCollection(await framework.ReadFormAsync(aborted)));
     }
 
     /// <summary>A field's value as UTF-8 bytes in the decoded buffer, and how many times the form gave its key.</summary>
@@ -221,7 +258,7 @@ internal sealed class RequestForm : IDisposable
     }
 
     // Percent-decodes into bytes ("+" is a space); -1 where the framework's rules differ or the bytes are no UTF-8 text.
-    private static int Decode(ReadOnlySpan<byte> raw, Span<byte> into)
+    internal static int Decode(ReadOnlySpan<byte> raw, Span<byte> into)
     {
         if (into.Length < raw.Length)
         {
@@ -234,15 +271,58 @@ internal sealed class RequestForm : IDisposable
         var written = 0;
         var i = 0;
         var bad = Vector128<byte>.Zero;
+        if (Avx2.IsSupported)
+        {
+            // Thirty-two bytes a step, as below, the four eight-byte quarters packed one after another. A
+            // quarter's store writes sixteen bytes from where the output stands, which is never ahead of the
+            // input: steps stop forty bytes before the end, so every store stays inside the value.
+            var percent = Vector256.Create((byte)'%');
+            var wideBad = Vector256<byte>.Zero;
+            while (i <= length - Vector256<byte>.Count - 8)
+            {
+                var block = Vector256.LoadUnsafe(ref source, (nuint)i);
+                var escapes = Vector256.Equals(block, percent);
+                var plain = Vector256.ConditionalSelect(Vector256.Equals(block, Vector256.Create((byte)'+')), Vector256.Create((byte)' '), block);
+                if (escapes == Vector256<byte>.Zero)
+                {
+                    plain.StoreUnsafe(ref target, (nuint)written);
+                    written += Vector256<byte>.Count;
+                    i += Vector256<byte>.Count;
+                    continue;
+                }
+
+                var high = HexDigits(Vector256.LoadUnsafe(ref source, (nuint)(i + 1)), out var highValid);
+                var low = HexDigits(Vector256.LoadUnsafe(ref source, (nuint)(i + 2)), out var lowValid);
+                wideBad |= escapes & ~(highValid & lowValid);
+                var decoded = Vector256.ConditionalSelect(escapes, Vector256.ShiftLeft(high.AsUInt16(), 4).AsByte() | low, plain);
+                var starts = escapes.ExtractMostSignificantBits();
+                var kept = ~((starts << 1) | (starts << 2));
+                var lower = decoded.GetLower();
+                var upper = decoded.GetUpper();
+                Ssse3.Shuffle(lower, KeepLow[(int)(kept & 0xFF)]).StoreUnsafe(ref target, (nuint)written);
+                written += BitOperations.PopCount(kept & 0xFF);
+                Ssse3.Shuffle(lower, KeepHigh[(int)((kept >> 8) & 0xFF)]).StoreUnsafe(ref target, (nuint)written);
+                written += BitOperations.PopCount((kept >> 8) & 0xFF);
+                Ssse3.Shuffle(upper, KeepLow[(int)((kept >> 16) & 0xFF)]).StoreUnsafe(ref target, (nuint)written);
+                written += BitOperations.PopCount((kept >> 16) & 0xFF);
+                Ssse3.Shuffle(upper, KeepHigh[(int)(kept >> 24)]).StoreUnsafe(ref target, (nuint)written);
+                written += BitOperations.PopCount(kept >> 24);
+                i += Vector256<byte>.Count + ((starts & 0x8000_0000) != 0 ? 2 : (starts & 0x4000_0000) != 0 ? 1 : 0);
+            }
+
+            bad = wideBad.GetLower() | wideBad.GetUpper();
+        }
+
         if (Ssse3.IsSupported)
         {
             // Sixteen bytes a step, and the two after them for the digits of an escape at its end: every byte is
             // decoded as if it began an escape, the escapes' values put in at their "%" and their digits packed
             // out. In a form-encoded document about every third byte is escaped, too often for a search between
-            // escapes or a branch on every byte to keep up. The output never outgrows the input, so each
-            // sixteen-byte store stays inside both.
+            // escapes or a branch on every byte to keep up. The output is never ahead of the input and the second
+            // half's store starts at most eight bytes on: steps stop twenty-four bytes before the end, so every
+            // store stays inside the value.
             var percent = Vector128.Create((byte)'%');
-            while (i <= length - Vector128<byte>.Count - 2)
+            while (i <= length - Vector128<byte>.Count - 8)
             {
                 var block = Vector128.LoadUnsafe(ref source, (nuint)i);
                 var escapes = Vector128.Equals(block, percent);
@@ -311,6 +391,17 @@ internal sealed class RequestForm : IDisposable
         var isLetter = Vector128.LessThan(letter, Vector128.Create((byte)6));
         valid = isDigit | isLetter;
         return Vector128.ConditionalSelect(isDigit, digit, letter + Vector128.Create((byte)10)) & Vector128.Create((byte)0x0F);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<byte> HexDigits(Vector256<byte> bytes, out Vector256<byte> valid)
+    {
+        var digit = bytes - Vector256.Create((byte)'0');
+        var isDigit = Vector256.LessThan(digit, Vector256.Create((byte)10));
+        var letter = (bytes | Vector256.Create((byte)0x20)) - Vector256.Create((byte)'a');
+        var isLetter = Vector256.LessThan(letter, Vector256.Create((byte)6));
+        valid = isDigit | isLetter;
+        return Vector256.ConditionalSelect(isDigit, digit, letter + Vector256.Create((byte)10)) & Vector256.Create((byte)0x0F);
     }
 
     // For each set of kept bytes of a block's low or high half, the shuffle that packs them to the front.

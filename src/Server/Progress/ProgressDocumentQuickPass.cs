@@ -61,17 +61,21 @@ internal static partial class ProgressDocument
                 return false;
             }
 
+            // The position is kept in a local here, where most of the steps are taken, and handed over through
+            // _pos only around the helpers that read values: the field lives behind a reference, so every step
+            // through it would be a store and a load.
             var json = _json;
+            var pos = _pos;
             while (true)
             {
                 ref var frame = ref frames[_top];
-                SkipSpace();
-                if ((uint)_pos >= (uint)json.Length)
+                pos = SpaceEnd(json, pos);
+                if ((uint)pos >= (uint)json.Length)
                 {
                     return false;
                 }
 
-                var b = json[_pos];
+                var b = json[pos];
                 if (b == (frame.IsArray ? (byte)']' : (byte)'}'))
                 {
                     // "[1,]" is no JSON.
@@ -80,7 +84,7 @@ internal static partial class ProgressDocument
                         return false;
                     }
 
-                    _pos++;
+                    pos++;
                     if (frame.Layout is { } ended && !ended.HasNeeded(frame.SeenLow, frame.SeenHigh))
                     {
                         return false;
@@ -93,8 +97,7 @@ internal static partial class ProgressDocument
                             return false;
                         }
 
-                        SkipSpace();
-                        if (_pos != json.Length)
+                        if (SpaceEnd(json, pos) != json.Length)
                         {
                             return false;
                         }
@@ -115,7 +118,7 @@ internal static partial class ProgressDocument
                         return false;
                     }
 
-                    _pos++;
+                    pos++;
                     frame.Index = -1;
                     continue;
                 }
@@ -135,11 +138,13 @@ internal static partial class ProgressDocument
                         kind = null;
                     }
 
+                    _pos = pos;
                     if (!Value(kind, null, -1))
                     {
                         return false;
                     }
 
+                    pos = _pos;
                     continue;
                 }
 
@@ -152,46 +157,52 @@ internal static partial class ProgressDocument
                 var place = frame.Keys++;
                 int member;
                 if (layout is not null && (uint)place < (uint)layout.Guesses.Length && layout.Guesses[place] is { } guess
-                    && json[_pos..].StartsWith(guess.Pattern))
+                    && json[pos..].StartsWith(guess.Pattern))
                 {
                     // The same bytes read as below would give the same key, member and colon.
-                    _pos += guess.Pattern.Length;
+                    pos += guess.Pattern.Length;
                     member = guess.Member;
                 }
                 else
                 {
-                    var keyStart = _pos;
+                    var keyStart = pos;
+                    _pos = pos;
                     if (!PlainString(out var key))
                     {
                         return false;
                     }
 
+                    pos = _pos;
                     member = layout is null ? -1 : layout.Find(key);
                     if (member < 0 && !Ascii.IsValid(key))
                     {
                         return false;
                     }
 
-                    if (layout is not null && (uint)place < (uint)layout.Guesses.Length && (uint)_pos < (uint)json.Length && json[_pos] == (byte)':')
+                    if (layout is not null && (uint)place < (uint)layout.Guesses.Length && (uint)pos < (uint)json.Length && json[pos] == (byte)':')
                     {
-                        layout.Guesses[place] = new KeyGuess(json[keyStart..(_pos + 1)].ToArray(), member);
+                        layout.Guesses[place] = new KeyGuess(json[keyStart..(pos + 1)].ToArray(), member);
                     }
 
-                    SkipSpace();
-                    if (!Next((byte)':'))
+                    pos = SpaceEnd(json, pos);
+                    if ((uint)pos >= (uint)json.Length || json[pos] != (byte)':')
                     {
                         return false;
                     }
+
+                    pos++;
                 }
 
-                SkipSpace();
+                pos = SpaceEnd(json, pos);
                 if (member < 0)
                 {
+                    _pos = pos;
                     if (!Value(null, null, -1))
                     {
                         return false;
                     }
 
+                    pos = _pos;
                     continue;
                 }
 
@@ -203,16 +214,31 @@ internal static partial class ProgressDocument
                 }
 
                 seen |= bit;
-                if ((uint)_pos < (uint)json.Length && json[_pos] == (byte)'{')
+                if ((uint)pos < (uint)json.Length && json[pos] == (byte)'{')
                 {
                     (member < 64 ? ref frame.ObjectLow : ref frame.ObjectHigh) |= bit;
                 }
 
+                _pos = pos;
                 if (!Value(layout!.Kinds[member], layout, member))
                 {
                     return false;
                 }
+
+                pos = _pos;
             }
+        }
+
+        // Past the white space from the position.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static int SpaceEnd(ReadOnlySpan<byte> json, int pos)
+        {
+            while ((uint)pos < (uint)json.Length && json[pos] is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t')
+            {
+                pos++;
+            }
+
+            return pos;
         }
 
         // The value at the position, read as kind (null where the game ignores it), a member of layout when that is
@@ -582,7 +608,14 @@ internal static partial class ProgressDocument
             }
 
             _top++;
-            frames[_top] = new Frame { Layout = layout, IsArray = isArray, Element = element };
+            // Field by field in place: a whole new frame copied in costs a block copy and a barrier per reference.
+            ref var frame = ref frames[_top];
+            frame.Layout = layout;
+            frame.IsArray = isArray;
+            frame.Element = element;
+            frame.List = null;
+            frame.SeenLow = frame.SeenHigh = frame.ObjectLow = frame.ObjectHigh = 0;
+            frame.Index = frame.KeyStart = frame.KeyLength = frame.Keys = 0;
             return true;
         }
 

@@ -72,17 +72,7 @@ public sealed class ProgressSave
         RoomViewModelCollection rooms, bool roomsWhenEmpty, Action<ProgressSave>? beforeRooms, Action<ProgressSave>? afterRooms, bool inBackground)
     {
         var save = new ProgressSave(LocalSaveFiles.Default(), saveGame);
-        save.Step(SaveGame.LastTimePlayedKey, () => save.Tagged.Save(ticks, SaveGame.LastTimePlayedKey));
-        save.Step(SaveGame.PlayerDataKey, () => save.Tagged.Save(player, SaveGame.PlayerDataKey));
-        save.WritePlayer(player);
-        save.WriteWeapons(cards);
-        beforeRooms?.Invoke(save);
-        if (roomsWhenEmpty || rooms.Count > 0)
-        {
-            save.WriteRooms(rooms);
-        }
-
-        afterRooms?.Invoke(save);
+        save.Build(ticks, player, cards, roomsWhenEmpty || rooms.Count > 0 ? () => RoomsBuffer(rooms) : null, beforeRooms, afterRooms);
         if (inBackground)
         {
             save.FinishInBackground(ticks, Preferences.Current as FilePreferences);
@@ -93,6 +83,59 @@ public sealed class ProgressSave
         }
 
         return save;
+    }
+
+    /// <summary>
+    /// What <see cref="Run(ISaveGame, long, IPlayerData, IWeaponAndAbilityCollection, RoomViewModelCollection, bool, Action{ProgressSave}?, Action{ProgressSave}?)"/>
+    /// saves before it writes, in its order, with the room file's bytes made by <paramref name="rooms"/> (null: no room file).
+    /// The player's tagged entry and the card file are made on the writer's helpers meanwhile, and this returns once they
+    /// are: <paramref name="beforeRooms"/> may change the rooms, not the player or the cards. The bytes are those made
+    /// one after the other.
+    /// </summary>
+    public void Build(long ticks, IPlayerData player, IWeaponAndAbilityCollection cards, Func<ArraySegment<byte>>? rooms,
+        Action<ProgressSave>? beforeRooms, Action<ProgressSave>? afterRooms)
+    {
+        Step(SaveGame.LastTimePlayedKey, () => Tagged.Save(ticks, SaveGame.LastTimePlayedKey));
+        var playerSlot = tagged.Reserve(SaveGame.PlayerDataKey);
+        if (playerSlot < 0)
+        {
+            Step(SaveGame.PlayerDataKey, () => Tagged.Save(player, SaveGame.PlayerDataKey));
+        }
+
+        // The two largest values a pause makes, beside the main thread's share; the game waits for them anyway.
+        byte[]? playerEntry = null;
+        byte[]? cardFile = null;
+        var beside = BackgroundWriter.Share(
+            () => cardFile = SaveManager.BuildBuffer<WeaponAndAbilityCollection, WeaponNAbilitySaveData>((WeaponAndAbilityCollection)cards).ToArray(),
+            () => playerEntry = playerSlot < 0 ? null : DataExtension.ObjectToByteArray(player));
+        WritePlayer(player);
+        var cardsAt = pendingFiles.Count;
+        beforeRooms?.Invoke(this);
+        if (rooms != null)
+        {
+            Write(LocalSaveFile.Rooms, rooms);
+        }
+
+        var errors = beside.Join();
+        if (playerSlot >= 0)
+        {
+            tagged.Fill(playerSlot, errors[1] == null ? playerEntry : null);
+            if (errors[1] is { } entryError)
+            {
+                Fail(SaveGame.PlayerDataKey, entryError);
+            }
+        }
+
+        if (errors[0] is { } cardError)
+        {
+            FileFailed(LocalSaveFile.Weapons, cardError);
+        }
+        else
+        {
+            pendingFiles.Insert(cardsAt, (LocalSaveFile.Weapons, cardFile!));
+        }
+
+        afterRooms?.Invoke(this);
     }
 
     /// <summary>False while the background writer still has this save to write; then <see cref="WriteFailed"/> and <see cref="Failures"/> are final.</summary>
@@ -106,15 +149,20 @@ public sealed class ProgressSave
         }
         catch (Exception e)
         {
-            // A step may run on the main thread while the background writer records this save's outcome.
-            lock (Failures)
-            {
-                Failures.Add(what);
-                WriteFailed |= e is IOException or UnauthorizedAccessException;
-            }
-
-            Debugger.LogError("Saving failed at " + what + ": " + (e is IOException or UnauthorizedAccessException ? e.Message : e.ToString()));
+            Fail(what, e);
         }
+    }
+
+    private void Fail(string what, Exception e)
+    {
+        // A step may run on the main thread while the background writer records this save's outcome.
+        lock (Failures)
+        {
+            Failures.Add(what);
+            WriteFailed |= e is IOException or UnauthorizedAccessException;
+        }
+
+        Debugger.LogError("Saving failed at " + what + ": " + (e is IOException or UnauthorizedAccessException ? e.Message : e.ToString()));
     }
 
     public void WritePlayer(IPlayerData player) =>
@@ -124,7 +172,9 @@ public sealed class ProgressSave
         Write(LocalSaveFile.Weapons, () => SaveManager.BuildBuffer<WeaponAndAbilityCollection, WeaponNAbilitySaveData>((WeaponAndAbilityCollection)cards));
 
     /// <summary>Every room, built or not, with its ID taken from its table row.</summary>
-    public void WriteRooms(RoomViewModelCollection rooms) => Write(LocalSaveFile.Rooms, () =>
+    public void WriteRooms(RoomViewModelCollection rooms) => Write(LocalSaveFile.Rooms, () => RoomsBuffer(rooms));
+
+    private static ArraySegment<byte> RoomsBuffer(RoomViewModelCollection rooms)
     {
         var collection = new RoomDataCollection();
         foreach (var pair in rooms)
@@ -134,7 +184,7 @@ public sealed class ProgressSave
         }
 
         return SaveManager.BuildBuffer<RoomDataCollection, RoomDetailSaveData>(collection);
-    });
+    }
 
     /// <summary>
     /// Writes the three files and the tagged entries (one write per file) and the generation record, all flushed
@@ -252,10 +302,15 @@ public sealed class ProgressSave
         }
         catch (Exception e)
         {
-            files.MarkFailed();
-            Failures.Add(files.PathOf(file));
-            Debugger.LogError("Saving " + files.PathOf(file) + " failed: " + e);
+            FileFailed(file, e);
         }
+    }
+
+    private void FileFailed(LocalSaveFile file, Exception e)
+    {
+        files.MarkFailed();
+        Failures.Add(files.PathOf(file));
+        Debugger.LogError("Saving " + files.PathOf(file) + " failed: " + e);
     }
 }
 

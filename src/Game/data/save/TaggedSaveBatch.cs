@@ -35,11 +35,41 @@ public sealed class TaggedSaveBatch : ISaveGame
         }
     }
 
-    public bool Exists(string identifier) => pending.Exists(p => p.Identifier == identifier) || target.Exists(identifier);
+    /// <summary>
+    /// Keeps the place of a value whose bytes are made elsewhere meanwhile, given by <see cref="Fill"/> before the batch
+    /// is written (reads do not see it until then); -1 when the target stores values itself, which then go through
+    /// <see cref="Save{T}"/>.
+    /// </summary>
+    public int Reserve(string identifier)
+    {
+        if (target is not SaveGame)
+        {
+            return -1;
+        }
+
+        identifiers.Add(identifier);
+        pending.Add((identifier, null!));
+        return pending.Count - 1;
+    }
+
+    /// <summary>The bytes of the value reserved at <paramref name="slot"/>; null when they could not be made, which drops its place.</summary>
+    public void Fill(int slot, byte[]? value)
+    {
+        if (value == null)
+        {
+            pending.RemoveAt(slot);
+        }
+        else
+        {
+            pending[slot] = (pending[slot].Identifier, value);
+        }
+    }
+
+    public bool Exists(string identifier) => pending.Exists(p => p.Identifier == identifier && p.Value != null) || target.Exists(identifier);
 
     public T Load<T>(string identifier)
     {
-        var index = pending.FindLastIndex(p => p.Identifier == identifier);
+        var index = pending.FindLastIndex(p => p.Identifier == identifier && p.Value != null);
         return index >= 0 ? DataExtension.ByteArrayToObject<T>(pending[index].Value) : target.Load<T>(identifier);
     }
 

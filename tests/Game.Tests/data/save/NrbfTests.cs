@@ -83,6 +83,22 @@ public class NrbfTests
     }
 
     [Fact]
+    public void AValueWrittenAfterOthersOnTheSameThreadHasTheBytesItHasAlone()
+    {
+        byte[] alone = null!;
+        var fresh = new Thread(() => alone = DataExtension.ObjectToByteArray(Sample()));
+        fresh.Start();
+        fresh.Join();
+
+        DataExtension.ObjectToByteArray(new Profile { Title = new string('x', 100_000) });
+        Assert.Equal(alone, DataExtension.ObjectToByteArray(Sample()));
+        DataExtension.ObjectToByteArray(new List<Pet> { new() { Name = "Ann" } });
+        Assert.Equal(alone, DataExtension.ObjectToByteArray(Sample()));
+        Assert.ThrowsAny<NotSupportedException>(() => DataExtension.ObjectToByteArray(new Dictionary<string, int> { ["a"] = 1 }));
+        Assert.Equal(alone, DataExtension.ObjectToByteArray(Sample()));
+    }
+
+    [Fact]
     public void TheStreamDecodesWithTheRuntimeDecoderUnderTheFieldNames()
     {
         var bytes = DataExtension.ObjectToByteArray(Sample());

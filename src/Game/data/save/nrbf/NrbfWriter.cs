@@ -11,6 +11,13 @@ namespace Kelvane.Zombie.Model.Serialization;
 /// </summary>
 internal sealed class NrbfWriter
 {
+    // Kept by each thread that writes: a pause writes its player's whole graph, and growing a new array and tables to
+    // that size every time cost more than the writing. A buffer grown past this is not kept.
+    private const int KeptOutput = 64 * 1024;
+
+    [ThreadStatic]
+    private static NrbfWriter? kept;
+
     // Written into an array of its own: a stream's call for every byte and integer cost more than the values themselves.
     private byte[] output = new byte[256];
     private int length;
@@ -22,17 +29,44 @@ internal sealed class NrbfWriter
 
     public static byte[] Write(object? value)
     {
-        var writer = new NrbfWriter();
+        var writer = Take();
         writer.WriteStream(value);
-        return writer.output.AsSpan(0, writer.length).ToArray();
+        var bytes = writer.output.AsSpan(0, writer.length).ToArray();
+        Keep(writer);
+        return bytes;
     }
 
     public static void Write(Stream stream, object? value)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        var writer = new NrbfWriter();
+        var writer = Take();
         writer.WriteStream(value);
         stream.Write(writer.output, 0, writer.length);
+        Keep(writer);
+    }
+
+    // A writer left half-way by a value that could not be written is not kept.
+    private static NrbfWriter Take()
+    {
+        var writer = kept ?? new NrbfWriter();
+        kept = null;
+        return writer;
+    }
+
+    private static void Keep(NrbfWriter writer)
+    {
+        if (writer.output.Length > KeptOutput)
+        {
+            return;
+        }
+
+        writer.length = 0;
+        writer.nextId = 1;
+        writer.objectIds.Clear();
+        writer.metadataIds.Clear();
+        writer.libraryIds.Clear();
+        writer.pending.Clear();
+        kept = writer;
     }
 
     private void WriteStream(object? value)
