@@ -31,6 +31,7 @@ public sealed class InputState
     private IPointerUpHandler? _upHandler;
     private IPointerClickHandler? _clickHandler;
     private Component? _dragHandler;
+    private bool _hitsStale;
 
     internal InputState(GameWorld world)
     {
@@ -127,6 +128,8 @@ public sealed class InputState
             _world.DrawListBuilder.Build(_world.DrawList);
         }
 
+        _hitsStale = false;
+
         _text.Clear();
         foreach (var e in _processing)
         {
@@ -179,6 +182,14 @@ public sealed class InputState
         _lastPos = p;
         _dragging = false;
         _clickEligible = true;
+        if (_hitsStale)
+        {
+            // A release earlier in this frame may have changed the screen (a popup over the button it clicked): the
+            // next press finds what that release left, as it would a frame later.
+            _world.DrawListBuilder.Build(_world.DrawList);
+            _hitsStale = false;
+        }
+
         var hit = _world.DrawList.HitTest(p);
         _pressNode = hit?.Area.Node;
         if (_pressNode != null && PressFilter is { } filter && !filter(_pressNode))
@@ -271,6 +282,7 @@ public sealed class InputState
         _clickHandler = null;
         _dragHandler = null;
         _dragging = false;
+        _hitsStale = true;
     }
 
     private PointerEvent Event(Vector2 p, Vector2 delta) => new(p, delta, _pressPos, _pressNode, _pressSpace);

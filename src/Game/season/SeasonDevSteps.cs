@@ -8,7 +8,7 @@ namespace Kelvane.Zombie;
 /// won, stars 3, 2, 1 in turn), "seasonopen" (the season popup laid out at the chosen wave), "seasonwon" (the chosen
 /// current wave won with 3 stars and the popup back from the battle), "seasonchoose N" (a tap on wave N),
 /// "seasoncollect" (the chosen wave's reward button), "seasonscroll X" (the ladder dragged to x), "seasonname NAME"
-/// (the player named, so the season popup does not ask for a name).
+/// (the player named, so the season popup does not ask for a name), "seasonbattle" (the season popup's battle button).
 /// </summary>
 public static class SeasonDevSteps
 {
@@ -73,6 +73,11 @@ public static class SeasonDevSteps
                 element.GetComponent<WaveElementMediator>()?.OnBtnRewardClick();
             }
 
+            return null;
+        });
+        DevScriptSteps.Register("seasonbattle", _ =>
+        {
+            Popup()?.view.btnBattle.Click();
             return null;
         });
         DevScriptSteps.Register("seasonscroll", words =>

@@ -54,6 +54,8 @@ public partial class UIShopMediator : EventMediator, IPopupView
     {
         Listen(GameEvent.UnlockRoomSuccess, GenerateOnEnable);
         Listen(GameEvent.UpdateToolbox, OnUpdateToolBox);
+        // A chest adds its toolboxes to the stock directly, without the toolbox event.
+        Listen(GameEvent.OnOpenChest, OnUpdateToolBox);
         Listen(GameEvent.OnDontEnoughDiamond, OnDontEnoughDiamond);
         view.diamondCollection.Offset = Vector2.Zero;
         gasContent = ContentOf(view.gasCollection);

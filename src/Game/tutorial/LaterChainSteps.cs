@@ -123,17 +123,34 @@ public class YoloBoostStep : TutorialStep
     public override void Start()
     {
         SaveOwnName();
+        // A quit after the free fog away and before its popup closed leaves the boost running: nothing free is left
+        // to start it again, so the lesson is done.
+        if (Player.Bonus.IsApplyFogAway)
+        {
+            ShowButton();
+            Finished();
+            return;
+        }
+
         AfterPause(PauseSeconds, () => ShowStory(StoryName.RadioActive, OnEndMission));
     }
 
-    private void OnEndMission(int story)
+    private void ShowButton()
     {
-        RemoveEndHandler(OnEndMission);
         yoloBoostButton = HudButton(ButtonState.FogAway);
         if (yoloBoostButton != null)
         {
             yoloBoostButton.IsEnable = true;
             yoloBoostButton.Appear(true);
+        }
+    }
+
+    private void OnEndMission(int story)
+    {
+        RemoveEndHandler(OnEndMission);
+        ShowButton();
+        if (yoloBoostButton != null)
+        {
             yoloBoostButton.clickSignal.AddOnce(OnClick);
             yoloBoostBlinkButtonFX = Spawn(TutorialResourceConfig.FXYoloBoostButtonBlink, yoloBoostButton.buttonObj);
         }

@@ -184,4 +184,24 @@ public sealed class DailyRewardTests : IDisposable
         Assert.NotEqual(text, Calendar.view.lbTimeLeft.Text);
         Assert.EndsWith("S left", Calendar.view.lbTimeLeft.Text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void APopupOpenedWhileTheCalendarWaitsIsNotPushedAside()
+    {
+        var game = StartWith(0, null, March30, wins: 0);
+        game.Host.RunSeconds(3f);
+        Assert.Null(Popups.currentPopup);
+        // A first battle won: the calendar waits a second, finds the screen free, then waits one more.
+        game.Player.Detail.totalOfWinningBattle = 1;
+        Calendar.CheckIfCanGetReward();
+        game.Host.RunSeconds(1.5f);
+        var wheel = ServiceLocator.Get<BattleBonusGiftPopupMediator>();
+        wheel.OpenPopup();
+        game.Host.RunSeconds(3f);
+        Assert.Same(wheel, Popups.currentPopup);
+
+        // Once the wheel is closed the calendar comes.
+        Popups.CloseCurrentPopup(true);
+        game.Host.RunUntil(() => CalendarOpen, 3f);
+    }
 }

@@ -108,6 +108,57 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
+    public void ADoubleTapOnAPackOpensTheQuestionWithoutAnsweringIt()
+    {
+        using var run = device.Start();
+        var host = run.Host;
+        var packs = Packs(run);
+        var diamonds = run.Player.Detail.diamond;
+        var pack = host.TapPoint(packs.IAPItemCollection[0].btnItem.Node);
+
+        host.TapScreen(pack);
+        host.Step();
+        var dialog = LocalStoreDialog.Current!;
+        // The second tap falls on the Confirm the dialog has just put under the finger.
+        Assert.Same(dialog.btnConfirm.Node, host.RefreshDrawList().HitTest(pack)!.Value.Area.Node);
+        host.TapScreen(pack);
+        host.Step(2);
+
+        Assert.Same(dialog, LocalStoreDialog.Current);
+        Assert.Equal(diamonds, run.Player.Detail.diamond);
+        Assert.False(File.Exists(device.PathOf(PurchaseLedger.FileName)));
+
+        // A tap once the question has been seen answers it.
+        host.RunSeconds(LocalStoreDialog.SettleSeconds);
+        host.Tap(dialog.btnConfirm.Node);
+        host.Step(2);
+        Assert.Null(LocalStoreDialog.Current);
+        Assert.Single(Records());
+        Assert.Equal(1, run.Player.OtherInfo.NumberOfSmallPackBought);
+    }
+
+    [Fact]
+    public void TheBackKeyCancelsTheQuestionAndLeavesTheShopOpenBehindIt()
+    {
+        using var run = device.Start();
+        var host = run.Host;
+        var packs = Packs(run);
+        var reasons = new List<string>();
+        run.Get<IAPPurchaseFailedSignal>().AddListener(reasons.Add);
+        host.Tap(packs.IAPItemCollection[0].btnItem.Node);
+        host.Step();
+        Assert.NotNull(LocalStoreDialog.Current);
+
+        host.PressKey(Key.Escape);
+        host.Step();
+
+        Assert.Null(LocalStoreDialog.Current);
+        Assert.Equal(new[] { LocalStore.CancelledReason }, reasons);
+        Assert.Equal(GamePopup.Shop, run.Get<IPopupController>().currentPopup?.Name);
+        Assert.False(File.Exists(device.PathOf(PurchaseLedger.FileName)));
+    }
+
+    [Fact]
     public void ACancelledPackIsDroppedWithItsReasonAndNothingIsCreditedOrRecorded()
     {
         using var run = device.Start();

@@ -93,6 +93,60 @@ public sealed class ShopSessionTests
         }
     }
 
+    [Fact]
+    public void ADoubleTapOnTheFreeChestWithinOneFrameOpensTheFreeChestAndBuysNoOther()
+    {
+        using var device = new Device();
+        using var run = device.StartWithFloors(3);
+        ShopFixture.Give(BigDouble.ZERO, BigDouble.ZERO, new BigDouble(500));
+        ShopFixture.Open(run);
+        var shop = ShopFixture.Shop;
+        shop.view.toggleGroupButton.Select((int)ShopTabDefine.ToolBox);
+        run.Host.Step();
+        var common = shop.chestItemViewcollection[0];
+        Assert.Equal("Free", common.lbPrice.Text);
+        var diamonds = run.Player.Detail.diamond;
+
+        // A slow frame on the desktop hears both taps at once: the second lands on the chest screen the first opened.
+        var p = run.Host.TapPoint(common.btnBuyItem.Node);
+        for (var i = 0; i < 2; i++)
+        {
+            run.Host.World.Input.PointerDown(p);
+            run.Host.World.Input.PointerUp(p);
+        }
+
+        run.Host.Step();
+        run.Host.RunSeconds(1f);
+        Assert.Equal(diamonds, run.Player.Detail.diamond);
+        Assert.Equal(1, run.Player.OtherInfo.NumberOfCommonChestBought);
+        Assert.Equal(0, run.Player.OtherInfo.totalNormalChestNotOpened);
+        Assert.Equal("50", common.lbPrice.Text);
+    }
+
+    [Fact]
+    public void TheChestTabCountsTheToolboxesAChestBoughtThereGave()
+    {
+        using var device = new Device();
+        using var run = device.StartWithFloors(3);
+        ShopFixture.Give(BigDouble.ZERO, BigDouble.ZERO, new BigDouble(500));
+        ShopFixture.Open(run);
+        var shop = ShopFixture.Shop;
+        shop.view.toggleGroupButton.Select((int)ShopTabDefine.ToolBox);
+        run.Host.Step();
+        Assert.Equal("0 toolbox", shop.view.lbToolBoxes.Text);
+
+        // The first chest has no toolbox in it, the second one two.
+        for (var chest = 0; chest < 2; chest++)
+        {
+            run.Host.Tap(shop.chestItemViewcollection[0].btnBuyItem.Node);
+            Rewards.BonusWheelSteps.TapThroughChests(run.Host);
+        }
+
+        Assert.Equal(2, run.Player.Detail.toolbox);
+        Assert.Same(shop, run.Get<IPopupController>().currentPopup);
+        Assert.Equal("2 toolboxes", shop.view.lbToolBoxes.Text);
+    }
+
     [Theory]
     [InlineData(28800, true, "")]
     [InlineData(28799, false, "00:00:01")]

@@ -96,6 +96,8 @@ public static class BattleResultLayout
         // Back the middle of the button row.
         view.currentWavePos = next.LocalPosition;
         view.btnBackPos = new Vector2(0f, backIcon.LocalPosition.Y);
+        // The gas has a row of its own under the title, reward or not: it keeps it, clear of the levels and zombies.
+        view.currentGasNoRewardPos = objGas.LocalPosition;
         view.zombieListContent = zombies;
         view.zombieAvaTemplate = parent => ZombieAvaLayout.Build<ZombiewAvaWithSeasonItemElementView>(parent, L, 4);
         popup.SetActive(false);

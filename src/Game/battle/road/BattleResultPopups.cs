@@ -101,6 +101,10 @@ public class BattleWinPopup : Component
         closeButton.Node.SetActive(false);
         chestType = (ChestType)type;
         BattleResultMotion.Bridge.OweChest(chestType);
+        if (ServiceLocator.IsSet<BattleBonusGiftPopupMediator>())
+        {
+            ServiceLocator.Get<BattleBonusGiftPopupMediator>().OweFreeSpin();
+        }
         chestImage.SpriteName = SpriteRegistry.Checked(chestSpritesName[type]);
         chestImageHighlight.SpriteName = chestImage.SpriteName;
         StartRoutine(CountThenOpenChest(gas));
@@ -300,9 +304,12 @@ public class BattleWinWithSeasonPopup : Component
     public const int LastLevel = 100;
     public static readonly Vector2 BACKGROUND_SIZE = new(173f, 115f);
     public static readonly Vector2 AVA_SIZE = new(0.28f, 0.28f);
-    public static readonly Vector2 currentGasNoRewardPos = new(0f, -3f);
+    /// <summary>
+    /// Where the gas goes when the won level has no reward, where the won level's row and the Back button go at the
+    /// last level, in this panel's units (set by the layout).
+    /// </summary>
+    public Vector2 currentGasNoRewardPos;
 
-    /// <summary>Where the won level's row and the Back button go at the last level, in this panel's units (set by the layout).</summary>
     public Vector2 currentWavePos;
 
     public Vector2 btnBackPos;

@@ -160,13 +160,19 @@ internal sealed class SessionSaveSteps(IPlayerData player, KelvaneDateTime clock
 
     /// <summary>
     /// What play has earned but pays only later goes into the save: a decided battle's gas and chest (paid on leaving it
-    /// and when its chest opens), a collected season wave reward (paid after its effect).
+    /// and when its chest opens), a won battle's free spin of the bonus wheel (until it is drawn), a collected season
+    /// wave reward (paid after its effect).
     /// </summary>
     public static void PayWhatIsOwed()
     {
         if (ServiceLocator.IsSet<IBattleGameBridge>())
         {
             ServiceLocator.Get<IBattleGameBridge>().PayDecidedBattle();
+        }
+
+        if (ServiceLocator.IsSet<BattleBonusGiftPopupMediator>())
+        {
+            ServiceLocator.Get<BattleBonusGiftPopupMediator>().BookOwedFreeSpins();
         }
 
         WaveElementMediator.PayOwedReward();

@@ -16,11 +16,16 @@ public static class ShellLayout
     public const float UiCameraDepth = 10f;
     public const int HudButtonCount = 9;
 
-    // Where each counter group sits once it has slid in, in the bar's space.
+    // Where each counter group sits once it has slid in, in the bar's space, and how wide it is: each one holds its
+    // widest amount at the counters' one font size (gas two-letter suffixes, survivors and diamonds beside their plus
+    // a three-figure amount with a one-letter suffix), so an amount never shrinks as it grows.
     public const float CounterRowY = 1.1f;
-    public const float GasX = -9.8f;
-    public const float SurvivorX = 5.2f;
-    public const float DiamondX = 20.1f;
+    public const float GasX = -11f;
+    public const float SurvivorX = 3f;
+    public const float DiamondX = 19f;
+    public const float GasWidth = 12.6f;
+    public const float PlusCounterWidth = 13.4f;
+    public const float CounterFontSize = 2.4f;
     public const float SlideInDistance = 25f;
 
     // The gas counter waits to the right of the screen until the first story brings it in: far enough that no
@@ -130,11 +135,11 @@ public static class ShellLayout
         var info = Child(bar, "PlayerInfoButton", -22.6f, -7.4f);
         var btnInfo = Button(info, UiSprites.Avatar, 4.6f, 4.6f, L, 5);
 
-        var gas = Counter(Child(bar, "GasSlot", GasX - PlayerInfoView.GasShownX, CounterRowY), "Gas", 15f, IconName.Gas,
+        var gas = Counter(Child(bar, "GasSlot", GasX - PlayerInfoView.GasShownX, CounterRowY), "Gas", GasWidth, IconName.Gas,
             new Vector2(GasWaitingX, 0f), out var lbGas, out _);
-        var survivor = Counter(Child(bar, "SurvivorSlot", SurvivorX, CounterRowY - PlayerInfoView.SurvivorShownY), "Survivor", 13f,
+        var survivor = Counter(Child(bar, "SurvivorSlot", SurvivorX, CounterRowY - PlayerInfoView.SurvivorShownY), "Survivor", PlusCounterWidth,
             IconName.Survivor, new Vector2(0f, PlayerInfoView.SurvivorShownY + SlideInDistance), out var lbSurvivor, out var survivorPlus);
-        var diamond = Counter(Child(bar, "DiamondSlot", DiamondX, CounterRowY - PlayerInfoView.DiamondShownY), "Diamond", 11.4f,
+        var diamond = Counter(Child(bar, "DiamondSlot", DiamondX, CounterRowY - PlayerInfoView.DiamondShownY), "Diamond", PlusCounterWidth,
             IconName.Diamond, new Vector2(0f, PlayerInfoView.DiamondShownY + SlideInDistance), out var lbDiamond, out var diamondPlus);
         gas.Tag = "GasCounter";
         survivor.Tag = "SurvivorCounter";
@@ -167,9 +172,10 @@ public static class ShellLayout
             right = width / 2f - 1.9f;
         }
 
-        // The amount fills the room between the icon and the plus, and shrinks when a long one would run over them.
+        // The amount fills the room between the icon and the plus; one longer than the counter is sized for shrinks
+        // rather than run over them.
         var left = -width / 2f + 4.3f;
-        value = Text(Child(group, "Value", (left + right) / 2f, -0.05f), "0", 2.8f, UiBuild.TextLight, L, 4);
+        value = Text(Child(group, "Value", (left + right) / 2f, -0.05f), "0", CounterFontSize, UiBuild.TextLight, L, 4);
         value.MaxWidth = right - left;
 
         return group;

@@ -80,7 +80,8 @@ public class BattleBonusGiftPopupView : View
 /// <summary>
 /// The wheel after a battle: the first spin of a battle visit is free, later spins cost diamonds; a player short of
 /// diamonds goes to the shop's diamond tab and gets the wheel back once they can pay. The drawn prize is kept in the
-/// save from the payment until it is credited, so a quit in the middle of a spin pays it at the next start.
+/// save from the payment until it is credited, so a quit in the middle of a spin pays it at the next start; a won
+/// battle's free spin likewise, from the win until it is drawn, so a game closed before then offers it at the next start.
 /// </summary>
 public class BattleBonusGiftPopupMediator : PopupMediator
 {
@@ -94,6 +95,12 @@ public class BattleBonusGiftPopupMediator : PopupMediator
     public const float FadeSeconds = 0.33f;
     public const float FadeDelay = 0.1f;
     public const float DimAlpha = 0.5f;
+
+    /// <summary>The won battles' free spins not yet drawn, kept in the save from a pause or quit.</summary>
+    public const string OwedFreeSpinsKey = SaveGame.MainFile + SaveGame.TagSeparator + "BBG_FREE";
+
+    /// <summary>Seconds after the start before an owed free spin is offered, once nothing else is in front.</summary>
+    public const float OwedSpinDelay = 2f;
     public static readonly Vector2 SpinningCollider = new(100f, 100f);
     public static readonly Vector2 RestingCollider = new(50f, 60f);
 
@@ -118,6 +125,10 @@ public class BattleBonusGiftPopupMediator : PopupMediator
 
     private bool _shopDetour;
     private HitArea? _collider;
+    private int _owedFreeSpins;
+    private int _savedFreeSpins;
+    private bool _offering;
+    private bool _freeVisit;
 
     public override GamePopup Name => GamePopup.BattleBonusGift;
 
@@ -146,6 +157,24 @@ public class BattleBonusGiftPopupMediator : PopupMediator
     {
         rateData = ConfigReader.ReadBattleBonusGiftDropRate();
         PayPendingPrize();
+        _owedFreeSpins = _savedFreeSpins = LoadOwedFreeSpins();
+        if (_owedFreeSpins > 0 && !_offering)
+        {
+            _offering = true;
+            routineRunner.StartCoroutine(OfferOwedFreeSpins());
+        }
+    }
+
+    /// <summary>A normal battle was won: its free spin is owed until it is drawn.</summary>
+    public void OweFreeSpin() => _owedFreeSpins += 1;
+
+    /// <summary>Ahead of a save (pause, quit): the free spins owed go into it, for the next start to offer.</summary>
+    public void BookOwedFreeSpins()
+    {
+        if (_owedFreeSpins != _savedFreeSpins)
+        {
+            SaveOwedFreeSpins(_owedFreeSpins);
+        }
     }
 
     public void OpenPopup()
@@ -160,7 +189,10 @@ public class BattleBonusGiftPopupMediator : PopupMediator
         Node.LocalPosition = Vector2.Zero;
         playerData.Detail.beingBattleBonusReward = true;
         view.spinPrice.Color = Color.White;
-        if (globalGameState.currentState == GameState.Battle)
+        // A battle's visit, or one a start gives for a free spin owed since a game closed before it was drawn.
+        var free = globalGameState.currentState == GameState.Battle || _freeVisit;
+        _freeVisit = false;
+        if (free)
         {
             diamonCost = 0;
             spinCount = 0;
@@ -224,6 +256,10 @@ public class BattleBonusGiftPopupMediator : PopupMediator
         rewardType = PickPrize(rateData, random.Range(0f, 1f));
         spinCount += 1;
         PendingBonusPrize.Mark(saveGame, playerData, rewardType, DiamondsOf(spinCount));
+        if (paid == 0)
+        {
+            FreeSpinDrawn();
+        }
 
         var c = ((view.circleDeck.LocalRotation % 360f) + 360f) % 360f;
         isSpinning = true;
@@ -357,6 +393,74 @@ public class BattleBonusGiftPopupMediator : PopupMediator
         }
 
         view.ShowEffect(type, diamonds.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // The prize is in the save already: a save must not owe the spin it came from as well.
+    private void FreeSpinDrawn()
+    {
+        _owedFreeSpins = Math.Max(0, _owedFreeSpins - 1);
+        if (_savedFreeSpins > _owedFreeSpins)
+        {
+            SaveOwedFreeSpins(_owedFreeSpins);
+        }
+    }
+
+    /// <summary>
+    /// Free spins owed by the loaded save, each offered on a free visit of the wheel once nothing else is in front: no
+    /// popup, chest, video, reward or lesson story, and not in a battle (whose own visit gives its own free spin).
+    /// </summary>
+    private System.Collections.IEnumerator OfferOwedFreeSpins()
+    {
+        yield return new WaitForSeconds(OwedSpinDelay);
+        while (_owedFreeSpins > 0)
+        {
+            if (ReferenceEquals(popupController.currentPopup, this) || isSpinning || !NothingInFront())
+            {
+                yield return null;
+                continue;
+            }
+
+            Debugger.Log("Bonus wheel: offering a free spin owed since the game closed before it was drawn.");
+            _freeVisit = true;
+            OpenPopup();
+            yield return null;
+        }
+
+        _offering = false;
+    }
+
+    private static bool NothingInFront() =>
+        LessonStep.IsQuiet && !OpenChestPopupView.isShowing && !OpenChestCommand.opening && !OpenMultiChestsCommand.running
+        && !LocalRewardedVideo.Instance.IsPlaying && !RewardingPopup.OnRewarding
+        && !(ServiceLocator.IsSet<IGameStory>() && ServiceLocator.Get<IGameStory>().IsShowing);
+
+    private int LoadOwedFreeSpins()
+    {
+        try
+        {
+            return saveGame.Exists(OwedFreeSpinsKey)
+                && int.TryParse(saveGame.Load<string>(OwedFreeSpinsKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
+                ? n
+                : 0;
+        }
+        catch (Exception e) when (e is SaveFileUnreadableException or Kelvane.Zombie.Model.Serialization.NrbfFormatException)
+        {
+            EngineLog.Warning($"Owed bonus-wheel free spins unreadable: {e.Message}");
+            return 0;
+        }
+    }
+
+    private void SaveOwedFreeSpins(int spins)
+    {
+        try
+        {
+            saveGame.Save(spins > 0 ? spins.ToString(CultureInfo.InvariantCulture) : "", OwedFreeSpinsKey);
+            _savedFreeSpins = spins;
+        }
+        catch (IOException e)
+        {
+            EngineLog.Warning($"Owed bonus-wheel free spins not saved: {e.Message}");
+        }
     }
 
     /// <summary>A prize drawn before the last quit and never credited: paid once now.</summary>

@@ -171,8 +171,10 @@ public static class CardPopupsLayout
         view.itemView.Node.LocalScale = new Vector2(UpgradeCardScale);
         var level = Child(popup, "Level", 0f, 3f);
         Text(Child(level, "Caption", -3f, 0f), "Lv", 2.4f, TextDark, L, O + 3);
-        view.lbLevel = Text(Child(level, "Text", 2f, 0f), "", 3f, Color.White, L, O + 4);
+        view.lbLevel = Text(Child(level, "Text", 2f, 0f), "", 3f, Color.White, L, O + 5);
         Sprite(Child(level, "Back", 2f, 0f), UiSprites.LevelBadge, 4.4f, 4.4f, L, O + 3);
+        // The level's white, then green, digit is read on a dark face inside the gold rim, as a card's level is.
+        Sprite(Child(level, "Face", 2f, 0f), InventoryItemView.LevelBackground, 3.4f, 3.4f, L, O + 4);
 
         var barNode = Child(popup, "Bar", 0f, -1.5f);
         var bar = barNode.AddComponent<ProgressBar>();

@@ -203,6 +203,11 @@ public class DailyRewardPopupMediator : PopupMediator
         if (!Node.ActiveSelf)
         {
             yield return new WaitForSeconds(1f);
+            // A popup that opened during that second (the bonus wheel's owed free spin) is not pushed aside.
+            while (popupController.currentPopup != null || gameState.currentState != GameState.Normal)
+            {
+                yield return null;
+            }
         }
 
         popupController.Open(GamePopup.DailyReward);

@@ -22,6 +22,7 @@ public static class InventoryLayout
     public const float GridHeight = 36f;
     public const float BackY = -43f;
     public const float CellSize = 14.6f;
+    public const float ActivePlateRise = 1.2f;
     public const string WeaponTabText = "WEAPONS";
     public const string AbilityTabText = "ABILITIES";
     public const string UpgradeText = "upgrade";
@@ -115,8 +116,9 @@ public static class InventoryLayout
         {
             lbRoomName = Text(Child(node, "RoomName", 0f, 11.2f), "", 3f, Gold, L, 3),
             lbRoomMultiplier = Text(Child(node, "Multiplier", 0f, 7.8f), "", 1.9f, TextLight, L, 3),
-            lbLevel = Text(Child(node, "Level", -12f, 5f), "", 1.9f, TextLight, L, 3),
-            lbRoomAtkBonus = Text(Child(node, "AtkBonus", 12f, 5f), "", 1.9f, TextLight, L, 3),
+            // Just above the slots: clear of an equipped active ability's plate.
+            lbLevel = Text(Child(node, "Level", -12f, 5.5f), "", 1.9f, TextLight, L, 3),
+            lbRoomAtkBonus = Text(Child(node, "AtkBonus", 12f, 5.5f), "", 1.9f, TextLight, L, 3),
         };
 
         var weapon = BuildSlot(node, "WeaponSlot", -SlotX, InventoryItemView.WeaponIconName);
@@ -167,7 +169,10 @@ public static class InventoryLayout
         // Built inactive: a view awakes (and finds its context) only once the cell sits in the popup.
         var node = new Node("InventoryItem");
         node.SetActive(false);
-        var active = Sprite(Child(node, "ActiveAbilityBG", 0f, 1.2f), InventoryItemView.ActiveBackground, CellSize + 1.2f, CellSize + 3.6f, L, 2);
+        // An active ability's plate rises just enough to hold its raised level badge: the grid's rows are
+        // InventoryMediator.ITEM_SPACE apart, so a taller one would run into the cell above.
+        var active = Sprite(Child(node, "ActiveAbilityBG", 0f, ActivePlateRise / 2f - 0.15f), InventoryItemView.ActiveBackground, CellSize + 1.2f,
+            CellSize + ActivePlateRise + 0.3f, L, 2);
         var frameNode = Child(node, "Item");
         var btnItem = Button(frameNode, "metalFrame", CellSize, CellSize, L, 3);
         var frame = frameNode.GetComponent<SpriteRenderer>()!;

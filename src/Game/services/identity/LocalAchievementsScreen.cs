@@ -90,6 +90,7 @@ public sealed class LocalAchievementsScreen : Component
         screen.btnClose = Button(Child(frame, "CloseButton", 12f, -38.5f), UiSprites.ButtonGrey, 18f, 6f, Layer, Order + 3, "Close", 2.6f);
         screen.btnSwitch.Clicked += screen.SwitchAccount;
         screen.btnClose.Clicked += () => root.SetActive(false);
+        ScreenCover.SetBack(root, () => root.SetActive(false));
         return screen;
     }
 }

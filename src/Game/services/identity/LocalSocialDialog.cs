@@ -154,6 +154,7 @@ public sealed class LocalSocialDialog : Component
         dialog.btnCancel = Button(Child(frame, "CancelButton", 11f, -31f), UiSprites.ButtonGrey, 20f, 6f, Layer, Order + 3, "Cancel", 2.6f);
         dialog.btnOk.Clicked += dialog.Confirm;
         dialog.btnCancel.Clicked += dialog.Cancel;
+        ScreenCover.SetBack(root, dialog.Cancel);
         return dialog;
     }
 

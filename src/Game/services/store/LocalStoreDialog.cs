@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Shelter.Engine;
 using Shelter.Engine.UI;
 using static Kelvane.Zombie.UiBuild;
@@ -16,12 +17,24 @@ public sealed class LocalStoreDialog : Component
     private const SortingLayer Layer = SortingLayer.SpecialFX;
     private const int Order = 120;
 
+    /// <summary>
+    /// Seconds after the dialog opens in which a touch on the spot of the tap that opened it answers nothing: the
+    /// second tap of a double tap on a pack lands where the dialog has just put its Confirm.
+    /// </summary>
+    public const float SettleSeconds = 0.35f;
+
+    /// <summary>Pixels from the opening tap within which a touch counts as its second tap.</summary>
+    public const float SameSpotPixels = 24f;
+
     public Label lbQuestion = null!;
     public Button btnConfirm = null!;
     public Button btnCancel = null!;
 
     private Action? _confirm;
     private Action? _cancel;
+    private float _openedAt;
+    private Vector2 _openedFrom;
+    private bool _earlyTouch;
 
     public static LocalStoreDialog? Current => GameWorld.HasCurrent ? GameWorld.Current.FindObjectOfType<LocalStoreDialog>() : null;
 
@@ -40,12 +53,31 @@ public sealed class LocalStoreDialog : Component
         dialog._confirm = confirm;
         dialog._cancel = cancel;
         dialog.lbQuestion.Text = Question(product, caption);
+        dialog._openedAt = Time.RealtimeSinceStartup;
+        dialog._openedFrom = Input.PointerPosition;
+        dialog._earlyTouch = false;
         dialog.Node.SetActive(true);
         return true;
     }
 
+    private void Touched() => _earlyTouch = Time.RealtimeSinceStartup - _openedAt < SettleSeconds
+        && Vector2.Distance(Input.PointerPosition, _openedFrom) <= SameSpotPixels;
+
+    /// <summary>The back key: the question is cancelled, whatever touch came before.</summary>
+    private void Dismiss()
+    {
+        _earlyTouch = false;
+        Answer(false);
+    }
+
     private void Answer(bool confirmed)
     {
+        if (_earlyTouch)
+        {
+            _earlyTouch = false;
+            return;
+        }
+
         var answer = confirmed ? _confirm : _cancel;
         _confirm = null;
         _cancel = null;
@@ -74,8 +106,11 @@ public sealed class LocalStoreDialog : Component
         dialog.lbQuestion = question;
         dialog.btnConfirm = confirm;
         dialog.btnCancel = cancel;
+        confirm.Pressed += dialog.Touched;
+        cancel.Pressed += dialog.Touched;
         confirm.Clicked += () => dialog.Answer(true);
         cancel.Clicked += () => dialog.Answer(false);
+        ScreenCover.SetBack(root, dialog.Dismiss);
         return dialog;
     }
 }

@@ -67,6 +67,8 @@ public static class SaleOffLayout
         Text(Child(node, "Period", 0f, 17.5f), period, 1.8f, TextDark, L, 3);
         slot.backGroundSprite = Sprite(Child(node, "Box", 0f, 6.5f), UiSprites.White, 19f, 18f, L, 2);
         slot.title = Text(Child(node, "Title", 0f, 13.2f), "", 2.4f, TextDark, L, 4);
+        // A long pack name ("Legendary chests") is drawn smaller rather than over the picture's frame.
+        slot.title.MaxWidth = 17f;
         slot.contents = Text(Child(node, "Contents", 0f, 2.2f), "", 1.8f, Color.White, L, 4, TextAlignment.Center, 18f);
         if (slot is VariableShopSlot1View one)
         {

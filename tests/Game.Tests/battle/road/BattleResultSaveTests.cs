@@ -9,7 +9,7 @@ using Shelter.Game.Tests.Rooms;
 
 namespace Shelter.Game.Tests.Battle.Road;
 
-/// <summary>A game closed while a decided battle's result is on screen: the battle is booked, and so is its gas.</summary>
+/// <summary>A game closed while a decided battle's result is on screen: the battle is booked, and so are its gas, chest and free spin.</summary>
 public sealed class BattleResultSaveTests : IDisposable
 {
     private readonly Device device = new();
@@ -147,5 +147,93 @@ public sealed class BattleResultSaveTests : IDisposable
         again.Host.RunSeconds(2f);
         Assert.False(OpenChestPopupView.isShowing);
         Assert.Equal(1, ChestsOpened(again));
+    }
+
+    /// <summary>The wheel in front: the popup controller's current popup.</summary>
+    private static BattleBonusGiftPopupMediator? WheelInFront(GameRun run) =>
+        run.Get<IPopupController>().currentPopup as BattleBonusGiftPopupMediator;
+
+    // Closed over the win before the chest opened, or with the wheel open and its free spin not yet drawn.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void AWinsFreeSpinNotYetDrawnIsOfferedAtTheNextStartOnce(bool wheelOpen, bool quit)
+    {
+        BigDouble diamonds;
+        using (var run = device.StartWithFloors(4))
+        {
+            run.Host.RunSeconds(0.5f);
+            var win = WinABattle(run);
+            if (wheelOpen)
+            {
+                BonusWheelSteps.TapThroughChests(run.Host);
+                run.Host.RunUntil(() => win.LuckySpinGroup.ActiveInHierarchy, 5f);
+                run.Host.Tap(win.openLuckySpinBtn.Node);
+                run.Host.RunSeconds(1f);
+                Assert.Equal(0, WheelInFront(run)?.diamonCost);
+            }
+
+            diamonds = run.Player.Detail.diamond;
+            if (quit)
+            {
+                run.Quit();
+            }
+            else
+            {
+                run.PauseAndKill();
+            }
+        }
+
+        using (var again = device.Start())
+        {
+            if (!wheelOpen)
+            {
+                BonusWheelSteps.TapThroughChests(again.Host);
+            }
+
+            again.Host.RunUntil(() => WheelInFront(again) != null, 10f);
+            var wheel = WheelInFront(again)!;
+            again.Host.RunSeconds(1f);
+            // Free, and it must be taken: no close button until the prize.
+            Assert.Equal(0, wheel.diamonCost);
+            Assert.True(wheel.view.freeSpinText.ActiveSelf);
+            Assert.False(wheel.view.btnClose.ActiveSelf);
+            BonusWheelSteps.SpinOnceAndClose(again.Host);
+            again.Host.RunSeconds(1f);
+            Assert.Null(WheelInFront(again));
+            // The spin paid nothing and gave the first spin's diamonds.
+            Assert.Equal(BigDouble.ToDouble(diamonds) + BattleBonusGiftPopupMediator.DiamondsOf(1), BigDouble.ToDouble(again.Player.Detail.diamond), 6);
+            again.Quit();
+        }
+
+        using var third = device.Start();
+        third.Host.RunSeconds(BattleBonusGiftPopupMediator.OwedSpinDelay + 3f);
+        Assert.Null(WheelInFront(third));
+        Assert.Equal(BigDouble.ToDouble(diamonds) + BattleBonusGiftPopupMediator.DiamondsOf(1), BigDouble.ToDouble(third.Player.Detail.diamond), 6);
+    }
+
+    [Fact]
+    public void AFreeSpinDrawnAfterAPauseLeavesNoneOwed()
+    {
+        using (var run = device.StartWithFloors(4))
+        {
+            run.Host.RunSeconds(0.5f);
+            var win = WinABattle(run);
+            run.PauseFor(TimeSpan.FromSeconds(5));
+            BonusWheelSteps.TapThroughChests(run.Host);
+            run.Host.RunUntil(() => win.LuckySpinGroup.ActiveInHierarchy, 5f);
+            run.Host.Tap(win.openLuckySpinBtn.Node);
+            run.Host.RunSeconds(1f);
+            run.PauseFor(TimeSpan.FromSeconds(5));
+            BonusWheelSteps.SpinOnceAndClose(run.Host);
+            run.Host.RunSeconds(2f);
+            run.Quit();
+        }
+
+        using var again = device.Start();
+        again.Host.RunSeconds(BattleBonusGiftPopupMediator.OwedSpinDelay + 3f);
+        Assert.Null(WheelInFront(again));
     }
 }

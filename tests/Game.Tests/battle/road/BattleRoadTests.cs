@@ -254,6 +254,70 @@ public sealed class BattleRoadTests
         }
     }
 
+    // Levels 5 and 9 have no reward of their own (9's next one has), 10 has one, 100 is the last.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(100)]
+    public void ASeasonWinsGasLineKeepsClearOfTheLevelsAndTheZombies(int won)
+    {
+        using var b = Road(more: p => p.Detail.currentChooseWave = won);
+        b.Start(normal: false);
+        ServiceLocator.Get<BattleSignalManager>().battleEndSignal.Dispatch(true);
+        b.Host.RunSeconds(3f);
+        var popup = Find<BattleWinWithSeasonPopup>(b);
+        var font = FontMetrics.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
+        var gas = new List<Rect>();
+        var others = new List<(string Name, Rect Rect)>();
+        foreach (var cmd in b.Host.RefreshDrawList().Commands.ToArray().Where(c => c.Source != null && c.Color.A > 0.05f))
+        {
+            var node = cmd.Source!.Node;
+            var rect = cmd.ScreenRect;
+            if (cmd.Kind == DrawKind.Text)
+            {
+                var block = font.Measure(cmd.Text ?? "", cmd.FontSize, cmd.WrapWidth);
+                var offset = TextLayout.BlockOffset(cmd.Alignment, block.X, block.Y);
+                rect = new Rect(cmd.Position.X + offset.X, cmd.Position.Y + offset.Y, block.X, block.Y);
+            }
+
+            if (IsUnder(node, popup.objGas))
+            {
+                gas.Add(rect);
+            }
+            else if (new[] { popup.CurrentWave, popup.NextWave, popup.zombieListContent, popup.btnBattle.Node, popup.BackIcon }.Any(n => IsUnder(node, n)))
+            {
+                others.Add((node.Name, rect));
+            }
+        }
+
+        Assert.Contains(popup.lbGas.Text, b.Host.VisibleTexts());
+        Assert.NotEmpty(gas);
+        // A gap of a tenth of the gas icon's height at least.
+        var gap = gas[0].Height / 10f;
+        foreach (var g in gas)
+        {
+            foreach (var (name, r) in others)
+            {
+                Assert.False(g.X < r.XMax + gap && r.X < g.XMax + gap && g.Y < r.YMax + gap && r.Y < g.YMax + gap,
+                    $"At level {won} the gas line {g} crowds {name} {r}.");
+            }
+        }
+    }
+
+    private static bool IsUnder(Node node, Node root)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     [Fact]
     public void EachBattlesWinPopupRegistersAfreshAndLeavesWithItsBattle()
     {

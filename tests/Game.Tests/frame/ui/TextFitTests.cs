@@ -279,6 +279,170 @@ public sealed class TextFitTests
         return (faults, placed.Select(t => t.Label.Text).ToList());
     }
 
+    // Every amount a counter shows in play, up to three figures with a one-letter suffix (gas also two letters), is drawn
+    // at the counter's one size: none shrinks to fit, so the digits do not jump as an amount grows.
+    [Theory]
+    [InlineData("Gas", 8.88e15)]
+    [InlineData("Survivor", 888e9)]
+    [InlineData("Diamond", 888e9)]
+    public void ACounterDrawsEveryAmountAtOneSize(string counter, double widest)
+    {
+        using var shell = new ShellScene();
+        shell.Host.RunSeconds(3f);
+        var view = ServiceLocator.Get<Kelvane.Zombie.UI.PlayerInfoMediator>().playerView;
+        var label = counter switch { "Gas" => view.lbGas, "Survivor" => view.lbSurvivor, _ => view.lbDiamond };
+        var sizes = new HashSet<float>();
+        for (var amount = 1d; amount <= widest; amount *= 10)
+        {
+            foreach (var figures in new[] { 1d, 1.14, 8.88, 9.99 })
+            {
+                var text = ZombieMath.ConvertToWackyString(new Kelvane.Big.BigDouble(amount * figures), 2);
+                label.Text = text;
+                var cmd = shell.Host.RefreshDrawList().Commands.ToArray().Single(c => c.Source == label);
+                var width = Font.Measure(text, cmd.FontSize).X;
+                Assert.True(width <= cmd.MaxWidth, $"\"{text}\" ({width:0.0} px) is drawn smaller to fit {cmd.MaxWidth:0.0} px.");
+                sizes.Add(cmd.FontSize);
+            }
+        }
+
+        Assert.Single(sizes);
+    }
+
+    [Fact]
+    public void TheUpgradePopupsLevelDigitStandsOutFromTheCoinUnderIt()
+    {
+        using var shell = new ShellScene();
+        Play(shell, "buttons; gas 50000; build; wait 1; build; wait 4; cards AlarmClock 2; inventory 0 0; wait 1; cell 0; wait 0.3; cellupgrade 0");
+        var view = shell.Host.World.FindObjectOfType<UpgradeItemPopupView>()!;
+        using var manifest = System.Text.Json.JsonDocument.Parse(Kelvane.Zombie.Data.GameAssets.Default.LoadText(SpriteRegistry.ManifestAsset));
+        var sprites = manifest.RootElement.GetProperty("sprites").EnumerateArray().ToDictionary(e => e.GetProperty("name").GetString()!);
+
+        // The old level in white while the cards count down, then the new one in green.
+        foreach (var (colour, wait) in new[] { (Color.White, 0f), (view.increaseColor, 1.5f) })
+        {
+            shell.Host.RunSeconds(wait);
+            Assert.Equal(colour, view.lbLevel.Color);
+            var list = shell.Host.RefreshDrawList().Commands.ToArray();
+            var at = Array.FindIndex(list, c => c.Source == view.lbLevel);
+            var under = list[..at].Last(c => c.Kind == DrawKind.Sprite && c.Color.A >= 0.5f && c.ScreenRect.Contains(list[at].Position));
+            // A picture's flat colour and its gradient's second, tinted as drawn: the digit must stand out from both.
+            var entry = sprites[under.SpriteName!];
+            foreach (var key in new[] { "color", "color2" }.Where(k => entry.TryGetProperty(k, out _)))
+            {
+                var face = Color.FromHex(entry.GetProperty(key).GetString()!);
+                var tinted = new Color(face.R * under.Color.R, face.G * under.Color.G, face.B * under.Color.B);
+                Assert.True(Contrast(colour, tinted) >= 3f, $"Level {view.lbLevel.Text} in {colour} on {under.SpriteName} ({tinted}): contrast {Contrast(colour, tinted):0.0}.");
+            }
+        }
+    }
+
+    private static float Contrast(Color a, Color b)
+    {
+        static float Luminance(Color c)
+        {
+            static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+        }
+
+        var (x, y) = (Luminance(a), Luminance(b));
+        return (Math.Max(x, y) + 0.05f) / (Math.Min(x, y) + 0.05f);
+    }
+
+    [Fact]
+    public void AnActiveAbilitysPlateKeepsClearOfTheCellsAboveAndOfTheRoomPagesTexts()
+    {
+        using var shell = new ShellScene();
+        Play(shell, "buttons; gas 50000; build; wait 1; build; wait 4; cards Gust 1; cards MineralWater 4; cards BananaPeel 1; equip Gust 0; inventory 0 1");
+        var list = shell.Host.RefreshDrawList();
+        // What the player sees of each part: a cell scrolled under the list's edge only as far as it shows.
+        static Rect? Seen(in DrawCommand c)
+        {
+            var r = c.ScreenRect;
+            if (!c.Clipped)
+            {
+                return r;
+            }
+
+            var (x, y) = (Math.Max(r.X, c.Clip.X), Math.Max(r.Y, c.Clip.Y));
+            var (xMax, yMax) = (Math.Min(r.XMax, c.Clip.XMax), Math.Min(r.YMax, c.Clip.YMax));
+            return xMax > x && yMax > y ? new Rect(x, y, xMax - x, yMax - y) : null;
+        }
+
+        var cells = new List<(InventoryItemView Cell, Rect Rect)>();
+        var plates = new List<(InventoryItemView Cell, Rect Rect)>();
+        var texts = new List<(Label Label, Rect Rect)>();
+        foreach (ref readonly var cmd in list.Commands)
+        {
+            if (cmd.Source is not { } source || cmd.Color.A < 0.05f || Seen(cmd) is not { } seen)
+            {
+                continue;
+            }
+
+            var cell = source.Node.GetComponentInParent<InventoryItemView>();
+            if (cmd.Kind == DrawKind.Text && source.Node.GetComponentInParent<InventoryPantryView>() != null && cell == null
+                && !string.IsNullOrWhiteSpace(cmd.Text))
+            {
+                var block = Font.Measure(cmd.Text, cmd.FontSize, cmd.WrapWidth);
+                var offset = TextLayout.BlockOffset(cmd.Alignment, block.X, block.Y);
+                texts.Add(((Label)source, new Rect(cmd.Position.X + offset.X, cmd.Position.Y + offset.Y, block.X, block.Y)));
+            }
+            else if (cell != null && source == cell.activeAbilityBG)
+            {
+                plates.Add((cell, seen));
+            }
+            else if (cell != null && (source == cell.rarityBoder || source == cell.levelBG))
+            {
+                cells.Add((cell, seen));
+            }
+        }
+
+        // The equipped ability on the room page, owned and locked ones in the grid.
+        Assert.True(plates.Count >= 3, $"{plates.Count} active plates drawn.");
+        var faults = new List<string>();
+        foreach (var (cell, plate) in plates)
+        {
+            faults.AddRange(cells.Concat(plates).Where(o => o.Cell != cell && Overlap(plate, o.Rect))
+                .Select(o => $"The plate of {cell.data?.Name} {plate} runs into {o.Cell.data?.Name} {o.Rect}."));
+        }
+
+        foreach (var (part, r) in plates.Concat(cells.Where(c => c.Cell.levelBG.Node.ActiveInHierarchy)))
+        {
+            faults.AddRange(texts.Where(t => Overlap(r, t.Rect)).Select(t => $"{part.data?.Name} {r} runs into \"{t.Label.Text}\" {t.Rect}."));
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("SmallCommonSpecific")]
+    [InlineData("BigLegendarySpecific")]
+    [InlineData("MediumLegendaryChest")]
+    [InlineData("SmallBluePrintFull")]
+    [InlineData("MediumBluePrintPack")]
+    public void AnOffersTitleStaysOnItsSlotsPicture(string pack)
+    {
+        using var shell = new ShellScene();
+        Play(shell, "offers; wait 1; offerpack " + pack);
+        var view = ServiceLocator.Get<Kelvane.Zombie.Offers.SaleOffPopUpMediator>().view;
+        var list = shell.Host.RefreshDrawList().Commands.ToArray();
+        foreach (var slot in new Kelvane.Zombie.Offers.SlotView[] { view.slot1View, view.slot2View })
+        {
+            var cmd = list.Single(c => c.Source == slot.title);
+            // Inside the picture's frame, not over its border.
+            var frame = list.Single(c => c.Source == slot.backGroundSprite).ScreenRect;
+            var box = new Rect(frame.X + 5f, frame.Y, frame.Width - 10f, frame.Height);
+            var block = Font.Measure(cmd.Text!, cmd.FontSize);
+            if (cmd.MaxWidth > 0f && block.X > cmd.MaxWidth)
+            {
+                block = Font.Measure(cmd.Text!, cmd.FontSize * cmd.MaxWidth / block.X);
+            }
+
+            var offset = TextLayout.BlockOffset(cmd.Alignment, block.X, block.Y);
+            var seen = new Rect(cmd.Position.X + offset.X, cmd.Position.Y + offset.Y, block.X, block.Y);
+            Assert.True(Inside(seen, box), $"\"{cmd.Text}\" {seen} spills out of its picture {frame}.");
+        }
+    }
+
     [Fact]
     public void TheRareChestsInformationSaysHowManyDiamondsItGives()
     {

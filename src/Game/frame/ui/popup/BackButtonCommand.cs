@@ -10,6 +10,12 @@ public class BackButtonCommand : Command
 {
     public override void Execute()
     {
+        // A local stand-in's screen (store, sign-in, achievements) lies over everything: the key is its own.
+        if (ScreenCover.TakeBack())
+        {
+            return;
+        }
+
         if (!ShellGates.TutorialIsDone() || ShellGates.CardUpgradeShowing() || ShellGates.ChestOpeningShowing())
         {
             return;

@@ -41,7 +41,7 @@ public static class UiBuild
     public static Node CoveredPanel(Node root, SortingLayer layer, int order, float coverAlpha, float width, float height,
         float headerY, Color headerColor)
     {
-        var cover = Sprite(Child(root, "Cover"), UiSprites.White, 400f, 400f, layer, order);
+        var cover = Sprite(Child(root, ScreenCover.CoverName), UiSprites.White, 400f, 400f, layer, order);
         cover.Color = new Color(0f, 0f, 0f, coverAlpha);
         cover.Node.AddComponent<HitArea>();
         cover.Node.AddComponent<ScreenCover>();
@@ -119,6 +119,29 @@ public sealed class ScreenCover : Component
 
         return false;
     }
+
+    /// <summary>The screen's own way out (its Cancel or Close), taken by the back key while the screen is on top.</summary>
+    public Action? Back { get; set; }
+
+    /// <summary>Gives the covered screen built under <paramref name="root"/> its way out for the back key.</summary>
+    public static void SetBack(Node root, Action back) => root.Find(CoverName)!.GetComponent<ScreenCover>()!.Back = back;
+
+    /// <summary>
+    /// The back key while a covered screen shows: that screen answers it (nothing when it has no way out), never
+    /// the popup behind it. False when no cover shows.
+    /// </summary>
+    public static bool TakeBack()
+    {
+        if (Shown.Count == 0)
+        {
+            return false;
+        }
+
+        Shown[^1].Back?.Invoke();
+        return true;
+    }
+
+    public const string CoverName = "Cover";
 
     protected override void OnEnable() => Shown.Add(this);
 
