@@ -56,6 +56,26 @@ public sealed class TutorialRestoreTests
         Assert.False(tabs.GetTabObj(ShopTabDefine.SurvivorUpgrade).ActiveSelf);
     }
 
+    private static (int Layer, int Order) Drawn(Shelter.Engine.Sortable s) => (Shelter.Engine.SortingLayers.IndexOf(s.SortingLayer), s.OrderInLayer);
+
+    [Fact]
+    public void APlayerPastTheTutorialSeesTheBottomBarsButtonsOverItsOverlay()
+    {
+        using var device = new Device();
+        using var run = RestartAt(device, TutorialController.DoneValue);
+        run.Host.RunSeconds(0.7f);
+
+        var bar = ServiceLocator.Get<UIHUDBottomButtonMediator>().view;
+        Assert.True(bar.blackOverlay.ActiveInHierarchy);
+        var overlay = bar.blackOverlay.GetComponentsInChildren<Shelter.Engine.Renderable>();
+        var buttons = bar.Node.Find("Buttons")!.GetComponentsInChildren<Shelter.Engine.Renderable>();
+        Assert.NotEmpty(buttons);
+        // Shown for good once the tutorial is over, the overlay darkens the bar behind the buttons, never the buttons.
+        Assert.All(buttons, b => Assert.All(overlay, o => Assert.True(
+            Drawn(b).CompareTo(Drawn(o)) > 0,
+            $"{b.Node.Name} ({b.GetType().Name} {b.SortingLayer} {b.OrderInLayer}) draws under the bar's overlay")));
+    }
+
     [Theory]
     [InlineData("Done", false)]
     [InlineData("Kelvane.Zombie.Tutorial.NoSuchStep", true)]

@@ -205,8 +205,10 @@ public static class ShellLayout
             // moving on's and the battle road's layouts on their slots.
         }
 
+        // The overlay stays on for good once the tutorial is over: it darkens the bar behind the buttons, never the
+        // buttons themselves (over them, every button looked disabled).
         var overlay = Child(bar, "BlackOverlay", 0f, -2.6f);
-        Sprite(overlay, UiSprites.White, 56f, 15f, L, 10).Color = new Color(0f, 0f, 0f, 0.6f);
+        Sprite(overlay, UiSprites.White, 56f, 15f, L, 1).Color = new Color(0f, 0f, 0f, 0.6f);
         overlay.SetActive(false);
         bar.AddComponent<UIHUDBottomButtonView>().blackOverlay = overlay;
     }
