@@ -66,9 +66,9 @@ public class SoundEngine : ISoundEngine
         SoundManager.PrepareOneShots(OneShotClips);
     }
 
-    // Built with plain loops, and without running other types' static set-up: a first use of some framework parts
-    // (LINQ's buffers among them) gives out default hash codes, which the main thread deals out in one sequence, so
-    // one taken here that was not before would shift every later object's and with them the order of hash sets.
+    // Built with plain loops, and without running other types' static set-up: a first use of some framework code can
+    // take default hash codes, which the main thread deals out in one sequence, so one taken here that was not before
+    // shifts every later object's and with them the order of hash sets (a LINQ version of this list changed a picture).
     private static string[] OneShotClipNames()
     {
         var battle = Battle.BattleSound.Clips;
