@@ -72,6 +72,7 @@ public sealed class FrameTimes
         Array.Sort(step);
         return string.Create(CultureInfo.InvariantCulture,
             $"Frame times over {_count} frames (the first {_warmUpFrames} left out): step p50 {step[n / 2]:F3} ms, p99 {step[Math.Min(n - 1, n * 99 / 100)]:F3} ms, max {step[n - 1]:F3} ms; "
-            + $"allocated {(double)_stepBytes / _count:F0} B a frame in the step, {(double)_frameBytes / _count:F0} B with sound and draw.");
+            + $"allocated {(double)_stepBytes / _count:F0} B a frame in the step, {(double)_frameBytes / _count:F0} B with sound and draw "
+            + $"({_stepBytes} B and {_frameBytes} B in all).");
     }
 }

@@ -189,6 +189,45 @@ public class KeptFrameTests
     }
 
     [Fact]
+    public void Nodes_built_ahead_and_reserved_for_come_out_all_at_once_without_the_draw_list_growing()
+    {
+        using var host = new HeadlessHost();
+        var s = Build(host);
+        host.RefreshDrawList();
+        var ahead = new List<Node>();
+        for (var i = 0; i < 600; i++)
+        {
+            var n = new Node("ahead" + i);
+            n.AddComponent(new SpriteRenderer { SpriteName = "x", OrderInLayer = (i * 7919) % 101 });
+            n.AddChild(new Node("hit")).AddComponent(new HitArea());
+            n.SetActive(false);
+            ahead.Add(n);
+        }
+
+        var drawables = default(DrawListBuilder.Drawables);
+        foreach (var n in ahead)
+        {
+            var d = DrawListBuilder.Count(n);
+            drawables = new DrawListBuilder.Drawables(drawables.Items + d.Items, drawables.Hits + d.Hits, drawables.Clips + d.Clips);
+        }
+
+        Assert.Equal(new DrawListBuilder.Drawables(1200, 600, 0), drawables);
+        host.World.DrawListBuilder.Reserve(drawables);
+        s.Nodes["side-root"].ReserveChildren(ahead.Count + 1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var n in ahead)
+        {
+            n.SetParent(s.Nodes["side-root"]);
+            n.SetActive(true);
+        }
+
+        var list = host.RefreshDrawList();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(600 + 1, list.Passes.Single(p => p.Camera == s.Side).Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_label_drawn_from_its_buffer_shows_each_new_text_and_reads_back_as_a_string()
     {
         using var host = new HeadlessHost();

@@ -248,6 +248,17 @@ public sealed class DrawList
         return ref cmd;
     }
 
+    /// <summary>Room for <paramref name="commands"/> commands and <paramref name="hits"/> hit areas.</summary>
+    internal void Reserve(int commands, int hits)
+    {
+        if (_commands.Length < commands)
+        {
+            Array.Resize(ref _commands, commands);
+        }
+
+        _hits.EnsureCapacity(hits);
+    }
+
     internal void AddPass(CameraPass pass) => _passes.Add(pass);
 
     internal void AddHit(in HitTarget hit) => _hits.Add(hit);

@@ -15,8 +15,9 @@ public sealed class DrawListBuilder
     private readonly List<Camera> _cameras = new();
     private readonly List<Node> _claimed = new();
     private readonly List<List<Item>> _lists = new();
-    private readonly List<int> _passLists = new();
+    private readonly List<List<Item>> _roots = new();
     private int _listsUsed;
+    private int _rootsUsed;
     private bool _collected;
     private int _collectedVersion;
     private int _collectedLayers;
@@ -35,15 +36,7 @@ public sealed class DrawListBuilder
         list.Clear();
         var screen = _world.ScreenSize;
         list.ScreenSize = screen;
-        var version = TreeChanges.Version;
-        if (!_collected || version != _collectedVersion || SortingLayers.Version != _collectedLayers)
-        {
-            _collectedVersion = version;
-            _collectedLayers = SortingLayers.Version;
-            _collected = true;
-            CollectPasses();
-        }
-
+        EnsureCollected();
         if (_cameras.Count == 0)
         {
             EmitPass(list, null, 0, new ScreenSpace(null, screen));
@@ -57,13 +50,110 @@ public sealed class DrawListBuilder
         }
     }
 
+    /// <summary>
+    /// Makes room in the kept lists, the sort buffers and <see cref="GameWorld.DrawList"/> for every drawable now in
+    /// the tree, active or not, and <paramref name="more"/> (nodes built ahead that come out later: a battle's pools)
+    /// in whichever pass they join, so a frame that brings more of them out at once than ever before grows nothing.
+    /// A pass is sized for all it could draw; the lists hold items of 32 bytes.
+    /// </summary>
+    public void Reserve(Drawables more)
+    {
+        EnsureCollected();
+        var largest = 0;
+        var commands = 0;
+        var hits = 0;
+        for (var pass = 0; pass < _rootsUsed; pass++)
+        {
+            var scope = pass < _cameras.Count ? Scope(_cameras[pass]) : null;
+            var d = scope == null ? CountScenes() : Count(scope);
+            d = new Drawables(d.Items + more.Items, d.Hits + more.Hits, d.Clips + more.Clips);
+            _roots[pass].EnsureCapacity(d.Items);
+            largest = Math.Max(largest, d.Items);
+            commands += d.Items + (2 * d.Clips);
+            hits += d.Hits;
+        }
+
+        EnsureSortBuffers(largest);
+        _world.DrawList.Reserve(commands, hits);
+    }
+
+    /// <summary>The drawables of <paramref name="node"/> and its sub-tree, active or not.</summary>
+    public static Drawables Count(Node node)
+    {
+        var items = 0;
+        var hits = 0;
+        var clips = 0;
+        CountInto(node, ref items, ref hits, ref clips);
+        return new Drawables(items, hits, clips);
+    }
+
+    private static void CountInto(Node node, ref int items, ref int hits, ref int clips)
+    {
+        var comps = node.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Renderable:
+                    items++;
+                    break;
+                case HitArea:
+                    items++;
+                    hits++;
+                    break;
+                case ClipRect:
+                    items++;
+                    clips++;
+                    break;
+            }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CountInto(children[i], ref items, ref hits, ref clips);
+        }
+    }
+
+    private Drawables CountScenes()
+    {
+        var items = 0;
+        var hits = 0;
+        var clips = 0;
+        foreach (var scene in _world.SceneList)
+        {
+            for (var i = 0; i < scene.RootList.Count; i++)
+            {
+                CountInto(scene.RootList[i], ref items, ref hits, ref clips);
+            }
+        }
+
+        return new Drawables(items, hits, clips);
+    }
+
+    private static Node? Scope(Camera camera) => camera.IsUi ? camera.Node : camera.CullingRoot;
+
+    private void EnsureCollected()
+    {
+        var version = TreeChanges.Version;
+        if (!_collected || version != _collectedVersion || SortingLayers.Version != _collectedLayers)
+        {
+            _collectedVersion = version;
+            _collectedLayers = SortingLayers.Version;
+            _collected = true;
+            CollectPasses();
+        }
+    }
+
     // The cameras and each pass's items, sorted: kept while the tree, the sorting keys and the layers are unchanged,
-    // so a steady frame only places what it draws.
+    // so a steady frame only places what it draws. Each pass keeps a list of its own, so one sized for a pass stays
+    // with it.
     private void CollectPasses()
     {
         _cameras.Clear();
         _claimed.Clear();
         _listsUsed = 0;
+        _rootsUsed = 0;
         foreach (var scene in _world.SceneList)
         {
             for (var i = 0; i < scene.RootList.Count; i++)
@@ -73,26 +163,26 @@ public sealed class DrawListBuilder
         }
 
         SortCameras();
-        _passLists.Clear();
         if (_cameras.Count == 0)
         {
-            _passLists.Add(CollectPass(null));
+            CollectPass(null);
         }
         else
         {
             for (var i = 0; i < _cameras.Count; i++)
             {
-                _passLists.Add(CollectPass(_cameras[i]));
+                CollectPass(_cameras[i]);
             }
+        }
+
+        for (var i = 0; i < _rootsUsed; i++)
+        {
+            SortIfNeeded(_roots[i]);
         }
 
         for (var i = 0; i < _listsUsed; i++)
         {
-            var span = CollectionsMarshal.AsSpan(_lists[i]);
-            if (!IsSorted(span))
-            {
-                Sort(span);
-            }
+            SortIfNeeded(_lists[i]);
         }
 
         // Lists left over from a larger tree would keep destroyed components alive.
@@ -100,12 +190,32 @@ public sealed class DrawListBuilder
         {
             _lists[i].Clear();
         }
+
+        for (var i = _rootsUsed; i < _roots.Count; i++)
+        {
+            _roots[i].Clear();
+        }
     }
 
-    private int CollectPass(Camera? camera)
+    private void SortIfNeeded(List<Item> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        if (!IsSorted(span))
+        {
+            Sort(span);
+        }
+    }
+
+    private void CollectPass(Camera? camera)
     {
         _tree = 0;
-        var root = Rent(out var index);
+        if (_rootsUsed == _roots.Count)
+        {
+            _roots.Add(new List<Item>(64));
+        }
+
+        var root = _roots[_rootsUsed++];
+        root.Clear();
         if (camera is { IsUi: true })
         {
             Collect(camera.Node, root, camera.Node);
@@ -124,14 +234,12 @@ public sealed class DrawListBuilder
                 }
             }
         }
-
-        return index;
     }
 
     private void EmitPass(DrawList list, Camera? camera, int pass, in ScreenSpace space)
     {
         var start = list.Count;
-        Emit(list, _lists[_passLists[pass]], space, false, default);
+        Emit(list, _roots[pass], space, false, default);
         list.AddPass(new CameraPass(camera, start, list.Count - start, camera?.BackgroundColor));
     }
 
@@ -272,11 +380,7 @@ public sealed class DrawListBuilder
             return;
         }
 
-        if (_keys.Length < items.Length)
-        {
-            _keys = new ulong[Math.Max(items.Length, _keys.Length * 2)];
-            _scratch = new Item[_keys.Length];
-        }
+        EnsureSortBuffers(items.Length);
 
         var keys = _keys.AsSpan(0, items.Length);
         for (var i = 0; i < items.Length; i++)
@@ -300,6 +404,15 @@ public sealed class DrawListBuilder
 
         scratch.CopyTo(items);
         scratch.Clear();
+    }
+
+    private void EnsureSortBuffers(int items)
+    {
+        if (_keys.Length < items)
+        {
+            _keys = new ulong[Math.Max(items, _keys.Length * 2)];
+            _scratch = new Item[_keys.Length];
+        }
     }
 
     private void FindCameras(Node node)
@@ -358,6 +471,9 @@ public sealed class DrawListBuilder
         l.Clear();
         return l;
     }
+
+    /// <summary>How many draw items a sub-tree holds, how many of them are hit areas and how many clips.</summary>
+    public readonly record struct Drawables(int Items, int Hits, int Clips);
 
     // Group: the index of a clip's own list, or what kind of item it is.
     private readonly record struct Item(int Layer, int Order, int Tree, Component Component, int Group);

@@ -35,6 +35,12 @@ public sealed class WebRequestMessage
     public FormBody? LentForm { get; set; }
 
     /// <summary>
+    /// Reads a successful answer's text into what the sender wants, on the transport's thread, so the main thread
+    /// does not pay for it (<see cref="IWebRequest.Answer"/>); null to leave the reading to the sender.
+    /// </summary>
+    public IWebAnswerReader? Reader { get; set; }
+
+    /// <summary>
     /// Takes the message for a new transfer, emptied but for its headers' capacity; false while a transport still
     /// reads it, and always once a transport kept it.
     /// </summary>
@@ -52,6 +58,7 @@ public sealed class WebRequestMessage
         Body = null;
         ContentType = null;
         LentForm = null;
+        Reader = null;
         return true;
     }
 
@@ -142,6 +149,12 @@ public interface IWebRequest
     /// <summary>The answer's body.</summary>
     byte[] Bytes { get; }
 
+    /// <summary>
+    /// What <see cref="WebRequestMessage.Reader"/> made of a successful answer on the transport's thread; null when
+    /// the message had no reader or the transport did not read it.
+    /// </summary>
+    object? Answer { get; }
+
     /// <summary>Cancels the request; it ends with the error "Request aborted".</summary>
     void Abort();
 
@@ -151,6 +164,12 @@ public interface IWebRequest
     void Release();
 }
 
+/// <summary>Reads a successful answer's text on the transport's thread; it must touch no main-thread state.</summary>
+public interface IWebAnswerReader
+{
+    /// <summary>What the sender wants of <paramref name="text"/>; whatever it returns is the request's answer.</summary>
+    object? Read(string text);
+}
 
 /// <summary>Sends web requests; the world polls it once a frame.</summary>
 public interface IWebTransport

@@ -18,6 +18,8 @@ public class WebRequest : IWebRequest
     /// <inheritdoc />
     public WebRequestMessage Message { get; private set; }
 
+    /// <inheritdoc />
+    public object? Answer { get; private set; }
 
     /// <inheritdoc />
     public bool IsDone { get; private set; }
@@ -56,9 +58,10 @@ public class WebRequest : IWebRequest
 
     /// <summary>
     /// Publishes the outcome; an HTTP status outside 2xx gets an error text unless one is given. A transport that
-    /// decoded the body already (off the main thread) passes its <paramref name="text"/>.
+    /// decoded the body already (off the main thread) passes its <paramref name="text"/>, and what the message's
+    /// reader made of it as <paramref name="answer"/>.
     /// </summary>
-    public void Finish(int status, byte[] body, string? error, string? reason = null, string? text = null)
+    public void Finish(int status, byte[] body, string? error, string? reason = null, string? text = null, object? answer = null)
     {
         if (IsDone)
         {
@@ -68,6 +71,7 @@ public class WebRequest : IWebRequest
         StatusCode = status;
         _bytes = body;
         _text = text;
+        Answer = answer;
         Error = error ?? (status is >= 200 and < 300 ? null : $"HTTP/1.1 {status} {reason ?? ReasonOf(status)}".TrimEnd());
         IsDone = true;
     }
@@ -76,6 +80,7 @@ public class WebRequest : IWebRequest
     protected void Restart(WebRequestMessage message)
     {
         Message = message;
+        Answer = null;
         _bytes = Array.Empty<byte>();
         _text = null;
         StatusCode = 0;
@@ -149,7 +154,7 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
 
             _pending.RemoveAt(i);
             var r = request.Outcome;
-            request.Finish(r.Status, r.Body, r.Error, r.Reason, r.Text);
+            request.Finish(r.Status, r.Body, r.Error, r.Reason, r.Text, r.Answer);
         }
     }
 
@@ -200,25 +205,47 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
             using var resp = await _client.SendAsync(req, token).ConfigureAwait(false);
             var body = await resp.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
 
-            // Decoded here, on the pool, so reading the answer costs the main thread nothing.
-            return new Result((int)resp.StatusCode, body, null, resp.ReasonPhrase, Encoding.UTF8.GetString(body));
+            // Decoded (and read, when the sender asked for it) here, on the pool, so the answer costs the main thread
+            // nothing.
+            var status = (int)resp.StatusCode;
+            var text = Encoding.UTF8.GetString(body);
+            var answer = status is >= 200 and < 300 ? Read(message.Reader, text) : null;
+            return new Result(status, body, null, resp.ReasonPhrase, text, answer);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            return new Result(0, Array.Empty<byte>(), "Request aborted", null, null);
+            return new Result(0, Array.Empty<byte>(), "Request aborted", null, null, null);
         }
         catch (TaskCanceledException)
         {
-            return new Result(0, Array.Empty<byte>(), "Request timeout", null, null);
+            return new Result(0, Array.Empty<byte>(), "Request timeout", null, null, null);
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UriFormatException or FormatException)
         {
-            return new Result(0, Array.Empty<byte>(), ex.Message, null, null);
+            return new Result(0, Array.Empty<byte>(), ex.Message, null, null, null);
         }
         finally
         {
             lent?.Return();
             message.Return();
+        }
+    }
+
+    // A reader that throws leaves the reading to the sender, which meets the same fault on its own thread.
+    private static object? Read(IWebAnswerReader? reader, string text)
+    {
+        if (reader == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return reader.Read(text);
+        }
+        catch (Exception)
+        {
+            return null;
         }
     }
 
@@ -293,14 +320,14 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
             catch (Exception ex)
             {
                 // Whatever went wrong ends the request as failed rather than leaving it waiting.
-                _outcome = new Result(0, Array.Empty<byte>(), ex.Message, null, null);
+                _outcome = new Result(0, Array.Empty<byte>(), ex.Message, null, null, null);
             }
 
             _arrived = true;
         }
     }
 
-    private readonly record struct Result(int Status, byte[] Body, string? Error, string? Reason, string? Text);
+    private readonly record struct Result(int Status, byte[] Body, string? Error, string? Reason, string? Text, object? Answer);
 }
 
 /// <summary>

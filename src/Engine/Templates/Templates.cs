@@ -156,6 +156,26 @@ public sealed class NodePool
         return true;
     }
 
+    /// <summary>What every node waiting in the pool would add to a frame's draw list, were they all out at once.</summary>
+    public DrawListBuilder.Drawables FreeDrawables()
+    {
+        var items = 0;
+        var hits = 0;
+        var clips = 0;
+        foreach (var stack in _free.Values)
+        {
+            foreach (var node in stack)
+            {
+                var d = DrawListBuilder.Count(node);
+                items += d.Items;
+                hits += d.Hits;
+                clips += d.Clips;
+            }
+        }
+
+        return new DrawListBuilder.Drawables(items, hits, clips);
+    }
+
     /// <summary>True when <paramref name="node"/> came from this pool and is out.</summary>
     public bool IsSpawned(Node node) => _owned.TryGetValue(node, out var e) && e.Out;
 

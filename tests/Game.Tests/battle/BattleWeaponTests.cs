@@ -59,7 +59,9 @@ public sealed class BattleWeaponTests(ITestOutputHelper output)
         using var battle = Armed(28, 3, "MachineGun", "Slingshot", "NeedleRifle", "Grenade", "Crossbow", "SniperRifl", "AcidRain");
 
         // The sounds played are not read here: the test host keeps only the last instead of a growing list of them.
+        // The sorting layers are the game's, as its shell installs them (an unknown one is warned about).
         battle.Host.Audio.MaxRecorded = 1;
+        SortingLayerNames.Install();
         battle.Start();
         battle.Host.RunSeconds(BattleController.ReadyDelay + 0.5f);
         var c = battle.Controller;
@@ -108,10 +110,44 @@ public sealed class BattleWeaponTests(ITestOutputHelper output)
         UseFree(1);
         var before = GC.GetAllocatedBytesForCurrentThread();
         UseFree(int.MaxValue);
+        battle.Host.RefreshDrawList();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         GlobalSettings.allowCheat = true;
         Assert.All(plan, p => Assert.Equal(0, Shelter.Engine.NodePool.Shared.CountFree(p.Template)));
         Assert.True(free.Sum() > 128, "the pools held " + free.Sum());
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void EveryEffectsFirstPlayOfTheSessionBuildsNothing()
+    {
+        using var battle = Armed(28, 3, "Grenade");
+        battle.Host.Audio.MaxRecorded = 1;
+        battle.Start();
+        var sound = ServiceLocator.Get<ISoundEngine>();
+        sound.PlaySFX(SoundFxName.ClickOnButton);
+        var clips = Enum.GetValues<SoundFxName>();
+
+        GlobalSettings.allowCheat = false;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var clip in clips)
+        {
+            sound.PlaySFX(clip);
+        }
+
+        foreach (var name in BattleSound.Clips)
+        {
+            BattleSound.Play(name);
+        }
+
+        for (var room = 0; room <= RoomTemplates.FloorCount; room++)
+        {
+            sound.PlaySFX(RoomHUDMediator.RoomSound(room));
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GlobalSettings.allowCheat = true;
+        Assert.Equal(RoomHUDMediator.RoomSound(RoomTemplates.FloorCount), battle.Host.Audio.Sounds[^1].Name);
         Assert.Equal(0, allocated);
     }
 

@@ -25,4 +25,14 @@ internal static class ShopFixture
         run.Host.RunSeconds(1f);
         Assert.Equal(GamePopup.Shop, run.Get<IPopupController>().currentPopup?.Name);
     }
+
+    /// <summary>Opens the shop on its chest tab with 500 diamonds and nothing else to spend.</summary>
+    public static UIShopMediator OpenChestTab(GameRun run)
+    {
+        Give(BigDouble.ZERO, BigDouble.ZERO, new BigDouble(500));
+        Open(run);
+        Shop.view.toggleGroupButton.Select((int)ShopTabDefine.ToolBox);
+        run.Host.Step();
+        return Shop;
+    }
 }

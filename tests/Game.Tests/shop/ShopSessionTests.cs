@@ -98,11 +98,7 @@ public sealed class ShopSessionTests
     {
         using var device = new Device();
         using var run = device.StartWithFloors(3);
-        ShopFixture.Give(BigDouble.ZERO, BigDouble.ZERO, new BigDouble(500));
-        ShopFixture.Open(run);
-        var shop = ShopFixture.Shop;
-        shop.view.toggleGroupButton.Select((int)ShopTabDefine.ToolBox);
-        run.Host.Step();
+        var shop = ShopFixture.OpenChestTab(run);
         var common = shop.chestItemViewcollection[0];
         Assert.Equal("Free", common.lbPrice.Text);
         var diamonds = run.Player.Detail.diamond;
@@ -128,11 +124,7 @@ public sealed class ShopSessionTests
     {
         using var device = new Device();
         using var run = device.StartWithFloors(3);
-        ShopFixture.Give(BigDouble.ZERO, BigDouble.ZERO, new BigDouble(500));
-        ShopFixture.Open(run);
-        var shop = ShopFixture.Shop;
-        shop.view.toggleGroupButton.Select((int)ShopTabDefine.ToolBox);
-        run.Host.Step();
+        var shop = ShopFixture.OpenChestTab(run);
         Assert.Equal("0 toolbox", shop.view.lbToolBoxes.Text);
 
         // The first chest has no toolbox in it, the second one two.

@@ -129,5 +129,9 @@ public static class BattlePools
                 }
             }
         }
+
+        // All of them out at once are drawn too: the draw list's buffers grow now rather than mid-fight.
+        var more = NodePool.Shared.FreeDrawables();
+        GameWorld.Current.DrawListBuilder.Reserve(more);
     }
 }

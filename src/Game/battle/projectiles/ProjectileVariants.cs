@@ -390,7 +390,7 @@ public class YoloBombProjectile : CurveProjectile
         var signals = ServiceLocator.IsSet<BattleSignalManager>() ? ServiceLocator.Get<BattleSignalManager>() : null;
         signals?.cameraShakingSignal.Dispatch(1);
         yield return ServiceLocator.Get<IBattleRoutineRunner>().TimeScaleIndependentWaitForSeconds(DamageDelay);
-        BattleSound.Play("SFX_yolo_bomb_impact");
+        BattleSound.Play(BattleSound.YoloBombImpact);
         signals?.cameraShakingSignal.Dispatch(2);
         if (Controller is not { } controller)
         {
@@ -427,7 +427,7 @@ public class AcidRainFireBallProjectile : BaseProjectile
         var length = d.Length();
         timeAlive = length / 30f;
         direction = length > 0f ? new Vector3(d / length, 0f) : Vector3.Zero;
-        BattleSound.Play("SFX_acid_rain_fireball");
+        BattleSound.Play(BattleSound.AcidRainFireball);
     }
 
     public override void Fly(float deltaTime)
@@ -472,7 +472,7 @@ public class AcidRainMainProjectile : BaseProjectile
         targetPosition = EndPoint;
         direction = Vector3.Normalize(EndPoint - StartPoint);
         battleController = Controller;
-        BattleSound.Play("SFX_acid_rain_explosing");
+        BattleSound.Play(BattleSound.AcidRainExplosion);
         startPlayingSoundFX = false;
 
         // A cloud used before must not start with the last cloud's partial tick.
@@ -497,7 +497,7 @@ public class AcidRainMainProjectile : BaseProjectile
 
         if (!startPlayingSoundFX)
         {
-            BattleSound.Play("SFX_acid_rain_drop");
+            BattleSound.Play(BattleSound.AcidRainDrop);
             startPlayingSoundFX = true;
         }
 

@@ -112,7 +112,7 @@ public class YoloBombWeapon : BaseWeaponEntity
         LastFireProjectile = bomb;
         bomb.targetPosition = YoloBombProjectile.GroundCentre;
         bomb.InitialToFly(null, 0.5f, 30f, this);
-        BattleSound.Play("SFX_yolo_bomb_fire");
+        BattleSound.Play(BattleSound.YoloBombFire);
     }
 
     public override void Shoot(List<BaseZombieEntity>? targets)
@@ -145,6 +145,15 @@ public static class WeaponFactory
 /// <summary>Battle sound effects by name, when a sound engine runs.</summary>
 public static class BattleSound
 {
+    public const string YoloBombFire = "SFX_yolo_bomb_fire";
+    public const string YoloBombImpact = "SFX_yolo_bomb_impact";
+    public const string AcidRainFireball = "SFX_acid_rain_fireball";
+    public const string AcidRainExplosion = "SFX_acid_rain_explosing";
+    public const string AcidRainDrop = "SFX_acid_rain_drop";
+
+    /// <summary>The battle's effects played by name rather than by <see cref="SoundFxName"/>.</summary>
+    public static readonly string[] Clips = { YoloBombFire, YoloBombImpact, AcidRainFireball, AcidRainExplosion, AcidRainDrop };
+
     public static void Play(string name)
     {
         if (ServiceLocator.IsSet<ISoundEngine>())

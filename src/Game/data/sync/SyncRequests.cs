@@ -97,6 +97,9 @@ public class PlayerSynchronizeRequest : BaseRequest<PlayerSynchronizeRespone, Pl
 
     public override bool RequireAuthorization => false;
 
+    // The loop's answer, every 16 s, costs the main thread nothing from the second on.
+    protected override bool MapsAnswerOffTheMainThread => true;
+
     /// <summary>The document's field, first in the form.</summary>
     public const string DocumentField = "data";
 

@@ -151,10 +151,12 @@ public abstract class BaseRequest<T, U> : IRequest
         }
 
         // The message of the last transfer is reused once the transport has handed it back: a request sent over and
-        // over builds none.
+        // over builds none. Its answer is read on the transport's thread once one of its kind was read on the main
+        // thread (see MapsAnswerOffTheMainThread).
         var message = this.message is { } kept && kept.TryTake() ? kept : this.message = WebRequestMessage.Taken();
         message.Method = MethodName(Method);
         message.Url = Address();
+        message.Reader = MapsAnswerOffTheMainThread && mappedOnMainThread ? reader ??= new AnswerReader(this) : null;
         if (Method != HTTPMethods.GET && form != null)
         {
             FillBody(message);
@@ -169,6 +171,20 @@ public abstract class BaseRequest<T, U> : IRequest
     }
 
     private WebRequestMessage? message;
+    private AnswerReader? reader;
+
+    /// <summary>
+    /// True for a request sent over and over whose answers may be mapped on the transport's thread, from the second
+    /// answer of its type on. The first is mapped on the main thread: building the serializer's tables for a type
+    /// gives objects their default hash codes, and those are dealt out per thread, so the main thread's objects made
+    /// after it hash (and order the game's hash sets) as they would with every answer mapped there. A later answer
+    /// of the same type gives out none. The mapped type's members must be of types already in those tables
+    /// (no member of a type that only a later answer brings).
+    /// </summary>
+    protected virtual bool MapsAnswerOffTheMainThread => false;
+
+    // Set once an answer of this type was mapped on the main thread (the type's tables are built).
+    private static bool mappedOnMainThread;
 
     private string? urlRoot;
     private string? urlRoute;
@@ -307,13 +323,24 @@ public abstract class BaseRequest<T, U> : IRequest
         }
     }
 
-    /// <summary>Maps the answer and reports it: success then always, or failure when it cannot be mapped.</summary>
-    protected void processorCore(string raw)
+    /// <summary>
+    /// Maps the answer and reports it: success then always, or failure when it cannot be mapped. An answer the
+    /// transport read already (<see cref="IWebRequest.Answer"/>) is taken as it is.
+    /// </summary>
+    protected void processorCore(string raw, object? answer = null)
     {
         T response;
         try
         {
-            response = ResponseJson.Map<T>(JsonPostProcessor(raw));
+            if (answer is T mapped)
+            {
+                response = mapped;
+            }
+            else
+            {
+                response = ResponseJson.Map<T>(JsonPostProcessor(raw));
+                mappedOnMainThread = true;
+            }
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException)
         {
@@ -331,6 +358,15 @@ public abstract class BaseRequest<T, U> : IRequest
         }
 
         alwaysCallback();
+    }
+
+    /// <summary>
+    /// Maps an answer on the transport's thread. A fault leaves the reading to the main thread, which meets the same
+    /// fault and reports it as every other.
+    /// </summary>
+    private sealed class AnswerReader(BaseRequest<T, U> owner) : IWebAnswerReader
+    {
+        public object? Read(string text) => ResponseJson.Map<T>(owner.JsonPostProcessor(text));
     }
 
     private TransferRoutine? transfer;
@@ -511,7 +547,7 @@ public abstract class BaseRequest<T, U> : IRequest
             {
                 var text = sent.Text;
                 owner.cache = text;
-                owner.processorCore(text);
+                owner.processorCore(text, sent.Answer);
             }
 
             return false;

@@ -201,7 +201,7 @@ public sealed class PushLoopTests : IDisposable
     }
 
     [Fact]
-    public void ALoopPushOverTheHttpTransportReusesItsMessageAndTheTransportsRequestFromTheSecondOn()
+    public void ALoopPushOverTheHttpTransportCostsTheMainThreadNothingFromTheSecondOn()
     {
         using var http = new HttpWebTransport(TimeSpan.FromSeconds(10));
         EngineServices.Web = http;
@@ -222,7 +222,8 @@ public sealed class PushLoopTests : IDisposable
 
         // Developer logging off, as in a normal start: the message with its headers and the transport's request with
         // its cancellation source are the first push's (488 B a push when each was new); the form and the document
-        // are the push loop's own. What is left is the answer mapped from JSON, about 140 B.
+        // are the push loop's own; the answer is mapped on the pool from the second push on (136 B on the main
+        // thread before).
         GlobalSettings.allowCheat = false;
         Push();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -230,7 +231,7 @@ public sealed class PushLoopTests : IDisposable
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         GlobalSettings.allowCheat = true;
         Assert.False(ProgressPusher.IsPushing);
-        Assert.InRange(allocated, 0, 200);
+        Assert.Equal(0, allocated);
 
         // The reused request still reaches the server and reads its answer: a forced push that was stored clears the flag.
         Preferences.SetString(PlayerSynchronizeRequest.ForcePushKey, "1");

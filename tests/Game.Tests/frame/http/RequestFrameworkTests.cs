@@ -258,6 +258,100 @@ public sealed class RequestFrameworkTests : IDisposable
         Assert.Empty(game.Web.Sent);
     }
 
+    [Fact]
+    public void ARequestSentOverAndOverMapsItsFirstAnswerOnTheMainThreadAndTheLaterOnesOnTheTransportsThread()
+    {
+        // The first mapping of a type builds the serializer's tables and with them default hash codes, which each
+        // thread deals out in its own sequence: on the main thread it keeps the game's hash-set order as it was.
+        var transport = new ThreadReadingTransport();
+        EngineServices.Web = transport;
+        var request = new ThreadNotingRequest();
+        var outcome = Outcome.Watch(request);
+        var main = Environment.CurrentManagedThreadId;
+        var seen = new List<(string? Status, bool OnMain)>();
+        foreach (var status in new[] { "first", "second", "third" })
+        {
+            transport.Body = "{\"statusCode\":\"" + status + "\"}";
+            request.Send();
+            game.Host.Step(3);
+            seen.Add((outcome.Answer!.statusCode, outcome.Answer.MappedOn == main));
+        }
+
+        Assert.Equal(new (string?, bool)[] { ("first", true), ("second", false), ("third", false) }, seen);
+
+        // An answer the transport's thread cannot map is mapped again on the main one and fails there as before.
+        transport.Body = "null";
+        request.Send();
+        game.Host.Step(3);
+        Assert.Equal(40, outcome.Failure?.Code);
+        Assert.Equal(4, outcome.Calls);
+    }
+
+    public sealed class ThreadNotingAnswer : BaseResponse
+    {
+        private string? status;
+
+        public int MappedOn { get; private set; }
+
+        public string? statusCode
+        {
+            get => status;
+            set
+            {
+                status = value;
+                MappedOn = Environment.CurrentManagedThreadId;
+            }
+        }
+    }
+
+    private sealed class ThreadNotingRequest : BaseRequest<ThreadNotingAnswer, ThreadNotingRequest>
+    {
+        public override string Route => "again";
+
+        public override HTTPMethods Method => HTTPMethods.GET;
+
+        protected override bool MapsAnswerOffTheMainThread => true;
+
+        protected override void BeforeSend()
+        {
+        }
+    }
+
+    /// <summary>Answers at once, reading the answer with the message's reader on a thread of its own.</summary>
+    private sealed class ThreadReadingTransport : IWebTransport
+    {
+        public string Body { get; set; } = "{}";
+
+        public IWebRequest Send(WebRequestMessage message)
+        {
+            var request = new WebRequest(message);
+            var text = Body;
+            object? answer = null;
+            if (message.Reader is { } reader)
+            {
+                var thread = new Thread(() =>
+                {
+                    try
+                    {
+                        answer = reader.Read(text);
+                    }
+                    catch (System.Text.Json.JsonException)
+                    {
+                    }
+                });
+                thread.Start();
+                thread.Join();
+            }
+
+            request.Finish(200, System.Text.Encoding.UTF8.GetBytes(text), null, null, text, answer);
+            return request;
+        }
+
+        public void Poll()
+        {
+        }
+    }
+
     private sealed class TestRequest : BaseRequest<AppVersionResponse, TestRequest>
     {
         private readonly HTTPMethods method;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kelvane.Utils;
 using Shelter.Wiring;
 
@@ -55,8 +56,42 @@ public class SoundEngine : ISoundEngine
 
     private static readonly string[] ClipNames = Enum.GetNames<SoundFxName>();
 
+    // Every effect the game plays: the effect names, the floors' sounds, the card upgrade's and the battle's by name.
+    private static readonly string[] OneShotClips = OneShotClipNames();
+
     [PostConstruct]
-    public void PostConstruct() => ServiceLocator.Set<ISoundEngine>(this);
+    public void PostConstruct()
+    {
+        ServiceLocator.Set<ISoundEngine>(this);
+        SoundManager.PrepareOneShots(OneShotClips);
+    }
+
+    // Built with plain loops, and without running other types' static set-up: a first use of some framework code can
+    // take default hash codes, which the main thread deals out in one sequence, so one taken here that was not before
+    // shifts every later object's and with them the order of hash sets (a LINQ version of this list changed a picture).
+    private static string[] OneShotClipNames()
+    {
+        var battle = Battle.BattleSound.Clips;
+        var names = new string[ClipNames.Length + RoomTemplates.FloorCount + 1 + 1 + battle.Length];
+        var at = 0;
+        foreach (var name in ClipNames)
+        {
+            names[at++] = name;
+        }
+
+        for (var room = 0; room <= RoomTemplates.FloorCount; room++)
+        {
+            names[at++] = RoomHUDMediator.RoomSoundPrefix + room.ToString(CultureInfo.InvariantCulture);
+        }
+
+        names[at++] = UpgradeItemPopupMediator.UpgradeSound;
+        foreach (var name in battle)
+        {
+            names[at++] = name;
+        }
+
+        return names;
+    }
 
     /// <summary>The clip name of an effect, without formatting the enumeration each time.</summary>
     public static string ClipName(SoundFxName clip) => ClipNames[(int)clip];

@@ -118,6 +118,22 @@ public static class SoundManager
             .SetTarget(FadeTarget);
     }
 
+    /// <summary>
+    /// Makes the one-shot sources of <paramref name="clipNames"/> now, at load, so no clip's first play (a battle's
+    /// first grenade, say) builds one in a frame; a clip left out gets its source on its first play.
+    /// </summary>
+    public static void PrepareOneShots(IReadOnlyCollection<string> clipNames)
+    {
+        OneShots.EnsureCapacity(OneShots.Count + clipNames.Count);
+        foreach (var name in clipNames)
+        {
+            if (!OneShots.ContainsKey(name))
+            {
+                OneShots[name] = new SoundSource(name, false) { IsPlaying = false };
+            }
+        }
+    }
+
     /// <summary>Plays an effect at the effect volume; nothing plays while effects are muted.</summary>
     public static SoundSource? PlayEffect(string clipName, bool loop)
     {
