@@ -54,6 +54,11 @@ public sealed class DamageTableTests : IDisposable
             table.Add("savejournal.0", cut, 200, false);
         }
 
+        // Two generations damaged at once: the newest save whose files are whole loads.
+        table.Add(Record + "+" + Record + SaveFileStore.BackupSuffix, "cut to a third", 200, false);
+        table.Add(Player + "+" + Rooms + SaveFileStore.BackupSuffix, "cut to a third", 100, true);
+        table.Add(Rooms + "+" + Record, "cut to a third", 100, true);
+
         table.Add(Tagged, "cut to a third", 200, true);
         table.Add(Tagged, "random bytes", 200, true);
         table.Add(Tagged, "empty", 200, false);
@@ -69,9 +74,16 @@ public sealed class DamageTableTests : IDisposable
         return table;
     }
 
-    private void Damage(string name, string how)
+    private void Damage(string names, string how)
     {
-        var path = device.PathOf(name);
+        foreach (var name in names.Split('+'))
+        {
+            DamageFile(device.PathOf(name), how);
+        }
+    }
+
+    private static void DamageFile(string path, string how)
+    {
         var bytes = File.ReadAllBytes(path);
         switch (how)
         {
@@ -107,7 +119,7 @@ public sealed class DamageTableTests : IDisposable
     {
         SaveTwice();
         var sound = new[] { Player, Rooms, Cards, Record }.SelectMany(n => new[] { n, n + SaveFileStore.BackupSuffix })
-            .Where(n => n != name).Select(device.PathOf).Where(File.Exists).Select(File.ReadAllBytes).ToList();
+            .Where(n => !name.Split('+').Contains(n)).Select(device.PathOf).Where(File.Exists).Select(File.ReadAllBytes).ToList();
         Damage(name, how);
 
         using (var run = device.Start())
