@@ -292,18 +292,18 @@ public partial class PlayerData : SaveGameElement<PlayerSaveData>
 
     private static void LoadBonus(GlobalBonus b, GlobalBonusData t)
     {
-        b.PermamentProfitBonus = t.PermamentProfitBonus;
-        b.ProfitBonus = t.ProfitBonus;
+        b.PermamentProfitBonus = (float)Factor(t.PermamentProfitBonus, 1.0, "PermamentProfitBonus");
+        b.ProfitBonus = Factor(t.ProfitBonus, 1.0, "ProfitBonus");
         b.TotalSurivorProfitBonus = Amount(t.TotalSurivorProfitBonus!.Value, "TotalSurivorProfitBonus");
-        b.LoadingTimeBonus = t.LoadingTimeBonus;
-        b.SurvivorProfitBonus = t.SurvivorProfitBonus;
+        b.LoadingTimeBonus = (float)Factor(t.LoadingTimeBonus, 1.0, "LoadingTimeBonus");
+        b.SurvivorProfitBonus = (float)Factor(t.SurvivorProfitBonus, 0.02f, "SurvivorProfitBonus");
         b.IsApplyFogAway = t.IsApplyFogAway;
         b.IsCoffeeTimeActivated = t.IsCoffeeTimeActivated;
         b.IsFacebookFriendsActivated = t.IsFacebookFriendsActivated;
         b.CoffeeTimeCountDownRemain = t.CoffeeTimeCountDownRemain;
         b.CoffeeTimeGasProduced = Amount(t.CoffeeTimeGasProduced!.Value, "CoffeeTimeGasProduced");
         b.FogAwayTimeRemain = t.FogAwayTimeRemain;
-        b.ProfitBonusPerFBFriend = t.ProfitBonusPerFBFriend;
+        b.ProfitBonusPerFBFriend = (float)Factor(t.ProfitBonusPerFBFriend, 0.02f, "ProfitBonusPerFBFriend");
         b.FacebookTimeRemain = t.FacebookTimeRemain;
         b.IsSuperCoffeeTimeAvailable = t.IsSuperCoffeeTimeAvailable;
     }
@@ -449,6 +449,22 @@ public partial class PlayerData : SaveGameElement<PlayerSaveData>
         Debugger.LogWarning("The saved " + name + " (" + stored.Numerator.ToString(CultureInfo.InvariantCulture) + "e"
             + stored.Exponent.ToString(CultureInfo.InvariantCulture) + ") is no amount play can give; it reads as 0.");
         return BigDouble.ZERO;
+    }
+
+    /// <summary>
+    /// A player-wide factor of production: every purchase and boost keeps it a positive number, and one that is not
+    /// (NaN stops every room's gas for good, a negative one turns it into a loss) reads as the new player's value.
+    /// </summary>
+    private static double Factor(double stored, double fresh, string name)
+    {
+        if (double.IsFinite(stored) && stored > 0)
+        {
+            return stored;
+        }
+
+        Debugger.LogWarning("The saved " + name + " (" + stored.ToString(CultureInfo.InvariantCulture) + ") is no factor play can give; it reads as "
+            + fresh.ToString(CultureInfo.InvariantCulture) + ".");
+        return fresh;
     }
 
     /// <summary>A count of things the player holds: a negative one would swallow what is earned next, so it reads as 0.</summary>

@@ -160,6 +160,13 @@ public sealed class DamageTableTests : IDisposable
         { "lucky spins -3", "0" },
         { "cards of the first weapon -50", "0" },
         { "waiting chests 2147483647", "2147483647" },
+        { "profit bonus NaN", "1" },
+        { "profit bonus -2", "1" },
+        { "permanent profit bonus -1", "1" },
+        { "loading time bonus 0", "1" },
+        { "survivor profit bonus NaN", "0.02" },
+        { "profit bonus of room 1 NaN", "rebuilt" },
+        { "profit bonus of room 1 0", "rebuilt" },
     };
 
     [Theory]
@@ -174,6 +181,12 @@ public sealed class DamageTableTests : IDisposable
             TutorialSession.Flags.UnlockAllButton();
             TutorialSession.Flags.Save();
             TutorialSession.Controller.SaveStep(TutorialController.DoneValue);
+            first.Player.Detail.roomIDUlockedCollection = [1, 2, 3];
+            for (var i = 0; i < 3; i++)
+            {
+                (first.Rooms[i].model.IsUnlocked, first.Rooms[i].model.Level) = (true, 10);
+            }
+
             Set(first, what[..what.LastIndexOf(' ')], value);
             first.Quit();
         }
@@ -183,6 +196,11 @@ public sealed class DamageTableTests : IDisposable
         {
             player.Start();
             Assert.Equal(loads, Read(player.Run, what[..what.LastIndexOf(' ')]));
+
+            // Every built room makes gas.
+            var built = player.Run.Rooms.Select(r => r.model).Where(r => r.IsUnlocked).ToList();
+            Assert.NotEmpty(built);
+            Assert.All(built, r => Assert.True(r.RoomRevenue > BigDouble.ZERO && double.IsFinite(r.RoomRevenue.numerator), "room " + r.ID + " makes " + r.RoomRevenue));
             player.Play(1500);
         }
     }
@@ -205,6 +223,11 @@ public sealed class DamageTableTests : IDisposable
             case "toolboxes": d.toolbox = number; break;
             case "lucky spins": d.luckySpinRemain = number; break;
             case "cards of the first weapon": run.Cards.weaponCollection.data[0].Cards = number; break;
+            case "profit bonus": run.Player.Bonus.ProfitBonus = BigDouble.ToDouble(Amount(value)); break;
+            case "permanent profit bonus": run.Player.Bonus.PermamentProfitBonus = number; break;
+            case "loading time bonus": run.Player.Bonus.LoadingTimeBonus = number; break;
+            case "survivor profit bonus": run.Player.Bonus.SurvivorProfitBonus = float.NaN; break;
+            case "profit bonus of room 1": run.Rooms[0].model.ProfitBonus = Amount(value); break;
             default: run.Player.OtherInfo._totalNormalChestNotOpened = number; break;
         }
     }
@@ -221,6 +244,11 @@ public sealed class DamageTableTests : IDisposable
             "toolboxes" => d.toolbox.ToString(CultureInfo.InvariantCulture),
             "lucky spins" => d.luckySpinRemain.ToString(CultureInfo.InvariantCulture),
             "cards of the first weapon" => run.Cards.weaponCollection.data[0].Cards.ToString(CultureInfo.InvariantCulture),
+            "profit bonus" => run.Player.Bonus.ProfitBonus.ToString(CultureInfo.InvariantCulture),
+            "permanent profit bonus" => run.Player.Bonus.PermamentProfitBonus.ToString(CultureInfo.InvariantCulture),
+            "loading time bonus" => run.Player.Bonus.LoadingTimeBonus.ToString(CultureInfo.InvariantCulture),
+            "survivor profit bonus" => run.Player.Bonus.SurvivorProfitBonus.ToString(CultureInfo.InvariantCulture),
+            "profit bonus of room 1" => run.Rooms[0].model.ProfitBonus > BigDouble.ZERO ? "rebuilt" : run.Rooms[0].model.ProfitBonus.ToString(),
             _ => run.Player.OtherInfo.totalNormalChestNotOpened.ToString(CultureInfo.InvariantCulture),
         };
     }
