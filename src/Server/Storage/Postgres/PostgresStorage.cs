@@ -35,7 +35,7 @@ internal sealed class PostgresStorage : IServerStorage
             builder.NoResetOnClose = true;
         }
 
-        // A late-game document is 15-30 KB: with the 8 KB default a push went out in two or more sends (each
+        // A late-game document is 15 KB or more: with the 8 KB default a push went out in two or more sends (each
         // waking the database for a part of the message) and a pull's row needed a buffer of its own each time.
         if (!Given(given, "Write Buffer Size", "WriteBufferSize"))
         {
