@@ -107,6 +107,32 @@ public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<
         AssertRefused(response.StatusCode, await response.Content.ReadAsStringAsync(), "Expected a form");
     }
 
+    // (content type, body, text the refusal must mention), sent to every route that reads a form.
+    public static TheoryData<string, string, string> UnreadableBodies => new()
+    {
+        { "multipart/form-data; boundary=zz", "garbage", "malformed" },
+        { "multipart/form-data; boundary=zz", "--zz\r\nContent-Disposition: form-data; name=\"userId\"\r\n\r\nx", "malformed" },
+        { "multipart/form-data", "--zz\r\n", "malformed" },
+        { "text/plain", "userId=x", "Expected a form" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(UnreadableBodies))]
+    public async Task A_body_that_is_no_readable_form_is_refused_on_every_route(string contentType, string text, string mention)
+    {
+        foreach (var route in new[] { "deviceInfo", "checkTheHighestData", "playerdata", "log_action", "leaderboarddata" })
+        {
+            using var content = new StringContent(text, Encoding.UTF8);
+            content.Headers.Remove("Content-Type");
+            content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+            using var response = await fixture.Client.PostAsync(route, content);
+
+            AssertRefused(response.StatusCode, await response.Content.ReadAsStringAsync(), mention);
+        }
+
+        Assert.Equal(HttpStatusCode.OK, (await Wire.Get(fixture.Client, "synchronize/ping")).Status);
+    }
+
     [SkippableTheory]
     [InlineData("ppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppp/device-a", "longer than 128")]
     [InlineData("%E2%80%8B/device-a", "\"player\" is empty")]
