@@ -134,6 +134,31 @@ public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<
     }
 
     [SkippableTheory]
+    [InlineData("GET", "playerdata", HttpStatusCode.MethodNotAllowed, "does not take the request's method")]
+    [InlineData("PUT", "log_action", HttpStatusCode.MethodNotAllowed, "does not take the request's method")]
+    [InlineData("POST", "synchronize/ping", HttpStatusCode.MethodNotAllowed, "does not take the request's method")]
+    [InlineData("DELETE", "playerdata/p/d", HttpStatusCode.MethodNotAllowed, "does not take the request's method")]
+    [InlineData("GET", "nothing/here", HttpStatusCode.NotFound, "No such route")]
+    [InlineData("GET", "playerdata/a/b/c", HttpStatusCode.NotFound, "No such route")]
+    [InlineData("POST", "../../etc/passwd", HttpStatusCode.NotFound, "No such route")]
+    public async Task A_path_or_method_no_route_takes_is_answered_with_the_envelope(string method, string route, HttpStatusCode expected, string mention)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), route) { Content = new StringContent("a=b", Encoding.UTF8, "application/x-www-form-urlencoded") };
+        using var response = await fixture.Client.SendAsync(request);
+
+        Assert.Equal(expected, response.StatusCode);
+        if (expected == HttpStatusCode.MethodNotAllowed)
+        {
+            Assert.NotEmpty(response.Content.Headers.Allow);
+        }
+
+        var json = Wire.Json(await response.Content.ReadAsStringAsync());
+        Assert.Equal("error", json.GetProperty("statusCode").GetString());
+        Assert.Equal((int)expected, json.GetProperty("code").GetInt32());
+        Assert.Contains(mention, json.GetProperty("message").GetString());
+    }
+
+    [SkippableTheory]
     [InlineData("ppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppp/device-a", "longer than 128")]
     [InlineData("%E2%80%8B/device-a", "\"player\" is empty")]
     [InlineData("player-1/%20%20", "\"device\" is empty")]
