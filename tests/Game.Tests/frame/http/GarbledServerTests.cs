@@ -3,8 +3,8 @@ using System.Net.Sockets;
 using System.Text;
 using Kelvane.HTTP;
 using Kelvane.Utils;
-using Shelter.Engine.Services;
 using Kelvane.Zombie;
+using Shelter.Engine.Services;
 using Debugger = Kelvane.Debugger;
 
 namespace Shelter.Game.Tests.Frame.Http;
