@@ -111,6 +111,7 @@ public static class ServerApp
             app.Use(AccessToken.Require(token));
         }
 
+        app.Use(AnswerUnroutable);
         var routes = options.NormalizedBasePath == "/" ? (IEndpointRouteBuilder)app : app.MapGroup(options.NormalizedBasePath.TrimEnd('/'));
         AppVersionRoutes.Map(routes);
         DeviceInfoRoutes.Map(routes);
@@ -122,6 +123,27 @@ public static class ServerApp
     }
 
     private const string RequestLog = "Microsoft.AspNetCore.Hosting.Diagnostics";
+
+    // The routing's stand-in for a path that takes other methods: it answers 405 with "Allow" and no body.
+    private const string MethodRejection = "405 HTTP Method Not Supported";
+
+    // A path no route takes and a method its route does not take get the envelope, as every other refusal; a
+    // routed request passes straight on.
+    private static Task AnswerUnroutable(HttpContext context, RequestDelegate next) => context.GetEndpoint() switch
+    {
+        null => Answer.Error(StatusCodes.Status404NotFound, "No such route").ExecuteAsync(context),
+        { DisplayName: MethodRejection } => AnswerMethodRejected(context, next),
+        _ => next(context),
+    };
+
+    private static async Task AnswerMethodRejected(HttpContext context, RequestDelegate next)
+    {
+        await next(context);
+        if (context.Response.StatusCode == StatusCodes.Status405MethodNotAllowed && !context.Response.HasStarted)
+        {
+            await Answer.Error(StatusCodes.Status405MethodNotAllowed, "The route does not take the request's method").ExecuteAsync(context);
+        }
+    }
 
     // True when the configuration sets a level for the category or a part of its name below "Microsoft".
     private static bool LevelConfigured(IConfiguration configuration, string category) =>

@@ -310,4 +310,51 @@ public class HttpTransportTests
         Assert.Equal((404, "HTTP/1.1 404 Not Found"), (missing.StatusCode, missing.Error));
         await server.WaitAsync(TimeSpan.FromSeconds(5));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task An_answer_past_the_limit_fails_instead_of_being_read_whole(bool declared)
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var server = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[4096]);
+            var size = HttpWebTransport.MaxAnswerBytes + 1024 * 1024;
+            var head = declared ? $"Content-Length: {size}" : "Connection: close";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\n{head}\r\n\r\n"));
+            var block = new byte[1024 * 1024];
+            try
+            {
+                for (var sent = 0; sent < size; sent += block.Length)
+                {
+                    await stream.WriteAsync(block);
+                }
+            }
+            catch (IOException)
+            {
+                // The transport stopped reading.
+            }
+        });
+
+        using var transport = new HttpWebTransport(TimeSpan.FromSeconds(20));
+        var request = transport.Send(WebRequestMessage.Get($"http://127.0.0.1:{port}/big"));
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!request.IsDone && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+            transport.Poll();
+        }
+
+        Assert.True(request.IsDone);
+        Assert.Equal(0, request.StatusCode);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+        Assert.Empty(request.Bytes);
+        await server.WaitAsync(TimeSpan.FromSeconds(10));
+        listener.Stop();
+    }
 }

@@ -107,6 +107,57 @@ public abstract class ValidationTests<TServer>(TServer fixture) : IClassFixture<
         AssertRefused(response.StatusCode, await response.Content.ReadAsStringAsync(), "Expected a form");
     }
 
+    // (content type, body, text the refusal must mention), sent to every route that reads a form.
+    public static TheoryData<string, string, string> UnreadableBodies => new()
+    {
+        { "multipart/form-data; boundary=zz", "garbage", "malformed" },
+        { "multipart/form-data; boundary=zz", "--zz\r\nContent-Disposition: form-data; name=\"userId\"\r\n\r\nx", "malformed" },
+        { "multipart/form-data", "--zz\r\n", "malformed" },
+        { "text/plain", "userId=x", "Expected a form" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(UnreadableBodies))]
+    public async Task A_body_that_is_no_readable_form_is_refused_on_every_route(string contentType, string text, string mention)
+    {
+        foreach (var route in new[] { "deviceInfo", "checkTheHighestData", "playerdata", "log_action", "leaderboarddata" })
+        {
+            using var content = new StringContent(text, Encoding.UTF8);
+            content.Headers.Remove("Content-Type");
+            content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+            using var response = await fixture.Client.PostAsync(route, content);
+
+            AssertRefused(response.StatusCode, await response.Content.ReadAsStringAsync(), mention);
+        }
+
+        Assert.Equal(HttpStatusCode.OK, (await Wire.Get(fixture.Client, "synchronize/ping")).Status);
+    }
+
+    [SkippableTheory]
+    [InlineData("GET", "playerdata", HttpStatusCode.MethodNotAllowed, "does not take the request's method")]
+    [InlineData("PUT", "log_action", HttpStatusCode.MethodNotAllowed, "does not take the request's method")]
+    [InlineData("POST", "synchronize/ping", HttpStatusCode.MethodNotAllowed, "does not take the request's method")]
+    [InlineData("DELETE", "playerdata/p/d", HttpStatusCode.MethodNotAllowed, "does not take the request's method")]
+    [InlineData("GET", "nothing/here", HttpStatusCode.NotFound, "No such route")]
+    [InlineData("GET", "playerdata/a/b/c", HttpStatusCode.NotFound, "No such route")]
+    [InlineData("POST", "../../etc/passwd", HttpStatusCode.NotFound, "No such route")]
+    public async Task A_path_or_method_no_route_takes_is_answered_with_the_envelope(string method, string route, HttpStatusCode expected, string mention)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), route) { Content = new StringContent("a=b", Encoding.UTF8, "application/x-www-form-urlencoded") };
+        using var response = await fixture.Client.SendAsync(request);
+
+        Assert.Equal(expected, response.StatusCode);
+        if (expected == HttpStatusCode.MethodNotAllowed)
+        {
+            Assert.NotEmpty(response.Content.Headers.Allow);
+        }
+
+        var json = Wire.Json(await response.Content.ReadAsStringAsync());
+        Assert.Equal("error", json.GetProperty("statusCode").GetString());
+        Assert.Equal((int)expected, json.GetProperty("code").GetInt32());
+        Assert.Contains(mention, json.GetProperty("message").GetString());
+    }
+
     [SkippableTheory]
     [InlineData("ppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppppp/device-a", "longer than 128")]
     [InlineData("%E2%80%8B/device-a", "\"player\" is empty")]

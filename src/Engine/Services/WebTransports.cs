@@ -113,11 +113,18 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
     // Requests their callers released after a transfer that ran to its end, reused by the next sends (main thread).
     private readonly Stack<HttpRequest> _free = new();
 
+    /// <summary>
+    /// The largest answer read: many times the largest the game server gives (a pulled progress document of at most
+    /// 1 MiB). A larger one fails like a broken connection instead of filling the game's memory.
+    /// </summary>
+    public const int MaxAnswerBytes = 32 * 1024 * 1024;
+
     /// <summary>Creates the transport; <paramref name="timeout"/> bounds every request (30 s by default).</summary>
     public HttpWebTransport(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         _client = handler != null ? new HttpClient(handler) : new HttpClient();
         _client.Timeout = timeout ?? TimeSpan.FromSeconds(30);
+        _client.MaxResponseContentBufferSize = MaxAnswerBytes;
     }
 
     /// <summary>Requests still in flight.</summary>

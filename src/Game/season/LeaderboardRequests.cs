@@ -141,6 +141,12 @@ public class LeaderboardDataRespone : BaseResponse
         var scores = new List<ScoreData>(users.Count);
         foreach (var user in users)
         {
+            // A null row is a broken entry, not a broken page: the other rows still show.
+            if (user is null)
+            {
+                continue;
+            }
+
             scores.Add(new ScoreData { id = user.PlayerId, name = user.Name, rank = user.Rank, score = user.Score });
         }
 

@@ -69,6 +69,11 @@ internal sealed class RequestForm : IDisposable
         {
             return (null, Answer.Error(e.StatusCode, "The request body could not be read or is too large"));
         }
+        catch (IOException) when (!request.HttpContext.RequestAborted.IsCancellationRequested)
+        {
+            // The multipart reader's word for a body that ends inside a part or before its first boundary.
+            return (null, Answer.BadRequest("The form is too large or malformed"));
+        }
     }
 
     public void Dispose()

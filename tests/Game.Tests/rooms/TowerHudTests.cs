@@ -101,6 +101,7 @@ public sealed class TowerHudTests : IDisposable
     [InlineData(GameState.Normal, 0, 1)]
     [InlineData(GameState.Normal, 1, 1)]
     [InlineData(GameState.CoffeTime, 1, 0)]
+    [InlineData(GameState.MovingOnStart, 1, 0)]
     public void TheRoofTopOpensTheBlueprintOverviewOnlyWithSomethingToShow(GameState state, int toolboxes, int opened)
     {
         var overview = Register(GamePopup.TotalBluePrint);

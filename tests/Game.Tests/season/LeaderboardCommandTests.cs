@@ -156,6 +156,9 @@ public sealed class LeaderboardCommandTests : IDisposable
 
         Assert.Equal(new[] { ("a", "Old", 90), ("b", "Bea", 70) }, held.Select(r => (r.id!, r.name!, r.score)));
         Assert.False(Kelvane.HTTP.ResponseJson.Map<LeaderboardDataRespone>("""{"message":{"Scores":null}}""").SetData(new LeaderboadData()));
+        var withNullRow = new LeaderboadData();
+        Assert.True(Kelvane.HTTP.ResponseJson.Map<LeaderboardDataRespone>("""{"message":{"Scores":[null,{"PlayerId":"c","Rank":4,"Score":60}]}}""").SetData(withNullRow));
+        Assert.Equal(new[] { "c" }, withNullRow.scores.Select(r => r.id));
         Assert.Equal("leaderboarddata/301/2/down", new LeaderboardRequest(301, 2, "down").Route);
         Assert.Equal("leaderboarddata/-1/2/down", new LeaderboardRequest(-1, 2, "down").Route);
         var push = Kelvane.HTTP.ResponseJson.Map<LeaderboardDataReponse>("""{"message":{"Rank":3}}""");

@@ -294,7 +294,9 @@ public partial class RoomHUDMediator : EventMediator
     public void OnBtnRoofTopClick()
     {
         var detail = playerData.Detail;
-        if (globalState.currentState != GameState.CoffeTime
+        // Not during the moving on's drive either: the overview's closing would put the game back to normal mid-drive,
+        // with the HUD still gone.
+        if (globalState.currentState is not (GameState.CoffeTime or GameState.MovingOnStart)
             && (detail.maxTotalRoomUnlock > RoofTopRooms || detail.toolbox > 0 || detail.uniqueToolBox > 0))
         {
             popupController.Open(GamePopup.TotalBluePrint);
