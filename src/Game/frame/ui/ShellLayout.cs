@@ -16,6 +16,13 @@ public static class ShellLayout
     public const float UiCameraDepth = 10f;
     public const int HudButtonCount = 9;
 
+    /// <summary>
+    /// How far apart the bottom bar's buttons stand, and how wide each one is: the end buttons and their captions keep
+    /// clear of the screen's sides.
+    /// </summary>
+    public const float HudButtonSpacing = 5.9f;
+    public const float HudButtonSize = 5.7f;
+
     // Where each counter group sits once it has slid in, in the bar's space, and how wide it is: each one holds its
     // widest amount at the counters' one font size (gas two-letter suffixes, survivors and diamonds beside their plus
     // a three-figure amount with a one-letter suffix), so an amount never shrinks as it grows.
@@ -192,8 +199,8 @@ public static class ShellLayout
         for (var i = 0; i < HudButtons.Length; i++)
         {
             var (state, icon) = HudButtons[i];
-            var slot = Child(buttons, state.ToString(), -24f + i * 6f, 0f);
-            Button(slot, UiSprites.HudButton, 5.7f, 5.7f, L, 2);
+            var slot = Child(buttons, state.ToString(), (i - (HudButtons.Length - 1) / 2f) * HudButtonSpacing, 0f);
+            Button(slot, UiSprites.HudButton, HudButtonSize, HudButtonSize, L, 2);
             Sprite(Child(slot, "Icon"), icon, 3.6f, 3.6f, L, 3);
             if (state == ButtonState.AddFriends)
             {

@@ -14,6 +14,8 @@ namespace Shelter.Game.Tests.Frame.UI;
 public sealed class TextFitTests
 {
     private const float Slack = 1.5f;
+    private const float ScreenMargin = 4f;
+    private const float MinCaptionSize = 12f;
 
     private static readonly FontMetrics Font = FontMetrics.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
 
@@ -218,6 +220,12 @@ public sealed class TextFitTests
 
             var offset = TextLayout.BlockOffset(alignment, block.X, block.Y);
             var rect = new Rect(at.X + offset.X, at.Y + offset.Y, block.X, block.Y);
+            // Nothing the player reads runs up against the screen's sides.
+            if (rect.X < ScreenMargin || rect.X + rect.Width > list.ScreenSize.X - ScreenMargin)
+            {
+                faults.Add($"\"{label.Text}\" {rect} touches the side of the screen ({Describe(label.Node)})");
+            }
+
             var box = BoxOf(label.Node, at, boxes);
             if (box is { } b && !Inside(rect, b))
             {
@@ -306,6 +314,52 @@ public sealed class TextFitTests
         }
 
         Assert.Single(sizes);
+    }
+
+    // A caption under a bottom-bar button (its name, the coffee cool-down) stays within the button's width and is drawn
+    // large enough to read: a long one takes a second line rather than shrinking or reaching under its neighbours.
+    [Theory]
+    [InlineData("", "Work faster!")]
+    [InlineData("coffee; wait 0.8; coffeefree; wait 21; awesome; wait 2", "1H 59M")]
+    public void ABottomBarCaptionKeepsToItsButtonsWidth(string script, string shows)
+    {
+        using var shell = new ShellScene();
+        Play(shell, "buttons; " + script);
+        var buttons = shell.Node("BottomAnchor/BottomBar/Buttons");
+        var list = shell.Host.RefreshDrawList().Commands.ToArray();
+        var captions = list.Where(c => c.Kind == DrawKind.Text && c.Color.A > 0.05f && !string.IsNullOrWhiteSpace(c.Text)
+            && c.Source?.Node.Parent?.GetComponent<Button>() != null && IsAbove(buttons, c.Source.Node)).ToList();
+        Assert.Contains(captions, c => c.Text!.StartsWith(shows, StringComparison.Ordinal));
+        var faults = new List<string>();
+        foreach (var cmd in captions)
+        {
+            var button = list.First(c => c.Source?.Node == cmd.Source!.Node.Parent && c.Kind == DrawKind.Sprite).ScreenRect;
+            if (cmd.Position.Y < button.YMax - Slack)
+            {
+                // A count written across the button's face.
+                continue;
+            }
+
+            var size = cmd.FontSize;
+            var block = Font.Measure(cmd.Text!, size, cmd.WrapWidth);
+            if (cmd.MaxWidth > 0f && block.X > cmd.MaxWidth)
+            {
+                size *= cmd.MaxWidth / block.X;
+                block = Font.Measure(cmd.Text!, size, cmd.WrapWidth);
+            }
+
+            if (block.X > button.Width + Slack)
+            {
+                faults.Add($"\"{cmd.Text}\" ({block.X:0} px) is wider than its button ({button.Width:0} px).");
+            }
+
+            if (size < MinCaptionSize)
+            {
+                faults.Add($"\"{cmd.Text}\" is drawn at {size:0.0} px, too small to read.");
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Fact]
