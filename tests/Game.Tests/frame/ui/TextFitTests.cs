@@ -16,6 +16,7 @@ public sealed class TextFitTests
     private const float Slack = 1.5f;
     private const float ScreenMargin = 4f;
     private const float MinCaptionSize = 12f;
+    private const float NameClearance = 6f;
 
     private static readonly FontMetrics Font = FontMetrics.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
 
@@ -360,6 +361,27 @@ public sealed class TextFitTests
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void TheRoomInformationsNameStandsClearOfTheRibbonAndThePicture()
+    {
+        using var shell = new ShellScene();
+        Play(shell, "buttons; gas 5000; build; wait 1; build; wait 1; levelmode; wait 0.8; roominfo 1");
+        var view = shell.Host.World.FindObjectOfType<RoomInforView>()!;
+        var list = shell.Host.RefreshDrawList().Commands.ToArray();
+        var name = list.Single(c => c.Source == view.pantry.lbRoomName);
+        Assert.False(string.IsNullOrWhiteSpace(name.Text));
+        var block = Font.Measure(name.Text!, name.FontSize, name.WrapWidth);
+        var offset = TextLayout.BlockOffset(name.Alignment, block.X, block.Y);
+        var seen = new Rect(name.Position.X + offset.X, name.Position.Y + offset.Y, block.X, block.Y);
+        var ribbon = list.Single(c => c.Kind == DrawKind.Sprite && c.Source?.Node == view.Node.Find("Title")).ScreenRect;
+        var picture = list.Where(c => c.Source != null && c.Kind != DrawKind.Text && IsAbove(view.pantry.roomBackGround.Node, c.Source.Node))
+            .Select(c => c.ScreenRect).ToList();
+        Assert.NotEmpty(picture);
+        var top = picture.Min(r => r.Y);
+        Assert.True(seen.Y - ribbon.YMax >= NameClearance, $"\"{name.Text}\" {seen} sits tight under the ribbon {ribbon}.");
+        Assert.True(top - seen.YMax >= NameClearance, $"\"{name.Text}\" {seen} sits tight over the picture, whose top is at {top}.");
     }
 
     [Fact]
