@@ -390,26 +390,54 @@ public sealed class TextFitTests
         using var shell = new ShellScene();
         Play(shell, "buttons; gas 50000; build; wait 1; build; wait 4; cards AlarmClock 2; inventory 0 0; wait 1; cell 0; wait 0.3; cellupgrade 0");
         var view = shell.Host.World.FindObjectOfType<UpgradeItemPopupView>()!;
-        using var manifest = System.Text.Json.JsonDocument.Parse(Kelvane.Zombie.Data.GameAssets.Default.LoadText(SpriteRegistry.ManifestAsset));
-        var sprites = manifest.RootElement.GetProperty("sprites").EnumerateArray().ToDictionary(e => e.GetProperty("name").GetString()!);
 
         // The old level in white while the cards count down, then the new one in green.
         foreach (var (colour, wait) in new[] { (Color.White, 0f), (view.increaseColor, 1.5f) })
         {
             shell.Host.RunSeconds(wait);
             Assert.Equal(colour, view.lbLevel.Color);
-            var list = shell.Host.RefreshDrawList().Commands.ToArray();
-            var at = Array.FindIndex(list, c => c.Source == view.lbLevel);
-            var under = list[..at].Last(c => c.Kind == DrawKind.Sprite && c.Color.A >= 0.5f && c.ScreenRect.Contains(list[at].Position));
-            // A picture's flat colour and its gradient's second, tinted as drawn: the digit must stand out from both.
-            var entry = sprites[under.SpriteName!];
-            foreach (var key in new[] { "color", "color2" }.Where(k => entry.TryGetProperty(k, out _)))
+            var (under, faces) = Backdrop(shell.Host.RefreshDrawList().Commands.ToArray(), view.lbLevel);
+            foreach (var face in faces)
             {
-                var face = Color.FromHex(entry.GetProperty(key).GetString()!);
-                var tinted = new Color(face.R * under.Color.R, face.G * under.Color.G, face.B * under.Color.B);
-                Assert.True(Contrast(colour, tinted) >= 3f, $"Level {view.lbLevel.Text} in {colour} on {under.SpriteName} ({tinted}): contrast {Contrast(colour, tinted):0.0}.");
+                Assert.True(Contrast(colour, face) >= 3f, $"Level {view.lbLevel.Text} in {colour} on {under} ({face}): contrast {Contrast(colour, face):0.0}.");
             }
         }
+    }
+
+    // The rarity words keep their own light colours; what they are drawn on lets every one of them read.
+    [Theory]
+    [InlineData("info")]
+    [InlineData("upgrade")]
+    public void ACardsRarityWordReadsOnThePopup(string popup)
+    {
+        using var shell = new ShellScene();
+        var tower = "buttons; gas 50000; build; wait 1; build; wait 4; cards AlarmClock 2; cards ZapGun 1; inventory 0 0; wait 1; ";
+        Play(shell, tower + (popup == "info" ? "cell 1; wait 0.3; cellinfo 1; wait 0.6" : "cell 0; wait 0.3; cellupgrade 0; wait 2.6"));
+        var label = popup == "info" ? shell.Host.World.FindObjectOfType<WeaponAndAbilityInfoPopupView>()!.Rarity
+            : shell.Host.World.FindObjectOfType<UpgradeItemPopupView>()!.Rarity;
+        Assert.Equal(RarityValue.color[Kelvane.Database.Google.RarityType.Common], label.Color);
+        var (under, faces) = Backdrop(shell.Host.RefreshDrawList().Commands.ToArray(), label);
+        foreach (var (rarity, colour) in RarityValue.color)
+        {
+            foreach (var face in faces)
+            {
+                Assert.True(Contrast(colour, face) >= 3f, $"{rarity} in {colour} on {under} ({face}): contrast {Contrast(colour, face):0.0}.");
+            }
+        }
+    }
+
+    // The picture drawn last under a label's middle, by name, and its flat colour and its gradient's second as drawn.
+    private static (string Sprite, List<Color> Faces) Backdrop(DrawCommand[] list, Label label)
+    {
+        using var manifest = System.Text.Json.JsonDocument.Parse(Kelvane.Zombie.Data.GameAssets.Default.LoadText(SpriteRegistry.ManifestAsset));
+        var sprites = manifest.RootElement.GetProperty("sprites").EnumerateArray().ToDictionary(e => e.GetProperty("name").GetString()!, e => e.Clone());
+        var at = Array.FindIndex(list, c => c.Source == label);
+        Assert.True(at >= 0, $"\"{label.Text}\" is not drawn.");
+        var under = list[..at].Last(c => c.Kind is DrawKind.Sprite or DrawKind.SlicedSprite && c.Color.A >= 0.5f && c.ScreenRect.Contains(list[at].Position));
+        var entry = sprites[under.SpriteName!];
+        var faces = new[] { "color", "color2" }.Where(k => entry.TryGetProperty(k, out _)).Select(k => Color.FromHex(entry.GetProperty(k).GetString()!))
+            .Select(f => new Color(f.R * under.Color.R, f.G * under.Color.G, f.B * under.Color.B)).ToList();
+        return (under.SpriteName!, faces);
     }
 
     private static float Contrast(Color a, Color b)
