@@ -197,8 +197,9 @@ public static class BoostLayout
         const SortingLayer L = SortingLayer.Popup;
         var node = Child(popup, name, 0f, y);
         button = Button(node, UiSprites.ButtonBlue, 30f, 6.6f, L, 2);
-        Sprite(Child(node, "Icon", -3.2f, 0f), IconName.Diamond, 3.6f, 3.6f, L, 3);
-        return Text(Child(node, "Price", 1.8f, 0f), PriceText(price), 3f, Color.White, L, 3);
+        PricePlate(node, -0.4f, 12f, 4.8f, L, 3);
+        Sprite(Child(node, "Icon", -3.2f, 0f), IconName.Diamond, 3.6f, 3.6f, L, 4);
+        return Text(Child(node, "Price", 1.8f, 0f), PriceText(price), 3f, Color.White, L, 4);
     }
 
     // The boost start popups share their frame, their icon and text at the top and their buttons at the bottom.

@@ -426,6 +426,24 @@ public sealed class TextFitTests
         }
     }
 
+    // A price the player cannot pay turns red on its green or blue button; what it is drawn on lets the red read.
+    [Theory]
+    [InlineData("coffee start", "coffeeused; diamonds 3; coffee; wait 1.2")]
+    [InlineData("offer detail", "offers; wait 1; offerslot 2; wait 0.5")]
+    public void AnUnaffordablePriceReadsOnItsButton(string popup, string script)
+    {
+        using var shell = new ShellScene();
+        Play(shell, script);
+        var label = popup == "coffee start" ? shell.Host.World.FindObjectOfType<CoffeeTimeStartPopupView>()!.priceText
+            : ServiceLocator.Get<Kelvane.Zombie.Offers.SaleOffPopUpMediator>().view.detailView.priceText;
+        Assert.True(label.Color.R > 0.9f && label.Color.G < 0.3f && label.Color.B < 0.3f, $"\"{label.Text}\" is {label.Color}, not red.");
+        var (under, faces) = Backdrop(shell.Host.RefreshDrawList().Commands.ToArray(), label);
+        foreach (var face in faces)
+        {
+            Assert.True(Contrast(label.Color, face) >= 3f, $"\"{label.Text}\" in {label.Color} on {under} ({face}): contrast {Contrast(label.Color, face):0.0}.");
+        }
+    }
+
     // The picture drawn last under a label's middle, by name, and its flat colour and its gradient's second as drawn.
     private static (string Sprite, List<Color> Faces) Backdrop(DrawCommand[] list, Label label)
     {

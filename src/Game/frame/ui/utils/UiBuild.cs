@@ -94,6 +94,13 @@ public static class UiBuild
         return label;
     }
 
+    /// <summary>
+    /// A dark plate inset in a button under its price and currency icon, so the price reads in white and in red on the
+    /// button's green or blue face; the price and icon draw above <paramref name="order"/>.
+    /// </summary>
+    public static void PricePlate(Node button, float x, float w, float h, SortingLayer layer, int order) =>
+        Sprite(Child(button, "PricePlate", x, 0f), UiSprites.Counter, w, h, layer, order);
+
     /// <summary>A button with a sprite face and an optional caption on top.</summary>
     public static Button Button(Node node, string sprite, float w, float h, SortingLayer layer, int order,
         string? caption = null, float captionSize = 3f, Color? captionColor = null)
