@@ -430,12 +430,17 @@ public sealed class TextFitTests
     [Theory]
     [InlineData("coffee start", "coffeeused; diamonds 3; coffee; wait 1.2")]
     [InlineData("offer detail", "offers; wait 1; offerslot 2; wait 0.5")]
+    [InlineData("bonus wheel", "bonuswheel; wait 1; bonusspin; wait 10")]
     public void AnUnaffordablePriceReadsOnItsButton(string popup, string script)
     {
         using var shell = new ShellScene();
         Play(shell, script);
-        var label = popup == "coffee start" ? shell.Host.World.FindObjectOfType<CoffeeTimeStartPopupView>()!.priceText
-            : ServiceLocator.Get<Kelvane.Zombie.Offers.SaleOffPopUpMediator>().view.detailView.priceText;
+        var label = popup switch
+        {
+            "coffee start" => shell.Host.World.FindObjectOfType<CoffeeTimeStartPopupView>()!.priceText,
+            "bonus wheel" => shell.Host.World.FindObjectOfType<BattleBonusGiftPopupView>()!.spinPrice,
+            _ => ServiceLocator.Get<Kelvane.Zombie.Offers.SaleOffPopUpMediator>().view.detailView.priceText,
+        };
         Assert.True(label.Color.R > 0.9f && label.Color.G < 0.3f && label.Color.B < 0.3f, $"\"{label.Text}\" is {label.Color}, not red.");
         var (under, faces) = Backdrop(shell.Host.RefreshDrawList().Commands.ToArray(), label);
         foreach (var face in faces)
