@@ -53,6 +53,18 @@ public static class ShellLayout
         (ButtonState.battle, UiSprites.Battle),
     };
 
+    /// <summary>
+    /// A caption hung from just under a bottom-bar button and wrapped at its width: a long one (a cool-down such as
+    /// "1H 59M 25SEC") takes a second line rather than reaching under the buttons beside it. Its first line sits where a
+    /// one-line caption does.
+    /// </summary>
+    public static Label HudCaption(Node slot, string name, float size, Color color, int order)
+    {
+        var label = Text(Child(slot, name, 0f, -3f), "", size, color, SortingLayer.UI, order, TextAlignment.Top, HudButtonSize);
+        label.MaxWidth = HudButtonSize;
+        return label;
+    }
+
     public static Node Build(Node root)
     {
         SortingLayerNames.Install();

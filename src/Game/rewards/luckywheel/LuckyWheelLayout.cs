@@ -79,7 +79,7 @@ public static class LuckyWheelLayout
             spLuckyWheelIcon = slot.Find("Icon")!.GetComponent<SpriteRenderer>()!,
             lbLuckyWheel = Text(Child(slot, "Label", 0f, -3.6f), "Spin", 1.4f, Gold, L, 4),
             NextOfferObj = next,
-            nextOfferCountDown = Text(Child(next, "CountDown", 0f, -3.6f), "", 1.3f, Color.White, L, 4),
+            nextOfferCountDown = ShellLayout.HudCaption(next, "CountDown", 1.3f, Color.White, 4),
             SaleManCountDown = saleMan,
             spSaleManIcon = Sprite(Child(saleMan, "Icon"), IconName.Video, 2.6f, 2.6f, L, 5),
             particle = particle,

@@ -27,9 +27,6 @@ public static class BoostLayout
 
     /// <summary>The widest the fog-away button's countdown may be.</summary>
     public const float CaptionWidth = 7.2f;
-
-    /// <summary>Where a caption hung under a bottom-bar button starts: its first line where a one-line caption sits.</summary>
-    public const float CaptionTop = -3f;
     public const float EdgeWidth = 2.2f;
     public const float EdgeX = MainScreenLayout.ScreenWorldWidth / 2f - EdgeWidth / 2f;
     public const float PopupWidth = 46f;
@@ -106,13 +103,9 @@ public static class BoostLayout
             coffeeReady = ready,
             coffeeUnavailable = unavailable.Node,
             GlowFX = glow.Node,
-            // Hung from just under the button and wrapped at its width: a long caption or the cool-down
-            // ("1H 59M 25SEC") takes a second line rather than reaching under the buttons beside it.
-            workFasterText = Text(Child(slot, "WorkFasterText", 0f, CaptionTop), "", 1.4f, CoffeeTimeView.Amber, L, 4, TextAlignment.Top,
-                ShellLayout.HudButtonSize),
+            workFasterText = ShellLayout.HudCaption(slot, "WorkFasterText", 1.4f, CoffeeTimeView.Amber, 4),
             lbCountDown = Text(Child(slot, "CountDown", 0f, 0.2f), "", 3.4f, Color.White, L, 5),
         };
-        view.workFasterText.MaxWidth = ShellLayout.HudButtonSize;
         glow.Node.SetActive(false);
         unavailable.Node.SetActive(false);
         slot.AddComponent(view);

@@ -322,6 +322,7 @@ public sealed class TextFitTests
     [Theory]
     [InlineData("", "Work faster!")]
     [InlineData("coffee; wait 0.8; coffeefree; wait 21; awesome; wait 2", "1H 59M")]
+    [InlineData("wheelcooldown; wait 2", "59M")]
     public void ABottomBarCaptionKeepsToItsButtonsWidth(string script, string shows)
     {
         using var shell = new ShellScene();
@@ -329,12 +330,12 @@ public sealed class TextFitTests
         var buttons = shell.Node("BottomAnchor/BottomBar/Buttons");
         var list = shell.Host.RefreshDrawList().Commands.ToArray();
         var captions = list.Where(c => c.Kind == DrawKind.Text && c.Color.A > 0.05f && !string.IsNullOrWhiteSpace(c.Text)
-            && c.Source?.Node.Parent?.GetComponent<Button>() != null && IsAbove(buttons, c.Source.Node)).ToList();
-        Assert.Contains(captions, c => c.Text!.StartsWith(shows, StringComparison.Ordinal));
+            && c.Source?.Node.GetComponentInParent<Button>() != null && IsAbove(buttons, c.Source.Node)).ToList();
+        Assert.True(captions.Any(c => c.Text!.StartsWith(shows, StringComparison.Ordinal)), string.Join(", ", captions.Select(c => c.Text)));
         var faults = new List<string>();
         foreach (var cmd in captions)
         {
-            var button = list.First(c => c.Source?.Node == cmd.Source!.Node.Parent && c.Kind == DrawKind.Sprite).ScreenRect;
+            var button = list.First(c => c.Source?.Node == cmd.Source!.Node.GetComponentInParent<Button>()!.Node && c.Kind == DrawKind.Sprite).ScreenRect;
             if (cmd.Position.Y < button.YMax - Slack)
             {
                 // A count written across the button's face.
@@ -751,6 +752,11 @@ public sealed class TextFitTests
                     var signals = ServiceLocator.Get<SignalManager>();
                     (signals.roomViewModels[signals.playerData.Detail.totalRoomIDUnlocked].view as RoomView)!.btnBuildFloor.Click();
                     shell.Host.Step();
+                    continue;
+                case "wheelcooldown":
+                    // The lucky wheel's offer taken: the button counts down to the next one.
+                    ServiceLocator.Get<IPlayerData>().Detail.luckySpinOfferTimeRemain = Kelvane.Zombie.Common.ZombieGameConstant.LuckySpinCountDown - 1;
+                    ServiceLocator.Get<UIButtonLuckyWheelMediator>().OnLuckyTimeCountDownStarted();
                     continue;
                 case "levelfloor":
                     // A floor levelled far enough that its next level costs thousands.
