@@ -6,7 +6,8 @@
 #   tools/server_load.sh --pushes-only --clients 8                           every client pushes: CPU per push
 # Further options go to the tool (tools/ServerLoad): --database CONNECTION, --url http://127.0.0.1:PORT/,
 # --server-dll PATH (another build of the server, such as the one before a change, to compare back to back),
-# --server-cpus 8-11 (the server on those cores; pin the tool apart with taskset). --postgres-cpus LIST pins the cluster.
+# --server-cpus 8-11 (the server on those cores; pin the tool apart with taskset), --warm-up-seconds N (the same load
+# for N seconds before the measured ones, 10 by default, its figures printed apart). --postgres-cpus LIST pins the cluster.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 

@@ -30,9 +30,27 @@ try
     Console.WriteLine($"{options.Clients} clients, {options.Players} players, {options.Seconds} s against {string.Join(", ", urls)}");
     var run = new LoadRun(options, urls);
     await run.WarmUpAsync();
+    if (options.WarmUpSeconds > 0)
+    {
+        // The same load before the measured one, so that the measured seconds see the server's steady state and not
+        // its start-up (the runtime compiling and recompiling the hot code as it tiers up): printed on its own.
+        var warmCpuBefore = started.Sum(p => p.TotalProcessorTime.TotalMilliseconds);
+        var warm = await run.RunAsync(options.WarmUpSeconds, "w");
+        var warmCpu = started.Sum(p => p.TotalProcessorTime.TotalMilliseconds) - warmCpuBefore;
+        var warmRequests = Math.Max(1, warm.Push.Count + warm.Pull.Count);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"warm-up: {warm.Push.Count + warm.Pull.Count} requests over {warm.Seconds:F1} s ({warmRequests / warm.Seconds:F0}/s, push p99 {warm.Push.Percentile(0.99):F2} ms, errors: {warm.Errors})")
+            + (started.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $", server processor {warmCpu * 1000 / warmRequests:F0} us a request") : ""));
+        if (warm.Errors > 0)
+        {
+            Console.Error.WriteLine("Requests failed during the warm-up");
+            return 1;
+        }
+    }
+
     var cpuBefore = started.Sum(p => p.TotalProcessorTime.TotalMilliseconds);
     var toolBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-    var result = await run.RunAsync();
+    var result = await run.RunAsync(options.Seconds, "n");
     var toolCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - toolBefore;
     result.Print(Console.Out);
     if (started.Count > 0)
@@ -160,21 +178,25 @@ static int FreePort()
 
 namespace Shelter.ServerLoad
 {
-    internal sealed record LoadOptions(int Clients, int Players, int Seconds, int Instances, string? ServerDll, string? Database, List<Uri> Urls, bool PushesOnly = false, string? ServerCpus = null)
+    internal sealed record LoadOptions(int Clients, int Players, int Seconds, int Instances, string? ServerDll, string? Database, List<Uri> Urls, bool PushesOnly = false, string? ServerCpus = null, int WarmUpSeconds = LoadOptions.DefaultWarmUpSeconds)
     {
         public const int MaxClients = 256;
         public const int MaxPlayers = 10_000;
         public const int MaxSeconds = 300;
         public const int MaxInstances = 8;
 
+        // Long enough for the server's runtime to finish tiering its hot code up under load on four cores.
+        public const int DefaultWarmUpSeconds = 10;
+
         public const string Usage = """
             usage: ServerLoad (--server-dll PATH [--instances N] [--database CONNECTION] | --url http://127.0.0.1:PORT/ ...)
-                              [--clients 32] [--players 200] [--seconds 30] [--pushes-only] [--server-cpus 8-11]
+                              [--clients 32] [--players 200] [--seconds 30] [--warm-up-seconds 10] [--pushes-only]
+                              [--server-cpus 8-11]
             """;
 
         public static LoadOptions Parse(string[] args)
         {
-            int clients = 32, players = 200, seconds = 30, instances = 1;
+            int clients = 32, players = 200, seconds = 30, instances = 1, warmUp = DefaultWarmUpSeconds;
             string? dll = null, database = null, cpus = null;
             var pushesOnly = false;
             var urls = new List<Uri>();
@@ -186,6 +208,7 @@ namespace Shelter.ServerLoad
                     case "--clients": clients = Bounded(Next(), "--clients", MaxClients); break;
                     case "--players": players = Bounded(Next(), "--players", MaxPlayers); break;
                     case "--seconds": seconds = Bounded(Next(), "--seconds", MaxSeconds); break;
+                    case "--warm-up-seconds": warmUp = Bounded(Next(), "--warm-up-seconds", MaxSeconds, min: 0); break;
                     case "--instances": instances = Bounded(Next(), "--instances", MaxInstances); break;
                     case "--server-dll": dll = Path.GetFullPath(Next()); break;
                     case "--database": database = Next(); break;
@@ -216,13 +239,13 @@ namespace Shelter.ServerLoad
                 throw new ArgumentException("--server-cpus pins a server this tool starts, not one given with --url");
             }
 
-            return new LoadOptions(clients, players, seconds, instances, dll, database, urls, pushesOnly, cpus);
+            return new LoadOptions(clients, players, seconds, instances, dll, database, urls, pushesOnly, cpus, warmUp);
         }
 
-        private static int Bounded(string text, string name, int max) =>
-            int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= 1 && value <= max
+        private static int Bounded(string text, string name, int max, int min = 1) =>
+            int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max
                 ? value
-                : throw new ArgumentException($"{name} must be a whole number from 1 to {max}");
+                : throw new ArgumentException($"{name} must be a whole number from {min} to {max}");
 
         // Handed to taskset as one argument: digits, commas and dashes only.
         private static string CpuList(string text) =>
@@ -331,11 +354,12 @@ namespace Shelter.ServerLoad
                 });
         }
 
-        public async Task<LoadResult> RunAsync()
+        /// <summary>Closed loops for <paramref name="duration"/> seconds; <paramref name="phase"/> keeps each phase's markers apart.</summary>
+        public async Task<LoadResult> RunAsync(int duration, string phase)
         {
             var pushers = _options.PushesOnly ? _options.Clients : _options.Clients / 2;
             var deadline = Stopwatch.StartNew();
-            var limit = TimeSpan.FromSeconds(_options.Seconds);
+            var limit = TimeSpan.FromSeconds(duration);
             var workers = Enumerable.Range(0, _options.Clients).Select(worker => Task.Run(async () =>
             {
                 var stats = new RouteStats(worker < pushers ? "POST playerdata" : "GET playerdata/{player}/{device}");
@@ -355,7 +379,7 @@ namespace Shelter.ServerLoad
                             break;
                         }
 
-                        (ok, _) = await PushAsync(client, own[sequence % own.Length], $"n{sequence}");
+                        (ok, _) = await PushAsync(client, own[sequence % own.Length], $"{phase}{sequence}");
                         sequence++;
                     }
                     else

@@ -11,6 +11,8 @@ internal sealed class PostgresStorage : IServerStorage
     // Any fixed number: instances starting together take turns to migrate.
     private const long MigrationLockKey = 0x5348454C544552;
 
+    private const int BufferSize = 64 * 1024;
+
     private readonly NpgsqlDataSource _dataSource;
     private readonly string _description;
 
@@ -21,6 +23,28 @@ internal sealed class PostgresStorage : IServerStorage
         {
             // Statements used over and over are prepared on each pooled connection.
             builder.MaxAutoPrepare = 16;
+        }
+
+        // The builder cannot tell a setting left out from one given as its default: read what was written.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!Given(given, "No Reset On Close", "NoResetOnClose"))
+        {
+            // The server leaves no session state on a connection (no SET, LISTEN, temporary tables or session
+            // locks), so a connection going back to the pool need not be reset: otherwise every command taken
+            // from the pool carries seven reset statements for the database to run before its own.
+            builder.NoResetOnClose = true;
+        }
+
+        // A late-game document is 15 KB or more: with the 8 KB default a push went out in two or more sends (each
+        // waking the database for a part of the message) and a pull's row needed a buffer of its own each time.
+        if (!Given(given, "Write Buffer Size", "WriteBufferSize"))
+        {
+            builder.WriteBufferSize = BufferSize;
+        }
+
+        if (!Given(given, "Read Buffer Size", "ReadBufferSize"))
+        {
+            builder.ReadBufferSize = BufferSize;
         }
 
         _description = $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}";
@@ -80,4 +104,7 @@ internal sealed class PostgresStorage : IServerStorage
     }
 
     public void Dispose() => _dataSource.Dispose();
+
+    private static bool Given(System.Data.Common.DbConnectionStringBuilder given, string keyword, string synonym) =>
+        given.ContainsKey(keyword) || given.ContainsKey(synonym);
 }

@@ -31,8 +31,10 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
     private const string SelectSummary = "SELECT device_id, '', level, lifetime_gas, last_time_played FROM progress WHERE player_id = $1;";
 
     // Pushes that find every writer busy go to the database together as the next group: one round trip and one
-    // commit for the group. A few groups at a time, each on a connection of its own.
-    internal const int Writers = 4;
+    // commit for the group. Two groups at a time, each on a connection of its own: under load that keeps groups
+    // large (about six pushes a commit at 32 clients, three with four writers) for less work a push here and in
+    // the database, while one writer's commit never holds the other's pushes.
+    internal const int Writers = 2;
     private const int MaxGroup = 64;
 
     private readonly GroupCommit<PendingPush> _writes = new(group => WriteGroupAsync(dataSource, group), MaxGroup, Writers);
