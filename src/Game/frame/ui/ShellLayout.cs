@@ -16,6 +16,13 @@ public static class ShellLayout
     public const float UiCameraDepth = 10f;
     public const int HudButtonCount = 9;
 
+    /// <summary>
+    /// How far apart the bottom bar's buttons stand, and how wide each one is: the end buttons and their captions keep
+    /// clear of the screen's sides.
+    /// </summary>
+    public const float HudButtonSpacing = 5.9f;
+    public const float HudButtonSize = 5.7f;
+
     // Where each counter group sits once it has slid in, in the bar's space, and how wide it is: each one holds its
     // widest amount at the counters' one font size (gas two-letter suffixes, survivors and diamonds beside their plus
     // a three-figure amount with a one-letter suffix), so an amount never shrinks as it grows.
@@ -45,6 +52,18 @@ public static class ShellLayout
         (ButtonState.MovingOn, UiSprites.MovingOn),
         (ButtonState.battle, UiSprites.Battle),
     };
+
+    /// <summary>
+    /// A caption hung from just under a bottom-bar button and wrapped at its width: a long one (a cool-down such as
+    /// "1H 59M 25SEC") takes a second line rather than reaching under the buttons beside it. Its first line sits where a
+    /// one-line caption does.
+    /// </summary>
+    public static Label HudCaption(Node slot, string name, float size, Color color, int order)
+    {
+        var label = Text(Child(slot, name, 0f, -3f), "", size, color, SortingLayer.UI, order, TextAlignment.Top, HudButtonSize);
+        label.MaxWidth = HudButtonSize;
+        return label;
+    }
 
     public static Node Build(Node root)
     {
@@ -192,8 +211,8 @@ public static class ShellLayout
         for (var i = 0; i < HudButtons.Length; i++)
         {
             var (state, icon) = HudButtons[i];
-            var slot = Child(buttons, state.ToString(), -24f + i * 6f, 0f);
-            Button(slot, UiSprites.HudButton, 5.7f, 5.7f, L, 2);
+            var slot = Child(buttons, state.ToString(), (i - (HudButtons.Length - 1) / 2f) * HudButtonSpacing, 0f);
+            Button(slot, UiSprites.HudButton, HudButtonSize, HudButtonSize, L, 2);
             Sprite(Child(slot, "Icon"), icon, 3.6f, 3.6f, L, 3);
             if (state == ButtonState.AddFriends)
             {

@@ -72,9 +72,10 @@ public static class BattleBonusGiftLayout
         Text(Child(view.freeSpinText, "Text"), Localization.Get("TID_TEXT_FREE") + " " + Localization.Get(SpinKey), 3f, TextLight, L, 3);
         view.notFreeSpinText = Child(spin, "PaidSpin");
         Text(Child(view.notFreeSpinText, "Text", -4.4f, 0f), Localization.Get(SpinKey), 3f, TextLight, L, 3);
-        Sprite(Child(view.notFreeSpinText, "Icon", 2.2f, 0f), IconName.Diamond, 3.2f, 3.2f, L, 3);
+        PricePlate(view.notFreeSpinText, 4.8f, 9.4f, 4.8f, L, 3);
+        Sprite(Child(view.notFreeSpinText, "Icon", 2.2f, 0f), IconName.Diamond, 3.2f, 3.2f, L, 4);
         view.spinPrice = Text(Child(view.notFreeSpinText, "Price", 6.4f, 0f), BattleBonusGiftPopupMediator.SpinPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            3f, Color.White, L, 3);
+            3f, Color.White, L, 4);
         view.notFreeSpinText.SetActive(false);
 
         view.commonChestEffect = Effect(wheelHolder, "CommonChestEffect", "#8fb8de");

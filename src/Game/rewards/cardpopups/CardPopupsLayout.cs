@@ -21,6 +21,9 @@ public static class CardPopupsLayout
     public const float UpgradeCardScale = 0.8f;
     private const SortingLayer L = SortingLayer.Modal;
 
+    // Wide enough for the longest rarity word at its size.
+    private const float RarityPlateWidth = 20f;
+
     private static readonly Color Dim = new(0f, 0f, 0f, 1f);
     private static readonly Color Panel = Color.FromHex("#eef2f5");
     private static readonly Color BarFill = Color.FromHex("#4cd964");
@@ -100,7 +103,7 @@ public static class CardPopupsLayout
         var popup = Frame(root, "WeaponAndAbilityInfoPopup", 48f, 60f, O, out var header);
         var view = new WeaponAndAbilityInfoPopupView { lbHeader = header };
         view.icon = Card(popup, "Card", -14f, 16f, O + 2);
-        view.Rarity = Text(Child(popup, "Rarity", 8f, 20f), "", 2.8f, TextDark, L, O + 2);
+        view.Rarity = Plate(Child(popup, "Rarity", 8f, 20f), RarityPlateWidth, 4.4f, 2.8f, L, O + 2);
         view.lbDescriptiton = Text(Child(popup, "Description", 8f, 13f), "", 2.2f, TextDark, L, O + 2, TextAlignment.Center, 26f);
 
         var weapon = Child(popup, "WeaponInfo", 0f, -2f);
@@ -191,7 +194,7 @@ public static class CardPopupsLayout
 
         var information = Child(popup, "Information", 0f, -12f);
         view.information = information;
-        view.Rarity = Text(Child(information, "Rarity", 0f, 6f), "", 2.6f, TextDark, L, O + 3);
+        view.Rarity = Plate(Child(information, "Rarity", 0f, 6f), RarityPlateWidth, 4.2f, 2.6f, L, O + 3);
         var weapon = Child(information, "WeaponInfo");
         view.weaponInfo = Text(Child(weapon, "Text", 0f, 0f), "", 2.4f, TextDark, L, O + 3, TextAlignment.Center, 40f);
         view.weaponInfoObj = weapon;

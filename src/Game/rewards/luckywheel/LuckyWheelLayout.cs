@@ -79,7 +79,7 @@ public static class LuckyWheelLayout
             spLuckyWheelIcon = slot.Find("Icon")!.GetComponent<SpriteRenderer>()!,
             lbLuckyWheel = Text(Child(slot, "Label", 0f, -3.6f), "Spin", 1.4f, Gold, L, 4),
             NextOfferObj = next,
-            nextOfferCountDown = Text(Child(next, "CountDown", 0f, -3.6f), "", 1.3f, Color.White, L, 4),
+            nextOfferCountDown = ShellLayout.HudCaption(next, "CountDown", 1.3f, Color.White, 4),
             SaleManCountDown = saleMan,
             spSaleManIcon = Sprite(Child(saleMan, "Icon"), IconName.Video, 2.6f, 2.6f, L, 5),
             particle = particle,
@@ -117,8 +117,9 @@ public static class LuckyWheelLayout
         var buy = Child(popup, "BuyWithDiamonds", 0f, -17f);
         view.btnBuyWithDiamonds = Button(buy, UiSprites.ButtonGreen, 24f, 7f, L, 2);
         Text(Child(buy, "Caption", -3.6f, 0f), "Buy a spin", 2.6f, TextLight, L, 3);
-        Sprite(Child(buy, "Icon", 5.6f, 0f), IconName.Diamond, 3f, 3f, L, 3);
-        view.priceText = Text(Child(buy, "Price", 8.8f, 0f), "", 2.8f, Color.White, L, 3);
+        PricePlate(buy, 7.4f, 8.4f, 4.6f, L, 3);
+        Sprite(Child(buy, "Icon", 5.6f, 0f), IconName.Diamond, 3f, 3f, L, 4);
+        view.priceText = Text(Child(buy, "Price", 8.8f, 0f), "", 2.8f, Color.White, L, 4);
         popup.AddComponent(view);
     }
 

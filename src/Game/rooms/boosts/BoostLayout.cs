@@ -25,7 +25,7 @@ public static class BoostLayout
     public const float FogButtonY = -3f;
     public const float FogButtonX = 3f;
 
-    /// <summary>The widest a caption under a bottom-bar button may be: the buttons stand 6 units apart.</summary>
+    /// <summary>The widest the fog-away button's countdown may be.</summary>
     public const float CaptionWidth = 7.2f;
     public const float EdgeWidth = 2.2f;
     public const float EdgeX = MainScreenLayout.ScreenWorldWidth / 2f - EdgeWidth / 2f;
@@ -103,11 +103,9 @@ public static class BoostLayout
             coffeeReady = ready,
             coffeeUnavailable = unavailable.Node,
             GlowFX = glow.Node,
-            workFasterText = Text(Child(slot, "WorkFasterText", 0f, -3.6f), "", 1.4f, CoffeeTimeView.Amber, L, 4),
+            workFasterText = ShellLayout.HudCaption(slot, "WorkFasterText", 1.4f, CoffeeTimeView.Amber, 4),
             lbCountDown = Text(Child(slot, "CountDown", 0f, 0.2f), "", 3.4f, Color.White, L, 5),
         };
-        // The countdown under the button shrinks rather than run into the captions of the buttons beside it.
-        view.workFasterText.MaxWidth = CaptionWidth;
         glow.Node.SetActive(false);
         unavailable.Node.SetActive(false);
         slot.AddComponent(view);
@@ -192,8 +190,9 @@ public static class BoostLayout
         const SortingLayer L = SortingLayer.Popup;
         var node = Child(popup, name, 0f, y);
         button = Button(node, UiSprites.ButtonBlue, 30f, 6.6f, L, 2);
-        Sprite(Child(node, "Icon", -3.2f, 0f), IconName.Diamond, 3.6f, 3.6f, L, 3);
-        return Text(Child(node, "Price", 1.8f, 0f), PriceText(price), 3f, Color.White, L, 3);
+        PricePlate(node, -0.4f, 12f, 4.8f, L, 3);
+        Sprite(Child(node, "Icon", -3.2f, 0f), IconName.Diamond, 3.6f, 3.6f, L, 4);
+        return Text(Child(node, "Price", 1.8f, 0f), PriceText(price), 3f, Color.White, L, 4);
     }
 
     // The boost start popups share their frame, their icon and text at the top and their buttons at the bottom.

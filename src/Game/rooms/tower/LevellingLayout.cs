@@ -199,14 +199,15 @@ public static class LevellingLayout
         const SortingLayer L = SortingLayer.Popup;
         var node = Child(popup, name, x, 19.5f);
         var pantry = node.AddComponent<RoomInfoPantryView>();
-        pantry.lbRoomName = Text(Child(node, "RoomName", 0f, 11.6f), "", 3f, TextDark, L, 3);
-        var picture = Child(node, "Picture", 0f, -2f);
-        picture.LocalScale = new Vector2(0.9f, 0.9f);
+        // The name stands clear of the title ribbon above it and of the picture below it.
+        pantry.lbRoomName = Text(Child(node, "RoomName", 0f, 10.4f), "", 3f, TextDark, L, 3);
+        var picture = Child(node, "Picture", 0f, -3.9f);
+        picture.LocalScale = new Vector2(0.85f, 0.85f);
         var art = picture.AddComponent<FloorArt>();
         art.LayerName = SortingLayerNames.Of(L);
         art.OrderOffset = 3;
         pantry.roomBackGround = art;
-        pantry.lbRoomInfo = Text(Child(node, "RoomInfo", 0f, -4.8f), "", 2.4f, TextDark, L, 3);
+        pantry.lbRoomInfo = Text(Child(node, "RoomInfo", 0f, -6.3f), "", 2.4f, TextDark, L, 3);
         pantry.lbSpeedBonus = Bonus(node, -13f, IconName.LevelRewardTimeFaster);
         pantry.lbDameBonus = Bonus(node, 0f, IconName.LevelRewardAtkDame);
         pantry.lbFireRateBonus = Bonus(node, 13f, IconName.LevelRewardAtkSpeed);
@@ -216,7 +217,7 @@ public static class LevellingLayout
     private static Label Bonus(Node pantry, float x, string icon)
     {
         const SortingLayer L = SortingLayer.Popup;
-        var cell = Child(pantry, icon, x, -9f);
+        var cell = Child(pantry, icon, x, -10.5f);
         Sprite(cell, UiSprites.Counter, 12f, 4f, L, 2);
         Sprite(Child(cell, "Icon", -4.2f, 0f), icon, 3f, 3f, L, 3);
         return Text(Child(cell, "Value", 1.2f, 0f), "", 2f, TextLight, L, 3);

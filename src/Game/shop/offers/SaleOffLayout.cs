@@ -99,6 +99,7 @@ public static class SaleOffLayout
         d.buyingTimeAvailable = Text(Child(page, "Available", -12f, -4f), "", 2.2f, TextDark, L, 3);
         BuildDetailPacks(page, d);
         d.btnBuy = Button(Child(page, "Buy", 0f, -18f), UiSprites.ButtonGreen, 20f, 7f, L, 2);
+        PricePlate(d.btnBuy.Node, 0f, 15.6f, 5f, L, 3);
         d.diamonIcon = Child(d.btnBuy.Node, "Diamond", -5f, 0f);
         Sprite(d.diamonIcon, IconName.Diamond, 3.4f, 3.4f, L, 4);
         d.priceText = Text(Child(d.btnBuy.Node, "Price", 1.5f, 0f), "", 3f, Color.White, L, 4);

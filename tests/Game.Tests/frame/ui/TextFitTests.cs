@@ -14,6 +14,9 @@ namespace Shelter.Game.Tests.Frame.UI;
 public sealed class TextFitTests
 {
     private const float Slack = 1.5f;
+    private const float ScreenMargin = 4f;
+    private const float MinCaptionSize = 12f;
+    private const float NameClearance = 6f;
 
     private static readonly FontMetrics Font = FontMetrics.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
 
@@ -218,6 +221,12 @@ public sealed class TextFitTests
 
             var offset = TextLayout.BlockOffset(alignment, block.X, block.Y);
             var rect = new Rect(at.X + offset.X, at.Y + offset.Y, block.X, block.Y);
+            // Nothing the player reads runs up against the screen's sides.
+            if (rect.X < ScreenMargin || rect.X + rect.Width > list.ScreenSize.X - ScreenMargin)
+            {
+                faults.Add($"\"{label.Text}\" {rect} touches the side of the screen ({Describe(label.Node)})");
+            }
+
             var box = BoxOf(label.Node, at, boxes);
             if (box is { } b && !Inside(rect, b))
             {
@@ -308,32 +317,151 @@ public sealed class TextFitTests
         Assert.Single(sizes);
     }
 
+    // A caption under a bottom-bar button (its name, the coffee cool-down) stays within the button's width and is drawn
+    // large enough to read: a long one takes a second line rather than shrinking or reaching under its neighbours.
+    [Theory]
+    [InlineData("", "Work faster!")]
+    [InlineData("coffee; wait 0.8; coffeefree; wait 21; awesome; wait 2", "1H 59M")]
+    [InlineData("wheelcooldown; wait 2", "59M")]
+    public void ABottomBarCaptionKeepsToItsButtonsWidth(string script, string shows)
+    {
+        using var shell = new ShellScene();
+        Play(shell, "buttons; " + script);
+        var buttons = shell.Node("BottomAnchor/BottomBar/Buttons");
+        var list = shell.Host.RefreshDrawList().Commands.ToArray();
+        var captions = list.Where(c => c.Kind == DrawKind.Text && c.Color.A > 0.05f && !string.IsNullOrWhiteSpace(c.Text)
+            && c.Source?.Node.GetComponentInParent<Button>() != null && IsAbove(buttons, c.Source.Node)).ToList();
+        Assert.True(captions.Any(c => c.Text!.StartsWith(shows, StringComparison.Ordinal)), string.Join(", ", captions.Select(c => c.Text)));
+        var faults = new List<string>();
+        foreach (var cmd in captions)
+        {
+            var button = list.First(c => c.Source?.Node == cmd.Source!.Node.GetComponentInParent<Button>()!.Node && c.Kind == DrawKind.Sprite).ScreenRect;
+            if (cmd.Position.Y < button.YMax - Slack)
+            {
+                // A count written across the button's face.
+                continue;
+            }
+
+            var size = cmd.FontSize;
+            var block = Font.Measure(cmd.Text!, size, cmd.WrapWidth);
+            if (cmd.MaxWidth > 0f && block.X > cmd.MaxWidth)
+            {
+                size *= cmd.MaxWidth / block.X;
+                block = Font.Measure(cmd.Text!, size, cmd.WrapWidth);
+            }
+
+            if (block.X > button.Width + Slack)
+            {
+                faults.Add($"\"{cmd.Text}\" ({block.X:0} px) is wider than its button ({button.Width:0} px).");
+            }
+
+            if (size < MinCaptionSize)
+            {
+                faults.Add($"\"{cmd.Text}\" is drawn at {size:0.0} px, too small to read.");
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void TheRoomInformationsNameStandsClearOfTheRibbonAndThePicture()
+    {
+        using var shell = new ShellScene();
+        Play(shell, "buttons; gas 5000; build; wait 1; build; wait 1; levelmode; wait 0.8; roominfo 1");
+        var view = shell.Host.World.FindObjectOfType<RoomInforView>()!;
+        var list = shell.Host.RefreshDrawList().Commands.ToArray();
+        var name = list.Single(c => c.Source == view.pantry.lbRoomName);
+        Assert.False(string.IsNullOrWhiteSpace(name.Text));
+        var block = Font.Measure(name.Text!, name.FontSize, name.WrapWidth);
+        var offset = TextLayout.BlockOffset(name.Alignment, block.X, block.Y);
+        var seen = new Rect(name.Position.X + offset.X, name.Position.Y + offset.Y, block.X, block.Y);
+        var ribbon = list.Single(c => c.Kind == DrawKind.Sprite && c.Source?.Node == view.Node.Find("Title")).ScreenRect;
+        var picture = list.Where(c => c.Source != null && c.Kind != DrawKind.Text && IsAbove(view.pantry.roomBackGround.Node, c.Source.Node))
+            .Select(c => c.ScreenRect).ToList();
+        Assert.NotEmpty(picture);
+        var top = picture.Min(r => r.Y);
+        Assert.True(seen.Y - ribbon.YMax >= NameClearance, $"\"{name.Text}\" {seen} sits tight under the ribbon {ribbon}.");
+        Assert.True(top - seen.YMax >= NameClearance, $"\"{name.Text}\" {seen} sits tight over the picture, whose top is at {top}.");
+    }
+
     [Fact]
     public void TheUpgradePopupsLevelDigitStandsOutFromTheCoinUnderIt()
     {
         using var shell = new ShellScene();
         Play(shell, "buttons; gas 50000; build; wait 1; build; wait 4; cards AlarmClock 2; inventory 0 0; wait 1; cell 0; wait 0.3; cellupgrade 0");
         var view = shell.Host.World.FindObjectOfType<UpgradeItemPopupView>()!;
-        using var manifest = System.Text.Json.JsonDocument.Parse(Kelvane.Zombie.Data.GameAssets.Default.LoadText(SpriteRegistry.ManifestAsset));
-        var sprites = manifest.RootElement.GetProperty("sprites").EnumerateArray().ToDictionary(e => e.GetProperty("name").GetString()!);
 
         // The old level in white while the cards count down, then the new one in green.
         foreach (var (colour, wait) in new[] { (Color.White, 0f), (view.increaseColor, 1.5f) })
         {
             shell.Host.RunSeconds(wait);
             Assert.Equal(colour, view.lbLevel.Color);
-            var list = shell.Host.RefreshDrawList().Commands.ToArray();
-            var at = Array.FindIndex(list, c => c.Source == view.lbLevel);
-            var under = list[..at].Last(c => c.Kind == DrawKind.Sprite && c.Color.A >= 0.5f && c.ScreenRect.Contains(list[at].Position));
-            // A picture's flat colour and its gradient's second, tinted as drawn: the digit must stand out from both.
-            var entry = sprites[under.SpriteName!];
-            foreach (var key in new[] { "color", "color2" }.Where(k => entry.TryGetProperty(k, out _)))
+            var (under, faces) = Backdrop(shell.Host.RefreshDrawList().Commands.ToArray(), view.lbLevel);
+            foreach (var face in faces)
             {
-                var face = Color.FromHex(entry.GetProperty(key).GetString()!);
-                var tinted = new Color(face.R * under.Color.R, face.G * under.Color.G, face.B * under.Color.B);
-                Assert.True(Contrast(colour, tinted) >= 3f, $"Level {view.lbLevel.Text} in {colour} on {under.SpriteName} ({tinted}): contrast {Contrast(colour, tinted):0.0}.");
+                Assert.True(Contrast(colour, face) >= 3f, $"Level {view.lbLevel.Text} in {colour} on {under} ({face}): contrast {Contrast(colour, face):0.0}.");
             }
         }
+    }
+
+    // The rarity words keep their own light colours; what they are drawn on lets every one of them read.
+    [Theory]
+    [InlineData("info")]
+    [InlineData("upgrade")]
+    public void ACardsRarityWordReadsOnThePopup(string popup)
+    {
+        using var shell = new ShellScene();
+        var tower = "buttons; gas 50000; build; wait 1; build; wait 4; cards AlarmClock 2; cards ZapGun 1; inventory 0 0; wait 1; ";
+        Play(shell, tower + (popup == "info" ? "cell 1; wait 0.3; cellinfo 1; wait 0.6" : "cell 0; wait 0.3; cellupgrade 0; wait 2.6"));
+        var label = popup == "info" ? shell.Host.World.FindObjectOfType<WeaponAndAbilityInfoPopupView>()!.Rarity
+            : shell.Host.World.FindObjectOfType<UpgradeItemPopupView>()!.Rarity;
+        Assert.Equal(RarityValue.color[Kelvane.Database.Google.RarityType.Common], label.Color);
+        var (under, faces) = Backdrop(shell.Host.RefreshDrawList().Commands.ToArray(), label);
+        foreach (var (rarity, colour) in RarityValue.color)
+        {
+            foreach (var face in faces)
+            {
+                Assert.True(Contrast(colour, face) >= 3f, $"{rarity} in {colour} on {under} ({face}): contrast {Contrast(colour, face):0.0}.");
+            }
+        }
+    }
+
+    // A price the player cannot pay turns red on its green or blue button; what it is drawn on lets the red read.
+    [Theory]
+    [InlineData("coffee start", "coffeeused; diamonds 3; coffee; wait 1.2")]
+    [InlineData("offer detail", "offers; wait 1; offerslot 2; wait 0.5")]
+    [InlineData("bonus wheel", "bonuswheel; wait 1; bonusspin; wait 10")]
+    public void AnUnaffordablePriceReadsOnItsButton(string popup, string script)
+    {
+        using var shell = new ShellScene();
+        Play(shell, script);
+        var label = popup switch
+        {
+            "coffee start" => shell.Host.World.FindObjectOfType<CoffeeTimeStartPopupView>()!.priceText,
+            "bonus wheel" => shell.Host.World.FindObjectOfType<BattleBonusGiftPopupView>()!.spinPrice,
+            _ => ServiceLocator.Get<Kelvane.Zombie.Offers.SaleOffPopUpMediator>().view.detailView.priceText,
+        };
+        Assert.True(label.Color.R > 0.9f && label.Color.G < 0.3f && label.Color.B < 0.3f, $"\"{label.Text}\" is {label.Color}, not red.");
+        var (under, faces) = Backdrop(shell.Host.RefreshDrawList().Commands.ToArray(), label);
+        foreach (var face in faces)
+        {
+            Assert.True(Contrast(label.Color, face) >= 3f, $"\"{label.Text}\" in {label.Color} on {under} ({face}): contrast {Contrast(label.Color, face):0.0}.");
+        }
+    }
+
+    // The picture drawn last under a label's middle, by name, and its flat colour and its gradient's second as drawn.
+    private static (string Sprite, List<Color> Faces) Backdrop(DrawCommand[] list, Label label)
+    {
+        using var manifest = System.Text.Json.JsonDocument.Parse(Kelvane.Zombie.Data.GameAssets.Default.LoadText(SpriteRegistry.ManifestAsset));
+        var sprites = manifest.RootElement.GetProperty("sprites").EnumerateArray().ToDictionary(e => e.GetProperty("name").GetString()!, e => e.Clone());
+        var at = Array.FindIndex(list, c => c.Source == label);
+        Assert.True(at >= 0, $"\"{label.Text}\" is not drawn.");
+        var under = list[..at].Last(c => c.Kind is DrawKind.Sprite or DrawKind.SlicedSprite && c.Color.A >= 0.5f && c.ScreenRect.Contains(list[at].Position));
+        var entry = sprites[under.SpriteName!];
+        var faces = new[] { "color", "color2" }.Where(k => entry.TryGetProperty(k, out _)).Select(k => Color.FromHex(entry.GetProperty(k).GetString()!))
+            .Select(f => new Color(f.R * under.Color.R, f.G * under.Color.G, f.B * under.Color.B)).ToList();
+        return (under.SpriteName!, faces);
     }
 
     private static float Contrast(Color a, Color b)
@@ -624,6 +752,11 @@ public sealed class TextFitTests
                     var signals = ServiceLocator.Get<SignalManager>();
                     (signals.roomViewModels[signals.playerData.Detail.totalRoomIDUnlocked].view as RoomView)!.btnBuildFloor.Click();
                     shell.Host.Step();
+                    continue;
+                case "wheelcooldown":
+                    // The lucky wheel's offer taken: the button counts down to the next one.
+                    ServiceLocator.Get<IPlayerData>().Detail.luckySpinOfferTimeRemain = Kelvane.Zombie.Common.ZombieGameConstant.LuckySpinCountDown - 1;
+                    ServiceLocator.Get<UIButtonLuckyWheelMediator>().OnLuckyTimeCountDownStarted();
                     continue;
                 case "levelfloor":
                     // A floor levelled far enough that its next level costs thousands.

@@ -82,6 +82,25 @@ public static class UiBuild
         return l;
     }
 
+    /// <summary>
+    /// A dark plate with a label on it, for a word or a price drawn in a colour of its own (a card's rarity, a price in
+    /// red) that reads weakly on a cream popup or a coloured button; the text shrinks rather than leave the plate.
+    /// </summary>
+    public static Label Plate(Node node, float w, float h, float size, SortingLayer layer, int order, string text = "")
+    {
+        Sprite(node, UiSprites.Counter, w, h, layer, order);
+        var label = Text(Child(node, "Text"), text, size, TextLight, layer, order + 1);
+        label.MaxWidth = w - h * 0.6f;
+        return label;
+    }
+
+    /// <summary>
+    /// A dark plate inset in a button under its price and currency icon, so the price reads in white and in red on the
+    /// button's green or blue face; the price and icon draw above <paramref name="order"/>.
+    /// </summary>
+    public static void PricePlate(Node button, float x, float w, float h, SortingLayer layer, int order) =>
+        Sprite(Child(button, "PricePlate", x, 0f), UiSprites.Counter, w, h, layer, order);
+
     /// <summary>A button with a sprite face and an optional caption on top.</summary>
     public static Button Button(Node node, string sprite, float w, float h, SortingLayer layer, int order,
         string? caption = null, float captionSize = 3f, Color? captionColor = null)
