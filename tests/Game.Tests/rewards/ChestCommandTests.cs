@@ -270,6 +270,24 @@ public sealed class ChestCommandTests
     }
 
     [Fact]
+    public void CountersAsLargeAsAnIntHoldsOpenOneChestAtATime()
+    {
+        using var t = CardFixtures.Tower();
+        t.FillCards();
+        var rewards = Rewards(t);
+        var other = t.Player.OtherInfo;
+        (other.totalNormalChestNotOpened, other.totalRareChestNotOpened, other.totalLegendaryChestNotOpened) = (int.MaxValue, int.MaxValue, int.MaxValue);
+        OpenChestCommand.opening = false;
+
+        t.Get<OpenMultiChestsSignal>().Dispatch(0.3f);
+        t.Host.RunSeconds(1f);
+
+        Assert.Equal([ChestType.Common], rewards.Select(r => r.chestType));
+        Assert.Equal(int.MaxValue - 1, other.totalNormalChestNotOpened);
+        Assert.True(OpenMultiChestsCommand.running);
+    }
+
+    [Fact]
     public void NoWaitingChestsOpensNothing()
     {
         using var t = CardFixtures.Tower();

@@ -69,7 +69,7 @@ internal static class SoakInvariants
         ("cheats are off in a normal start", CheatsOff),
         ("no developer control is shown", NoDeveloperControl),
         ("some control can be pressed", NoSoftLock),
-        ("the wallet holds no negative amount", WalletNotNegative),
+        ("the wallet holds no negative amount and no NaN", WalletNotNegative),
         ("on the quiet main screen every unlocked HUD button is shown", HudButtonsShown),
         ("no HUD banner is drawn over an open popup", NoBannerOverPopup),
         ("no lesson highlight is drawn over a popup that does not hold its control", NoHighlightOverOtherPopup),
@@ -167,7 +167,7 @@ internal static class SoakInvariants
         var d = player.Run.Player.Detail;
         foreach (var (name, value) in new[] { ("gas", d.gas), ("diamonds", d.diamond), ("survivors", d.survivor) })
         {
-            if (value < BigDouble.ZERO)
+            if (value < BigDouble.ZERO || double.IsNaN(value.numerator))
             {
                 return $"{name} is {value}";
             }

@@ -679,7 +679,10 @@ public sealed class LocalSaveFiles
     {
         try
         {
-            return JsonSerializer.Deserialize<GenerationRecord>(bytes) is { Files: not null } record ? record : null;
+            // Every save writes the player file before it commits, so a record that names none (an edit, say) is no
+            // record of a save: taken as one, it would match any files, and the sound ones would be set aside unused.
+            return JsonSerializer.Deserialize<GenerationRecord>(bytes) is { Files: not null } record
+                && record.Files.ContainsKey(Key((int)LocalSaveFile.Player)) ? record : null;
         }
         catch (JsonException)
         {

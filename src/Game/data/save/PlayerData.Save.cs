@@ -1,3 +1,4 @@
+using System.Globalization;
 using Google.FlatBuffers;
 using Kelvane.Big;
 using Kelvane.Zombie.SaveData;
@@ -188,15 +189,15 @@ public partial class PlayerData : SaveGameElement<PlayerSaveData>
     private static void LoadDetail(PlayerDetail d, PlayerDetailData t)
     {
         d.provider = t.Provider;
-        d.diamond = Big(t.Diamond!.Value);
-        d.gas = Big(t.Gas!.Value);
-        d.survivor = Big(t.Survivor!.Value);
-        d.previousSurvivor = Big(t.PreviousSurvivor!.Value);
+        d.diamond = Amount(t.Diamond!.Value, "diamond");
+        d.gas = Amount(t.Gas!.Value, "gas");
+        d.survivor = Amount(t.Survivor!.Value, "survivor");
+        d.previousSurvivor = Amount(t.PreviousSurvivor!.Value, "previousSurvivor");
 
         // Level 1 is the lowest the game knows; a stored 0 (absent) would break the level formulas.
         d.level = Math.Max(1, t.Level);
         d.noOfTap = t.NoOfTap;
-        d.luckySpinRemain = t.LuckySpinRemain;
+        d.luckySpinRemain = Count(t.LuckySpinRemain, "luckySpinRemain");
         d.luckSpineCummutative = t.LuckSpineCummutative;
         d.lastTimeUsedFogAway = t.LastTimeUsedFogAway;
         d.lastTimeUsedMovingOn = t.LastTImeUsedMovingOn;
@@ -207,15 +208,15 @@ public partial class PlayerData : SaveGameElement<PlayerSaveData>
         d.saleManOfferTime = t.SaleManOfferTime;
         d.firstTimeFacebookFriendsActivated = t.FirstTimeFacebookFriendsActivated;
         d.nextLevelExp = t.NextLevelExp;
-        d.toolbox = t.Toolbox;
-        d.totalGasSinceLastTimeReset = Big(t.TotalGasSinceLasTimeReset!.Value);
-        d.sessionGasEarning = Big(t.SessionGasEarning!.Value);
-        d.totalLifeTimeGas = Big(t.TotalLifeTimeGas!.Value);
-        d.gasPerSecond = Big(t.GasPerSecond!.Value);
+        d.toolbox = Count(t.Toolbox, "toolbox");
+        d.totalGasSinceLastTimeReset = Amount(t.TotalGasSinceLasTimeReset!.Value, "totalGasSinceLastTimeReset");
+        d.sessionGasEarning = Amount(t.SessionGasEarning!.Value, "sessionGasEarning");
+        d.totalLifeTimeGas = Amount(t.TotalLifeTimeGas!.Value, "totalLifeTimeGas");
+        d.gasPerSecond = Amount(t.GasPerSecond!.Value, "gasPerSecond");
         d.isMovingOnUnlocked = t.IsMovingOnUnlocked;
         d.boughtItemIDCollection = IntList(t.GetBoughtItemIDCollectionArray());
         d.totalRoomUnderTenUnlocked = t.TotalRoomUnderTenUnlocked;
-        d.previousSurvivorFromLastTimeRestart = Big(t.PreviousSurvivorFromLastTimeRestart!.Value);
+        d.previousSurvivorFromLastTimeRestart = Amount(t.PreviousSurvivorFromLastTimeRestart!.Value, "previousSurvivorFromLastTimeRestart");
         d.pauseTime = t.PauseTime;
         d.roomIDUlockedCollection = IntList(t.GetRoomIDUlockCollectionArray());
         d.totalOfLosingBattle = t.TotalOfLosingBattle;
@@ -236,7 +237,7 @@ public partial class PlayerData : SaveGameElement<PlayerSaveData>
         d.lastTimeGetDailyReward = t.LastTimeGetDailyReward;
         d.currentDailyReward = t.CurrentDailyReward;
         d.beingBattleBonusReward = t.BeingBattleBonusReward;
-        d.uniqueToolBox = t.UniqueToolBox;
+        d.uniqueToolBox = Count(t.UniqueToolBox, "uniqueToolBox");
         d.nextMovingRewardChest = t.NextMovingRewardChest;
         d.totalCommonChestOpened = t.TotalCommonChestOpened;
         d.totalRareChestOpened = t.TotalRareChestOpened;
@@ -291,18 +292,18 @@ public partial class PlayerData : SaveGameElement<PlayerSaveData>
 
     private static void LoadBonus(GlobalBonus b, GlobalBonusData t)
     {
-        b.PermamentProfitBonus = t.PermamentProfitBonus;
-        b.ProfitBonus = t.ProfitBonus;
-        b.TotalSurivorProfitBonus = Big(t.TotalSurivorProfitBonus!.Value);
-        b.LoadingTimeBonus = t.LoadingTimeBonus;
-        b.SurvivorProfitBonus = t.SurvivorProfitBonus;
+        b.PermamentProfitBonus = (float)Factor(t.PermamentProfitBonus, 1.0, "PermamentProfitBonus");
+        b.ProfitBonus = Factor(t.ProfitBonus, 1.0, "ProfitBonus");
+        b.TotalSurivorProfitBonus = Amount(t.TotalSurivorProfitBonus!.Value, "TotalSurivorProfitBonus");
+        b.LoadingTimeBonus = (float)Factor(t.LoadingTimeBonus, 1.0, "LoadingTimeBonus");
+        b.SurvivorProfitBonus = (float)Factor(t.SurvivorProfitBonus, 0.02f, "SurvivorProfitBonus");
         b.IsApplyFogAway = t.IsApplyFogAway;
         b.IsCoffeeTimeActivated = t.IsCoffeeTimeActivated;
         b.IsFacebookFriendsActivated = t.IsFacebookFriendsActivated;
         b.CoffeeTimeCountDownRemain = t.CoffeeTimeCountDownRemain;
-        b.CoffeeTimeGasProduced = Big(t.CoffeeTimeGasProduced!.Value);
+        b.CoffeeTimeGasProduced = Amount(t.CoffeeTimeGasProduced!.Value, "CoffeeTimeGasProduced");
         b.FogAwayTimeRemain = t.FogAwayTimeRemain;
-        b.ProfitBonusPerFBFriend = t.ProfitBonusPerFBFriend;
+        b.ProfitBonusPerFBFriend = (float)Factor(t.ProfitBonusPerFBFriend, 0.02f, "ProfitBonusPerFBFriend");
         b.FacebookTimeRemain = t.FacebookTimeRemain;
         b.IsSuperCoffeeTimeAvailable = t.IsSuperCoffeeTimeAvailable;
     }
@@ -401,7 +402,7 @@ public partial class PlayerData : SaveGameElement<PlayerSaveData>
         o.TotalLuckyWheelUsed = t.TotalLuckyWheelUsed;
         o.TotalFlyingZombieKilled = t.TotalFlyingZombieKilled;
         o.TotalDailyDoubleUsed = t.TotalDailyDoubleUsedL;
-        o.TotalDiamondsSpent = Big(t.TotalDiamondsSpent!.Value);
+        o.TotalDiamondsSpent = Amount(t.TotalDiamondsSpent!.Value, "TotalDiamondsSpent");
         o.NumberOfSmallPackBought = t.NumberOfSmallPackBought;
         o.NumberOfMediumPackBought = t.NumberOfMediumPackBought;
         o.NumberOfPopularPackBought = t.NumberOfPopularPackBought;
@@ -432,6 +433,51 @@ public partial class PlayerData : SaveGameElement<PlayerSaveData>
         FlatBigDouble.CreateFlatBigDouble(fbb, value.numerator, value.exponent);
 
     internal static BigDouble Big(FlatBigDouble value) => BigDouble.create(value.Numerator, value.Exponent);
+
+    /// <summary>
+    /// An amount the player holds or has counted: one that no play gives (below zero, not a number, or beyond the
+    /// bound of damage) reads as 0, so that it cannot stall the wallet for good (a NaN never changes again).
+    /// </summary>
+    internal static BigDouble Amount(FlatBigDouble stored, string name)
+    {
+        var value = Big(stored);
+        if (value.numerator == 0.0 || (value.numerator > 0.0 && Math.Abs(value.exponent) <= PlayerDataResponse.MaxAmountExponent))
+        {
+            return value;
+        }
+
+        Debugger.LogWarning("The saved " + name + " (" + stored.Numerator.ToString(CultureInfo.InvariantCulture) + "e"
+            + stored.Exponent.ToString(CultureInfo.InvariantCulture) + ") is no amount play can give; it reads as 0.");
+        return BigDouble.ZERO;
+    }
+
+    /// <summary>
+    /// A player-wide factor of production: every purchase and boost keeps it a positive number, and one that is not
+    /// (NaN stops every room's gas for good, a negative one turns it into a loss) reads as the new player's value.
+    /// </summary>
+    private static double Factor(double stored, double fresh, string name)
+    {
+        if (double.IsFinite(stored) && stored > 0)
+        {
+            return stored;
+        }
+
+        Debugger.LogWarning("The saved " + name + " (" + stored.ToString(CultureInfo.InvariantCulture) + ") is no factor play can give; it reads as "
+            + fresh.ToString(CultureInfo.InvariantCulture) + ".");
+        return fresh;
+    }
+
+    /// <summary>A count of things the player holds: a negative one would swallow what is earned next, so it reads as 0.</summary>
+    private static int Count(int stored, string name)
+    {
+        if (stored >= 0)
+        {
+            return stored;
+        }
+
+        Debugger.LogWarning("The saved " + name + " (" + stored.ToString(CultureInfo.InvariantCulture) + ") is below zero; it reads as 0.");
+        return 0;
+    }
 
     internal static VectorOffset IntVector(FlatBufferBuilder fbb, List<int>? list)
     {

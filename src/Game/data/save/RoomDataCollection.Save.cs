@@ -93,7 +93,8 @@ public partial class RoomDataCollection : SaveGameElement<RoomDetailSaveData>
 
     internal static BigDouble ReadProfitBonus(RoomDataTable table)
     {
-        if (table.ProfitBonus is not { } stored || stored.Exponent >= ImplausibleProfitExponent)
+        // Play only ever multiplies the bonus by positive factors: NaN or a value at or below zero is damage too.
+        if (table.ProfitBonus is not { } stored || stored.Exponent >= ImplausibleProfitExponent || !(stored.Numerator > 0))
         {
             return UnusableProfitBonus;
         }

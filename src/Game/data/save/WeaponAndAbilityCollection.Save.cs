@@ -44,8 +44,9 @@ public partial class WeaponAndAbilityCollection : SaveGameElement<WeaponNAbility
         {
             if (string.Equals(card.Name, name, StringComparison.Ordinal))
             {
-                card.Cards = entry.Cards;
-                card.Level = entry.Level;
+                // Below zero, a count would swallow the cards earned next; neither comes from play.
+                card.Cards = Math.Max(0, entry.Cards);
+                card.Level = Math.Max(0, entry.Level);
 
                 // An entry without the field reads -1, which is no room; such a card is not equipped.
                 card.roomIdEquip = Math.Max(0, entry.RoomIdEquip);

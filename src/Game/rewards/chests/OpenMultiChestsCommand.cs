@@ -27,12 +27,10 @@ public class OpenMultiChestsCommand : Command
     [Inject] public IGlobalGameState gameState { get; set; } = null!;
     [Inject] public IPlayerData playerData { get; set; } = null!;
 
-    public List<ChestType> listChest = new();
-
     public override void Execute()
     {
-        listChest = WaitingChests(playerData.OtherInfo);
-        if (running || listChest.Count == 0)
+        // The counters alone say whether anything waits: a list of one entry per chest would not fit a damaged count.
+        if (running || NextWaiting(playerData.OtherInfo) == null)
         {
             return;
         }
@@ -41,26 +39,9 @@ public class OpenMultiChestsCommand : Command
         routineRunner.StartCoroutine(OpenAll(openchestSignal, gameState, playerData.OtherInfo, waitTime));
     }
 
-    public static List<ChestType> WaitingChests(PlayerOtherInformation other)
-    {
-        var list = new List<ChestType>();
-        for (var i = 0; i < other.totalNormalChestNotOpened; i++)
-        {
-            list.Add(ChestType.Common);
-        }
-
-        for (var i = 0; i < other.totalRareChestNotOpened; i++)
-        {
-            list.Add(ChestType.Rare);
-        }
-
-        for (var i = 0; i < other.totalLegendaryChestNotOpened; i++)
-        {
-            list.Add(ChestType.Legendary);
-        }
-
-        return list;
-    }
+    /// <summary>The chests waiting to be opened, of every type.</summary>
+    public static long WaitingCount(PlayerOtherInformation other) =>
+        (long)other.totalNormalChestNotOpened + other.totalRareChestNotOpened + other.totalLegendaryChestNotOpened;
 
     // Reads the counters before each chest, so chests added meanwhile are opened by this same run.
     private static IEnumerator OpenAll(OpenChestSignal signal, IGlobalGameState state, PlayerOtherInformation other, float waitTime)

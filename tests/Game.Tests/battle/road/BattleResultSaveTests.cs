@@ -50,7 +50,7 @@ public sealed class BattleResultSaveTests : IDisposable
     private static int ChestsOpened(GameRun run) =>
         run.Player.Detail.totalCommonChestOpened + run.Player.Detail.totalRareChestOpened + run.Player.Detail.totalLegendaryChestOpened;
 
-    private static int ChestsWaiting(GameRun run) => OpenMultiChestsCommand.WaitingChests(run.Player.OtherInfo).Count;
+    private static long ChestsWaiting(GameRun run) => OpenMultiChestsCommand.WaitingCount(run.Player.OtherInfo);
 
     // The wallet keeps its amounts rounded.
     private static BigDouble Paid(BigDouble before, BigDouble owed) => (before + owed).RoundSmall(ZombieMath.RoundingExponent);
