@@ -25,16 +25,6 @@ public sealed class DamageTableTests : IDisposable
 
     public void Dispose() => device.Dispose();
 
-    /// <summary>Two pauses: the first saves gas 100 with room 1 at level 10, the second gas 200 (the cards alike in both).</summary>
-    private void SaveTwice()
-    {
-        using var run = device.Start();
-        SaveRoundTripTests.Play(run, 100);
-        run.PauseFor(TimeSpan.FromSeconds(5));
-        run.Player.Detail.gas = new BigDouble(200);
-        run.PauseAndKill();
-    }
-
     /// <summary>File, damage, the gas that must load (200 the last save, 100 the one before) and whether the player is told.</summary>
     public static TheoryData<string, string, double, bool> Damages()
     {
@@ -117,7 +107,7 @@ public sealed class DamageTableTests : IDisposable
     [MemberData(nameof(Damages))]
     public void EachDamagedFileLoadsTheNewestSoundSaveAndKeepsEverySoundFile(string name, string how, double gas, bool told)
     {
-        SaveTwice();
+        SaveRoundTripTests.SaveTwice(device);
         var sound = new[] { Player, Rooms, Cards, Record }.SelectMany(n => new[] { n, n + SaveFileStore.BackupSuffix })
             .Where(n => !name.Split('+').Contains(n)).Select(device.PathOf).Where(File.Exists).Select(File.ReadAllBytes).ToList();
         Damage(name, how);

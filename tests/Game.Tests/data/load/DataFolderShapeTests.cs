@@ -18,16 +18,6 @@ public sealed class DataFolderShapeTests : IDisposable
 
     public void Dispose() => device.Dispose();
 
-    /// <summary>Two pauses: the first saves gas 100, the second gas 200.</summary>
-    private void SaveTwice()
-    {
-        using var run = device.Start();
-        SaveRoundTripTests.Play(run, 100);
-        run.PauseFor(TimeSpan.FromSeconds(5));
-        run.Player.Detail.gas = new BigDouble(200);
-        run.PauseAndKill();
-    }
-
     /// <summary>Puts a shape in place of <paramref name="name"/>: text, or "link to /dev/zero", "pipe", "folder", "9 MiB".</summary>
     private void Place(string name, string shape)
     {
@@ -147,7 +137,7 @@ public sealed class DataFolderShapeTests : IDisposable
     [MemberData(nameof(OddFiles))]
     public void EveryFileTheGameReadsHoldsAgainstOddShapes(string name, string shape, string held)
     {
-        SaveTwice();
+        SaveRoundTripTests.SaveTwice(device);
         if (shape.StartsWith("stored: ", StringComparison.Ordinal))
         {
             new SaveGame(SaveFileStore.Default, device.Folder).Save(shape["stored: ".Length..], SaveGame.ServerDataKey);
@@ -214,7 +204,7 @@ public sealed class DataFolderShapeTests : IDisposable
     [MemberData(nameof(OddSaveFiles))]
     public void AnEndlessOrHugeSaveFileIsReadOnlyToABoundAndTreatedAsDamaged(string name, string shape)
     {
-        SaveTwice();
+        SaveRoundTripTests.SaveTwice(device);
         Place(name, shape);
 
         using (var run = device.Start())
@@ -253,7 +243,7 @@ public sealed class DataFolderShapeTests : IDisposable
     [MemberData(nameof(Rollbacks))]
     public void LoadingTheSaveBeforeTheLastIsToldOnceAndTheLogNamesTheFile(string how, string logged)
     {
-        SaveTwice();
+        SaveRoundTripTests.SaveTwice(device);
         var record = LocalSaveFiles.GenerationFile.TrimStart('/');
         switch (how)
         {
@@ -320,7 +310,7 @@ public sealed class DataFolderShapeTests : IDisposable
     [InlineData(LocalSaveFiles.GenerationFile)]
     public void ADamagedFileThatCannotBeSetAsideLoadsTheSoundSaveReadOnlyAndIsNeverWrittenOver(string name)
     {
-        SaveTwice();
+        SaveRoundTripTests.SaveTwice(device);
         var path = device.PathOf(name);
         var damaged = File.ReadAllBytes(path);
         damaged.AsSpan(0, Math.Min(16, damaged.Length)).Fill(0x5A);
@@ -356,7 +346,7 @@ public sealed class DataFolderShapeTests : IDisposable
     [Fact]
     public void TemporaryFilesOfAnEarlierRunsWritesAreRemovedAtStartAndNothingElse()
     {
-        SaveTwice();
+        SaveRoundTripTests.SaveTwice(device);
         string[] ours = ["preferences.json.0123abcd.tmp", "notifications.json.deadbeef.tmp", "playerdata.flatbuffers.tmp", "data.kelvane.tmp", "savegeneration.json.tmp"];
         string[] theirs = ["notes.tmp", "preferences.json.0123ABCD.tmp", "preferences.json.0123abc.tmp", "playerdata.flatbuffers.tmp.keep"];
         foreach (var name in ours.Concat(theirs))

@@ -36,6 +36,16 @@ public sealed class SaveRoundTripTests : IDisposable
         run.Rooms[0].model.WeaponName = card.Name;
     }
 
+    /// <summary>Two pauses on <paramref name="device"/>: the first saves gas 100 as <see cref="Play"/> leaves it, the second gas 200.</summary>
+    internal static void SaveTwice(Device device)
+    {
+        using var run = device.Start();
+        Play(run, 100);
+        run.PauseFor(TimeSpan.FromSeconds(5));
+        run.Player.Detail.gas = new BigDouble(200);
+        run.PauseAndKill();
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
