@@ -185,6 +185,7 @@ public partial class RoomHUDMediator : EventMediator
         }
 
         RoomView? added = null;
+        Renderable[] hidden = [];
         if (n <= last)
         {
             added = roomPool.GetRoomByID(n);
@@ -203,7 +204,10 @@ public partial class RoomHUDMediator : EventMediator
                 added.Node.Name = CreateRoomCommand.FloorNamePrefix + n.ToString(CultureInfo.InvariantCulture);
                 roomViewModelCollection[n].view = added;
                 added.roomSprite.SpriteName = RoomView.FLOOR_NOT_READY_SPRITE;
-                GameUtils.AdjustDepth(added.Node, -HiddenDepth);
+                // Only what is drawn now is shifted behind and back: a build during the slide adds the furnished
+                // room at its own depths, and shifting that too would draw the floor's walls over its name and bar.
+                hidden = added.Node.GetComponentsInChildren<Renderable>(includeInactive: true);
+                GameUtils.AdjustDepth(hidden, -HiddenDepth);
             }
             else
             {
@@ -227,7 +231,7 @@ public partial class RoomHUDMediator : EventMediator
                 .SetEase(Ease.OutBack, 0.1f, 0.1f)
                 .OnComplete(() =>
                 {
-                    GameUtils.AdjustDepth(floor.Node, HiddenDepth);
+                    GameUtils.AdjustDepth(hidden, HiddenDepth);
                     if (floor.roomFx != null)
                     {
                         GameUtils.AdjustDepth(floor.roomFx, -HiddenDepth);

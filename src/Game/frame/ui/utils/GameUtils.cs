@@ -66,9 +66,11 @@ public static class GameUtils
     public static bool IsiPhoneX() => false;
 
     /// <summary>Adds <paramref name="depth"/> to the drawing order of every renderer under <paramref name="data"/>.</summary>
-    public static void AdjustDepth(Node data, int depth)
+    public static void AdjustDepth(Node data, int depth) => AdjustDepth(data.GetComponentsInChildren<Renderable>(includeInactive: true), depth);
+
+    public static void AdjustDepth(IEnumerable<Renderable> renderables, int depth)
     {
-        foreach (var r in data.GetComponentsInChildren<Renderable>(includeInactive: true))
+        foreach (var r in renderables)
         {
             r.OrderInLayer += depth;
         }
