@@ -292,18 +292,19 @@ public partial class PlayerData : SaveGameElement<PlayerSaveData>
 
     private static void LoadBonus(GlobalBonus b, GlobalBonusData t)
     {
-        b.PermamentProfitBonus = (float)Factor(t.PermamentProfitBonus, 1.0, "PermamentProfitBonus");
-        b.ProfitBonus = Factor(t.ProfitBonus, 1.0, "ProfitBonus");
+        var fresh = new GlobalBonus();
+        b.PermamentProfitBonus = (float)Factor(t.PermamentProfitBonus, fresh.PermamentProfitBonus, "PermamentProfitBonus");
+        b.ProfitBonus = Factor(t.ProfitBonus, fresh.ProfitBonus, "ProfitBonus");
         b.TotalSurivorProfitBonus = Amount(t.TotalSurivorProfitBonus!.Value, "TotalSurivorProfitBonus");
-        b.LoadingTimeBonus = (float)Factor(t.LoadingTimeBonus, 1.0, "LoadingTimeBonus");
-        b.SurvivorProfitBonus = (float)Factor(t.SurvivorProfitBonus, 0.02f, "SurvivorProfitBonus");
+        b.LoadingTimeBonus = (float)Factor(t.LoadingTimeBonus, fresh.LoadingTimeBonus, "LoadingTimeBonus");
+        b.SurvivorProfitBonus = (float)Factor(t.SurvivorProfitBonus, fresh.SurvivorProfitBonus, "SurvivorProfitBonus");
         b.IsApplyFogAway = t.IsApplyFogAway;
         b.IsCoffeeTimeActivated = t.IsCoffeeTimeActivated;
         b.IsFacebookFriendsActivated = t.IsFacebookFriendsActivated;
         b.CoffeeTimeCountDownRemain = t.CoffeeTimeCountDownRemain;
         b.CoffeeTimeGasProduced = Amount(t.CoffeeTimeGasProduced!.Value, "CoffeeTimeGasProduced");
         b.FogAwayTimeRemain = t.FogAwayTimeRemain;
-        b.ProfitBonusPerFBFriend = (float)Factor(t.ProfitBonusPerFBFriend, 0.02f, "ProfitBonusPerFBFriend");
+        b.ProfitBonusPerFBFriend = (float)Factor(t.ProfitBonusPerFBFriend, fresh.ProfitBonusPerFBFriend, "ProfitBonusPerFBFriend");
         b.FacebookTimeRemain = t.FacebookTimeRemain;
         b.IsSuperCoffeeTimeAvailable = t.IsSuperCoffeeTimeAvailable;
     }
