@@ -48,7 +48,7 @@ public class BuyItemCommand : Command
         }
 
         var affordable = item.paymentType is PaymentType.Gas or PaymentType.Survivor or PaymentType.Diamond
-            && currentMoney >= item.BigPrice && currentMoney >= charge;
+            && Wallet.Covers(item.paymentType, currentMoney, item.BigPrice) && Wallet.Covers(item.paymentType, currentMoney, charge);
         if (!affordable)
         {
             dispatcher.Dispatch(GameEvent.OnDontEnoughDiamond);

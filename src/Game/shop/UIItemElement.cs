@@ -247,7 +247,7 @@ public class UIItemElementMediator : EventMediator
         item.BigPrice = new BigDouble(COMMON_CHEST_PRICE);
         item.Price = COMMON_CHEST_PRICE;
         view.SetPrice(COMMON_CHEST_PRICE.ToString(CultureInfo.InvariantCulture), PaymentType.Diamond);
-        if (playerModel.Detail.diamond < COMMON_CHEST_PRICE)
+        if (!Wallet.CoversDiamonds(playerModel, new BigDouble(COMMON_CHEST_PRICE)))
         {
             view.SetDisableState();
         }

@@ -311,7 +311,7 @@ public partial class UIShopMediator
             var item = items[i];
             var cell = NewCell(area, i);
             cell.itemData = item;
-            if (balance >= new BigDouble(item.Price))
+            if (Wallet.Covers(item.paymentType, balance, new BigDouble(item.Price)))
             {
                 cell.SetEnableState();
             }
@@ -387,7 +387,7 @@ public partial class UIShopMediator
         }
 
         var price = byBigPrice ? item.BigPrice : new BigDouble(item.Price);
-        if (balance < price || !SomeRoomUnlocked(item))
+        if (!Wallet.Covers(item.paymentType, balance, price) || !SomeRoomUnlocked(item))
         {
             cell.SetDisableState();
         }
@@ -424,7 +424,7 @@ public partial class UIShopMediator
                 continue;
             }
 
-            if (diamonds < new BigDouble(item.Price))
+            if (!Wallet.CoversDiamonds(diamonds, new BigDouble(item.Price)))
             {
                 cell.SetDisableState();
             }
@@ -445,7 +445,7 @@ public partial class UIShopMediator
                 continue;
             }
 
-            if (diamonds >= new BigDouble(cell.itemData.Price))
+            if (Wallet.CoversDiamonds(diamonds, new BigDouble(cell.itemData.Price)))
             {
                 cell.SetEnableState();
             }
@@ -589,7 +589,7 @@ public partial class UIShopMediator
     private void MarkAfterClose(UIItemElementView cell, BigDouble balance)
     {
         var item = cell.itemData!;
-        if (balance < new BigDouble(item.Price) || !SomeRoomUnlocked(item))
+        if (!Wallet.Covers(item.paymentType, balance, new BigDouble(item.Price)) || !SomeRoomUnlocked(item))
         {
             cell.SetDisableState();
         }

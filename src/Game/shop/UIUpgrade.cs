@@ -264,7 +264,7 @@ public class UIUpgradeMediator : EventMediator
         var diamonds = playerModel.Detail.diamond;
         foreach (var cell in shop.diamondItemViewCollection)
         {
-            if (cell.Node.ActiveSelf && cell.itemData is { } item && diamonds >= new Kelvane.Big.BigDouble(item.Price)
+            if (cell.Node.ActiveSelf && cell.itemData is { } item && Wallet.CoversDiamonds(diamonds, new Kelvane.Big.BigDouble(item.Price))
                 && cell.lbPrice.Color == UIItemElementView.AffordableDiamondPrice)
             {
                 return true;

@@ -229,7 +229,7 @@ public class BattleBonusGiftPopupMediator : PopupMediator
 
         view.btnClose.SetActive(false);
         view.HideFlyingPictures();
-        if (new BigDouble(diamonCost) > playerData.Detail.diamond)
+        if (!Wallet.CoversDiamonds(playerData, new BigDouble(diamonCost)))
         {
             battleGameBridge.BattleEnd(true, false);
             popupController.Open(GamePopup.Shop);
@@ -316,7 +316,7 @@ public class BattleBonusGiftPopupMediator : PopupMediator
     public static int DiamondsOf(int spins) => Math.Min(spins * DiamondsPerSpin, MaxDiamonds);
 
     public void SetPriceColor() =>
-        view.spinPrice.Color = new BigDouble(diamonCost) > playerData.Detail.diamond ? Color.FromRgba(255, 54, 49, 255) : Color.White;
+        view.spinPrice.Color = !Wallet.CoversDiamonds(playerData, new BigDouble(diamonCost)) ? Color.FromRgba(255, 54, 49, 255) : Color.White;
 
     public void OnCloseShopPopup()
     {
@@ -328,7 +328,7 @@ public class BattleBonusGiftPopupMediator : PopupMediator
         _shopDetour = false;
         try
         {
-            if (playerData.Detail.diamond >= new BigDouble(diamonCost))
+            if (Wallet.CoversDiamonds(playerData, new BigDouble(diamonCost)))
             {
                 routineRunner.StartCoroutine(ReopenAfter(ReturnDelay));
             }

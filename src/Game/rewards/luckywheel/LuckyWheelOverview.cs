@@ -171,7 +171,7 @@ public class LuckyWheelOverviewMediator : PopupMediator
             view.btnUseSpin.Node.SetActive(false);
             view.btnBuyWithDiamonds.Node.SetActive(true);
             view.priceText.Text = Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            view.priceText.Color = detail.diamond < Price ? BoostPopup.PriceShort : BoostPopup.PriceOk;
+            view.priceText.Color = BoostPopup.CanPay(playerData, Price) ? BoostPopup.PriceOk : BoostPopup.PriceShort;
         }
         else
         {
@@ -255,7 +255,7 @@ public class LuckyWheelOverviewMediator : PopupMediator
 
         soundEngine.PlaySFX(SoundFxName.SpendDiamonds, false, 1f);
         var price = Price;
-        if (playerData.Detail.diamond < price)
+        if (!BoostPopup.CanPay(playerData, price))
         {
             // The shop answers this event by showing its diamond tab.
             dispatcher.Dispatch(GameEvent.OnDontEnoughDiamond);

@@ -29,7 +29,7 @@ public static class BoostPopup
     public static readonly Color PriceOk = Color.White;
 
     /// <summary>A balance within the wallet's tolerance below the price still pays it, by the wallet's own rule.</summary>
-    public static bool CanPay(IPlayerData player, int price) => Wallet.CoversDiamonds(player.Detail.diamond, new BigDouble(price));
+    public static bool CanPay(IPlayerData player, int price) => Wallet.CoversDiamonds(player, new BigDouble(price));
 
     /// <summary>The label cycles through the fetching text with 0 to 3 dots, one step per game second.</summary>
     public static IEnumerator AnimateFetchingText(Label label)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kelvane.Utils;
 using Kelvane.Zombie.Common;
+using Kelvane.Zombie.Model;
 using Kelvane.Zombie.UI;
 using Shelter.Engine;
 using Shelter.Wiring;
@@ -20,6 +21,12 @@ public static class Wallet
 
     /// <summary>The one rule for whether a diamond balance pays a price: the buttons and the wallet both ask it.</summary>
     public static bool CoversDiamonds(BigDouble balance, BigDouble price) => balance + DiamondTolerance >= price;
+
+    public static bool CoversDiamonds(IPlayerData player, BigDouble price) => CoversDiamonds(player.Detail.diamond, price);
+
+    /// <summary>Whether a balance of the given currency pays a price: diamonds by their rule, gas and survivors exactly.</summary>
+    public static bool Covers(PaymentType payment, BigDouble balance, BigDouble price) =>
+        payment == PaymentType.Diamond ? CoversDiamonds(balance, price) : balance >= price;
 
     public static void Refuse(ISoundEngine sound, IEventDispatcher dispatcher, GameEvent? refusal, string currency, object amount, object balance)
     {

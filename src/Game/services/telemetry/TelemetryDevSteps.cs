@@ -66,7 +66,7 @@ public static class TelemetryDevSteps
 
     private static void Pay(SignalManager signals, int diamonds)
     {
-        if (signals.playerData.Detail.diamond >= diamonds)
+        if (Wallet.CoversDiamonds(signals.playerData, new BigDouble(diamonds)))
         {
             signals.changeDiamondSignal.Dispatch(new BigDouble(-diamonds));
         }

@@ -114,7 +114,7 @@ public abstract class PackView
             return;
         }
 
-        if (Shop.playerData.Detail.diamond >= new BigDouble(data.Pricecost))
+        if (Wallet.CoversDiamonds(Shop.playerData, new BigDouble(data.Pricecost)))
         {
             Shop.changeDiamondSignal.Dispatch(new BigDouble(-data.Pricecost));
             OnBuySuccess();

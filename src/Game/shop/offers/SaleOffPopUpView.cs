@@ -355,7 +355,7 @@ public class VariableShopOfferDetailView
         priceText.Text = VariableShopStringValue.priveOfIAPPack.TryGetValue(data.TYPEOFPACK, out var price) ? price : "";
         var diamond = data.PRICETYPE == PriceType.Diamond;
         diamonIcon.SetActive(diamond);
-        priceText.Color = diamond && player.Detail.diamond < new Kelvane.Big.BigDouble(data.Pricecost) ? PriceShort : Color.White;
+        priceText.Color = diamond && !Wallet.CoversDiamonds(player, new Kelvane.Big.BigDouble(data.Pricecost)) ? PriceShort : Color.White;
     }
 
     public bool SoldOut { get; private set; }
