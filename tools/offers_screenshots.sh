@@ -30,4 +30,5 @@ shot 15-diamond-detail 700 "$open; offerpack SmallDiamondPack; offerslot 1; wait
 shot 16-full-blueprint-detail 700 "$open; offerpack SmallBluePrintFull; offerslot 1; wait 0.5; shot"
 shot 17-toolbox-detail 700 "$open; offerpack MediumBluePrintPack; offerslot 2; wait 0.5; shot"
 shot 18-toolbox-reward-card 900 "$open; offerpack MediumBluePrintPack; offerslot 2; wait 0.3; offerbuy 2; wait 3.5; shot"
+shot 19-medium-diamond-detail 700 "$open; offerpack MediumDiamondPack; offerslot 1; wait 0.5; shot"
 echo "Pictures in $out"

@@ -92,7 +92,7 @@ public static class SaleOffLayout
         d.detailBackGround = Sprite(Child(page, "Box", 0f, 8f), UiSprites.White, 44f, 30f, L, 1);
         d.card = Sprite(Child(d.detailBackGround.Node, "Card", 17.5f, 4f), UiSprites.White, 7.5f, 7.5f, L, 2);
         d.title = Text(Child(page, "Title", 0f, 19.5f), "", 3.2f, TextDark, L, 4);
-        d.contents = Text(Child(page, "Contents", 0f, 5.8f), "", 2.4f, Color.White, L, 4, TextAlignment.Center, 40f);
+        d.contents = Text(Child(page, "Contents", 0f, WeaponContentsY), "", DetailContentsSize, Color.White, L, 4, TextAlignment.Center, 40f);
         var clock = Child(page, "Clock", 13f, -4f);
         Sprite(clock, UiSprites.White, 14f, 4f, L, 2).Color = Color.FromHex("#3b2a17");
         d.timeRemainText = Text(Child(clock, "Time"), "", 2.2f, Color.White, L, 3);
@@ -109,9 +109,27 @@ public static class SaleOffLayout
         Text(Child(d.soldOutPrite, "Text"), "SOLD OUT", 3.2f, Color.White, L, 6);
     }
 
+    // The detail box's art draws its chests and diamonds in its lower part, from about y 5.6 down: the contents keep to the
+    // band between them and the pack's row, smaller when three lines would not fit. A weapon pack's line stays under the
+    // card's count, clear of the badge beside the row.
+    private const float DetailContentsSize = 2.4f;
+    private const float DetailBandTop = 11.1f;
+    private const float DetailBandBottom = 5.8f;
+    private const float WeaponContentsY = 5.8f;
+
+    public static void PlaceDetailContents(Label contents, bool weapon)
+    {
+        var lines = 1 + contents.Text.Count(c => c == '\n');
+        contents.FontSize = Math.Min(DetailContentsSize, (DetailBandTop - DetailBandBottom) / (1f + FontMetrics.LineHeightFactor * (lines - 1)));
+        contents.Node.LocalPosition = new System.Numerics.Vector2(0f, weapon ? WeaponContentsY : (DetailBandTop + DetailBandBottom) / 2f);
+    }
+
     // Pack pictures: the art set's pictures where it has them (PackView.SpriteOr), these stand-ins otherwise.
     private const float PackY = 8.8f;
-    private const float DetailPackY = 14.2f;
+    private const float DetailPackY = 14.6f;
+
+    // A weapon pack's row is taller (card, name, rarity): it stays lower, under the title.
+    private const float WeaponPackY = 14.2f;
 
     private static Node PackObj(Node parent, string name, float y) => Child(parent, name, 0f, y);
 
@@ -175,7 +193,7 @@ public static class SaleOffLayout
         d.bluePrintView.obj = toolbox;
         d.bluePrintView.quantityText = Count(toolbox, "Quantity", 0.5f, 0f, 3.4f);
 
-        var weapon = PackObj(page, "WeaponPack", DetailPackY);
+        var weapon = PackObj(page, "WeaponPack", WeaponPackY);
         var w = d.weaponView;
         w.obj = weapon;
         w.weaponIcon = Pic(weapon, "Icon", InventoryItemView.WeaponDefault, -12f, 0f, 7.5f);
@@ -183,7 +201,7 @@ public static class SaleOffLayout
         w.weaponName = Count(weapon, "Name", -6.5f, 1.6f, 3f);
         w.rarityTypeText = Badge(weapon, 3f, -2f, 2.2f, 20f);
         var s = w.weaponSmallView;
-        var small = Child(weapon, "WeaponSmall", 0f, -10.5f - DetailPackY);
+        var small = Child(weapon, "WeaponSmall", 0f, -10.5f - WeaponPackY);
         s.node = small;
         s.icon = Pic(small, "Icon", InventoryItemView.WeaponDefault, -17f, 0f, 3.6f, 3);
         s.levelText = Text(Child(small, "Level", -10f, 0f), "", 2f, TextDark, L, 3);

@@ -301,6 +301,7 @@ public class VariableShopOfferDetailView
         timeRemainText.Text = slot.timeRemainString;
         title.Text = PackText.Title(data);
         contents.Text = PackText.Contents(data, shop.playerData.OtherInfo);
+        SaleOffLayout.PlaceDetailContents(contents, data.TYPEOFPACK.IsWeaponPack());
         detailColor = PackText.BoxColor(data.TYPEOFPACK);
         var art = PackArt.Box(data, shop.playerData.OtherInfo, big: true);
         detailBackGround.SpriteName = art ?? UiSprites.White;

@@ -571,6 +571,33 @@ public sealed class TextFitTests
         }
     }
 
+    // The art set's detail boxes draw their chests and diamonds from 58 % of their height down.
+    [Theory]
+    [InlineData("SmallDiamondPack", 1)]
+    [InlineData("MediumDiamondPack", 1)]
+    [InlineData("StarterPack", 1)]
+    [InlineData("MediumLegendaryChest", 1)]
+    [InlineData("MediumBluePrintPack", 2)]
+    public void AnOfferDetailsContentsStandBetweenItsRowAndItsBoxsPicture(string pack, int slot)
+    {
+        using var shell = new ShellScene();
+        Play(shell, $"offers; wait 1; offerpack {pack}; offerslot {slot}; wait 0.5");
+        var detail = ServiceLocator.Get<Kelvane.Zombie.Offers.SaleOffPopUpMediator>().view.detailView;
+        var list = shell.Host.RefreshDrawList().Commands.ToArray();
+        var cmd = list.Single(c => c.Source == detail.contents);
+        var block = Font.Measure(cmd.Text!, cmd.FontSize, cmd.WrapWidth);
+        var offset = TextLayout.BlockOffset(cmd.Alignment, block.X, block.Y);
+        var seen = new Rect(cmd.Position.X + offset.X, cmd.Position.Y + offset.Y, block.X, block.Y);
+        var box = list.Single(c => c.Source == detail.detailBackGround).ScreenRect;
+        var row = list.Where(c => c.Source != null && IsAbove(detail.PackOf(Enum.Parse<Kelvane.Database.Google.TypeOfPack>(pack))!.obj, c.Source.Node))
+            .Select(c => c.ScreenRect).ToList();
+        Assert.NotEmpty(row);
+        var pictures = box.Y + box.Height * 0.58f;
+        Assert.True(seen.Y >= row.Max(r => r.YMax) - Slack, $"\"{cmd.Text}\" {seen} runs into the pack's row.");
+        Assert.True(seen.YMax <= pictures + Slack, $"\"{cmd.Text}\" {seen} runs into the box's picture from {pictures}.");
+        Assert.True(cmd.FontSize >= MinCaptionSize, $"\"{cmd.Text}\" is drawn at {cmd.FontSize:0.0} px.");
+    }
+
     [Fact]
     public void TheRareChestsInformationSaysHowManyDiamondsItGives()
     {
