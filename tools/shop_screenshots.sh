@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Pictures of the upgrade shop, played by the developer script (SHELTER_TOWER_SCRIPT, honoured only while cheats are
 # allowed at start-up): each of the six tabs, a purchase closing the gas list up, the survivor spending confirmation,
-# the collect-survivors panel, the free chest's countdown, the gas list greyed out and a switch turned off. Usage: tools/shop_screenshots.sh OUT_DIR
+# the collect-survivors panel, the free chest's countdown, the gas list greyed out, a switch turned off, and diamond and
+# chest prices short of diamonds. Usage: tools/shop_screenshots.sh OUT_DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:?usage: tools/shop_screenshots.sh OUT_DIR}
@@ -24,4 +25,6 @@ shot 10-spend-confirm 560 "$setup; shop; shoptab 4; wait 1; spendconfirm; wait 1
 shot 11-collect-survivors 560 "$setup; shop; shoptab 3; wait 1; shopbuy 1; wait 1; freeze"
 shot 12-greyed-cards 500 "hud; shopunlock; build; wait 0.6; shop; wait 1.2; freeze"
 shot 13-settings-music-off 520 "$setup; shop; shoptab 1; wait 1.2; settingsmusic; wait 0.3; freeze"
+shot 14-diamonds-short 500 "hud; shopunlock; shopgive diamond 140; shop; shoptab 3; wait 1.2; freeze"
+shot 15-chests-short 500 "hud; shopunlock; shopgive diamond 140; shop; shoptab 5; wait 1.2; freeze"
 echo "Pictures in $out"

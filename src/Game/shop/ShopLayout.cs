@@ -104,8 +104,10 @@ public static class ShopLayout
         var multiplier = Text(Child(cell, "Multiplier", 0f, -3f), "", 1.6f, Color.FromHex("#7a3e00"), L, 4);
         var buy = Child(cell, "BuyButton", 0f, -8.6f);
         var button = Button(buy, UiSprites.ButtonGreen, 14.5f, 4.8f, L, 4);
-        var currency = Sprite(Child(buy, "Currency", -5f, 0f), IconName.Gas, 3.2f, 3.2f, L, 5);
-        var price = Text(Child(buy, "Price", 1.2f, 0f), "0", 2.3f, Color.White, L, 5);
+        PricePlate(buy, 0f, 13f, 3.6f, L, 5);
+        var currency = Sprite(Child(buy, "Currency", -5f, 0f), IconName.Gas, 3.2f, 3.2f, L, 6);
+        var price = Text(Child(buy, "Price", 1.2f, 0f), "0", 2.3f, Color.White, L, 6);
+        price.MaxWidth = 8.6f;
         var infoNode = Child(cell, "InfoButton", 6.2f, 10.2f);
         var info = Button(infoNode, UiSprites.ButtonBlue, 3.4f, 3.4f, L, 6, "i", 2f);
         infoNode.SetActive(false);

@@ -432,6 +432,8 @@ public sealed class TextFitTests
     [InlineData("coffee start", "coffeeused; diamonds 3; coffee; wait 1.2")]
     [InlineData("offer detail", "offers; wait 1; offerslot 2; wait 0.5")]
     [InlineData("bonus wheel", "bonuswheel; wait 1; bonusspin; wait 10")]
+    [InlineData("shop diamond cell", "shopunlock; shop; shoptab 3; wait 1")]
+    [InlineData("shop chest cell", "shopunlock; shop; shoptab 5; wait 1")]
     public void AnUnaffordablePriceReadsOnItsButton(string popup, string script)
     {
         using var shell = new ShellScene();
@@ -440,6 +442,8 @@ public sealed class TextFitTests
         {
             "coffee start" => shell.Host.World.FindObjectOfType<CoffeeTimeStartPopupView>()!.priceText,
             "bonus wheel" => shell.Host.World.FindObjectOfType<BattleBonusGiftPopupView>()!.spinPrice,
+            "shop diamond cell" => ServiceLocator.Get<UIShopMediator>().diamondItemViewCollection.First(c => c.lbPrice.Color == UIItemElementView.ShortDiamondPrice).lbPrice,
+            "shop chest cell" => ServiceLocator.Get<UIShopMediator>().chestItemViewcollection.First(c => c.lbPrice.Color == UIItemElementView.ShortDiamondPrice).lbPrice,
             _ => ServiceLocator.Get<Kelvane.Zombie.Offers.SaleOffPopUpMediator>().view.detailView.priceText,
         };
         Assert.True(label.Color.R > 0.9f && label.Color.G < 0.3f && label.Color.B < 0.3f, $"\"{label.Text}\" is {label.Color}, not red.");
