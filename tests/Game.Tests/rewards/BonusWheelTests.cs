@@ -151,6 +151,25 @@ public sealed class BonusWheelTests : IDisposable
     }
 
     [Fact]
+    public void ADiamondPrizeLeavingAHairUnderThePriceTurnsItAffordableAndTheSpinPays()
+    {
+        var game = Start();
+
+        // The free spin's five diamonds bring the balance to a hair under the price, as many gains and spends leave it.
+        game.Player.Detail.diamond = new BigDouble(BattleBonusGiftPopupMediator.SpinPrice - 5 - 1e-9);
+        OpenAfterBattle(game);
+        Only(BattleBonusRewardType.Diamonds);
+        Spin(game);
+        game.Host.RunSeconds(SpinToCredit);
+        Assert.Equal(Shelter.Engine.Color.White, Wheel.view.spinPrice.Color);
+        var events = Dispatcher.Record(GameEvent.OnDontEnoughDiamond, GameEvent.DoSpinAfterBattle);
+
+        Spin(game);
+        Assert.Equal(new[] { GameEvent.DoSpinAfterBattle }, events);
+        Assert.Equal(0, Diamonds(game), 3);
+    }
+
+    [Fact]
     public void ShortOfDiamondsTheShopOpensOnItsDiamondTabAndTheWheelComesBackOnlyOnceThePlayerCanPay()
     {
         var game = Start();

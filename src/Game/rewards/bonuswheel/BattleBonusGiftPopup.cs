@@ -140,6 +140,9 @@ public class BattleBonusGiftPopupMediator : PopupMediator
         Listen(view.btnDoSpin, DoSpin);
         Listen(GameEvent.LoadDataSuccess, OnLoadDataSuccess);
         Listen(GameEvent.InGamePopupClose, OnCloseShopPopup);
+
+        // The price's colour follows the balance: a diamond prize can make the next spin affordable.
+        Listen(GameEvent.UpdateDiamond, SetPriceColor);
         ShellGates.BonusWheelSpinning = () => isSpinning;
         ShellGates.BonusWheelFreeSpinPending = () => ReferenceEquals(popupController.currentPopup, this) && diamonCost == 0;
         ReleaseOnRemove(() =>
