@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Pictures of chests and cards up close, played by the developer script (SHELTER_TOWER_SCRIPT, honoured only while
 # cheats are allowed at start-up): a chest's reward card, the chest information panel, a card's drop-down, the
-# information popup, the equip confirmation, the upgrade popup, the cheat buttons and a new card counting up.
+# information popup, the equip confirmation, the upgrade popup, the cheat buttons, a new card counting up and
+# counts on a full bar.
 # Usage: tools/cards_screenshots.sh OUT_DIR
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -25,4 +26,6 @@ shot 7-upgrade-popup 1000 "$tower; $cards; inventory 0 0; wait 1; cell 0; wait 0
 # The developer switch that puts the cheat buttons on screen.
 SHELTER_CHEAT_BUTTONS=1 shot 8-cheat-buttons 400 "hud; wait 1; shot"
 shot 9-card-counting 1000 "$tower; $chest; chesttap; wait 1.7; freeze"
+shot 10-full-bar-counts 900 "$tower; cards AlarmClock 1; $chest; chesttap; wait 3; shot"
+shot 11-inventory-full-bar 700 "$tower; cards AlarmClock 2; inventory 0 0; wait 1; shot"
 echo "Pictures in $out"

@@ -103,6 +103,7 @@ public class UpgradeItemPopupView : View
         data.Level += 1;
         lbLevel.Text = (data.Level - 1).ToString(CultureInfo.InvariantCulture);
         lbQuantity.Text = Count(spent) + "/" + Count(spent);
+        lbQuantity.Color = UiBuild.CardCountColor(fullBar.ActiveSelf);
         if (tween1 != null)
         {
             tween1.Kill();
@@ -119,6 +120,7 @@ public class UpgradeItemPopupView : View
             {
                 progressBar.FillColor = _fill;
                 fullBar.SetActive(false);
+                lbQuantity.Color = UiBuild.CardCountColor(false);
             })
             .OnComplete(() =>
             {

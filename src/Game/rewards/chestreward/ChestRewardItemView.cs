@@ -245,6 +245,7 @@ public class ChestRewardItemView : View
             var full = current >= max;
             progressBar.FillColor = full ? _fill.WithAlpha(0f) : _fill;
             fullBar.SetActive(full);
+            lbQuantity.Color = UiBuild.CardCountColor(full);
             return;
         }
 
@@ -252,6 +253,7 @@ public class ChestRewardItemView : View
         {
             progressBar.FillColor = _fill.WithAlpha(0f);
             fullBar.SetActive(true);
+            lbQuantity.Color = UiBuild.CardCountColor(true);
             lbQuantity.Text = MaxLevelText;
             lbQuantity.Node.LocalScale = new Vector2(MaxLevelScale);
         }

@@ -248,6 +248,7 @@ public class InventoryItemView : View
             var full = card.Cards >= need;
             processBar.FillColor = full ? _barFill.WithAlpha(0f) : _barFill;
             fullBarEffect.SetActive(full);
+            lbCardQuantity.Color = UiBuild.CardCountColor(full);
         }
 
         rarityBoder.SpriteName = DatabaseEnum.raritySprite.GetValueOrDefault(card.rarityType, DatabaseEnum.raritySprite[RarityType.Empty]);

@@ -454,6 +454,26 @@ public sealed class TextFitTests
         }
     }
 
+    // A card with enough cards to level up shows its count on the gold full bar, in the inventory and on a chest's reward card.
+    [Theory]
+    [InlineData("inventory")]
+    [InlineData("chest reward")]
+    public void ACardCountReadsOnItsFullBar(string place)
+    {
+        using var shell = new ShellScene();
+        var tower = "buttons; gas 50000; build; wait 1; build; wait 4; ";
+        Play(shell, tower + (place == "inventory" ? "cards AlarmClock 2; inventory 0 0; wait 1" : "cards AlarmClock 1; chest 0; wait 1; chesttap; wait 3"));
+        var label = place == "inventory"
+            ? shell.Host.World.FindObjectsOfType<InventoryItemView>().First(v => v.fullBarEffect.ActiveInHierarchy).lbCardQuantity
+            : shell.Host.World.FindObjectOfType<ChestRewardItemView>()!.card.cardQuantity;
+        var (under, faces) = Backdrop(shell.Host.RefreshDrawList().Commands.ToArray(), label);
+        Assert.NotEmpty(faces);
+        foreach (var face in faces)
+        {
+            Assert.True(Contrast(label.Color, face) >= 3f, $"\"{label.Text}\" in {label.Color} on {under} ({face}): contrast {Contrast(label.Color, face):0.0}.");
+        }
+    }
+
     // The picture drawn last under a label's middle, by name, and its flat colour and its gradient's second as drawn.
     private static (string Sprite, List<Color> Faces) Backdrop(DrawCommand[] list, Label label)
     {

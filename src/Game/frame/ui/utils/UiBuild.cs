@@ -10,6 +10,9 @@ public static class UiBuild
     public static readonly Color TextLight = Color.FromHex("#fdf6e3");
     public static readonly Color TextDark = Color.FromHex("#3b2a17");
 
+    /// <summary>A card count's colour: dark on the gold full bar, where light text would not read, light on the bar's back.</summary>
+    public static Color CardCountColor(bool onFullBar) => onFullBar ? TextDark : TextLight;
+
     /// <summary>
     /// The component on the UI camera's child named <paramref name="nodeName"/>, built there by <paramref name="build"/>
     /// the first time; null without a running world or a UI camera. The local stand-ins' screens are made this way.
