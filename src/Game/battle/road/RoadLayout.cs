@@ -77,7 +77,8 @@ public static class RoadLayout
         lockCover.Color = new Color(0f, 0f, 0f, 0.4f);
         var title = Sprite(Child(rank, "Title", 0f, 2f), UiSprites.PopupTitle, 20f, 4f, L, 4);
         var showDown = Text(Child(rank, "ShowDown", 0f, 2f), "", 2.6f, TextLight, L, 5);
-        var lblLock = Text(Child(rank, "LockText", 0f, -2f), "", 2.2f, TextLight, L, 5, TextAlignment.Center, 34f);
+        // Two lines under the title, clear of it and inside the banner.
+        var lblLock = Text(Child(rank, "LockText", 0f, -2.8f), "", 2.2f, TextLight, L, 5, TextAlignment.Center, 34f);
         var clock = Sprite(Child(rank, "Clock", -6f, -3.5f), IconName.CoffeeTime, 2.5f, 2.5f, L, 5);
         var txtTime = Text(Child(rank, "Time", 1f, -3.5f), "", 2.2f, TextLight, L, 5);
         var next = Child(rank, "NextSeason", 0f, -3.5f);
