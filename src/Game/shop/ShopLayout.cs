@@ -111,7 +111,8 @@ public static class ShopLayout
         var infoNode = Child(cell, "InfoButton", 6.2f, 10.2f);
         var info = Button(infoNode, UiSprites.ButtonBlue, 3.4f, 3.4f, L, 6, "i", 2f);
         infoNode.SetActive(false);
-        var countdownParent = Child(cell, "CoolDown", 0f, -4.4f);
+        // Clear of the price button under it (and of the lesson's ring around that button).
+        var countdownParent = Child(cell, "CoolDown", 0f, -3.8f);
         Sprite(countdownParent, UiSprites.Counter, 13f, 3.2f, L, 5);
         var countdown = Text(Child(countdownParent, "Time"), "00:00:00", 2f, TextLight, L, 6);
         countdownParent.SetActive(false);
