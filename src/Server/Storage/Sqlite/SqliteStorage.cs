@@ -9,7 +9,8 @@ namespace Shelter.Server.Storage.Sqlite;
 /// <summary>
 /// The SQLite file behind a single server instance. Writes go through one connection in turn (WAL lets
 /// reads go on meanwhile), so writers never wait on the file lock; reads use a small pool of connections.
-/// Every statement is prepared once per connection.
+/// Every statement is prepared once per connection. An exclusive storage keeps the file to this process: its
+/// connections coordinate in memory instead of through the file's locks (six lock calls a transaction).
 /// </summary>
 internal sealed class SqliteStorage : IServerStorage
 {
@@ -36,12 +37,14 @@ internal sealed class SqliteStorage : IServerStorage
     private SqliteConnection? _checkpointer;
     private Timer? _checkpoints;
 
-    public SqliteStorage(string path)
+    public SqliteStorage(string path, bool exclusive = false)
     {
         Path = System.IO.Path.GetFullPath(path);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path,
+            // SQLite's "unix-excl" files: the same file and log, locked once for the whole process, the log's
+            // index in the process's memory (rebuilt from the log after a crash, as when its -shm file is lost).
+            DataSource = exclusive && !OperatingSystem.IsWindows() ? "file://" + UriPath(Path) + "?vfs=unix-excl" : Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
             DefaultTimeout = 30,
@@ -54,6 +57,10 @@ internal sealed class SqliteStorage : IServerStorage
     }
 
     public string Path { get; }
+
+    // SQLite reads "%", "?" and "#" in a file name given as a URI as escapes and its end.
+    private static string UriPath(string path) =>
+        path.Replace("%", "%25", StringComparison.Ordinal).Replace("?", "%3f", StringComparison.Ordinal).Replace("#", "%23", StringComparison.Ordinal);
 
     public IProgressStore Progress { get; }
 
