@@ -390,11 +390,15 @@ internal sealed class SqliteStorage : IServerStorage
     }
 }
 
-/// <summary>A connection with its statements, each prepared on first use.</summary>
+/// <summary>
+/// A connection with its statements, each prepared on first use. They are found by their text's reference, not
+/// its characters (hashing the push's long statement took more of the writer's turn than binding it): callers
+/// pass the same constant or static text every time.
+/// </summary>
 internal sealed class PreparedConnection(SqliteConnection connection) : IDisposable
 {
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, RawStatement> _statements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteCommand> _commands = new(SameText.Instance);
+    private readonly Dictionary<string, RawStatement> _statements = new(SameText.Instance);
 
     public SqliteConnection Connection => connection;
 
@@ -443,6 +447,15 @@ internal sealed class PreparedConnection(SqliteConnection connection) : IDisposa
         }
         connection.Dispose();
     }
+}
+
+internal sealed class SameText : IEqualityComparer<string>
+{
+    public static readonly SameText Instance = new();
+
+    public bool Equals(string? x, string? y) => ReferenceEquals(x, y);
+
+    public int GetHashCode(string text) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(text);
 }
 
 /// <summary>A write of the writing connection, run within its group's transaction and answered after the commit.</summary>
@@ -512,7 +525,21 @@ internal sealed class RawStatement : IDisposable
     public void Text(int parameter, string? value) =>
         Check(value is null ? raw.sqlite3_bind_null(_statement, _indexes[parameter]) : raw.sqlite3_bind_text(_statement, _indexes[parameter], value));
 
-    public void Text(int parameter, ReadOnlySpan<byte> utf8) => Check(raw.sqlite3_bind_text(_statement, _indexes[parameter], utf8));
+    // An empty span would reach SQLite as no pointer at all, which it binds as NULL.
+    public void Text(int parameter, ReadOnlySpan<byte> utf8) =>
+        Check(utf8.IsEmpty ? raw.sqlite3_bind_text(_statement, _indexes[parameter], "") : raw.sqlite3_bind_text(_statement, _indexes[parameter], utf8));
+
+    public void TextOrNull(int parameter, byte[]? utf8)
+    {
+        if (utf8 is null)
+        {
+            Check(raw.sqlite3_bind_null(_statement, _indexes[parameter]));
+        }
+        else
+        {
+            Text(parameter, utf8);
+        }
+    }
 
     public void Integer(int parameter, long value) => Check(raw.sqlite3_bind_int64(_statement, _indexes[parameter], value));
 
