@@ -116,9 +116,11 @@ public abstract class SqliteGroupCommitTests : IDisposable
     // A "?" and a "%" in the folder's name must neither end nor bend a file name given as a URI.
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "shelter-group-" + Guid.NewGuid().ToString("N") + " ?%23");
     private readonly SqliteStorage _storage;
+    private readonly bool _exclusive;
 
     protected SqliteGroupCommitTests(bool exclusive)
     {
+        _exclusive = exclusive;
         _storage = new SqliteStorage(Path.Combine(_folder, "server.db"), exclusive);
         _storage.Migrate(NullLogger.Instance);
     }
@@ -188,6 +190,7 @@ public abstract class SqliteGroupCommitTests : IDisposable
             Assert.True(await _storage.Progress.SaveAsync(new ProgressPush($"player-{time % 7}", "device-a", document, time, "1", time, false, null, null)));
         }
 
+        Assert.Equal(!_exclusive, File.Exists(_storage.Path + "-shm"));
         var copy = Path.Combine(_folder, "copy");
         Directory.CreateDirectory(copy);
         foreach (var suffix in new[] { "", "-wal" })
