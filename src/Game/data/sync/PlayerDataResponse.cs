@@ -350,8 +350,7 @@ public partial class PlayerDataResponse : BaseResponse
             var entry = pulled.Find(p => p != null && string.Equals(p.Name, card.Name, StringComparison.Ordinal));
             if (entry != null)
             {
-                card.Cards = entry.Cards;
-                card.Level = entry.Level;
+                WeaponAndAbilityCollection.SetWithinRange(card, entry.Cards, entry.Level, "pulled");
                 card.roomIdEquip = entry.roomIdEquip;
             }
         }

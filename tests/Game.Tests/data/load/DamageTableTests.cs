@@ -149,6 +149,9 @@ public sealed class DamageTableTests : IDisposable
         { "toolboxes -7", "0" },
         { "lucky spins -3", "0" },
         { "cards of the first weapon -50", "0" },
+
+        // At most what the card's remaining levels take: the Common cards of levels 1 to 14.
+        { "cards of the first weapon 2147483647", "14086" },
         { "waiting chests 2147483647", "2147483647" },
         { "profit bonus NaN", "1" },
         { "profit bonus -2", "1" },
@@ -212,7 +215,7 @@ public sealed class DamageTableTests : IDisposable
             case "gas waiting in room 1": run.Rooms[0].model.CurrentRoomRevenue = Amount(value); break;
             case "toolboxes": d.toolbox = number; break;
             case "lucky spins": d.luckySpinRemain = number; break;
-            case "cards of the first weapon": run.Cards.weaponCollection.data[0].Cards = number; break;
+            case "cards of the first weapon": (run.Cards.weaponCollection.data[0].Cards, run.Cards.weaponCollection.data[0].Level) = (number, 1); break;
             case "profit bonus": run.Player.Bonus.ProfitBonus = BigDouble.ToDouble(Amount(value)); break;
             case "permanent profit bonus": run.Player.Bonus.PermamentProfitBonus = number; break;
             case "loading time bonus": run.Player.Bonus.LoadingTimeBonus = number; break;

@@ -56,6 +56,23 @@ public sealed class PullMappingTests : StaticsReset
         Assert.True(answer.SetTutorial().IsDone);
     }
 
+    [Theory]
+    [InlineData(2147483647, 1, 14086, 1)]
+    [InlineData(5, 9999, 0, 15)]
+    [InlineData(-4, 2, 0, 2)]
+    public void APulledCardReadsAsFarAsTheCardTableGoes(int cards, int level, int loadsCards, int loadsLevel)
+    {
+        // 14086: the Common cards of levels 1 to 14; 15 is the last level.
+        var text = document.Replace("\"Cards\":3,\"Level\":2", $"\"Cards\":{cards},\"Level\":{level}")
+            .Replace("\"IsShowChestShopStep\":false", "\"IsShowChestShopStep\":true");
+        var answer = ResponseJson.Map<PlayerDataResponse>(SyncFixture.Envelope(text));
+
+        answer.SetWeaponNAbilityData(fixture.Player, fixture.Cards, fixture.Rooms);
+
+        var weapon = fixture.Cards.weaponCollection.data[0];
+        Assert.Equal((loadsCards, loadsLevel), (weapon.Cards, weapon.Level));
+    }
+
     [Fact]
     public void RoomsAreMatchedByIdAndARoomMissingFromThePullKeepsItsState()
     {
