@@ -27,12 +27,13 @@ public sealed class SoakTests
     [Fact]
     public void TheSameSeedPlaysTheSameRunThroughRestartsAndMinimises()
     {
-        using var first = new SoakPlayer(12);
+        using var first = new SoakPlayer(3);
         first.Play(4_000);
-        using var second = new SoakPlayer(12);
+        using var second = new SoakPlayer(3);
         second.Play(4_000);
 
-        Assert.True(first.Restarts > 0 && first.Log.Any(l => l.Contains("minimise", StringComparison.Ordinal)), "seed 12 no longer restarts and minimises in its first frames");
+        Assert.True(first.Restarts > 0 && new[] { "minimise", "killed", "clock moved" }.All(kind => first.Log.Any(l => l.Contains(kind, StringComparison.Ordinal))),
+            "seed 3 no longer restarts, minimises, is killed and has its clock moved in its first frames");
         Assert.Equal(first.Log, second.Log);
     }
 
