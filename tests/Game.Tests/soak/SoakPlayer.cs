@@ -87,9 +87,9 @@ public sealed class SoakPlayer : IDisposable
     public const double Wallet = 1e7;
 
     /// <summary>A player past the tutorial with every HUD button unlocked and gas to build with (the later screens, sooner).</summary>
-    public static SoakPlayer PastTheTutorial(int seed)
+    public static SoakPlayer PastTheTutorial(int seed, string? server = null)
     {
-        var device = new Device();
+        var device = new Device { Server = server };
         using (var first = device.StartTutorial())
         {
             first.Player.Detail.gas = new BigDouble(Wallet);
@@ -134,6 +134,19 @@ public sealed class SoakPlayer : IDisposable
     {
         var pressables = Pressables.On(Run.Host);
         State.SawPressables(this, pressables.Count);
+        if (Run.Web is { } web && random.NextDouble() < 0.01)
+        {
+            // The network drops and comes back: what is sent meanwhile (a push, a board, a sync) fails.
+            var seconds = 1 + random.Next(40);
+            return ($"the network drops for {seconds} s", () =>
+            {
+                web.Down = true;
+                RunFrames(seconds * 60);
+                web.Down = false;
+            }
+            );
+        }
+
         if (MidWay() is { } midWay && random.NextDouble() < 0.01)
         {
             var kill = random.NextDouble() < 0.5;
@@ -394,7 +407,9 @@ public sealed class SoakPlayer : IDisposable
         var text = new StringBuilder();
         text.Append("Soak seed ").Append(Seed).Append(", step ").Append(Step).Append(" (frame ").Append(Frames)
             .Append(", restarts ").Append(Restarts).Append("): ").AppendLine(what);
-        text.AppendLine($"Replay: tools/soak.sh --seed {Seed} --frames {Frames + 1}");
+        var flags = (Environment.GetEnvironmentVariable(SoakTests.StartVariable) == "played" ? " --played" : "")
+            + (Run?.Web != null ? " --online" : "");
+        text.AppendLine($"Replay: tools/soak.sh --seed {Seed} --frames {Frames + 1}{flags}");
         text.AppendLine("Last actions:");
         foreach (var line in history)
         {

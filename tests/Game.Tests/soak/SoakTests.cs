@@ -1,4 +1,6 @@
 using System.Globalization;
+using Shelter.Game.Tests.Data.Load;
+using Shelter.Server;
 
 namespace Shelter.Game.Tests.Soak;
 
@@ -12,6 +14,7 @@ public sealed class SoakTests
     public const string FramesVariable = "SHELTER_SOAK_FRAMES";
     public const string StartVariable = "SHELTER_SOAK_START";
     public const string LogVariable = "SHELTER_SOAK_LOG";
+    public const string OnlineVariable = "SHELTER_SOAK_ONLINE";
     public const long CiFrames = 12_000;
 
     [Theory]
@@ -39,7 +42,7 @@ public sealed class SoakTests
 
     /// <summary>The long run: skipped unless tools/soak.sh asks for it.</summary>
     [Fact]
-    public void LongRun()
+    public async Task LongRun()
     {
         var seed = Environment.GetEnvironmentVariable(SeedVariable);
         if (string.IsNullOrEmpty(seed))
@@ -49,13 +52,25 @@ public sealed class SoakTests
 
         var frames = long.Parse(Environment.GetEnvironmentVariable(FramesVariable) ?? "100000", CultureInfo.InvariantCulture);
         var n = int.Parse(seed, CultureInfo.InvariantCulture);
-        using var player = Environment.GetEnvironmentVariable(StartVariable) == "played" ? SoakPlayer.PastTheTutorial(n) : new SoakPlayer(n);
+        var online = Environment.GetEnvironmentVariable(OnlineVariable) == "1";
+        var serverFolder = Path.Combine(Path.GetTempPath(), "shelter-soak-server-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(serverFolder);
+        var server = online ? await LocalGameServer.StartAsync(Path.Combine(serverFolder, "server.db")) : null;
+        using var player = Environment.GetEnvironmentVariable(StartVariable) == "played"
+            ? SoakPlayer.PastTheTutorial(n, server?.BaseAddress)
+            : new SoakPlayer(n, new Device { Server = server?.BaseAddress });
         try
         {
             player.Play(frames);
         }
         finally
         {
+            if (server != null)
+            {
+                await server.DisposeAsync();
+            }
+
+            Directory.Delete(serverFolder, recursive: true);
             if (Environment.GetEnvironmentVariable(LogVariable) == "1")
             {
                 Console.WriteLine(string.Join(Environment.NewLine, player.Log.Select(l => "Soak log " + l)));
