@@ -179,12 +179,21 @@ public sealed class SoakPlayer : IDisposable
             return ($"tap {p.Name} at ({p.Point.X:0},{p.Point.Y:0})", () => Tap(p.Point));
         }
 
-        if (pressables.Count > 0 && roll < 0.72)
+        if (pressables.Count > 0 && roll < 0.70)
         {
             // An impatient double tap: the second lands while what the first opened or closed is still moving.
             var p = LeastPressed(pressables);
             var gap = 2 + random.Next(6);
             return ($"double tap {p.Name} at ({p.Point.X:0},{p.Point.Y:0}), {gap} frames apart", () => DoubleTap(p.Point, gap));
+        }
+
+        if (pressables.Count > 0 && roll < 0.72)
+        {
+            // A press held down while the game goes on, sometimes slid off before it is let go.
+            var p = LeastPressed(pressables);
+            var frames = 30 + random.Next(150);
+            var slide = random.NextDouble() < 0.3 ? new Vector2(0, 120) : Vector2.Zero;
+            return ($"hold {p.Name} at ({p.Point.X:0},{p.Point.Y:0}) for {frames} frames{(slide == Vector2.Zero ? "" : ", slid off")}", () => Hold(p.Point, frames, slide));
         }
 
         if (roll < 0.80)
@@ -279,6 +288,20 @@ public sealed class SoakPlayer : IDisposable
         Run.Host.World.Input.PointerDown(point);
         RunFrames(1);
         Run.Host.World.Input.PointerUp(point);
+        RunFrames(1 + random.Next(40));
+    }
+
+    private void Hold(Vector2 point, int frames, Vector2 slide)
+    {
+        Run.Host.World.Input.PointerDown(point);
+        RunFrames(frames);
+        if (slide != Vector2.Zero)
+        {
+            Run.Host.World.Input.PointerMove(point + slide);
+            RunFrames(2);
+        }
+
+        Run.Host.World.Input.PointerUp(point + slide);
         RunFrames(1 + random.Next(40));
     }
 
