@@ -100,7 +100,8 @@ public partial class PlayerDataResponse
                     continue;
                 }
 
-                problems.Range("RoomData.Level", room.Level, 0, int.MaxValue);
+                // Level 1 is a room's lowest: at 0 it makes no gas.
+                problems.Range("RoomData.Level", room.Level, 1, int.MaxValue);
                 problems.Finite("RoomData.LoadingTimeBonus", room.LoadingTimeBonus);
                 problems.NonNegative("RoomData.CurrentLoadingTime", room.CurrentLoadingTime);
                 problems.Finite("RoomData.AtkDmgBonus", room.AtkDmgBonus);

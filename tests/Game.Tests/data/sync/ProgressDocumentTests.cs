@@ -100,6 +100,7 @@ public sealed class ProgressDocumentTests : StaticsReset
     [InlineData("\"ProfitBonus\":0.1", "\"ProfitBonus\":-0.1", "Tap.ProfitBonus")]
     [InlineData("\"LevelUpPriceReduceTemp\":1", "\"LevelUpPriceReduceTemp\":-1", "RoomData.LevelUpPriceReduceTemp")]
     [InlineData("\"Level\":25", "\"Level\":-1", "RoomData.Level")]
+    [InlineData("\"Level\":25", "\"Level\":0", "RoomData.Level")]
     [InlineData("\"Cards\":3", "\"Cards\":-3", "InventoryData.WeaponCollection")]
     public void ADocumentWithMissingPartsOrOutOfRangeValuesIsRefused(string from, string to, string key)
     {
