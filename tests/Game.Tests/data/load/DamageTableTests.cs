@@ -152,6 +152,10 @@ public sealed class DamageTableTests : IDisposable
 
         // At most what the card's remaining levels take: the Common cards of levels 1 to 14.
         { "cards of the first weapon 2147483647", "14086" },
+
+        // A card equipped where no room names it: the rooms decide.
+        { "room of the first weapon 99", "0" },
+        { "room of the first weapon 2", "0" },
         { "waiting chests 2147483647", "2147483647" },
         { "profit bonus NaN", "1" },
         { "profit bonus -2", "1" },
@@ -216,6 +220,7 @@ public sealed class DamageTableTests : IDisposable
             case "toolboxes": d.toolbox = number; break;
             case "lucky spins": d.luckySpinRemain = number; break;
             case "cards of the first weapon": (run.Cards.weaponCollection.data[0].Cards, run.Cards.weaponCollection.data[0].Level) = (number, 1); break;
+            case "room of the first weapon": run.Cards.weaponCollection.data[0].roomIdEquip = number; break;
             case "profit bonus": run.Player.Bonus.ProfitBonus = BigDouble.ToDouble(Amount(value)); break;
             case "permanent profit bonus": run.Player.Bonus.PermamentProfitBonus = number; break;
             case "loading time bonus": run.Player.Bonus.LoadingTimeBonus = number; break;
@@ -237,6 +242,7 @@ public sealed class DamageTableTests : IDisposable
             "toolboxes" => d.toolbox.ToString(CultureInfo.InvariantCulture),
             "lucky spins" => d.luckySpinRemain.ToString(CultureInfo.InvariantCulture),
             "cards of the first weapon" => run.Cards.weaponCollection.data[0].Cards.ToString(CultureInfo.InvariantCulture),
+            "room of the first weapon" => run.Cards.weaponCollection.data[0].roomIdEquip.ToString(CultureInfo.InvariantCulture),
             "profit bonus" => run.Player.Bonus.ProfitBonus.ToString(CultureInfo.InvariantCulture),
             "permanent profit bonus" => run.Player.Bonus.PermamentProfitBonus.ToString(CultureInfo.InvariantCulture),
             "loading time bonus" => run.Player.Bonus.LoadingTimeBonus.ToString(CultureInfo.InvariantCulture),
