@@ -202,6 +202,61 @@ public sealed class DamageTableTests : IDisposable
         }
     }
 
+    /// <summary>A preference no play writes: key, "int" or "string", value.</summary>
+    public static TheoryData<string, string, string> OddPreferences => new()
+    {
+        { "CurrentTime", "string", "-1" },
+        { "CurrentTime", "string", "99999999999999999999" },
+        { "pauseTimeDelay", "string", "9223372036854775807" },
+        { "pauseTimeDelay", "string", "-9223372036854775808" },
+        { "FirstLoadFlatBuffers", "int", "-7" },
+        { "player_level", "int", "-2147483648" },
+        { "player_gas", "string", "NaN" },
+        { "Rated", "int", "-1" },
+        { "SoundFX", "int", "99" },
+        { "LOCAL_SOCIAL_SESSION", "int", "7" },
+        { "game_center_id", "string", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddPreferences))]
+    public void APreferenceNoPlayWritesLoadsTheSameProgressAndPlayGoesOn(string key, string type, string value)
+    {
+        SortedDictionary<string, string> saved;
+        using (var first = device.StartTutorial())
+        {
+            first.Player.Detail.gas = new BigDouble(1e7);
+            TutorialSession.Flags.UnlockAllButton();
+            TutorialSession.Flags.Save();
+            TutorialSession.Controller.SaveStep(TutorialController.DoneValue);
+            first.Player.Detail.roomIDUlockedCollection = [1, 2];
+            (first.Rooms[1].model.IsUnlocked, first.Rooms[1].model.Level) = (true, 10);
+            first.Quit();
+        }
+
+        using (var again = device.Start())
+        {
+            saved = SoakProgress.Of(again);
+            again.Quit();
+        }
+
+        var preferences = new Shelter.Engine.Services.FilePreferences(device.PathOf("preferences.json"));
+        if (type == "int")
+        {
+            preferences.SetInt(key, int.Parse(value, CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            preferences.SetString(key, value);
+        }
+
+        preferences.Save();
+        using var player = new SoakPlayer(key.Length + value.Length, device);
+        player.Start();
+        Assert.Null(SoakProgress.Diff(saved, SoakProgress.Of(player.Run)));
+        player.Play(1500);
+    }
+
     private static BigDouble Amount(string text) =>
         text == "NaN" ? new BigDouble(double.NaN, 0) : text.Contains('e', StringComparison.Ordinal)
             ? new BigDouble(1.0, long.Parse(text[(text.IndexOf('e', StringComparison.Ordinal) + 1)..], CultureInfo.InvariantCulture))
