@@ -108,6 +108,55 @@ public sealed class GroupCommitTests
         await Assert.ThrowsAsync<IOException>(() => first.Task);
         Assert.Equal("ok", await second.Task);
     }
+
+    private sealed class Deferred(string name) : DeferredWrite<string>
+    {
+        public string Name => name;
+    }
+
+    // Detached, the caller only starts the writing; a group's answers wait until the next group has been handed to
+    // the database, and nobody is answered before the group holding its write is written (or has failed).
+    [Fact]
+    public async Task A_detached_writer_sends_the_next_group_before_it_answers_the_last_one()
+    {
+        var groups = new List<string>();
+        TaskCompletionSource[] gates = [new(), new()];
+        Deferred[] writes = [new("a"), new("b"), new("c")];
+        var answeredBeforeSecondGroup = true;
+        var commit = new GroupCommit<Deferred>(async group =>
+        {
+            groups.Add(string.Join(",", group.Select(write => write.Name)));
+            if (groups.Count == 2)
+            {
+                answeredBeforeSecondGroup = writes[0].Task.IsCompleted;
+            }
+
+            var round = groups.Count;
+            await gates[round - 1].Task;
+            if (round == 2)
+            {
+                throw new IOException("connection lost");
+            }
+
+            group.ForEach(write => write.Settle(write.Name + " stored"));
+        }, maxGroup: 8, maxWriters: 1, detached: true);
+
+        Assert.True(commit.SubmitAsync(writes[0]).IsCompleted);
+        Assert.True(commit.SubmitAsync(writes[1]).IsCompleted);
+        Assert.True(commit.SubmitAsync(writes[2]).IsCompleted);
+        Assert.Equal(["a"], groups);
+        Assert.DoesNotContain(writes, write => write.Task.IsCompleted);
+
+        gates[0].SetResult();
+        Assert.Equal("a stored", await writes[0].Task);
+        Assert.False(answeredBeforeSecondGroup);
+        Assert.Equal(["a", "b,c"], groups);
+        Assert.False(writes[1].Task.IsCompleted);
+
+        gates[1].SetResult();
+        await Assert.ThrowsAsync<IOException>(() => writes[1].Task);
+        await Assert.ThrowsAsync<IOException>(() => writes[2].Task);
+    }
 }
 
 public sealed class SqliteGroupCommitTests : IDisposable

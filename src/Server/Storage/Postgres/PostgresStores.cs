@@ -37,7 +37,9 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
     internal const int Writers = 2;
     private const int MaxGroup = 64;
 
-    private readonly GroupCommit<PendingPush> _writes = new(group => WriteGroupAsync(dataSource, group), MaxGroup, Writers);
+    // Detached: the next group goes to the database before the last group's callers are woken, so a commit is
+    // ready again sooner once the other writer's log flush ends.
+    private readonly GroupCommit<PendingPush> _writes = new(group => WriteGroupAsync(dataSource, group), MaxGroup, Writers, detached: true);
 
     public async Task<bool> SaveAsync(ProgressPush push)
     {
@@ -50,7 +52,7 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
     {
         if (group.Count == 1)
         {
-            group[0].TrySetResult(await SaveOneAsync(dataSource, group[0].Push).ConfigureAwait(false));
+            group[0].Settle(await SaveOneAsync(dataSource, group[0].Push).ConfigureAwait(false));
             return;
         }
 
@@ -83,11 +85,11 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
             {
                 try
                 {
-                    pending.TrySetResult(await SaveOneAsync(dataSource, pending.Push).ConfigureAwait(false));
+                    pending.Settle(await SaveOneAsync(dataSource, pending.Push).ConfigureAwait(false));
                 }
                 catch (NpgsqlException e)
                 {
-                    pending.TrySetException(e);
+                    pending.Fail(e);
                 }
             }
 
@@ -96,7 +98,7 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
 
         for (var i = 0; i < ordered.Count; i++)
         {
-            ordered[i].TrySetResult(stored[i]);
+            ordered[i].Settle(stored[i]);
         }
     }
 
@@ -123,7 +125,7 @@ internal sealed class PostgresProgressStore(NpgsqlDataSource dataSource) : IProg
         p.Add(new NpgsqlParameter<long> { TypedValue = push.TimeCeiling });
     }
 
-    private sealed class PendingPush(ProgressPush push) : PendingWrite<bool>
+    private sealed class PendingPush(ProgressPush push) : DeferredWrite<bool>
     {
         public ProgressPush Push => push;
     }
