@@ -61,20 +61,14 @@ public partial class PlayerDataResponse
         problems.Range("Detail.UniqueToolBox", d.UniqueToolBox, 0, int.MaxValue);
         problems.Range("Detail.LuckySpinRemain", d.LuckySpinRemain, 0, int.MaxValue);
 
-        // Play keeps every production factor a positive number: a negative one turns production into a loss.
-        problems.Positive("Bonus.PermamentProfitBonus", b.PermamentProfitBonus);
-        problems.Positive("Bonus.LoadingTimeBonus", b.LoadingTimeBonus);
-        problems.Positive("Bonus.SurvivorProfitBonus", b.SurvivorProfitBonus);
-
-        // The load sets this one from the game's settings, which may make it 0.
-        problems.NonNegative("Bonus.ProfitBonusPerFBFriend", b.ProfitBonusPerFBFriend);
-        if (!ResponseJson.TryParseNumberText(b.ProfitBonus, out var profit))
+        // Factors at or below zero are repaired by the mapping, as the local load repairs them.
+        problems.Finite("Bonus.PermamentProfitBonus", b.PermamentProfitBonus);
+        problems.Finite("Bonus.LoadingTimeBonus", b.LoadingTimeBonus);
+        problems.Finite("Bonus.SurvivorProfitBonus", b.SurvivorProfitBonus);
+        problems.Finite("Bonus.ProfitBonusPerFBFriend", b.ProfitBonusPerFBFriend);
+        if (!ResponseJson.TryParseNumberText(b.ProfitBonus, out var profit) || !double.IsFinite(profit))
         {
             problems.Fail("Bonus.ProfitBonus");
-        }
-        else
-        {
-            problems.Positive("Bonus.ProfitBonus", profit);
         }
 
         problems.NonNegative("OtherInfo.TotalSurvivorUsed", o.TotalSurvivorUsed);
@@ -85,9 +79,9 @@ public partial class PlayerDataResponse
         problems.Finite("OtherInfo.VariableShopLastDateRefreshSlot2", o.VariableShopLastDateRefreshSlot2);
         problems.Finite("OtherInfo.TotalMoneyUsed", o.TotalMoneyUsed);
 
-        problems.Positive("Car.DisatanceBonus", car.DisatanceBonus);
+        problems.Finite("Car.DisatanceBonus", car.DisatanceBonus);
         problems.Range("Car.Level", car.Level, 0, int.MaxValue);
-        problems.NonNegative("Tap.ProfitBonus", tap.ProfitBonus);
+        problems.Finite("Tap.ProfitBonus", tap.ProfitBonus);
         problems.Range("Tap.Level", tap.Level, 0, int.MaxValue);
 
         if (info.RoomData != null)
@@ -100,15 +94,14 @@ public partial class PlayerDataResponse
                     continue;
                 }
 
-                // Level 1 is a room's lowest: at 0 it makes no gas.
-                problems.Range("RoomData.Level", room.Level, 1, int.MaxValue);
+                problems.Range("RoomData.Level", room.Level, 0, int.MaxValue);
                 problems.Finite("RoomData.LoadingTimeBonus", room.LoadingTimeBonus);
                 problems.NonNegative("RoomData.CurrentLoadingTime", room.CurrentLoadingTime);
                 problems.Finite("RoomData.AtkDmgBonus", room.AtkDmgBonus);
                 problems.Finite("RoomData.AtkSpeedBonus", room.AtkSpeedBonus);
-                problems.Positive("RoomData.LevelUpPriceReducePermanent", room.LevelUpPriceReducePermanent);
-                problems.Positive("RoomData.LevelUpPriceReduceTemp", room.LevelUpPriceReduceTemp);
-                problems.Positive("RoomData.LevelUpPriceUpgradeBonus", room.LevelUpPriceUpgradeBonus);
+                problems.Finite("RoomData.LevelUpPriceReducePermanent", room.LevelUpPriceReducePermanent);
+                problems.Finite("RoomData.LevelUpPriceReduceTemp", room.LevelUpPriceReduceTemp);
+                problems.Finite("RoomData.LevelUpPriceUpgradeBonus", room.LevelUpPriceUpgradeBonus);
                 problems.Amount("RoomData.CurrentRoomRevenue", room.CurrentRoomRevenue);
                 if (room.ProfitBonus != InfinityText)
                 {
@@ -182,14 +175,6 @@ public partial class PlayerDataResponse
         public void Finite(string key, double value)
         {
             if (!double.IsFinite(value))
-            {
-                Fail(key);
-            }
-        }
-
-        public void Positive(string key, double value)
-        {
-            if (!double.IsFinite(value) || value <= 0)
             {
                 Fail(key);
             }

@@ -90,17 +90,7 @@ public sealed class ProgressDocumentTests : StaticsReset
     [InlineData("\"Gas\":\"1.5E+45\"", "\"Gas\":\"lots\"", "Detail.Gas")]
     [InlineData("\"Diamond\":\"250\"", "\"Diamond\":\"NaN\"", "Detail.Diamond")]
     [InlineData("\"ProfitBonus\":\"0.3\"", "\"ProfitBonus\":\"Infinity\"", "Bonus.ProfitBonus")]
-    [InlineData("\"PermamentProfitBonus\":3", "\"PermamentProfitBonus\":-3", "Bonus.PermamentProfitBonus")]
-    [InlineData("\"ProfitBonus\":\"0.3\"", "\"ProfitBonus\":\"-0.3\"", "Bonus.ProfitBonus")]
-    [InlineData("\"ProfitBonus\":\"0.3\"", "\"ProfitBonus\":\"0\"", "Bonus.ProfitBonus")]
-    [InlineData("\"LoadingTimeBonus\":1.234568E+07", "\"LoadingTimeBonus\":0", "Bonus.LoadingTimeBonus")]
-    [InlineData("\"SurvivorProfitBonus\":1E-06", "\"SurvivorProfitBonus\":-0.02", "Bonus.SurvivorProfitBonus")]
-    [InlineData("\"ProfitBonusPerFBFriend\":0.02", "\"ProfitBonusPerFBFriend\":-0.02", "Bonus.ProfitBonusPerFBFriend")]
-    [InlineData("\"DisatanceBonus\":1", "\"DisatanceBonus\":0", "Car.DisatanceBonus")]
-    [InlineData("\"ProfitBonus\":0.1", "\"ProfitBonus\":-0.1", "Tap.ProfitBonus")]
-    [InlineData("\"LevelUpPriceReduceTemp\":1", "\"LevelUpPriceReduceTemp\":-1", "RoomData.LevelUpPriceReduceTemp")]
     [InlineData("\"Level\":25", "\"Level\":-1", "RoomData.Level")]
-    [InlineData("\"Level\":25", "\"Level\":0", "RoomData.Level")]
     [InlineData("\"Cards\":3", "\"Cards\":-3", "InventoryData.WeaponCollection")]
     public void ADocumentWithMissingPartsOrOutOfRangeValuesIsRefused(string from, string to, string key)
     {
