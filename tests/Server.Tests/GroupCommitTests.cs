@@ -159,14 +159,18 @@ public sealed class GroupCommitTests
     }
 }
 
-public sealed class SqliteGroupCommitTests : IDisposable
+/// <summary>On a file shared with other processes (inside the game) and on one kept to the server's process.</summary>
+public abstract class SqliteGroupCommitTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "shelter-group-" + Guid.NewGuid().ToString("N"));
+    // A "?" and a "%" in the folder's name must neither end nor bend a file name given as a URI.
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "shelter-group-" + Guid.NewGuid().ToString("N") + " ?%23");
     private readonly SqliteStorage _storage;
+    private readonly bool _exclusive;
 
-    public SqliteGroupCommitTests()
+    protected SqliteGroupCommitTests(bool exclusive)
     {
-        _storage = new SqliteStorage(Path.Combine(_folder, "server.db"));
+        _exclusive = exclusive;
+        _storage = new SqliteStorage(Path.Combine(_folder, "server.db"), exclusive);
         _storage.Migrate(NullLogger.Instance);
     }
 
@@ -224,6 +228,37 @@ public sealed class SqliteGroupCommitTests : IDisposable
         Assert.Equal(1, await _storage.WriteAsync(connection => Execute(connection, "INSERT INTO device_info VALUES ('d4', 'os', 'v', 'n', 0);")));
     }
 
+    // A kill leaves the file and its log as they stand, and no index of the log beside them (an exclusive file
+    // keeps that in memory): a copy of them taken while the server runs holds every answered push.
+    [Fact]
+    public async Task Every_answered_push_is_in_the_files_as_a_kill_leaves_them()
+    {
+        var document = Encoding.UTF8.GetBytes("{\"marker\":\"" + new string('x', 20_000) + "\"}");
+        for (var time = 1; time <= 50; time++)
+        {
+            Assert.True(await _storage.Progress.SaveAsync(new ProgressPush($"player-{time % 7}", "device-a", document, time, "1", time, false, null, null)));
+        }
+
+        Assert.Equal(!_exclusive, File.Exists(_storage.Path + "-shm"));
+        var copy = Path.Combine(_folder, "copy");
+        Directory.CreateDirectory(copy);
+        foreach (var suffix in new[] { "", "-wal" })
+        {
+            if (File.Exists(_storage.Path + suffix))
+            {
+                File.Copy(_storage.Path + suffix, Path.Combine(copy, "server.db" + suffix));
+            }
+        }
+
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(copy, "server.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*), max(last_time_played), min(length(document)) FROM progress";
+        using var reader = command.ExecuteReader();
+        Assert.True(reader.Read());
+        Assert.Equal((7L, 50L, (long)document.Length), (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
+    }
+
     private static int Execute(PreparedConnection connection, string sql)
     {
         using var command = connection.Connection.CreateCommand();
@@ -245,6 +280,10 @@ public sealed class SqliteGroupCommitTests : IDisposable
         return uids;
     });
 }
+
+public sealed class SqliteSharedGroupCommitTests() : SqliteGroupCommitTests(exclusive: false);
+
+public sealed class SqliteExclusiveGroupCommitTests() : SqliteGroupCommitTests(exclusive: true);
 
 public sealed class PostgresGroupCommitTests
 {

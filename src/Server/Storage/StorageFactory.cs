@@ -8,7 +8,8 @@ internal static class StorageFactory
 {
     /// <summary>
     /// PostgreSQL when the connection string names a host, otherwise the SQLite file (the database path, or
-    /// the connection string's "Data Source").
+    /// the connection string's "Data Source"). A standalone server keeps its SQLite file to itself; one inside
+    /// the game shares it, so that a second game on the same data folder still finds its server.
     /// </summary>
     public static IServerStorage Create(ServerOptions options)
     {
@@ -22,7 +23,7 @@ internal static class StorageFactory
 
             if (parts.TryGetValue("Data Source", out var source) && source is string { Length: > 0 } path)
             {
-                return new SqliteStorage(path);
+                return new SqliteStorage(path, exclusive: !options.Embedded);
             }
 
             throw new ArgumentException("The database connection string names neither a PostgreSQL Host nor a SQLite Data Source");
@@ -33,6 +34,6 @@ internal static class StorageFactory
             throw new ArgumentException("A database path or connection string is required", nameof(options));
         }
 
-        return new SqliteStorage(options.DatabasePath);
+        return new SqliteStorage(options.DatabasePath, exclusive: !options.Embedded);
     }
 }

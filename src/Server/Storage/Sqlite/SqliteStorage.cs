@@ -9,7 +9,8 @@ namespace Shelter.Server.Storage.Sqlite;
 /// <summary>
 /// The SQLite file behind a single server instance. Writes go through one connection in turn (WAL lets
 /// reads go on meanwhile), so writers never wait on the file lock; reads use a small pool of connections.
-/// Every statement is prepared once per connection.
+/// Every statement is prepared once per connection. An exclusive storage keeps the file to this process: its
+/// connections coordinate in memory instead of through the file's locks (six lock calls a transaction).
 /// </summary>
 internal sealed class SqliteStorage : IServerStorage
 {
@@ -36,12 +37,14 @@ internal sealed class SqliteStorage : IServerStorage
     private SqliteConnection? _checkpointer;
     private Timer? _checkpoints;
 
-    public SqliteStorage(string path)
+    public SqliteStorage(string path, bool exclusive = false)
     {
         Path = System.IO.Path.GetFullPath(path);
         _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path,
+            // SQLite's "unix-excl" files: the same file and log, locked once for the whole process, the log's
+            // index in the process's memory (rebuilt from the log after a crash, as when its -shm file is lost).
+            DataSource = exclusive && !OperatingSystem.IsWindows() ? "file://" + UriPath(Path) + "?vfs=unix-excl" : Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
             DefaultTimeout = 30,
@@ -54,6 +57,10 @@ internal sealed class SqliteStorage : IServerStorage
     }
 
     public string Path { get; }
+
+    // SQLite reads "%", "?" and "#" in a file name given as a URI as escapes and its end.
+    private static string UriPath(string path) =>
+        path.Replace("%", "%25", StringComparison.Ordinal).Replace("?", "%3f", StringComparison.Ordinal).Replace("#", "%23", StringComparison.Ordinal);
 
     public IProgressStore Progress { get; }
 
@@ -383,11 +390,15 @@ internal sealed class SqliteStorage : IServerStorage
     }
 }
 
-/// <summary>A connection with its statements, each prepared on first use.</summary>
+/// <summary>
+/// A connection with its statements, each prepared on first use. They are found by their text's reference, not
+/// its characters (hashing the push's long statement took more of the writer's turn than binding it): callers
+/// pass the same constant or static text every time.
+/// </summary>
 internal sealed class PreparedConnection(SqliteConnection connection) : IDisposable
 {
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, RawStatement> _statements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteCommand> _commands = new(SameText.Instance);
+    private readonly Dictionary<string, RawStatement> _statements = new(SameText.Instance);
 
     public SqliteConnection Connection => connection;
 
@@ -436,6 +447,15 @@ internal sealed class PreparedConnection(SqliteConnection connection) : IDisposa
         }
         connection.Dispose();
     }
+}
+
+internal sealed class SameText : IEqualityComparer<string>
+{
+    public static readonly SameText Instance = new();
+
+    public bool Equals(string? x, string? y) => ReferenceEquals(x, y);
+
+    public int GetHashCode(string text) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(text);
 }
 
 /// <summary>A write of the writing connection, run within its group's transaction and answered after the commit.</summary>
@@ -505,7 +525,21 @@ internal sealed class RawStatement : IDisposable
     public void Text(int parameter, string? value) =>
         Check(value is null ? raw.sqlite3_bind_null(_statement, _indexes[parameter]) : raw.sqlite3_bind_text(_statement, _indexes[parameter], value));
 
-    public void Text(int parameter, ReadOnlySpan<byte> utf8) => Check(raw.sqlite3_bind_text(_statement, _indexes[parameter], utf8));
+    // An empty span would reach SQLite as no pointer at all, which it binds as NULL.
+    public void Text(int parameter, ReadOnlySpan<byte> utf8) =>
+        Check(utf8.IsEmpty ? raw.sqlite3_bind_text(_statement, _indexes[parameter], "") : raw.sqlite3_bind_text(_statement, _indexes[parameter], utf8));
+
+    public void TextOrNull(int parameter, byte[]? utf8)
+    {
+        if (utf8 is null)
+        {
+            Check(raw.sqlite3_bind_null(_statement, _indexes[parameter]));
+        }
+        else
+        {
+            Text(parameter, utf8);
+        }
+    }
 
     public void Integer(int parameter, long value) => Check(raw.sqlite3_bind_int64(_statement, _indexes[parameter], value));
 

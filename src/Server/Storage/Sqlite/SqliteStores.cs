@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Shelter.Server.Storage.Sqlite;
 
 internal sealed class SqliteProgressStore(SqliteStorage storage) : IProgressStore
@@ -28,23 +30,32 @@ internal sealed class SqliteProgressStore(SqliteStorage storage) : IProgressStor
     private static readonly string[] UpsertParameters =
         ["$player", "$device", "$document", "$level", "$gas", "$lastTimePlayed", "$facebook", "$email", "$now", "$force", "$ceiling"];
 
-    public Task<bool> SaveAsync(ProgressPush push) => storage.WriteAsync(connection =>
+    public Task<bool> SaveAsync(ProgressPush push)
     {
-        // Bound straight from the pushed bytes: the document is never turned into text on its way in.
-        var statement = connection.Statement(Upsert, UpsertParameters);
-        statement.Text(0, push.PlayerId);
-        statement.Text(1, push.DeviceId);
-        statement.Text(2, push.Document.Span);
-        statement.Integer(3, push.Level);
-        statement.Text(4, push.LifetimeGas);
-        statement.Integer(5, push.LastTimePlayed);
-        statement.Text(6, push.FacebookId);
-        statement.Text(7, push.Email);
-        statement.Integer(8, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-        statement.Integer(9, push.Force ? 1 : 0);
-        statement.Integer(10, push.TimeCeiling);
-        return statement.Execute() == 1;
-    });
+        // The texts are turned into UTF-8 before the write's turn, which then only binds them.
+        var player = Encoding.UTF8.GetBytes(push.PlayerId);
+        var device = Encoding.UTF8.GetBytes(push.DeviceId);
+        var gas = Encoding.UTF8.GetBytes(push.LifetimeGas);
+        var facebook = push.FacebookId is { } facebookId ? Encoding.UTF8.GetBytes(facebookId) : null;
+        var email = push.Email is { } address ? Encoding.UTF8.GetBytes(address) : null;
+        return storage.WriteAsync(connection =>
+        {
+            // Bound straight from the pushed bytes: the document is never turned into text on its way in.
+            var statement = connection.Statement(Upsert, UpsertParameters);
+            statement.Text(0, player);
+            statement.Text(1, device);
+            statement.Text(2, push.Document.Span);
+            statement.Integer(3, push.Level);
+            statement.Text(4, gas);
+            statement.Integer(5, push.LastTimePlayed);
+            statement.TextOrNull(6, facebook);
+            statement.TextOrNull(7, email);
+            statement.Integer(8, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            statement.Integer(9, push.Force ? 1 : 0);
+            statement.Integer(10, push.TimeCeiling);
+            return statement.Execute() == 1;
+        });
+    }
 
     public Task<StoredProgress?> FindAsync(string playerId, bool withDocument) => Task.FromResult(storage.Read(connection =>
     {
