@@ -282,6 +282,21 @@ public sealed class MovingOnTests : IDisposable
         Assert.True(Go(t).IsEnable && Go(t).Node.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(5, 19)]
+    [InlineData(0, 24)]
+    [InlineData(-1, 24)]
+    [InlineData(-72, 24)]
+    public void TheDaysWaitNeverRunsLongerThanADayWhenTheClockWasSetBack(int hoursSinceLastMovingOn, int hoursLeft)
+    {
+        using var t = Run(more: p => p.Detail.lastTimeUsedMovingOn = KelvaneDateTime.NowTicks - TimeSpan.FromHours(hoursSinceLastMovingOn).Ticks);
+        OpenPreparation(t);
+
+        var left = ((MovingOnPreparationPopupMediator)t.Get<IPopupController>().PopupDict[GamePopup.MovingOnPreperation]).CountDownTime;
+        Assert.InRange(left, TimeSpan.FromHours(hoursLeft) - TimeSpan.FromSeconds(5), TimeSpan.FromHours(hoursLeft));
+        Assert.True(Preparation(t).wait.ActiveSelf);
+    }
+
     [Fact]
     public void WithoutAVideoTheDaysWaitStands()
     {

@@ -74,6 +74,9 @@ internal static class SoakInvariants
         ("no HUD banner is drawn over an open popup", NoBannerOverPopup),
         ("no lesson highlight is drawn over a popup that does not hold its control", NoHighlightOverOtherPopup),
         ("a finished moving on is paid", MovingOnPaid),
+        ("every card's count and level are within the card table", CardsInRange),
+        ("a card's room and the room's card name agree", EquippedCardsAgree),
+        ("every built room makes gas", BuiltRoomsMakeGas),
     };
 
     public static IReadOnlyList<string> Names => Table.Select(t => t.Name).ToArray();
@@ -315,6 +318,73 @@ internal static class SoakInvariants
 
     private static bool Overlaps(Rect a, Rect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static IEnumerable<IWeaponAndAbility> AllCards(SoakPlayer player)
+    {
+        var cards = player.Run.Cards;
+        return cards.weaponCollection.data.Cast<IWeaponAndAbility>().Concat(cards.activeAbilityCollection.data).Concat(cards.passiveAbilityCollection.data);
+    }
+
+    private static string? CardsInRange(SoakPlayer player)
+    {
+        var table = Kelvane.Zombie.Battle.ConfigReader.ReadCardLevelData();
+        foreach (var card in AllCards(player))
+        {
+            if (!table.TryGetValue(card.rarityType, out var perLevel))
+            {
+                continue;
+            }
+
+            var last = perLevel.IndexOf(0);
+            var cap = ZombieMath.MaxCardOfRarityAtLevel(card.rarityType, card.Level);
+            if (card.Level < 0 || card.Level > last || card.Cards < 0 || card.Cards > cap)
+            {
+                return $"{card.Name} holds {card.Cards} cards at level {card.Level} (last level {last}, at most {cap} cards)";
+            }
+        }
+
+        return null;
+    }
+
+    private static string? EquippedCardsAgree(SoakPlayer player)
+    {
+        var rooms = player.Run.Rooms;
+        foreach (var card in AllCards(player))
+        {
+            if (card.roomIdEquip < 1)
+            {
+                continue;
+            }
+
+            if (card.roomIdEquip > rooms.Count)
+            {
+                return $"{card.Name} is equipped to room {card.roomIdEquip}, which does not exist";
+            }
+
+            var room = rooms[card.roomIdEquip - 1].model;
+            var named = card.isWeapon ? room.WeaponName : room.AbilityName;
+            if (named != card.Name)
+            {
+                return $"{card.Name} is equipped to room {card.roomIdEquip}, whose {(card.isWeapon ? "weapon" : "ability")} is '{named}'";
+            }
+        }
+
+        return null;
+    }
+
+    private static string? BuiltRoomsMakeGas(SoakPlayer player)
+    {
+        foreach (var pair in player.Run.Rooms)
+        {
+            var room = pair.model;
+            if (room.IsUnlocked && !(room.RoomRevenue > BigDouble.ZERO && double.IsFinite(room.RoomRevenue.numerator)))
+            {
+                return $"built room {room.ID} makes {room.RoomRevenue} a cycle";
+            }
+        }
+
+        return null;
+    }
 
     private static string? MovingOnPaid(SoakPlayer player)
     {

@@ -22,8 +22,9 @@ public sealed class SoakFailure : Exception
 
 /// <summary>
 /// Plays the real game from a new start, tutorial and lessons on, by pressing what a player can press (chosen by a
-/// seeded draw), the back key, waits, swipes, now and then a minimise or a restart on the same data folder, and
-/// checks <see cref="SoakInvariants"/> after every step.
+/// seeded draw), the back key, waits, swipes, now and then a minimise or a restart on the same data folder (a quit, or
+/// a minimise after which the process dies; sometimes midway through a battle, a drive, a chest or a popup; sometimes
+/// with the device's clock moved while the game was closed), and checks <see cref="SoakInvariants"/> after every step.
 /// </summary>
 public sealed class SoakPlayer : IDisposable
 {
@@ -86,9 +87,9 @@ public sealed class SoakPlayer : IDisposable
     public const double Wallet = 1e7;
 
     /// <summary>A player past the tutorial with every HUD button unlocked and gas to build with (the later screens, sooner).</summary>
-    public static SoakPlayer PastTheTutorial(int seed)
+    public static SoakPlayer PastTheTutorial(int seed, string? server = null)
     {
-        var device = new Device();
+        var device = new Device { Server = server };
         using (var first = device.StartTutorial())
         {
             first.Player.Detail.gas = new BigDouble(Wallet);
@@ -133,6 +134,25 @@ public sealed class SoakPlayer : IDisposable
     {
         var pressables = Pressables.On(Run.Host);
         State.SawPressables(this, pressables.Count);
+        if (Run.Web is { } web && random.NextDouble() < 0.01)
+        {
+            // The network drops and comes back: what is sent meanwhile (a push, a board, a sync) fails.
+            var seconds = 1 + random.Next(40);
+            return ($"the network drops for {seconds} s", () =>
+            {
+                web.Down = true;
+                RunFrames(seconds * 60);
+                web.Down = false;
+            }
+            );
+        }
+
+        if (MidWay() is { } midWay && random.NextDouble() < 0.01)
+        {
+            var kill = random.NextDouble() < 0.5;
+            return (kill ? "minimise " + midWay + ", and the process is killed" : "restart " + midWay, () => Restart(kill, TimeSpan.Zero));
+        }
+
         var roll = random.NextDouble();
         if (roll < 0.3 && Run.Host.World.FindObjectsOfType<LocalTextInput>().Any(t => t.Node.ActiveInHierarchy))
         {
@@ -159,12 +179,21 @@ public sealed class SoakPlayer : IDisposable
             return ($"tap {p.Name} at ({p.Point.X:0},{p.Point.Y:0})", () => Tap(p.Point));
         }
 
-        if (pressables.Count > 0 && roll < 0.72)
+        if (pressables.Count > 0 && roll < 0.70)
         {
             // An impatient double tap: the second lands while what the first opened or closed is still moving.
             var p = LeastPressed(pressables);
             var gap = 2 + random.Next(6);
             return ($"double tap {p.Name} at ({p.Point.X:0},{p.Point.Y:0}), {gap} frames apart", () => DoubleTap(p.Point, gap));
+        }
+
+        if (pressables.Count > 0 && roll < 0.72)
+        {
+            // A press held down while the game goes on, sometimes slid off before it is let go.
+            var p = LeastPressed(pressables);
+            var frames = 30 + random.Next(150);
+            var slide = random.NextDouble() < 0.3 ? new Vector2(0, 120) : Vector2.Zero;
+            return ($"hold {p.Name} at ({p.Point.X:0},{p.Point.Y:0}) for {frames} frames{(slide == Vector2.Zero ? "" : ", slid off")}", () => Hold(p.Point, frames, slide));
         }
 
         if (roll < 0.80)
@@ -197,7 +226,7 @@ public sealed class SoakPlayer : IDisposable
             return (up ? "swipe up" : "swipe down", () => Swipe(up));
         }
 
-        if (roll < 0.995)
+        if (roll < 0.993)
         {
             var minutes = random.Next(1, 8 * 60);
             return ($"minimise for {minutes} min", () =>
@@ -208,7 +237,35 @@ public sealed class SoakPlayer : IDisposable
             );
         }
 
-        return ("restart", Restart);
+        if (roll < 0.996)
+        {
+            return ("restart", () => Restart(kill: false, TimeSpan.Zero));
+        }
+
+        if (roll < 0.998)
+        {
+            return ("minimise, and the process is killed", () => Restart(kill: true, TimeSpan.Zero));
+        }
+
+        // The device's clock set back or on while the game was closed, across cool-downs, offers and a day's end.
+        var hours = random.Next(-72, 73);
+        return ($"restart with the device clock moved {hours} h", () => Restart(kill: false, TimeSpan.FromHours(hours)));
+    }
+
+    /// <summary>What the game is in the middle of, when a player leaving now would leave it half done; null when nothing is.</summary>
+    private string? MidWay()
+    {
+        var state = ServiceLocator.IsSet<GameGlobalState>() ? ServiceLocator.Get<GameGlobalState>().currentState : GameState.Normal;
+        return state switch
+        {
+            GameState.Battle => "mid-battle",
+            GameState.MovingOnStart => "mid moving on",
+            GameState.OpenChest => "mid chest opening",
+            GameState.LuckyWheel => "mid lucky wheel",
+            _ => ServiceLocator.IsSet<IPopupController>() && ServiceLocator.Get<IPopupController>().currentPopup is { } popup
+                ? "with " + popup.Name + " open"
+                : null,
+        };
     }
 
     // Things pressed less often weigh more, so the player wanders into every screen instead of circling one.
@@ -231,6 +288,20 @@ public sealed class SoakPlayer : IDisposable
         Run.Host.World.Input.PointerDown(point);
         RunFrames(1);
         Run.Host.World.Input.PointerUp(point);
+        RunFrames(1 + random.Next(40));
+    }
+
+    private void Hold(Vector2 point, int frames, Vector2 slide)
+    {
+        Run.Host.World.Input.PointerDown(point);
+        RunFrames(frames);
+        if (slide != Vector2.Zero)
+        {
+            Run.Host.World.Input.PointerMove(point + slide);
+            RunFrames(2);
+        }
+
+        Run.Host.World.Input.PointerUp(point + slide);
         RunFrames(1 + random.Next(40));
     }
 
@@ -260,7 +331,11 @@ public sealed class SoakPlayer : IDisposable
         RunFrames(30);
     }
 
-    private void Restart()
+    /// <summary>
+    /// Ends the run (a quit, or a minimise after which the process dies) and starts the game again on the same data
+    /// folder, the device's clock moved by <paramref name="clockMoved"/>: the saved progress must come back as it was.
+    /// </summary>
+    private void Restart(bool kill, TimeSpan clockMoved)
     {
         var before = SoakProgress.Of(Run);
         // A decided battle's gas not yet paid (the player has not left its result) is paid by the quit's save, to the
@@ -274,12 +349,28 @@ public sealed class SoakPlayer : IDisposable
 
         // A bonus-wheel prize drawn but not yet credited is paid by the next start: then the progress grows by it.
         var prizeOwed = SaveGame.Instance.Exists(PendingBonusPrize.Key) && SaveGame.Instance.Load<string>(PendingBonusPrize.Key) is { Length: > 0 };
-        Run.Quit();
+        var gasBefore = Run.Player.Detail.gas;
+        if (kill)
+        {
+            Run.PauseAndKill();
+        }
+        else
+        {
+            Run.Quit();
+        }
+
         Run.Dispose();
+        device.Now += clockMoved;
         Restarts++;
         StartRun();
         var after = SoakProgress.Of(Run);
         if (gasAfterQuit is { } expected && Math.Abs(BigDouble.ToDouble(Run.Player.Detail.gas - expected)) <= 1.0)
+        {
+            before["gas"] = after["gas"];
+        }
+
+        // Time away makes gas; a clock set back makes none.
+        if (clockMoved > TimeSpan.Zero && Run.Player.Detail.gas >= gasBefore)
         {
             before["gas"] = after["gas"];
         }
@@ -339,7 +430,9 @@ public sealed class SoakPlayer : IDisposable
         var text = new StringBuilder();
         text.Append("Soak seed ").Append(Seed).Append(", step ").Append(Step).Append(" (frame ").Append(Frames)
             .Append(", restarts ").Append(Restarts).Append("): ").AppendLine(what);
-        text.AppendLine($"Replay: tools/soak.sh --seed {Seed} --frames {Frames + 1}");
+        var flags = (Environment.GetEnvironmentVariable(SoakTests.StartVariable) == "played" ? " --played" : "")
+            + (Run?.Web != null ? " --online" : "");
+        text.AppendLine($"Replay: tools/soak.sh --seed {Seed} --frames {Frames + 1}{flags}");
         text.AppendLine("Last actions:");
         foreach (var line in history)
         {

@@ -42,7 +42,7 @@ public class BattleStartedPopupMediator : EventMediator, IPopupView
     public void Open()
     {
         PopupController.OpenWithAnimate(view.Node);
-        var since = TimeSpan.FromTicks(KelvaneDateTime.NowTicks - playerData.Detail.lastTimeBattle);
+        var since = TimeSpan.FromSeconds(KelvaneDateTime.GetLastSeconds(playerData.Detail.lastTimeBattle));
         _countDownTime = TimeSpan.FromSeconds(BattleCountDown) - since;
         StartRoutine(CountDown());
     }

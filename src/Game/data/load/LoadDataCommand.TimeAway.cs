@@ -1,3 +1,4 @@
+using Kelvane.Utils;
 using Kelvane.Zombie.Common;
 using Kelvane.Zombie.Model;
 using Shelter.Engine.Services;
@@ -35,6 +36,7 @@ public partial class LoadDataCommand
         other.AlReadyOpenedGame = true;
         other.LastIdleTime = lastTimePlayed;
         other.IsShowedFlyZombie = lastTimePlayed > ZombieGameConstant.FlyZombieMinimumTimeAppearOnScreen;
+        BringBackMomentsAheadOfTheClock(detail, other, KelvaneDateTime.NowTicks);
         var fogLeftAtSave = bonus.IsApplyFogAway ? bonus.FogAwayTimeRemain : 0;
         CheckFogAwayTime(lastTimePlayed);
         ProcessFacebookTime(lastTimePlayed);
@@ -43,6 +45,38 @@ public partial class LoadDataCommand
 
         // Fog away that ran out while away: those seconds are paid at its factor when the rooms are credited.
         return OfflineProduction.FogRanOutSeconds(fogLeftAtSave, bonus.IsApplyFogAway, lastTimePlayed);
+    }
+
+    /// <summary>
+    /// The moments the cool-downs, the free chest and the daily gifts are timed from, when they lie ahead of the clock
+    /// (the device's clock was set back since, or the copy came from a device in a later time zone), count as now: a
+    /// wait never runs longer than its full length, and a gift of today is not taken again on an earlier date.
+    /// </summary>
+    public static void BringBackMomentsAheadOfTheClock(PlayerDetail detail, PlayerOtherInformation other, long now)
+    {
+        var moved = 0;
+        long Back(long ticks)
+        {
+            if (ticks <= now)
+            {
+                return ticks;
+            }
+
+            moved++;
+            return now;
+        }
+
+        detail.lastTimeUsedMovingOn = Back(detail.lastTimeUsedMovingOn);
+        detail.lastTimeGetFreeChest = Back(detail.lastTimeGetFreeChest);
+        detail.lastTimeBattle = Back(detail.lastTimeBattle);
+        detail.lastTimeGetDailyReward = Back(detail.lastTimeGetDailyReward);
+        detail.lastTimeUsedFogAway = Back(detail.lastTimeUsedFogAway);
+        detail.lastTimeUsedLuckySpinOffer = Back(detail.lastTimeUsedLuckySpinOffer);
+        other.LastTimeUseDailyDouble = Back(other.LastTimeUseDailyDouble);
+        if (moved > 0)
+        {
+            Debugger.LogWarning(moved + " saved moments lie ahead of the clock (it was set back); they count as now.");
+        }
     }
 
     private int RoomPass(GameTables tables, int lastTimePlayed, bool local, List<RoomData>? savedRooms, int fogRanOutSeconds)

@@ -174,12 +174,53 @@ public partial class LoadDataCommand : Command
             }
         }
 
+        EquipCardsAsTheRoomsSay();
         playerData.Detail.sessionGasEarning = BigDouble.ZERO;
         ShopLists.AddCarUpgrades(totalItemData);
         GetPlayerID();
         VerifyAllPlayerData();
         playerData.OtherInfo.timeStartGame = dateTime.Now;
         Preferences.SetInt(PreferenceKeys.FirstLoadFlatBuffers, 1);
+    }
+
+    /// <summary>
+    /// A card's room and the room's card name are saved in two files. Where they disagree (a damaged or hand-edited
+    /// card file), the rooms' names decide: the tower shows them and the battle fights with them.
+    /// </summary>
+    private void EquipCardsAsTheRoomsSay()
+    {
+        var weapons = new Dictionary<string, int>(StringComparer.Ordinal);
+        var abilities = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < roomViewModels.Count; i++)
+        {
+            var room = roomViewModels[i].model;
+            weapons[room.WeaponName ?? string.Empty] = i + 1;
+            abilities[room.AbilityName ?? string.Empty] = i + 1;
+        }
+
+        var cards = ServiceLocator.Get<WeaponAndAbilityCollection>();
+        var changed = Equip(cards.weaponCollection.data, weapons) + Equip(cards.activeAbilityCollection.data, abilities)
+            + Equip(cards.passiveAbilityCollection.data, abilities);
+        if (changed > 0)
+        {
+            Debugger.LogWarning(changed + " cards were saved in another room than the rooms name; they follow the rooms.");
+        }
+    }
+
+    private static int Equip<TCard>(List<TCard> cards, Dictionary<string, int> roomOf) where TCard : IWeaponAndAbility
+    {
+        var changed = 0;
+        foreach (var card in cards)
+        {
+            var room = roomOf.GetValueOrDefault(card.Name, 0);
+            if (card.roomIdEquip != room)
+            {
+                card.roomIdEquip = room;
+                changed++;
+            }
+        }
+
+        return changed;
     }
 
     public void CheckFogAwayTime(int lastTimePlayed) => OfflineBoostTimers.CheckFogAwayTime(playerData, fogAwaySignal, lastTimePlayed);

@@ -56,12 +56,17 @@ public static class LocalProgress
         return new ProgressSummary(player.Detail.level, player.Detail.totalLifeTimeGas, ticks.Value);
     }
 
+    /// <summary>The level and lifetime gas text of a new game, sent when the device holds no save that loads.</summary>
+    public const int NewGameLevel = 1;
+
+    public const string NewGameGas = "0";
+
     /// <summary>
     /// The level and lifetime gas text that the start-up check sends to the server: those the last pause stored in
     /// the preferences, or, when they are missing or unreadable, those of the save that will load. When the save
-    /// that will load is behind the preferences (the last one is damaged and an older one loads), its own are sent:
-    /// the server's copy of the lost progress is then pulled instead of being judged behind. False when neither
-    /// exists.
+    /// that will load is behind the preferences (the last one is damaged and an older one loads), its own are sent,
+    /// and when no save can be read at all, a new game's: the server's copy of the lost progress is then pulled
+    /// instead of being judged behind (and replaced by the new game's first push). False when neither exists.
     /// </summary>
     public static bool ForHighestCheck(out int level, out string gas)
     {
@@ -70,7 +75,12 @@ public static class LocalProgress
         var save = Peek(LocalSaveFiles.Default(), new SaveGame());
         if (level >= 1 && ZombieMath.TryToBigDouble(gas, out var stored))
         {
-            if (save is { } loads && (loads.Level < level || loads.LifetimeGas < stored))
+            if (save is not { } loads)
+            {
+                Debugger.LogWarning("No save on this device can be read; the start-up check uses a new game's level and gas.");
+                (level, gas) = (NewGameLevel, NewGameGas);
+            }
+            else if (loads.Level < level || loads.LifetimeGas < stored)
             {
                 Debugger.LogWarning("The save that will load is behind the level and gas of the last pause; the start-up check uses those of the save that will load.");
                 level = loads.Level;

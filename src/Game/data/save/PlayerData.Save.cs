@@ -456,7 +456,7 @@ public partial class PlayerData : SaveGameElement<PlayerSaveData>
     /// A player-wide factor of production: every purchase and boost keeps it a positive number, and one that is not
     /// (NaN stops every room's gas for good, a negative one turns it into a loss) reads as the new player's value.
     /// </summary>
-    private static double Factor(double stored, double fresh, string name)
+    internal static double Factor(double stored, double fresh, string name)
     {
         if (double.IsFinite(stored) && stored > 0)
         {

@@ -199,5 +199,6 @@ public partial class RoomData
         return room;
     }
 
-    private static float PriceFactor(float stored) => stored > 0f ? stored : 1f;
+    /// <summary>A price factor as play gives it: at or below zero (or absent) level-ups would cost nothing, so it reads as 1.</summary>
+    internal static float PriceFactor(float stored) => stored > 0f ? stored : 1f;
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Google.FlatBuffers;
+using Kelvane.Zombie.Battle;
 using Kelvane.Zombie.SaveData;
 
 namespace Kelvane.Zombie.Model;
@@ -44,15 +46,40 @@ public partial class WeaponAndAbilityCollection : SaveGameElement<WeaponNAbility
         {
             if (string.Equals(card.Name, name, StringComparison.Ordinal))
             {
-                // Below zero, a count would swallow the cards earned next; neither comes from play.
-                card.Cards = Math.Max(0, entry.Cards);
-                card.Level = Math.Max(0, entry.Level);
+                SetWithinRange(card, entry.Cards, entry.Level, "saved");
 
                 // An entry without the field reads -1, which is no room; such a card is not equipped.
                 card.roomIdEquip = Math.Max(0, entry.RoomIdEquip);
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// Gives a card a stored count and level as play can hold them. Below zero, a count would swallow the cards earned
+    /// next; a level past the card table's last has no stats; cards beyond what the card's remaining levels take
+    /// are never kept (the extra ones are paid in diamonds), and a count near the int's limit would overflow with
+    /// the next card into a negative one.
+    /// </summary>
+    internal static void SetWithinRange(IWeaponAndAbility card, int cards, int level, string source)
+    {
+        var keptLevel = Math.Max(0, level);
+        var keptCards = Math.Max(0, cards);
+        if (ConfigReader.ReadCardLevelData().GetValueOrDefault(card.rarityType) is { } perLevel)
+        {
+            var last = perLevel.IndexOf(0);
+            keptLevel = Math.Min(keptLevel, last < 0 ? perLevel.Count : last);
+            keptCards = Math.Min(keptCards, ZombieMath.MaxCardOfRarityAtLevel(card.rarityType, keptLevel));
+        }
+
+        if (keptCards != cards || keptLevel != level)
+        {
+            Debugger.LogWarning($"The {source} card {card.Name} (level {level.ToString(CultureInfo.InvariantCulture)}, {cards.ToString(CultureInfo.InvariantCulture)} cards) "
+                + $"is out of range; it reads as level {keptLevel.ToString(CultureInfo.InvariantCulture)} with {keptCards.ToString(CultureInfo.InvariantCulture)} cards.");
+        }
+
+        card.Cards = keptCards;
+        card.Level = keptLevel;
     }
 
     private static Offset<WeaponOrAbilityInfo>[] Cards<TCard>(FlatBufferBuilder fbb, List<TCard> cards) where TCard : IWeaponAndAbility

@@ -61,6 +61,7 @@ public partial class PlayerDataResponse
         problems.Range("Detail.UniqueToolBox", d.UniqueToolBox, 0, int.MaxValue);
         problems.Range("Detail.LuckySpinRemain", d.LuckySpinRemain, 0, int.MaxValue);
 
+        // Factors at or below zero are repaired by the mapping, as the local load repairs them.
         problems.Finite("Bonus.PermamentProfitBonus", b.PermamentProfitBonus);
         problems.Finite("Bonus.LoadingTimeBonus", b.LoadingTimeBonus);
         problems.Finite("Bonus.SurvivorProfitBonus", b.SurvivorProfitBonus);

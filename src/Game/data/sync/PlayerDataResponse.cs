@@ -222,11 +222,14 @@ public partial class PlayerDataResponse : BaseResponse
     public GlobalBonus SetBonus()
     {
         var b = info.Bonus ?? throw new InvalidOperationException("The document has no \"Bonus\".");
+
+        // A production factor no play gives (at or below zero) reads as a new player's, as in the local load.
+        var fresh = new GlobalBonus();
         var bonus = new GlobalBonus
         {
-            PermamentProfitBonus = b.PermamentProfitBonus,
-            LoadingTimeBonus = b.LoadingTimeBonus,
-            SurvivorProfitBonus = b.SurvivorProfitBonus,
+            PermamentProfitBonus = (float)PlayerData.Factor(b.PermamentProfitBonus, fresh.PermamentProfitBonus, Pulled("PermamentProfitBonus")),
+            LoadingTimeBonus = (float)PlayerData.Factor(b.LoadingTimeBonus, fresh.LoadingTimeBonus, Pulled("LoadingTimeBonus")),
+            SurvivorProfitBonus = (float)PlayerData.Factor(b.SurvivorProfitBonus, fresh.SurvivorProfitBonus, Pulled("SurvivorProfitBonus")),
             ProfitBonusPerFBFriend = b.ProfitBonusPerFBFriend,
             IsApplyFogAway = b.IsApplyFogAway,
             FogAwayTimeRemain = b.FogAwayTimeRemain,
@@ -238,7 +241,7 @@ public partial class PlayerDataResponse : BaseResponse
         };
         if (ResponseJson.TryParseNumberText(b.ProfitBonus, out var profit))
         {
-            bonus.ProfitBonus = profit;
+            bonus.ProfitBonus = PlayerData.Factor(profit, fresh.ProfitBonus, Pulled("ProfitBonus"));
         }
 
         return bonus;
@@ -247,14 +250,21 @@ public partial class PlayerDataResponse : BaseResponse
     public Vehicle SetVehicle()
     {
         var c = info.Car ?? throw new InvalidOperationException("The document has no \"Car\".");
-        return new Vehicle { DistanceBonus = c.DisatanceBonus, Level = c.Level };
+        var fresh = new Vehicle();
+
+        // The car's distance divides the gathering time: at or below zero it reads as a new player's.
+        return new Vehicle { DistanceBonus = (float)PlayerData.Factor(c.DisatanceBonus, fresh.DistanceBonus, Pulled("DisatanceBonus")), Level = c.Level };
     }
 
     public TapBonus SetTapBonus()
     {
         var t = info.Tap ?? throw new InvalidOperationException("The document has no \"Tap\".");
-        return new TapBonus { Level = t.Level, ProfitBonus = t.ProfitBonus, TotalTapSinceGameStart = t.TotalTapSinceGameStart };
+
+        // A new player's taps make nothing more (0); below that each tap would take gas away.
+        return new TapBonus { Level = t.Level, ProfitBonus = Math.Max(0f, t.ProfitBonus), TotalTapSinceGameStart = t.TotalTapSinceGameStart };
     }
+
+    private static string Pulled(string key) => key + " of the server's copy";
 
     public TutorialProgression SetTutorial()
     {
@@ -311,14 +321,15 @@ public partial class PlayerDataResponse : BaseResponse
         room.IsAbleToBuildWithBluePrint = source.IsAbleToBuildWithBluePrint;
         room.IsUnlocked = source.IsUnlocked;
         room.IsGathered = source.IsGathered;
-        room.Level = source.Level;
-        room.LevelUpPriceReducePermanent = source.LevelUpPriceReducePermanent;
-        room.LevelUpPriceUpgradeBonus = source.LevelUpPriceUpgradeBonus;
+        // Level 1 is a room's lowest: at 0 it makes no gas.
+        room.Level = Math.Max(1, source.Level);
+        room.LevelUpPriceReducePermanent = Model.RoomData.PriceFactor(source.LevelUpPriceReducePermanent);
+        room.LevelUpPriceUpgradeBonus = Model.RoomData.PriceFactor(source.LevelUpPriceUpgradeBonus);
         room.LoadingTimeBonus = source.LoadingTimeBonus;
         room.ProfitBonus = source.ProfitBonus == InfinityText ? new BigDouble(-1.0) : Amount(source.ProfitBonus, "RoomData.ProfitBonus");
         room.RateDisplay = source.RateDisplay;
         room.DoubleProfitUpgradeTime = source.DoubleProfitUpgradeTime;
-        room.LevelUpPriceReduceTemp = source.LevelUpPriceReduceTemp;
+        room.LevelUpPriceReduceTemp = Model.RoomData.PriceFactor(source.LevelUpPriceReduceTemp);
         room.IsFirstTimeUnlocked = source.IsFirstTimeUnlocked;
         if (info.Version == ProgressDocument.DocumentVersion && InventoryGate)
         {
@@ -350,8 +361,7 @@ public partial class PlayerDataResponse : BaseResponse
             var entry = pulled.Find(p => p != null && string.Equals(p.Name, card.Name, StringComparison.Ordinal));
             if (entry != null)
             {
-                card.Cards = entry.Cards;
-                card.Level = entry.Level;
+                WeaponAndAbilityCollection.SetWithinRange(card, entry.Cards, entry.Level, "pulled");
                 card.roomIdEquip = entry.roomIdEquip;
             }
         }

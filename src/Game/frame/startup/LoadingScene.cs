@@ -156,15 +156,16 @@ public class LoadingScene : Component
     private void TryPullingDataFromServer()
     {
         var deviceId = EngineServices.Device.UniqueIdentifier;
-        var level = 1;
-        var gas = "0";
+        int level;
+        string gas;
         if (Preferences.HasKey(GameCenterIdKey))
         {
             var playerId = Preferences.GetString(GameCenterIdKey);
             if (!LocalProgress.ForHighestCheck(out level, out gas))
             {
-                LoadMainScene();
-                return;
+                // Nothing on the device says how far it is: it asks as a new game does, so a copy on the server is
+                // pulled instead of being replaced by the new game's first push.
+                (level, gas) = (LocalProgress.NewGameLevel, LocalProgress.NewGameGas);
             }
 
             LoadNewDataFromServer(playerId, deviceId, level, gas);
@@ -184,7 +185,7 @@ public class LoadingScene : Component
             Preferences.SetString(GameCenterIdKey, playerId);
             if (!LocalProgress.ForHighestCheck(out level, out gas))
             {
-                (level, gas) = (1, "0");
+                (level, gas) = (LocalProgress.NewGameLevel, LocalProgress.NewGameGas);
             }
 
             LoadNewDataFromServer(playerId, deviceId, level, gas);

@@ -58,5 +58,9 @@ public class KelvaneDateTime
 
     public void SetLastTimeRemain() => LastTimeRemain = CurrentTime - Now;
 
-    public static double GetLastSeconds(long ticks) => TimeSpan.FromTicks(NowTicks - ticks).TotalSeconds;
+    /// <summary>
+    /// Seconds from <paramref name="ticks"/> to now. A moment ahead of the clock (the device's clock was set back since)
+    /// counts as now, so that a cool-down timed from it never runs longer than its full length.
+    /// </summary>
+    public static double GetLastSeconds(long ticks) => Math.Max(0, ((double)NowTicks - ticks) / TimeSpan.TicksPerSecond);
 }

@@ -180,7 +180,7 @@ public class MovingOnPreparationPopupMediator : PopupMediator
     }
 
     private void ComputeWait() =>
-        _countDownTime = TimeSpan.FromSeconds(ZombieGameConstant.MovingOnSecond) - TimeSpan.FromTicks(dateTime.Now.Ticks - playerData.Detail.lastTimeUsedMovingOn);
+        _countDownTime = TimeSpan.FromSeconds(ZombieGameConstant.MovingOnSecond - KelvaneDateTime.GetLastSeconds(playerData.Detail.lastTimeUsedMovingOn));
 
     private void StopCountDown()
     {

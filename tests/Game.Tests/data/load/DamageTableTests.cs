@@ -149,6 +149,13 @@ public sealed class DamageTableTests : IDisposable
         { "toolboxes -7", "0" },
         { "lucky spins -3", "0" },
         { "cards of the first weapon -50", "0" },
+
+        // At most what the card's remaining levels take: the Common cards of levels 1 to 14.
+        { "cards of the first weapon 2147483647", "14086" },
+
+        // A card equipped where no room names it: the rooms decide.
+        { "room of the first weapon 99", "0" },
+        { "room of the first weapon 2", "0" },
         { "waiting chests 2147483647", "2147483647" },
         { "profit bonus NaN", "1" },
         { "profit bonus -2", "1" },
@@ -195,6 +202,61 @@ public sealed class DamageTableTests : IDisposable
         }
     }
 
+    /// <summary>A preference no play writes: key, "int" or "string", value.</summary>
+    public static TheoryData<string, string, string> OddPreferences => new()
+    {
+        { "CurrentTime", "string", "-1" },
+        { "CurrentTime", "string", "99999999999999999999" },
+        { "pauseTimeDelay", "string", "9223372036854775807" },
+        { "pauseTimeDelay", "string", "-9223372036854775808" },
+        { "FirstLoadFlatBuffers", "int", "-7" },
+        { "player_level", "int", "-2147483648" },
+        { "player_gas", "string", "NaN" },
+        { "Rated", "int", "-1" },
+        { "SoundFX", "int", "99" },
+        { "LOCAL_SOCIAL_SESSION", "int", "7" },
+        { "game_center_id", "string", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddPreferences))]
+    public void APreferenceNoPlayWritesLoadsTheSameProgressAndPlayGoesOn(string key, string type, string value)
+    {
+        SortedDictionary<string, string> saved;
+        using (var first = device.StartTutorial())
+        {
+            first.Player.Detail.gas = new BigDouble(1e7);
+            TutorialSession.Flags.UnlockAllButton();
+            TutorialSession.Flags.Save();
+            TutorialSession.Controller.SaveStep(TutorialController.DoneValue);
+            first.Player.Detail.roomIDUlockedCollection = [1, 2];
+            (first.Rooms[1].model.IsUnlocked, first.Rooms[1].model.Level) = (true, 10);
+            first.Quit();
+        }
+
+        using (var again = device.Start())
+        {
+            saved = SoakProgress.Of(again);
+            again.Quit();
+        }
+
+        var preferences = new Shelter.Engine.Services.FilePreferences(device.PathOf("preferences.json"));
+        if (type == "int")
+        {
+            preferences.SetInt(key, int.Parse(value, CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            preferences.SetString(key, value);
+        }
+
+        preferences.Save();
+        using var player = new SoakPlayer(key.Length + value.Length, device);
+        player.Start();
+        Assert.Null(SoakProgress.Diff(saved, SoakProgress.Of(player.Run)));
+        player.Play(1500);
+    }
+
     private static BigDouble Amount(string text) =>
         text == "NaN" ? new BigDouble(double.NaN, 0) : text.Contains('e', StringComparison.Ordinal)
             ? new BigDouble(1.0, long.Parse(text[(text.IndexOf('e', StringComparison.Ordinal) + 1)..], CultureInfo.InvariantCulture))
@@ -212,7 +274,8 @@ public sealed class DamageTableTests : IDisposable
             case "gas waiting in room 1": run.Rooms[0].model.CurrentRoomRevenue = Amount(value); break;
             case "toolboxes": d.toolbox = number; break;
             case "lucky spins": d.luckySpinRemain = number; break;
-            case "cards of the first weapon": run.Cards.weaponCollection.data[0].Cards = number; break;
+            case "cards of the first weapon": (run.Cards.weaponCollection.data[0].Cards, run.Cards.weaponCollection.data[0].Level) = (number, 1); break;
+            case "room of the first weapon": run.Cards.weaponCollection.data[0].roomIdEquip = number; break;
             case "profit bonus": run.Player.Bonus.ProfitBonus = BigDouble.ToDouble(Amount(value)); break;
             case "permanent profit bonus": run.Player.Bonus.PermamentProfitBonus = number; break;
             case "loading time bonus": run.Player.Bonus.LoadingTimeBonus = number; break;
@@ -234,6 +297,7 @@ public sealed class DamageTableTests : IDisposable
             "toolboxes" => d.toolbox.ToString(CultureInfo.InvariantCulture),
             "lucky spins" => d.luckySpinRemain.ToString(CultureInfo.InvariantCulture),
             "cards of the first weapon" => run.Cards.weaponCollection.data[0].Cards.ToString(CultureInfo.InvariantCulture),
+            "room of the first weapon" => run.Cards.weaponCollection.data[0].roomIdEquip.ToString(CultureInfo.InvariantCulture),
             "profit bonus" => run.Player.Bonus.ProfitBonus.ToString(CultureInfo.InvariantCulture),
             "permanent profit bonus" => run.Player.Bonus.PermamentProfitBonus.ToString(CultureInfo.InvariantCulture),
             "loading time bonus" => run.Player.Bonus.LoadingTimeBonus.ToString(CultureInfo.InvariantCulture),

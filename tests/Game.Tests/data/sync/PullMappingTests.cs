@@ -56,6 +56,69 @@ public sealed class PullMappingTests : StaticsReset
         Assert.True(answer.SetTutorial().IsDone);
     }
 
+    [Theory]
+    [InlineData(2147483647, 1, 14086, 1)]
+    [InlineData(5, 9999, 0, 15)]
+    [InlineData(-4, 2, 0, 2)]
+    public void APulledCardReadsAsFarAsTheCardTableGoes(int cards, int level, int loadsCards, int loadsLevel)
+    {
+        // 14086: the Common cards of levels 1 to 14; 15 is the last level.
+        var text = document.Replace("\"Cards\":3,\"Level\":2", $"\"Cards\":{cards},\"Level\":{level}")
+            .Replace("\"IsShowChestShopStep\":false", "\"IsShowChestShopStep\":true");
+        var answer = ResponseJson.Map<PlayerDataResponse>(SyncFixture.Envelope(text));
+
+        answer.SetWeaponNAbilityData(fixture.Player, fixture.Cards, fixture.Rooms);
+
+        var weapon = fixture.Cards.weaponCollection.data[0];
+        Assert.Equal((loadsCards, loadsLevel), (weapon.Cards, weapon.Level));
+    }
+
+    [Theory]
+    [InlineData("\"PermamentProfitBonus\":3", "\"PermamentProfitBonus\":-3", "permanent profit", 1.0)]
+    [InlineData("\"ProfitBonus\":\"0.3\"", "\"ProfitBonus\":\"-0.3\"", "profit", 1.0)]
+    [InlineData("\"ProfitBonus\":\"0.3\"", "\"ProfitBonus\":\"0\"", "profit", 1.0)]
+    [InlineData("\"LoadingTimeBonus\":1.234568E+07", "\"LoadingTimeBonus\":0", "loading time", 1.0)]
+    [InlineData("\"SurvivorProfitBonus\":1E-06", "\"SurvivorProfitBonus\":-0.02", "survivor profit", 0.02)]
+    [InlineData("\"DisatanceBonus\":1", "\"DisatanceBonus\":-2", "car distance", 1.0)]
+    [InlineData("\"ProfitBonus\":0.1", "\"ProfitBonus\":-0.1", "tap profit", 0.0)]
+    [InlineData("\"Level\":25", "\"Level\":0", "room level", 1.0)]
+    public void APulledFactorNoPlayGivesReadsAsANewPlayersAsTheLocalSaveDoes(string from, string to, string what, double reads)
+    {
+        var at = document.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, from);
+        var answer = ResponseJson.Map<PlayerDataResponse>(SyncFixture.Envelope(document[..at] + to + document[(at + from.Length)..]));
+        Assert.Null(answer.Validate());
+
+        answer.ReAssignData(fixture.Player, fixture.Rooms);
+        var bonus = answer.SetBonus();
+        var value = what switch
+        {
+            "permanent profit" => bonus.PermamentProfitBonus,
+            "profit" => bonus.ProfitBonus,
+            "loading time" => bonus.LoadingTimeBonus,
+            "survivor profit" => bonus.SurvivorProfitBonus,
+            "car distance" => answer.SetVehicle().DistanceBonus,
+            "tap profit" => answer.SetTapBonus().ProfitBonus,
+            _ => fixture.Rooms[0].model.Level,
+        };
+
+        Assert.Equal(reads, value, 6);
+    }
+
+    [Fact]
+    public void APulledPriceFactorAtOrBelowZeroReadsAsOneAsTheLocalSaveDoes()
+    {
+        var text = document.Replace("\"LevelUpPriceReduceTemp\":1,", "\"LevelUpPriceReduceTemp\":-1,")
+            .Replace("\"LevelUpPriceUpgradeBonus\":1,", "\"LevelUpPriceUpgradeBonus\":0,");
+        var answer = ResponseJson.Map<PlayerDataResponse>(SyncFixture.Envelope(text));
+        Assert.Null(answer.Validate());
+
+        answer.ReAssignData(fixture.Player, fixture.Rooms);
+
+        var room = fixture.Rooms[0].model;
+        Assert.Equal((1f, 1f, 1f), (room.LevelUpPriceReduceTemp, room.LevelUpPriceUpgradeBonus, room.LevelUpPriceReducePermanent));
+    }
+
     [Fact]
     public void RoomsAreMatchedByIdAndARoomMissingFromThePullKeepsItsState()
     {

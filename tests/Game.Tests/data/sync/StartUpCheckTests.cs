@@ -33,6 +33,48 @@ public sealed class StartUpCheckTests : IDisposable
         game.Host.World.FindObjectOfType<GameRoot>()?.context?.injectionBinder.GetInstance<LoadReport>();
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithNoSaveLeftThatLoadsTheServersCopyIsPulledNotPushedOver(bool levelAndGasKept)
+    {
+        Directory.CreateDirectory(folder);
+        StartDevice();
+        var player = ServiceLocator.Get<IPlayerData>();
+        player.Detail.level = 5;
+        player.Detail.totalLifeTimeGas = new Kelvane.Big.BigDouble(500);
+        var push = Outcome.Watch(new PlayerSynchronizeRequest(player, ServiceLocator.Get<RoomViewModelCollection>(),
+            ServiceLocator.Get<WeaponAndAbilityCollection>()).Send());
+        game.RunUntil(() => push.Done);
+        game.Host.Pause();
+        game.Host.Quit();
+
+        // Every save file is damaged; the preferences of the last pause stay, their level and gas or only the player id.
+        foreach (var file in Directory.GetFiles(folder).Where(f => Path.GetFileName(f) is var n && (n.Contains("flatbuffers", StringComparison.Ordinal)
+                     || n.StartsWith("savegeneration", StringComparison.Ordinal) || n.StartsWith("savejournal", StringComparison.Ordinal) || n.StartsWith(SaveGame.MainFile, StringComparison.Ordinal))))
+        {
+            File.WriteAllBytes(file, [1, 2, 3]);
+        }
+
+        if (!levelAndGasKept)
+        {
+            var preferences = new FilePreferences(Path.Combine(folder, "preferences.json"));
+            preferences.DeleteKey(PreferenceKeys.PlayerLevel);
+            preferences.DeleteKey(PreferenceKeys.PlayerGas);
+            preferences.Save();
+        }
+
+        StartDevice();
+        Assert.Equal(LoadSource.ServerProgress, Report()!.Source);
+        Assert.Equal(5, ServiceLocator.Get<IPlayerData>().Detail.level);
+
+        // Past the first pushes the server still holds the progress.
+        game.Host.RunSeconds(40f);
+        var pull = Outcome.Watch(new PlayerDataRequest("player-1", "device-b").Send());
+        game.RunUntil(() => pull.Done);
+        Assert.Equal(5, pull.Answer?.Document?.Detail?.Level);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void AnOlderServerCopyNeverReplacesTheNewerLocalSave(bool preferencesLost)

@@ -16,21 +16,40 @@ public sealed class TwoDeviceSyncTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
+    /// <summary>
+    /// The data folder of a second device on which the player reached level 20 with a lifetime gas of 5, saved on a
+    /// pause before any other device pushed.
+    /// </summary>
+    private string SecondDeviceSaved()
+    {
+        var folder = Path.Combine(game.Folder, "device-b");
+        Directory.CreateDirectory(folder);
+        game.NewDevice("device-b", folder);
+        GameServicesUser.IdOverride = () => "player-1";
+        game.LaunchScenes();
+        game.RunUntil(() => game.Host.World.FindObjectOfType<GameRoot>()?.context?.injectionBinder.GetInstance<LoadReport>().Completed == true);
+        var player = ServiceLocator.Get<IPlayerData>();
+        player.Detail.level = 20;
+        player.Detail.totalLifeTimeGas = new Kelvane.Big.BigDouble(5);
+        game.Host.Pause();
+        Assert.Empty(game.Web.To("playerdata"));
+        return folder;
+    }
+
     [Fact]
     public void ASecondDeviceIsOfferedTheFirstOnesProgressAndChoosingTheCloudKeepsItUntilTheRestart()
     {
-        // The first device pushes its progress.
-        game.Host.Device.UniqueIdentifier = "device-a";
+        // The second device has played on its own; then the first device pushes its progress.
+        var second = SecondDeviceSaved();
+        game.NewDevice("device-a");
         var first = new SyncFixture();
         var push = Outcome.Watch(new PlayerSynchronizeRequest(first.Player, first.Rooms, first.Cards).Send());
         game.RunUntil(() => push.Done);
         Assert.True(push.Answer?.IsStored);
 
-        // The second device has played on its own and signs in as the same player.
-        game.NewDevice("device-b");
+        // The second device starts again, signed in as the same player.
+        game.NewDevice("device-b", second);
         GameServicesUser.IdOverride = () => "player-1";
-        Preferences.SetString(LoadingScene.PlayerGasKey, "5");
-        Preferences.SetInt(LoadingScene.PlayerLevelKey, 20);
         game.LaunchScenes();
         game.RunUntil(() => ServiceLocator.IsSet<ProgressSyncPopupMediator>() &&
                             ServiceLocator.Get<IPopupController>().currentPopup is ProgressSyncPopupMediator, 10f);
@@ -79,15 +98,14 @@ public sealed class TwoDeviceSyncTests : IDisposable
     [Fact]
     public void ChoosingTheDeviceSendsOneForcedPushAndReturnsToTheGame()
     {
-        game.Host.Device.UniqueIdentifier = "device-a";
+        var second = SecondDeviceSaved();
+        game.NewDevice("device-a");
         var first = new SyncFixture();
         var push = Outcome.Watch(new PlayerSynchronizeRequest(first.Player, first.Rooms, first.Cards).Send());
         game.RunUntil(() => push.Done);
 
-        game.NewDevice("device-b");
+        game.NewDevice("device-b", second);
         GameServicesUser.IdOverride = () => "player-1";
-        Preferences.SetString(LoadingScene.PlayerGasKey, "5");
-        Preferences.SetInt(LoadingScene.PlayerLevelKey, 20);
         game.LaunchScenes();
         game.RunUntil(() => ServiceLocator.IsSet<IPopupController>() &&
                             ServiceLocator.Get<IPopupController>().currentPopup is ProgressSyncPopupMediator, 10f);

@@ -26,13 +26,24 @@ public sealed class SettlingTransport : IWebTransport, IDisposable
         this.settlePrefix = settlePrefix;
     }
 
+    /// <summary>An address where nothing listens: a request sent there fails at once, as with the network down.</summary>
+    public const string Unreachable = "http://127.0.0.1:1/";
+
     /// <summary>Every message sent, with the game frame it left on.</summary>
     public List<(WebRequestMessage Message, int Frame)> Sent { get; } = new();
+
+    /// <summary>While true, requests to the settled server fail with a transport error, as when the network drops.</summary>
+    public bool Down { get; set; }
 
     public IWebRequest Send(WebRequestMessage message)
     {
         message.KeepLentForm();
         Sent.Add((message, Shelter.Engine.Time.FrameCount));
+        if (Down && message.Url.StartsWith(settlePrefix, StringComparison.Ordinal))
+        {
+            message.Url = Unreachable + message.Url[settlePrefix.Length..].TrimStart('/');
+        }
+
         var request = inner.Send(message);
         if (message.Url.StartsWith(settlePrefix, StringComparison.Ordinal))
         {
