@@ -29,13 +29,8 @@ public sealed class StartUpCheckTests : IDisposable
         game.Host.RunSeconds(1f);
     }
 
-    private LoadReport? Report() =>
-        game.Host.World.FindObjectOfType<GameRoot>()?.context?.injectionBinder.GetInstance<LoadReport>();
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void WithNoSaveLeftThatLoadsTheServersCopyIsPulledNotPushedOver(bool levelAndGasKept)
+    // A new device at level 5 with 500 lifetime gas, its progress pushed and answered.
+    private (IPlayerData Player, Outcome<PlayerSynchronizeRespone> Push) StartAtLevelFiveAndPush()
     {
         Directory.CreateDirectory(folder);
         StartDevice();
@@ -45,6 +40,18 @@ public sealed class StartUpCheckTests : IDisposable
         var push = Outcome.Watch(new PlayerSynchronizeRequest(player, ServiceLocator.Get<RoomViewModelCollection>(),
             ServiceLocator.Get<WeaponAndAbilityCollection>()).Send());
         game.RunUntil(() => push.Done);
+        return (player, push);
+    }
+
+    private LoadReport? Report() =>
+        game.Host.World.FindObjectOfType<GameRoot>()?.context?.injectionBinder.GetInstance<LoadReport>();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithNoSaveLeftThatLoadsTheServersCopyIsPulledNotPushedOver(bool levelAndGasKept)
+    {
+        var (player, push) = StartAtLevelFiveAndPush();
         game.Host.Pause();
         game.Host.Quit();
 
@@ -79,14 +86,7 @@ public sealed class StartUpCheckTests : IDisposable
     [InlineData(true)]
     public void AnOlderServerCopyNeverReplacesTheNewerLocalSave(bool preferencesLost)
     {
-        Directory.CreateDirectory(folder);
-        StartDevice();
-        var player = ServiceLocator.Get<IPlayerData>();
-        player.Detail.level = 5;
-        player.Detail.totalLifeTimeGas = new Kelvane.Big.BigDouble(500);
-        var push = Outcome.Watch(new PlayerSynchronizeRequest(player, ServiceLocator.Get<RoomViewModelCollection>(),
-            ServiceLocator.Get<WeaponAndAbilityCollection>()).Send());
-        game.RunUntil(() => push.Done);
+        var (player, push) = StartAtLevelFiveAndPush();
         Assert.True(push.Answer?.IsStored);
 
         // Played on past the last push, then saved; the level and gas the check reads are stale (an older
