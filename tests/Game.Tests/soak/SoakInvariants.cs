@@ -110,7 +110,9 @@ internal static class SoakInvariants
             && ServiceLocator.Get<IPopupController>().currentPopup == null
             && tutorial?.IsInTutorial != true
             && story?.IsShowing != true
-            && !RewardingPopup.OnRewarding;
+            && !RewardingPopup.OnRewarding
+            // A video stand-in plays over the main screen with no popup open; the HUD waits for its end.
+            && LocalVideoOverlay.Current is not { Node.ActiveInHierarchy: true };
     }
 
     private static string? NoNewErrors(SoakPlayer player)
